@@ -1,0 +1,146 @@
+using System.Collections;
+using System.Numerics;
+using System.Reflection;
+
+namespace Engine;
+
+/// <summary>
+/// Copies an object hierarchy. Each component of the copy is a fresh instance (its constructor and
+/// field initialisers run) that takes the original's authored state: public fields, public
+/// auto-properties and fields marked [SerializeField]. References to objects and components inside the
+/// copied hierarchy point to their copies; lists and arrays of them are copied; other references are
+/// shared. Runtime state in private fields starts fresh, as in a newly made object.
+/// </summary>
+internal static class Cloner
+{
+    private static readonly Dictionary<Type, FieldInfo[]> FieldCache = new();
+
+    public static T Instantiate<T>(T original, Transform? parent, Vector3? pos, Quaternion? rot, bool worldStays) where T : EngineObject
+    {
+        if (original is null || original.IsDestroyed) throw new ArgumentException("The object you want to instantiate is null.");
+        var srcGo = original as GameObject ?? (original as Component)?.gameObject ?? throw new ArgumentException("only objects and components can be copied");
+        var rt = Runtime.Current;
+        var map = new Dictionary<EngineObject, EngineObject>(ReferenceEqualityComparer.Instance);
+        rt.Lifecycle.Suspend();
+        GameObject copy;
+        try
+        {
+            copy = CopyTree(srcGo, null, map);
+            // placement: a template's own root placement is kept unless given
+            var scenes = rt.Scenes;
+            if (parent is not null)
+            {
+                scenes.RemoveRoot(copy);
+                var t = copy.transform;
+                if (worldStays && pos is null)
+                {
+                    var wp = srcGo.transform.position; var wr = srcGo.transform.rotation;
+                    t.SetParentForClone(parent);
+                    t.position = wp; t.rotation = wr;
+                }
+                else t.SetParentForClone(parent);
+            }
+            else if (srcGo.transform.parent is not null)
+            {
+                copy.transform.position = srcGo.transform.position;
+                copy.transform.rotation = srcGo.transform.rotation;
+            }
+            if (pos is not null) copy.transform.position = pos.Value;
+            if (rot is not null) copy.transform.rotation = rot.Value;
+            foreach (var (o, c) in map) if (c is Component cc) Remap(o, cc, map);
+            foreach (var (o, c) in map) if (c is Component cc) cc.OnCloned((Component)o);
+            copy.name = srcGo.name + "(Clone)";
+        }
+        finally { rt.Lifecycle.Resume(); }
+        rt.Lifecycle.Refresh(copy);
+        if (original is GameObject) return (T)(EngineObject)copy;
+        return (T)map[original];
+    }
+
+    private static GameObject CopyTree(GameObject src, Transform? parent, Dictionary<EngineObject, EngineObject> map)
+    {
+        var transformType = src.transform.GetType();
+        var go = new GameObject(src.name, transformType == typeof(Transform) ? Type.EmptyTypes : [transformType]);
+        go.layer = src.layer;
+        go.tag = src.tag;
+        if (!src.activeSelf) go.SetActiveSilently(false);
+        map[src] = go;
+        map[src.transform] = go.transform;
+        if (parent is not null) { Runtime.Current.Scenes.RemoveRoot(go); go.transform.SetParentForClone(parent); }
+        foreach (var c in src.Components)
+        {
+            if (c is Transform || c.IsDestroyed) continue;
+            var nc = (Component)Activator.CreateInstance(c.GetType())!;
+            nc.Attach(go);
+            go.AttachCloned(nc);
+            map[c] = nc;
+        }
+        foreach (var ch in src.transform.ChildList) CopyTree(ch.gameObject, go.transform, map);
+        return go;
+    }
+
+    private static void Remap(EngineObject src, Component dst, Dictionary<EngineObject, EngineObject> map)
+    {
+        foreach (var f in FieldsOf(src.GetType()))
+        {
+            var v = f.GetValue(src);
+            f.SetValue(dst, MapValue(v, f.FieldType, map));
+        }
+        dst.OnAttached();
+    }
+
+    private static object? MapValue(object? v, Type declared, Dictionary<EngineObject, EngineObject> map)
+    {
+        switch (v)
+        {
+            case null: return null;
+            case EngineObject eo: return map.TryGetValue(eo, out var m) ? m : eo;
+            case string: return v;
+            case Array arr when arr.GetType().GetElementType() is { } et && !et.IsPrimitive:
+            {
+                var na = Array.CreateInstance(et, arr.Length);
+                for (int i = 0; i < arr.Length; i++) na.SetValue(MapValue(arr.GetValue(i), et, map), i);
+                return na;
+            }
+            case Array arr: return arr.Clone();
+            case IList list when v.GetType().IsGenericType && v.GetType().GetGenericTypeDefinition() == typeof(List<>):
+            {
+                var nl = (IList)Activator.CreateInstance(v.GetType())!;
+                var et = v.GetType().GetGenericArguments()[0];
+                foreach (var item in list) nl.Add(MapValue(item, et, map));
+                return nl;
+            }
+            default: return v;
+        }
+    }
+
+    internal static FieldInfo[] FieldsOf(Type t)
+    {
+        lock (FieldCache)
+        {
+            if (FieldCache.TryGetValue(t, out var fs)) return fs;
+            var list = new List<FieldInfo>();
+            for (var x = t; x is not null && x != typeof(Component) && x != typeof(EngineObject); x = x.BaseType)
+                foreach (var f in x.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+                {
+                    if (f.IsInitOnly || f.IsLiteral) continue;
+                    if (f.FieldType.IsSubclassOf(typeof(Delegate)) && !f.IsPublic) continue;
+                    bool authored = f.IsPublic && f.GetCustomAttribute<NonSerializedStateAttribute>() is null
+                                    || f.GetCustomAttribute<SerializeFieldAttribute>() is not null
+                                    || IsPublicAutoProperty(x, f);
+                    if (authored) list.Add(f);
+                }
+            fs = list.ToArray();
+            FieldCache[t] = fs;
+            return fs;
+        }
+    }
+
+    private static bool IsPublicAutoProperty(Type t, FieldInfo f)
+    {
+        if (!f.Name.StartsWith('<') || !f.Name.EndsWith(">k__BackingField")) return false;
+        var pn = f.Name[1..f.Name.IndexOf('>')];
+        var p = t.GetProperty(pn, BindingFlags.Instance | BindingFlags.Public | BindingFlags.DeclaredOnly);
+        return p is not null && p.GetMethod is { IsPublic: true } && p.SetMethod is not null;
+    }
+}

@@ -1,0 +1,130 @@
+using System.Text;
+
+namespace Engine;
+
+public enum LogType { Error = 0, Assert = 1, Warning = 2, Log = 3, Exception = 4 }
+
+/// <summary>The engine log: kinds error / warning / plain, a level filter, the log-message event, standard error and log.txt.</summary>
+public static class Debug
+{
+    private static StreamWriter? _file;
+    private static string? _filePath;
+    private static bool _fileDirty;
+    private static bool _inHandler;
+
+    /// <summary>Messages less severe than this are dropped before they reach any sink or the event.</summary>
+    public static LogType filterLogType { get; set; } = LogType.Log;
+    public static bool logEnabled { get; set; } = true;
+
+    /// <summary>Also capture a stack trace for plain and warning lines (costly; errors always carry one).</summary>
+    public static bool CaptureStackForAllLogs { get; set; }
+
+    /// <summary>Every line that passed the filter: (condition, stackTrace, type). Delivered on the main thread.</summary>
+    public static event Action<string, string, LogType>? logMessageReceived;
+
+    /// <summary>A test or tool sink that sees every line that passed the filter.</summary>
+    internal static Action<LogType, string>? Capture;
+
+    private static int Severity(LogType t) => t switch
+    {
+        LogType.Log => 0, LogType.Warning => 1, LogType.Assert => 2, LogType.Error => 3, _ => 4,
+    };
+
+    public static bool IsLogTypeAllowed(LogType t) => logEnabled && Severity(t) >= Severity(filterLogType);
+
+    public static void Log(object? message) => Write(LogType.Log, message?.ToString() ?? "Null", null);
+    public static void Log(object? message, EngineObject? context) => Write(LogType.Log, message?.ToString() ?? "Null", null);
+    public static void LogFormat(string format, params object?[] args) => Write(LogType.Log, string.Format(format, args), null);
+    public static void LogWarning(object? message) => Write(LogType.Warning, message?.ToString() ?? "Null", null);
+    public static void LogWarning(object? message, EngineObject? context) => Write(LogType.Warning, message?.ToString() ?? "Null", null);
+    public static void LogWarningFormat(string format, params object?[] args) => Write(LogType.Warning, string.Format(format, args), null);
+    public static void LogError(object? message) => Write(LogType.Error, message?.ToString() ?? "Null", null);
+    public static void LogError(object? message, EngineObject? context) => Write(LogType.Error, message?.ToString() ?? "Null", null);
+    public static void LogErrorFormat(string format, params object?[] args) => Write(LogType.Error, string.Format(format, args), null);
+    public static void LogException(Exception e) => Write(LogType.Exception, $"{e.GetType().FullName}: {e.Message}", e.StackTrace ?? "");
+    public static void LogException(Exception e, EngineObject? context) => LogException(e);
+    public static void Assert(bool condition, string? message = null) { if (!condition) Write(LogType.Assert, message ?? "Assertion failed", null); }
+
+    private static void Write(LogType type, string message, string? stack)
+    {
+        if (!IsLogTypeAllowed(type)) return;
+        var handler = logMessageReceived;
+        if (stack is null)
+            stack = type is LogType.Error or LogType.Assert || CaptureStackForAllLogs || handler is not null && type != LogType.Log
+                ? TrimStack(Environment.StackTrace) : "";
+        Capture?.Invoke(type, message);
+        var rt = Runtime.Current;
+        if (rt.Options.LogToStdErr) Console.Error.WriteLine(Format(type, message));
+        WriteFile(type, message, stack);
+        if (handler is not null && !_inHandler)
+        {
+            _inHandler = true; // a handler that logs must not recurse into itself
+            try { handler(message, stack, type); }
+            catch (Exception e) { Console.Error.WriteLine($"log handler failed: {e.Message}"); }
+            finally { _inHandler = false; }
+        }
+    }
+
+    private static string Format(LogType t, string m) => t switch
+    {
+        LogType.Log => m,
+        LogType.Warning => "warning: " + m,
+        LogType.Exception => "exception: " + m,
+        _ => "error: " + m,
+    };
+
+    private static string TrimStack(string s)
+    {
+        var sb = new StringBuilder();
+        foreach (var line in s.Split('\n'))
+        {
+            var l = line.Trim();
+            if (l.Length == 0 || l.Contains("System.Environment") || l.Contains("Engine.Debug.")) continue;
+            sb.Append(l).Append('\n');
+        }
+        return sb.ToString();
+    }
+
+    private static void WriteFile(LogType type, string message, string stack)
+    {
+        var dir = Application.persistentDataPathOrNull;
+        if (dir is null) return;
+        try
+        {
+            var path = Path.Combine(dir, "log.txt");
+            if (_file is null || _filePath != path)
+            {
+                _file?.Dispose();
+                Directory.CreateDirectory(dir);
+                _file = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite), new UTF8Encoding(false));
+                _filePath = path;
+            }
+            _file.Write(DateTime.UtcNow.ToString("yyyy-MM-dd HH:mm:ss.fff", System.Globalization.CultureInfo.InvariantCulture));
+            _file.Write(' ');
+            _file.WriteLine(Format(type, message));
+            if (type is LogType.Error or LogType.Exception && stack.Length > 0) _file.Write(stack);
+            _fileDirty = true;
+        }
+        catch (IOException) { _file = null; }
+        catch (UnauthorizedAccessException) { _file = null; }
+    }
+
+    internal static void FlushFile()
+    {
+        if (!_fileDirty) return;
+        _fileDirty = false;
+        try { _file?.Flush(); } catch (IOException) { }
+    }
+
+    internal static void ResetState()
+    {
+        FlushFile();
+        _file?.Dispose();
+        _file = null;
+        _filePath = null;
+        filterLogType = LogType.Log;
+        logEnabled = true;
+        logMessageReceived = null;
+        CaptureStackForAllLogs = false;
+    }
+}

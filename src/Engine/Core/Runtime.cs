@@ -1,0 +1,313 @@
+using System.Numerics;
+
+namespace Engine;
+
+/// <summary>The phases of a frame at which engine systems (physics, tweens, animation, cameras, UI) do their work.</summary>
+public abstract class EngineSystem
+{
+    /// <summary>Lower runs first within a phase.</summary>
+    public virtual int Order => 0;
+    /// <summary>After input is read, before any fixed step or update (UI pointer events).</summary>
+    public virtual void EarlyUpdate() { }
+    /// <summary>Each fixed step, after the behaviours' FixedUpdate (physics simulation and contacts).</summary>
+    public virtual void FixedStep(float dt) { }
+    /// <summary>After Update, routines and delayed calls (tweens).</summary>
+    public virtual void PostUpdate() { }
+    /// <summary>Before LateUpdate (animators).</summary>
+    public virtual void PreLateUpdate() { }
+    /// <summary>After LateUpdate (camera brains, audio, UI layout).</summary>
+    public virtual void PostLateUpdate() { }
+    /// <summary>After the frame is drawn.</summary>
+    public virtual void EndOfFrame() { }
+    /// <summary>When the runtime is torn down.</summary>
+    public virtual void Shutdown() { }
+}
+
+/// <summary>
+/// One engine run: scenes, clock, routines, systems and services. All engine statics read
+/// <see cref="Current"/>; <see cref="Reset"/> gives a fresh run, as a new process would.
+/// </summary>
+public sealed class Runtime
+{
+    private static Runtime? _current;
+    private static readonly List<Action> StaticResets = new();
+
+    public static Runtime Current => _current ??= new Runtime(new RuntimeOptions());
+
+    internal readonly Clock Clock = new();
+    internal readonly Lifecycle Lifecycle;
+    internal readonly SceneSystem Scenes;
+    internal readonly RoutineScheduler Routines;
+    internal readonly Invoker Invoker;
+    public readonly InputState Input = new();
+    public readonly RuntimeOptions Options;
+    public readonly MainThreadContext SyncContext = new();
+    private readonly List<EngineSystem> _systems = new();
+    private readonly Dictionary<Type, EngineSystem> _systemsByType = new();
+    private readonly List<EngineObject> _destroyQueue = new();
+    private readonly List<(EngineObject obj, double due)> _timedDestroys = new();
+    private bool _quitRequested;
+
+    /// <summary>Set by the desktop backend: draws the frame between late update and end-of-frame routines.</summary>
+    public Action? RenderHook { get; set; }
+
+    private Runtime(RuntimeOptions options)
+    {
+        Options = options;
+        Lifecycle = new Lifecycle(this);
+        Scenes = new SceneSystem(this);
+        Routines = new RoutineScheduler(this);
+        Invoker = new Invoker(this);
+        Screen.SetSize(options.ScreenWidth, options.ScreenHeight);
+    }
+
+    /// <summary>Registers a reset of class-wide state; every <see cref="Reset"/> runs it, so each run starts like a fresh process.</summary>
+    public static void RegisterStaticReset(Action reset) { lock (StaticResets) if (!StaticResets.Contains(reset)) StaticResets.Add(reset); }
+
+    /// <summary>Ends the current run and starts a fresh one with these options.</summary>
+    public static Runtime Reset(RuntimeOptions? options = null)
+    {
+        _current?.Shutdown();
+        _current = null;
+        Debug.ResetState();
+        Application.ResetState();
+        PlayerPrefs.ResetState();
+        Resources.ResetState();
+        Engine.Random.InitState(options?.Seed ?? 0);
+        Action[] resets;
+        lock (StaticResets) resets = StaticResets.ToArray();
+        _current = new Runtime(options ?? new RuntimeOptions());
+        foreach (var r in resets) r();
+        return _current;
+    }
+
+    public bool QuitRequested => _quitRequested;
+    internal void RequestQuit() => _quitRequested = true;
+    public int FrameCount => Clock.FrameCount;
+
+    // ---- systems ----
+
+    /// <summary>The run's instance of a system, created on first use.</summary>
+    public T GetSystem<T>() where T : EngineSystem, new()
+    {
+        if (_systemsByType.TryGetValue(typeof(T), out var s)) return (T)s;
+        var n = new T();
+        _systemsByType[typeof(T)] = n;
+        int i = 0;
+        while (i < _systems.Count && _systems[i].Order <= n.Order) i++;
+        _systems.Insert(i, n);
+        return n;
+    }
+
+    public T? FindSystem<T>() where T : EngineSystem => _systemsByType.GetValueOrDefault(typeof(T)) as T;
+
+    // ---- the frame ----
+
+    /// <summary>Runs one frame that lasted <paramref name="realDeltaSeconds"/> of real time.</summary>
+    public void Step(float realDeltaSeconds)
+    {
+        var prevCtx = SynchronizationContext.Current;
+        SynchronizationContext.SetSynchronizationContext(SyncContext);
+        try { StepInner(realDeltaSeconds); }
+        finally { SynchronizationContext.SetSynchronizationContext(prevCtx); }
+    }
+
+    private void StepInner(float dt)
+    {
+        var c = Clock;
+        c.Advance(dt);
+        Input.BeginFrame(c.FrameCount);
+        var systems = _systems;
+        for (int i = 0; i < systems.Count; i++) systems[i].EarlyUpdate();
+        Lifecycle.RunPendingStarts();
+
+        // fixed steps on scaled time
+        c.FixedAccumulator += c.DeltaTime;
+        int maxSteps = (int)MathF.Ceiling(c.MaximumDeltaTime / c.FixedDeltaTime) + 1;
+        while (c.FixedAccumulator >= c.FixedDeltaTime - 1e-7 && maxSteps-- > 0)
+        {
+            c.FixedAccumulator -= c.FixedDeltaTime;
+            c.FixedTime += c.FixedDeltaTime;
+            c.FixedUnscaledTime += c.FixedDeltaTime;
+            c.InFixedStep = true;
+            try
+            {
+                Lifecycle.RunList(Lifecycle.FixedUpdates, 1);
+                for (int i = 0; i < systems.Count; i++) systems[i].FixedStep(c.FixedDeltaTime);
+                Routines.Run(WaitKind.FixedUpdate);
+            }
+            finally { c.InFixedStep = false; }
+            Lifecycle.RunPendingStarts();
+        }
+        if (c.FixedAccumulator > c.FixedDeltaTime) c.FixedAccumulator = 0;
+
+        Lifecycle.RunList(Lifecycle.Updates, 0);
+        SyncContext.Drain();
+        Routines.Run(WaitKind.NextFrame);
+        Invoker.Run();
+        for (int i = 0; i < systems.Count; i++) systems[i].PostUpdate();
+        for (int i = 0; i < systems.Count; i++) systems[i].PreLateUpdate();
+        Lifecycle.RunList(Lifecycle.LateUpdates, 2);
+        for (int i = 0; i < systems.Count; i++) systems[i].PostLateUpdate();
+
+        RenderHook?.Invoke();
+
+        Routines.Run(WaitKind.EndOfFrame);
+        for (int i = 0; i < systems.Count; i++) systems[i].EndOfFrame();
+        ProcessDestroys();
+        if (Scenes.HasPending) Scenes.ApplyPending();
+        ProcessDestroys();
+        Debug.FlushFile();
+    }
+
+    // ---- application notifications ----
+
+    /// <summary>Tells every active behaviour that the application paused (lost focus) or resumed.</summary>
+    public void SetPaused(bool paused)
+    {
+        Application.isFocused = !paused;
+        foreach (var b in ActiveBehaviours())
+        {
+            Lifecycle.Guard(b, () => b.OnApplicationFocus(!paused));
+            Lifecycle.Guard(b, () => b.OnApplicationPause(paused));
+        }
+    }
+
+    /// <summary>Sends the quit notification, saves the preference store and flushes the log.</summary>
+    public void NotifyQuit()
+    {
+        foreach (var b in ActiveBehaviours()) Lifecycle.Guard(b, b.OnApplicationQuit);
+        Application.RaiseQuitting();
+        PlayerPrefs.Save();
+        Debug.FlushFile();
+    }
+
+    private List<Behaviour> ActiveBehaviours()
+    {
+        var list = new List<Behaviour>();
+        foreach (var go in Scenes.AllObjects())
+            if (go.activeInHierarchy)
+                foreach (var comp in go.Components)
+                    if (comp is Behaviour b && b.isActiveAndEnabled) list.Add(b);
+        return list;
+    }
+
+    // ---- destruction ----
+
+    internal void Destroy(EngineObject? obj, float delay)
+    {
+        if (obj is null || obj.IsDestroyed) return;
+        if (obj is Transform) { Debug.LogError("Destroying the transform component is not permitted; destroy the object instead."); return; }
+        if (delay > 0f) { _timedDestroys.Add((obj, Clock.Time + delay)); return; }
+        if (obj is GameObject go) { if (go.PendingDestroy) return; go.PendingDestroy = true; }
+        _destroyQueue.Add(obj);
+    }
+
+    private void ProcessDestroys()
+    {
+        if (_timedDestroys.Count > 0)
+        {
+            for (int i = _timedDestroys.Count - 1; i >= 0; i--)
+                if (Clock.Time >= _timedDestroys[i].due) { _destroyQueue.Add(_timedDestroys[i].obj); _timedDestroys.RemoveAt(i); }
+        }
+        while (_destroyQueue.Count > 0)
+        {
+            var batch = _destroyQueue.ToArray();
+            _destroyQueue.Clear();
+            foreach (var o in batch) DestroyNow(o);
+        }
+    }
+
+    internal void DestroyNow(EngineObject? obj)
+    {
+        if (obj is null || obj.IsDestroyed) return;
+        switch (obj)
+        {
+            case GameObject go: DestroyObject(go); break;
+            case Transform: Debug.LogError("Destroying the transform component is not permitted; destroy the object instead."); break;
+            case Component c: DestroyComponent(c); break;
+            default: obj.IsDestroyed = true; break;
+        }
+    }
+
+    private void DestroyObject(GameObject go)
+    {
+        // children first are torn down with the parent: OnDisable/OnDestroy for the whole tree
+        var all = new List<GameObject>();
+        Collect(go, all);
+        foreach (var g in all)
+            foreach (var comp in g.Components.ToArray())
+                if (comp is Behaviour b && !b.IsDestroyed) TearDown(b);
+        foreach (var g in all)
+        {
+            foreach (var comp in g.Components.ToArray()) if (!comp.IsDestroyed) { comp.OnActiveChanged(false); comp.OnDetached(); comp.IsDestroyed = true; }
+            Routines.StopAllOf(g);
+        }
+        if (go.transform.parent is null) Scenes.RemoveRoot(go);
+        else go.transform.DetachFromParentForDestroy();
+        foreach (var g in all) g.IsDestroyed = true;
+    }
+
+    private void TearDown(Behaviour b)
+    {
+        Lifecycle.TearDown(b);
+        Routines.StopAll(b);
+        Invoker.Cancel(b, null);
+    }
+
+    private static void Collect(GameObject go, List<GameObject> into)
+    {
+        into.Add(go);
+        foreach (var c in go.transform.ChildList) Collect(c.gameObject, into);
+    }
+
+    private void DestroyComponent(Component c)
+    {
+        if (c is Behaviour b) TearDown(b);
+        c.OnActiveChanged(false);
+        c.OnDetached();
+        c.IsDestroyed = true;
+        c.gameObject.Components.Remove(c);
+    }
+
+    private void Shutdown()
+    {
+        foreach (var s in _systems) { try { s.Shutdown(); } catch (Exception e) { Console.Error.WriteLine(e); } }
+        Debug.FlushFile();
+    }
+}
+
+/// <summary>How a run is set up: data folder, seed, screen size, development flag.</summary>
+public sealed record RuntimeOptions
+{
+    public string? DataPath { get; init; }
+    public int Seed { get; init; }
+    public int ScreenWidth { get; init; } = 540;
+    public int ScreenHeight { get; init; } = 960;
+    public bool Headless { get; init; } = true;
+    public bool Development { get; init; }
+    /// <summary>Whether log lines also go to standard error.</summary>
+    public bool LogToStdErr { get; init; } = true;
+}
+
+/// <summary>Posts continuations of asynchronous work (HTTP, files) back to the main thread; drained once per frame.</summary>
+public sealed class MainThreadContext : SynchronizationContext
+{
+    private readonly System.Collections.Concurrent.ConcurrentQueue<(SendOrPostCallback cb, object? state)> _queue = new();
+
+    public override void Post(SendOrPostCallback d, object? state) => _queue.Enqueue((d, state));
+    public override void Send(SendOrPostCallback d, object? state) => _queue.Enqueue((d, state));
+    public override SynchronizationContext CreateCopy() => this;
+
+    public int Pending => _queue.Count;
+
+    public void Drain()
+    {
+        int n = _queue.Count;
+        while (n-- > 0 && _queue.TryDequeue(out var item))
+        {
+            try { item.cb(item.state); }
+            catch (Exception e) { Debug.LogException(e); }
+        }
+    }
+}

@@ -1,0 +1,242 @@
+namespace Engine;
+
+public enum LoadSceneMode { Single, Additive }
+
+/// <summary>A loaded (or loading) scene: a named set of root objects.</summary>
+public sealed class Scene
+{
+    internal readonly List<GameObject> Roots = new();
+
+    internal Scene(string name, int buildIndex) { this.name = name; this.buildIndex = buildIndex; }
+
+    public string name { get; }
+    public int buildIndex { get; }
+    public bool isLoaded { get; internal set; }
+    public bool IsValid() => isLoaded;
+    public int rootCount => Roots.Count;
+    public GameObject[] GetRootGameObjects() => Roots.Where(r => !r.IsDestroyed).ToArray();
+    public override string ToString() => name;
+}
+
+/// <summary>Progress of a scene load or unload that takes effect at the end of a frame.</summary>
+public sealed class AsyncOperation : CustomYieldInstruction
+{
+    public bool isDone { get; internal set; }
+    public float progress => isDone ? 1f : 0f;
+    /// <summary>When false, a load waits (at 0.9 progress) until it is set to true.</summary>
+    public bool allowSceneActivation { get; set; } = true;
+    public event Action<AsyncOperation>? completed;
+    public override bool keepWaiting => !isDone;
+
+    internal void Complete()
+    {
+        isDone = true;
+        var c = completed;
+        completed = null;
+        try { c?.Invoke(this); } catch (Exception e) { Debug.LogException(e); }
+    }
+}
+
+/// <summary>Scene loading by name or build index. Loads and unloads take effect at the end of the frame.</summary>
+public static class SceneManager
+{
+    private static SceneSystem S => Runtime.Current.Scenes;
+
+    /// <summary>Registers a scene builder: the code that creates the scene's objects.</summary>
+    public static void Register(string name, int buildIndex, Action<Scene> builder) => S.Register(name, buildIndex, builder);
+    public static bool IsRegistered(string name) => S.Find(name) is not null;
+    public static string? NameOfBuildIndex(int index) => S.Find(index)?.Name;
+
+    public static void LoadScene(string name, LoadSceneMode mode = LoadSceneMode.Single) => S.RequestLoad(S.Find(name), name, mode);
+    public static void LoadScene(int buildIndex, LoadSceneMode mode = LoadSceneMode.Single) => S.RequestLoad(S.Find(buildIndex), $"#{buildIndex}", mode);
+    public static AsyncOperation? LoadSceneAsync(string name, LoadSceneMode mode = LoadSceneMode.Single) => S.RequestLoad(S.Find(name), name, mode);
+    public static AsyncOperation? LoadSceneAsync(int buildIndex, LoadSceneMode mode = LoadSceneMode.Single) => S.RequestLoad(S.Find(buildIndex), $"#{buildIndex}", mode);
+    public static AsyncOperation? UnloadSceneAsync(string name) => S.RequestUnload(S.GetLoaded(name));
+    public static AsyncOperation? UnloadSceneAsync(Scene scene) => S.RequestUnload(scene);
+
+    public static Scene GetActiveScene() => S.ActiveScene;
+    public static bool SetActiveScene(Scene scene) => S.SetActive(scene);
+    public static Scene? GetSceneByName(string name) => S.GetLoaded(name);
+    public static int sceneCount => S.Loaded.Count;
+    public static Scene GetSceneAt(int index) => S.Loaded[index];
+    public static int sceneCountInBuildSettings => S.BuildCount;
+
+    /// <summary>Raised after a scene's objects have woken (Awake, OnEnable), before their Start.</summary>
+    public static event Action<Scene, LoadSceneMode>? sceneLoaded { add => S.Loaded_ += value; remove => S.Loaded_ -= value; }
+    public static event Action<Scene>? sceneUnloaded { add => S.Unloaded_ += value; remove => S.Unloaded_ -= value; }
+    public static event Action<Scene, Scene>? activeSceneChanged { add => S.ActiveChanged_ += value; remove => S.ActiveChanged_ -= value; }
+}
+
+internal sealed class SceneSystem
+{
+    internal sealed record Entry(string Name, int BuildIndex, Action<Scene> Builder);
+
+    private readonly Runtime _rt;
+    private readonly Dictionary<string, Entry> _byName = new();
+    private readonly Dictionary<int, Entry> _byIndex = new();
+    internal readonly List<Scene> Loaded = new();
+    private readonly List<(Entry entry, LoadSceneMode mode, AsyncOperation op)> _pendingLoads = new();
+    private readonly List<(Scene scene, AsyncOperation op)> _pendingUnloads = new();
+    private Scene? _building;
+    internal Action<Scene, LoadSceneMode>? Loaded_;
+    internal Action<Scene>? Unloaded_;
+    internal Action<Scene, Scene>? ActiveChanged_;
+
+    /// <summary>Holds objects that survive single loads.</summary>
+    public readonly Scene Persistent = new("DontDestroyOnLoad", -1) { isLoaded = true };
+    public Scene ActiveScene { get; private set; }
+
+    public SceneSystem(Runtime rt)
+    {
+        _rt = rt;
+        // Objects made before any scene loads (tests, tools) live in an untitled scene.
+        ActiveScene = new Scene("", -1) { isLoaded = true };
+        Loaded.Add(ActiveScene);
+    }
+
+    public int BuildCount => _byIndex.Count;
+
+    public void Register(string name, int buildIndex, Action<Scene> builder)
+    {
+        var e = new Entry(name, buildIndex, builder);
+        _byName[name] = e;
+        if (buildIndex >= 0) _byIndex[buildIndex] = e;
+    }
+
+    public Entry? Find(string name) => _byName.GetValueOrDefault(name);
+    public Entry? Find(int index) => _byIndex.GetValueOrDefault(index);
+    public Scene? GetLoaded(string name) => Loaded.FirstOrDefault(s => s.name == name);
+
+    public AsyncOperation? RequestLoad(Entry? e, string what, LoadSceneMode mode)
+    {
+        if (e is null)
+        {
+            Debug.LogError($"Scene '{what}' couldn't be loaded because it has not been added to the build settings or the scene builder is missing.");
+            return null;
+        }
+        var op = new AsyncOperation();
+        _pendingLoads.Add((e, mode, op));
+        return op;
+    }
+
+    public AsyncOperation? RequestUnload(Scene? scene)
+    {
+        if (scene is null || !scene.isLoaded || !Loaded.Contains(scene)) { Debug.LogError("Scene to unload is invalid"); return null; }
+        var op = new AsyncOperation();
+        _pendingUnloads.Add((scene, op));
+        return op;
+    }
+
+    public bool SetActive(Scene scene)
+    {
+        if (!scene.isLoaded || !Loaded.Contains(scene)) return false;
+        var old = ActiveScene;
+        ActiveScene = scene;
+        if (!ReferenceEquals(old, scene)) ActiveChanged_?.Invoke(old, scene);
+        return true;
+    }
+
+    // ---- roots ----
+
+    public void AdoptNewRoot(GameObject go) => AddRootToScene(go, _building ?? ActiveScene);
+
+    public void AddRootToScene(GameObject go, Scene scene)
+    {
+        go.SceneRef = scene;
+        scene.Roots.Add(go);
+    }
+
+    public void RemoveRoot(GameObject go)
+    {
+        go.SceneRef?.Roots.Remove(go);
+    }
+
+    public int RootIndex(GameObject go) => go.SceneRef?.Roots.IndexOf(go) ?? 0;
+
+    public void MakePersistent(EngineObject? obj)
+    {
+        var go = obj as GameObject ?? (obj as Component)?.gameObject;
+        if (go is null || go.IsDestroyed) return;
+        var root = go.transform.root.gameObject;
+        if (ReferenceEquals(root.SceneRef, Persistent)) return;
+        RemoveRoot(root);
+        AddRootToScene(root, Persistent);
+    }
+
+    public IEnumerable<GameObject> AllRoots()
+    {
+        foreach (var s in Loaded) foreach (var r in s.Roots.ToArray()) if (!r.IsDestroyed) yield return r;
+        foreach (var r in Persistent.Roots.ToArray()) if (!r.IsDestroyed) yield return r;
+    }
+
+    public IEnumerable<GameObject> AllObjects()
+    {
+        foreach (var r in AllRoots())
+            foreach (var go in Walk(r)) yield return go;
+    }
+
+    private static IEnumerable<GameObject> Walk(GameObject go)
+    {
+        yield return go;
+        foreach (var c in go.transform.ChildList.ToArray())
+            foreach (var g in Walk(c.gameObject)) yield return g;
+    }
+
+    // ---- end of frame ----
+
+    public bool HasPending => _pendingLoads.Count > 0 || _pendingUnloads.Count > 0;
+
+    public void ApplyPending()
+    {
+        // Unloads first, then loads, in request order; work requested by these callbacks waits for the next frame.
+        var unloads = _pendingUnloads.ToArray();
+        _pendingUnloads.Clear();
+        foreach (var (scene, op) in unloads)
+        {
+            if (scene.isLoaded) Unload(scene);
+            op.Complete();
+        }
+        var loads = _pendingLoads.ToArray();
+        _pendingLoads.Clear();
+        foreach (var (entry, mode, op) in loads) { Load(entry, mode); op.Complete(); }
+    }
+
+    private void Unload(Scene scene, bool replacing = false)
+    {
+        foreach (var r in scene.Roots.ToArray()) _rt.DestroyNow(r);
+        scene.Roots.Clear();
+        scene.isLoaded = false;
+        Loaded.Remove(scene);
+        // A single load sets the new scene active itself; a plain unload hands over to another loaded scene.
+        if (!replacing && ReferenceEquals(ActiveScene, scene))
+        {
+            if (Loaded.Count == 0) Loaded.Add(new Scene("", -1) { isLoaded = true });
+            SetActive(Loaded[0]);
+        }
+        try { Unloaded_?.Invoke(scene); } catch (Exception e) { Debug.LogException(e); }
+    }
+
+    private void Load(Entry entry, LoadSceneMode mode)
+    {
+        if (mode == LoadSceneMode.Single)
+            foreach (var s in Loaded.ToArray()) Unload(s, true);
+        var scene = new Scene(entry.Name, entry.BuildIndex) { isLoaded = true };
+        Loaded.Add(scene);
+        // An additive load does not change the active scene, except over nothing.
+        if (mode == LoadSceneMode.Single || Loaded.Count == 1 || ActiveScene.name == "") SetActive(scene);
+        if (mode == LoadSceneMode.Single) _rt.Clock.SceneLoadTime = _rt.Clock.Time;
+        var lc = _rt.Lifecycle;
+        var prevBuilding = _building;
+        _building = scene;
+        lc.Suspend();
+        try { entry.Builder(scene); }
+        catch (Exception e) { Debug.LogException(e); }
+        finally
+        {
+            _building = prevBuilding;
+            foreach (var r in scene.Roots.ToArray()) lc.Defer(r);
+            lc.Resume();
+        }
+        try { Loaded_?.Invoke(scene, mode); } catch (Exception e) { Debug.LogException(e); }
+    }
+}

@@ -1,0 +1,252 @@
+using System.Numerics;
+
+namespace Engine;
+
+public enum Space { World, Self }
+
+/// <summary>Placement of an object and its place in the hierarchy. Local values are stored; world values are derived and cached.</summary>
+public class Transform : Component
+{
+    [SerializeField] private Vector3 _localPosition;
+    [SerializeField] private Quaternion _localRotation = Quaternion.Identity;
+    [SerializeField] private Vector3 _localScale = Vector3.One;
+    private Transform? _parent;
+    internal readonly List<Transform> ChildList = new();
+    private Matrix4x4 _world = Matrix4x4.Identity;
+    private Quaternion _worldRotation = Quaternion.Identity;
+    private bool _dirty = true;
+
+    /// <summary>Set whenever the placement changes; game code may clear it.</summary>
+    public bool hasChanged { get; set; } = true;
+
+    public Transform? parent { get => _parent; set => SetParent(value, true); }
+    public Transform root { get { var t = this; while (t._parent is not null) t = t._parent; return t; } }
+    public int childCount => ChildList.Count;
+    public Transform GetChild(int index) => ChildList[index];
+    public IReadOnlyList<Transform> Children => ChildList;
+
+    public Vector3 localPosition { get => _localPosition; set { _localPosition = value; MarkDirty(); } }
+    public Quaternion localRotation { get => _localRotation; set { _localRotation = Quaternion.Normalize(value); MarkDirty(); } }
+    public Vector3 localScale { get => _localScale; set { _localScale = value; MarkDirty(); } }
+    public Vector3 localEulerAngles { get => Quat.ToEuler(_localRotation); set => localRotation = Quat.Euler(value); }
+
+    public Vector3 position
+    {
+        get { EnsureWorld(); return _world.Translation; }
+        set
+        {
+            if (_parent is null) localPosition = value;
+            else { Matrix4x4.Invert(_parent.localToWorldMatrix, out var inv); localPosition = Vector3.Transform(value, inv); }
+        }
+    }
+
+    public Quaternion rotation
+    {
+        get { EnsureWorld(); return _worldRotation; }
+        set => localRotation = _parent is null ? value : Quaternion.Inverse(_parent.rotation) * value;
+    }
+
+    public Vector3 eulerAngles { get => Quat.ToEuler(rotation); set => rotation = Quat.Euler(value); }
+
+    public Vector3 lossyScale
+    {
+        get { var s = _localScale; for (var p = _parent; p is not null; p = p._parent) s *= p._localScale; return s; }
+    }
+
+    public Vector3 forward { get => Vector3.Transform(Vec3.Forward, rotation); set => rotation = Quat.LookRotation(value); }
+    public Vector3 right { get => Vector3.Transform(Vec3.Right, rotation); set => rotation = Quat.FromToRotation(Vec3.Right, value); }
+    public Vector3 up { get => Vector3.Transform(Vec3.Up, rotation); set => rotation = Quat.FromToRotation(Vec3.Up, value); }
+
+    /// <summary>Row-vector matrix (points multiply on the left) from local space to world space.</summary>
+    public Matrix4x4 localToWorldMatrix { get { EnsureWorld(); return _world; } }
+    public Matrix4x4 worldToLocalMatrix { get { Matrix4x4.Invert(localToWorldMatrix, out var inv); return inv; } }
+
+    public void SetPositionAndRotation(Vector3 pos, Quaternion rot) { position = pos; rotation = rot; }
+    public void SetLocalPositionAndRotation(Vector3 pos, Quaternion rot) { _localPosition = pos; _localRotation = Quaternion.Normalize(rot); MarkDirty(); }
+
+    public Vector3 TransformPoint(Vector3 p) => Vector3.Transform(p, localToWorldMatrix);
+    public Vector3 InverseTransformPoint(Vector3 p) => Vector3.Transform(p, worldToLocalMatrix);
+    public Vector3 TransformDirection(Vector3 d) => Vector3.Transform(d, rotation);
+    public Vector3 InverseTransformDirection(Vector3 d) => Vector3.Transform(d, Quaternion.Inverse(rotation));
+    public Vector3 TransformVector(Vector3 v) => Vector3.TransformNormal(v, localToWorldMatrix);
+    public Vector3 InverseTransformVector(Vector3 v) => Vector3.TransformNormal(v, worldToLocalMatrix);
+
+    public void Translate(Vector3 t, Space space = Space.Self)
+        => position += space == Space.Self ? TransformDirection(t) : t;
+
+    public void Rotate(Vector3 euler, Space space = Space.Self)
+    {
+        var q = Quat.Euler(euler);
+        if (space == Space.Self) localRotation = _localRotation * q;
+        else rotation = q * rotation;
+    }
+
+    public void Rotate(Vector3 axis, float degrees, Space space = Space.Self)
+    {
+        var q = Quat.AngleAxis(degrees, space == Space.Self ? axis : InverseTransformDirection(axis));
+        localRotation = _localRotation * q;
+    }
+
+    public void RotateAround(Vector3 point, Vector3 axis, float degrees)
+    {
+        var q = Quat.AngleAxis(degrees, axis);
+        position = point + Vector3.Transform(position - point, q);
+        rotation = q * rotation;
+    }
+
+    public void LookAt(Vector3 worldPosition) => LookAt(worldPosition, Vec3.Up);
+    public void LookAt(Vector3 worldPosition, Vector3 worldUp)
+    {
+        var d = worldPosition - position;
+        if (d.LengthSquared() > 1e-12f) rotation = Quat.LookRotation(d, worldUp);
+    }
+    public void LookAt(Transform target) => LookAt(target.position);
+
+    // ---- hierarchy ----
+
+    public void SetParent(Transform? newParent, bool worldPositionStays = true)
+    {
+        if (ReferenceEquals(newParent, _parent)) return;
+        if (newParent is not null && (ReferenceEquals(newParent, this) || newParent.IsChildOf(this)))
+        {
+            Debug.LogError($"[Transform.SetParent] '{name}' cannot become a child of its own descendant '{newParent.name}'");
+            return;
+        }
+        Vector3 wp = default; Quaternion wr = default; Vector3 ws = default;
+        if (worldPositionStays) { wp = position; wr = rotation; ws = lossyScale; }
+        var go = gameObject;
+        var scenes = Runtime.Current.Scenes;
+        if (_parent is not null) _parent.ChildList.Remove(this);
+        else scenes.RemoveRoot(go);
+        _parent = newParent;
+        if (newParent is not null) { newParent.ChildList.Add(this); go.SceneRef = null; }
+        else scenes.AddRootToScene(go, go.SceneRef ?? scenes.ActiveScene);
+        if (worldPositionStays)
+        {
+            var ps = newParent?.lossyScale ?? Vector3.One;
+            _localScale = new Vector3(SafeDiv(ws.X, ps.X), SafeDiv(ws.Y, ps.Y), SafeDiv(ws.Z, ps.Z));
+            MarkDirty();
+            position = wp;
+            rotation = wr;
+        }
+        else MarkDirty();
+        Runtime.Current.Lifecycle.Refresh(go);
+        OnParentChanged();
+    }
+
+    private static float SafeDiv(float a, float b) => MathF.Abs(b) < 1e-8f ? a : a / b;
+
+    /// <summary>Engine hook for subclasses (UI rectangles) when the parent changes.</summary>
+    internal virtual void OnParentChanged() { }
+
+    internal void SetParentForClone(Transform? p)
+    {
+        _parent = p;
+        p?.ChildList.Add(this);
+        MarkDirty();
+    }
+
+    internal void TakeOver(Transform old)
+    {
+        _localPosition = old._localPosition; _localRotation = old._localRotation; _localScale = old._localScale;
+        _parent = old._parent;
+        if (_parent is not null) _parent.ChildList[_parent.ChildList.IndexOf(old)] = this;
+        foreach (var c in old.ChildList) { c._parent = this; ChildList.Add(c); }
+        old.ChildList.Clear();
+        MarkDirty();
+    }
+
+    internal void DetachFromParentForDestroy()
+    {
+        _parent?.ChildList.Remove(this);
+        _parent = null;
+    }
+
+    public bool IsChildOf(Transform other)
+    {
+        for (var t = this; t is not null; t = t._parent) if (ReferenceEquals(t, other)) return true;
+        return false;
+    }
+
+    public int GetSiblingIndex() => _parent?.ChildList.IndexOf(this) ?? Runtime.Current.Scenes.RootIndex(gameObject);
+    public void SetSiblingIndex(int index)
+    {
+        if (_parent is null) return;
+        var l = _parent.ChildList; l.Remove(this); l.Insert(Math.Clamp(index, 0, l.Count), this);
+        OnSiblingOrderChanged();
+    }
+    public void SetAsFirstSibling() => SetSiblingIndex(0);
+    public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
+    internal virtual void OnSiblingOrderChanged() { }
+
+    public void DetachChildren() { foreach (var c in ChildList.ToArray()) c.SetParent(null, true); }
+
+    /// <summary>A child by name, or by a "child/grandchild" path.</summary>
+    public Transform? Find(string path)
+    {
+        var t = this;
+        foreach (var part in path.Split('/'))
+        {
+            Transform? next = null;
+            foreach (var c in t.ChildList) if (c.name == part) { next = c; break; }
+            if (next is null) return null;
+            t = next;
+        }
+        return t;
+    }
+
+    /// <summary>The first descendant of that name, depth first.</summary>
+    public Transform? FindDeep(string childName)
+    {
+        foreach (var c in ChildList)
+        {
+            if (c.name == childName) return c;
+            var r = c.FindDeep(childName);
+            if (r is not null) return r;
+        }
+        return null;
+    }
+
+    public List<Transform>.Enumerator GetEnumerator() => ChildList.GetEnumerator();
+
+    // ---- world cache ----
+
+    private void MarkDirty()
+    {
+        hasChanged = true;
+        if (_dirty) return;
+        _dirty = true;
+        for (int i = 0; i < ChildList.Count; i++) ChildList[i].MarkDirty();
+        OnPlacementChanged();
+    }
+
+    /// <summary>Engine hook for subclasses (colliders follow through their own checks; UI rectangles relayout).</summary>
+    internal virtual void OnPlacementChanged() { }
+
+    private void EnsureWorld()
+    {
+        if (!_dirty) return;
+        var local = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
+        if (_parent is null) { _world = local; _worldRotation = _localRotation; }
+        else
+        {
+            _world = local * _parent.localToWorldMatrix;
+            _worldRotation = Quaternion.Normalize(_parent.rotation * _localRotation);
+        }
+        _dirty = false;
+    }
+
+    protected internal override void OnCloned(Component original)
+    {
+        _dirty = true;
+        hasChanged = true;
+    }
+}
+
+/// <summary>Marks a non-public field as part of an object's authored state: copies keep it.</summary>
+[AttributeUsage(AttributeTargets.Field)]
+public sealed class SerializeFieldAttribute : Attribute { }
+
+/// <summary>Marks a public field as runtime-only: copies do not take it.</summary>
+[AttributeUsage(AttributeTargets.Field)]
+public sealed class NonSerializedStateAttribute : Attribute { }

@@ -1,0 +1,230 @@
+using System.Collections;
+using Engine;
+using Engine.Hosting;
+
+namespace Engine.Tests.Core;
+
+public class LifecycleTests : IDisposable
+{
+    private readonly HeadlessHost _host = new();
+    public void Dispose() => _host.Dispose();
+
+    internal static readonly List<string> Calls = new();
+
+    private sealed class Probe : Behaviour
+    {
+        public string Tag = "p";
+        protected override void Awake() => Calls.Add(Tag + ".Awake");
+        protected override void OnEnable() => Calls.Add(Tag + ".OnEnable");
+        protected override void Start() => Calls.Add(Tag + ".Start");
+        protected override void Update() => Calls.Add(Tag + ".Update");
+        protected override void LateUpdate() => Calls.Add(Tag + ".LateUpdate");
+        protected override void OnDisable() => Calls.Add(Tag + ".OnDisable");
+        protected override void OnDestroy() => Calls.Add(Tag + ".OnDestroy");
+    }
+
+    [Fact]
+    public void Order_is_awake_enable_start_update_late_then_disable_destroy_at_end_of_frame()
+    {
+        Calls.Clear();
+        var go = new GameObject("a");
+        go.AddComponent<Probe>();
+        Assert.Equal(["p.Awake", "p.OnEnable"], Calls);
+        _host.Step();
+        Assert.Equal(["p.Awake", "p.OnEnable", "p.Start", "p.Update", "p.LateUpdate"], Calls);
+        Calls.Clear();
+        EngineObject.Destroy(go);
+        Assert.True(go != null); // still alive until the end of the frame
+        _host.Step();
+        Assert.Equal(["p.Update", "p.LateUpdate", "p.OnDisable", "p.OnDestroy"], Calls);
+        Assert.True(go == null);
+        Assert.False(go);
+    }
+
+    [Fact]
+    public void Inactive_object_wakes_only_when_activated_and_initialiser_runs_before_awake()
+    {
+        Calls.Clear();
+        var go = new GameObject("a");
+        go.SetActive(false);
+        go.AddComponent<Probe>(p => p.Tag = "q");
+        Assert.Empty(Calls);
+        go.SetActive(true);
+        Assert.Equal(["q.Awake", "q.OnEnable"], Calls);
+        go.SetActive(false);
+        Assert.Equal("q.OnDisable", Calls[^1]);
+    }
+
+    [Fact]
+    public void Parenting_under_inactive_parent_disables_and_child_search_finds_by_name()
+    {
+        Calls.Clear();
+        var parent = new GameObject("parent");
+        var child = new GameObject("child");
+        var grand = new GameObject("grand");
+        grand.transform.SetParent(child.transform);
+        child.AddComponent<Probe>();
+        parent.SetActive(false);
+        child.transform.SetParent(parent.transform);
+        Assert.False(child.activeInHierarchy);
+        Assert.Equal("p.OnDisable", Calls[^1]);
+        Assert.Same(grand.transform, parent.transform.Find("child/grand"));
+        Assert.Same(grand.transform, parent.transform.FindDeep("grand"));
+        Assert.Null(GameObject.Find("grand")); // inactive objects are not found
+        parent.SetActive(true);
+        Assert.Same(grand, GameObject.Find("grand"));
+    }
+
+    private sealed class Holder : Behaviour
+    {
+        public GameObject? Target;
+        public List<Transform> Parts = new();
+        public int Authored;
+        [SerializeField] internal int Hidden;
+        private int _runtime;
+        public int Runtime => _runtime;
+        protected override void Awake() => _runtime++;
+    }
+
+    [Fact]
+    public void Instantiate_copies_authored_state_and_remaps_inner_references()
+    {
+        var root = new GameObject("root");
+        var inner = new GameObject("inner");
+        inner.transform.SetParent(root.transform);
+        inner.transform.localPosition = new System.Numerics.Vector3(1, 2, 3);
+        var outside = new GameObject("outside");
+        var h = root.AddComponent<Holder>(x => { x.Target = inner; x.Parts.Add(inner.transform); x.Parts.Add(outside.transform); x.Authored = 5; x.Hidden = 7; });
+        var parent = new GameObject("parent");
+        var copy = EngineObject.Instantiate(h, parent.transform);
+        Assert.NotSame(h, copy);
+        Assert.Equal("root(Clone)", copy.gameObject.name);
+        Assert.Same(parent.transform, copy.transform.parent);
+        Assert.Same(copy.transform.Find("inner")!.gameObject, copy.Target);
+        Assert.Same(copy.Target!.transform, copy.Parts[0]);
+        Assert.Same(outside.transform, copy.Parts[1]);
+        Assert.NotSame(h.Parts, copy.Parts);
+        Assert.Equal((5, 7, 1), (copy.Authored, copy.Hidden, copy.Runtime));
+        Assert.Equal(new System.Numerics.Vector3(1, 2, 3), copy.Target.transform.localPosition);
+    }
+
+    [Fact]
+    public void Template_never_wakes_but_its_copies_do()
+    {
+        Calls.Clear();
+        Resources.RegisterTemplate("Test/Probe", () =>
+        {
+            var go = new GameObject("probe");
+            go.AddComponent<Probe>(p => p.Tag = "t");
+            return go;
+        });
+        var tpl = Resources.Load<GameObject>("Test/Probe")!;
+        _host.Step();
+        Assert.Empty(Calls);
+        Assert.False(tpl.activeInHierarchy);
+        var copy = EngineObject.Instantiate(tpl);
+        Assert.True(copy.activeInHierarchy);
+        Assert.Equal(["t.Awake", "t.OnEnable"], Calls);
+    }
+}
+
+public class SceneAndTimeTests : IDisposable
+{
+    private readonly HeadlessHost _host = new();
+    public void Dispose() => _host.Dispose();
+
+    private sealed class Waiter : Behaviour
+    {
+        public readonly List<string> Seen = new();
+        public IEnumerator Co_Wait(float s) { yield return new WaitForSeconds(s); Seen.Add("scaled"); }
+        public IEnumerator Co_Real(float s) { yield return new WaitForSecondsRealtime(s); Seen.Add("real"); }
+        public IEnumerator Co_Loop() { while (true) { Seen.Add("tick"); yield return null; } }
+        public IEnumerator Co_Outer() { yield return Co_Inner(); Seen.Add("outer"); }
+        private IEnumerator Co_Inner() { yield return null; Seen.Add("inner"); }
+        public void Later() => Seen.Add("invoked");
+    }
+
+    [Fact]
+    public void Scene_load_takes_effect_at_end_of_frame_and_keeps_persistent_objects()
+    {
+        var loaded = new List<string>();
+        SceneManager.Register("A", 0, s => new GameObject("a-root"));
+        SceneManager.Register("B", 1, s => new GameObject("b-root"));
+        SceneManager.sceneLoaded += (s, m) => loaded.Add($"{s.name}:{m}");
+        SceneManager.LoadScene("A");
+        Assert.Null(GameObject.Find("a-root"));
+        _host.Step();
+        Assert.NotNull(GameObject.Find("a-root"));
+        var keep = new GameObject("keep");
+        EngineObject.DontDestroyOnLoad(keep);
+        var aRoot = GameObject.Find("a-root")!;
+        SceneManager.LoadScene(1);
+        _host.Step();
+        Assert.True(aRoot == null);
+        Assert.NotNull(GameObject.Find("b-root"));
+        Assert.True(keep != null);
+        SceneManager.LoadScene("A", LoadSceneMode.Additive);
+        _host.Step();
+        Assert.Equal("B", SceneManager.GetActiveScene().name);
+        Assert.Equal(2, SceneManager.sceneCount);
+        var op = SceneManager.UnloadSceneAsync("A")!;
+        Assert.False(op.isDone);
+        _host.Step();
+        Assert.True(op.isDone);
+        Assert.Null(GameObject.Find("a-root"));
+        Assert.Equal(["A:Single", "B:Single", "A:Additive"], loaded);
+        SceneManager.LoadScene("missing");
+        Assert.True(_host.HasLog("Scene 'missing' couldn't be loaded", LogType.Error));
+    }
+
+    [Fact]
+    public void Time_scale_zero_stops_scaled_waits_and_delayed_calls_but_not_real_waits()
+    {
+        var w = new GameObject("w").AddComponent<Waiter>();
+        w.StartCoroutine(w.Co_Wait(0.5f));
+        w.StartCoroutine(w.Co_Real(0.5f));
+        w.Invoke(nameof(Waiter.Later), 0.5f);
+        Time.timeScale = 0f;
+        _host.StepSeconds(1f);
+        Assert.Equal(["real"], w.Seen);
+        Time.timeScale = 1f;
+        _host.StepSeconds(0.6f);
+        Assert.Equal(["real", "scaled", "invoked"], w.Seen);
+    }
+
+    [Fact]
+    public void Routines_stop_by_name_and_with_their_object_and_nested_routines_resume_the_caller()
+    {
+        var w = new GameObject("w").AddComponent<Waiter>();
+        w.StartCoroutine("Co_Loop");
+        Assert.Equal(["tick"], w.Seen); // first step runs at once
+        _host.Step(2);
+        Assert.Equal(3, w.Seen.Count);
+        w.StopCoroutine("Co_Loop");
+        _host.Step(2);
+        Assert.Equal(3, w.Seen.Count);
+
+        w.Seen.Clear();
+        w.StartCoroutine(w.Co_Outer());
+        _host.Step(2);
+        Assert.Equal(["inner", "outer"], w.Seen);
+
+        w.Seen.Clear();
+        w.StartCoroutine("Co_Loop");
+        w.gameObject.SetActive(false);
+        w.gameObject.SetActive(true);
+        _host.Step(2);
+        Assert.Equal(["tick"], w.Seen);
+    }
+
+    [Fact]
+    public void Time_since_level_load_restarts_with_each_single_load()
+    {
+        SceneManager.Register("T", 5, _ => { });
+        _host.StepSeconds(1f);
+        _host.LoadScene("T");
+        _host.StepSeconds(0.5f);
+        Assert.InRange(Time.timeSinceLevelLoad, 0.45f, 0.55f);
+        Assert.InRange(Time.time, 1.45f, 1.6f);
+    }
+}
