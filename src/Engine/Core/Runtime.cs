@@ -73,6 +73,7 @@ public sealed class Runtime
         Application.ResetState();
         PlayerPrefs.ResetState();
         Resources.ResetState();
+        Camera.ResetAll();
         Engine.Random.InitState(options?.Seed ?? 0);
         Action[] resets;
         lock (StaticResets) resets = StaticResets.ToArray();

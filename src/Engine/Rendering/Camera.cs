@@ -1,0 +1,132 @@
+using System.Numerics;
+
+namespace Engine;
+
+public enum CameraClearFlags { Skybox, SolidColor, Depth, Nothing }
+
+/// <summary>
+/// A perspective (or orthographic) view of the world. Screen points are pixels with the origin at
+/// the bottom left and z the distance along the view direction; viewport points run 0..1.
+/// <see cref="main"/> is the first enabled camera tagged "MainCamera".
+/// </summary>
+public sealed class Camera : Component, IToggleable
+{
+    public const string MainCameraTag = "MainCamera";
+    private static readonly List<Camera> All = new();
+
+    public bool enabled { get; set; } = true;
+    public float fieldOfView { get; set; } = 60f;
+    public float nearClipPlane { get; set; } = 0.3f;
+    public float farClipPlane { get; set; } = 1000f;
+    public bool orthographic { get; set; }
+    public float orthographicSize { get; set; } = 5f;
+    public float depth { get; set; }
+    public CameraClearFlags clearFlags { get; set; } = CameraClearFlags.Skybox;
+    public Color backgroundColor { get; set; } = new(0.49f, 0.66f, 0.84f);
+    /// <summary>Layers drawn by this camera (bit per layer).</summary>
+    public int cullingMask { get; set; } = -1;
+    /// <summary>Normalised viewport rectangle of the screen this camera draws into.</summary>
+    public Rect rect { get; set; } = new(0, 0, 1, 1);
+
+    public int pixelWidth => Math.Max(1, (int)(Screen.width * rect.width));
+    public int pixelHeight => Math.Max(1, (int)(Screen.height * rect.height));
+    public float aspect => pixelWidth / (float)pixelHeight;
+
+    public static Camera? main
+    {
+        get
+        {
+            Camera? best = null;
+            foreach (var c in All)
+                if (!c.IsDestroyed && c.enabled && c.gameObject.activeInHierarchy && c.gameObject.CompareTag(MainCameraTag))
+                    if (best is null || c.depth > best.depth) best = c;
+            return best;
+        }
+    }
+
+    public static IReadOnlyList<Camera> allCameras => All.Where(c => !c.IsDestroyed && c.enabled && c.gameObject.activeInHierarchy).OrderBy(c => c.depth).ToList();
+
+    internal override void OnAttached() { if (!All.Contains(this)) All.Add(this); }
+    internal override void OnDetached() => All.Remove(this);
+    internal static void ResetAll() => All.Clear();
+
+    /// <summary>World to view space: x right, y up, z forward (distance in front of the camera).</summary>
+    public Matrix4x4 worldToCameraMatrix
+    {
+        get
+        {
+            var t = transform;
+            var r = Quaternion.Inverse(t.rotation);
+            return Matrix4x4.CreateTranslation(-t.position) * Matrix4x4.CreateFromQuaternion(r);
+        }
+    }
+
+    public Vector3 WorldToViewportPoint(Vector3 world)
+    {
+        var v = Vector3.Transform(world, worldToCameraMatrix);
+        float x, y;
+        if (orthographic)
+        {
+            float h = orthographicSize; float w = h * aspect;
+            x = v.X / w; y = v.Y / h;
+        }
+        else
+        {
+            float f = 1f / MathF.Tan(fieldOfView * Mathf.Deg2Rad * 0.5f);
+            float z = MathF.Abs(v.Z) < 1e-6f ? 1e-6f : v.Z;
+            x = v.X * f / aspect / z;
+            y = v.Y * f / z;
+        }
+        return new Vector3(x * 0.5f + 0.5f, y * 0.5f + 0.5f, v.Z);
+    }
+
+    public Vector3 WorldToScreenPoint(Vector3 world)
+    {
+        var vp = WorldToViewportPoint(world);
+        var r = rect;
+        return new Vector3((r.x + vp.X * r.width) * Screen.width, (r.y + vp.Y * r.height) * Screen.height, vp.Z);
+    }
+
+    public Vector3 ScreenToViewportPoint(Vector3 screen)
+    {
+        var r = rect;
+        return new Vector3((screen.X / Screen.width - r.x) / r.width, (screen.Y / Screen.height - r.y) / r.height, screen.Z);
+    }
+
+    public Vector3 ViewportToScreenPoint(Vector3 vp)
+    {
+        var r = rect;
+        return new Vector3((r.x + vp.X * r.width) * Screen.width, (r.y + vp.Y * r.height) * Screen.height, vp.Z);
+    }
+
+    /// <summary>The ray from the camera through a viewport point.</summary>
+    public Ray ViewportPointToRay(Vector3 vp)
+    {
+        var t = transform;
+        float nx = vp.X * 2f - 1f, ny = vp.Y * 2f - 1f;
+        if (orthographic)
+        {
+            float h = orthographicSize, w = h * aspect;
+            var origin = t.position + t.right * (nx * w) + t.up * (ny * h);
+            return new Ray(origin, t.forward);
+        }
+        float tan = MathF.Tan(fieldOfView * Mathf.Deg2Rad * 0.5f);
+        var dirLocal = new Vector3(nx * tan * aspect, ny * tan, 1f);
+        return new Ray(t.position, Vector3.Transform(dirLocal, t.rotation));
+    }
+
+    public Ray ScreenPointToRay(Vector3 screen) => ViewportPointToRay(ScreenToViewportPoint(screen));
+    public Ray ScreenPointToRay(Vector2 screen) => ScreenPointToRay(new Vector3(screen, 0));
+
+    /// <summary>The world point at viewport (x, y) and distance z in front of the camera.</summary>
+    public Vector3 ViewportToWorldPoint(Vector3 vp)
+    {
+        var ray = ViewportPointToRay(vp);
+        if (orthographic) return ray.origin + ray.direction * vp.Z;
+        // z is the depth along the view axis, not the ray length
+        float cos = Vector3.Dot(ray.direction, transform.forward);
+        return ray.origin + ray.direction * (vp.Z / MathF.Max(cos, 1e-6f));
+    }
+
+    public Vector3 ScreenToWorldPoint(Vector3 screen) => ViewportToWorldPoint(ScreenToViewportPoint(screen));
+}
