@@ -1,0 +1,14 @@
+namespace Engine.Hosting;
+
+/// <summary>Named benchmark scenarios that the executable's --bench option runs. Each prints its own figures line(s).</summary>
+public static class BenchRegistry
+{
+    private static readonly Dictionary<string, Func<BenchContext, int>> Scenarios = new(StringComparer.Ordinal);
+
+    public static void Register(string name, Func<BenchContext, int> run) => Scenarios[name] = run;
+    public static bool TryGet(string name, out Func<BenchContext, int> run) => Scenarios.TryGetValue(name, out run!);
+    public static IEnumerable<string> Names => Scenarios.Keys.Order();
+}
+
+/// <summary>What a benchmark is given: the data folder and seed from the command line, and whether a window is available.</summary>
+public sealed record BenchContext(string? DataPath, int Seed, bool Headless, TextWriter Output);

@@ -1,0 +1,29 @@
+namespace Orvane;
+
+/// <summary>How the executable launches the game (from the command line).</summary>
+public sealed record GameLaunchOptions
+{
+    public bool Headless { get; init; }
+    public bool Development { get; init; }
+    public int Seed { get; init; }
+    /// <summary>Scene to go to once start-up is done, or null.</summary>
+    public string? Scene { get; init; }
+    /// <summary>Stage counter to set before the lobby starts, or null.</summary>
+    public int? Stage { get; init; }
+    /// <summary>"win", "lose" or null: a built-in player plays every mini-game.</summary>
+    public string? Autoplay { get; init; }
+}
+
+/// <summary>
+/// Wires the game into the engine: registers scenes, templates and resource loaders. The executable
+/// and the tests call <see cref="Install"/> once per run, then load build index 0.
+/// </summary>
+public static class GameSetup
+{
+    public static GameLaunchOptions Options { get; private set; } = new();
+
+    public static void Install(GameLaunchOptions options)
+    {
+        Options = options;
+    }
+}
