@@ -155,3 +155,30 @@ public class ReactiveGlueTests : IDisposable
         Assert.False(fired);
     }
 }
+
+public class ReactiveAllocationTests : IDisposable
+{
+    private readonly HeadlessHost _host = new();
+    public void Dispose() => _host.Dispose();
+
+    private sealed class Counter : Behaviour { public int N; protected override void Update() => N++; }
+
+    [Fact]
+    public void Steady_frames_with_streams_watchers_and_timers_do_not_allocate()
+    {
+        var go = new GameObject("c");
+        var c = go.AddComponent<Counter>();
+        int ticks = 0, seen = 0, timers = 0;
+        Observable.EveryUpdate().Subscribe(_ => ticks++).AddTo(c);
+        c.ObserveEveryValueChanged(x => x.N).Subscribe(_ => seen++);
+        Observable.Interval(TimeSpan.FromSeconds(0.1)).Subscribe(_ => timers++).AddTo(go);
+        _host.Step(30);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        _host.Step(120);
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(0, bytes);
+        Assert.Equal(150, ticks);
+        Assert.Equal(151, seen);
+        Assert.InRange(timers, 24, 25);
+    }
+}
