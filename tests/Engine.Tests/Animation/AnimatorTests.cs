@@ -182,7 +182,7 @@ public class AnimatorTests : IDisposable
     public void Interrupting_transition_blends_on_from_the_pose_reached()
     {
         var (root, arm, _) = Figure();
-        var (ctl, idle, wave, toWave) = IdleWave();
+        var (ctl, _, wave, toWave) = IdleWave();
         ctl.AddTrigger("duck");
         var duck = ctl.AddState("Duck", Pose("duck", -90f));
         toWave.hasExitTime = false;
@@ -209,7 +209,6 @@ public class AnimatorTests : IDisposable
         _host.StepSeconds(0.6f);
         Assert.Equal(-90f, ArmZ(arm), 1);
         Assert.False(anim.IsInTransition(0));
-        _ = idle;
     }
 
     [Fact]

@@ -181,4 +181,17 @@ public class AudioSourceTests : IDisposable
         Assert.True(copy.isPlaying);
         Assert.Equal(2, Voices.Count);
     }
+
+    [Fact]
+    public void Steady_frames_with_playing_voices_allocate_nothing()
+    {
+        var src = Source(Tone("bed", 1f), loop: true);
+        src.Play();
+        src.PlayOneShot(Tone("long", 60f));
+        src.spatialBlend = 0.5f;
+        new GameObject("ears").AddComponent<AudioListener>();
+        var r = BenchResult.Measure("audio", _host, 300, warmup: 30);
+        Assert.Equal(0, r.AllocatedBytes);
+        Assert.Equal(2, Voices.Count);
+    }
 }
