@@ -37,16 +37,24 @@ public sealed class BuildSetting
 
     private static BuildSetting Load()
     {
-        var s = new BuildSetting();
         var asset = Resources.Load<TextAsset>(RESOURCE_PATH);
         if (asset is null)
         {
             Debug.LogError($"[Orvane.BuildTools.BuildSetting] the resource {RESOURCE_PATH} is missing; using empty settings");
-            return s;
+            return new BuildSetting();
         }
+        return Parse(asset.text);
+    }
+
+    /// <summary>Uses these settings for the rest of the run instead of the resource (tests of other builds).</summary>
+    internal static void UseForRun(string json) => _instance = Parse(json);
+
+    private static BuildSetting Parse(string json)
+    {
+        var s = new BuildSetting();
         try
         {
-            using var doc = JsonDocument.Parse(asset.text);
+            using var doc = JsonDocument.Parse(json);
             var r = doc.RootElement;
             if (r.ValueKind != JsonValueKind.Object) throw new JsonException("not a JSON object");
             s._dev = r.TryGetProperty("dev", out var d) && d.ValueKind == JsonValueKind.True;
