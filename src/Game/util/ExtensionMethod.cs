@@ -209,8 +209,9 @@ public static class ExtensionMethod
 
     // ---- object helpers ----
 
-    /// <summary>Depth-first search of the children for the first with exactly that name.</summary>
-    public static GameObject? GetChildWith(this GameObject o, string name)
+    /// <summary>Depth-first search of the children for the first with exactly that name. Not an extension:
+    /// <see cref="ComponentExtensions.GetChildWith(GameObject?, string)"/> is the engine's find-by-name.</summary>
+    public static GameObject? GetChildWith(GameObject o, string name)
         => o.transform.FindDeep(name)?.gameObject;
 
     /// <summary>The names of the descendants that contain <paramref name="name"/>, with it removed, without repeats.</summary>
