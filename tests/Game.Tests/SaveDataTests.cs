@@ -32,6 +32,7 @@ public class SaveDataTests
         User.Save();
 
         Assert.Equal(SaveName, "UserData".EncodeToBase64());
+        Assert.Empty(Directory.GetFiles(run.DataPath, "*.tmp")); // written through a temporary file and a rename
         var raw = File.ReadAllBytes(SavePath(run));
         Assert.All(raw, b => Assert.True(b < 128)); // plain Base64 text, no BOM, no line breaks
         var json = DecodeFile(SavePath(run));

@@ -160,7 +160,7 @@ public class StartupTests
 
     [Theory]
     [InlineData(5, null, "Lobby", 5)]
-    [InlineData(null, "Intro", "Intro", 1)]
+    [InlineData(null, "Intro", "Intro", 1)] // the loader again; its second pass goes on to the lobby
     [InlineData(8, "NoSuchScene", "Lobby", 8)]
     [InlineData(0, null, "Lobby", 1)]
     public void Command_line_stage_and_scene_apply_once_start_up_is_done(int? stage, string? scene, string expectScene, int expectStage)
@@ -172,6 +172,10 @@ public class StartupTests
         Assert.Equal(expectScene, SceneManager.GetActiveScene().name);
         Assert.Equal(expectStage, User.Stage);
         Assert.Equal(scene == "NoSuchScene" || stage == 0, run.Host.Logs.Any(l => l.type == LogType.Error && l.message.StartsWith("[Orvane.Core.Loader]")));
+        run.StepUntilScene("Lobby", 3f);
+        run.Host.StepSeconds(3f);
+        Assert.Equal("Lobby", SceneManager.GetActiveScene().name);
+        Assert.Equal(expectStage, User.Stage);
     }
 
     [Fact]

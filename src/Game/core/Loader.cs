@@ -14,6 +14,8 @@ public sealed class Loader : Behaviour
     public static int NextSceneIdx = 1;
     private const float MIN_SHOW_SECONDS = 2.2f;
     private const string PARSER_TYPE = "Orvane.Statics.Parser";
+    /// <summary>The command line's stage and scene apply to the first pass only, so a loader scene reached again moves on.</summary>
+    private static bool _launchOptionsUsed;
 
     protected override void Start() => StartCoroutine(Co_Load());
 
@@ -42,7 +44,8 @@ public sealed class Loader : Behaviour
     /// <summary>Applies the command line's stage, then loads the asked-for scene or the one at <see cref="NextSceneIdx"/>.</summary>
     private static void GoNext()
     {
-        var opts = GameSetup.Options;
+        var opts = _launchOptionsUsed ? new GameLaunchOptions() : GameSetup.Options;
+        _launchOptionsUsed = true;
         if (opts.Stage is int stage)
         {
             if (stage >= 1) { User.Stage = stage; User.Save(); }
@@ -56,7 +59,11 @@ public sealed class Loader : Behaviour
         SceneManager.LoadScene(NextSceneIdx);
     }
 
-    internal static void ResetStatics() => NextSceneIdx = 1;
+    internal static void ResetStatics()
+    {
+        NextSceneIdx = 1;
+        _launchOptionsUsed = false;
+    }
 }
 
 /// <summary>A scene component with no behaviour.</summary>
