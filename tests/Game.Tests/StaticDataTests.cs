@@ -199,3 +199,42 @@ public class StaticDataTests
         Assert.Equal("Hi\nthere", "HELLO".Locale());
     }
 }
+
+public class BuildSettingTests
+{
+    [Theory]
+    [InlineData("""{"dev":true,"url":"https://d.test","code":"ovt","attribution":"t","developer":"me"}""", true, "https://d.test/ovt", false)]
+    [InlineData("""{"dev":"yes","url":5}""", false, "/", false)]
+    [InlineData("""{"dev":true,"url":""", false, "/", true)]
+    [InlineData("[]", false, "/", true)]
+    public void Build_settings_read_their_fields_and_fall_back_to_empty_ones_with_one_error(string json, bool dev, string url, bool error)
+    {
+        using var run = new GameRun();
+        Orvane.BuildTools.BuildSetting.UseForRun(json);
+        Assert.Equal(dev, Orvane.BuildTools.BuildSetting.IS_DEV);
+        Assert.Equal(url, Helper.URL);
+        Assert.Equal(error ? 1 : 0, run.Host.Logs.Count(l => l.type == LogType.Error && l.message.StartsWith("[Orvane.BuildTools.BuildSetting]")));
+    }
+
+    [Fact]
+    public void The_shipped_settings_are_a_release_build_that_dev_turns_into_a_development_build()
+    {
+        using (var run = new GameRun())
+        {
+            Assert.False(Orvane.BuildTools.BuildSetting.IS_DEV);
+            Assert.Equal("", Orvane.BuildTools.BuildSetting.ATTRIBUTION_KEY);
+        }
+        using (var run = new GameRun(new GameLaunchOptions { Development = true }))
+            Assert.True(Orvane.BuildTools.BuildSetting.IS_DEV);
+    }
+
+    [Fact]
+    public void Loading_tables_before_init_reports_failure()
+    {
+        using var run = new GameRun();
+        bool? ok = null;
+        Helper.Load(s => ok = s);
+        Assert.False(ok);
+        Assert.True(run.Host.HasLog("Init was not called", LogType.Error));
+    }
+}
