@@ -29,5 +29,9 @@ public static class GameStatics
         RemoteConfigService.ResetStatics();
         Analytics.ResetStatics();
         Ads.AdManager.ResetStatics();
+        AttributionEvents.ResetStatics();
+        GameAnalyticsService.ResetStatics();
+        HouseAds.ResetStatics();
+        ServiceClock.ResetStatics();
     }
 }
