@@ -180,19 +180,48 @@ public sealed class RenderRegistry : EngineSystem
             if (cull && !frustum.Intersects(new Bounds(c, new Vector3(radius * 2f, 0.01f, radius * 2f)))) continue;
             DrawList.Add(ref into.ShadowItems, ref into.ShadowCount, s);
         }
-        into.TransparentItems.AsSpan(0, into.TransparentCount).Sort(new BackToFront());
+        SortBackToFront(into.TransparentItems.AsSpan(0, into.TransparentCount));
     }
 
-    private readonly struct BackToFront : IComparer<DrawItem>
+    // The library sort wraps its comparer in a delegate each call; this one allocates nothing.
+    private static void SortBackToFront(Span<DrawItem> items)
     {
-        public int Compare(DrawItem a, DrawItem b)
+        while (items.Length > 16)
         {
-            int c = b.depth.CompareTo(a.depth);
-            if (c != 0) return c;
-            c = a.renderer.sortingOrder.CompareTo(b.renderer.sortingOrder);
-            if (c != 0) return c;
-            c = a.material.renderQueueOffset.CompareTo(b.material.renderQueueOffset);
-            return c != 0 ? c : a.renderer.InstanceId.CompareTo(b.renderer.InstanceId);
+            int mid = items.Length / 2, last = items.Length - 1;
+            if (Compare(items[mid], items[0]) < 0) Swap(items, mid, 0);
+            if (Compare(items[last], items[0]) < 0) Swap(items, last, 0);
+            if (Compare(items[last], items[mid]) < 0) Swap(items, last, mid);
+            var pivot = items[mid];
+            int i = 0, j = last;
+            while (i <= j)
+            {
+                while (Compare(items[i], pivot) < 0) i++;
+                while (Compare(items[j], pivot) > 0) j--;
+                if (i <= j) { Swap(items, i, j); i++; j--; }
+            }
+            // recurse into the smaller side, loop on the larger
+            if (j + 1 < items.Length - i) { SortBackToFront(items[..(j + 1)]); items = items[i..]; }
+            else { SortBackToFront(items[i..]); items = items[..(j + 1)]; }
         }
+        for (int i = 1; i < items.Length; i++)
+        {
+            var x = items[i];
+            int k = i - 1;
+            while (k >= 0 && Compare(items[k], x) > 0) { items[k + 1] = items[k]; k--; }
+            items[k + 1] = x;
+        }
+    }
+
+    private static void Swap(Span<DrawItem> s, int a, int b) => (s[a], s[b]) = (s[b], s[a]);
+
+    private static int Compare(in DrawItem a, in DrawItem b)
+    {
+        int c = b.depth.CompareTo(a.depth);
+        if (c != 0) return c;
+        c = a.renderer.sortingOrder.CompareTo(b.renderer.sortingOrder);
+        if (c != 0) return c;
+        c = a.material.renderQueueOffset.CompareTo(b.material.renderQueueOffset);
+        return c != 0 ? c : a.renderer.InstanceId.CompareTo(b.renderer.InstanceId);
     }
 }
