@@ -216,11 +216,18 @@ internal static class ShardCutter
     public static List<(Mesh mesh, Vector3 centre, float radius)> Cut(Bounds box, in Matrix4x4 world, int pieces)
     {
         var size = box.size;
-        // the thinnest axis is the extrusion; u, v span the face that breaks
-        int w = size.X <= size.Y && size.X <= size.Z ? 0 : size.Y <= size.Z ? 1 : 2;
+        // the thinnest axis as placed in the world (a scaled unit cube is a pane) is the extrusion; u, v span the face that breaks
+        var axisScale = new Vector3(
+            new Vector3(world.M11, world.M12, world.M13).Length(),
+            new Vector3(world.M21, world.M22, world.M23).Length(),
+            new Vector3(world.M31, world.M32, world.M33).Length());
+        var placed = size * axisScale;
+        int w = placed.X <= placed.Y && placed.X <= placed.Z ? 0 : placed.Y <= placed.Z ? 1 : 2;
         int u = (w + 1) % 3, v = (w + 2) % 3;
         float su = Comp(size, u), sv = Comp(size, v);
-        float sw = MathF.Max(Comp(size, w), 0.02f * MathF.Max(su, sv));
+        // a flat mesh (a quad) still breaks into solid shards
+        float minThickness = 0.02f * MathF.Max(Comp(placed, u), Comp(placed, v));
+        float sw = Comp(placed, w) >= minThickness ? Comp(size, w) : minThickness / MathF.Max(Comp(axisScale, w), 1e-6f);
         var half = new Vector2(su * 0.5f, sv * 0.5f);
         var seeds = new Vector2[pieces];
         for (int i = 0; i < pieces; i++) seeds[i] = new Vector2(Random.Range(-half.X, half.X), Random.Range(-half.Y, half.Y));
