@@ -85,18 +85,20 @@ public class RenderModelTests : IDisposable
         b.transform.SetParent(parent.transform);
         var line = new GameObject("line").AddComponent<LineRenderer>();
         var light = new GameObject("sun").AddComponent<Light>();
-        Assert.Equal(2, reg.MeshRenderers.Count);
+        var ball = Primitive.Create(PrimitiveType.Sphere, null, "ball", parent.transform).GetComponent<MeshRenderer>()!;
+        Assert.Same(Mesh.GetPrimitive(PrimitiveType.Sphere), ball.drawMesh);
+        Assert.Equal(3, reg.MeshRenderers.Count);
         Assert.True(reg.LineRenderers.Contains(line));
         Assert.True(reg.Lights.Contains(light));
 
         parent.SetActive(false);
-        Assert.False(b.isListed);
+        Assert.False(b.isListed || ball.isListed);
         Assert.True(a.isListed);
         a.enabled = false;
         Assert.Equal(0, reg.MeshRenderers.Count);
         parent.SetActive(true);
         a.enabled = true;
-        Assert.Equal(2, reg.MeshRenderers.Count);
+        Assert.Equal(3, reg.MeshRenderers.Count);
 
         light.enabled = false;
         Assert.Null(reg.MainLight);
