@@ -42,13 +42,15 @@ public sealed class PhysicsWorld : EngineSystem, IBroadPhaseFilter
 
     public PhysicsWorld()
     {
-        _world = new World { SubstepCount = Substeps, BroadPhaseFilter = this };
-        _world.Gravity = new JVector(0f, -9.81f, 0f);
+        // gravity is ours: the library would apply it one step late
+        _world = new World { SubstepCount = Substeps, BroadPhaseFilter = this, Gravity = JVector.Zero };
     }
 
     public override int Order => 0;
 
-    internal Vector3 Gravity { get => JitterMath.V(_world.Gravity); set => _world.Gravity = JitterMath.J(value); }
+    private Vector3 _gravity = new(0f, -9.81f, 0f);
+
+    internal Vector3 Gravity { get => _gravity; set { if (_gravity == value) return; _gravity = value; WakeAll(); } }
     internal bool AutoSimulation { get; set; } = true;
     internal bool QueriesHitTriggers { get; set; } = true;
 
@@ -425,6 +427,7 @@ public sealed class PhysicsWorld : EngineSystem, IBroadPhaseFilter
                     if (rb.HasMoveRot) t.rotation = rb.MoveRot;
                     Teleport(rb);
                 }
+                if (rb.useGravity && body.IsActive) rb.AccelAcc += _gravity;
                 if (rb.AccelAcc != Vector3.Zero || rb.ImpulseAcc != Vector3.Zero)
                 {
                     body.Velocity = JitterMath.J(JitterMath.V(body.Velocity) + rb.AccelAcc * dt + rb.ImpulseAcc);

@@ -54,7 +54,7 @@ public sealed class Rigidbody : Component
     public bool useGravity
     {
         get => _useGravity;
-        set { _useGravity = value; if (Body is not null) { Body.AffectedByGravity = value; Body.SetActivationState(true); } }
+        set { _useGravity = value; Body?.SetActivationState(true); }
     }
 
     /// <summary>A kinematic body is moved only by code and is not affected by forces or contacts.</summary>
@@ -233,7 +233,7 @@ public sealed class Rigidbody : Component
         Body = body;
         body.Tag = this;
         body.MotionType = _isKinematic ? MotionType.Kinematic : MotionType.Dynamic;
-        body.AffectedByGravity = _useGravity;
+        body.AffectedByGravity = false; // the physics system applies gravity itself
         body.AllowedMotion = ToMotionAxes(_constraints);
         body.Friction = 0.6f;
         body.Restitution = 0f;
