@@ -37,6 +37,8 @@ public sealed class PhysicsWorld : EngineSystem, IBroadPhaseFilter
     private bool _structureDirty = true;
     private bool _sweepDirty = true;
     private bool _stepping;
+    private bool _filterDirty;
+    private readonly List<Arbiter> _dropArbiters = new();
     private int _stamp;
     private float _lastDt;
 
@@ -145,7 +147,7 @@ public sealed class PhysicsWorld : EngineSystem, IBroadPhaseFilter
     {
         if (ignore) { _layerIgnore[a] |= 1u << b; _layerIgnore[b] |= 1u << a; }
         else { _layerIgnore[a] &= ~(1u << b); _layerIgnore[b] &= ~(1u << a); }
-        WakeAll();
+        InvalidateFilter();
     }
 
     internal bool LayersCollide(int a, int b) => (_layerIgnore[a & 31] & (1u << (b & 31))) == 0;
@@ -154,10 +156,27 @@ public sealed class PhysicsWorld : EngineSystem, IBroadPhaseFilter
     {
         long key = PairKey(a, b);
         if (ignore) _ignoredPairs.Add(key); else _ignoredPairs.Remove(key);
-        WakeAll();
+        InvalidateFilter();
     }
 
     internal bool IsPairIgnored(Collider a, Collider b) => a is not null && b is not null && _ignoredPairs.Contains(PairKey(a, b));
+
+    /// <summary>Pair rules changed: contacts that are no longer allowed go at the next step.</summary>
+    internal void InvalidateFilter() { _filterDirty = true; WakeAll(); }
+
+    private void DropFilteredContacts()
+    {
+        _filterDirty = false;
+        foreach (var rb in _bodies)
+            foreach (var arb in rb.Body!.Contacts)
+            {
+                ref var cd = ref arb.Handle.Data;
+                if (_shapeOwners.TryGetValue(cd.Key.Key1, out var a) && _shapeOwners.TryGetValue(cd.Key.Key2, out var b) && !AllowSolid(a, b))
+                    if (!_dropArbiters.Contains(arb)) _dropArbiters.Add(arb);
+            }
+        foreach (var arb in _dropArbiters) _world.Remove(arb);
+        _dropArbiters.Clear();
+    }
 
     private void WakeAll()
     {
@@ -182,6 +201,7 @@ public sealed class PhysicsWorld : EngineSystem, IBroadPhaseFilter
             SyncStructure();
             PreStep(dt);
             BuildJoints();
+            if (_filterDirty) DropFilteredContacts();
             foreach (var j in _joints) if (j.BuiltOwn is not null) j.PreStep(dt);
             _world.Step(dt, false);
             PostStep(dt);
@@ -532,6 +552,7 @@ public sealed class PhysicsWorld : EngineSystem, IBroadPhaseFilter
             {
                 long key = PairKey(own, other);
                 _jointPairs[key] = _jointPairs.GetValueOrDefault(key) + 1;
+                _filterDirty = true;
             }
             own.Body!.SetActivationState(true);
             other?.Body?.SetActivationState(true);
@@ -722,6 +743,11 @@ public sealed class PhysicsWorld : EngineSystem, IBroadPhaseFilter
     {
         if (proxyA is not RigidBodyShape sa || proxyB is not RigidBodyShape sb) return true;
         if (!_shapeOwners.TryGetValue(sa.ShapeId, out var a) || !_shapeOwners.TryGetValue(sb.ShapeId, out var b)) return true;
+        return AllowSolid(a, b);
+    }
+
+    private bool AllowSolid(Collider a, Collider b)
+    {
         var oa = a.Owner; var ob = b.Owner;
         if (oa is { detectCollisions: false } || ob is { detectCollisions: false }) return false;
         if (!LayersCollide(a.gameObject.layer, b.gameObject.layer)) return false;

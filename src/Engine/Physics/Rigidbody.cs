@@ -81,7 +81,7 @@ public sealed class Rigidbody : Component
         {
             if (_detectCollisions == value) return;
             _detectCollisions = value;
-            if (Body is not null) { Body.ClearContactCache(); Body.SetActivationState(true); }
+            if (Body is not null) Runtime.Current.GetSystem<PhysicsWorld>().InvalidateFilter();
         }
     }
 
