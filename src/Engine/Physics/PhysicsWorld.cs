@@ -38,6 +38,7 @@ public sealed class PhysicsWorld : EngineSystem, IBroadPhaseFilter
     private bool _sweepDirty = true;
     private bool _stepping;
     private bool _filterDirty;
+    private bool _dispatching;
     private readonly List<Arbiter> _dropArbiters = new();
     private int _stamp;
     private float _lastDt;
@@ -194,7 +195,7 @@ public sealed class PhysicsWorld : EngineSystem, IBroadPhaseFilter
 
     internal void Simulate(float dt)
     {
-        if (_stepping) { Debug.LogError("[Physics.Simulate] a step is already running"); return; }
+        if (_stepping || _dispatching) { Debug.LogError("[Physics.Simulate] a step is already running"); return; }
         _stepping = true;
         try
         {
@@ -765,13 +766,13 @@ public sealed class PhysicsWorld : EngineSystem, IBroadPhaseFilter
 
     private void Dispatch()
     {
-        // callbacks may change the world; they act on our copy of the events
-        for (int i = 0; i < _events.Count; i++)
+        // callbacks may change the world; the changes take effect at the next step
+        _dispatching = true;
+        try
         {
-            var e = _events[i];
-            Deliver(e);
+            for (int i = 0; i < _events.Count; i++) Deliver(_events[i]);
         }
-        _events.Clear();
+        finally { _dispatching = false; _events.Clear(); }
         foreach (var p in _released)
         {
             p.ForA?.Clear(); p.ForB?.Clear();
