@@ -353,7 +353,7 @@ public abstract class Tween
         if (_duration <= 0f) return (LastLoop, 0f);
         if (!IsEndless && full >= FullDuration) return (LastLoop, _duration);
         float lf = MathF.Floor(full / _duration);
-        if (lf >= LastLoop) return (LastLoop, _duration);
+        if (lf > LastLoop) return (LastLoop, _duration);
         int l = (int)lf;
         float p = full - l * _duration;
         if (p < 0f) p = 0f; else if (p > _duration) p = _duration;
