@@ -174,6 +174,22 @@ public class SequenceTests : IDisposable
         Assert.Equal(2.5f, _x, 3);
     }
 
+    [Fact]
+    public void Goto_moves_either_way_on_the_timeline_without_firing_callbacks()
+    {
+        var s = Tween.Sequence().Append(ToX(10f, 1f)).AppendCallback(() => _log += "c").Append(ToX(20f, 1f)).SetAutoKill(false);
+        s.Goto(1.5f);
+        Assert.Equal(15f, _x, 3);
+        s.Goto(0.5f);
+        Assert.Equal(5f, _x, 3);
+        s.Goto(1.75f, andPlay: true);
+        Assert.Equal(17.5f, _x, 3);
+        Assert.Equal("", _log);
+        Seconds(0.5f);
+        Assert.Equal(20f, _x);
+        Assert.True(s.IsComplete() && s.IsActive());
+    }
+
     private sealed class Swatch : IColorTarget
     {
         public Color color { get; set; }

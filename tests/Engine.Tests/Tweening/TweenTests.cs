@@ -218,6 +218,25 @@ public class TweenTests : IDisposable
         Assert.Equal(0f, y);
     }
 
+    private sealed class PhaseProbe : Behaviour
+    {
+        public Func<float> Read = () => 0f;
+        public float InUpdate = -1f, InLateUpdate = -1f;
+        protected override void Update() => InUpdate = Read();
+        protected override void LateUpdate() => InLateUpdate = Read();
+    }
+
+    [Fact]
+    public void Tweens_step_after_update_and_before_late_update()
+    {
+        var probe = new GameObject("probe").AddComponent<PhaseProbe>();
+        probe.Read = () => _x;
+        ToX(60f, 1f).SetEase(Ease.Linear);
+        _host.Step();
+        Assert.Equal(0f, probe.InUpdate);
+        Assert.Equal(1f, probe.InLateUpdate, 3);
+    }
+
     [Fact]
     public void Tweens_made_in_a_callback_start_on_the_next_frame()
     {
