@@ -197,7 +197,8 @@ public class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBeginDrag
     {
         if (eventData.button != PointerButton.Left || !isActiveAndEnabled || _content is null) return;
         UpdateBounds();
-        if (!RectTransformUtility.ScreenPointToLocalPointInRectangle(viewRect, eventData.position, null, out _pointerStartLocal)) return;
+        // measured from the press, so the content stays under the finger once the drag threshold is passed
+        if (!RectTransformUtility.ScreenPointToLocalPointInRectangle(viewRect, eventData.pressPosition, null, out _pointerStartLocal)) return;
         _contentStartPosition = _content.anchoredPosition;
         _dragging = true;
     }

@@ -20,7 +20,6 @@ internal sealed class UISystem : EngineSystem
     private readonly List<RectTransform> _layoutBatch = new();
     private readonly List<Graphic> _fades = new();
     private readonly List<Pointer> _pointers = new();
-    private readonly List<GameObject> _enterChain = new();
     internal readonly UIDrawList DrawList = new();
 
     public static UISystem Get() => Runtime.Current.GetSystem<UISystem>();
@@ -413,19 +412,13 @@ internal sealed class UISystem : EngineSystem
             }
         }
         d.pointerEnter = target;
-        _enterChain.Clear();
+        // innermost first, walking out to the common ancestor
         for (var t = target.transform; t is not null; t = t.parent)
         {
             if (common is not null && ReferenceEquals(t, common)) break;
-            _enterChain.Add(t.gameObject);
+            ExecuteEvents.Execute(t.gameObject, d, ExecuteEvents.pointerEnterHandler);
+            hovered.Add(t.gameObject);
         }
-        // outermost first, as the pointer crosses into the nested rectangles
-        for (int i = _enterChain.Count - 1; i >= 0; i--)
-        {
-            ExecuteEvents.Execute(_enterChain[i], d, ExecuteEvents.pointerEnterHandler);
-            hovered.Add(_enterChain[i]);
-        }
-        _enterChain.Clear();
     }
 
     private static Transform? CommonRoot(GameObject? a, GameObject? b)
