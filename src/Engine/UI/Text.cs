@@ -315,7 +315,7 @@ public class Text : Graphic, ILayoutElement
                     start = i + 1;
                 }
             }
-            return MathF.Ceiling(MathF.Max(best, x));
+            return MathF.Ceiling(MathF.Max(best, x) - 1e-3f);
         }
     }
 
@@ -330,7 +330,7 @@ public class Text : Graphic, ILayoutElement
             _verticalOverflow = VerticalWrapMode.Overflow;
             try { Build(_horizontalOverflow == HorizontalWrapMode.Wrap ? rectTransform.rect.width : float.PositiveInfinity, 1f, lines, pieces); }
             finally { _verticalOverflow = saved; }
-            return lines.Count == 0 ? 0 : MathF.Ceiling(lines[^1].top + lines[^1].height);
+            return lines.Count == 0 ? 0 : MathF.Ceiling(lines[^1].top + lines[^1].height - 1e-3f);
         }
     }
 
