@@ -263,3 +263,60 @@ public class PointerTests : IDisposable
         public void OnPointerExit(PointerEventData e) => Log.Add("exit " + name);
     }
 }
+
+public class PointerSteadyStateTests : IDisposable
+{
+    private readonly HeadlessHost _host = new();
+    public void Dispose() => _host.Dispose();
+
+    [Fact]
+    public void Hovering_and_holding_over_buttons_allocates_nothing_per_frame()
+    {
+        MakeEventSystem();
+        var canvas = MakeCanvas();
+        for (int i = 0; i < 20; i++) MakeButton("b" + i, canvas.transform, new Vector2(0, -900 + i * 90), new Vector2(600, 80));
+        var at = new Vector2(270, 480);
+        _host.MouseMove(at);
+        _host.Step(5);
+        _host.TouchDown(at);
+        _host.Step(5);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 30; i++) { _host.TouchMove(at + new Vector2(i % 3, 0)); _host.Step(); UIDrawList.Build(); }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        _host.TouchUp();
+        _host.Step();
+    }
+
+    [Fact]
+    public void Toggles_flip_on_click_and_a_group_keeps_one_on()
+    {
+        MakeEventSystem();
+        var canvas = MakeCanvas();
+        var group = canvas.gameObject.AddComponent<ToggleGroup>();
+        Toggle MakeToggle(string n, float x)
+        {
+            var rt = MakeRect(n, canvas.transform, new Vector2(x, 0), new Vector2(100, 100));
+            rt.gameObject.AddComponent<Image>();
+            var check = MakeRect(n + "check", rt, Vector2.Zero, new Vector2(50, 50)).gameObject.AddComponent<Image>();
+            var t = rt.gameObject.AddComponent<Toggle>();
+            t.graphic = check;
+            t.isOn = false;
+            t.group = group;
+            return t;
+        }
+        var a = MakeToggle("a", -200);
+        var b = MakeToggle("b", 200);
+        var changes = new List<string>();
+        a.onValueChanged.AddListener(v => changes.Add("a" + v));
+        b.onValueChanged.AddListener(v => changes.Add("b" + v));
+        _host.Step();
+        _host.Tap(Centre(a.rectTransform));
+        _host.Tap(Centre(b.rectTransform));
+        Assert.Equal(["aTrue", "aFalse", "bTrue"], changes);
+        _host.Tap(Centre(b.rectTransform)); // the last one on stays on
+        Assert.True(b.isOn);
+        // the check marks fade to match
+        _host.StepSeconds(0.2f);
+        Assert.Equal((0f, 1f), (a.graphic!.tintColor.a, b.graphic!.tintColor.a));
+    }
+}
