@@ -33,5 +33,6 @@ public static class GameStatics
         GameAnalyticsService.ResetStatics();
         HouseAds.ResetStatics();
         ServiceClock.ResetStatics();
+        SlackLogger.ResetStatics();
     }
 }
