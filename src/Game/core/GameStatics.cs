@@ -34,5 +34,7 @@ public static class GameStatics
         HouseAds.ResetStatics();
         ServiceClock.ResetStatics();
         SlackLogger.ResetStatics();
+        StoreReviewService.ResetStatics();
+        Result.ResetStatics();
     }
 }
