@@ -72,6 +72,7 @@ public sealed class AdManager : Behaviour
         singleton = go.AddComponent<AdManager>();
         DontDestroyOnLoad(go);
         if (BuildSetting.IS_DEV) HouseAds.AdaptersDebug = true;
+        Orvane.Content.Ads.HouseAdCards.Create();
     }
 
     /// <summary>The network's own settings: instant under autoplay, then the data folder's file, then the command line.</summary>
