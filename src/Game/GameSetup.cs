@@ -42,5 +42,6 @@ public static class GameSetup
         GameStatics.ResetAll();
         Options = options;
         StartupScenes.Register();
+        ScreenScenes.Register(); // last: placeholders fill only the mini-game scenes nobody registered
     }
 }
