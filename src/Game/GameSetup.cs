@@ -43,5 +43,7 @@ public static class GameSetup
         Options = options;
         StartupScenes.Register();
         ScreenScenes.Register(); // last: placeholders fill only the mini-game scenes nobody registered
+        Result.RegisterScenes();
+        Autoplay.Install(options.Autoplay);
     }
 }
