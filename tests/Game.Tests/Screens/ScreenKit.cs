@@ -8,10 +8,12 @@ namespace Orvane.Tests.Screens;
 internal static class ScreenKit
 {
     /// <summary>Taps the centre of a UI element on screen.</summary>
-    public static void Tap(this GameRun run, Component element)
+    public static void Tap(this GameRun run, Component element) => run.Host.Tap(element);
+
+    public static void Tap(this Engine.Hosting.HeadlessHost host, Component element)
     {
         var r = ((RectTransform)element.transform).GetScreenRect();
-        run.Host.Tap(new Vector2(r.x + r.width / 2, r.y + r.height / 2));
+        host.Tap(new Vector2(r.x + r.width / 2, r.y + r.height / 2));
     }
 
     /// <summary>Boots from the first scene to the lobby, as a player starting the game.</summary>
