@@ -110,23 +110,23 @@ public class ChapterInfo : UIMono
         var card = UiKit.Rect(root, "Card", 0.5f, 1f, new Vector2(0, -56), new Vector2(1020, 400));
         card.pivot = new Vector2(0.5f, 1f);
         card.anchoredPosition = new Vector2(0, -56);
-        UiKit.Panel(card, new Color(Palette.Night.r, Palette.Night.g, Palette.Night.b, 0.92f)).raycastTarget = false;
+        UiKit.Panel(card, new Color(Palette.NightLight.r, Palette.NightLight.g, Palette.NightLight.b, 0.94f)).raycastTarget = false;
 
         var round = UiKit.Label(card, "RoundText", "阶段 1", UiKit.HeadingSize, Palette.Gold, 0f, 1f, new Vector2(60, -70), new Vector2(600, 90), TextAnchor.MiddleLeft, outline: 3f);
         round.rectTransform.pivot = new Vector2(0f, 0.5f);
         round.rectTransform.anchoredPosition = new Vector2(48, -70);
-        var option = UiKit.Button(card, "Option", "", 1f, 1f, new Vector2(-80, -70), new Vector2(110, 110), Palette.NightLight, icon: Sprites.Gear);
+        var option = UiKit.Button(card, "Option", "", 1f, 1f, new Vector2(-80, -70), new Vector2(110, 110), Palette.Night, icon: Sprites.Gear);
 
         float y = -250f;
         var bar = UiKit.Rect(card, "Bar", 0.5f, 1f, new Vector2(0, y), new Vector2(SlotStep * 5, 14));
-        UiKit.Panel(bar, Palette.NightLight, 7f).raycastTarget = false;
+        UiKit.Panel(bar, Palette.Night, 7f).raycastTarget = false;
 
         var images = new Image[(int)IMG.Max];
         for (int s = 0; s < 6; s++)
         {
             var pos = new Vector2((s - 2.5f) * SlotStep, y);
             var slot = UiKit.Rect(card, "Slot" + (s + 1), 0.5f, 1f, pos, new Vector2(SlotSize, SlotSize));
-            UiKit.Panel(slot, Palette.NightLight, SlotSize / 2).raycastTarget = false;
+            UiKit.Panel(slot, Palette.Night, SlotSize / 2).raycastTarget = false;
             UiKit.Label(slot, "Number", (s + 1).ToString(CultureInfo.InvariantCulture), UiKit.SmallSize, Palette.Grey, 0.5f, 0f, new Vector2(0, -40), new Vector2(80, 50));
 
             // the unlocked picture is the game's badge; its ring stays on for the current level, whose picture is not drawn
@@ -135,7 +135,7 @@ public class ChapterInfo : UIMono
             pic.sprite = GameArt.GameBadge(s);
             pic.color = GameArt.GameColors[s];
             pic.raycastTarget = false;
-            UiKit.Icon(unlock, "Ring", Sprites.Ring, 0.5f, 0.5f, Vector2.Zero, SlotSize + 26, Palette.Gold);
+            UiKit.Icon(unlock, "Ring", Sprites.Ring, 0.5f, 0.5f, Vector2.Zero, SlotSize + 16, Palette.Gold);
             images[s] = pic;
 
             var fail = UiKit.Rect(slot, "Fail" + (s + 1), 1f, 0f, new Vector2(-12, 12), new Vector2(58, 58));

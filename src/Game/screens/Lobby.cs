@@ -152,7 +152,7 @@ public partial class Lobby : UIMono
         var start = UiKit.Button(menu, "Start", "START", 0.5f, 0.5f, new Vector2(0, 90), new Vector2(680, 210), Palette.Coral, textSize: 88, icon: Sprites.Play);
         var option = UiKit.Button(menu, "Option", "", 1f, 1f, new Vector2(-100, -100), new Vector2(130, 130), Palette.NightLight, icon: Sprites.Gear);
 
-        UiKit.Label(menu, "PracticeHeader", "Practice any game", UiKit.SmallSize + 4, Palette.Grey, 0.5f, 0f, new Vector2(0, 690), new Vector2(1000, 60), bold: false);
+        UiKit.Label(menu, "PracticeHeader", "Practice any game", UiKit.SmallSize + 4, Palette.Grey, 0.5f, 0f, new Vector2(0, 790), new Vector2(1000, 60), bold: false);
         var games = new Button[6];
         for (int i = 0; i < 6; i++)
         {
@@ -183,10 +183,10 @@ public partial class Lobby : UIMono
         var color = GameArt.GameColors[index];
         var b = UiKit.Button(menu, "Game_" + (index + 1), "", 0.5f, 0f, pos + new Vector2(0, 0), GameButtonSize, Palette.NightLight);
         var rt = b.rectTransform;
-        var badge = UiKit.Rect(rt, "Badge", 0.5f, 1f, new Vector2(0, -86), new Vector2(128, 128));
+        var badge = UiKit.Rect(rt, "Badge", 0.5f, 1f, new Vector2(0, -26), new Vector2(128, 128));
         UiKit.Panel(badge, color, 64f).raycastTarget = false;
         UiKit.Icon(badge, "Icon", GameArt.GameIcon(index), 0.5f, 0.5f, Vector2.Zero, 92, Palette.Night);
-        UiKit.Label(rt, "Name", GameArt.GameTitles[index], UiKit.SmallSize, Palette.White, 0.5f, 0f, new Vector2(0, 52), new Vector2(GameButtonSize.X - 16, 56));
+        UiKit.Label(rt, "Name", GameArt.GameTitles[index], UiKit.SmallSize, Palette.White, 0.5f, 0f, new Vector2(0, 22), new Vector2(GameButtonSize.X - 16, 56));
         UiKit.Label(rt, "Number", (index + 1).ToString(CultureInfo.InvariantCulture), 28, Palette.Grey, 0f, 1f, new Vector2(34, -34), new Vector2(50, 40));
         return b;
     }

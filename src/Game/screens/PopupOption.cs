@@ -89,12 +89,13 @@ public class PopupOption : UIMono
     {
         var row = UiKit.Rect(card, key + "Row", 0.5f, 0.5f, new Vector2(0, y), new Vector2(780, 140));
         UiKit.Panel(row, Palette.White, 40f).raycastTarget = false;
-        var onImg = UiKit.Icon(row, key + "OnImage", icon, 0f, 0.5f, new Vector2(80, 0), 96, Palette.MintDark);
-        var offImg = UiKit.Icon(row, key + "OffImage", icon, 0f, 0.5f, new Vector2(80, 0), 96, Palette.Grey);
-        UiKit.Icon(offImg.transform, "Strike", Sprites.Cross, 0.5f, 0.5f, Vector2.Zero, 96, Palette.Coral);
-        UiKit.Label(row, key + "Title", title, UiKit.BodySize, Palette.Text, 0f, 0.5f, new Vector2(330, 0), new Vector2(300, 80), TextAnchor.MiddleLeft);
-        var on = UiKit.Button(row, key + "On", "ON", 1f, 0.5f, new Vector2(-130, 0), new Vector2(210, 100), Palette.Mint, textSize: UiKit.BodySize);
-        var off = UiKit.Button(row, key + "Off", "OFF", 1f, 0.5f, new Vector2(-130, 0), new Vector2(210, 100), Palette.Grey, textSize: UiKit.BodySize);
+        // a grey picture always; the "on" picture covers it in colour, the "off" picture strikes it through
+        UiKit.Icon(row, key + "Base", icon, 0f, 0.5f, new Vector2(40, 0), 96, Palette.Grey);
+        var onImg = UiKit.Icon(row, key + "OnImage", icon, 0f, 0.5f, new Vector2(40, 0), 96, Palette.MintDark);
+        var offImg = UiKit.Icon(row, key + "OffImage", Sprites.Cross, 0f, 0.5f, new Vector2(40, 0), 96, Palette.Coral);
+        UiKit.Label(row, key + "Title", title, UiKit.BodySize, Palette.Text, 0f, 0.5f, new Vector2(170, 0), new Vector2(340, 80), TextAnchor.MiddleLeft);
+        var on = UiKit.Button(row, key + "On", "ON", 1f, 0.5f, new Vector2(-30, 0), new Vector2(210, 100), Palette.Mint, textSize: UiKit.BodySize);
+        var off = UiKit.Button(row, key + "Off", "OFF", 1f, 0.5f, new Vector2(-30, 0), new Vector2(210, 100), Palette.Grey, textSize: UiKit.BodySize);
         return (onImg, offImg, on, off);
     }
 }

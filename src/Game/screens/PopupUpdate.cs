@@ -49,12 +49,12 @@ public class PopupUpdate : UIMono
     /// <summary>Builds the popup: the news, the update button and the close button.</summary>
     public static void Build(Scene scene)
     {
-        var card = PopupKit.Frame(SCENE_NAME, "Update available", 760, out var canvas, out var close);
-        var badge = UiKit.Rect(card, "Badge", 0.5f, 0.5f, new Vector2(0, 150), new Vector2(170, 170));
+        var card = PopupKit.Frame(SCENE_NAME, "Update available", 820, out var canvas, out var close);
+        var badge = UiKit.Rect(card, "Badge", 0.5f, 0.5f, new Vector2(0, 120), new Vector2(170, 170));
         UiKit.Panel(badge, Palette.Mint, 85f).raycastTarget = false;
         UiKit.Icon(badge, "Icon", GameArt.Download, 0.5f, 0.5f, Vector2.Zero, 110, Palette.White);
-        UiKit.Label(card, "Body", "A new version of the trials is ready, with fixes and new touches.", UiKit.BodySize, Palette.Text, 0.5f, 0.5f, new Vector2(0, -40), new Vector2(760, 140), bold: false);
-        var update = UiKit.Button(card, "Update", "UPDATE", 0.5f, 0f, new Vector2(0, 130), new Vector2(520, 150), Palette.Mint, textSize: UiKit.HeadingSize);
+        UiKit.Label(card, "Body", "A new version of the trials is ready, with fixes and new touches.", UiKit.BodySize, Palette.Text, 0.5f, 0.5f, new Vector2(0, -60), new Vector2(760, 140), bold: false);
+        var update = UiKit.Button(card, "Update", "UPDATE", 0.5f, 0f, new Vector2(0, 60), new Vector2(520, 150), Palette.Mint, textSize: UiKit.HeadingSize);
         var popup = canvas.gameObject.AddComponent<PopupUpdate>();
         popup.m_Btn = [update, close];
     }

@@ -89,8 +89,8 @@ public sealed class SnapScrollDemo : Behaviour
         var demo = canvas.gameObject.AddComponent<SnapScrollDemo>();
         demo.View = view;
         demo.IndexLabel = UiKit.Label(root, "Index", "1 / 7", UiKit.HeadingSize, Palette.White, 0.5f, 0.5f, new Vector2(0, -330), new Vector2(400, 90));
-        var left = UiKit.Button(root, "Prev", "‹", 0.5f, 0.5f, new Vector2(-300, -330), new Vector2(140, 140), Palette.NightLight, textSize: 96);
-        var right = UiKit.Button(root, "Next", "›", 0.5f, 0.5f, new Vector2(300, -330), new Vector2(140, 140), Palette.NightLight, textSize: 96);
+        var left = UiKit.Button(root, "Prev", "<", 0.5f, 0.5f, new Vector2(-300, -330), new Vector2(140, 140), Palette.NightLight, textSize: 96);
+        var right = UiKit.Button(root, "Next", ">", 0.5f, 0.5f, new Vector2(300, -330), new Vector2(140, 140), Palette.NightLight, textSize: 96);
         left.onClick.AddListener(() => demo.Step(-1));
         right.onClick.AddListener(() => demo.Step(1));
         var back = UiKit.Button(root, "Back", "Lobby", 0.5f, 0f, new Vector2(0, 200), new Vector2(420, 120), Palette.Coral, icon: Sprites.Home);

@@ -17,7 +17,7 @@ public static class PopupKit
         UiKit.Dimmer(canvas.transform, 0.65f);
         var card = UiKit.Rect(canvas.transform, "Card", 0.5f, 0.5f, Vector2.Zero, new Vector2(CardWidth, cardHeight));
         UiKit.Panel(card, Palette.Sand).raycastTarget = true;
-        var header = UiKit.Rect(card, "Header", 0.5f, 1f, new Vector2(0, -70), new Vector2(CardWidth, 140));
+        var header = UiKit.Rect(card, "Header", 0.5f, 1f, new Vector2(0, -16), new Vector2(CardWidth, 140));
         UiKit.Label(UiKit.Fill(header, "Title"), title, UiKit.HeadingSize, Palette.Text);
         close = UiKit.Button(card, "Close", "", 1f, 1f, new Vector2(-24, -24), new Vector2(104, 104), Palette.Coral, icon: Sprites.Cross);
         return card;
