@@ -40,5 +40,6 @@ public static class GameSetup
         GameStatics.ResetAll();
         Options = options;
         StartupScenes.Register();
+        Game._3._Tug_of_war.Scripts.TugOfWarScene.Register();
     }
 }
