@@ -43,7 +43,11 @@ public static class TugOfWarScene
     private static readonly Color Steel = Color.FromBytes(0xB8, 0xC2, 0xCC);
     private static readonly Color FrameColor = Color.FromBytes(0x5A, 0x4B, 0x6E);
 
-    public static void Register() => SceneManager.Register(SCENE_NAME, BUILD_INDEX, Build);
+    public static void Register()
+    {
+        SceneManager.Register(SCENE_NAME, BUILD_INDEX, Build);
+        TugOfWarBench.Register();
+    }
 
     private static Material Mat(Color c, ShaderKind k = ShaderKind.Lit) => new(k, c) { smoothness = 0.2f };
 

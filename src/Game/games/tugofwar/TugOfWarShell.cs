@@ -39,7 +39,7 @@ public static class TugOfWarShell
     {
         LastResult = isSuccess;
         Debug.Log($"[Orvane.Game._3._Tug_of_war.Scripts.TugOfWarShell.ShowResult] {(isSuccess ? "success" : "fail")}");
-        // SHELL: Result.Show(isSuccess) once the result screen is on main
-        SceneManager.LoadScene("Lobby");
+        if (SceneManager.IsRegistered(Result.SCENE_NAME)) Result.Show(isSuccess);
+        else SceneManager.LoadScene("Lobby"); // until the result scene is registered
     }
 }
