@@ -31,6 +31,7 @@ public class TugOfWarMatchTests
         run.Host.StepUntil(() => TugOfWarShell.LastResult is not null, 80, "result");
         Assert.True(TugOfWarShell.LastResult);
         Assert.True(run.Host.HasLog("P : WaitingToStart, C : Running"));
+        Assert.DoesNotContain(run.Host.Logs, l => l.type is LogType.Error or LogType.Exception);
     }
 
     [Fact]
@@ -41,5 +42,6 @@ public class TugOfWarMatchTests
         run.Host.StepUntil(() => TugOfWarShell.LastResult is not null, 80, "result");
         Assert.False(TugOfWarShell.LastResult);
         Assert.True(run.Host.HasLog("Crash on the ground!"));
+        Assert.DoesNotContain(run.Host.Logs, l => l.type is LogType.Error or LogType.Exception);
     }
 }
