@@ -59,12 +59,10 @@ public static class Figure
         var torsoMesh = Part("Chest", _torso!, suit, torso, new Vector3(0, 0.34f, 0), new Vector3(1f, 1f, 0.68f));
         Part("Zip", _zip!, trim, torso, new Vector3(0, 0.36f, 0.165f), Vector3.One);
         Part("Collar", _collar!, trim, torso, new Vector3(0, 0.64f, 0), new Vector3(1f, 1f, 0.75f));
-        if (options.Number >= 0)
-        {
-            // the number faces backwards, printed on the back of the top
-            var n = Part("Number", FigureMeshes.Number(options.Number), trim, torso, new Vector3(0, 0.4f, -0.168f), Vector3.One);
-            n.castShadows = false;
-        }
+        // the number faces backwards, printed on the back of the top
+        var number = Part("Number", FigureMeshes.Number(Math.Max(0, options.Number)), trim, torso, new Vector3(0, 0.4f, -0.168f), Vector3.One);
+        number.castShadows = false;
+        number.gameObject.SetActive(options.Number >= 0);
 
         var head = Node("Head", torso, new Vector3(0, 0.66f, 0));
         Part("Face", _head!, skin, head, new Vector3(0, 0.2f, 0), Vector3.One);
@@ -92,6 +90,7 @@ public static class Figure
         rig.ArmL = torso.Find("ArmL")!; rig.ArmR = torso.Find("ArmR")!;
         rig.LegL = hips.Find("LegL")!; rig.LegR = hips.Find("LegR")!;
         rig.BodyRenderer = torsoMesh;
+        rig.NumberRenderer = number;
         rig.SuitRenderers = [torsoMesh, rig.ArmL.Find("Sleeve")!.gameObject.GetComponent<MeshRenderer>()!, rig.ArmR.Find("Sleeve")!.gameObject.GetComponent<MeshRenderer>()!,
             rig.LegL.Find("Trouser")!.gameObject.GetComponent<MeshRenderer>()!, rig.LegR.Find("Trouser")!.gameObject.GetComponent<MeshRenderer>()!];
 
@@ -145,6 +144,16 @@ public sealed class FigureRig : Component
     /// <summary>Every renderer in the suit colour (top, sleeves, trousers).</summary>
     public MeshRenderer[] SuitRenderers = [];
     public Animator? Animator;
+    /// <summary>The number on the back.</summary>
+    public MeshRenderer? NumberRenderer;
+
+    /// <summary>Prints another number (0..999) on the back, or hides it for a negative one.</summary>
+    public void SetNumber(int number)
+    {
+        if (!NumberRenderer) return;
+        NumberRenderer!.gameObject.SetActive(number >= 0);
+        if (number >= 0 && NumberRenderer.GetComponent<MeshFilter>() is { } f) f.sharedMesh = FigureMeshes.Number(number);
+    }
 
     /// <summary>Gives the whole tracksuit another material.</summary>
     public void SetSuitMaterial(Material material)
