@@ -122,7 +122,7 @@ public sealed class RLGL_Stage : Behaviour
         _characterController = new CharacterController();
         _characterController.Init(_userCharacter, _sceneUI);
         _cameraController = new CameraController();
-        _cameraController.Init(this, cam, _userCharacter, _cameraProperties?.Following ? _cameraProperties.Following!.Position : Vector3.Zero);
+        _cameraController.Init(this, cam, _userCharacter, _cameraProperties?.Following is { } f && f ? f.Position : Vector3.Zero);
 
         _isUserLive = true;
         _timerPause = false;
