@@ -43,5 +43,6 @@ public static class GameSetup
         Options = options;
         StartupScenes.Register();
         Game._3._Tug_of_war.Scripts.TugOfWarScene.Register();
+        KelvoGame.RedLightGreenLight.SceneObject.RLGL_SceneBuilder.Register();
     }
 }

@@ -142,8 +142,9 @@ public class SlackLoggerTests
         WaitFor(run, chat, 2);
         var texts = chat.Requests.Select(r => Form(r, out _)["attachments"]).ToList();
         Assert.Equal(2, texts.Count);
-        Assert.Contains("first", texts[0]);
-        Assert.Contains("other message", texts[1]);
+        // the two reports travel on their own requests, so they may arrive in either order
+        Assert.Single(texts, t => t.Contains("first"));
+        Assert.Single(texts, t => t.Contains("other message"));
     }
 
     [Theory]
