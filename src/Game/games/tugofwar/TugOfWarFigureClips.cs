@@ -3,7 +3,7 @@ using Engine;
 namespace Orvane.Game._3._Tug_of_war.Scripts;
 
 /// <summary>
-/// The tug-of-war clips of the figure: idle, picking the rope up, the pulling lean and the winners'
+/// The tug-of-war clips of the shared figure: idle, picking the rope up, the pulling lean and the winners'
 /// fall onto their backs when the rope is cut. Triggers "Idle", "PickUp", "Pull", "FallDown"; the float
 /// "Speed" scales every clip (0 freezes the figure during a continue offer); "IsLeftHanded" is kept
 /// for the stance.

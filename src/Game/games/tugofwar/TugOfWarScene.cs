@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine;
 using Engine.UI;
 using Orvane.Content;
+using Orvane.Content.Figure;
 using Orvane.Game._3._Tug_of_war.Scripts.Rope;
 using Orvane.Game._3._Tug_of_war.Scripts.UI;
 using Orvane.Game._5._Glass_bridge.Scripts;
@@ -192,14 +193,18 @@ public static class TugOfWarScene
         var side = new GameObject(name).transform;
         side.SetParent(group, false);
         var suits = mine
-            ? new[] { Color.FromBytes(46, 158, 148), Color.FromBytes(46, 158, 148), Palette.Gold, Color.FromBytes(46, 158, 148), Color.FromBytes(46, 158, 148) }
-            : Enumerable.Repeat(Color.FromBytes(235, 112, 96), FIGURES_PER_SIDE).ToArray();
-        var skins = new[] { Color.FromBytes(246, 214, 182), Color.FromBytes(214, 168, 126), Color.FromBytes(142, 98, 70) };
+            ? new[] { FigurePalette.SuitTeal, FigurePalette.SuitTeal, Palette.Gold, FigurePalette.SuitTeal, FigurePalette.SuitTeal }
+            : Enumerable.Repeat(FigurePalette.SuitCoral, FIGURES_PER_SIDE).ToArray();
+        var skins = FigurePalette.Skins;
         var players = new TugOfWarPlayer[FIGURES_PER_SIDE];
         for (int slot = 0; slot < FIGURES_PER_SIDE; slot++)
         {
             bool user = mine && slot == USER_SLOT;
-            var fig = TugOfWarStandInFigure.Build(user ? "User" : $"{name}_{slot}", suits[slot], skins[(slot + (mine ? 0 : 1)) % 3], side);
+            var fig = Figure.Build(new FigureOptions
+            {
+                Suit = suits[slot], Skin = skins[(slot + (mine ? 0 : 1)) % 3], Hair = FigurePalette.Hairs[(slot * 2 + (mine ? 0 : 1)) % 3],
+                Number = mine ? 1 + slot * 37 % 456 : 200 + slot * 53 % 256, WithAnimator = false,
+            }, user ? "User" : $"{name}_{slot}", side);
             fig.layer = IGNORE_RAYCAST_LAYER;
             fig.transform.localPosition = new Vector3(0, 0.02f, sign * (EDGE_Z + FIGURE_SPACING * (slot + 1)));
             fig.transform.localRotation = Quat.Euler(0, mine ? 0f : 180f, 0f);
