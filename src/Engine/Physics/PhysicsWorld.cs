@@ -448,7 +448,9 @@ public sealed class PhysicsWorld : EngineSystem, IBroadPhaseFilter
                     if (rb.HasMoveRot) t.rotation = rb.MoveRot;
                     Teleport(rb);
                 }
-                if (rb.useGravity && body.IsActive) rb.AccelAcc += _gravity;
+                // gravity goes in with every substep, as a resting contact expects; a change per
+                // step would make stacks bounce and never sleep
+                body.Data.DeltaVelocity = rb.useGravity && body.IsActive ? JitterMath.J(Free(_gravity * (dt / Substeps), rb.constraints)) : JVector.Zero;
                 if (rb.AccelAcc != Vector3.Zero || rb.ImpulseAcc != Vector3.Zero)
                 {
                     body.Velocity = JitterMath.J(JitterMath.V(body.Velocity) + rb.AccelAcc * dt + rb.ImpulseAcc);
@@ -471,6 +473,15 @@ public sealed class PhysicsWorld : EngineSystem, IBroadPhaseFilter
             rb.PreStepVelocity = JitterMath.V(body.Velocity);
             if (rb.isKinematic && !rb.KinematicMoving) rb.PreStepVelocity = Vector3.Zero;
         }
+    }
+
+    /// <summary>The part of a velocity change along the axes the body may move on.</summary>
+    private static Vector3 Free(Vector3 v, RigidbodyConstraints c)
+    {
+        if ((c & RigidbodyConstraints.FreezePositionX) != 0) v.X = 0f;
+        if ((c & RigidbodyConstraints.FreezePositionY) != 0) v.Y = 0f;
+        if ((c & RigidbodyConstraints.FreezePositionZ) != 0) v.Z = 0f;
+        return v;
     }
 
     private static Vector3 ApplyInverseInertia(JBody body, Vector3 angularImpulse)
