@@ -42,6 +42,8 @@ public static class GameSetup
         GameStatics.ResetAll();
         Options = options;
         StartupScenes.Register();
+        Game._3._Tug_of_war.Scripts.TugOfWarScene.Register();
+        KelvoGame.RedLightGreenLight.SceneObject.RLGL_SceneBuilder.Register();
         ScreenScenes.Register(); // last: placeholders fill only the mini-game scenes nobody registered
         Result.RegisterScenes();
         Autoplay.Install(options.Autoplay);

@@ -1,0 +1,40 @@
+using System.Diagnostics;
+using Engine;
+using Engine.Hosting;
+using Orvane.Core;
+
+namespace Orvane.Game._3._Tug_of_war.Scripts;
+
+/// <summary>The "tugofwar" benchmark: one full match played by the winning autoplay, headless, every frame timed.</summary>
+public static class TugOfWarBench
+{
+    public static void Register() => BenchRegistry.Register("tugofwar", Run);
+
+    private static int Run(BenchContext ctx)
+    {
+        // a first match warms the JIT; the second is measured
+        Play(ctx, null);
+        var r = new BenchResult { Name = "tugofwar" };
+        Play(ctx, r);
+        ctx.Output.WriteLine(r.Line());
+        return 0;
+    }
+
+    private static void Play(BenchContext ctx, BenchResult? into)
+    {
+        using var host = new HeadlessHost(ctx.Seed, ctx.DataPath is null ? null : Path.Combine(ctx.DataPath, "bench-tugofwar"));
+        GameSetup.Install(new GameLaunchOptions { Headless = true, Autoplay = "win", Seed = ctx.Seed });
+        User.Stage = 3;
+        SceneManager.LoadScene(TugOfWarScene.SCENE_NAME);
+        host.Step(2);
+        var sw = new Stopwatch();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 60 * 120 && TugOfWarShell.LastResult is null; i++)
+        {
+            sw.Restart();
+            host.Runtime.Step(HeadlessHost.FrameSeconds);
+            into?.FrameMs.Add(sw.Elapsed.TotalMilliseconds);
+        }
+        if (into is not null) into.AllocatedBytes = GC.GetAllocatedBytesForCurrentThread() - before;
+    }
+}

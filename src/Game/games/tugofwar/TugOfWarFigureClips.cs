@@ -1,0 +1,76 @@
+using Engine;
+
+namespace Orvane.Game._3._Tug_of_war.Scripts;
+
+/// <summary>
+/// The tug-of-war clips of the shared figure: idle, picking the rope up, the pulling lean and the winners'
+/// fall onto their backs when the rope is cut. Triggers "Idle", "PickUp", "Pull", "FallDown"; the float
+/// "Speed" scales every clip (0 freezes the figure during a continue offer); "IsLeftHanded" is kept
+/// for the stance.
+/// </summary>
+public static class TugOfWarFigureClips
+{
+    public const string HIPS = "Hips", TORSO = "Hips/Torso", ARM_L = "Hips/Torso/ArmL", ARM_R = "Hips/Torso/ArmR", LEG_L = "Hips/LegL", LEG_R = "Hips/LegR";
+
+    private static AnimatorController? _controller;
+
+    static TugOfWarFigureClips() => Runtime.RegisterStaticReset(() => _controller = null);
+
+    /// <summary>The controller shared by every tug-of-war figure of the run.</summary>
+    public static AnimatorController Controller => _controller ??= Build();
+
+    private static AnimationCurve Keys(params (float t, float v)[] keys)
+        => new(keys.Select(k => new Keyframe(k.t, k.v)).ToArray());
+
+    private static AnimatorController Build()
+    {
+        var idle = new AnimationClip("Tug_Idle", 2f, loop: true);
+        idle.SetCurve(TORSO, "localEulerAngles.x", Keys((0, 2), (1, 4), (2, 2)));
+        idle.SetCurve(ARM_L, "localEulerAngles.x", Keys((0, -10), (2, -10)));
+        idle.SetCurve(ARM_R, "localEulerAngles.x", Keys((0, -10), (2, -10)));
+        idle.SetCurve(HIPS, "localPosition.y", Keys((0, 0.85f), (1, 0.83f), (2, 0.85f)));
+
+        var pickUp = new AnimationClip("Tug_PickUp", 0.6f);
+        pickUp.SetCurve(TORSO, "localEulerAngles.x", Keys((0, 4), (0.3f, 40), (0.6f, -18)));
+        pickUp.SetCurve(ARM_L, "localEulerAngles.x", Keys((0, -10), (0.3f, -80), (0.6f, -70)));
+        pickUp.SetCurve(ARM_R, "localEulerAngles.x", Keys((0, -10), (0.3f, -80), (0.6f, -70)));
+
+        // leaning back on the rope, heaving in a steady rhythm
+        var pull = new AnimationClip("Tug_Pull", 0.8f, loop: true);
+        pull.SetCurve(TORSO, "localEulerAngles.x", Keys((0, -22), (0.4f, -30), (0.8f, -22)));
+        pull.SetCurve(ARM_L, "localEulerAngles.x", Keys((0, -72), (0.4f, -58), (0.8f, -72)));
+        pull.SetCurve(ARM_R, "localEulerAngles.x", Keys((0, -68), (0.4f, -54), (0.8f, -68)));
+        pull.SetCurve(LEG_L, "localEulerAngles.x", Keys((0, -24), (0.4f, -28), (0.8f, -24)));
+        pull.SetCurve(LEG_R, "localEulerAngles.x", Keys((0, 18), (0.4f, 22), (0.8f, 18)));
+        pull.SetCurve(HIPS, "localPosition.y", Keys((0, 0.74f), (0.4f, 0.70f), (0.8f, 0.74f)));
+
+        // the rope gives way: they tumble onto their backs
+        var fall = new AnimationClip("Tug_FallDown", 0.7f);
+        fall.SetCurve(HIPS, "localEulerAngles.x", Keys((0, 0), (0.7f, -80)));
+        fall.SetCurve(HIPS, "localPosition.y", Keys((0, 0.74f), (0.7f, 0.25f)));
+        fall.SetCurve(ARM_L, "localEulerAngles.x", Keys((0, -70), (0.7f, -150)));
+        fall.SetCurve(ARM_R, "localEulerAngles.x", Keys((0, -70), (0.7f, -140)));
+        fall.SetCurve(LEG_L, "localEulerAngles.x", Keys((0, -24), (0.7f, -60)));
+        fall.SetCurve(LEG_R, "localEulerAngles.x", Keys((0, 18), (0.7f, -40)));
+
+        var c = new AnimatorController("TugOfWarFigure")
+            .AddTrigger("Idle").AddTrigger("PickUp").AddTrigger("Pull").AddTrigger("FallDown")
+            .AddFloat("Speed", 1f).AddBool("IsLeftHanded");
+        var sIdle = c.AddState("Idle", idle);
+        var sPick = c.AddState("PickUp", pickUp);
+        var sPull = c.AddState("Pull", pull);
+        var sFall = c.AddState("FallDown", fall);
+        foreach (var s in new[] { sIdle, sPick, sPull, sFall }) { s.speedParameter = "Speed"; s.speedParameterActive = true; }
+        sIdle.loop = true; sPull.loop = true;
+        c.baseLayer.defaultState = sIdle;
+        foreach (var (state, trigger) in new[] { (sIdle, "Idle"), (sPick, "PickUp"), (sPull, "Pull"), (sFall, "FallDown") })
+        {
+            var t = c.AddAnyStateTransition(state);
+            t.duration = 0.15f;
+            t.AddCondition(AnimatorConditionMode.If, 0, trigger);
+        }
+        var after = sPick.AddTransition(sPull);
+        after.hasExitTime = true; after.exitTime = 1f; after.duration = 0.1f;
+        return c;
+    }
+}

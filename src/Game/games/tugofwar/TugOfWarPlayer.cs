@@ -1,0 +1,156 @@
+using Engine;
+using Orvane.Game.Common.Scripts;
+using Pellor_Template.CustomEvent;
+using R3;
+
+namespace Orvane.Game._3._Tug_of_war.Scripts;
+
+/// <summary>
+/// One figure holding the rope. It stands animated and kinematic; when the ground below it has been
+/// gone for 5 frames it falls limp (all but the user, whose fall the match decides), and a falling
+/// figure probes for ground tagged "hit" to land on.
+/// </summary>
+public sealed class TugOfWarPlayer : Behaviour
+{
+    /// <summary>Frames a change of the ground below must last before it counts.</summary>
+    public const int GROUND_DEBOUNCE_FRAMES = 5;
+
+    private static readonly int IdleId = Animator.StringToHash("Idle");
+    private static readonly int PickUpId = Animator.StringToHash("PickUp");
+    private static readonly int PullId = Animator.StringToHash("Pull");
+    private static readonly int FallDownId = Animator.StringToHash("FallDown");
+    private static readonly int SpeedId = Animator.StringToHash("Speed");
+    private static readonly int IsLeftHandedId = Animator.StringToHash("IsLeftHanded");
+
+    /// <summary>The figure that stands for the player.</summary>
+    public bool isUser;
+    /// <summary>Raised with the point where a falling figure hits the ground.</summary>
+    public GameEventVec3? showBloodEffectEvent;
+    public Animator? anim;
+    public Rigidbody? leftHandRigidbody, rightHandRigidbody;
+    /// <summary>Points on the rope the hands may hang from.</summary>
+    public GameObject? hangLeftHandTargetGameObject, hangRightHandTargetGameObject;
+
+    [NonSerializedState] public Rigidbody? _rigid;
+    [NonSerializedState] public Collider? _collider;
+    [NonSerializedState] public RagdollController? ragdollController;
+    [NonSerializedState] public SpringJoint? hangLeftHandTarget, hangRightHandTarget;
+    /// <summary>Whether ground lies just below the figure (debounced).</summary>
+    [NonSerializedState] public ReactiveProperty<bool> isOnGround = new(true);
+    /// <summary>True while a falling figure looks for the ground.</summary>
+    [NonSerializedState] public bool isGroundChecking;
+    [NonSerializedState] public RaycastHit hitInfo;
+    /// <summary>Called once when the falling figure lands.</summary>
+    [NonSerializedState] public Action? callBackWhenFallOnGround;
+
+    private bool _watching, _lastRaw = true;
+    private int _lastChangeFrame;
+
+    public bool IsUser => isUser;
+
+    protected override void Awake()
+    {
+        _rigid = GetComponent<Rigidbody>();
+        _collider = GetComponent<Collider>();
+        ragdollController = GetComponent<RagdollController>();
+        anim ??= GetComponentInChildren<Animator>();
+        SetIdle();
+        if (hangLeftHandTargetGameObject != null && hangRightHandTargetGameObject != null)
+        {
+            hangLeftHandTarget = hangLeftHandTargetGameObject.AddComponent<SpringJoint>();
+            hangRightHandTarget = hangRightHandTargetGameObject.AddComponent<SpringJoint>();
+        }
+    }
+
+    protected override void Start()
+    {
+        _watching = true;
+        _lastChangeFrame = Time.frameCount;
+    }
+
+    protected override void FixedUpdate()
+    {
+        if (_watching) WatchGround();
+        if (isGroundChecking) ProbeLanding();
+    }
+
+    // passes a change of the ground below on only once it has held for the debounce frames
+    private void WatchGround()
+    {
+        bool raw = Physics.Raycast(transform.position, -Vec3.Up, 0.1f, Physics.DefaultRaycastLayers);
+        int frame = Time.frameCount;
+        if (raw != _lastRaw) { _lastRaw = raw; _lastChangeFrame = frame; return; }
+        if (raw == isOnGround.Value || frame - _lastChangeFrame < GROUND_DEBOUNCE_FRAMES) return;
+        isOnGround.Value = raw;
+        if (!raw && !isUser) Fall();
+    }
+
+    private void ProbeLanding()
+    {
+        if (_rigid is null) return;
+        float length = _rigid.velocity.Length() * Time.fixedDeltaTime;
+        if (!Physics.Raycast(transform.position, -Vec3.Up, out var hit, length, Physics.DefaultRaycastLayers)) return;
+        if (hit.collider is null || !hit.collider.CompareTag("hit")) return;
+        hitInfo = hit;
+        Debug.Log($"Crash on the ground! {hit.point}");
+        showBloodEffectEvent?.Raise(hit.point);
+        isGroundChecking = false;
+        ragdollController?.ActivateRagdoll(true);
+        _rigid.isKinematic = true;
+        transform.SetParent(null, true);
+        if (callBackWhenFallOnGround is { } cb)
+        {
+            cb();
+            if (UserData.HapticOn) Haptics.Play(HapticType.MediumImpact);
+        }
+    }
+
+    /// <summary>Falls limp, unless ground is still below.</summary>
+    public void Fall()
+    {
+        if (isOnGround.Value) return;
+        if (_rigid is not null) _rigid.isKinematic = false;
+        isGroundChecking = true;
+        ragdollController?.ActivateRagdoll(true);
+    }
+
+    /// <summary>Stands right (true) or left of the rope, 0.4 from its line.</summary>
+    public void SetRightHanded(bool isRightHand)
+    {
+        anim?.SetBool(IsLeftHandedId, !isRightHand);
+        var p = transform.localPosition;
+        transform.localPosition = p with { X = p.X + (isRightHand ? 0.4f : -0.4f) };
+    }
+
+    /// <summary>Back to the animation: hands off the rope, ragdoll off, idle.</summary>
+    public void SetIdle()
+    {
+        if (hangLeftHandTarget is not null && hangRightHandTarget is not null)
+        {
+            hangLeftHandTarget.connectedBody = null;
+            hangRightHandTarget.connectedBody = null;
+        }
+        ragdollController?.ActivateRagdoll(false);
+        anim?.SetTrigger(IdleId);
+    }
+
+    public void PickUpRope() => anim?.SetTrigger(PickUpId);
+    public void PullRope() => anim?.SetTrigger(PullId);
+    public void RestoreToGround() => anim?.SetTrigger(PullId);
+
+    /// <summary>Hangs the hands from the rope points.</summary>
+    public void HangToRope()
+    {
+        if (hangLeftHandTarget is null || hangRightHandTarget is null) return;
+        hangLeftHandTarget.connectedBody = leftHandRigidbody;
+        hangRightHandTarget.connectedBody = rightHandRigidbody;
+    }
+
+    /// <summary>The winners' falling-down animation when the rope is cut.</summary>
+    public void SetWin() => anim?.SetTrigger(FallDownId);
+
+    /// <summary>Goes limp.</summary>
+    public void SetLose() => ragdollController?.ActivateRagdoll(true);
+
+    public void SetAnimatorSpeed(float speed) => anim?.SetFloat(SpeedId, speed);
+}

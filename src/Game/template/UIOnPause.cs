@@ -1,0 +1,6 @@
+using Engine;
+
+namespace Orvane.Game.Scripts.UI;
+
+/// <summary>Marks the panel shown while the game is paused.</summary>
+public sealed class UIOnPause : Behaviour { }

@@ -1,0 +1,140 @@
+using System.Numerics;
+using Engine;
+using Orvane.Core;
+using Orvane.Game._3._Tug_of_war.Scripts;
+using static Orvane.Game.Scripts.Pellor_Template.ScriptableObjects.GlobalGameState;
+
+namespace Orvane.Tests.TugOfWar;
+
+/// <summary>The match flow on the real scene, driven by hand (no autoplay).</summary>
+public class TugOfWarFlowTests
+{
+    private static (GameRun run, TugOfWarGameManager m) Start(bool running = true)
+    {
+        var run = new GameRun(new GameLaunchOptions { Headless = true, Seed = 5 });
+        User.Stage = 3;
+        SceneManager.LoadScene(TugOfWarScene.SCENE_NAME);
+        run.Host.Step(2);
+        var m = EngineObject.FindObjectOfType<TugOfWarGameManager>()!;
+        if (running) { m.gameState.ChangeToRunning(); run.Host.Step(); }
+        return (run, m);
+    }
+
+    private static void SetWinCheck(GameRun run, TugOfWarGameManager m, float v)
+    {
+        m.balanceSO.winCheckValue.RuntimeValue.Value = v;
+        run.Host.Step();
+    }
+
+    [Theory]
+    //          from  to    priority
+    [InlineData(41f, 39f, 13)]
+    [InlineData(41f, 40f, 13)] // landing on 40 from above switches to the close-up
+    [InlineData(39f, 41f, 10)]
+    [InlineData(39f, 40f, 10)] // from below it switches back
+    public void Close_up_camera_takes_over_at_40_from_above_and_hands_back_from_below(float from, float to, int priority)
+    {
+        var (run, m) = Start();
+        using var _ = run;
+        m.SetPause(true); // the model holds still; only the watcher acts
+        m.edgeVCam!.Priority = from > to ? 10 : 13;
+        SetWinCheck(run, m, from);
+        SetWinCheck(run, m, to);
+        Assert.Equal(priority, m.edgeVCam.Priority);
+        Assert.Equal(Mathf.Lerp(m.failPositionZ, m.winPositionZ, to / 100f), m.playerGroupParentTR.position.Z, 3);
+    }
+
+    [Fact]
+    public void Taps_count_only_while_the_match_runs_and_a_continue_after_a_fall_makes_them_worth_one_and_a_half()
+    {
+        var (run, m) = Start(running: false);
+        using var _ = run;
+        var b = m.balanceSO;
+        int taps = 0;
+        b.balanceValue.RuntimeValue.Value = 20f;
+        TugOfWarAssets.ShowTap.RegisterCallback(_ => taps++);
+        m.OnInputUpdate(Vector3.Zero); // before the start
+        Assert.Equal(0, taps);
+
+        m.gameState.ChangeToRunning();
+        run.Host.Step();
+        float before = b.Balance;
+        m.OnInputUpdate(Vector3.Zero);
+        Assert.Equal(1, taps);
+        Assert.Equal(before + TugOfWarTuning.TAP_AMOUNT, b.Balance, 3);
+
+        // the user loses the ground: the offer opens, and the answer waits
+        Action<bool>? answer = null;
+        TugOfWarShell.ContinueAnswer = (reward, cb) => { Assert.Equal(TugContinueReward.Life, reward); answer = cb; };
+        float timeBefore = b.timeSinceGameStart;
+        m.myTeamPlayers[0].isOnGround.Value = false;
+        Assert.NotNull(answer);
+        Assert.False(b.isRunning);
+        m.OnInputUpdate(Vector3.Zero); // during the offer
+        Assert.Equal(1, taps);
+        answer!(true);
+        run.Host.Step(2);
+        Assert.True(m.isRevived);
+        Assert.True(b.isRunning);
+        Assert.Equal(timeBefore - 10f, b.timeSinceGameStart, 1);
+        Assert.InRange(b.WinCheck, 29f, 31f);
+
+        before = b.Balance;
+        m.OnInputUpdate(Vector3.Zero);
+        Assert.Equal(before + TugOfWarTuning.TAP_AMOUNT * 1.5f, b.Balance, 3);
+
+        // a second fall after the continue ends the match at once, without an offer
+        answer = null;
+        m.myTeamPlayers[0].isOnGround.Value = true;
+        m.myTeamPlayers[0].isOnGround.Value = false;
+        Assert.Null(answer);
+        Assert.False(b.isRunning);
+        run.Host.StepUntil(() => m.gameState.CurrentState.Value == GameState.GameFail, 5, "fail");
+        run.Host.StepUntil(() => TugOfWarShell.LastResult is not null, 5, "result");
+        Assert.False(TugOfWarShell.LastResult);
+        Assert.Equal(GameState.CheckingClearOrNot, m.gameState.CurrentState.Value);
+    }
+
+    [Theory]
+    [InlineData(50f, null, true)]   // exactly 50 is a win
+    [InlineData(49f, true, null)]   // accepted: ten more seconds, the win check unchanged
+    [InlineData(49f, false, false)] // declined: lost
+    public void Time_over_wins_at_50_or_offers_more_time(float winCheck, bool? accept, bool? result)
+    {
+        var (run, m) = Start();
+        using var _ = run;
+        var b = m.balanceSO;
+        bool offered = false;
+        TugOfWarShell.ContinueAnswer = (reward, cb) => { offered = true; Assert.Equal(TugContinueReward.Time, reward); cb(accept!.Value); };
+        b.balanceReducePerSecondCurve = AnimationCurve.Constant(0, 1, 0);
+        b.howMuchAddToWinCheckValuePerSecondWithInBoundary = 0f;
+        b.winCheckValue.RuntimeValue.Value = winCheck;
+        b.timeSinceGameStart = b.timeLimit.InitialValue - 0.01f;
+        run.Host.Step(3);
+        Assert.Equal(accept is not null, offered);
+        if (result is null)
+        {
+            Assert.True(b.isRunning);
+            Assert.InRange(b.remainTime.Value, 9f, 10.1f);
+            Assert.Equal(winCheck, b.WinCheck);
+            Assert.True(m.isRevived);
+        }
+        else
+        {
+            run.Host.StepUntil(() => TugOfWarShell.LastResult is not null, 10, "result");
+            Assert.Equal(result, TugOfWarShell.LastResult);
+        }
+    }
+
+    [Fact]
+    public void Camera_index_and_state_errors()
+    {
+        var (run, m) = Start(running: false);
+        using var _ = run;
+        m.SetVCamPriorityHigh(5);
+        Assert.True(run.Host.HasLog("vCam Index error", LogType.Error));
+        Assert.Equal(11, m.vCamArray[0].Priority);
+        m.gameState.ChangeStateTo((GameState)42);
+        Assert.Contains(run.Host.Logs, l => l.type == LogType.Exception && l.message.Contains("ArgumentOutOfRangeException") && l.message.Contains("'state'"));
+    }
+}
