@@ -1,5 +1,6 @@
 using Engine;
 using Orvane.Core;
+using Engine.UI;
 
 namespace Orvane.Tests;
 
@@ -74,5 +75,44 @@ public class ShellLoopTests
             Assert.Equal(6, events.Count(e => e.Event == "level_end" && e.P("fail") == "0"));
             Assert.Equal(6, events.Count(e => e.Event == "ad_rewarded" && e.P("action") == "rewarded" && e.P("placement") == "game_continue"));
         }
+    }
+}
+
+public class AutoplayTests
+{
+    private sealed class WinAtOnce : IAutoplayGame
+    {
+        public int Ticks;
+        public void Tick(AutoplayContext context)
+        {
+            Ticks++;
+            if (context.SceneSeconds > 0.2f && context.Goal == AutoplayGoal.Lose) context.Press(EngineObject.FindObjectOfType<PlaceholderGame>()?[PlaceholderGame.BTN.Win]);
+        }
+    }
+
+    [Fact]
+    public void A_game_registered_player_plays_its_scene_instead_of_the_placeholder_player()
+    {
+        var player = new WinAtOnce();
+        using var run = new GameRun(new GameLaunchOptions { Headless = true, Ads = "instant", Autoplay = "LOSE" });
+        ShellSteps.UsePlaceholderGames();
+        Autoplay.RegisterGame("RedLightGreenLightScene", () => player);
+        run.Boot();
+        run.Host.StepUntil(() => User.IsInitialize && User.Stage == 2, 30f, "stage 2");
+        Assert.True(player.Ticks > 0);
+        Assert.False(UserData.IsSkip(1)); // it won, where the placeholder player would have lost
+        Assert.DoesNotContain(EventLine.Read(run.DataPath), e => e.Event == "level_end" && e.P("fail") == "1");
+    }
+
+    [Fact]
+    public void An_unknown_mode_is_reported_and_no_player_runs()
+    {
+        using var run = new GameRun(new GameLaunchOptions { Headless = true, Ads = "instant", Autoplay = "maybe" });
+        Assert.True(run.Host.HasLog("unknown autoplay mode \"maybe\"", LogType.Error));
+        Assert.Null(Autoplay.Goal);
+        run.Boot();
+        run.StepUntilScene(Lobby.SCENE_NAME);
+        run.Host.StepSeconds(4f);
+        Assert.Equal(Lobby.SCENE_NAME, SceneManager.GetActiveScene().name);
     }
 }
