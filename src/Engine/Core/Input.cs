@@ -120,7 +120,7 @@ public sealed class InputState
             }
         }
         if (gone is not null) foreach (var id in gone) _raw.Remove(id);
-        _touches.Sort(static (a, b) => a.fingerId.CompareTo(b.fingerId));
+        if (_touches.Count > 1) _touches.Sort(ByFinger.Instance);
 
         for (int i = 0; i < 3; i++)
         {
@@ -131,11 +131,18 @@ public sealed class InputState
             _mouseReleasedThisFrame[i] = false;
         }
         _mousePos = _mousePosRaw;
-        _keysPrev.Clear(); _keysPrev.UnionWith(_keys);
-        _keys.Clear(); _keys.UnionWith(_keysRaw);
+        // plain loops: set operations over IEnumerable would box an enumerator every frame
+        _keysPrev.Clear(); foreach (var k in _keys) _keysPrev.Add(k);
+        _keys.Clear(); foreach (var k in _keysRaw) _keys.Add(k);
         foreach (var k in _keysPressedRaw) if (!_keysPrev.Contains(k)) _keys.Add(k);
         _keysPressedRaw.Clear();
         _scroll = _scrollRaw; _scrollRaw = Vector2.Zero;
+    }
+
+    private sealed class ByFinger : IComparer<Touch>
+    {
+        public static readonly ByFinger Instance = new();
+        public int Compare(Touch a, Touch b) => a.fingerId.CompareTo(b.fingerId);
     }
 
     public int touchCount => _touches.Count;

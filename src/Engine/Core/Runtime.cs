@@ -74,6 +74,7 @@ public sealed class Runtime
         PlayerPrefs.ResetState();
         Resources.ResetState();
         Camera.ResetAll();
+        ScreenCapture.Backend = null;
         Engine.Random.InitState(options?.Seed ?? 0);
         Action[] resets;
         lock (StaticResets) resets = StaticResets.ToArray();

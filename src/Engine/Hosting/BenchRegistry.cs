@@ -3,7 +3,10 @@ namespace Engine.Hosting;
 /// <summary>Named benchmark scenarios that the executable's --bench option runs. Each prints its own figures line(s).</summary>
 public static class BenchRegistry
 {
-    private static readonly Dictionary<string, Func<BenchContext, int>> Scenarios = new(StringComparer.Ordinal);
+    private static readonly Dictionary<string, Func<BenchContext, int>> Scenarios = new(StringComparer.Ordinal)
+    {
+        ["engine"] = ctx => EngineBenchScenario.Run(ctx, null),
+    };
 
     public static void Register(string name, Func<BenchContext, int> run) => Scenarios[name] = run;
     public static bool TryGet(string name, out Func<BenchContext, int> run) => Scenarios.TryGetValue(name, out run!);

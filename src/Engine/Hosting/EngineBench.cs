@@ -20,10 +20,13 @@ public sealed class BenchResult
         return FormattableString.Invariant($"bench {Name}: frames {s.Length}, mean {mean:0.000} ms, p50 {p50:0.000} ms, p99 {p99:0.000} ms, alloc {perFrame} B/frame");
     }
 
-    /// <summary>Steps <paramref name="frames"/> headless frames after <paramref name="warmup"/> frames, timing each.</summary>
-    public static BenchResult Measure(string name, HeadlessHost host, int frames, int warmup = 120)
+    /// <summary>Steps <paramref name="frames"/> headless frames after a warm-up of <paramref name="warmup"/> frames
+    /// and at least <paramref name="minWarmupSeconds"/> of wall time, timing each.</summary>
+    public static BenchResult Measure(string name, HeadlessHost host, int frames, int warmup = 120, double minWarmupSeconds = 1.0)
     {
-        host.Step(warmup);
+        // Warm up for at least a second of wall time too, so the JIT has moved hot paths to optimised code.
+        var wall = Stopwatch.StartNew();
+        for (int i = 0; i < warmup || wall.Elapsed.TotalSeconds < minWarmupSeconds; i++) host.Runtime.Step(HeadlessHost.FrameSeconds);
         var r = new BenchResult { Name = name, FrameMs = new List<double>(frames) };
         var sw = new Stopwatch();
         long before = GC.GetAllocatedBytesForCurrentThread();
