@@ -1,0 +1,125 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Engine.Desktop;
+
+/// <summary>How a surface is shaded.</summary>
+public enum SurfaceMode { Lit = 0, Unlit = 1, Glass = 2 }
+
+/// <summary>
+/// The one lit shader of the 3D renderer: a directional light with ambient, a soft highlight,
+/// a Fresnel rim for glass, emission and distance fog, all in engine world space.
+/// </summary>
+internal sealed class LitShader : IDisposable
+{
+    private const string Vs = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        out vec3 fragPos;
+        out vec3 fragNormal;
+        out vec4 fragColor;
+        void main() {
+            fragPos = vec3(matModel * vec4(vertexPosition, 1.0));
+            fragNormal = vec3(matNormal * vec4(vertexNormal, 0.0));
+            fragColor = vertexColor;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    private const string Fs = """
+        #version 330
+        in vec3 fragPos;
+        in vec3 fragNormal;
+        in vec4 fragColor;
+        uniform vec4 colDiffuse;
+        uniform vec3 lightDir;
+        uniform vec3 lightColor;
+        uniform vec3 ambient;
+        uniform vec3 viewPos;
+        uniform vec3 fogColor;
+        uniform vec3 fogParams;
+        uniform vec3 emission;
+        uniform float smoothness;
+        uniform int mode;
+        out vec4 finalColor;
+        void main() {
+            vec4 base = colDiffuse * fragColor;
+            vec3 n = normalize(fragNormal);
+            // the mirrored view makes engine front faces native back faces
+            if (gl_FrontFacing) n = -n;
+            vec3 v = normalize(viewPos - fragPos);
+            vec3 l = normalize(-lightDir);
+            float diff = max(dot(n, l), 0.0);
+            // half-Lambert keeps the shadow side readable instead of black
+            float wrap = diff * 0.75 + 0.25 * (dot(n, l) * 0.5 + 0.5);
+            vec3 h = normalize(l + v);
+            float spec = pow(max(dot(n, h), 0.0), mix(8.0, 96.0, smoothness)) * smoothness;
+            vec3 col = base.rgb;
+            float a = base.a;
+            if (mode != 1) col = base.rgb * (ambient + lightColor * wrap) + lightColor * spec * 0.35;
+            if (mode == 2) {
+                float fres = pow(1.0 - max(dot(n, v), 0.0), 3.0);
+                col = mix(col, vec3(1.0), fres * 0.55) + lightColor * spec * 0.8;
+                a = clamp(a + fres * 0.45 + spec, 0.0, 1.0);
+            }
+            col += emission;
+            if (fogParams.z > 0.5) {
+                float d = length(viewPos - fragPos);
+                float f = clamp((d - fogParams.x) / max(fogParams.y - fogParams.x, 0.001), 0.0, 1.0);
+                col = mix(col, fogColor, f);
+            }
+            finalColor = vec4(col, a);
+        }
+        """;
+
+    public Shader Shader { get; }
+    public Material Material;
+    private readonly int _lightDir, _lightColor, _ambient, _viewPos, _fogColor, _fogParams, _emission, _smoothness, _mode;
+
+    public unsafe LitShader()
+    {
+        Shader = Raylib.LoadShaderFromMemory(Vs, Fs);
+        var s = Shader;
+        s.Locs[(int)ShaderLocationIndex.MatrixMvp] = Raylib.GetShaderLocation(s, "mvp");
+        s.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocation(s, "matModel");
+        s.Locs[(int)ShaderLocationIndex.MatrixNormal] = Raylib.GetShaderLocation(s, "matNormal");
+        s.Locs[(int)ShaderLocationIndex.ColorDiffuse] = Raylib.GetShaderLocation(s, "colDiffuse");
+        _lightDir = Raylib.GetShaderLocation(s, "lightDir");
+        _lightColor = Raylib.GetShaderLocation(s, "lightColor");
+        _ambient = Raylib.GetShaderLocation(s, "ambient");
+        _viewPos = Raylib.GetShaderLocation(s, "viewPos");
+        _fogColor = Raylib.GetShaderLocation(s, "fogColor");
+        _fogParams = Raylib.GetShaderLocation(s, "fogParams");
+        _emission = Raylib.GetShaderLocation(s, "emission");
+        _smoothness = Raylib.GetShaderLocation(s, "smoothness");
+        _mode = Raylib.GetShaderLocation(s, "mode");
+        Material = Raylib.LoadMaterialDefault();
+        Material.Shader = s;
+    }
+
+    public void SetFrame(Vector3 lightDir, Vector3 lightColor, Vector3 ambient, Vector3 viewPos, Vector3 fogColor, float fogStart, float fogEnd, bool fog)
+    {
+        Raylib.SetShaderValue(Shader, _lightDir, lightDir, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(Shader, _lightColor, lightColor, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(Shader, _ambient, ambient, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(Shader, _viewPos, viewPos, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(Shader, _fogColor, fogColor, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(Shader, _fogParams, new Vector3(fogStart, fogEnd, fog ? 1f : 0f), ShaderUniformDataType.Vec3);
+    }
+
+    /// <summary>Sets the per-object surface; the colour goes through the material's diffuse map.</summary>
+    public unsafe void SetSurface(Raylib_cs.Color color, SurfaceMode mode, Vector3 emission, float smoothness)
+    {
+        Material.Maps[(int)MaterialMapIndex.Albedo].Color = color;
+        Raylib.SetShaderValue(Shader, _mode, (int)mode, ShaderUniformDataType.Int);
+        Raylib.SetShaderValue(Shader, _emission, emission, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(Shader, _smoothness, smoothness, ShaderUniformDataType.Float);
+    }
+
+    public void Dispose() => Raylib.UnloadShader(Shader);
+}
