@@ -59,6 +59,7 @@ public sealed class Runtime
         Routines = new RoutineScheduler(this);
         Invoker = new Invoker(this);
         Screen.SetSize(options.ScreenWidth, options.ScreenHeight);
+        ReactiveSystem.Install(this); // R3's defaults follow this run's frames and clocks
     }
 
     /// <summary>Registers a reset of class-wide state; every <see cref="Reset"/> runs it, so each run starts like a fresh process.</summary>
