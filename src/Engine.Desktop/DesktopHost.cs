@@ -78,7 +78,7 @@ public sealed class DesktopHost : IDisposable
         var why = WhyNoDisplay();
         if (why is not null) { Engine.Debug.LogError($"[DesktopHost] cannot open the window: {why}"); return false; }
         if (_options.QuietNativeLog) Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(_options.Width, _options.Height, _options.Title);
         if (!Raylib.IsWindowReady()) { Engine.Debug.LogError("[DesktopHost] the window did not open"); return false; }
         IsOpen = true;
