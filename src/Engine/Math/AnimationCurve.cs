@@ -60,7 +60,7 @@ public sealed class AnimationCurve
         float dt = b.time - a.time;
         if (dt <= 0f) return b.value;
         float u = (t - a.time) / dt;
-        if (float.IsInfinity(a.outTangent) || float.IsInfinity(b.inTangent)) return a.value; // stepped key
+        if (float.IsInfinity(a.outTangent) || float.IsInfinity(b.inTangent)) return u >= 1f ? b.value : a.value; // stepped key
         float u2 = u * u, u3 = u2 * u;
         float h00 = 2 * u3 - 3 * u2 + 1, h10 = u3 - 2 * u2 + u, h01 = -2 * u3 + 3 * u2, h11 = u3 - u2;
         return h00 * a.value + h10 * dt * a.outTangent + h01 * b.value + h11 * dt * b.inTangent;
