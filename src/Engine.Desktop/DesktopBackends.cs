@@ -9,11 +9,20 @@ public sealed class DesktopBackends : IDisposable
 
     private DesktopBackends() { }
 
+    /// <summary>The audio output, or null when there is no audio device.</summary>
+    public RaylibAudio? Audio { get; private set; }
+
     /// <summary>Attaches every backend to <paramref name="host"/>; dispose to detach them.</summary>
     public static DesktopBackends Attach(DesktopHost host)
     {
         var b = new DesktopBackends();
         b._parts.Add(new HapticOutput(host));
+        if (RaylibAudio.TryOpen() is { } audio)
+        {
+            host.BeforeStep += audio.Poll;
+            b._parts.Add(audio);
+            b.Audio = audio;
+        }
         return b;
     }
 
