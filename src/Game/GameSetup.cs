@@ -1,9 +1,13 @@
+using Engine;
+using Orvane.Core;
+
 namespace Orvane;
 
 /// <summary>How the executable launches the game (from the command line).</summary>
 public sealed record GameLaunchOptions
 {
     public bool Headless { get; init; }
+    /// <summary>Development build behaviour: --dev, or a Debug build (see <see cref="GameSetup.IsDebugBuild"/>).</summary>
     public bool Development { get; init; }
     public int Seed { get; init; }
     /// <summary>Scene to go to once start-up is done, or null.</summary>
@@ -22,8 +26,19 @@ public static class GameSetup
 {
     public static GameLaunchOptions Options { get; private set; } = new();
 
+    /// <summary>True when the game was compiled as a Debug build; the executable ORs it into <see cref="GameLaunchOptions.Development"/>.</summary>
+    public const bool IsDebugBuild =
+#if DEBUG
+        true;
+#else
+        false;
+#endif
+
     public static void Install(GameLaunchOptions options)
     {
+        Runtime.RegisterStaticReset(GameStatics.ResetAll);
+        GameStatics.ResetAll();
         Options = options;
+        StartupScenes.Register();
     }
 }

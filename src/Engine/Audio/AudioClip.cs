@@ -94,11 +94,11 @@ public sealed class AudioClip : EngineObject
         return r;
     }
 
-    /// <summary>Resource loader: the WAV file at the path under the resource folders, or null after one error line.</summary>
+    /// <summary>Resource loader: the WAV file at the path under the resource folders; null when there is none, or after one error line when it is broken.</summary>
     internal static AudioClip? LoadResource(string path)
     {
         var file = Resources.FindFile(path, ".wav");
-        if (file is null) { Debug.LogError($"[AudioClip] no sound file for resource '{path}'"); return null; }
+        if (file is null) return null; // a missing resource is the caller's to report, as with every resource kind
         return Wav.Load(file, path);
     }
 

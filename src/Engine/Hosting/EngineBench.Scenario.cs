@@ -56,7 +56,7 @@ public static class EngineBenchScenario
     {
         using var host = new HeadlessHost(seed: ctx.Seed, dataPath: ctx.DataPath);
         Build(addTweens);
-        var r = BenchResult.Measure("engine", host, Frames);
+        var r = BenchResult.Measure("engine", host, Frames, minWarmupSeconds: 1.0);
         ctx.Output.WriteLine(r.Line());
         return 0;
     }

@@ -22,7 +22,7 @@ public sealed class BenchResult
 
     /// <summary>Steps <paramref name="frames"/> headless frames after a warm-up of <paramref name="warmup"/> frames
     /// and at least <paramref name="minWarmupSeconds"/> of wall time, timing each.</summary>
-    public static BenchResult Measure(string name, HeadlessHost host, int frames, int warmup = 120, double minWarmupSeconds = 1.0)
+    public static BenchResult Measure(string name, HeadlessHost host, int frames, int warmup = 120, double minWarmupSeconds = 0)
     {
         // Warm up for at least a second of wall time too, so the JIT has moved hot paths to optimised code.
         var wall = Stopwatch.StartNew();

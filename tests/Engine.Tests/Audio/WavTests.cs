@@ -59,9 +59,8 @@ public class WavTests : IDisposable
         Assert.Empty(_host.Logs);
     }
 
-    public static TheoryData<string, byte[]?> Broken => new()
+    public static TheoryData<string, byte[]> Broken => new()
     {
-        { "missing", null },
         { "not riff", Encoding.ASCII.GetBytes("OggS and some more bytes") },
         { "cut short", Image(1, 1, 8000, 16, Pcm16(1, 2, 3), dataSizeField: 600) },
         { "12 bits", Image(1, 1, 8000, 12, [1, 2, 3]) },
@@ -69,12 +68,19 @@ public class WavTests : IDisposable
         { "no data", Image(1, 1, 8000, 16, [])[..^8] },
     };
 
+    [Fact]
+    public void Missing_file_is_null_without_a_line_so_the_caller_reports_it_once()
+    {
+        Assert.Null(Resources.Load<AudioClip>("sound/missing"));
+        Assert.Empty(_host.Logs);
+    }
+
     [Theory]
     [MemberData(nameof(Broken))]
-    public void Missing_or_broken_file_gives_one_error_and_null(string what, byte[]? image)
+    public void Broken_file_gives_one_error_and_null(string what, byte[] image)
     {
         string path = "sound/" + what.Replace(' ', '_');
-        if (image is not null) File.WriteAllBytes(Path.Combine(_root, path + ".wav"), image);
+        File.WriteAllBytes(Path.Combine(_root, path + ".wav"), image);
         Assert.Null(Resources.Load<AudioClip>(path));
         Assert.Single(_host.Logs);
         Assert.Equal(LogType.Error, _host.Logs[0].type);

@@ -1,0 +1,262 @@
+using System.Collections;
+using Engine;
+using Orvane.Ads;
+using Orvane.BuildTools;
+using Orvane.Services;
+using Orvane.Statics;
+
+namespace Orvane.Core;
+
+/// <summary>
+/// The app root: lives for the whole run, starts the outside services, forwards every logged error
+/// to the crash-report service (and the error reporter in development builds), applies the remote
+/// configuration to the local table, and runs routines that must outlive a scene.
+/// </summary>
+public sealed class App : Behaviour
+{
+    public static App? singleton;
+    private static bool _initSocial;
+    private const float CLOUD_CHECK_TIMEOUT = 15f;
+
+    private bool _isInitialized;
+    private SlackLogger? _slack;
+    private bool _hooked;
+
+    /// <summary>The registered app finished its start-up routine.</summary>
+    public static bool IsInitialized => singleton != null && singleton!._isInitialized;
+
+    /// <summary>The language of the texts: always English.</summary>
+    public static SystemLanguage Language => SystemLanguage.English;
+
+    /// <summary>How the attribution service is started when the build has a token; set by the analytics wiring.</summary>
+    public static Action<GameObject, AttributionConfig>? AttributionStarter;
+
+    /// <summary>The error reporter of a development build, or null.</summary>
+    internal SlackLogger? Slack => _slack;
+
+    /// <summary>Runs <paramref name="co"/> on the registered app, so it keeps running across scene loads.</summary>
+    public static Coroutine? Coroutine(IEnumerator co)
+    {
+        if (singleton == null)
+        {
+            Debug.LogError("[Orvane.Core.App.Coroutine] no App is registered; the routine does not run");
+            return null;
+        }
+        return singleton!.StartCoroutine(co);
+    }
+
+    /// <summary>Activates the registered app's object and makes it persistent across scene loads.</summary>
+    public static void RegistDontDestroy()
+    {
+        if (singleton == null) return;
+        singleton!.gameObject.SetActive(true);
+        DontDestroyOnLoad(singleton.gameObject);
+    }
+
+    protected override void Awake()
+    {
+        if (!BuildSetting.IS_DEV) Debug.filterLogType = LogType.Error;
+        _isInitialized = false;
+        Application.targetFrameRate = 60;
+
+        if (singleton == null) singleton = this;
+        else if (!ReferenceEquals(singleton, this)) Destroy(gameObject);
+
+        if (!_initSocial)
+        {
+            if (SocialSdk.IsInitialized) SocialSdk.ActivateApp();
+            else SocialSdk.Init(SocialSdk.ActivateApp);
+            _initSocial = true;
+        }
+
+        InitErrorSender();
+        StartCoroutine("InitCloudServices");
+
+        var token = BuildSetting.ATTRIBUTION_KEY;
+        if (!string.IsNullOrEmpty(token)) StartAttribution(token);
+    }
+
+    protected override void Start() => StartCoroutine(Co_Startup());
+
+    protected override void OnDestroy()
+    {
+        if (_hooked) Debug.logMessageReceived -= LogMessageReceiver;
+        _hooked = false;
+        if (ReferenceEquals(singleton, this)) singleton = null;
+    }
+
+    /// <summary>Resumed: report an app activation to the social SDK.</summary>
+    protected override void OnApplicationPause(bool paused)
+    {
+        if (!paused && _isInitialized && SocialSdk.IsInitialized) SocialSdk.ActivateApp();
+    }
+
+    private IEnumerator Co_Startup()
+    {
+        AdManager.Init();
+        DontDestroyOnLoad(gameObject);
+        yield return null;
+        yield return null;
+        Analytics.Init();
+        yield return null;
+        _isInitialized = true;
+        yield return null;
+    }
+
+    private void StartAttribution(string token)
+    {
+        bool dev = BuildSetting.IS_DEV;
+        var go = new GameObject(AttributionConfig.ServiceName);
+        var config = new AttributionConfig(token, dev ? AttributionEnvironment.Sandbox : AttributionEnvironment.Production,
+            dev ? AttributionLogLevel.Info : AttributionLogLevel.Error);
+        if (AttributionStarter is null)
+        {
+            Debug.LogWarning("[Orvane.Core.App] the build has an attribution token but no attribution service is wired; not started");
+            return;
+        }
+        AttributionStarter(go, config);
+    }
+
+    private void InitErrorSender()
+    {
+        if (BuildSetting.IS_DEV)
+        {
+            _slack = new SlackLogger();
+            _slack.SetupAdditionalData("Device Name", SystemInfo.deviceName ?? "");
+            _slack.SetupAdditionalData("Device Model", SystemInfo.deviceModel ?? "");
+            _slack.SetupAdditionalData("Operating System", SystemInfo.operatingSystem ?? "");
+        }
+        Debug.logMessageReceived += LogMessageReceiver;
+        _hooked = true;
+    }
+
+    /// <summary>The engine log hook: errors and exceptions go to the crash-report service and, when it exists, the error reporter.</summary>
+    public void LogMessageReceiver(string condition, string stackTrace, LogType type)
+    {
+        if (type is not (LogType.Error or LogType.Exception)) return;
+        CrashReportService.Log(condition + stackTrace);
+        _slack?.SendToRemote(condition, stackTrace);
+    }
+
+    /// <summary>Shared between the dependency check's continuation (any thread) and the routine that polls it.</summary>
+    private sealed class CloudCheck
+    {
+        public volatile bool wait = true;
+        public volatile bool initialized;
+    }
+
+    private IEnumerator InitCloudServices()
+    {
+        var check = new CloudCheck();
+        float timeout = CLOUD_CHECK_TIMEOUT;
+        var main = Runtime.Current.SyncContext;
+        CloudServices.CheckAndFixDependenciesAsync().ContinueWith(t =>
+        {
+            var status = t.IsCompletedSuccessfully ? t.Result : DependencyStatus.UnavailableOther;
+            if (status == DependencyStatus.Available) check.initialized = true;
+            // the engine log is main-thread only
+            else main.Post(_ => Debug.LogError("Could not resolve all cloud-service dependencies: " + status), null);
+            check.wait = false;
+        }, TaskScheduler.Default);
+        while (check.wait)
+        {
+            yield return null;
+            timeout -= Time.deltaTime;
+            if (timeout < 0f) yield break;
+        }
+        if (check.initialized)
+        {
+            yield return new WaitForSeconds(0.1f);
+            InitRemoteConfig();
+        }
+        yield return null;
+    }
+
+    private void InitRemoteConfig()
+    {
+        var defaults = new Dictionary<string, object?>();
+        foreach (var rc in DataBase.GetValues<RemoteConfig>(DataBase.TYPE_BY.KEY)) defaults[rc.key] = rc.value;
+        RemoteConfigService.SourceUrl = BuildSetting.REMOTE_CONFIG_URL;
+        var main = TaskScheduler.FromCurrentSynchronizationContext();
+        RemoteConfigService.SetDefaultsAsync(defaults).ContinueWith(_ => FetchDataAsync(), main);
+    }
+
+    /// <summary>Asks for a fresh fetch; <see cref="FetchComplete"/> follows on the main thread.</summary>
+    public Task FetchDataAsync()
+    {
+        var main = TaskScheduler.FromCurrentSynchronizationContext();
+        return RemoteConfigService.FetchAsync(TimeSpan.Zero).ContinueWith(FetchComplete, main);
+    }
+
+    private void FetchComplete(Task fetchTask)
+    {
+        if (fetchTask.IsCanceled) Debug.Log("Fetch canceled.");
+        else if (fetchTask.IsFaulted) Debug.Log("Fetch encountered an error.");
+        else if (fetchTask.IsCompleted) Debug.Log("Fetch completed successfully!");
+
+        var info = RemoteConfigService.Info;
+        switch (info.LastFetchStatus)
+        {
+            case LastFetchStatus.Success:
+                var main = TaskScheduler.FromCurrentSynchronizationContext();
+                RemoteConfigService.ActivateAsync().ContinueWith(_ =>
+                {
+                    Debug.Log(string.Format("Remote data loaded and ready (last fetch time {0}).", info.FetchTime));
+                    UpdateRemoteConfig();
+                }, main);
+                break;
+            case LastFetchStatus.Failure:
+                switch (info.LastFetchFailureReason)
+                {
+                    case FetchFailureReason.Throttled: Debug.Log("Fetch throttled until " + info.ThrottledEndTime); break;
+                    case FetchFailureReason.Error: Debug.Log("Fetch failed for unknown reason"); break;
+                }
+                break;
+            case LastFetchStatus.Pending:
+                Debug.Log("Latest Fetch call still pending.");
+                break;
+        }
+    }
+
+    /// <summary>Writes every value of the service into the local remote-config table; keys with "AB" also become user properties.</summary>
+    public void UpdateRemoteConfig()
+    {
+        foreach (var key in RemoteConfigService.Keys.ToList())
+        {
+            var value = RemoteConfigService.GetValue(key).StringValue;
+            var rec = DataBase.Get<RemoteConfig>(key);
+            if (rec is null)
+            {
+                Debug.LogWarning("key [" + key + "] has no record in the local RemoteConfig table");
+                continue;
+            }
+            var fallback = rec.value;
+            Debug.Log("Update Remote " + key + " : " + value);
+            rec.value = string.IsNullOrEmpty(value) ? fallback : value;
+            if (key.Contains("AB", StringComparison.Ordinal)) Analytics.SetUserProperty(key, rec.value);
+        }
+    }
+
+    internal static void ResetStatics()
+    {
+        singleton = null;
+        _initSocial = false;
+        AttributionStarter = null;
+    }
+}
+
+public enum AttributionEnvironment { Sandbox, Production }
+public enum AttributionLogLevel { Verbose, Debug, Info, Warn, Error, Assert, Suppress }
+
+/// <summary>How the attribution service starts: token, environment and log level; no log-level suppression;
+/// send in background, event buffering and deferred deep links as the service's component defaults.</summary>
+public sealed record AttributionConfig(string AppToken, AttributionEnvironment Environment, AttributionLogLevel LogLevel)
+{
+    /// <summary>Name of the service's scene object.</summary>
+    public const string ServiceName = "Attribution";
+    public bool AllowSuppressLogLevel { get; init; }
+    public bool SendInBackground { get; init; }
+    public bool EventBuffering { get; init; }
+    public bool LaunchDeferredDeeplink { get; init; } = true;
+    public bool StartManually { get; init; }
+}

@@ -1,0 +1,70 @@
+using System.Collections;
+using Engine;
+using Orvane.Statics;
+
+namespace Orvane.Core;
+
+/// <summary>
+/// The first scene's loader: loads the static data and, after at least 2.2 seconds and once both the
+/// data and the app are ready, loads the lobby (or the scene asked for on the command line).
+/// </summary>
+public sealed class Loader : Behaviour
+{
+    /// <summary>Build index of the scene that follows the loader (the lobby).</summary>
+    public static int NextSceneIdx = 1;
+    private const float MIN_SHOW_SECONDS = 2.2f;
+    private const string PARSER_TYPE = "Orvane.Statics.Parser";
+    /// <summary>The command line's stage and scene apply to the first pass only, so a loader scene reached again moves on.</summary>
+    private static bool _launchOptionsUsed;
+
+    protected override void Start() => StartCoroutine(Co_Load());
+
+    private IEnumerator Co_Load()
+    {
+        bool wait = false;
+        float timer = MIN_SHOW_SECONDS;
+        var parserType = typeof(Loader).Assembly.GetType(PARSER_TYPE);
+        if (parserType is not null && Activator.CreateInstance(parserType) is IParser parser)
+        {
+            wait = true;
+            Helper.Init(parser);
+            Helper.Load(_ => wait = false);
+        }
+        else Debug.LogError(PARSER_TYPE + " is null");
+
+        while (wait || !App.IsInitialized)
+        {
+            timer -= Time.deltaTime;
+            yield return null;
+        }
+        if (timer > 0f) yield return new WaitForSeconds(timer);
+        GoNext();
+    }
+
+    /// <summary>Applies the command line's stage, then loads the asked-for scene or the one at <see cref="NextSceneIdx"/>.</summary>
+    private static void GoNext()
+    {
+        var opts = _launchOptionsUsed ? new GameLaunchOptions() : GameSetup.Options;
+        _launchOptionsUsed = true;
+        if (opts.Stage is int stage)
+        {
+            if (stage >= 1) { User.Stage = stage; User.Save(); }
+            else Debug.LogError($"[Orvane.Core.Loader] --stage {stage} is not a stage (they count from 1); kept the saved stage");
+        }
+        if (!string.IsNullOrEmpty(opts.Scene))
+        {
+            if (SceneManager.IsRegistered(opts.Scene)) { SceneManager.LoadScene(opts.Scene); return; }
+            Debug.LogError($"[Orvane.Core.Loader] there is no scene named \"{opts.Scene}\"; going to the lobby");
+        }
+        SceneManager.LoadScene(NextSceneIdx);
+    }
+
+    internal static void ResetStatics()
+    {
+        NextSceneIdx = 1;
+        _launchOptionsUsed = false;
+    }
+}
+
+/// <summary>A scene component with no behaviour.</summary>
+public sealed class Menu : Behaviour { }

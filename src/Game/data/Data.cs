@@ -1,0 +1,63 @@
+namespace Orvane.Statics;
+
+/// <summary>Base of every static-data record: reachable by <see cref="id"/> when it is above 0, by <see cref="key"/> when it is not empty.</summary>
+public class Data
+{
+    public int id;
+    public string key = "";
+
+    /// <summary>Called after the record has been filled from its table.</summary>
+    public virtual void ParseJson() { }
+}
+
+/// <summary>A remote-config setting: the shipped default, overwritten by the fetched value.</summary>
+public class RemoteConfig : Data
+{
+    public string value = "";
+
+    public const string ENABLE_INTERSTITIAL = "ENABLE_INTERSTITIAL";
+    public const string INTERSTIAL_N_SEC_N_SHOW = "INTERSTIAL_N_SEC_N_SHOW";
+    public const string INTERSTIAL_START_LEVEL = "INTERSTIAL_START_LEVEL";
+    public const string INTERSTIAL_INTERVAL = "INTERSTIAL_INTERVAL";
+    public const string AB_MOBILE_PUSH = "AB_MOBILE_PUSH";
+    public const string ENABLE_SOUND = "ENABLE_SOUND";
+    public const string AB_RESULT_AD = "AB_RESULT_AD";
+    public const string ENABLE_SNS_POPUP = "ENABLE_SNS_POPUP";
+    public const string ENABLE_REDIRECT_POPUP = "ENABLE_REDIRECT_POPUP";
+    public const string DEFAULT_INTRO = "DEFAULT_INTRO";
+    public const string DEFAULT_CHAR_SKIN = "DEFAULT_CHAR_SKIN";
+    public const string DEFAULT_BG_MODEL = "DEFAULT_BG_MODEL";
+    public const string DEFAULT_CHAR_MODEL = "DEFAULT_CHAR_MODEL";
+    public const string DEFAULT_SEQUENCE = "DEFAULT_SEQUENCE";
+    public const string DEFAULT_GAMEPLAY = "DEFAULT_GAMEPLAY";
+    public const string MARKET_URL_IOS = "MARKET_URL_IOS";
+    public const string MARKET_URL_AOS = "MARKET_URL_AOS";
+    public const string GLASS_BRIDGE_LIFE = "GLASS_BRIDGE_LIFE";
+    public const string RESOURCE_PATH_SKIN_THUMBNAIL = "RESOURCE_PATH_SKIN_THUMBNAIL";
+    public const string SKINSHOP_ADS_REWARD_COIN = "SKINSHOP_ADS_REWARD_COIN";
+    public const string STARTER_SKIN_PACK = "STARTER_SKIN_PACK";
+    public const string SHADOW_REWARD_INC_DURATION = "SHADOW_REWARD_INC_DURATION";
+    public const string SHADOW_REWARD_CLAIM_WAIT = "SHADOW_REWARD_CLAIM_WAIT";
+    public const string SHADOW_REWARD_MAX = "SHADOW_REWARD_MAX";
+    public const string SHADOW_REWARD_INCREASE = "SHADOW_REWARD_INCREASE";
+    public const string INAPP_REVIEW_STAGE = "INAPP_REVIEW_STAGE";
+}
+
+/// <summary>A skin of the shop table (loaded, not read by the game).</summary>
+public class Skin : Data
+{
+    public int cost;
+    public int order;
+    public int price_type;
+    public string resource_name = "";
+    public int shadow_order;
+    public string shop = "";
+    public string tap = "";
+    public string thumbnail = "";
+}
+
+/// <summary>A text in every language the game knows, one column each.</summary>
+public class Locale : Data
+{
+    public string en = "", ja = "", ko = "", zh_simp = "", zh_trad = "", de = "", fr = "", es = "", th = "", id_ = "";
+}

@@ -1,0 +1,253 @@
+using System.Globalization;
+using System.Text.Encodings.Web;
+using System.Text.Json;
+using Engine;
+
+namespace Orvane.Core;
+
+/// <summary>
+/// The player's save record and the static facade over it. Changes mark the record dirty; nothing
+/// is written until <see cref="Save"/>. The record is one file in the data folder: Base64 of the
+/// UTF-16LE JSON text, under the Base64 name of "UserData".
+/// </summary>
+public static class User
+{
+    /// <summary>Highest skin id of a new record.</summary>
+    public const int SKIN_ID_MAX = 100;
+    internal const string FILE_NAME = "UserData";
+
+    private static UserData? _data;
+    private static bool _dirty;
+    private static DateTime? _lastAdTime;
+
+    /// <summary>Called after every change of <see cref="Coin"/>.</summary>
+    public static Action? RefreshCoinHud;
+
+    /// <summary>When the last interstitial or rewarded video closed; starts at the first use of <see cref="User"/>. Not saved.</summary>
+    public static DateTime LastAdTime
+    {
+        get => _lastAdTime ??= DateTime.Now;
+        set => _lastAdTime = value;
+    }
+
+    /// <summary>Loads the record (or creates and writes a fresh one) if none is loaded.</summary>
+    public static void Init()
+    {
+        _ = LastAdTime;
+        _data ??= UserData.LoadFromLocal();
+    }
+
+    public static bool IsInitialize => _data is not null;
+
+    /// <summary>Writes the record if it changed since the last write.</summary>
+    public static void Save()
+    {
+        if (_dirty && _data is not null && !_data.SaveToLocal()) return; // keep the mark so the next Save retries
+        _dirty = false;
+    }
+
+    private static UserData D { get { Init(); return _data!; } }
+    private static void Dirty() => _dirty = true;
+
+    /// <summary>The current stage, counted from 1 over all rounds.</summary>
+    public static int Stage { get => D.stage; set { D.stage = value; Dirty(); } }
+    public static int AdImpressionCount { get => D.adimpressionCount; set { D.adimpressionCount = value; Dirty(); } }
+    public static bool IsRewardShown { get => D.is_reward_shown; set { D.is_reward_shown = value; Dirty(); } }
+    public static string NickName { get => D.nick_name; set { D.nick_name = value ?? ""; Dirty(); } }
+    public static string Country { get => D.country; set { D.country = value ?? ""; Dirty(); } }
+    public static int Skin { get => D.skin; set { D.skin = value; Dirty(); } }
+    public static int Item { get => D.item; set { D.item = value; Dirty(); } }
+    public static int Color { get => D.color; set { D.color = value; Dirty(); } }
+    public static bool IsCountryUnlocked { get => D.is_country_unlocked; set { D.is_country_unlocked = value; Dirty(); } }
+
+    /// <summary>Coins; a negative value is stored as 0. Calls <see cref="RefreshCoinHud"/>.</summary>
+    public static int Coin
+    {
+        get => D.coin;
+        set { D.coin = value; Dirty(); if (D.coin < 0) D.coin = 0; RefreshCoinHud?.Invoke(); }
+    }
+
+    /// <summary>Keys; a negative value is stored as 0.</summary>
+    public static int Key
+    {
+        get => D.key;
+        set { D.key = value; Dirty(); if (D.key < 0) D.key = 0; }
+    }
+
+    public static int GetSkinCnt(int skinID) => skinID >= 0 && skinID < D.skin_piece_cnt.Count ? D.skin_piece_cnt[skinID] : 0;
+    public static bool IsSkinFound(int skinID) => skinID >= 0 && skinID < D.skin_find.Count && D.skin_find[skinID];
+    public static bool IsSkinUnlocked(int skinID) => skinID >= 0 && skinID < D.skin_unlock.Count && D.skin_unlock[skinID];
+
+    public static void IncreaseSkinCnt(int skinID, int val)
+    {
+        Dirty();
+        Grow(D.skin_piece_cnt, skinID);
+        D.skin_piece_cnt[skinID] += val;
+    }
+
+    public static void SetSkinFound(int skinID) { Dirty(); Grow(D.skin_find, skinID); D.skin_find[skinID] = true; }
+    public static void SetSkinUnlocked(int skinID) { Dirty(); Grow(D.skin_unlock, skinID); D.skin_unlock[skinID] = true; }
+
+    public static void SetSkinUnlockedAll()
+    {
+        var l = D.skin_unlock;
+        for (int i = 0; i < l.Count; i++) l[i] = true;
+        Dirty();
+    }
+
+    private static void Grow<T>(List<T> list, int index) { while (list.Count <= index) list.Add(default!); }
+
+    internal static void ResetStatics()
+    {
+        _data = null;
+        _dirty = false;
+        _lastAdTime = null;
+        RefreshCoinHud = null;
+    }
+
+    /// <summary>The save record. Keys are the field names, written in this order.</summary>
+    public sealed class UserData
+    {
+        /// <summary>The en-US general date-and-time format (month/day/year, 12-hour clock, seconds).</summary>
+        internal const string TIME_FORMAT = "M/d/yyyy h:mm:ss tt";
+
+        public int color = -1;
+        public int skin = -1;
+        public int item = -1;
+        public int coin;
+        public int key;
+        public int stage = 1;
+        public int adimpressionCount;
+        public string nick_name = "";
+        public string country = "US";
+        public string createTime;
+        public string updateTime;
+        public List<int> skin_piece_cnt = Enumerable.Repeat(0, SKIN_ID_MAX + 1).ToList();
+        public List<bool> skin_unlock = Enumerable.Repeat(false, SKIN_ID_MAX + 1).ToList();
+        public List<bool> skin_find = Enumerable.Repeat(false, SKIN_ID_MAX + 1).ToList();
+        public bool is_country_unlocked;
+        public bool is_reward_shown;
+
+        /// <summary>A fresh record with the defaults; created now.</summary>
+        public UserData()
+        {
+            createTime = FormatTime(DateTime.Now);
+            updateTime = createTime;
+        }
+
+        internal static string FormatTime(DateTime t) => t.ToString(TIME_FORMAT, CultureInfo.InvariantCulture);
+
+        /// <summary>The record from the save file, or a fresh one written at once. A file that cannot be read is kept aside first.</summary>
+        public static UserData LoadFromLocal()
+        {
+            var status = FileSaveUtil.TryLoad(FILE_NAME, true, true, out var text, out var why);
+            if (status == FileSaveUtil.ReadStatus.Read && text.Length > 0)
+            {
+                if (TryParse(text, out var rec, out why)) return rec!;
+            }
+            var path = FileSaveUtil.PathOf(FILE_NAME, true);
+            if (status == FileSaveUtil.ReadStatus.Missing)
+                Debug.Log("[Orvane.Core.User.UserData.LoadFromLocal] no save file yet; starting a new record");
+            else if (status == FileSaveUtil.ReadStatus.Read && text.Length == 0)
+                Debug.LogWarning("[Orvane.Core.User.UserData.LoadFromLocal] the save file is empty; starting a new record");
+            else
+            {
+                string kept;
+                try { kept = Path.GetFileName(AtomicFile.KeepAside(path)); }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    // never overwrite progress we could not read and could not move away
+                    Debug.LogError($"[Orvane.Core.User.UserData.LoadFromLocal] the save file could not be read ({why}) nor kept aside ({e.Message}); playing on without writing it");
+                    return new UserData { _readOnly = true };
+                }
+                Debug.LogError($"[Orvane.Core.User.UserData.LoadFromLocal] the save file could not be read ({why}); kept it as {kept} and started a new record");
+            }
+            var fresh = new UserData();
+            fresh.SaveToLocal();
+            return fresh;
+        }
+
+        private bool _readOnly;
+
+        /// <summary>Stamps <see cref="updateTime"/> and writes the record. Gives false when nothing was written.</summary>
+        public bool SaveToLocal()
+        {
+            if (_readOnly) return false;
+            updateTime = FormatTime(DateTime.Now);
+            return FileSaveUtil.Save(FILE_NAME, ToJson(), true, true);
+        }
+
+        private static readonly JsonWriterOptions WriterOptions = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
+
+        /// <summary>One JSON object, keys in field order, no spaces.</summary>
+        public string ToJson()
+        {
+            using var ms = new MemoryStream();
+            using (var w = new Utf8JsonWriter(ms, WriterOptions))
+            {
+                w.WriteStartObject();
+                w.WriteNumber("color", color);
+                w.WriteNumber("skin", skin);
+                w.WriteNumber("item", item);
+                w.WriteNumber("coin", coin);
+                w.WriteNumber("key", key);
+                w.WriteNumber("stage", stage);
+                w.WriteNumber("adimpressionCount", adimpressionCount);
+                w.WriteString("nick_name", nick_name);
+                w.WriteString("country", country);
+                w.WriteString("createTime", createTime);
+                w.WriteString("updateTime", updateTime);
+                w.WriteStartArray("skin_piece_cnt"); foreach (var v in skin_piece_cnt) w.WriteNumberValue(v); w.WriteEndArray();
+                w.WriteStartArray("skin_unlock"); foreach (var v in skin_unlock) w.WriteBooleanValue(v); w.WriteEndArray();
+                w.WriteStartArray("skin_find"); foreach (var v in skin_find) w.WriteBooleanValue(v); w.WriteEndArray();
+                w.WriteBoolean("is_country_unlocked", is_country_unlocked);
+                w.WriteBoolean("is_reward_shown", is_reward_shown);
+                w.WriteEndObject();
+            }
+            return System.Text.Encoding.UTF8.GetString(ms.ToArray());
+        }
+
+        /// <summary>Reads a record; keys missing from the text keep the defaults. A value of the wrong kind fails the whole read.</summary>
+        internal static bool TryParse(string json, out UserData? rec, out string why)
+        {
+            rec = null;
+            why = "";
+            try
+            {
+                using var doc = JsonDocument.Parse(json);
+                if (doc.RootElement.ValueKind != JsonValueKind.Object) { why = "not a JSON object"; return false; }
+                var r = new UserData();
+                foreach (var p in doc.RootElement.EnumerateObject())
+                {
+                    var v = p.Value;
+                    switch (p.Name)
+                    {
+                        case "color": r.color = v.GetInt32(); break;
+                        case "skin": r.skin = v.GetInt32(); break;
+                        case "item": r.item = v.GetInt32(); break;
+                        case "coin": r.coin = v.GetInt32(); break;
+                        case "key": r.key = v.GetInt32(); break;
+                        case "stage": r.stage = v.GetInt32(); break;
+                        case "adimpressionCount": r.adimpressionCount = v.GetInt32(); break;
+                        case "nick_name": r.nick_name = v.GetString() ?? ""; break;
+                        case "country": r.country = v.GetString() ?? ""; break;
+                        case "createTime": r.createTime = v.GetString() ?? ""; break;
+                        case "updateTime": r.updateTime = v.GetString() ?? ""; break;
+                        case "skin_piece_cnt": r.skin_piece_cnt = v.EnumerateArray().Select(e => e.GetInt32()).ToList(); break;
+                        case "skin_unlock": r.skin_unlock = v.EnumerateArray().Select(e => e.GetBoolean()).ToList(); break;
+                        case "skin_find": r.skin_find = v.EnumerateArray().Select(e => e.GetBoolean()).ToList(); break;
+                        case "is_country_unlocked": r.is_country_unlocked = v.GetBoolean(); break;
+                        case "is_reward_shown": r.is_reward_shown = v.GetBoolean(); break;
+                    }
+                }
+                rec = r;
+                return true;
+            }
+            catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException)
+            {
+                why = "not a valid record: " + e.Message;
+                return false;
+            }
+        }
+    }
+}
