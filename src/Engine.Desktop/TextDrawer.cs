@@ -109,10 +109,14 @@ public sealed class TextDrawer : IDisposable
         if (outline > 0f && outlineColor.A > 0)
         {
             float d = outline, e = outline * 0.7071f;
-            DrawRun(text, pos + new Vector2(-d, 0), size, outlineColor, spacing);
-            DrawRun(text, pos + new Vector2(d, 0), size, outlineColor, spacing);
-            DrawRun(text, pos + new Vector2(0, -d), size, outlineColor, spacing);
-            DrawRun(text, pos + new Vector2(0, d), size, outlineColor, spacing);
+            if (outline > 1.5f)
+            {
+                DrawRun(text, pos + new Vector2(-d, 0), size, outlineColor, spacing);
+                DrawRun(text, pos + new Vector2(d, 0), size, outlineColor, spacing);
+                DrawRun(text, pos + new Vector2(0, -d), size, outlineColor, spacing);
+                DrawRun(text, pos + new Vector2(0, d), size, outlineColor, spacing);
+            }
+            else e = outline; // thin outlines: four diagonal copies cover the glyph edge
             DrawRun(text, pos + new Vector2(-e, -e), size, outlineColor, spacing);
             DrawRun(text, pos + new Vector2(e, -e), size, outlineColor, spacing);
             DrawRun(text, pos + new Vector2(-e, e), size, outlineColor, spacing);
