@@ -61,6 +61,50 @@ public sealed class Camera : Component, IToggleable
         }
     }
 
+    /// <summary>View to world: the inverse of <see cref="worldToCameraMatrix"/> (the camera's placement without scale).</summary>
+    public Matrix4x4 cameraToWorldMatrix
+    {
+        get
+        {
+            var t = transform;
+            return Matrix4x4.CreateFromQuaternion(t.rotation) * Matrix4x4.CreateTranslation(t.position);
+        }
+    }
+
+    /// <summary>The projection for this camera's own aspect; see <see cref="GetProjectionMatrix"/>.</summary>
+    public Matrix4x4 projectionMatrix => GetProjectionMatrix(aspect);
+
+    /// <summary>
+    /// View to clip space for a given aspect (width / height), row-vector convention
+    /// (<c>clip = view * P</c>): view z forward maps to clip depth −w at the near plane and +w at
+    /// the far plane; x right and y up stay as they are, so a backend with a right-handed clip space
+    /// mirrors z before it projects.
+    /// </summary>
+    public Matrix4x4 GetProjectionMatrix(float aspectRatio)
+    {
+        float n = nearClipPlane, f = farClipPlane;
+        if (aspectRatio <= 0f) aspectRatio = 1f;
+        if (orthographic)
+        {
+            float h = orthographicSize, w = h * aspectRatio;
+            return new Matrix4x4(
+                1f / w, 0, 0, 0,
+                0, 1f / h, 0, 0,
+                0, 0, 2f / (f - n), 0,
+                0, 0, -(f + n) / (f - n), 1);
+        }
+        float y = 1f / MathF.Tan(fieldOfView * Mathf.Deg2Rad * 0.5f);
+        return new Matrix4x4(
+            y / aspectRatio, 0, 0, 0,
+            0, y, 0, 0,
+            0, 0, (f + n) / (f - n), 1,
+            0, 0, -2f * f * n / (f - n), 0);
+    }
+
+    /// <summary>The view volume for a given aspect (0: the camera's own), for culling.</summary>
+    public Frustum GetFrustum(float aspectRatio = 0f)
+        => Frustum.FromViewProjection(worldToCameraMatrix * GetProjectionMatrix(aspectRatio > 0f ? aspectRatio : aspect));
+
     public Vector3 WorldToViewportPoint(Vector3 world)
     {
         var v = Vector3.Transform(world, worldToCameraMatrix);

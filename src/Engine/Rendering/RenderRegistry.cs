@@ -1,0 +1,227 @@
+using System.Numerics;
+
+namespace Engine;
+
+/// <summary>An unordered list with O(1) add and remove (the last item moves into the hole) that hands out a span.</summary>
+public sealed class SlotList<T> where T : class
+{
+    private T[] _items = new T[64];
+    private int _count;
+    private readonly Func<T, int> _getSlot;
+    private readonly Action<T, int> _setSlot;
+
+    internal SlotList(Func<T, int> getSlot, Action<T, int> setSlot) { _getSlot = getSlot; _setSlot = setSlot; }
+
+    public int Count => _count;
+    /// <summary>The listed items; valid until the next change of the list.</summary>
+    public ReadOnlySpan<T> Items => new(_items, 0, _count);
+    public T this[int index] => index < _count ? _items[index] : throw new ArgumentOutOfRangeException(nameof(index));
+
+    public bool Contains(T item) { int s = _getSlot(item); return s >= 0 && s < _count && ReferenceEquals(_items[s], item); }
+
+    internal void Set(T item, bool listed)
+    {
+        if (listed == Contains(item)) return;
+        if (listed)
+        {
+            if (_count == _items.Length) Array.Resize(ref _items, _count * 2);
+            _items[_count] = item;
+            _setSlot(item, _count++);
+            return;
+        }
+        int slot = _getSlot(item);
+        var last = _items[--_count];
+        _items[slot] = last;
+        _setSlot(last, slot);
+        _items[_count] = null!;
+        _setSlot(item, -1);
+    }
+
+    internal void Clear() { Array.Clear(_items, 0, _count); _count = 0; }
+}
+
+/// <summary>What a <see cref="DrawItem"/> draws.</summary>
+public enum DrawKind { Mesh, Line, Particles }
+
+/// <summary>One thing to draw this frame, with what the backend needs at hand.</summary>
+public struct DrawItem
+{
+    public DrawKind kind;
+    /// <summary>The source: a <see cref="MeshRenderer"/>, <see cref="LineRenderer"/> or <see cref="ParticleSystem"/>.</summary>
+    public Renderer renderer;
+    /// <summary>The mesh for <see cref="DrawKind.Mesh"/>; null for lines and particles.</summary>
+    public Mesh? mesh;
+    public Material material;
+    /// <summary>Local to world, row-vector convention (points multiply on the left).</summary>
+    public Matrix4x4 localToWorld;
+    public Bounds worldBounds;
+    /// <summary>Distance of the bounds centre along the camera's view direction.</summary>
+    public float depth;
+}
+
+/// <summary>
+/// What one camera sees this frame, filled by <see cref="RenderRegistry.Collect"/>: the opaque
+/// items (any order), the blob shadows (to draw after the opaque pass, on the ground), and the
+/// blended items sorted back to front. The arrays are kept between frames, so filling allocates
+/// nothing once they have grown.
+/// </summary>
+public sealed class DrawList
+{
+    internal DrawItem[] OpaqueItems = new DrawItem[256];
+    internal DrawItem[] TransparentItems = new DrawItem[64];
+    internal BlobShadow[] ShadowItems = new BlobShadow[64];
+    internal int OpaqueCount, TransparentCount, ShadowCount;
+
+    public ReadOnlySpan<DrawItem> Opaque => new(OpaqueItems, 0, OpaqueCount);
+    /// <summary>Blended meshes, lines and particles, farthest first.</summary>
+    public ReadOnlySpan<DrawItem> Transparent => new(TransparentItems, 0, TransparentCount);
+    public ReadOnlySpan<BlobShadow> Shadows => new(ShadowItems, 0, ShadowCount);
+    /// <summary>The camera's world-to-view times projection, as used for culling.</summary>
+    public Matrix4x4 ViewProjection { get; internal set; }
+
+    internal void Reset()
+    {
+        Array.Clear(OpaqueItems, 0, OpaqueCount);
+        Array.Clear(TransparentItems, 0, TransparentCount);
+        Array.Clear(ShadowItems, 0, ShadowCount);
+        OpaqueCount = TransparentCount = ShadowCount = 0;
+    }
+
+    internal static void Add<T>(ref T[] items, ref int count, in T item)
+    {
+        if (count == items.Length) Array.Resize(ref items, count * 2);
+        items[count++] = item;
+    }
+}
+
+/// <summary>
+/// The run's list of everything drawable, kept up to date as objects are activated, deactivated,
+/// enabled, disabled and destroyed. The backend reads the lists (spans, no allocation) or lets
+/// <see cref="Collect"/> build a culled, sorted <see cref="DrawList"/> for a camera.
+/// </summary>
+public sealed class RenderRegistry : EngineSystem
+{
+    public readonly SlotList<MeshRenderer> MeshRenderers = new(r => r.RegistrySlot, (r, s) => r.RegistrySlot = s);
+    public readonly SlotList<LineRenderer> LineRenderers = new(r => r.RegistrySlot, (r, s) => r.RegistrySlot = s);
+    public readonly SlotList<ParticleSystem> ParticleSystems = new(r => r.RegistrySlot, (r, s) => r.RegistrySlot = s);
+    public readonly SlotList<BlobShadow> BlobShadows = new(r => r.RegistrySlot, (r, s) => r.RegistrySlot = s);
+    public readonly SlotList<Light> Lights = new(l => l.RegistrySlot, (l, s) => l.RegistrySlot = s);
+
+    /// <summary>The registry of the current run.</summary>
+    public static RenderRegistry Current => Runtime.Current.GetSystem<RenderRegistry>();
+
+    /// <summary>The light that plays the sun: <see cref="RenderSettings.sun"/> when it is listed, else the brightest listed directional light.</summary>
+    public Light? MainLight
+    {
+        get
+        {
+            var sun = RenderSettings.sun;
+            if (sun is not null && Lights.Contains(sun)) return sun;
+            Light? best = null;
+            foreach (var l in Lights.Items)
+                if (l.type == LightType.Directional && (best is null || l.intensity > best.intensity)) best = l;
+            return best;
+        }
+    }
+
+    /// <summary>
+    /// Fills <paramref name="into"/> with what <paramref name="camera"/> sees: layers in its culling
+    /// mask, bounds inside its view (unless <paramref name="cull"/> is false), blended items sorted
+    /// back to front. <paramref name="aspect"/> overrides the camera's own aspect (the backend's
+    /// letterboxed view).
+    /// </summary>
+    public void Collect(Camera camera, DrawList into, float aspect = 0f, bool cull = true)
+    {
+        into.Reset();
+        var view = camera.worldToCameraMatrix;
+        var vp = view * camera.GetProjectionMatrix(aspect > 0f ? aspect : camera.aspect);
+        into.ViewProjection = vp;
+        var frustum = Frustum.FromViewProjection(vp);
+        var camPos = camera.transform.position;
+        var camFwd = camera.transform.forward;
+        int mask = camera.cullingMask;
+
+        foreach (var r in MeshRenderers.Items)
+        {
+            if ((mask & (1 << r.gameObject.layer)) == 0) continue;
+            var mesh = r.drawMesh;
+            if (mesh is null || mesh.triangleCount == 0) continue;
+            var m = r.transform.localToWorldMatrix;
+            var b = Renderer.TransformBounds(mesh.bounds, m);
+            if (cull && !frustum.Intersects(b)) continue;
+            var mat = r.drawMaterial;
+            var item = new DrawItem { kind = DrawKind.Mesh, renderer = r, mesh = mesh, material = mat, localToWorld = m, worldBounds = b, depth = Vector3.Dot(b.center - camPos, camFwd) };
+            if (mat.isTransparent) DrawList.Add(ref into.TransparentItems, ref into.TransparentCount, item);
+            else DrawList.Add(ref into.OpaqueItems, ref into.OpaqueCount, item);
+        }
+        foreach (var l in LineRenderers.Items)
+        {
+            if ((mask & (1 << l.gameObject.layer)) == 0 || l.positionCount < 2) continue;
+            var b = l.bounds;
+            if (cull && !frustum.Intersects(b)) continue;
+            var mat = l.drawMaterial;
+            var item = new DrawItem { kind = DrawKind.Line, renderer = l, material = mat, localToWorld = l.transform.localToWorldMatrix, worldBounds = b, depth = Vector3.Dot(b.center - camPos, camFwd) };
+            if (mat.isTransparent || l.startColor.a < 0.999f || l.endColor.a < 0.999f) DrawList.Add(ref into.TransparentItems, ref into.TransparentCount, item);
+            else DrawList.Add(ref into.OpaqueItems, ref into.OpaqueCount, item);
+        }
+        foreach (var p in ParticleSystems.Items)
+        {
+            if ((mask & (1 << p.gameObject.layer)) == 0 || p.particleCount == 0) continue;
+            var b = p.bounds;
+            if (cull && !frustum.Intersects(b)) continue;
+            // particles fade, so they always go with the blended pass
+            var item = new DrawItem { kind = DrawKind.Particles, renderer = p, material = p.drawMaterial, localToWorld = p.particleToWorldMatrix, worldBounds = b, depth = Vector3.Dot(b.center - camPos, camFwd) };
+            DrawList.Add(ref into.TransparentItems, ref into.TransparentCount, item);
+        }
+        foreach (var s in BlobShadows.Items)
+        {
+            if ((mask & (1 << s.gameObject.layer)) == 0) continue;
+            if (!s.GetPlacement(out var c, out float radius, out float alpha) || alpha <= 0f) continue;
+            if (cull && !frustum.Intersects(new Bounds(c, new Vector3(radius * 2f, 0.01f, radius * 2f)))) continue;
+            DrawList.Add(ref into.ShadowItems, ref into.ShadowCount, s);
+        }
+        SortBackToFront(into.TransparentItems.AsSpan(0, into.TransparentCount));
+    }
+
+    // The library sort wraps its comparer in a delegate each call; this one allocates nothing.
+    private static void SortBackToFront(Span<DrawItem> items)
+    {
+        while (items.Length > 16)
+        {
+            int mid = items.Length / 2, last = items.Length - 1;
+            if (Compare(items[mid], items[0]) < 0) Swap(items, mid, 0);
+            if (Compare(items[last], items[0]) < 0) Swap(items, last, 0);
+            if (Compare(items[last], items[mid]) < 0) Swap(items, last, mid);
+            var pivot = items[mid];
+            int i = 0, j = last;
+            while (i <= j)
+            {
+                while (Compare(items[i], pivot) < 0) i++;
+                while (Compare(items[j], pivot) > 0) j--;
+                if (i <= j) { Swap(items, i, j); i++; j--; }
+            }
+            // recurse into the smaller side, loop on the larger
+            if (j + 1 < items.Length - i) { SortBackToFront(items[..(j + 1)]); items = items[i..]; }
+            else { SortBackToFront(items[i..]); items = items[..(j + 1)]; }
+        }
+        for (int i = 1; i < items.Length; i++)
+        {
+            var x = items[i];
+            int k = i - 1;
+            while (k >= 0 && Compare(items[k], x) > 0) { items[k + 1] = items[k]; k--; }
+            items[k + 1] = x;
+        }
+    }
+
+    private static void Swap(Span<DrawItem> s, int a, int b) => (s[a], s[b]) = (s[b], s[a]);
+
+    private static int Compare(in DrawItem a, in DrawItem b)
+    {
+        int c = b.depth.CompareTo(a.depth);
+        if (c != 0) return c;
+        c = a.renderer.sortingOrder.CompareTo(b.renderer.sortingOrder);
+        if (c != 0) return c;
+        c = a.material.renderQueueOffset.CompareTo(b.material.renderQueueOffset);
+        return c != 0 ? c : a.renderer.InstanceId.CompareTo(b.renderer.InstanceId);
+    }
+}

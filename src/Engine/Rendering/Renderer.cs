@@ -1,0 +1,144 @@
+using System.Numerics;
+
+namespace Engine;
+
+/// <summary>
+/// Base of everything drawn in the world (meshes, lines, particles). A renderer is listed in the
+/// run's <see cref="RenderRegistry"/> while it is enabled and its object is active in the hierarchy.
+/// <para><see cref="sharedMaterial"/> is the material as assigned, possibly used by many renderers;
+/// reading <see cref="material"/> makes this renderer a copy of its own on first access (named
+/// "… (Instance)") and from then on both properties return that copy.</para>
+/// </summary>
+public abstract class Renderer : Component, IToggleable
+{
+    [SerializeField] private bool _enabled = true;
+    [SerializeField] private Material? _sharedMaterial;
+    private Material? _instance;
+    internal int RegistrySlot = -1;
+
+    public bool enabled
+    {
+        get => _enabled;
+        set
+        {
+            if (_enabled == value) return;
+            _enabled = value;
+            if (!IsDestroyed) SetListed(value && gameObject.activeInHierarchy);
+        }
+    }
+
+    /// <summary>Whether the object throws a shadow (blob shadows and the backend's shadow pass read it).</summary>
+    public bool castShadows { get; set; } = true;
+    public bool receiveShadows { get; set; } = true;
+    /// <summary>Breaks ties between blended renderers at equal depth: higher draws later (on top).</summary>
+    public int sortingOrder { get; set; }
+
+    public Material? sharedMaterial
+    {
+        get => _sharedMaterial;
+        set { _sharedMaterial = value; _instance = null; }
+    }
+
+    /// <summary>This renderer's own material, copied from the shared one on first access.</summary>
+    public Material material
+    {
+        get
+        {
+            if (_instance is null || !ReferenceEquals(_instance, _sharedMaterial))
+            {
+                var src = _sharedMaterial ?? Material.Default;
+                _instance = new Material(src) { name = src.name + " (Instance)" };
+                _sharedMaterial = _instance;
+            }
+            return _instance;
+        }
+        set => sharedMaterial = value;
+    }
+
+    /// <summary>The material the backend draws with: the assigned one or <see cref="Material.Default"/>. Never copies.</summary>
+    public Material drawMaterial => _sharedMaterial ?? Material.Default;
+
+    /// <summary>True when listed for drawing (enabled, active in the hierarchy, not destroyed).</summary>
+    public bool isListed => RegistrySlot >= 0;
+
+    public int layer => gameObject.layer;
+    public Matrix4x4 localToWorldMatrix => transform.localToWorldMatrix;
+
+    /// <summary>The world-space box around what is drawn.</summary>
+    public abstract Bounds bounds { get; }
+
+    internal override void OnActiveChanged(bool activeAndEnabled) => SetListed(activeAndEnabled && !IsDestroyed);
+
+    private protected abstract void SetListed(bool listed);
+
+    /// <summary>The world box of a local box under a row-vector matrix.</summary>
+    internal static Bounds TransformBounds(Bounds local, in Matrix4x4 m)
+    {
+        var c = Vector3.Transform(local.center, m);
+        var e = local.extents;
+        var w = new Vector3(
+            MathF.Abs(m.M11) * e.X + MathF.Abs(m.M21) * e.Y + MathF.Abs(m.M31) * e.Z,
+            MathF.Abs(m.M12) * e.X + MathF.Abs(m.M22) * e.Y + MathF.Abs(m.M32) * e.Z,
+            MathF.Abs(m.M13) * e.X + MathF.Abs(m.M23) * e.Y + MathF.Abs(m.M33) * e.Z);
+        return new Bounds(c, w * 2f);
+    }
+}
+
+/// <summary>Holds the mesh of an object for its <see cref="MeshRenderer"/>.</summary>
+public sealed class MeshFilter : Component
+{
+    [SerializeField] private Mesh? _mesh;
+    private bool _owned;
+
+    /// <summary>The mesh as assigned, possibly shared with other objects.</summary>
+    public Mesh? sharedMesh
+    {
+        get => _mesh;
+        set { _mesh = value; _owned = false; }
+    }
+
+    /// <summary>This object's own mesh to edit: the shared one is copied on first access (an empty one is made when none is set).</summary>
+    public Mesh mesh
+    {
+        get
+        {
+            if (_mesh is null) { _mesh = new Mesh(); _owned = true; }
+            else if (!_owned) { _mesh = _mesh.Clone(); _mesh.name += " Instance"; _owned = true; }
+            return _mesh;
+        }
+        set => sharedMesh = value;
+    }
+}
+
+/// <summary>Draws the mesh of the object's <see cref="MeshFilter"/> with its material.</summary>
+public sealed class MeshRenderer : Renderer
+{
+    private MeshFilter? _filter;
+
+    /// <summary>The mesh drawn, from the filter on the same object; null draws nothing.</summary>
+    public Mesh? drawMesh
+    {
+        get
+        {
+            var f = _filter;
+            if (f is null || f.IsDestroyed) _filter = f = gameObject.GetComponent<MeshFilter>();
+            var m = f?.sharedMesh;
+            return m is null || m.IsDestroyed ? null : m;
+        }
+    }
+
+    /// <summary>The mesh's own box in local space (empty without a mesh).</summary>
+    public Bounds localBounds => drawMesh?.bounds ?? default;
+
+    public override Bounds bounds
+    {
+        get
+        {
+            var m = drawMesh;
+            var world = transform.localToWorldMatrix;
+            return m is null ? new Bounds(world.Translation, Vector3.Zero) : TransformBounds(m.bounds, world);
+        }
+    }
+
+    private protected override void SetListed(bool listed) => RenderRegistry.Current.MeshRenderers.Set(this, listed);
+}
