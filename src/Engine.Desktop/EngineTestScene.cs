@@ -1,13 +1,13 @@
 using System.Numerics;
-using Raylib_cs;
 using RlColor = Raylib_cs.Color;
 
 namespace Engine.Desktop;
 
 /// <summary>
 /// The scene the window shows when the game registers no first scene: lit shapes on a ground
-/// (a red box on the right, a blue ball on the left, a glass pane in front), and Latin and CJK
-/// labels, so a screenshot shows at a glance that drawing, lighting, handedness and fonts work.
+/// (a red box on the right, a blue ball on the left, a glass pane in front, a figure with a blob
+/// shadow, a laser line, sparks), and Latin and CJK labels, so a screenshot shows at a glance that
+/// drawing, lighting, handedness and fonts work.
 /// </summary>
 public static class EngineTestScene
 {
@@ -27,70 +27,74 @@ public static class EngineTestScene
         protected override void Update() => transform.Rotate(new Vector3(0f, Speed * Time.deltaTime, 0f));
     }
 
-    private sealed class Shapes : IDisposable
+    private sealed class Bob : Behaviour
     {
-        public Raylib_cs.Mesh Cube, Sphere, Plane, Cylinder;
-        public readonly List<(Transform t, int kind, Engine.Color color, SurfaceMode mode)> Items = new();
-
-        public Shapes()
+        private float _y;
+        protected override void Start() => _y = transform.localPosition.Y;
+        protected override void Update()
         {
-            Cube = Raylib.GenMeshCube(1, 1, 1);
-            Sphere = Raylib.GenMeshSphere(0.5f, 16, 24);
-            Plane = Raylib.GenMeshPlane(1, 1, 1, 1);
-            Cylinder = Raylib.GenMeshCylinder(0.5f, 1f, 16);
-        }
-
-        public void Draw(SceneRenderer r)
-        {
-            foreach (var (t, kind, color, mode) in Items)
-            {
-                if (t.IsDestroyed || !t.gameObject.activeInHierarchy) continue;
-                var mesh = kind switch { 0 => Cube, 1 => Sphere, 2 => Plane, _ => Cylinder };
-                var m = t.localToWorldMatrix;
-                if (kind == 3) m = Matrix4x4.CreateTranslation(0, -0.5f, 0) * m; // the native cylinder stands on its base
-                r.DrawMesh(mesh, m, color, mode, mode == SurfaceMode.Glass ? 0.9f : 0.25f);
-            }
-        }
-
-        public void Dispose()
-        {
-            Raylib.UnloadMesh(Cube); Raylib.UnloadMesh(Sphere); Raylib.UnloadMesh(Plane); Raylib.UnloadMesh(Cylinder);
+            var p = transform.localPosition;
+            transform.localPosition = new Vector3(p.X, _y + MathF.Abs(MathF.Sin(Time.time * 3f)) * 0.6f, p.Z);
         }
     }
 
-    /// <summary>Registers the scene and hooks its drawing into <paramref name="host"/>.</summary>
+    /// <summary>Registers the scene and hooks its labels into <paramref name="host"/>.</summary>
     public static void Install(DesktopHost host)
     {
-        Shapes? shapes = null;
-        SceneManager.Register(Name, -1, _ =>
-        {
-            shapes ??= new Shapes();
-            shapes.Items.Clear();
-            var cam = new GameObject("Main Camera") { tag = Camera.MainCameraTag };
-            cam.AddComponent<Camera>().fieldOfView = 55f;
-            cam.transform.position = new Vector3(0f, 5f, -11f);
-            cam.transform.LookAt(new Vector3(0f, 0.8f, 0f));
-
-            Add(shapes, "Ground", 2, new Vector3(0, 0, 4), new Vector3(30, 1, 40), new Engine.Color(0.55f, 0.74f, 0.52f));
-            var box = Add(shapes, "Red box (right)", 0, new Vector3(2.2f, 0.75f, 0), new Vector3(1.5f, 1.5f, 1.5f), new Engine.Color(0.90f, 0.30f, 0.28f));
-            box.gameObject.AddComponent<Spin>();
-            Add(shapes, "Blue ball (left)", 1, new Vector3(-2.2f, 0.8f, 0), new Vector3(1.6f, 1.6f, 1.6f), new Engine.Color(0.30f, 0.50f, 0.92f));
-            Add(shapes, "Pillar", 3, new Vector3(0, 1.2f, 3f), new Vector3(1f, 2.4f, 1f), new Engine.Color(0.95f, 0.85f, 0.55f));
-            Add(shapes, "Glass pane", 0, new Vector3(0, 0.9f, -1.6f), new Vector3(1.6f, 1.8f, 0.06f), new Engine.Color(0.7f, 0.9f, 1f, 0.3f), SurfaceMode.Glass);
-            for (int i = 0; i < 6; i++)
-                Add(shapes, "Post", 0, new Vector3(-5 + i * 2f, 0.5f, 9f), new Vector3(0.6f, 1f, 0.6f), new Engine.Color(0.8f, 0.8f, 0.85f));
-        });
-        host.Scene.Extra3D = r => shapes?.Draw(r);
+        SceneManager.Register(Name, -1, _ => Build());
         host.Overlay = DrawLabels;
     }
 
-    private static Transform Add(Shapes s, string name, int kind, Vector3 pos, Vector3 scale, Engine.Color color, SurfaceMode mode = SurfaceMode.Lit)
+    /// <summary>Makes the scene's objects in the current scene.</summary>
+    public static void Build()
     {
-        var go = new GameObject(name);
+        var cam = new GameObject("Main Camera") { tag = Camera.MainCameraTag };
+        cam.AddComponent<Camera>().fieldOfView = 55f;
+        cam.transform.position = new Vector3(0f, 5f, -11f);
+        cam.transform.LookAt(new Vector3(0f, 0.8f, 0f));
+
+        var sun = new GameObject("Sun").AddComponent<Light>();
+        sun.transform.rotation = Quaternion.CreateFromYawPitchRoll(-30f * Mathf.Deg2Rad, 50f * Mathf.Deg2Rad, 0f);
+        RenderSettings.fog = true;
+        RenderSettings.fogStartDistance = 25f;
+        RenderSettings.fogEndDistance = 90f;
+
+        Shape(PrimitiveType.Plane, "Ground", new Vector3(0, 0, 10), new Vector3(4, 1, 5), new Material(ShaderKind.Lit, new Color(0.55f, 0.74f, 0.52f)));
+        var box = Shape(PrimitiveType.Cube, "Red box (right)", new Vector3(2.2f, 0.75f, 0), new Vector3(1.5f, 1.5f, 1.5f), new Material(ShaderKind.Lit, new Color(0.90f, 0.30f, 0.28f)));
+        box.AddComponent<Spin>();
+        Shape(PrimitiveType.Sphere, "Blue ball (left)", new Vector3(-2.2f, 0.8f, 0), new Vector3(1.6f, 1.6f, 1.6f), new Material(ShaderKind.Lit, new Color(0.30f, 0.50f, 0.92f)) { smoothness = 0.6f });
+        var figure = Shape(PrimitiveType.Capsule, "Figure", new Vector3(0, 1f, 3f), new Vector3(0.8f, 1f, 0.8f), new Material(ShaderKind.Lit, new Color(0.20f, 0.62f, 0.55f)));
+        figure.AddComponent<Bob>();
+        var shadow = figure.AddComponent<BlobShadow>();
+        shadow.size = 1.4f; shadow.useProbe = false;
+        Shape(PrimitiveType.Cube, "Glass pane", new Vector3(0, 0.9f, -1.6f), new Vector3(1.6f, 1.8f, 0.06f), new Material(ShaderKind.Glass, new Color(0.7f, 0.9f, 1f, 0.25f)) { smoothness = 0.9f });
+        for (int i = 0; i < 6; i++)
+            Shape(PrimitiveType.Cylinder, "Post", new Vector3(-5 + i * 2f, 0.5f, 9f), new Vector3(0.6f, 0.5f, 0.6f), new Material(ShaderKind.Lit, new Color(0.85f, 0.82f, 0.9f)));
+
+        var laser = new GameObject("Laser").AddComponent<LineRenderer>();
+        laser.sharedMaterial = new Material(ShaderKind.Unlit);
+        laser.positionCount = 2;
+        laser.SetPosition(0, new Vector3(-4f, 2.6f, 8f));
+        laser.SetPosition(1, new Vector3(0f, 1.4f, 3f));
+        laser.startWidth = 0.06f; laser.endWidth = 0.03f;
+        laser.startColor = new Color(1f, 0.15f, 0.1f); laser.endColor = new Color(1f, 0.6f, 0.3f);
+
+        var sparks = new GameObject("Sparks").AddComponent<ParticleSystem>();
+        sparks.transform.position = new Vector3(3.5f, 0.2f, 4f);
+        sparks.transform.rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -90f * Mathf.Deg2Rad);
+        var main = sparks.main;
+        main.startLifetime = 1.4f; main.startSpeed = 3.5f; main.startSize = 0.25f; main.gravityModifier = 0.6f;
+        main.startColor = new MinMaxGradient(new Color(1f, 0.85f, 0.3f), new Color(1f, 0.4f, 0.2f));
+        sparks.emission.rateOverTime = 30f;
+        sparks.colorOverLifetime.enabled = true;
+    }
+
+    private static GameObject Shape(PrimitiveType type, string name, Vector3 pos, Vector3 scale, Material material)
+    {
+        var go = Primitive.Create(type, material, name);
         go.transform.position = pos;
         go.transform.localScale = scale;
-        s.Items.Add((go.transform, kind, color, mode));
-        return go.transform;
+        return go;
     }
 
     /// <summary>Draws the labels centred on their points, white with a dark outline.</summary>

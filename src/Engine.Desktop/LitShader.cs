@@ -42,7 +42,7 @@ internal sealed class LitShader : IDisposable
         uniform vec3 ambient;
         uniform vec3 viewPos;
         uniform vec3 fogColor;
-        uniform vec3 fogParams;
+        uniform vec4 fogParams; // start, end, density, mode (0 off, 1 linear, 2 exponential, 3 squared)
         uniform vec3 emission;
         uniform float smoothness;
         uniform int mode;
@@ -56,7 +56,7 @@ internal sealed class LitShader : IDisposable
             vec3 l = normalize(-lightDir);
             float diff = max(dot(n, l), 0.0);
             // half-Lambert keeps the shadow side readable instead of black
-            float wrap = diff * 0.75 + 0.25 * (dot(n, l) * 0.5 + 0.5);
+            float wrap = diff * 0.62 + 0.12 * (dot(n, l) * 0.5 + 0.5);
             vec3 h = normalize(l + v);
             float spec = pow(max(dot(n, h), 0.0), mix(8.0, 96.0, smoothness)) * smoothness;
             vec3 col = base.rgb;
@@ -68,9 +68,12 @@ internal sealed class LitShader : IDisposable
                 a = clamp(a + fres * 0.45 + spec, 0.0, 1.0);
             }
             col += emission;
-            if (fogParams.z > 0.5) {
+            if (fogParams.w > 0.5) {
                 float d = length(viewPos - fragPos);
-                float f = clamp((d - fogParams.x) / max(fogParams.y - fogParams.x, 0.001), 0.0, 1.0);
+                float f;
+                if (fogParams.w < 1.5) f = clamp((d - fogParams.x) / max(fogParams.y - fogParams.x, 0.001), 0.0, 1.0);
+                else if (fogParams.w < 2.5) f = 1.0 - exp(-fogParams.z * d);
+                else f = 1.0 - exp(-(fogParams.z * d) * (fogParams.z * d));
                 col = mix(col, fogColor, f);
             }
             finalColor = vec4(col, a);
@@ -78,7 +81,7 @@ internal sealed class LitShader : IDisposable
         """;
 
     public Shader Shader { get; }
-    public Material Material;
+    public Raylib_cs.Material Material;
     private readonly int _lightDir, _lightColor, _ambient, _viewPos, _fogColor, _fogParams, _emission, _smoothness, _mode;
 
     public unsafe LitShader()
@@ -102,14 +105,15 @@ internal sealed class LitShader : IDisposable
         Material.Shader = s;
     }
 
-    public void SetFrame(Vector3 lightDir, Vector3 lightColor, Vector3 ambient, Vector3 viewPos, Vector3 fogColor, float fogStart, float fogEnd, bool fog)
+    /// <summary>Per-frame values; <paramref name="fog"/> is (start, end, density, mode: 0 off, 1 linear, 2 exponential, 3 squared).</summary>
+    public void SetFrame(Vector3 lightDir, Vector3 lightColor, Vector3 ambient, Vector3 viewPos, Vector3 fogColor, Vector4 fog)
     {
         Raylib.SetShaderValue(Shader, _lightDir, lightDir, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(Shader, _lightColor, lightColor, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(Shader, _ambient, ambient, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(Shader, _viewPos, viewPos, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(Shader, _fogColor, fogColor, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(Shader, _fogParams, new Vector3(fogStart, fogEnd, fog ? 1f : 0f), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(Shader, _fogParams, fog, ShaderUniformDataType.Vec4);
     }
 
     /// <summary>Sets the per-object surface; the colour goes through the material's diffuse map.</summary>

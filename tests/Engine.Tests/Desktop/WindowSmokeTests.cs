@@ -68,7 +68,8 @@ public class WindowSmokeTests
         int redRight = Count(img, w / 2, 0, w, h, IsRed), redLeft = Count(img, 0, 0, w / 2, h, IsRed);
         Assert.True(redRight > 2000 && redLeft < redRight / 10, $"red pixels right {redRight}, left {redLeft}");
 
-        var file = Path.Combine(host.DataPath, "shot.png");
+        // kept in the temporary folder for a look
+        var file = Path.Combine(Path.GetTempPath(), "orvane-window-smoke.png");
         Assert.True(ScreenCapture.CaptureScreenshot(file));
         Assert.Equal(new byte[] { 0x89, (byte)'P', (byte)'N', (byte)'G' }, File.ReadAllBytes(file)[..4]);
     }
