@@ -26,7 +26,9 @@ internal static class Cloner
         try
         {
             copy = CopyTree(srcGo, null, map);
-            // placement: a template's own root placement is kept unless given
+            foreach (var (o, c) in map) if (c is Component cc) Remap(o, cc, map);
+            // placement after the copied fields, which include the transform's local values
+            // a template's own root placement is kept unless given
             var scenes = rt.Scenes;
             if (parent is not null)
             {
@@ -47,7 +49,6 @@ internal static class Cloner
             }
             if (pos is not null) copy.transform.position = pos.Value;
             if (rot is not null) copy.transform.rotation = rot.Value;
-            foreach (var (o, c) in map) if (c is Component cc) Remap(o, cc, map);
             foreach (var (o, c) in map) if (c is Component cc) cc.OnCloned((Component)o);
             copy.name = srcGo.name + "(Clone)";
         }

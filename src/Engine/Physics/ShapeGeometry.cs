@@ -1,0 +1,256 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using Jitter2.Collision;
+using Jitter2.LinearMath;
+
+namespace Engine;
+
+internal enum ShapeKind : byte { Box, Sphere, Capsule }
+
+/// <summary>A collider's shape placed in world space, with the object's world scale applied.</summary>
+internal struct ShapeGeom
+{
+    public ShapeKind Kind;
+    public Vector3 Center;
+    /// <summary>Orientation of the shape; a capsule's segment runs along its local y.</summary>
+    public Quaternion Rotation;
+    /// <summary>Box half sizes.</summary>
+    public Vector3 HalfExtents;
+    /// <summary>Sphere and capsule radius.</summary>
+    public float Radius;
+    /// <summary>Half the length of a capsule's inner segment.</summary>
+    public float HalfSegment;
+
+    public readonly Bounds Bounds
+    {
+        get
+        {
+            switch (Kind)
+            {
+                case ShapeKind.Sphere: return new Bounds(Center, new Vector3(Radius * 2f));
+                case ShapeKind.Capsule:
+                {
+                    var axis = Vector3.Transform(Vector3.UnitY, Rotation) * HalfSegment;
+                    var e = Vector3.Abs(axis) + new Vector3(Radius);
+                    return new Bounds(Center, e * 2f);
+                }
+                default:
+                {
+                    var m = Matrix4x4.CreateFromQuaternion(Rotation);
+                    var h = HalfExtents;
+                    var e = new Vector3(
+                        MathF.Abs(m.M11) * h.X + MathF.Abs(m.M21) * h.Y + MathF.Abs(m.M31) * h.Z,
+                        MathF.Abs(m.M12) * h.X + MathF.Abs(m.M22) * h.Y + MathF.Abs(m.M32) * h.Z,
+                        MathF.Abs(m.M13) * h.X + MathF.Abs(m.M23) * h.Y + MathF.Abs(m.M33) * h.Z);
+                    return new Bounds(Center, e * 2f);
+                }
+            }
+        }
+    }
+
+    public readonly float Volume => Kind switch
+    {
+        ShapeKind.Sphere => 4f / 3f * MathF.PI * Radius * Radius * Radius,
+        ShapeKind.Capsule => MathF.PI * Radius * Radius * (HalfSegment * 2f + 4f / 3f * Radius),
+        _ => 8f * HalfExtents.X * HalfExtents.Y * HalfExtents.Z,
+    };
+
+    /// <summary>The point of the shape nearest to <paramref name="p"/>; <paramref name="p"/> itself when inside.</summary>
+    public readonly Vector3 ClosestPoint(Vector3 p)
+    {
+        switch (Kind)
+        {
+            case ShapeKind.Sphere:
+            {
+                var d = p - Center;
+                float l = d.Length();
+                return l <= Radius ? p : Center + d * (Radius / l);
+            }
+            case ShapeKind.Capsule:
+            {
+                var axis = Vector3.Transform(Vector3.UnitY, Rotation);
+                float t = Math.Clamp(Vector3.Dot(p - Center, axis), -HalfSegment, HalfSegment);
+                var c = Center + axis * t;
+                var d = p - c;
+                float l = d.Length();
+                return l <= Radius ? p : c + d * (Radius / l);
+            }
+            default:
+            {
+                var inv = Quaternion.Conjugate(Rotation);
+                var local = Vector3.Transform(p - Center, inv);
+                var clamped = Vector3.Clamp(local, -HalfExtents, HalfExtents);
+                return clamped == local ? p : Center + Vector3.Transform(clamped, Rotation);
+            }
+        }
+    }
+
+    /// <summary>Exact ray hit at distance in (0, maxDistance]; a ray that starts inside the shape does not hit it.</summary>
+    public readonly bool Raycast(Vector3 origin, Vector3 dir, float maxDistance, out float distance, out Vector3 normal)
+    {
+        distance = 0; normal = default;
+        switch (Kind)
+        {
+            case ShapeKind.Sphere:
+            {
+                var m = origin - Center;
+                float c = m.LengthSquared() - Radius * Radius;
+                if (c <= 0f) return false;
+                float b = Vector3.Dot(m, dir);
+                if (b > 0f) return false;
+                float disc = b * b - c;
+                if (disc < 0f) return false;
+                float t = -b - MathF.Sqrt(disc);
+                if (t > maxDistance) return false;
+                distance = MathF.Max(t, 0f);
+                normal = Vector3.Normalize(origin + dir * distance - Center);
+                return true;
+            }
+            case ShapeKind.Box:
+            {
+                var inv = Quaternion.Conjugate(Rotation);
+                var o = Vector3.Transform(origin - Center, inv);
+                var d = Vector3.Transform(dir, inv);
+                var h = HalfExtents;
+                if (MathF.Abs(o.X) <= h.X && MathF.Abs(o.Y) <= h.Y && MathF.Abs(o.Z) <= h.Z) return false;
+                float tmin = 0f, tmax = maxDistance;
+                int axis = -1; float sign = 0f;
+                for (int i = 0; i < 3; i++)
+                {
+                    float oi = i == 0 ? o.X : i == 1 ? o.Y : o.Z;
+                    float di = i == 0 ? d.X : i == 1 ? d.Y : d.Z;
+                    float hi = i == 0 ? h.X : i == 1 ? h.Y : h.Z;
+                    if (MathF.Abs(di) < 1e-9f)
+                    {
+                        if (oi < -hi || oi > hi) return false;
+                        continue;
+                    }
+                    float inv_d = 1f / di;
+                    float t1 = (-hi - oi) * inv_d, t2 = (hi - oi) * inv_d;
+                    float s = -1f;
+                    if (t1 > t2) { (t1, t2) = (t2, t1); s = 1f; }
+                    if (t1 > tmin) { tmin = t1; axis = i; sign = s; }
+                    if (t2 < tmax) tmax = t2;
+                    if (tmin > tmax) return false;
+                }
+                if (axis < 0) return false;
+                distance = tmin;
+                var ln = axis == 0 ? new Vector3(sign, 0, 0) : axis == 1 ? new Vector3(0, sign, 0) : new Vector3(0, 0, sign);
+                normal = Vector3.Transform(ln, Rotation);
+                return true;
+            }
+            default:
+            {
+                var prim = SupportPrimitives.CreateCapsule(Radius, HalfSegment);
+                var q = JitterMath.J(Rotation);
+                var pos = JitterMath.J(Center);
+                if (!NarrowPhase.RayCast(prim, q, pos, JitterMath.J(origin), JitterMath.J(dir), out float lambda, out JVector n)) return false;
+                if (lambda <= 0f || n.LengthSquared() < 1e-12f || lambda > maxDistance) return false;
+                distance = lambda;
+                normal = JitterMath.V(n);
+                return true;
+            }
+        }
+    }
+
+    /// <summary>Whether this shape overlaps another convex query shape.</summary>
+    public readonly bool Overlaps<T>(in T other, Quaternion otherRotation, Vector3 otherPosition) where T : struct, ISupportMappable
+    {
+        var qa = JitterMath.J(otherRotation); var pa = JitterMath.J(otherPosition);
+        var qb = JitterMath.J(Rotation); var pb = JitterMath.J(Center);
+        switch (Kind)
+        {
+            case ShapeKind.Sphere:
+                var s = SupportPrimitives.CreateSphere(Radius);
+                return NarrowPhase.Overlap(other, s, qa, qb, pa, pb);
+            case ShapeKind.Capsule:
+                var c = SupportPrimitives.CreateCapsule(Radius, HalfSegment);
+                return NarrowPhase.Overlap(other, c, qa, qb, pa, pb);
+            default:
+                var b = SupportPrimitives.CreateBox(JitterMath.J(HalfExtents));
+                return NarrowPhase.Overlap(other, b, qa, qb, pa, pb);
+        }
+    }
+
+    /// <summary>Whether two collider shapes overlap.</summary>
+    public readonly bool Overlaps(in ShapeGeom o)
+    {
+        if (Kind == ShapeKind.Sphere && o.Kind == ShapeKind.Sphere)
+        {
+            float r = Radius + o.Radius;
+            return Vector3.DistanceSquared(Center, o.Center) <= r * r;
+        }
+        switch (o.Kind)
+        {
+            case ShapeKind.Sphere: return Overlaps(SupportPrimitives.CreateSphere(o.Radius), o.Rotation, o.Center);
+            case ShapeKind.Capsule: return Overlaps(SupportPrimitives.CreateCapsule(o.Radius, o.HalfSegment), o.Rotation, o.Center);
+            default: return Overlaps(SupportPrimitives.CreateBox(JitterMath.J(o.HalfExtents)), o.Rotation, o.Center);
+        }
+    }
+
+    /// <summary>First contact of a sphere moving from <paramref name="origin"/> along <paramref name="dir"/>; spheres that start overlapping do not hit.</summary>
+    public readonly bool SphereCast(Vector3 origin, float radius, Vector3 dir, float maxDistance, out float distance, out Vector3 point, out Vector3 normal)
+    {
+        var a = SupportPrimitives.CreateSphere(radius);
+        var qa = JQuaternion.Identity; var pa = JitterMath.J(origin); var va = JitterMath.J(dir);
+        var qb = JitterMath.J(Rotation); var pb = JitterMath.J(Center); var vb = JVector.Zero;
+        bool hit;
+        JVector pA, pB, n; float lambda;
+        switch (Kind)
+        {
+            case ShapeKind.Sphere:
+                var s = SupportPrimitives.CreateSphere(Radius);
+                hit = NarrowPhase.Sweep(a, s, qa, qb, pa, pb, va, vb, out pA, out pB, out n, out lambda);
+                break;
+            case ShapeKind.Capsule:
+                var c = SupportPrimitives.CreateCapsule(Radius, HalfSegment);
+                hit = NarrowPhase.Sweep(a, c, qa, qb, pa, pb, va, vb, out pA, out pB, out n, out lambda);
+                break;
+            default:
+                var b = SupportPrimitives.CreateBox(JitterMath.J(HalfExtents));
+                hit = NarrowPhase.Sweep(a, b, qa, qb, pa, pb, va, vb, out pA, out pB, out n, out lambda);
+                break;
+        }
+        distance = lambda; point = JitterMath.V(pB); normal = -JitterMath.V(n);
+        return hit && lambda > 0f && lambda <= maxDistance;
+    }
+
+    /// <summary>Whether a segment of the ray from 0 to maxDistance passes through the bounds.</summary>
+    public static bool RayHitsBounds(in Bounds b, Vector3 o, Vector3 d, float maxDistance)
+    {
+        float tmin = 0f, tmax = maxDistance;
+        var mn = b.min; var mx = b.max;
+        for (int i = 0; i < 3; i++)
+        {
+            float oi = i == 0 ? o.X : i == 1 ? o.Y : o.Z;
+            float di = i == 0 ? d.X : i == 1 ? d.Y : d.Z;
+            float lo = i == 0 ? mn.X : i == 1 ? mn.Y : mn.Z;
+            float hi = i == 0 ? mx.X : i == 1 ? mx.Y : mx.Z;
+            if (MathF.Abs(di) < 1e-9f) { if (oi < lo || oi > hi) return false; continue; }
+            float inv = 1f / di;
+            float t1 = (lo - oi) * inv, t2 = (hi - oi) * inv;
+            if (t1 > t2) (t1, t2) = (t2, t1);
+            if (t1 > tmin) tmin = t1;
+            if (t2 < tmax) tmax = t2;
+            if (tmin > tmax) return false;
+        }
+        return true;
+    }
+
+    public static bool BoundsOverlap(in Bounds a, in Bounds b)
+    {
+        var amin = a.min; var amax = a.max; var bmin = b.min; var bmax = b.max;
+        return amin.X <= bmax.X && amax.X >= bmin.X && amin.Y <= bmax.Y && amax.Y >= bmin.Y && amin.Z <= bmax.Z && amax.Z >= bmin.Z;
+    }
+}
+
+/// <summary>Conversions between our vectors and the dynamics library's (same layout, no copies of meaning).</summary>
+internal static class JitterMath
+{
+    [MethodImpl(MethodImplOptions.AggressiveInlining)] public static JVector J(Vector3 v) => new(v.X, v.Y, v.Z);
+    [MethodImpl(MethodImplOptions.AggressiveInlining)] public static Vector3 V(in JVector v) => new(v.X, v.Y, v.Z);
+    [MethodImpl(MethodImplOptions.AggressiveInlining)] public static JQuaternion J(Quaternion q) => new(q.X, q.Y, q.Z, q.W);
+    [MethodImpl(MethodImplOptions.AggressiveInlining)] public static Quaternion Q(in JQuaternion q) => new(q.X, q.Y, q.Z, q.W);
+
+    public static JMatrix M(Quaternion q) => JMatrix.CreateFromQuaternion(J(q));
+}

@@ -1,0 +1,147 @@
+using System.Numerics;
+using Engine;
+using Engine.Hosting;
+
+namespace Engine.Tests.Physics;
+
+public class TriggerAndContactTests : IDisposable
+{
+    private readonly HeadlessHost _host = new();
+    public void Dispose() => _host.Dispose();
+
+    [Fact]
+    public void Kinematic_runner_moved_by_code_enters_stays_and_leaves_a_static_trigger()
+    {
+        var line = Make.Box("Line", new Vector3(0, 0, 10), new Vector3(10, 2, 1), trigger: true);
+        var lineLog = line.AddComponent<ContactLog>();
+        var runner = Make.Sphere("Runner", Vector3.Zero, 0.5f, body: true, kinematic: true);
+        var log = runner.AddComponent<ContactLog>();
+
+        for (int i = 0; i < 30; i++) { runner.transform.position += new Vector3(0, 0, 0.5f); _host.Step(); }
+
+        Assert.Equal(1, log.Count("TriggerEnter:Line"));
+        Assert.Equal(1, log.Count("TriggerExit:Line"));
+        Assert.Contains("TriggerStay:Line", log.Events);
+        Assert.True(log.Events.IndexOf("TriggerEnter:Line") < log.Events.IndexOf("TriggerExit:Line"));
+        // the trigger's own object hears about it too
+        Assert.Equal(1, lineLog.Count("TriggerEnter:Runner"));
+        Assert.Equal(1, lineLog.Count("TriggerExit:Runner"));
+        Assert.DoesNotContain(log.Events, e => e.StartsWith("Collision"));
+    }
+
+    public static TheoryData<string> Endings => new() { "deactivate", "destroy", "disable collider", "destroy collider" };
+
+    [Theory]
+    [MemberData(nameof(Endings))]
+    public void Leaving_the_simulation_while_inside_a_trigger_sends_exit_to_the_other_side(string ending)
+    {
+        var zone = Make.Box("Zone", Vector3.Zero, new Vector3(4, 4, 4), trigger: true);
+        var zoneLog = zone.AddComponent<ContactLog>();
+        var ball = Make.Sphere("Ball", Vector3.Zero, 0.5f, body: true, kinematic: true);
+        _host.StepSeconds(0.1f);
+        Assert.Equal(1, zoneLog.Count("TriggerEnter:Ball"));
+
+        switch (ending)
+        {
+            case "deactivate": ball.SetActive(false); break;
+            case "destroy": EngineObject.Destroy(ball); break;
+            case "disable collider": ball.GetComponent<SphereCollider>()!.enabled = false; break;
+            default: EngineObject.Destroy(ball.GetComponent<SphereCollider>()); break;
+        }
+        _host.StepSeconds(0.1f);
+
+        Assert.Equal(1, zoneLog.Count("TriggerExit:Ball"));
+        Assert.Equal(1, zoneLog.Count("TriggerEnter:Ball"));
+    }
+
+    [Fact]
+    public void Reactivated_object_enters_again_and_static_pairs_never_report()
+    {
+        var zone = Make.Box("Zone", Vector3.Zero, new Vector3(4, 4, 4), trigger: true);
+        var zoneLog = zone.AddComponent<ContactLog>();
+        var prop = Make.Box("Prop", Vector3.Zero, Vector3.One); // static: no body on either side
+        var ball = Make.Sphere("Ball", new Vector3(1, 0, 0), 0.5f, body: true, kinematic: true);
+        _host.StepSeconds(0.1f);
+        ball.SetActive(false);
+        _host.StepSeconds(0.1f);
+        ball.SetActive(true);
+        _host.StepSeconds(0.1f);
+
+        Assert.Equal(2, zoneLog.Count("TriggerEnter:Ball"));
+        Assert.Equal(1, zoneLog.Count("TriggerExit:Ball"));
+        Assert.DoesNotContain("TriggerEnter:Prop", zoneLog.Events);
+        Assert.NotNull(prop);
+    }
+
+    [Fact]
+    public void Falling_box_lands_on_a_static_floor_with_one_enter_an_upward_normal_and_the_impact_speed()
+    {
+        Make.Floor();
+        var box = Make.Box("Box", new Vector3(0, 3, 0), Vector3.One, body: true);
+        var log = box.AddComponent<ContactLog>();
+
+        _host.StepSeconds(3f);
+
+        Assert.Equal(1, log.Count("CollisionEnter:Floor"));
+        Assert.DoesNotContain("CollisionExit:Floor", log.Events);
+        Assert.Contains("CollisionStay:Floor", log.Events);
+        Assert.InRange(log.EnterContacts, 1, 4);
+        Assert.True(log.EnterNormal.Y > 0.99f, $"normal {log.EnterNormal}");
+        // fell 2.5 m: about 7 m/s, seen from the box the floor comes up at it
+        Assert.InRange(log.EnterRelativeVelocity.Y, 5f, 8f);
+        // the pose was written back: resting on the floor, upright
+        Assert.InRange(box.transform.position.Y, 0.47f, 0.52f);
+        Assert.True(Quat.Angle(box.transform.rotation, Quaternion.Identity) < 1f);
+        var rb = box.GetComponent<Rigidbody>()!;
+        Assert.True(rb.velocity.Length() < 0.05f);
+    }
+
+    [Fact]
+    public void Box_lifted_off_the_floor_reports_exit_and_the_floor_object_hears_both()
+    {
+        var floor = Make.Floor();
+        var floorLog = floor.AddComponent<ContactLog>();
+        var box = Make.Box("Box", new Vector3(0, 0.6f, 0), Vector3.One, body: true);
+        _host.StepSeconds(1f);
+        Assert.Equal(1, floorLog.Count("CollisionEnter:Box"));
+
+        box.GetComponent<Rigidbody>()!.velocity = new Vector3(0, 8, 0);
+        _host.StepSeconds(0.3f);
+
+        Assert.Equal(1, floorLog.Count("CollisionExit:Box"));
+    }
+
+    [Fact]
+    public void Ignored_layer_pair_lets_a_box_fall_through_the_floor()
+    {
+        LayerMask.Define(20, "PhysTest_Ghost");
+        Make.Floor();
+        var box = Make.Box("Box", new Vector3(0, 1, 0), Vector3.One, body: true);
+        box.layer = LayerMask.NameToLayer("PhysTest_Ghost");
+        var log = box.AddComponent<ContactLog>();
+        Engine.Physics.IgnoreLayerCollision(0, box.layer);
+        Assert.True(Engine.Physics.GetIgnoreLayerCollision(box.layer, 0));
+
+        _host.StepSeconds(1.5f);
+
+        Assert.True(box.transform.position.Y < -3f);
+        Assert.Empty(log.Events);
+    }
+
+    [Fact]
+    public void Notification_that_throws_is_logged_and_the_others_still_arrive()
+    {
+        var zone = Make.Box("Zone", Vector3.Zero, new Vector3(4, 4, 4), trigger: true);
+        zone.AddComponent<Thrower>();
+        var zoneLog = zone.AddComponent<ContactLog>();
+        Make.Sphere("Ball", Vector3.Zero, 0.5f, body: true, kinematic: true);
+        _host.StepSeconds(0.1f);
+        Assert.Equal(1, zoneLog.Count("TriggerEnter:Ball"));
+        Assert.True(_host.HasLog("boom", LogType.Exception));
+    }
+
+    private sealed class Thrower : Behaviour
+    {
+        protected internal override void OnTriggerEnter(Collider other) => throw new InvalidOperationException("boom");
+    }
+}
