@@ -72,7 +72,7 @@ public static class RenderBench
         Raylib.SetTargetFPS(0);
 
         var cube = Raylib.GenMeshCube(1, 1, 1);
-        var scene = BuildEngineScene(host, cube);
+        var scene = BuildEngineScene(host);
         var bare = new BareLoop(host, cube);
 
         for (int i = 0; i < Warmup; i++) { host.RunFrame(); bare.Frame(); }
@@ -89,6 +89,8 @@ public static class RenderBench
         }
         Raylib.UnloadMesh(cube);
         GC.KeepAlive(scene);
+        // the last engine frame, for a look
+        if (ctx.DataPath is not null) ScreenCapture.CaptureScreenshot(Path.Combine(ctx.DataPath, "render-bench.png"));
 
         double fps = 1000.0 / engineMs.Average(), bareFps = 1000.0 / bareMs.Average();
         var s = engineMs.Order().ToArray();
@@ -99,15 +101,17 @@ public static class RenderBench
         return 0;
     }
 
-    /// <summary>The engine side: figures as object hierarchies animated by behaviours, labels placed through the camera each frame.</summary>
-    private static object BuildEngineScene(DesktopHost host, Raylib_cs.Mesh cube)
+    /// <summary>The engine side: figures as object hierarchies of mesh renderers animated by behaviours, labels placed through the camera each frame.</summary>
+    private static object BuildEngineScene(DesktopHost host)
     {
         var cam = new GameObject("Main Camera") { tag = Camera.MainCameraTag };
         cam.AddComponent<Camera>().fieldOfView = 60f;
         cam.transform.position = new Vector3(0, 9f, -9f);
         cam.transform.LookAt(new Vector3(0, 0, 10f));
+        new GameObject("Sun").AddComponent<Light>().transform.rotation = Quaternion.CreateFromYawPitchRoll(-0.5f, 0.9f, 0f);
 
-        var parts = new Transform[Figures * PartsPerFigure];
+        var materials = new Material[Palette.Length];
+        for (int i = 0; i < materials.Length; i++) materials[i] = new Material(ShaderKind.Lit, Palette[i]);
         var labels = new string[Figures];
         var heads = new Transform[Figures];
         for (int f = 0; f < Figures; f++)
@@ -117,11 +121,13 @@ public static class RenderBench
             var local = new Transform[PartsPerFigure];
             for (int p = 0; p < PartsPerFigure; p++)
             {
-                var go = new GameObject("Part " + p);
-                go.transform.SetParent(Parts[p].parent < 0 ? root.transform : local[Parts[p].parent], false);
-                go.transform.localPosition = Parts[p].offset;
-                local[p] = go.transform;
-                parts[f * PartsPerFigure + p] = go.transform;
+                // a joint carries the swing; the drawn box under it carries the part's size
+                var joint = new GameObject("Joint " + p);
+                joint.transform.SetParent(Parts[p].parent < 0 ? root.transform : local[Parts[p].parent], false);
+                joint.transform.localPosition = Parts[p].offset;
+                var box = Primitive.Create(PrimitiveType.Cube, materials[f % materials.Length], "Part " + p, joint.transform);
+                box.transform.localScale = Parts[p].size;
+                local[p] = joint.transform;
             }
             var w = root.AddComponent<Walker>();
             w.Index = f; w.Limbs = local;
@@ -129,15 +135,6 @@ public static class RenderBench
             labels[f] = "Player " + (f + 1).ToString(CultureInfo.InvariantCulture);
         }
 
-        host.Scene.Extra3D = r =>
-        {
-            for (int i = 0; i < parts.Length; i++)
-            {
-                var size = Parts[i % PartsPerFigure].size;
-                var m = Matrix4x4.CreateScale(size) * parts[i].localToWorldMatrix;
-                r.DrawMesh(cube, m, Palette[(i / PartsPerFigure) % Palette.Length]);
-            }
-        };
         host.Overlay = h =>
         {
             var camera = Camera.main!;
@@ -149,7 +146,7 @@ public static class RenderBench
                 h.Text.DrawRunOutlined(labels[f], new Vector2(sp.X - width / 2, h.Box.Height - sp.Y - 14f), 14f, RlColor.White, RlColor.Black, 1.2f);
             }
         };
-        return parts;
+        return heads;
     }
 
     /// <summary>The same picture drawn straight through the native library, with matrices computed by hand each frame.</summary>
@@ -161,6 +158,7 @@ public static class RenderBench
         private readonly string[] _labels = new string[Figures];
         private readonly Stopwatch _time = Stopwatch.StartNew();
         private RenderTexture2D _target;
+        private readonly LitShader _shader = new();
 
         public BareLoop(DesktopHost host, Raylib_cs.Mesh cube)
         {
@@ -175,16 +173,39 @@ public static class RenderBench
             for (int f = 0; f < Figures; f++) FigureMatrices(f, t);
             var cam = Camera.main!;
             int w = _host.Box.Width, h = _host.Box.Height;
-            Raylib.BeginDrawing();
-            Raylib.BeginTextureMode(_target);
-            // the renderer's own set-up (sky, matrices, shader uniforms), then hand-made draws
-            var extra = _host.Scene.Extra3D;
-            _host.Scene.Extra3D = DrawParts;
-            _host.Scene.Draw(w, h);
-            _host.Scene.Extra3D = extra;
             var view = cam.worldToCameraMatrix;
             float aspect = w / (float)h;
             var proj = ViewMath.Perspective(cam.fieldOfView, aspect, cam.nearClipPlane, cam.farClipPlane);
+            Raylib.BeginDrawing();
+            Raylib.BeginTextureMode(_target);
+            Raylib.ClearBackground(SceneRenderer.ToRl(RenderSettings.skyHorizonColor));
+            Raylib.DrawRectangleGradientV(0, 0, w, h / 3, SceneRenderer.ToRl(RenderSettings.skyTopColor), SceneRenderer.ToRl(RenderSettings.skyHorizonColor));
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.MatrixMode(MatrixMode.Projection);
+            Rlgl.PushMatrix();
+            Rlgl.LoadIdentity();
+            Rlgl.MultMatrixf(proj);
+            Rlgl.MatrixMode(MatrixMode.ModelView);
+            Rlgl.LoadIdentity();
+            Rlgl.MultMatrixf(ViewMath.View(view));
+            Rlgl.EnableDepthTest();
+            Rlgl.EnableBackfaceCulling();
+            Rlgl.SetCullFace(0);
+            _shader.SetFrame(Vector3.Normalize(new Vector3(-0.4f, -1f, 0.6f)), Vector3.One, new Vector3(0.55f, 0.58f, 0.65f), cam.transform.position, Vector3.One, Vector4.Zero);
+            for (int f = 0; f < Figures; f++)
+                for (int p = 0; p < PartsPerFigure; p++)
+                {
+                    _shader.SetSurface(SceneRenderer.ToRl(Palette[f % Palette.Length]), SurfaceMode.Lit, Vector3.Zero, 0.3f);
+                    Raylib.DrawMesh(_cube, _shader.Material, ViewMath.Model(Matrix4x4.CreateScale(Parts[p].size) * _world[f * PartsPerFigure + p]));
+                }
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.SetCullFace(1);
+            Rlgl.DisableBackfaceCulling();
+            Rlgl.DisableDepthTest();
+            Rlgl.MatrixMode(MatrixMode.Projection);
+            Rlgl.PopMatrix();
+            Rlgl.MatrixMode(MatrixMode.ModelView);
+            Rlgl.LoadIdentity();
             for (int f = 0; f < Figures; f++)
             {
                 var head = _world[f * PartsPerFigure + 1];
@@ -198,15 +219,6 @@ public static class RenderBench
             var b = _host.Box;
             Raylib.DrawTexturePro(_target.Texture, new Rectangle(0, 0, _target.Texture.Width, -_target.Texture.Height), new Rectangle(b.X, b.Y, b.Width, b.Height), Vector2.Zero, 0, RlColor.White);
             Raylib.EndDrawing();
-
-            void DrawParts(SceneRenderer r)
-            {
-                for (int f = 0; f < Figures; f++)
-                {
-                    for (int p = 0; p < PartsPerFigure; p++)
-                        r.DrawMesh(_cube, Matrix4x4.CreateScale(Parts[p].size) * _world[f * PartsPerFigure + p], Palette[f % Palette.Length]);
-                }
-            }
         }
 
         private void FigureMatrices(int f, float t)
