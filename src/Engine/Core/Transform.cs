@@ -25,7 +25,7 @@ public class Transform : Component
     public Transform GetChild(int index) => ChildList[index];
     public IReadOnlyList<Transform> Children => ChildList;
 
-    public Vector3 localPosition { get => _localPosition; set { _localPosition = value; MarkDirty(); } }
+    public Vector3 localPosition { get => _localPosition; set { _localPosition = value; MarkDirty(); OnLocalPositionSet(); } }
     public Quaternion localRotation { get => _localRotation; set { _localRotation = Quaternion.Normalize(value); MarkDirty(); } }
     public Vector3 localScale { get => _localScale; set { _localScale = value; MarkDirty(); } }
     public Vector3 localEulerAngles { get => Quat.ToEuler(_localRotation); set => localRotation = Quat.Euler(value); }
@@ -62,7 +62,7 @@ public class Transform : Component
     public Matrix4x4 worldToLocalMatrix { get { Matrix4x4.Invert(localToWorldMatrix, out var inv); return inv; } }
 
     public void SetPositionAndRotation(Vector3 pos, Quaternion rot) { position = pos; rotation = rot; }
-    public void SetLocalPositionAndRotation(Vector3 pos, Quaternion rot) { _localPosition = pos; _localRotation = Quaternion.Normalize(rot); MarkDirty(); }
+    public void SetLocalPositionAndRotation(Vector3 pos, Quaternion rot) { _localPosition = pos; _localRotation = Quaternion.Normalize(rot); MarkDirty(); OnLocalPositionSet(); }
 
     public Vector3 TransformPoint(Vector3 p) => Vector3.Transform(p, localToWorldMatrix);
     public Vector3 InverseTransformPoint(Vector3 p) => Vector3.Transform(p, worldToLocalMatrix);
@@ -135,6 +135,9 @@ public class Transform : Component
     }
 
     private static float SafeDiv(float a, float b) => MathF.Abs(b) < 1e-8f ? a : a / b;
+
+    /// <summary>Engine hook for subclasses (UI rectangles keep their anchored position in step with the local position).</summary>
+    internal virtual void OnLocalPositionSet() { }
 
     /// <summary>Engine hook for subclasses (UI rectangles) when the parent changes.</summary>
     internal virtual void OnParentChanged() { }

@@ -5,8 +5,14 @@ public static class BenchRegistry
 {
     private static readonly Dictionary<string, Func<BenchContext, int>> Scenarios = new(StringComparer.Ordinal)
     {
-        ["engine"] = ctx => EngineBenchScenario.Run(ctx, null),
+        ["engine"] = EngineBenchScenario.Run,
     };
+
+    static BenchRegistry()
+    {
+        Engine.Tweening.TweenBench.Register();
+        PhysicsBench.Register();
+    }
 
     public static void Register(string name, Func<BenchContext, int> run) => Scenarios[name] = run;
     public static bool TryGet(string name, out Func<BenchContext, int> run) => Scenarios.TryGetValue(name, out run!);

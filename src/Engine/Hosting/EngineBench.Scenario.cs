@@ -1,11 +1,12 @@
 using System.Collections;
 using System.Numerics;
+using Engine.Tweening;
 
 namespace Engine.Hosting;
 
 /// <summary>
 /// The engine's own load: 1,000 behaviours that update every frame, 200 running routines and
-/// (once the tween module is in) 500 running tweens, stepped headless.
+/// 500 running tweens, stepped headless.
 /// </summary>
 public static class EngineBenchScenario
 {
@@ -32,8 +33,8 @@ public static class EngineBenchScenario
         }
     }
 
-    /// <summary>Builds the scene in the current runtime; <paramref name="addTweens"/> starts the tweens.</summary>
-    public static void Build(Action<Transform, int>? addTweens = null)
+    /// <summary>Builds the scene in the current runtime.</summary>
+    public static void Build()
     {
         var root = new GameObject("bench-root");
         for (int i = 0; i < Behaviours; i++)
@@ -48,14 +49,26 @@ public static class EngineBenchScenario
             var t = root.transform.GetChild(i).gameObject.AddComponent<Ticker>();
             t.StartCoroutine(t.Co_Tick());
         }
-        if (addTweens is not null)
-            for (int i = 0; i < Tweens; i++) addTweens(root.transform.GetChild(i), i);
+        for (int i = 0; i < Tweens; i++)
+        {
+            // a mix of endless moves, scales and value tweens, as scenes run them
+            var t = root.transform.GetChild(Behaviours - 1 - i);
+            switch (i % 3)
+            {
+                case 0: t.TweenLocalMoveY(1f, 1f + i % 7 * 0.1f).SetLoops(-1, LoopType.Yoyo).SetEase(Ease.InOutSine); break;
+                case 1: t.TweenScale(1.2f, 0.5f + i % 5 * 0.1f).SetLoops(-1, LoopType.Restart); break;
+                default:
+                    float v = 0f;
+                    Tween.To(() => v, x => v = x, 10f, 2f).SetLoops(-1, LoopType.Incremental).SetEase(Ease.Linear);
+                    break;
+            }
+        }
     }
 
-    public static int Run(BenchContext ctx, Action<Transform, int>? addTweens)
+    public static int Run(BenchContext ctx)
     {
         using var host = new HeadlessHost(seed: ctx.Seed, dataPath: ctx.DataPath);
-        Build(addTweens);
+        Build();
         var r = BenchResult.Measure("engine", host, Frames, minWarmupSeconds: 1.0);
         ctx.Output.WriteLine(r.Line());
         return 0;

@@ -14,7 +14,7 @@ public static class TweenBench
     {
         using var host = new HeadlessHost(ctx.Seed, ctx.DataPath);
         Populate(500);
-        var frames = BenchResult.Measure("tweens", host, 2400);
+        var frames = BenchResult.Measure("tweens", host, 2400, minWarmupSeconds: 1.0);
         ctx.Output.WriteLine(frames.Line());
         var phase = MeasurePhase(host, 2400, out long bytes);
         ctx.Output.WriteLine(FormattableString.Invariant(

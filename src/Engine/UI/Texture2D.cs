@@ -1,0 +1,176 @@
+using System.Numerics;
+
+namespace Engine.UI;
+
+/// <summary>How a texture is sampled between texels.</summary>
+public enum FilterMode { Point, Bilinear, Trilinear }
+
+/// <summary>What a texture shows outside 0..1.</summary>
+public enum TextureWrapMode { Repeat, Clamp }
+
+/// <summary>
+/// An RGBA image made in code (icons, flags, gauges). Pixel (0, 0) is the lower-left corner, as in
+/// screen space; <see cref="RawData"/> holds the rows bottom row first, four bytes per texel.
+/// Edits become visible to the drawer on <see cref="Apply"/>, which bumps <see cref="version"/> so a
+/// backend knows to upload again.
+/// </summary>
+public sealed class Texture2D : EngineObject
+{
+    private byte[] _data;
+
+    public Texture2D(int width, int height)
+    {
+        if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(width <= 0 ? nameof(width) : nameof(height), "a texture needs at least one texel");
+        this.width = width;
+        this.height = height;
+        _data = new byte[width * height * 4];
+        name = "Texture2D";
+    }
+
+    public int width { get; private set; }
+    public int height { get; private set; }
+    public FilterMode filterMode { get; set; } = FilterMode.Bilinear;
+    public TextureWrapMode wrapMode { get; set; } = TextureWrapMode.Clamp;
+    /// <summary>Increases on every <see cref="Apply"/> and resize; a backend re-uploads when it differs from what it holds.</summary>
+    public int version { get; private set; }
+    public Vector2 texelSize => new(1f / width, 1f / height);
+
+    /// <summary>The texels as RGBA bytes, bottom row first.</summary>
+    public ReadOnlySpan<byte> RawData => _data;
+
+    public void SetPixel(int x, int y, Color c)
+    {
+        if ((uint)x >= (uint)width || (uint)y >= (uint)height) return;
+        int i = (y * width + x) * 4;
+        _data[i] = ToByte(c.r); _data[i + 1] = ToByte(c.g); _data[i + 2] = ToByte(c.b); _data[i + 3] = ToByte(c.a);
+    }
+
+    /// <summary>The texel at (x, y); coordinates outside are clamped (or wrapped with <see cref="TextureWrapMode.Repeat"/>).</summary>
+    public Color GetPixel(int x, int y)
+    {
+        x = Wrap(x, width); y = Wrap(y, height);
+        int i = (y * width + x) * 4;
+        return Color.FromBytes(_data[i], _data[i + 1], _data[i + 2], _data[i + 3]);
+    }
+
+    /// <summary>Bilinear sample at normalised coordinates.</summary>
+    public Color GetPixelBilinear(float u, float v)
+    {
+        float fx = u * width - 0.5f, fy = v * height - 0.5f;
+        int x0 = (int)MathF.Floor(fx), y0 = (int)MathF.Floor(fy);
+        float tx = fx - x0, ty = fy - y0;
+        var a = Color.LerpUnclamped(GetPixel(x0, y0), GetPixel(x0 + 1, y0), tx);
+        var b = Color.LerpUnclamped(GetPixel(x0, y0 + 1), GetPixel(x0 + 1, y0 + 1), tx);
+        return Color.LerpUnclamped(a, b, ty);
+    }
+
+    private int Wrap(int v, int n) => wrapMode == TextureWrapMode.Repeat ? ((v % n) + n) % n : Math.Clamp(v, 0, n - 1);
+
+    /// <summary>Sets every texel from an array of width × height colours, bottom row first.</summary>
+    public void SetPixels(Color[] colors)
+    {
+        if (colors is null || colors.Length != width * height)
+        {
+            Debug.LogError($"[Texture2D.SetPixels] expected {width * height} colours, got {colors?.Length ?? 0}");
+            return;
+        }
+        for (int i = 0; i < colors.Length; i++)
+        {
+            var c = colors[i];
+            _data[4 * i] = ToByte(c.r); _data[4 * i + 1] = ToByte(c.g); _data[4 * i + 2] = ToByte(c.b); _data[4 * i + 3] = ToByte(c.a);
+        }
+    }
+
+    public Color[] GetPixels()
+    {
+        var r = new Color[width * height];
+        for (int i = 0; i < r.Length; i++) r[i] = Color.FromBytes(_data[4 * i], _data[4 * i + 1], _data[4 * i + 2], _data[4 * i + 3]);
+        return r;
+    }
+
+    /// <summary>Copies RGBA bytes (bottom row first) in.</summary>
+    public void SetRawData(ReadOnlySpan<byte> rgba)
+    {
+        if (rgba.Length != _data.Length) { Debug.LogError($"[Texture2D.SetRawData] expected {_data.Length} bytes, got {rgba.Length}"); return; }
+        rgba.CopyTo(_data);
+    }
+
+    /// <summary>Fills the whole texture with one colour.</summary>
+    public void Fill(Color c)
+    {
+        byte r = ToByte(c.r), g = ToByte(c.g), b = ToByte(c.b), a = ToByte(c.a);
+        for (int i = 0; i < _data.Length; i += 4) { _data[i] = r; _data[i + 1] = g; _data[i + 2] = b; _data[i + 3] = a; }
+    }
+
+    /// <summary>Makes the edits visible to the drawer.</summary>
+    public void Apply() => version++;
+
+    /// <summary>Changes the size; the contents are cleared.</summary>
+    public void Reinitialize(int newWidth, int newHeight)
+    {
+        if (newWidth <= 0 || newHeight <= 0) { Debug.LogError("[Texture2D.Reinitialize] size must be positive"); return; }
+        width = newWidth; height = newHeight;
+        _data = new byte[width * height * 4];
+        version++;
+    }
+
+    /// <summary>The texture as a PNG file's bytes.</summary>
+    public byte[] EncodeToPNG()
+    {
+        // the encoder wants the top row first
+        var flipped = new byte[_data.Length];
+        int row = width * 4;
+        for (int y = 0; y < height; y++) Array.Copy(_data, y * row, flipped, (height - 1 - y) * row, row);
+        return Png.Encode(width, height, flipped);
+    }
+
+    private static byte ToByte(float f) => (byte)MathF.Round(Mathf.Clamp01(f) * 255f);
+}
+
+/// <summary>
+/// A region of a texture drawn by images: its rectangle in texels, a pivot (fraction of the
+/// rectangle), texels per world unit, and 9-slice borders (left, bottom, right, top in texels).
+/// </summary>
+public sealed class Sprite : EngineObject
+{
+    private Sprite(Texture2D texture, Rect rect, Vector2 pivot, float pixelsPerUnit, Vector4 border)
+    {
+        this.texture = texture; this.rect = rect; this.pivot = pivot; this.pixelsPerUnit = pixelsPerUnit; this.border = border;
+        name = texture.name;
+    }
+
+    public Texture2D texture { get; }
+    /// <summary>The region in texels (origin bottom left).</summary>
+    public Rect rect { get; }
+    public Rect textureRect => rect;
+    /// <summary>Pivot as a fraction of the rectangle.</summary>
+    public Vector2 pivot { get; }
+    public float pixelsPerUnit { get; }
+    /// <summary>9-slice borders in texels: left, bottom, right, top.</summary>
+    public Vector4 border { get; }
+    public bool hasBorder => border != Vector4.Zero;
+    /// <summary>The region in normalised texture coordinates (origin bottom left).</summary>
+    public Rect uvRect => new(rect.x / texture.width, rect.y / texture.height, rect.width / texture.width, rect.height / texture.height);
+
+    /// <summary>Makes a sprite over a region of a texture. A region outside the texture or a non-positive density is refused (null, one log line).</summary>
+    public static Sprite? Create(Texture2D? texture, Rect rect, Vector2 pivot, float pixelsPerUnit = 100f, Vector4 border = default)
+    {
+        if (texture is null) { Debug.LogError("[Sprite.Create] no texture"); return null; }
+        if (rect.width <= 0 || rect.height <= 0 || rect.x < 0 || rect.y < 0 || rect.xMax > texture.width + 1e-3f || rect.yMax > texture.height + 1e-3f)
+        {
+            Debug.LogError($"[Sprite.Create] {rect} lies outside the {texture.width}x{texture.height} texture");
+            return null;
+        }
+        if (pixelsPerUnit <= 0) { Debug.LogError("[Sprite.Create] pixelsPerUnit must be positive"); return null; }
+        if (border.X < 0 || border.Y < 0 || border.Z < 0 || border.W < 0 || border.X + border.Z > rect.width || border.Y + border.W > rect.height)
+        {
+            Debug.LogWarning($"[Sprite.Create] borders {border} do not fit {rect}; drawing without borders");
+            border = Vector4.Zero;
+        }
+        return new Sprite(texture, rect, pivot, pixelsPerUnit, border);
+    }
+
+    /// <summary>A sprite over the whole texture with its pivot in the middle.</summary>
+    public static Sprite Create(Texture2D texture, float pixelsPerUnit = 100f, Vector4 border = default)
+        => Create(texture, new Rect(0, 0, texture.width, texture.height), new Vector2(0.5f, 0.5f), pixelsPerUnit, border)!;
+}
