@@ -46,7 +46,9 @@ public sealed class DesktopHost : IDisposable
     public Letterbox Box { get; private set; }
     public SceneRenderer Scene { get; } = new();
     public TextDrawer Text { get; } = new();
-    /// <summary>2D drawing over the 3D scene in frame pixels (top-left origin): the UI drawer, test labels.</summary>
+    /// <summary>The UI drawer (after <see cref="Open"/>).</summary>
+    public UiRenderer? Ui { get; private set; }
+    /// <summary>2D drawing over the UI in frame pixels (top-left origin): test labels, benchmarks.</summary>
     public Action<DesktopHost>? Overlay { get; set; }
     /// <summary>Offset of the shown frame in window pixels this frame (haptic nudges).</summary>
     public Vector2 FrameOffset { get; set; }
@@ -86,6 +88,7 @@ public sealed class DesktopHost : IDisposable
         Raylib.SetExitKey(KeyboardKey.Null); // Esc belongs to the game
         Text.Load();
         Scene.Load();
+        Ui = new UiRenderer(Text);
         UpdateLayout();
         _previousHook = Runtime.RenderHook;
         Runtime.RenderHook = DrawFrame;
@@ -180,13 +183,14 @@ public sealed class DesktopHost : IDisposable
         Raylib.SetTargetFPS(want);
     }
 
-    /// <summary>The engine's draw phase: the 3D scene, then the overlay, into the portrait frame.</summary>
+    /// <summary>The engine's draw phase: the 3D scene, the UI, then the overlay, into the portrait frame.</summary>
     private void DrawFrame()
     {
         _previousHook?.Invoke();
         if (!_hasFrame) return;
         Raylib.BeginTextureMode(_frame);
         Scene.Draw(_frame.Texture.Width, _frame.Texture.Height);
+        Ui?.Draw(_frame.Texture.Height);
         Overlay?.Invoke(this);
         Raylib.EndTextureMode();
     }
@@ -216,6 +220,8 @@ public sealed class DesktopHost : IDisposable
         IsOpen = false;
         ScreenCapture.Backend = null;
         if (Runtime.RenderHook == DrawFrame) Runtime.RenderHook = _previousHook;
+        Ui?.Dispose();
+        Ui = null;
         Text.Dispose();
         Scene.Dispose();
         if (_hasFrame) Raylib.UnloadRenderTexture(_frame);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.UI;
 using RlColor = Raylib_cs.Color;
 
 namespace Engine.Desktop;
@@ -16,9 +17,9 @@ public static class EngineTestScene
     /// <summary>Label texts and where their boxes sit in the frame (fractions of width and height, top-left origin).</summary>
     public static readonly (string text, float x, float y, float size)[] Labels =
     {
-        ("Orvane Trials", 0.5f, 0.08f, 0.075f),
-        ("阶段 3  关卡", 0.5f, 0.16f, 0.06f),
-        ("Tap to start", 0.5f, 0.90f, 0.045f),
+        ("Orvane Trials", 0.5f, 0.08f, 0.058f),
+        ("阶段 3  关卡", 0.5f, 0.15f, 0.045f),
+        ("Tap to start", 0.5f, 0.91f, 0.034f),
     };
 
     private sealed class Spin : Behaviour
@@ -87,6 +88,59 @@ public static class EngineTestScene
         main.startColor = new MinMaxGradient(new Color(1f, 0.85f, 0.3f), new Color(1f, 0.4f, 0.2f));
         sparks.emission.rateOverTime = 30f;
         sparks.colorOverLifetime.enabled = true;
+
+        BuildUi();
+    }
+
+    /// <summary>Where the test button sits (fractions of the frame, top-left origin) and its colour.</summary>
+    public static readonly (float x, float y, Color color) ButtonSpot = (0.5f, 0.75f, new Color(0.98f, 0.55f, 0.20f));
+
+    private static void BuildUi()
+    {
+        var canvasGo = new GameObject("Canvas", typeof(RectTransform));
+        canvasGo.AddComponent<Canvas>();
+        canvasGo.AddComponent<CanvasScaler>();
+        new GameObject("EventSystem").AddComponent<EventSystem>();
+        var root = canvasGo.transform;
+
+        // a rounded button with a rich-text label; pressing it shrinks and tints it
+        var button = Rect("Start button", root, new Vector2(0, -1920 * 0.25f), new Vector2(520, 150));
+        var img = button.gameObject.AddComponent<Image>();
+        img.color = ButtonSpot.color; img.cornerRadius = 40;
+        button.gameObject.AddComponent<Button>();
+        var label = Rect("Label", button, Vector2.Zero, new Vector2(520, 150));
+        var text = label.gameObject.AddComponent<Engine.UI.Text>();
+        text.text = "<color=#FFF4C0>START</color> 关卡"; text.fontSize = 64; text.alignment = TextAnchor.MiddleCenter;
+        text.outlineColor = new Color(0.45f, 0.2f, 0.05f); text.outlineWidth = 3;
+
+        // a half-faded panel with a gauge and a generated icon
+        var panel = Rect("Panel", root, new Vector2(0, -1920 * 0.35f), new Vector2(900, 120));
+        panel.gameObject.AddComponent<CanvasGroup>().alpha = 0.85f;
+        var back = panel.gameObject.AddComponent<Image>();
+        back.color = new Color(0.1f, 0.12f, 0.2f, 0.7f); back.cornerRadius = 30;
+        var gauge = Rect("Gauge", panel, new Vector2(60, 0), new Vector2(640, 40));
+        var fill = gauge.gameObject.AddComponent<Image>();
+        fill.color = new Color(0.35f, 0.85f, 0.45f); fill.type = ImageType.Filled; fill.fillMethod = FillMethod.Horizontal; fill.fillAmount = 0.65f;
+        var icon = Rect("Icon", panel, new Vector2(-370, 0), new Vector2(90, 90));
+        var tex = new Engine.UI.Texture2D(32, 32);
+        for (int y = 0; y < 32; y++)
+            for (int x = 0; x < 32; x++)
+            {
+                float dx = x - 15.5f, dy = y - 15.5f;
+                bool heart = MathF.Pow(dx / 14f, 2) + MathF.Pow(dy / 13f - MathF.Sqrt(MathF.Abs(dx / 14f)) * 0.6f, 2) < 1f;
+                tex.SetPixel(x, y, heart ? new Color(0.95f, 0.25f, 0.35f) : Color.Clear);
+            }
+        tex.Apply();
+        icon.gameObject.AddComponent<Image>().sprite = Sprite.Create(tex);
+    }
+
+    private static RectTransform Rect(string name, Transform parent, Vector2 pos, Vector2 size)
+    {
+        var go = new GameObject(name, typeof(RectTransform));
+        var rt = (RectTransform)go.transform;
+        rt.SetParent(parent, false);
+        rt.Set(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), pos, size);
+        return rt;
     }
 
     private static GameObject Shape(PrimitiveType type, string name, Vector3 pos, Vector3 scale, Material material)

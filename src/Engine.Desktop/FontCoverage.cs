@@ -15,16 +15,35 @@ public static class FontCoverage
     /// <summary>Every code point mapped to a glyph other than the missing-glyph box, in ascending order.</summary>
     public static int[] ReadCodepoints(string fontPath) => ReadCodepoints(File.ReadAllBytes(fontPath));
 
-    public static int[] ReadCodepoints(ReadOnlySpan<byte> font)
+    /// <summary>Vertical metrics in font units: units per em, the line ascent and descent (hhea) and the typographic ascender (OS/2).</summary>
+    public readonly record struct Metrics(int UnitsPerEm, int Ascent, int Descent, int TypoAscender);
+
+    public static Metrics ReadMetrics(ReadOnlySpan<byte> font)
+    {
+        int head = Table(font, "head"), hhea = Table(font, "hhea"), os2 = Table(font, "OS/2");
+        if (head < 0 || hhea < 0) throw new InvalidDataException("the font has no head or hhea table");
+        int upem = BinaryPrimitives.ReadUInt16BigEndian(font[(head + 18)..]);
+        int asc = BinaryPrimitives.ReadInt16BigEndian(font[(hhea + 4)..]);
+        int desc = BinaryPrimitives.ReadInt16BigEndian(font[(hhea + 6)..]);
+        int typo = os2 >= 0 ? BinaryPrimitives.ReadInt16BigEndian(font[(os2 + 68)..]) : asc;
+        return new Metrics(upem, asc, desc, typo);
+    }
+
+    private static int Table(ReadOnlySpan<byte> font, string tag)
     {
         if (font.Length < 12) throw new InvalidDataException("not a font file");
         int numTables = BinaryPrimitives.ReadUInt16BigEndian(font[4..]);
-        int cmap = -1;
         for (int i = 0; i < numTables; i++)
         {
             var rec = font.Slice(12 + i * 16, 16);
-            if (rec[0] == 'c' && rec[1] == 'm' && rec[2] == 'a' && rec[3] == 'p') { cmap = (int)BinaryPrimitives.ReadUInt32BigEndian(rec[8..]); break; }
+            if (rec[0] == tag[0] && rec[1] == tag[1] && rec[2] == tag[2] && rec[3] == tag[3]) return (int)BinaryPrimitives.ReadUInt32BigEndian(rec[8..]);
         }
+        return -1;
+    }
+
+    public static int[] ReadCodepoints(ReadOnlySpan<byte> font)
+    {
+        int cmap = Table(font, "cmap");
         if (cmap < 0) throw new InvalidDataException("the font has no character map");
 
         int count = BinaryPrimitives.ReadUInt16BigEndian(font[(cmap + 2)..]);

@@ -7,7 +7,9 @@ namespace Engine.Desktop;
 /// <summary>
 /// Draws text with the bundled font: every glyph of the font baked once at a large size with
 /// mipmaps, so labels read well from small to large. Draws code point by code point (no strings
-/// cross to native code, so nothing is allocated per frame). Positions are window pixels, top left.
+/// cross to native code, so nothing is allocated per frame). Positions are pixels, top left; a size
+/// is the em size, and a run's position is the top of its em box (the baseline sits 0.88 em below
+/// it for the bundled font).
 /// </summary>
 public sealed class TextDrawer : IDisposable
 {
@@ -16,6 +18,8 @@ public sealed class TextDrawer : IDisposable
     private readonly Dictionary<int, int> _glyphOf = new();
     private readonly HashSet<int> _warned = new();
     private int _fallback;
+    // the native side sizes glyphs by ascent to descent; sizes here are em sizes
+    private float _emToNative = 1f, _topShift;
 
     public bool Loaded { get; private set; }
     /// <summary>The font's line height relative to the font size.</summary>
@@ -26,7 +30,14 @@ public sealed class TextDrawer : IDisposable
     {
         path ??= FontCoverage.BundledFontPath;
         int[] codepoints;
-        try { codepoints = FontCoverage.ReadCodepoints(path); }
+        try
+        {
+            var bytes = File.ReadAllBytes(path);
+            codepoints = FontCoverage.ReadCodepoints(bytes);
+            var m = FontCoverage.ReadMetrics(bytes);
+            _emToNative = (m.Ascent - m.Descent) / (float)m.UnitsPerEm;
+            _topShift = (m.Ascent - m.TypoAscender) / (float)m.UnitsPerEm;
+        }
         catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException or ArgumentOutOfRangeException)
         {
             Engine.Debug.LogError($"[TextDrawer] cannot read the font {path}: {e.Message}; using the built-in font");
@@ -74,7 +85,7 @@ public sealed class TextDrawer : IDisposable
         int g = Glyph(cp);
         var info = _font.Glyphs[g];
         float adv = info.AdvanceX != 0 ? info.AdvanceX : _font.Recs[g].Width;
-        return adv * size / _font.BaseSize;
+        return adv * size * _emToNative / _font.BaseSize;
     }
 
     /// <summary>Width of a run of text on one line (newlines are not special here).</summary>
@@ -92,12 +103,12 @@ public sealed class TextDrawer : IDisposable
     /// <summary>Draws one line at <paramref name="pos"/> (top left of the line box); returns the x after it.</summary>
     public float DrawRun(ReadOnlySpan<char> text, Vector2 pos, float size, RlColor color, float spacing = 0f)
     {
-        float x = pos.X;
+        float x = pos.X, y = pos.Y - _topShift * size, native = size * _emToNative;
         for (int i = 0; i < text.Length; i++)
         {
             int cp = NextCodepoint(text, ref i);
             if (cp != ' ' && cp != '\t')
-                Raylib.DrawTextCodepoint(_font, _glyphOf.ContainsKey(cp) ? cp : FallbackCodepoint(cp), new Vector2(x, pos.Y), size, color);
+                Raylib.DrawTextCodepoint(_font, _glyphOf.ContainsKey(cp) ? cp : FallbackCodepoint(cp), new Vector2(x, y), native, color);
             x += Advance(cp, size) + spacing;
         }
         return x;

@@ -68,6 +68,20 @@ public class WindowSmokeTests
         int redRight = Count(img, w / 2, 0, w, h, IsRed), redLeft = Count(img, 0, 0, w / 2, h, IsRed);
         Assert.True(redRight > 2000 && redLeft < redRight / 10, $"red pixels right {redRight}, left {redLeft}");
 
+        // the UI button shows; pressed, it shrinks (input goes through the engine's input as a touch would)
+        var (bx, by, bc) = EngineTestScene.ButtonSpot;
+        bool IsButton(Color c) => MathF.Abs(c.r - bc.r) < 0.08f && MathF.Abs(c.g - bc.g) < 0.08f && MathF.Abs(c.b - bc.b) < 0.08f;
+        int before = Count(img, 0, 0, w, h, IsButton);
+        Assert.True(before > 10000, $"the button shows {before} pixels");
+        var press = new Vector2(bx * w, h - by * h);
+        void Hold() { host.Runtime.Input.SetMousePosition(press); host.Runtime.Input.SetMouseButton(0, true); }
+        window.BeforeStep += Hold;
+        for (int i = 0; i < 3; i++) window.RunFrame();
+        window.BeforeStep -= Hold;
+        var pressedShot = ScreenCapture.Capture()!.Value;
+        int during = Count(new Picture(pressedShot.width, pressedShot.height, pressedShot.rgba), 0, 0, w, h, IsButton);
+        Assert.True(during < before * 0.97f, $"pressed button {during} pixels, before {before}");
+
         // kept in the temporary folder for a look
         var file = Path.Combine(Path.GetTempPath(), "orvane-window-smoke.png");
         Assert.True(ScreenCapture.CaptureScreenshot(file));
