@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
 using Engine.Hosting;
+using Engine.UI;
 using Raylib_cs;
 using RlColor = Raylib_cs.Color;
 
@@ -16,9 +17,28 @@ public static class RenderBench
 {
     public const int Figures = 100;
     public const int PartsPerFigure = 10;
-    private const int Block = 100, Rounds = 3, Warmup = 60;
+    private const int Block = 100, Rounds = 6, Warmup = 60;
 
     public static void Register() => BenchRegistry.Register("render", Run);
+
+    /// <summary>Label size in pixels at the 540 × 960 frame.</summary>
+    private const int LabelSize = 14;
+
+    /// <summary>Keeps a label over its target, in canvas units.</summary>
+    private sealed class NameTag : Behaviour
+    {
+        public Transform Target = null!;
+        private RectTransform _rt = null!;
+        private Canvas _canvas = null!;
+        protected override void Awake() { _rt = (RectTransform)transform; }
+        protected override void Start() { _canvas = Canvas.Of(transform)!; }
+        protected override void LateUpdate()
+        {
+            var sp = Camera.main!.WorldToScreenPoint(Target.position + new Vector3(0, 0.45f, 0));
+            float k = _canvas.scaleFactor;
+            _rt.anchoredPosition = new Vector2(sp.X / k, sp.Y / k);
+        }
+    }
 
     // part: parent index (-1 = figure root), local offset, size
     private static readonly (int parent, Vector3 offset, Vector3 size)[] Parts =
@@ -135,17 +155,22 @@ public static class RenderBench
             labels[f] = "Player " + (f + 1).ToString(CultureInfo.InvariantCulture);
         }
 
-        host.Overlay = h =>
+        // labels are UI texts that follow their figure's head each frame, as name tags do
+        var canvasGo = new GameObject("Canvas", typeof(RectTransform));
+        canvasGo.AddComponent<Canvas>();
+        canvasGo.AddComponent<CanvasScaler>();
+        for (int f = 0; f < Figures; f++)
         {
-            var camera = Camera.main!;
-            for (int f = 0; f < Figures; f++)
-            {
-                var sp = camera.WorldToScreenPoint(heads[f].position + new Vector3(0, 0.45f, 0));
-                if (sp.Z <= 0) continue;
-                float width = h.Text.Measure(labels[f], 14f);
-                h.Text.DrawRunOutlined(labels[f], new Vector2(sp.X - width / 2, h.Box.Height - sp.Y - 14f), 14f, RlColor.White, RlColor.Black, 1.2f);
-            }
-        };
+            var go = new GameObject("Tag " + f, typeof(RectTransform));
+            var rt = (RectTransform)go.transform;
+            rt.SetParent(canvasGo.transform, false);
+            rt.Set(Vector2.Zero, Vector2.Zero, new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(240, 40));
+            var text = go.AddComponent<Engine.UI.Text>();
+            text.text = labels[f]; text.fontSize = LabelSize * 2; text.alignment = TextAnchor.LowerCenter;
+            text.outlineColor = Color.Black; text.outlineWidth = 1.2f * 2;
+            var tag = go.AddComponent<NameTag>();
+            tag.Target = heads[f];
+        }
         return heads;
     }
 
@@ -211,8 +236,8 @@ public static class RenderBench
                 var head = _world[f * PartsPerFigure + 1];
                 var ndc = ViewMath.Project(view, proj, Vector3.Transform(new Vector3(0, 0.45f, 0), head));
                 float sx = (ndc.X * 0.5f + 0.5f) * w, sy = (1f - (ndc.Y * 0.5f + 0.5f)) * h;
-                float width = _host.Text.Measure(_labels[f], 14f);
-                _host.Text.DrawRunOutlined(_labels[f], new Vector2(sx - width / 2, sy - 14f), 14f, RlColor.White, RlColor.Black, 1.2f);
+                float width = _host.Text.Measure(_labels[f], LabelSize);
+                _host.Text.DrawRunOutlined(_labels[f], new Vector2(sx - width / 2, sy - LabelSize * 1.2f), LabelSize, RlColor.White, RlColor.Black, 1.2f);
             }
             Raylib.EndTextureMode();
             Raylib.ClearBackground(RlColor.Black);

@@ -55,7 +55,7 @@ public sealed class TextDrawer : IDisposable
         {
             var tex = _font.Texture;
             Raylib.GenTextureMipmaps(ref tex);
-            Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
+            Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
             _font.Texture = tex;
             Loaded = true;
         }
@@ -101,15 +101,25 @@ public sealed class TextDrawer : IDisposable
     }
 
     /// <summary>Draws one line at <paramref name="pos"/> (top left of the line box); returns the x after it.</summary>
-    public float DrawRun(ReadOnlySpan<char> text, Vector2 pos, float size, RlColor color, float spacing = 0f)
+    public unsafe float DrawRun(ReadOnlySpan<char> text, Vector2 pos, float size, RlColor color, float spacing = 0f)
     {
-        float x = pos.X, y = pos.Y - _topShift * size, native = size * _emToNative;
+        float x = pos.X, y = pos.Y - _topShift * size;
+        float scale = size * _emToNative / _font.BaseSize, pad = _font.GlyphPadding;
+        var tex = _font.Texture;
         for (int i = 0; i < text.Length; i++)
         {
             int cp = NextCodepoint(text, ref i);
+            int g = Glyph(cp);
+            var info = _font.Glyphs[g];
+            var rec = _font.Recs[g];
             if (cp != ' ' && cp != '\t')
-                Raylib.DrawTextCodepoint(_font, _glyphOf.ContainsKey(cp) ? cp : FallbackCodepoint(cp), new Vector2(x, y), native, color);
-            x += Advance(cp, size) + spacing;
+            {
+                // the glyph quad as the native text call places it, without its linear glyph search
+                var src = new Rectangle(rec.X - pad, rec.Y - pad, rec.Width + 2 * pad, rec.Height + 2 * pad);
+                var dst = new Rectangle(x + (info.OffsetX - pad) * scale, y + (info.OffsetY - pad) * scale, src.Width * scale, src.Height * scale);
+                Raylib.DrawTexturePro(tex, src, dst, Vector2.Zero, 0f, color);
+            }
+            x += (info.AdvanceX != 0 ? info.AdvanceX : rec.Width) * scale + spacing;
         }
         return x;
     }
@@ -134,12 +144,6 @@ public sealed class TextDrawer : IDisposable
             DrawRun(text, pos + new Vector2(e, e), size, outlineColor, spacing);
         }
         return DrawRun(text, pos, size, color, spacing);
-    }
-
-    private unsafe int FallbackCodepoint(int cp)
-    {
-        Glyph(cp); // logs once
-        return _font.Glyphs[_fallback].Value;
     }
 
     /// <summary>The code point at <paramref name="i"/>, stepping over the low half of a surrogate pair.</summary>
