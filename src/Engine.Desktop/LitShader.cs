@@ -12,6 +12,25 @@ public enum SurfaceMode { Lit = 0, Unlit = 1, Glass = 2 }
 /// </summary>
 internal sealed class LitShader : IDisposable
 {
+    // one draw of many copies: each copy's world matrix comes as a per-instance attribute
+    private const string VsInstanced = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        in mat4 instanceTransform;
+        uniform mat4 mvp;
+        out vec3 fragPos;
+        out vec3 fragNormal;
+        out vec4 fragColor;
+        void main() {
+            fragPos = vec3(instanceTransform * vec4(vertexPosition, 1.0));
+            fragNormal = transpose(inverse(mat3(instanceTransform))) * vertexNormal;
+            fragColor = vertexColor;
+            gl_Position = mvp * instanceTransform * vec4(vertexPosition, 1.0);
+        }
+        """;
+
     private const string Vs = """
         #version 330
         in vec3 vertexPosition;
@@ -84,13 +103,20 @@ internal sealed class LitShader : IDisposable
     public Raylib_cs.Material Material;
     private readonly int _lightDir, _lightColor, _ambient, _viewPos, _fogColor, _fogParams, _emission, _smoothness, _mode;
 
-    public unsafe LitShader()
+    public bool Instanced { get; }
+
+    public unsafe LitShader(bool instanced = false)
     {
-        Shader = Raylib.LoadShaderFromMemory(Vs, Fs);
+        Instanced = instanced;
+        Shader = Raylib.LoadShaderFromMemory(instanced ? VsInstanced : Vs, Fs);
         var s = Shader;
+        if (instanced) s.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(s, "instanceTransform");
         s.Locs[(int)ShaderLocationIndex.MatrixMvp] = Raylib.GetShaderLocation(s, "mvp");
-        s.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocation(s, "matModel");
-        s.Locs[(int)ShaderLocationIndex.MatrixNormal] = Raylib.GetShaderLocation(s, "matNormal");
+        if (!instanced)
+        {
+            s.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocation(s, "matModel");
+            s.Locs[(int)ShaderLocationIndex.MatrixNormal] = Raylib.GetShaderLocation(s, "matNormal");
+        }
         s.Locs[(int)ShaderLocationIndex.ColorDiffuse] = Raylib.GetShaderLocation(s, "colDiffuse");
         _lightDir = Raylib.GetShaderLocation(s, "lightDir");
         _lightColor = Raylib.GetShaderLocation(s, "lightColor");

@@ -13,7 +13,19 @@ namespace Engine.Desktop;
 public sealed class SceneRenderer : IDisposable
 {
     private static readonly Vector3 DefaultSunDirection = Vector3.Normalize(new Vector3(-0.4f, -1f, 0.6f));
-    private LitShader? _shader;
+    private LitShader? _shader, _instanced;
+
+    // opaque meshes sharing a mesh and a material go out in one instanced draw
+    private sealed class Batch
+    {
+        public Engine.Mesh Mesh = null!;
+        public Engine.Material Material = null!;
+        public Matrix4x4[] Matrices = new Matrix4x4[16];
+        public int Count, LastFrame;
+    }
+    private readonly Dictionary<(Engine.Mesh, Engine.Material), Batch> _batches = new();
+    private readonly List<Batch> _pending = new();
+    private readonly List<(Engine.Mesh, Engine.Material)> _staleBatches = new();
     private readonly GpuMeshCache _meshes = new();
     private readonly DrawList _list = new();
     private Matrix4x4 _worldToCamera, _projection;
@@ -36,6 +48,7 @@ public sealed class SceneRenderer : IDisposable
         if (_loaded) return;
         _loaded = true;
         _shader = new LitShader();
+        _instanced = new LitShader(instanced: true);
         var img = Raylib.GenImageGradientRadial(64, 64, 0f, RlColor.White, new RlColor(255, 255, 255, 0));
         _soft = Raylib.LoadTextureFromImage(img);
         Raylib.UnloadImage(img);
@@ -85,13 +98,21 @@ public sealed class SceneRenderer : IDisposable
         var lightColor = sun is not null ? Rgb(sun.finalColor) : new Vector3(0.9f, 0.88f, 0.84f);
         var ambient = Rgb(RenderSettings.ambientLight) * RenderSettings.ambientIntensity;
         float fogMode = !RenderSettings.fog ? 0f : RenderSettings.fogMode switch { FogMode.Linear => 1f, FogMode.Exponential => 2f, _ => 3f };
-        _shader!.SetFrame(lightDir, lightColor, ambient, _viewPos, Rgb(RenderSettings.fogColor),
-            new Vector4(RenderSettings.fogStartDistance, RenderSettings.fogEndDistance, RenderSettings.fogDensity, fogMode));
+        var fog = new Vector4(RenderSettings.fogStartDistance, RenderSettings.fogEndDistance, RenderSettings.fogDensity, fogMode);
+        _shader!.SetFrame(lightDir, lightColor, ambient, _viewPos, Rgb(RenderSettings.fogColor), fog);
+        _instanced!.SetFrame(lightDir, lightColor, ambient, _viewPos, Rgb(RenderSettings.fogColor), fog);
 
-        // opaque
+        // opaque: meshes gathered by mesh and material, lines as they come
         Cull(true);
-        foreach (ref readonly var item in _list.Opaque) DrawItem(item);
+        foreach (ref readonly var item in _list.Opaque)
+        {
+            if (item.kind == DrawKind.Mesh) Gather(item);
+            else DrawItem(item);
+        }
         Flush();
+        Cull(true);
+        DrawBatches();
+        SweepBatches();
 
         // blob shadows lie on the ground, blended, without writing depth
         Rlgl.DisableDepthMask();
@@ -162,6 +183,49 @@ public sealed class SceneRenderer : IDisposable
                 DrawParticles((ParticleSystem)item.renderer, item.localToWorld, item.material);
                 break;
         }
+    }
+
+    private void Gather(in DrawItem item)
+    {
+        if (item.mesh is null || item.mesh.IsDestroyed) return;
+        var key = (item.mesh, item.material);
+        if (!_batches.TryGetValue(key, out var b)) { b = new Batch { Mesh = item.mesh, Material = item.material }; _batches[key] = b; }
+        if (b.Count == 0) _pending.Add(b);
+        if (b.Count == b.Matrices.Length) Array.Resize(ref b.Matrices, b.Count * 2);
+        b.Matrices[b.Count++] = ViewMath.Model(item.localToWorld);
+        b.LastFrame = Time.frameCount;
+    }
+
+    private unsafe void DrawBatches()
+    {
+        foreach (var b in _pending)
+        {
+            int n = b.Count;
+            b.Count = 0;
+            if (!_meshes.TryGet(b.Mesh, out var gpu)) continue;
+            var mat = b.Material;
+            var mode = mat.shader == ShaderKind.Unlit ? SurfaceMode.Unlit : SurfaceMode.Lit;
+            MeshesDrawn += n;
+            if (n == 1)
+            {
+                _shader!.SetSurface(ToRl(mat.color), mode, Rgb(mat.emissionColor), mat.smoothness);
+                Raylib.DrawMesh(gpu, _shader.Material, b.Matrices[0]);
+                continue;
+            }
+            _instanced!.SetSurface(ToRl(mat.color), mode, Rgb(mat.emissionColor), mat.smoothness);
+            fixed (Matrix4x4* m = b.Matrices) Raylib.DrawMeshInstanced(gpu, _instanced.Material, m, n);
+        }
+        _pending.Clear();
+    }
+
+    private void SweepBatches()
+    {
+        int frame = Time.frameCount;
+        if (frame % 120 != 0) return;
+        foreach (var (key, b) in _batches)
+            if (b.Mesh.IsDestroyed || frame - b.LastFrame > 600) _staleBatches.Add(key);
+        foreach (var key in _staleBatches) _batches.Remove(key);
+        _staleBatches.Clear();
     }
 
     private void DrawLine(LineRenderer l)
@@ -318,6 +382,8 @@ public sealed class SceneRenderer : IDisposable
         _loaded = false;
         _shader?.Dispose();
         _shader = null;
+        _instanced?.Dispose();
+        _instanced = null;
         Raylib.UnloadTexture(_soft);
         Raylib.UnloadMesh(_cube);
     }
