@@ -16,6 +16,8 @@ public sealed record GameLaunchOptions
     public int? Stage { get; init; }
     /// <summary>"win", "lose" or null: a built-in player plays every mini-game.</summary>
     public string? Autoplay { get; init; }
+    /// <summary>Overrides of the house-ad settings, "key=value,…" or "instant" (--ads), or null.</summary>
+    public string? Ads { get; init; }
 }
 
 /// <summary>

@@ -1,18 +1,201 @@
+using System.Collections;
+using System.Net.Http.Headers;
+using System.Text.Json;
 using System.Text.Json.Nodes;
+using Engine;
+using Orvane.BuildTools;
 
 namespace Orvane.Core;
 
-// Minimal stand-in: the error reporter lands with the error-reporting work, which replaces this file.
-/// <summary>Posts each new error of a development build to the team channel (for now it only keeps the device extras).</summary>
+/// <summary>
+/// Where the error reporter posts: the chat service's Web API base address, the bot token and the
+/// channel id. Read from the environment (ORVANE_SLACK_API, ORVANE_SLACK_TOKEN, ORVANE_SLACK_CHANNEL);
+/// never logged, shown or stored.
+/// </summary>
+public sealed record SlackSettings(string ApiBase, string Token, string Channel)
+{
+    public const string ApiEnv = "ORVANE_SLACK_API";
+    public const string TokenEnv = "ORVANE_SLACK_TOKEN";
+    public const string ChannelEnv = "ORVANE_SLACK_CHANNEL";
+    public const string DefaultApiBase = "https://slack.com/api";
+
+    /// <summary>Replaces the environment for this run (tests point it at a loopback server).</summary>
+    internal static SlackSettings? OverrideForRun;
+
+    /// <summary>Both the token and the channel are set.</summary>
+    public bool IsComplete => Token.Length > 0 && Channel.Length > 0;
+
+    /// <summary>The settings of this run.</summary>
+    public static SlackSettings Current => OverrideForRun ?? new SlackSettings(
+        Env(ApiEnv) is { Length: > 0 } a ? a : DefaultApiBase, Env(TokenEnv), Env(ChannelEnv));
+
+    private static string Env(string name) => (Environment.GetEnvironmentVariable(name) ?? "").Trim();
+
+    /// <summary>Keeps the secrets out of anything printed.</summary>
+    public override string ToString() => $"SlackSettings {{ ApiBase = {ApiBase}, Token = {(Token.Length > 0 ? "set" : "unset")}, Channel = {(Channel.Length > 0 ? "set" : "unset")} }}";
+}
+
+/// <summary>
+/// The error reporter of development builds: posts every distinct error to the team channel as one
+/// message with coloured attachments (error text, call stack, device data), then uploads a screen
+/// capture into that message's thread. A call stack is reported at most once per run.
+/// </summary>
 public sealed class SlackLogger
 {
+    private const string SCREENSHOT_FILE = "screen_shot.png";
+    private static readonly HttpClient Http = new() { Timeout = TimeSpan.FromSeconds(20) };
+
+    /// <summary>Hash codes of the call stacks already reported in this run.</summary>
+    internal readonly List<int> reportHashValue = new();
     /// <summary>Extra attachments, in the order added.</summary>
     internal readonly List<JsonObject> additionalDataList = new();
+    /// <summary>Platform tag of the message text.</summary>
+    public string os = "aos";
+    private string? _imoji;
+    private string? _developer;
+    private readonly SlackSettings _settings;
+    private bool _warnedIncomplete;
+
+    /// <summary>A reporter with the settings of this run.</summary>
+    public SlackLogger() : this(SlackSettings.Current) { }
+
+    internal SlackLogger(SlackSettings settings) { _settings = settings; }
 
     /// <summary>Adds an extra attachment sent with every report.</summary>
-    public void SetupAdditionalData(string title, string text)
-        => additionalDataList.Add(new JsonObject { ["color"] = "5040ff", ["title"] = title, ["text"] = text });
+    public void SetupAdditionalData(string inTitle, string inContents)
+        => additionalDataList.Add(new JsonObject { ["color"] = "5040ff", ["title"] = inTitle ?? "", ["text"] = inContents ?? "" });
 
-    /// <summary>Reports one error. No-op until the error-reporting work lands.</summary>
-    public void SendToRemote(string condition, string stackTrace) { }
+    /// <summary>Emoji shortcode of the sender icon.</summary>
+    public void SetIcon(string imoji) => _imoji = imoji;
+
+    /// <summary>Chat-service user id to mention.</summary>
+    public void SetDeveloper(string developer) => _developer = developer;
+
+    /// <summary>Reports one error, unless its call stack was reported before in this run.</summary>
+    public void SendToRemote(string inCondition, string inStackTrace)
+    {
+        int h = (inStackTrace ?? "").GetHashCode(StringComparison.Ordinal);
+        if (reportHashValue.Contains(h)) return;
+        reportHashValue.Add(h);
+        if (!_settings.IsComplete)
+        {
+            if (!_warnedIncomplete)
+                Debug.Log($"[Orvane.Core.SlackLogger] {SlackSettings.TokenEnv} or {SlackSettings.ChannelEnv} is not set; errors are not posted");
+            _warnedIncomplete = true;
+            return;
+        }
+        App.Coroutine(Co_Report(inCondition ?? "", inStackTrace ?? ""));
+    }
+
+    private string Developer => _developer ?? BuildSetting.DEVELOPER;
+    private string Icon => _imoji ?? ":" + BuildSetting.CODE + ":";
+
+    /// <summary>The attachments array: the error, the call stack, then the extras.</summary>
+    internal JsonArray BuildAttachments(string condition, string stackTrace)
+    {
+        var a = new JsonArray
+        {
+            new JsonObject { ["color"] = "ff5040", ["title"] = "Exception type", ["text"] = condition },
+            new JsonObject { ["color"] = "50ff40", ["title"] = "Callstack", ["text"] = stackTrace },
+        };
+        foreach (var x in additionalDataList) a.Add(x.DeepClone());
+        return a;
+    }
+
+    /// <summary>The message text with the developer's mention.</summary>
+    internal string MessageText()
+        => "Exception Occured : " + os + " v" + Application.version + " " + Application.productName + " <@" + Developer + ">";
+
+    private string Endpoint(string method) => _settings.ApiBase.TrimEnd('/') + "/" + method;
+
+    /// <summary>Keeps the token and the channel out of a text that is about to be logged.</summary>
+    private string Redact(string text)
+    {
+        if (_settings.Token.Length > 0) text = text.Replace(_settings.Token, "***", StringComparison.Ordinal);
+        if (_settings.Channel.Length > 0) text = text.Replace(_settings.Channel, "***", StringComparison.Ordinal);
+        return text;
+    }
+
+    private IEnumerator Co_Report(string condition, string stackTrace)
+    {
+        var form = new FormUrlEncodedContent(
+        [
+            new("token", _settings.Token),
+            new("channel", _settings.Channel),
+            new("text", MessageText()),
+            new("attachments", BuildAttachments(condition, stackTrace).ToJsonString()),
+            new("icon_emoji", Icon),
+            new("username", Application.productName),
+        ]);
+        var post = PostText(Endpoint("chat.postMessage"), form);
+        while (!post.IsCompleted) yield return null;
+        var (ok, response, failure) = post.Result;
+        if (response is null) Debug.LogWarning("[Orvane.Core.SlackLogger] ERROR: the message could not be posted (" + failure + ")");
+        else Debug.Log("[Orvane.Core.SlackLogger] " + Redact(response));
+        if (!ok || string.IsNullOrEmpty(response)) yield break;
+
+        string threadTs;
+        try
+        {
+            using var doc = JsonDocument.Parse(response);
+            threadTs = doc.RootElement.ValueKind == JsonValueKind.Object && doc.RootElement.TryGetProperty("ts", out var ts) && ts.ValueKind == JsonValueKind.String
+                ? ts.GetString() ?? "" : "";
+        }
+        catch (JsonException)
+        {
+            Debug.LogWarning("[Orvane.Core.SlackLogger] the chat service's answer is not JSON; report ended without a screenshot");
+            yield break;
+        }
+
+        yield return WaitForEndOfFrame.Instance;
+        var frame = ScreenCapture.Capture();
+        yield return WaitForEndOfFrame.Instance;
+        var path = Path.Combine(Application.persistentDataPath, SCREENSHOT_FILE);
+        try
+        {
+            if (frame is { } f) AtomicFile.WriteAllBytes(path, Png.Encode(f.width, f.height, f.rgba));
+            else File.Delete(path); // an older capture would not show this moment
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Debug.LogWarning($"[Orvane.Core.SlackLogger] could not write {SCREENSHOT_FILE}: {e.Message}");
+        }
+        yield return new WaitForSeconds(2f);
+        if (!File.Exists(path)) yield break;
+
+        byte[] png;
+        try { png = File.ReadAllBytes(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { yield break; }
+        var multipart = new MultipartFormDataContent
+        {
+            { new StringContent(_settings.Token), "token" },
+            { new StringContent(threadTs), "thread_ts" },
+            { new StringContent(_settings.Channel), "channels" },
+        };
+        var file = new ByteArrayContent(png);
+        file.Headers.ContentType = new MediaTypeHeaderValue("image/png");
+        multipart.Add(file, "file", "screenshot.png");
+        var upload = PostText(Endpoint("files.upload"), multipart);
+        while (!upload.IsCompleted) yield return null; // the answer is not used
+    }
+
+    /// <summary>Posts and reads the answer; no text and the failure's kind when the transport failed.</summary>
+    private static async Task<(bool ok, string? text, string failure)> PostText(string url, HttpContent content)
+    {
+        try
+        {
+            using (content)
+            using (var resp = await Http.PostAsync(url, content).ConfigureAwait(false))
+            {
+                var text = await resp.Content.ReadAsStringAsync().ConfigureAwait(false);
+                return (resp.IsSuccessStatusCode, text, resp.IsSuccessStatusCode ? "" : "HTTP " + (int)resp.StatusCode);
+            }
+        }
+        catch (Exception e) when (e is HttpRequestException or TaskCanceledException or InvalidOperationException or UriFormatException)
+        {
+            return (false, null, e.GetType().Name);
+        }
+    }
+
+    internal static void ResetStatics() => SlackSettings.OverrideForRun = null;
 }

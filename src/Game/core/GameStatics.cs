@@ -29,5 +29,12 @@ public static class GameStatics
         RemoteConfigService.ResetStatics();
         Analytics.ResetStatics();
         Ads.AdManager.ResetStatics();
+        AttributionEvents.ResetStatics();
+        GameAnalyticsService.ResetStatics();
+        HouseAds.ResetStatics();
+        ServiceClock.ResetStatics();
+        SlackLogger.ResetStatics();
+        StoreReviewService.ResetStatics();
+        Result.ResetStatics();
     }
 }

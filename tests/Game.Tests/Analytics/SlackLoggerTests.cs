@@ -1,0 +1,185 @@
+using System.Collections.Concurrent;
+using System.Net;
+using System.Net.Sockets;
+using System.Text;
+using Engine;
+using Orvane.Core;
+
+namespace Orvane.Tests;
+
+/// <summary>A loopback HTTP server on a free port that records every request and answers postMessage with a set text.</summary>
+internal sealed class LoopbackChat : IDisposable
+{
+    public sealed record Request(string Path, string ContentType, byte[] Body)
+    {
+        public string Text => Encoding.UTF8.GetString(Body);
+    }
+
+    private readonly HttpListener _listener = new();
+    public readonly ConcurrentQueue<Request> Requests = new();
+    public string Base { get; }
+    public volatile string PostAnswer = """{"ok":true,"channel":"C0TESTCHAN1","ts":"1700000000.000100"}""";
+    public volatile int PostStatus = 200;
+
+    public LoopbackChat()
+    {
+        var probe = new TcpListener(IPAddress.Loopback, 0);
+        probe.Start();
+        int port = ((IPEndPoint)probe.LocalEndpoint).Port;
+        probe.Stop();
+        Base = $"http://127.0.0.1:{port}/api";
+        _listener.Prefixes.Add($"http://127.0.0.1:{port}/");
+        _listener.Start();
+        _ = Task.Run(Serve);
+    }
+
+    private async Task Serve()
+    {
+        while (_listener.IsListening)
+        {
+            HttpListenerContext ctx;
+            try { ctx = await _listener.GetContextAsync(); } catch { return; }
+            using var ms = new MemoryStream();
+            await ctx.Request.InputStream.CopyToAsync(ms);
+            Requests.Enqueue(new(ctx.Request.Url!.AbsolutePath, ctx.Request.ContentType ?? "", ms.ToArray()));
+            bool post = ctx.Request.Url.AbsolutePath.EndsWith("chat.postMessage");
+            ctx.Response.StatusCode = post ? PostStatus : 200;
+            var bytes = Encoding.UTF8.GetBytes(post ? PostAnswer : """{"ok":true}""");
+            await ctx.Response.OutputStream.WriteAsync(bytes);
+            ctx.Response.Close();
+        }
+    }
+
+    public void Dispose() { _listener.Stop(); _listener.Close(); }
+}
+
+public class SlackLoggerTests
+{
+    private const string TOKEN = "xoxb-000000000000-0000000000000-TESTTOKENTESTTOKENTESTTO";
+    private const string CHANNEL = "C0TESTCHAN1";
+    private static readonly string DevSettings = """{"dev":true,"code":"ovt","developer":"U0DEV"}""";
+
+    /// <summary>A booted development build whose reporter posts to <paramref name="chat"/>, with a small fake frame to capture.</summary>
+    private static GameRun Booted(LoopbackChat? chat, bool dev = true)
+    {
+        var run = new GameRun(new GameLaunchOptions { Headless = true, Development = dev }, buildSetting: dev ? DevSettings : """{"dev":false}""");
+        SlackSettings.OverrideForRun = new SlackSettings(chat?.Base ?? "http://127.0.0.1:9/api", TOKEN, CHANNEL);
+        ScreenCapture.Backend = () => (2, 2, new byte[16]);
+        run.Boot();
+        run.Host.Step();
+        run.Host.StepUntil(() => App.IsInitialized, 1f);
+        return run;
+    }
+
+    /// <summary>Steps in real time until the server has <paramref name="count"/> requests, then a little more.</summary>
+    private static void WaitFor(GameRun run, LoopbackChat chat, int count, double seconds = 10)
+    {
+        var until = DateTime.UtcNow.AddSeconds(seconds);
+        while (chat.Requests.Count < count && DateTime.UtcNow < until) { run.Host.Step(); Thread.Sleep(2); }
+        for (int i = 0; i < 200; i++) { run.Host.Step(); if (i % 10 == 0) Thread.Sleep(2); }
+    }
+
+    private static Dictionary<string, string> Form(LoopbackChat.Request r, out List<string> order)
+    {
+        order = new();
+        var d = new Dictionary<string, string>();
+        foreach (var kv in r.Text.Split('&'))
+        {
+            var i = kv.IndexOf('=');
+            var k = WebUtility.UrlDecode(kv[..i]);
+            order.Add(k);
+            d[k] = WebUtility.UrlDecode(kv[(i + 1)..]);
+        }
+        return d;
+    }
+
+    [Fact]
+    public void An_error_posts_the_message_fields_in_order_then_uploads_the_capture_into_its_thread()
+    {
+        using var chat = new LoopbackChat();
+        using var run = Booted(chat);
+        Debug.LogError("boom");
+        WaitFor(run, chat, 2);
+        var reqs = chat.Requests.ToArray();
+        Assert.Equal(2, reqs.Length);
+        Assert.Equal("/api/chat.postMessage", reqs[0].Path);
+        var form = Form(reqs[0], out var order);
+        Assert.Equal(["token", "channel", "text", "attachments", "icon_emoji", "username"], order);
+        Assert.Equal((TOKEN, CHANNEL, ":ovt:", Application.productName), (form["token"], form["channel"], form["icon_emoji"], form["username"]));
+        Assert.Equal($"Exception Occured : aos v{Application.version} {Application.productName} <@U0DEV>", form["text"]);
+        var att = System.Text.Json.JsonDocument.Parse(form["attachments"]).RootElement;
+        Assert.Equal(["ff5040", "50ff40", "5040ff", "5040ff", "5040ff"], att.EnumerateArray().Select(a => a.GetProperty("color").GetString()));
+        Assert.Equal("boom", att[0].GetProperty("text").GetString());
+        Assert.Equal(["Callstack", "Device Name", "Device Model", "Operating System"], att.EnumerateArray().Skip(1).Select(a => a.GetProperty("title").GetString()));
+
+        Assert.Equal("/api/files.upload", reqs[1].Path);
+        Assert.StartsWith("multipart/form-data", reqs[1].ContentType);
+        var body = Encoding.Latin1.GetString(reqs[1].Body);
+        int iToken = body.IndexOf("name=token"), iTs = body.IndexOf("name=thread_ts"), iCh = body.IndexOf("name=channels"), iFile = body.IndexOf("name=file");
+        Assert.True(iToken >= 0 && iToken < iTs && iTs < iCh && iCh < iFile, body[..Math.Min(body.Length, 600)]);
+        Assert.Contains("1700000000.000100", body);
+        Assert.Contains("filename=screenshot.png", body);
+        Assert.Contains("image/png", body);
+        Assert.Contains("\x89PNG", body);
+        Assert.True(File.Exists(Path.Combine(run.DataPath, "screen_shot.png")));
+        // the secrets never reach the log
+        Assert.DoesNotContain(run.Host.Logs, l => l.message.Contains(TOKEN) || l.message.Contains(CHANNEL));
+    }
+
+    [Fact]
+    public void A_call_stack_is_reported_once_whatever_its_message_and_only_errors_and_exceptions_report()
+    {
+        using var chat = new LoopbackChat();
+        chat.PostAnswer = ""; // no screenshot: only the messages count
+        using var run = Booted(chat);
+        var app = App.singleton!;
+        app.LogMessageReceiver("first", "at A.B()", LogType.Error);
+        app.LogMessageReceiver("again", "at A.B()", LogType.Error);
+        app.LogMessageReceiver("other message, same empty stack", "", LogType.Exception);
+        app.LogMessageReceiver("second empty", "", LogType.Error);
+        foreach (var t in new[] { LogType.Warning, LogType.Assert, LogType.Log })
+            app.LogMessageReceiver("not reported " + t, "at C." + t, t);
+        WaitFor(run, chat, 2);
+        var texts = chat.Requests.Select(r => Form(r, out _)["attachments"]).ToList();
+        Assert.Equal(2, texts.Count);
+        // the two reports travel on their own requests, so they may arrive in either order
+        Assert.Single(texts, t => t.Contains("first"));
+        Assert.Single(texts, t => t.Contains("other message"));
+    }
+
+    [Theory]
+    [InlineData("""{"ok":true}""", 200, true)]        // no "ts": uploaded outside any thread
+    [InlineData("not json", 200, false)]            // a broken answer ends the report
+    [InlineData("""{"ok":false}""", 500, false)]    // an HTTP failure ends the report
+    public void The_answer_to_the_message_decides_the_upload(string answer, int status, bool uploads)
+    {
+        using var chat = new LoopbackChat { PostAnswer = answer, PostStatus = status };
+        using var run = Booted(chat);
+        Debug.LogError("boom " + status);
+        WaitFor(run, chat, uploads ? 2 : 1);
+        run.Host.StepSeconds(3f);
+        var reqs = chat.Requests.ToArray();
+        Assert.Equal(uploads ? 2 : 1, reqs.Length);
+        if (uploads) Assert.Contains("name=thread_ts\r\n\r\n\r\n", Encoding.Latin1.GetString(reqs[1].Body));
+    }
+
+    [Fact]
+    public void An_unreachable_service_ends_the_report_with_one_log_line_and_no_build_but_a_development_one_posts()
+    {
+        using (var run = Booted(null))
+        {
+            Debug.LogError("nobody listens");
+            var until = DateTime.UtcNow.AddSeconds(10);
+            while (!run.Host.HasLog("could not be posted") && DateTime.UtcNow < until) { run.Host.Step(); Thread.Sleep(2); }
+            Assert.Equal(1, run.CountLogs("[Orvane.Core.SlackLogger]"));
+        }
+        using var chat = new LoopbackChat();
+        using (var run = Booted(chat, dev: false))
+        {
+            Assert.Null(App.singleton!.Slack);
+            Debug.LogError("release build");
+            WaitFor(run, chat, 1, seconds: 0.5);
+            Assert.Empty(chat.Requests);
+        }
+    }
+}
