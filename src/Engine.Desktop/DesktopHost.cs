@@ -38,7 +38,7 @@ public sealed class DesktopHost : IDisposable
     private RenderTexture2D _frame;
     private bool _hasFrame;
     private int _appliedFps = -2;
-    private bool? _focused;
+    private readonly FocusTracker _focus = new();
     private bool _screenshotDone;
     private Action? _previousHook;
 
@@ -167,12 +167,9 @@ public sealed class DesktopHost : IDisposable
 
     private void UpdateFocus()
     {
-        bool f = Raylib.IsWindowFocused();
-        if (_focused is null) { _focused = f; return; } // the first state is not a change
-        if (f == _focused) return;
-        _focused = f;
-        if (!f) { Runtime.Input.ReleaseAll(); _pointer.Reset(); _keys.Reset(); }
-        Runtime.SetPaused(!f);
+        if (_focus.Observe(Raylib.IsWindowFocused()) is not { } paused) return;
+        if (paused) { _pointer.Reset(); _keys.Reset(); }
+        FocusTracker.Notify(Runtime, paused);
     }
 
     private void ApplyFrameRate()
@@ -227,5 +224,35 @@ public sealed class DesktopHost : IDisposable
         if (_hasFrame) Raylib.UnloadRenderTexture(_frame);
         _hasFrame = false;
         Raylib.CloseWindow();
+    }
+}
+
+/// <summary>
+/// Turns the window's focus, read once per frame, into the application pause notification: pause
+/// when focus goes, resume when it comes back after a pause. The first reading is the starting
+/// state, so a window that opens without focus (no window manager) is not paused by it.
+/// </summary>
+public sealed class FocusTracker
+{
+    private bool? _focused;
+    private bool _paused;
+
+    /// <summary>True to pause, false to resume, null when nothing is to be told this frame.</summary>
+    public bool? Observe(bool focused)
+    {
+        bool? was = _focused;
+        _focused = focused;
+        if (was is null || was == focused) return null;
+        if (!focused) { _paused = true; return true; }
+        if (!_paused) return null;
+        _paused = false;
+        return false;
+    }
+
+    /// <summary>Pausing lets go of every held key and button first.</summary>
+    public static void Notify(Runtime runtime, bool paused)
+    {
+        if (paused) runtime.Input.ReleaseAll();
+        runtime.SetPaused(paused);
     }
 }

@@ -82,6 +82,17 @@ public class WindowSmokeTests
         int during = Count(new Picture(pressedShot.width, pressedShot.height, pressedShot.rgba), 0, 0, w, h, IsButton);
         Assert.True(during < before * 0.97f, $"pressed button {during} pixels, before {before}");
 
+        // a wide window letterboxes the portrait frame; the game sees the frame's size
+        Raylib_cs.Raylib.SetWindowSize(1000, 700);
+        for (int i = 0; i < 10 && Screen.height != 700; i++) window.RunFrame();
+        Assert.Equal((394, 700), (Screen.width, Screen.height));
+        Assert.Equal((303, 0), (window.Box.X, window.Box.Y));
+        window.RunFrame();
+        var wide = ScreenCapture.Capture()!.Value;
+        Assert.Equal((394, 700), (wide.width, wide.height));
+        Raylib_cs.Raylib.SetWindowSize(540, 960);
+        for (int i = 0; i < 10 && Screen.height != 960; i++) window.RunFrame();
+
         // kept in the temporary folder for a look
         var file = Path.Combine(Path.GetTempPath(), "orvane-window-smoke.png");
         Assert.True(ScreenCapture.CaptureScreenshot(file));
