@@ -69,6 +69,8 @@ public static class EngineTestScene
         var shadow = figure.AddComponent<BlobShadow>();
         shadow.size = 1.4f; shadow.useProbe = false;
         Shape(PrimitiveType.Cube, "Glass pane", new Vector3(0, 0.9f, -1.6f), new Vector3(1.6f, 1.8f, 0.06f), new Material(ShaderKind.Glass, new Color(0.7f, 0.9f, 1f, 0.25f)) { smoothness = 0.9f });
+        for (int i = 0; i < 2; i++)
+            Shape(PrimitiveType.Cube, "Glass tile", new Vector3(-0.8f + i * 1.6f, 0.3f, 6.5f), new Vector3(1.3f, 0.08f, 1.6f), new Material(ShaderKind.Glass, new Color(0.6f, 0.85f, 0.95f, 0.3f)) { smoothness = 0.95f });
         for (int i = 0; i < 6; i++)
             Shape(PrimitiveType.Cylinder, "Post", new Vector3(-5 + i * 2f, 0.5f, 9f), new Vector3(0.6f, 0.5f, 0.6f), new Material(ShaderKind.Lit, new Color(0.85f, 0.82f, 0.9f)));
 

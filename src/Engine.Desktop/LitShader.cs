@@ -18,12 +18,15 @@ internal sealed class LitShader : IDisposable
         in vec3 vertexPosition;
         in vec3 vertexNormal;
         in vec4 vertexColor;
+        in vec2 vertexTexCoord;
         in mat4 instanceTransform;
         uniform mat4 mvp;
         out vec3 fragPos;
         out vec3 fragNormal;
         out vec4 fragColor;
+        out vec2 fragTexCoord;
         void main() {
+            fragTexCoord = vertexTexCoord;
             fragPos = vec3(instanceTransform * vec4(vertexPosition, 1.0));
             fragNormal = transpose(inverse(mat3(instanceTransform))) * vertexNormal;
             fragColor = vertexColor;
@@ -36,13 +39,16 @@ internal sealed class LitShader : IDisposable
         in vec3 vertexPosition;
         in vec3 vertexNormal;
         in vec4 vertexColor;
+        in vec2 vertexTexCoord;
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
         out vec3 fragPos;
         out vec3 fragNormal;
         out vec4 fragColor;
+        out vec2 fragTexCoord;
         void main() {
+            fragTexCoord = vertexTexCoord;
             fragPos = vec3(matModel * vec4(vertexPosition, 1.0));
             fragNormal = vec3(matNormal * vec4(vertexNormal, 0.0));
             fragColor = vertexColor;
@@ -55,12 +61,14 @@ internal sealed class LitShader : IDisposable
         in vec3 fragPos;
         in vec3 fragNormal;
         in vec4 fragColor;
+        in vec2 fragTexCoord;
         uniform vec4 colDiffuse;
         uniform vec3 lightDir;
         uniform vec3 lightColor;
         uniform vec3 ambient;
         uniform vec3 viewPos;
         uniform vec3 fogColor;
+        uniform vec3 skyColor;
         uniform vec4 fogParams; // start, end, density, mode (0 off, 1 linear, 2 exponential, 3 squared)
         uniform vec3 emission;
         uniform float smoothness;
@@ -82,9 +90,17 @@ internal sealed class LitShader : IDisposable
             float a = base.a;
             if (mode != 1) col = base.rgb * (ambient + lightColor * wrap) + lightColor * spec * 0.35;
             if (mode == 2) {
-                float fres = pow(1.0 - max(dot(n, v), 0.0), 3.0);
-                col = mix(col, vec3(1.0), fres * 0.55) + lightColor * spec * 0.8;
-                a = clamp(a + fres * 0.45 + spec, 0.0, 1.0);
+                // glass: the sky mirrored at grazing angles, a sharp sun glint, the body tinted and see-through
+                float fres = 0.08 + 0.92 * pow(1.0 - max(dot(n, v), 0.0), 4.0);
+                vec3 r = reflect(-v, n);
+                vec3 sky = mix(fogColor, skyColor, clamp(r.y * 1.5 + 0.3, 0.0, 1.0));
+                float glint = pow(max(dot(r, l), 0.0), 180.0) * 2.5;
+                // the cut edges of a pane catch the light: a bright rim along the face's border
+                vec2 e2 = min(fragTexCoord, 1.0 - fragTexCoord);
+                float edge = 1.0 - smoothstep(0.015, 0.05, min(e2.x, e2.y));
+                col = mix(col, sky, fres) + lightColor * (glint + spec * 0.6);
+                col = mix(col, vec3(1.0), edge * 0.6);
+                a = clamp(a + fres * 0.6 + glint + edge * 0.5, 0.0, 1.0);
             }
             col += emission;
             if (fogParams.w > 0.5) {
@@ -101,7 +117,7 @@ internal sealed class LitShader : IDisposable
 
     public Shader Shader { get; }
     public Raylib_cs.Material Material;
-    private readonly int _lightDir, _lightColor, _ambient, _viewPos, _fogColor, _fogParams, _emission, _smoothness, _mode;
+    private readonly int _skyColor, _lightDir, _lightColor, _ambient, _viewPos, _fogColor, _fogParams, _emission, _smoothness, _mode;
 
     public bool Instanced { get; }
 
@@ -123,6 +139,7 @@ internal sealed class LitShader : IDisposable
         _ambient = Raylib.GetShaderLocation(s, "ambient");
         _viewPos = Raylib.GetShaderLocation(s, "viewPos");
         _fogColor = Raylib.GetShaderLocation(s, "fogColor");
+        _skyColor = Raylib.GetShaderLocation(s, "skyColor");
         _fogParams = Raylib.GetShaderLocation(s, "fogParams");
         _emission = Raylib.GetShaderLocation(s, "emission");
         _smoothness = Raylib.GetShaderLocation(s, "smoothness");
@@ -132,8 +149,9 @@ internal sealed class LitShader : IDisposable
     }
 
     /// <summary>Per-frame values; <paramref name="fog"/> is (start, end, density, mode: 0 off, 1 linear, 2 exponential, 3 squared).</summary>
-    public void SetFrame(Vector3 lightDir, Vector3 lightColor, Vector3 ambient, Vector3 viewPos, Vector3 fogColor, Vector4 fog)
+    public void SetFrame(Vector3 lightDir, Vector3 lightColor, Vector3 ambient, Vector3 viewPos, Vector3 fogColor, Vector4 fog, Vector3 skyColor = default)
     {
+        Raylib.SetShaderValue(Shader, _skyColor, skyColor, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(Shader, _lightDir, lightDir, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(Shader, _lightColor, lightColor, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(Shader, _ambient, ambient, ShaderUniformDataType.Vec3);

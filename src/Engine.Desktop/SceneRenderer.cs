@@ -99,8 +99,10 @@ public sealed class SceneRenderer : IDisposable
         var ambient = Rgb(RenderSettings.ambientLight) * RenderSettings.ambientIntensity;
         float fogMode = !RenderSettings.fog ? 0f : RenderSettings.fogMode switch { FogMode.Linear => 1f, FogMode.Exponential => 2f, _ => 3f };
         var fog = new Vector4(RenderSettings.fogStartDistance, RenderSettings.fogEndDistance, RenderSettings.fogDensity, fogMode);
-        _shader!.SetFrame(lightDir, lightColor, ambient, _viewPos, Rgb(RenderSettings.fogColor), fog);
-        _instanced!.SetFrame(lightDir, lightColor, ambient, _viewPos, Rgb(RenderSettings.fogColor), fog);
+        // glass reflects the sky: from the horizon colour up to the top colour
+        var horizon = RenderSettings.fog ? RenderSettings.fogColor : RenderSettings.skyHorizonColor;
+        _shader!.SetFrame(lightDir, lightColor, ambient, _viewPos, Rgb(horizon), fog, Rgb(RenderSettings.skyTopColor));
+        _instanced!.SetFrame(lightDir, lightColor, ambient, _viewPos, Rgb(horizon), fog, Rgb(RenderSettings.skyTopColor));
 
         // opaque: meshes gathered by mesh and material, lines as they come
         Cull(true);
