@@ -82,6 +82,18 @@ public class WindowSmokeTests
         int during = Count(new Picture(pressedShot.width, pressedShot.height, pressedShot.rgba), 0, 0, w, h, IsButton);
         Assert.True(during < before * 0.97f, $"pressed button {during} pixels, before {before}");
 
+        // a mesh made at run time gets a GPU copy that is freed once the mesh is destroyed
+        int held = window.Scene.GpuMeshes;
+        var mesh = Mesh.Box(new Vector3(1, 1, 1));
+        var shard = Primitive.Create(mesh, new Material(ShaderKind.Lit, Color.White), "shard");
+        shard.transform.position = new Vector3(0, 1, 2);
+        window.RunFrame();
+        Assert.Equal(held + 1, window.Scene.GpuMeshes);
+        EngineObject.Destroy(shard);
+        EngineObject.Destroy(mesh);
+        for (int i = 0; i < 70; i++) window.RunFrame();
+        Assert.Equal(held, window.Scene.GpuMeshes);
+
         // a wide window letterboxes the portrait frame; the game sees the frame's size
         Raylib_cs.Raylib.SetWindowSize(1000, 700);
         for (int i = 0; i < 10 && Screen.height != 700; i++) window.RunFrame();
