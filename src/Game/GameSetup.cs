@@ -42,5 +42,6 @@ public static class GameSetup
         GameStatics.ResetAll();
         Options = options;
         StartupScenes.Register();
+        KelvoGame.RedLightGreenLight.SceneObject.RLGL_SceneBuilder.Register();
     }
 }

@@ -1,0 +1,47 @@
+using Engine;
+
+namespace KelvoGame.RedLightGreenLight.SceneObject;
+
+/// <summary>
+/// The game's calls into the shell (chapter overlay, continue offer, result screen, sounds), kept
+/// in one place. SHELL-WIRING: the marked lines switch to the real screens once they are merged.
+/// </summary>
+internal static class RLGL_Shell
+{
+    public const string SFX_CHANT = "Mugunghwa_purity_4sec";
+    public const string SFX_GUN_1 = "Gun_4_1";
+    public const string SFX_GUN_2 = "Gun_4_2";
+
+    public static void ShowChapterInfo() { /* SHELL-WIRING: ChapterInfo.Show(); */ }
+    public static void HideChapterInfo() { /* SHELL-WIRING: ChapterInfo.Hide(); */ }
+    public static void InitSound() { /* SHELL-WIRING: SoundManager.Init(); */ }
+
+    public static void PlaySFX(string id, float delay, float speed)
+    {
+        /* SHELL-WIRING: SoundManager.PlaySFX(id, delay, speed); */
+        LastSfx = id; LastSfxSpeed = speed; SfxCount++;
+    }
+
+    /// <summary>Asks for the time continue; <paramref name="onResult"/> hears true after the reward.</summary>
+    public static void ShowContinue(Action<bool> onResult)
+    {
+        /* SHELL-WIRING: Continue.Show(Continue.Reward.Time, onResult); */
+        if (ContinueHandler is not null) ContinueHandler(onResult);
+        else onResult(false);
+    }
+
+    public static void ShowResult(bool isSuccess)
+    {
+        /* SHELL-WIRING: Result.Show(isSuccess); */
+        LastResult = isSuccess;
+    }
+
+    // stand-ins until the shell lands; tests and autoplay read and drive them
+    internal static Action<Action<bool>>? ContinueHandler;
+    internal static bool? LastResult;
+    internal static string? LastSfx;
+    internal static float LastSfxSpeed;
+    internal static int SfxCount;
+
+    static RLGL_Shell() => Runtime.RegisterStaticReset(() => { ContinueHandler = null; LastResult = null; LastSfx = null; LastSfxSpeed = 0; SfxCount = 0; });
+}

@@ -1,0 +1,389 @@
+using System.Collections;
+using System.Numerics;
+using Engine;
+using Engine.UI;
+using KelvoGame.Marble.SceneObject;
+using KelvoGame.RedLightGreenLight.Common;
+using KelvoGame.RedLightGreenLight.SceneUI;
+using Orvane.Game.Common.Scripts;
+using Orvane.Util;
+using Rect = Engine.Rect;
+
+namespace KelvoGame.RedLightGreenLight.SceneObject;
+
+/// <summary>Spawning, the light cycle, the kill rule, the timer, and the death and survival flows of Red Light Green Light.</summary>
+public sealed class RLGL_Stage : Behaviour
+{
+    private const float TURN_DURATION = 0.35f;
+    private const float FIRST_GREEN = 4f;
+    private const float LEVEL_STEP = 0.05f, LEVEL_MAX = 0.75f;
+    private const float CHANT_LENGTH = 4f;
+    private const float KILL_QUIET_LIMIT = 1f;
+    private const float REVIVE_BONUS = 10f;
+    private const float FLOW_FLIGHT = 1.5f, FLOW_HOLD = 2f;
+
+    [SerializeField] internal string _templatePath_Character = "";
+    [SerializeField] internal RLGL_Boss? _boss;
+    [SerializeField] internal Renderer? _finishLineRenderer;
+    [SerializeField] internal Material? _matFinishLine_Red, _matFinishLine_Green;
+    [SerializeField] internal Rect _characterSpawnRect = new(-8, -4, 16, 4);
+    [SerializeField] internal Transform? _characterRoot;
+    [SerializeField] internal float _openingDuration = 1.5f;
+    [SerializeField] internal RLGL_MachineGun?[] _machineGuns = [];
+    [SerializeField] internal SimpleParticleControllerList? _hitEffects, _bloodEffects;
+    [SerializeField] internal HUDController? _hudController;
+    [SerializeField] internal Sprite?[] _flags = [];
+    [SerializeField] internal float[] _spawnOffsets = [0f];
+    [SerializeField] internal Vector3 _hidingCharacterPos = new(0, 0, -100);
+
+    private readonly List<RLGL_Character> _allCharacters = new();
+    private RLGL_Character? _userCharacter;
+    private RLGL_SceneUI? _sceneUI;
+    private RLGL_CameraPropertyController? _cameraProperties;
+    private CameraController? _cameraController;
+    private CharacterController? _characterController;
+    private float _ingameDuration;
+    private Action<bool>? _onFinish;
+    private int _machineGunIndex;
+    private bool _isUserLive, _timerPause, _isRevived;
+    private Coroutine? _coStartIngame, _coIngameUpdate, _coTimeOver;
+
+    private readonly WaitForSeconds _waitTurn = new(TURN_DURATION);
+    private readonly WaitForSeconds _waitShot = new(0.05f);
+    private readonly WaitForSeconds _waitVolley = new(0.01f);
+
+    /// <summary>Called with each green time drawn by the light cycle (tests and autoplay listen).</summary>
+    internal Action<float>? OnGreenDrawn;
+
+    public bool IsStateReady => _coStartIngame is { IsRunning: true };
+    public bool IsStatePlaying => _coIngameUpdate is { IsRunning: true };
+    public bool IsStateFinish => _coTimeOver is { IsRunning: true };
+    public ELightState BossLightState => _boss ? _boss!.LightState : ELightState.Red;
+
+    public IReadOnlyList<RLGL_Character> Characters => _allCharacters;
+    public RLGL_Character? UserCharacter => _userCharacter;
+    /// <summary>Seconds left on the clock.</summary>
+    public float IngameDuration => _ingameDuration;
+    public bool IsRevived => _isRevived;
+    public bool IsTimerPaused => _timerPause;
+    internal CameraController? CameraControl => _cameraController;
+
+    /// <summary>Spawns the crowd, picks the player's runner and builds the name tags; false (with an error line) when no runner could be made.</summary>
+    public bool Init(int totalCharCount, float ingameDuration, RLGL_SceneUI? sceneUI, RLGL_CameraPropertyController? cameraProperties)
+    {
+        Release();
+        _sceneUI = sceneUI;
+        _ingameDuration = ingameDuration;
+        _cameraProperties = cameraProperties;
+
+        var template = Resources.Load<GameObject>(_templatePath_Character);
+        if (template is null || template.GetComponent<RLGL_Character>() is null)
+        {
+            Debug.LogError("[RedLightGreenLight.SceneObject.Stage.Init] 캐릭터 프리팹을 로드하지 못했습니다. path: " + _templatePath_Character);
+            return false;
+        }
+
+        float o = _spawnOffsets.Length == 0 ? 0f : _spawnOffsets[Math.Min(Math.Max(0, UserData.Round - 1), _spawnOffsets.Length - 1)];
+        var nicknames = new List<string>(totalCharCount);
+        for (int id = 0; id < totalCharCount; id++)
+        {
+            var c = ObjectUtil.Instantiate<RLGL_Character>(template, _characterRoot);
+            if (c is null) continue;
+            c.Init(id, GetBossState, OnSurvivedCharacter);
+            c.transform.localPosition = new Vector3(
+                Engine.Random.Range(_characterSpawnRect.xMin, _characterSpawnRect.xMax), 0f,
+                Engine.Random.Range(o + _characterSpawnRect.yMin, o + _characterSpawnRect.yMax));
+            c.transform.localScale = Vector3.One;
+            RLGL_RunnerLook.Apply(c, id);
+            nicknames.Add(NicknameUtil.GetRandomNickname());
+            _allCharacters.Add(c);
+        }
+        if (_allCharacters.Count == 0)
+        {
+            Debug.LogError("[RedLightGreenLight.SceneObject.Stage.Init] 단 하나의 캐릭터도 생성하지 못했습니다.");
+            return false;
+        }
+
+        _userCharacter = _allCharacters[Engine.Random.Range(0, _allCharacters.Count)];
+        _userCharacter.SetToUserCharacter();
+        _userCharacter.gameObject.name = "USER";
+        var lp = _userCharacter.transform.localPosition;
+        _userCharacter.transform.localPosition = new Vector3(lp.X, lp.Y, o + _characterSpawnRect.yMin);
+
+        var cam = Camera.main;
+        if (_hudController)
+        {
+            _hudController!.Init(cam, nicknames, OnGetCharacterNicknamePosition, GetRandomFlag);
+            _hudController.GetHUD(_userCharacter.Id)?.SetToUser();
+        }
+
+        if (_boss) _boss!.Init(ELightState.Red, a => { if (_sceneUI) _sceneUI!.WarningAlpha = a; });
+
+        _characterController = new CharacterController();
+        _characterController.Init(_userCharacter, _sceneUI);
+        _cameraController = new CameraController();
+        _cameraController.Init(this, cam, _userCharacter, _cameraProperties?.Following is { } f && f ? f.Position : Vector3.Zero);
+
+        _isUserLive = true;
+        _timerPause = false;
+        _isRevived = false;
+        return true;
+    }
+
+    private ELightState GetBossState() => BossLightState;
+
+    private Sprite? GetRandomFlag() => _flags.Length == 0 ? null : _flags[Engine.Random.Range(0, _flags.Length)];
+
+    private Vector3 OnGetCharacterNicknamePosition(int index)
+        => index >= 0 && index < _allCharacters.Count && _allCharacters[index] ? _allCharacters[index].NicknamePosition : _hidingCharacterPos;
+
+    /// <summary>Starts the opening; a second request while a game runs is refused with an error line.</summary>
+    public void StartIngame(Action<bool> onFinish)
+    {
+        if (IsStateReady || IsStatePlaying)
+        {
+            Debug.LogError("[RedLightGreenLight.SceneObject.Stage.Init] 이미 게임이 진행 중 입니다.");
+            return;
+        }
+        _onFinish = onFinish;
+        _coStartIngame = StartCoroutine(Co_StartIngame());
+    }
+
+    /// <summary>Stops the opening, drops the controllers and destroys every runner.</summary>
+    public void Release()
+    {
+        if (_coStartIngame is not null) { StopCoroutine(_coStartIngame); _coStartIngame = null; }
+        _cameraController?.Release();
+        _characterController?.Release();
+        foreach (var c in _allCharacters)
+        {
+            if (!c) continue;
+            c.Release();
+            // the runner's whole object goes, not only its script
+            EngineObject.Destroy(c.gameObject);
+        }
+        _allCharacters.Clear();
+        _userCharacter = null;
+    }
+
+    // ---- opening ----
+
+    private IEnumerator Co_StartIngame()
+    {
+        _sceneUI?.ShowTimerUI(_ingameDuration, _allCharacters.Count);
+        var following = _cameraProperties?.Following;
+        if (following && _cameraController is not null && _userCharacter)
+            yield return _cameraController.MoveTo(following!, _userCharacter!.transform.position, _openingDuration);
+        foreach (var c in _allCharacters) c.StartIngame();
+        _boss?.SetState(ELightState.Green, 0.5f);
+        SetFinishLine(true);
+        _coIngameUpdate = StartCoroutine(Co_UpdateIngame());
+        // the first green shows its banner like every later one
+        _sceneUI?.ShowLightMessage(true);
+        _sceneUI?.ShowStartMessage();
+        if (_cameraController is not null) _cameraController.IsFollowingUser = true;
+        _coStartIngame = null;
+    }
+
+    private void SetFinishLine(bool green)
+    {
+        if (!_finishLineRenderer) return;
+        var m = green ? _matFinishLine_Green : _matFinishLine_Red;
+        if (m is not null) _finishLineRenderer!.sharedMaterial = m;
+    }
+
+    // ---- per frame ----
+
+    protected override void Update()
+    {
+        if (!IsStatePlaying) return;
+        _characterController?.Update();
+        _cameraController?.Update();
+        if (!_timerPause)
+        {
+            _ingameDuration -= Time.deltaTime;
+            _sceneUI?.SetTimer(_ingameDuration);
+        }
+        if (_ingameDuration <= 0f && _userCharacter && _userCharacter!.State != RLGL_Character.EState.Survived)
+        {
+            StopAllCoroutines();
+            _coStartIngame = _coIngameUpdate = null;
+            _coTimeOver = StartCoroutine(Co_TimeOver());
+        }
+    }
+
+    // ---- light cycle ----
+
+    private IEnumerator Co_UpdateIngame()
+    {
+        float level = 0f;
+        bool first = true;
+        _isUserLive = true;
+        while (true)
+        {
+            float green = first ? FIRST_GREEN : Engine.Random.Range(3f - level, 4f - level);
+            first = false;
+            OnGreenDrawn?.Invoke(green);
+            if (_userCharacter && _userCharacter!.State != RLGL_Character.EState.Survived)
+                RLGL_Shell.PlaySFX(RLGL_Shell.SFX_CHANT, 0f, CHANT_LENGTH / (green + TURN_DURATION));
+            yield return new WaitForSeconds(green);
+
+            _boss?.SetState(ELightState.Red, TURN_DURATION);
+            yield return _waitTurn;
+
+            _sceneUI?.ShowLightMessage(false);
+            SetFinishLine(false);
+            yield return Co_KillCharacters();
+            yield return Co_UserDie();
+
+            _boss?.SetState(ELightState.Green, TURN_DURATION);
+            _sceneUI?.ShowLightMessage(true);
+            SetFinishLine(true);
+            yield return _waitTurn;
+
+            level = MathF.Min(level + LEVEL_STEP, LEVEL_MAX);
+        }
+    }
+
+    private IEnumerator Co_KillCharacters()
+    {
+        float timer = 0f;
+        int shots = 0;
+        while (true)
+        {
+            for (int i = 0; i < _allCharacters.Count; i++)
+            {
+                var c = _allCharacters[i];
+                if (!c || c.State != RLGL_Character.EState.Run) continue;
+                Shoot(c);
+                timer = 0f;
+                if (shots % 2 == 0)
+                {
+                    RLGL_Shell.PlaySFX(Engine.Random.Range(0, 2) == 0 ? RLGL_Shell.SFX_GUN_2 : RLGL_Shell.SFX_GUN_1, 0f, 1f);
+                    if (UserData.HapticOn) Haptics.Play(HapticType.LightImpact);
+                }
+                shots++;
+                yield return _waitShot;
+            }
+            HideLasers();
+            yield return null;
+            timer += Time.deltaTime;
+            if (timer >= KILL_QUIET_LIMIT) yield break;
+        }
+    }
+
+    /// <summary>Kills a runner: it dies, the counter drops, its tag hides, a gun fires at it.</summary>
+    private void Shoot(RLGL_Character c)
+    {
+        c.StopIngame(true);
+        _sceneUI?.TurnOffLive();
+        _hudController?.SetVisibleHUD(c.Id, false);
+        ShowLaser(c);
+    }
+
+    private void ShowLaser(RLGL_Character c)
+    {
+        var p = c.transform.position;
+        var up = new Vector3(0, 1, 0);
+        if (_machineGuns.Length > 0)
+        {
+            if (_machineGunIndex >= _machineGuns.Length) _machineGunIndex = 0;
+            _machineGuns[_machineGunIndex]?.Fire(p + up);
+            _machineGunIndex = (_machineGunIndex + 1) % _machineGuns.Length;
+        }
+        _bloodEffects?.Show(p, new Vector3(Engine.Random.Range(0.5f, 1f)), Quat.Euler(0, Engine.Random.Range(0f, 360f), 0));
+        _hitEffects?.Show(p + up, new Vector3(Engine.Random.Range(0.5f, 1f)), Quat.Euler(0, Engine.Random.Range(0f, 360f), 0));
+    }
+
+    private void HideLasers()
+    {
+        foreach (var g in _machineGuns) g?.HideLaser();
+    }
+
+    // ---- the player's death and the continue ----
+
+    private IEnumerator Co_UserDie()
+    {
+        if (!_userCharacter || _userCharacter!.State != RLGL_Character.EState.Die) yield break;
+        if (!_isUserLive) { Finish(false); yield break; }
+        if (_isRevived)
+        {
+            _isUserLive = false;
+            StartCoroutine(Co_DiedDirecting());
+            yield break;
+        }
+        _timerPause = true;
+        int answer = -1;
+        RLGL_Shell.ShowContinue(ok => { answer = ok ? 1 : 0; _timerPause = false; });
+        while (answer < 0) yield return null;
+        if (answer == 0)
+        {
+            _isUserLive = false;
+            StartCoroutine(Co_DiedDirecting());
+            yield break;
+        }
+        _ingameDuration += REVIVE_BONUS;
+        _isRevived = true;
+        _userCharacter.Revive();
+        _sceneUI?.RiviveLive();
+        if (IsStateFinish)
+        {
+            if (BossLightState != ELightState.Green)
+            {
+                _boss?.SetState(ELightState.Green, TURN_DURATION);
+                _sceneUI?.ShowLightMessage(true);
+                SetFinishLine(true);
+                yield return _waitTurn;
+            }
+            _sceneUI?.SetTimer(_ingameDuration);
+            _sceneUI?.StartUpdateTimer();
+            _coIngameUpdate = StartCoroutine(Co_UpdateIngame());
+            _coTimeOver = null;
+        }
+    }
+
+    private IEnumerator Co_TimeOver()
+    {
+        for (int i = 0; i < _allCharacters.Count; i++)
+        {
+            var c = _allCharacters[i];
+            if (!c || c.State is not (RLGL_Character.EState.Ready or RLGL_Character.EState.Idle or RLGL_Character.EState.Run)) continue;
+            Shoot(c);
+            yield return _waitVolley;
+        }
+        HideLasers();
+        yield return Co_UserDie();
+    }
+
+    // ---- endings ----
+
+    private void OnSurvivedCharacter(RLGL_Character c)
+    {
+        if (!c.IsUser) return;
+        if (UserData.HapticOn) Haptics.Play(HapticType.Success);
+        StartCoroutine(Co_SurvivedDirecting());
+    }
+
+    private IEnumerator Co_DiedDirecting() => Co_Directing(_cameraProperties?.Died, false);
+    private IEnumerator Co_SurvivedDirecting() => Co_Directing(_cameraProperties?.Survived, true);
+
+    private IEnumerator Co_Directing(Marble_CameraProperty? marker, bool success)
+    {
+        if (_cameraController is not null)
+        {
+            _cameraController.IsFollowingUser = false;
+            if (marker && _userCharacter)
+                yield return _cameraController.MoveTo(marker!, _userCharacter!.transform.position, FLOW_FLIGHT);
+        }
+        yield return new WaitForSeconds(FLOW_HOLD);
+        Finish(success);
+    }
+
+    // one outcome per game, even when the light cycle finds the dead player again during the died flow
+    private void Finish(bool success)
+    {
+        var f = _onFinish;
+        _onFinish = null;
+        f?.Invoke(success);
+    }
+}
