@@ -91,6 +91,7 @@ public class Continue : UIMono
             case Reward.HP: SetInfo(info, "HP +50%", TextAnchor.MiddleLeft); break;
         }
         if (_glow is not null) _glow.enabled = reward is Reward.Time or Reward.Ball or Reward.Life;
+        _hpBar?.SetActive(reward == Reward.HP);
     }
 
     private static void SetInfo(Text label, string text, TextAnchor align)
@@ -135,6 +136,8 @@ public class Continue : UIMono
     // ---- the scene ----
 
     [SerializeField] private Image? _glow;
+    [SerializeField] private GameObject? _hpBar;
+    private const float InfoWidth = 640f;
 
     /// <summary>Builds the offer: a dimmed game behind a card with the bonus, a revive button that plays a video, and "No thanks".</summary>
     public static void Build(Scene scene)
@@ -145,30 +148,45 @@ public class Continue : UIMono
 
         var card = UiKit.Rect(root, "Card", 0.5f, 0.5f, new Vector2(0, 60), new Vector2(900, 1180));
         UiKit.Panel(card, Palette.Night).raycastTarget = true;
-        var head = UiKit.Rect(card, "Head", 0.5f, 1f, new Vector2(0, -90), new Vector2(900, 180));
+        var head = UiKit.Rect(card, "Head", 0.5f, 1f, Vector2.Zero, new Vector2(900, 180));
         UiKit.Panel(head, Palette.Coral, UiKit.PanelRadius).raycastTarget = false;
         UiKit.Label(UiKit.Fill(head, "Title"), "SECOND CHANCE?", UiKit.HeadingSize + 8, Palette.White, outline: 3f);
-        UiKit.Label(card, "Line", "Watch a short video to keep playing", UiKit.BodySize, Palette.Sand, 0.5f, 1f, new Vector2(0, -250), new Vector2(820, 80), bold: false);
+        UiKit.Label(card, "Line", "Watch a short video to keep playing", UiKit.BodySize, Palette.Sand, 0.5f, 1f, new Vector2(0, -215), new Vector2(820, 80), bold: false);
 
-        var glow = UiKit.Icon(card, "Glow", Sprites.Glow, 0.5f, 0.5f, new Vector2(0, 110), 620, new Color(Palette.Gold.r, Palette.Gold.g, Palette.Gold.b, 0.28f));
+        var glow = UiKit.Icon(card, "Glow", Sprites.Glow, 0.5f, 0.5f, new Vector2(0, 120), 620, new Color(Palette.Gold.r, Palette.Gold.g, Palette.Gold.b, 0.28f));
         glow.preserveAspect = false;
-        var time = UiKit.Icon(card, "Time", ShellArt.Stopwatch, 0.5f, 0.5f, new Vector2(0, 130), 300, Palette.Gold);
-        var ball = UiKit.Icon(card, "Ball", ShellArt.Marble, 0.5f, 0.5f, new Vector2(0, 130), 280, Palette.Sky);
-        var people = UiKit.Icon(card, "People", ShellArt.People, 0.5f, 0.5f, new Vector2(0, 130), 320, Palette.Mint);
+        var time = UiKit.Icon(card, "Time", ShellArt.Stopwatch, 0.5f, 0.5f, new Vector2(0, 120), 300, Palette.Gold);
+        var ball = UiKit.Icon(card, "Ball", ShellArt.Marble, 0.5f, 0.5f, new Vector2(0, 120), 280, Palette.Sky);
+        var people = UiKit.Icon(card, "People", ShellArt.People, 0.5f, 0.5f, new Vector2(0, 120), 320, Palette.Mint);
 
-        // the left-aligned health text starts under the picture's left edge
-        var info = UiKit.Label(card, "Info", "", 120, Palette.White, 0.5f, 0.5f, new Vector2(0, -110), new Vector2(460, 160), outline: 5f);
+        // the left-aligned health text starts at the health bar's left edge
+        var info = UiKit.Label(card, "Info", "", 120, Palette.White, 0.5f, 0.5f, new Vector2(0, -125), new Vector2(InfoWidth, 160), outline: 5f);
 
-        var revive = UiKit.Button(card, "Revive", "REVIVE", 0.5f, 0f, new Vector2(0, 300), new Vector2(640, 180), Palette.Mint, textSize: 80, icon: GameArt.VideoMark);
+        var revive = UiKit.Button(card, "Revive", "REVIVE", 0.5f, 0f, new Vector2(0, 200), new Vector2(640, 180), Palette.Mint, textSize: 80, icon: GameArt.VideoMark);
         var tag = UiKit.Rect(revive.transform, "AdTag", 1f, 1f, new Vector2(-40, -10), new Vector2(96, 56));
         UiKit.Panel(tag, Palette.Gold, 20f).raycastTarget = false;
         UiKit.Label(UiKit.Fill(tag, "Text"), "AD", UiKit.SmallSize - 4, Palette.Text);
-        var noThanks = UiKit.Button(card, "NoThanks", "No thanks", 0.5f, 0f, new Vector2(0, 120), new Vector2(440, 110), Palette.NightLight, Palette.Grey, UiKit.BodySize);
+        var noThanks = UiKit.Button(card, "NoThanks", "No thanks", 0.5f, 0f, new Vector2(0, 55), new Vector2(440, 110), Palette.NightLight, Palette.Grey, UiKit.BodySize);
 
         var screen = canvas.gameObject.AddComponent<Continue>();
         screen.m_Img = [time, ball, people];
         screen.m_Btn = [revive, noThanks];
         screen.m_Lbl = [info];
         screen._glow = glow;
+        screen._hpBar = HealthBar(card);
+    }
+
+    /// <summary>The runner's health bar, half full with the bonus half lit: the health bonus has no picture of its own.</summary>
+    private static GameObject HealthBar(Transform card)
+    {
+        var bar = UiKit.Rect(card, "HpBar", 0.5f, 0.5f, new Vector2(0, 120), new Vector2(InfoWidth, 110));
+        UiKit.Panel(bar, Palette.NightLight, 55f).raycastTarget = false;
+        var now = UiKit.Rect(bar, "Now", 0f, 0.5f, new Vector2(10, 0), new Vector2(InfoWidth / 2f - 10f, 90));
+        UiKit.Panel(now, Palette.Coral, 45f).raycastTarget = false;
+        var bonus = UiKit.Rect(bar, "Bonus", 0f, 0.5f, new Vector2(InfoWidth / 2f - 30f, 0), new Vector2(InfoWidth / 2f + 20f, 90));
+        UiKit.Panel(bonus, new Color(Palette.Mint.r, Palette.Mint.g, Palette.Mint.b, 0.85f), 45f).raycastTarget = false;
+        UiKit.Label(bar, "Tag", "HP", UiKit.BodySize, Palette.White, 0f, 0.5f, new Vector2(30, 0), new Vector2(90, 90), outline: 2f);
+        bar.gameObject.SetActive(false);
+        return bar.gameObject;
     }
 }

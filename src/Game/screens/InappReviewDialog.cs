@@ -104,8 +104,8 @@ public sealed class InappReviewDialog : UIMono
         UiKit.Dimmer(root, 0.6f);
         var card = UiKit.Rect(root, "Card", 0.5f, 0.5f, new Vector2(0, 40), new Vector2(860, 700));
         UiKit.Panel(card, Palette.Sand).raycastTarget = true;
-        UiKit.Label(card, "Title", "Enjoying Orvane Trials?", UiKit.HeadingSize, Palette.Text, 0.5f, 1f, new Vector2(0, -100), new Vector2(800, 100));
-        UiKit.Label(card, "Line", "Tap a star to rate it in the store.", UiKit.BodySize - 4, Palette.Text, 0.5f, 1f, new Vector2(0, -190), new Vector2(800, 70), bold: false);
+        UiKit.Label(card, "Title", "Enjoying Orvane Trials?", UiKit.HeadingSize, Palette.Text, 0.5f, 1f, new Vector2(0, -50), new Vector2(800, 100));
+        UiKit.Label(card, "Line", "Tap a star to rate it in the store.", UiKit.BodySize - 4, Palette.Text, 0.5f, 1f, new Vector2(0, -160), new Vector2(800, 70), bold: false);
 
         var stars = new Image[5];
         var starButtons = new Button[5];

@@ -239,7 +239,7 @@ public sealed partial class Result : UIMono
     [
         (new(-420, 720), 20, 0), (new(-300, 560), -35, 1), (new(-440, 420), 60, 2), (new(-260, 150), -15, 3),
         (new(400, 700), -25, 1), (new(300, 540), 40, 2), (new(450, 380), -60, 0), (new(270, 160), 15, 3),
-        (new(-120, 640), 75, 2), (new(140, 610), -70, 0),
+        (new(-480, 600), 75, 2), (new(480, 560), -70, 0),
     ];
 
     private static GameObject WinDecoration(Transform root, out GameObject[] variants)
