@@ -123,7 +123,10 @@ internal sealed class PlaceholderAutoplay : IAutoplayGame
     }
 }
 
-/// <summary>Runs the built-in player once per frame, after the game's updates.</summary>
+/// <summary>
+/// Runs the built-in player once per frame, after the game's updates. The screens of a scene are
+/// looked up once when the scene becomes active, and nothing is allocated per frame.
+/// </summary>
 internal sealed class AutoplaySystem : EngineSystem
 {
     private AutoplayGoal _goal;
@@ -131,109 +134,110 @@ internal sealed class AutoplaySystem : EngineSystem
     private object? _target;
     private float _targetSince;
     private int _offerTries, _retryTries;
+    private Scene? _scene;
+    private int _lookups;
+    private Lobby? _lobby;
     private Result? _result;
-    private Scene? _gameScene;
     private IAutoplayGame? _game;
     private AutoplayContext? _context;
-    private float _gameSince;
+    private float _sceneSince;
 
     public void Begin(AutoplayGoal goal)
     {
         _goal = goal;
         _running = true;
         _target = null;
-        _game = null;
-        _gameScene = null;
+        _scene = null;
     }
 
     public override void PostUpdate()
     {
         if (!_running) return;
         float now = Time.realtimeSinceStartup;
+        TrackScene(now);
         // the loading overlay, a video or an interstitial is up: they answer by themselves
         if (!Runtime.Current.Input.EventsEnabled || HouseAds.Showing != HouseAdKind.None) { Hold(null, now); return; }
 
-        if (StoreReviewService.DialogOpen && InappReviewDialog.instance != null)
+        var dialog = InappReviewDialog.instance;
+        if (StoreReviewService.DialogOpen && dialog != null)
         {
-            var d = InappReviewDialog.instance!;
-            Act(d, now, () => { Autoplay.Press(d[InappReviewDialog.BTN.Star5]); Autoplay.Press(d[InappReviewDialog.BTN.Rate]); });
+            if (Ready(dialog!, now)) { Autoplay.Press(dialog![InappReviewDialog.BTN.Star5]); Autoplay.Press(dialog[InappReviewDialog.BTN.Rate]); }
             return;
         }
         if (Continue.IsShowing) { AnswerOffer(now); return; }
         _offerTries = 0;
 
-        var result = EngineObject.FindObjectOfType<Result>();
-        if (result != null)
+        if (_result != null) { AnswerResult(_result!, now); return; }
+        if (_lobby != null)
         {
-            if (!ReferenceEquals(result, _result)) { _result = result; _retryTries = 0; }
-            AnswerResult(result!, now);
+            if (!_lobby!.IsStarted && Ready(_lobby, now)) Autoplay.Press(_lobby[Lobby.BTN.Start]);
             return;
         }
+        if (_game is null || _context is null) return;
+        _context.SceneSeconds = now - _sceneSince;
+        _context.Frames++;
+        _game.Tick(_context);
+    }
 
-        var lobby = EngineObject.FindObjectOfType<Lobby>();
-        if (lobby != null)
+    /// <summary>On a change of the active scene, finds its lobby, result screen or game player (tried for a few frames while the scene wakes).</summary>
+    private void TrackScene(float now)
+    {
+        var scene = SceneManager.GetActiveScene();
+        if (!ReferenceEquals(scene, _scene))
         {
-            if (!lobby!.IsStarted) Act(lobby, now, () => Autoplay.Press(lobby[Lobby.BTN.Start]));
-            return;
+            _scene = scene;
+            _sceneSince = now;
+            _lookups = 0;
+            _lobby = null;
+            _result = null;
+            _game = null;
+            _context = null;
+            _retryTries = 0;
         }
-        PlayGame(now);
+        if (_lookups >= 3 || _lobby != null || _result != null || _game is not null) return;
+        _lookups++;
+        _result = Result._instance;
+        if (_result != null) return;
+        _lobby = EngineObject.FindObjectOfType<Lobby>();
+        if (_lobby != null) return;
+        var factory = Autoplay.GameFor(scene.name);
+        var placeholder = factory is null ? EngineObject.FindObjectOfType<PlaceholderGame>() : null;
+        _game = factory is not null ? factory() : placeholder != null ? new PlaceholderAutoplay(placeholder!) : null;
+        if (_game is not null) _context = new AutoplayContext(_goal);
     }
 
     private void AnswerOffer(float now)
     {
         var offer = Continue.instance!;
-        bool watch = _goal == AutoplayGoal.Win && _offerTries < Autoplay.MAX_VIDEO_TRIES;
-        Act(offer, now, () =>
-        {
-            if (watch) { _offerTries++; Autoplay.Press(offer[Continue.BTN.Revive]); }
-            else Autoplay.Press(offer[Continue.BTN.NoThanks]);
-        });
+        if (!Ready(offer, now)) return;
+        if (_goal == AutoplayGoal.Win && _offerTries < Autoplay.MAX_VIDEO_TRIES) { _offerTries++; Autoplay.Press(offer[Continue.BTN.Revive]); }
+        else Autoplay.Press(offer[Continue.BTN.NoThanks]);
     }
 
     private void AnswerResult(Result result, float now)
     {
         Button? pick = null;
+        bool retry = false;
         if (Visible(result[Result.BTN.Next])) pick = result[Result.BTN.Next];
         else if (Visible(result[Result.BTN.Home])) pick = result[Result.BTN.Home];
         else if (_goal == AutoplayGoal.Win && _retryTries < Autoplay.MAX_VIDEO_TRIES && Visible(result[Result.BTN.Retry_Reward]) && !result.InputBlocked)
-            pick = result[Result.BTN.Retry_Reward];
+        { pick = result[Result.BTN.Retry_Reward]; retry = true; }
         else if (Visible(result[Result.BTN.NoThanks])) pick = result[Result.BTN.NoThanks];
         if (pick is null) { Hold(result, now); return; }
-        var chosen = pick;
-        Act(chosen, now, () =>
-        {
-            if (ReferenceEquals(chosen, result[Result.BTN.Retry_Reward])) _retryTries++;
-            Autoplay.Press(chosen);
-        });
-    }
-
-    private void PlayGame(float now)
-    {
-        var scene = SceneManager.GetActiveScene();
-        if (!ReferenceEquals(scene, _gameScene))
-        {
-            _gameScene = scene;
-            _gameSince = now;
-            _context = new AutoplayContext(_goal);
-            var factory = Autoplay.GameFor(scene.name);
-            var placeholder = factory is null ? EngineObject.FindObjectOfType<PlaceholderGame>() : null;
-            _game = factory is not null ? factory() : placeholder != null ? new PlaceholderAutoplay(placeholder!) : null;
-        }
-        if (_game is null || _context is null) return;
-        _context.SceneSeconds = now - _gameSince;
-        _context.Frames++;
-        _game.Tick(_context);
+        if (!Ready(pick, now)) return;
+        if (retry) _retryTries++;
+        Autoplay.Press(pick);
     }
 
     private static bool Visible(Button b) => b.isActiveAndEnabled && b.interactable;
 
-    /// <summary>Runs <paramref name="action"/> once <paramref name="target"/> has been on screen for the delay; again after another delay if it is still there.</summary>
-    private void Act(object target, float now, Action action)
+    /// <summary>True once <paramref name="target"/> has been on screen for the delay, and again after each further delay while it stays.</summary>
+    private bool Ready(object target, float now)
     {
-        if (!ReferenceEquals(target, _target)) { Hold(target, now); return; }
-        if (now - _targetSince < Autoplay.ACTION_DELAY) return;
+        if (!ReferenceEquals(target, _target)) { Hold(target, now); return false; }
+        if (now - _targetSince < Autoplay.ACTION_DELAY) return false;
         _targetSince = now;
-        action();
+        return true;
     }
 
     private void Hold(object? target, float now)

@@ -43,6 +43,7 @@ public sealed partial class Result
 
     private static void ResetScreenStatics()
     {
+        _instance = null;
         Continue.ResetStatics();
         InappReviewDialog.ResetStatics();
     }

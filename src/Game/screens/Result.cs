@@ -48,6 +48,20 @@ public sealed partial class Result : UIMono
     /// <summary>The haptic pulses of a cleared level are playing.</summary>
     public bool HapticsPlaying => successSeq is not null && successSeq.IsActive();
 
+    /// <summary>The result screen on screen, or null.</summary>
+    internal static Result? _instance;
+
+    protected override void Awake()
+    {
+        base.Awake();
+        _instance = this;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (ReferenceEquals(_instance, this)) _instance = null;
+    }
+
     protected override void Start()
     {
         var state = PARAM.state;
