@@ -65,7 +65,10 @@ public static class GameArt
     public static Sprite PhotoMark => Get("photo", (x, y) => MathF.Max(RoundBox(x, y, 0.12f, 0.2f, 0.88f, 0.74f, 0.12f) * (1f - Disc(x, y, 0.5f, 0.46f, 0.2f)), Disc(x, y, 0.5f, 0.46f, 0.12f)));
 
     /// <summary>A screen with a play mark for the video channel link.</summary>
-    public static Sprite VideoMark => Get("video", (x, y) => RoundBox(x, y, 0.1f, 0.22f, 0.9f, 0.78f, 0.16f) * (1f - Triangle(x, y, new(0.42f, 0.34f), new(0.42f, 0.66f), new(0.68f, 0.5f))));
+    // a movie camera: body with two film reels and a lens cone, our own mark for "watch a video"
+    public static Sprite VideoMark => Get("video", (x, y) => MathF.Max(MathF.Max(RoundBox(x, y, 0.08f, 0.2f, 0.66f, 0.56f, 0.06f),
+        Triangle(x, y, new(0.62f, 0.38f), new(0.94f, 0.2f), new(0.94f, 0.56f))),
+        MathF.Max(Disc(x, y, 0.24f, 0.7f, 0.13f), Disc(x, y, 0.5f, 0.7f, 0.13f))));
 
     /// <summary>A musical note for the short-clip page link.</summary>
     public static Sprite ClipMark => Get("clip", (x, y) => MathF.Max(MathF.Max(Disc(x, y, 0.36f, 0.26f, 0.14f), Segment(x, y, 0.48f, 0.26f, 0.48f, 0.84f, 0.05f)), Segment(x, y, 0.48f, 0.84f, 0.74f, 0.7f, 0.06f)));
