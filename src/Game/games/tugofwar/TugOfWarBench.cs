@@ -8,12 +8,16 @@ namespace Orvane.Game._3._Tug_of_war.Scripts;
 /// <summary>The "tugofwar" benchmark: one full match played by the winning autoplay, headless, every frame timed.</summary>
 public static class TugOfWarBench
 {
+    /// <summary>Wall time spent on warm-up matches before the measured one.</summary>
+    public const double WarmupSeconds = 1.0;
+
     public static void Register() => BenchRegistry.Register("tugofwar", Run);
 
     private static int Run(BenchContext ctx)
     {
-        // a first match warms the JIT; the second is measured
-        Play(ctx, null);
+        // whole matches warm the JIT (tiered code is promoted by calls and by wall time); the next one is measured
+        var warm = Stopwatch.StartNew();
+        do Play(ctx, null); while (warm.Elapsed.TotalSeconds < WarmupSeconds);
         var r = new BenchResult { Name = "tugofwar" };
         Play(ctx, r);
         ctx.Output.WriteLine(r.Line());

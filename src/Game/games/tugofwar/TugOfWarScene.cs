@@ -174,8 +174,9 @@ public static class TugOfWarScene
             var s = new GameObject($"Segment{i}") { layer = IGNORE_RAYCAST_LAYER };
             s.transform.SetParent(parent, false);
             s.transform.localPosition = new Vector3(0, 0, i == 0 ? seg / 2f : seg);
+            // bodies without colliders: the rope stays held while it is whole, and a collider per link
+            // would cost a broad-phase update on every step the sides move
             s.AddComponent<Rigidbody>().mass = 0.2f;
-            s.AddComponent<CapsuleCollider>(c => { c.radius = 0.06f; c.height = seg; c.direction = 2; });
             s.AddComponent<CharacterJoint>();
             s.AddComponent<RopeJointAutoConnector>();
             var look = Primitive.Create(PrimitiveType.Cylinder, mat, "Strand", s.transform);
