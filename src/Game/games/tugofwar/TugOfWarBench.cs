@@ -31,14 +31,20 @@ public static class TugOfWarBench
         User.Stage = 3;
         SceneManager.LoadScene(TugOfWarScene.SCENE_NAME);
         host.Step(2);
+        // the chapter overlay's additive load lands before the match is timed
+        host.StepUntil(() => ChapterInfo._instance != null, 5f, "chapter overlay");
         var sw = new Stopwatch();
-        long before = GC.GetAllocatedBytesForCurrentThread();
+        long before = GC.GetAllocatedBytesForCurrentThread(), beforeLast = before;
         for (int i = 0; i < 60 * 120 && TugOfWarShell.LastResult is null; i++)
         {
+            beforeLast = GC.GetAllocatedBytesForCurrentThread();
             sw.Restart();
             host.Runtime.Step(HeadlessHost.FrameSeconds);
             into?.FrameMs.Add(sw.Elapsed.TotalMilliseconds);
         }
-        if (into is not null) into.AllocatedBytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        if (into is null) return;
+        // the last frame hands over to the next screen and builds it: not part of the match
+        if (TugOfWarShell.LastResult is not null && into.FrameMs.Count > 0) into.FrameMs.RemoveAt(into.FrameMs.Count - 1);
+        into.AllocatedBytes = beforeLast - before;
     }
 }
