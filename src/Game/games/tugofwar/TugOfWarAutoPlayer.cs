@@ -18,9 +18,12 @@ public sealed class TugOfWarAutoPlayer : Behaviour
     public float MaxTapsPerSecond = 8f;
     /// <summary>Where taps land, as a fraction of the screen.</summary>
     public Vector2 TapPoint = new(0.5f, 0.35f);
+    /// <summary>Its own finger: a window's mouse moves finger 0 and would carry the presses away.</summary>
+    public const int FINGER_ID = 7;
 
     private TugOfWarGameManager? _manager;
     private bool _pressed;
+    private Vector2 _pressAt;
     private float _nextTap;
     private float _waitingSince = -1f;
 
@@ -37,7 +40,7 @@ public sealed class TugOfWarAutoPlayer : Behaviour
     protected override void Update()
     {
         var input = Runtime.Current.Input;
-        if (_pressed) { input.SetMouseButton(0, false); _pressed = false; return; }
+        if (_pressed) { input.SetPointer(FINGER_ID, _pressAt, false); _pressed = false; return; }
         if (_manager is null) return;
         var state = _manager.gameState.CurrentState.Value;
         if (state == GameState.WaitingToStart)
@@ -66,8 +69,8 @@ public sealed class TugOfWarAutoPlayer : Behaviour
 
     private void Press(InputState input, Vector2 at)
     {
-        input.SetMousePosition(at);
-        input.SetMouseButton(0, true);
+        input.SetPointer(FINGER_ID, at, true);
+        _pressAt = at;
         _pressed = true;
     }
 }

@@ -8,12 +8,16 @@ namespace Orvane.Game._3._Tug_of_war.Scripts;
 /// <summary>The "tugofwar" benchmark: one full match played by the winning autoplay, headless, every frame timed.</summary>
 public static class TugOfWarBench
 {
+    /// <summary>Wall time spent on warm-up matches before the measured one.</summary>
+    public const double WarmupSeconds = 1.0;
+
     public static void Register() => BenchRegistry.Register("tugofwar", Run);
 
     private static int Run(BenchContext ctx)
     {
-        // a first match warms the JIT; the second is measured
-        Play(ctx, null);
+        // whole matches warm the JIT (tiered code is promoted by calls and by wall time); the next one is measured
+        var warm = Stopwatch.StartNew();
+        do Play(ctx, null); while (warm.Elapsed.TotalSeconds < WarmupSeconds);
         var r = new BenchResult { Name = "tugofwar" };
         Play(ctx, r);
         ctx.Output.WriteLine(r.Line());
@@ -27,14 +31,20 @@ public static class TugOfWarBench
         User.Stage = 3;
         SceneManager.LoadScene(TugOfWarScene.SCENE_NAME);
         host.Step(2);
+        // the chapter overlay's additive load lands before the match is timed
+        host.StepUntil(() => ChapterInfo._instance != null, 5f, "chapter overlay");
         var sw = new Stopwatch();
-        long before = GC.GetAllocatedBytesForCurrentThread();
+        long before = GC.GetAllocatedBytesForCurrentThread(), beforeLast = before;
         for (int i = 0; i < 60 * 120 && TugOfWarShell.LastResult is null; i++)
         {
+            beforeLast = GC.GetAllocatedBytesForCurrentThread();
             sw.Restart();
             host.Runtime.Step(HeadlessHost.FrameSeconds);
             into?.FrameMs.Add(sw.Elapsed.TotalMilliseconds);
         }
-        if (into is not null) into.AllocatedBytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        if (into is null) return;
+        // the last frame hands over to the next screen and builds it: not part of the match
+        if (TugOfWarShell.LastResult is not null && into.FrameMs.Count > 0) into.FrameMs.RemoveAt(into.FrameMs.Count - 1);
+        into.AllocatedBytes = beforeLast - before;
     }
 }

@@ -340,11 +340,20 @@ public sealed class TugOfWarGameManager : GameManagerBase
         });
         seq.InsertCallback(2.1f, () =>
         {
-            if (ropeGO != null) Shatter.Explode(ropeGO);
+            CutRope();
             OnGameOver(win);
         });
         seq.InsertCallback(3f, () => onCompleteCallback?.Invoke());
         gameFinishSeq = seq.Play();
+    }
+
+    // the knife breaks the links under it; the two ends stay with their sides
+    private void CutRope()
+    {
+        if (ropeGO == null) return;
+        var at = selectedBG?.cutRopeKnife?.position ?? centerOfRopePosition;
+        if (ropeGO.GetComponent<Rope.Rope>() is { } rope) rope.CutAt(at);
+        else Shatter.Explode(ropeGO);
     }
 
     /// <summary>Winners play their fall-down; standing losers leap toward the cut and go limp.</summary>

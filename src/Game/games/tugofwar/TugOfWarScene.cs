@@ -41,7 +41,7 @@ public static class TugOfWarScene
     private static readonly Color StoneEdge = Color.FromBytes(0xC9, 0xB2, 0x94);
     private static readonly Color PitColor = Color.FromBytes(0x3A, 0x2E, 0x4A);
     private static readonly Color RopeColor = Color.FromBytes(0xC8, 0x9A, 0x5B);
-    private static readonly Color Steel = Color.FromBytes(0xB8, 0xC2, 0xCC);
+    private static readonly Color Steel = Color.FromBytes(0x7E, 0x8A, 0x99);
     private static readonly Color FrameColor = Color.FromBytes(0x5A, 0x4B, 0x6E);
 
     public static void Register()
@@ -107,7 +107,8 @@ public static class TugOfWarScene
         var fresh = BuildBackground("BG_Towers", true);
 
         var playCam = VCam("VCam_Play", new Vector3(2.6f, 5.2f, -15.5f), new Vector3(0, 0.6f, -1.5f), 50f, 11);
-        var endCam = VCam("VCam_Ending", new Vector3(8.5f, 4.4f, -5.5f), new Vector3(0, 2.2f, 0), 50f, 10);
+        // from behind the near side, clear of the gantry posts: the knife, the cut and the losers leaping toward it
+        var endCam = VCam("VCam_Ending", new Vector3(4.2f, 5.2f, -11f), new Vector3(0, 1.4f, 0.5f), 50f, 10);
         endCam.Noise = NoiseProfile.Shake();
         endCam.AmplitudeGain = 0f;
         endCam.gameObject.AddComponent<VirtualCameraShaker>();
@@ -174,8 +175,9 @@ public static class TugOfWarScene
             var s = new GameObject($"Segment{i}") { layer = IGNORE_RAYCAST_LAYER };
             s.transform.SetParent(parent, false);
             s.transform.localPosition = new Vector3(0, 0, i == 0 ? seg / 2f : seg);
+            // bodies without colliders: the rope stays held while it is whole, and a collider per link
+            // would cost a broad-phase update on every step the sides move
             s.AddComponent<Rigidbody>().mass = 0.2f;
-            s.AddComponent<CapsuleCollider>(c => { c.radius = 0.06f; c.height = seg; c.direction = 2; });
             s.AddComponent<CharacterJoint>();
             s.AddComponent<RopeJointAutoConnector>();
             var look = Primitive.Create(PrimitiveType.Cylinder, mat, "Strand", s.transform);
@@ -252,7 +254,7 @@ public static class TugOfWarScene
         knife.localPosition = new Vector3(0, KNIFE_HEIGHT, 0);
         var blade = Primitive.Create(towers ? PrimitiveType.Cylinder : PrimitiveType.Cube, Mat(Steel), "Blade", knife);
         if (towers) { blade.transform.localRotation = Quat.Euler(0, 0, 90f); blade.transform.localScale = new Vector3(1.6f, 0.04f, 1.6f); }
-        else { blade.transform.localScale = new Vector3(2.2f, 1.1f, 0.06f); blade.transform.localPosition = new Vector3(0, -0.2f, 0); }
+        else { blade.transform.localScale = new Vector3(1.6f, 0.8f, 0.06f); blade.transform.localPosition = new Vector3(0, -0.1f, 0); }
         var handle = Primitive.Create(PrimitiveType.Cube, Mat(FrameColor), "Holder", knife);
         handle.transform.localPosition = new Vector3(0, 0.55f, 0);
         handle.transform.localScale = new Vector3(0.5f, 0.4f, 0.3f);
@@ -304,8 +306,8 @@ public static class TugOfWarScene
         // the countdown at the top
         var timerBg = UiKit.Rect(root, "TimerBg", 0.5f, 1f, new Vector2(0, -60), new Vector2(300, 120));
         UiKit.Panel(timerBg, Palette.Shade);
-        var sec = UiKit.Label(timerBg, "Seconds", "40", 80, Palette.White, 0.5f, 0.5f, new Vector2(-40, 0), new Vector2(140, 110), TextAnchor.MiddleRight);
-        var ms = UiKit.Label(timerBg, "Hundredths", "00", 48, Palette.White, 0.5f, 0.5f, new Vector2(52, -8), new Vector2(90, 80), TextAnchor.MiddleLeft);
+        var sec = UiKit.Label(timerBg, "Seconds", "40", 80, Palette.White, 0.5f, 0.5f, new Vector2(-62, 0), new Vector2(150, 110), TextAnchor.MiddleRight);
+        var ms = UiKit.Label(timerBg, "Hundredths", "00", 44, Palette.Sand, 0.5f, 0.5f, new Vector2(62, -10), new Vector2(100, 80), TextAnchor.MiddleLeft);
         timerBg.gameObject.SetActive(false);
         root.gameObject.AddComponent<UITimer>(t =>
         {
@@ -317,12 +319,12 @@ public static class TugOfWarScene
         waiting.AddComponent<UIWaitingToStart>();
         UiKit.Panel(UiKit.Rect(waiting.transform, "Card", 0.5f, 0.42f, Vector2.Zero, new Vector2(860, 560)), Palette.Shade);
         UiKit.Label(waiting.transform, "Title", "Tug of war", UiKit.TitleSize, Palette.White, 0.5f, 0.42f, new Vector2(0, 170), new Vector2(820, 130));
-        UiKit.Label(waiting.transform, "Hint", "Tap to pull.\nKeep the marker inside the green band.", UiKit.BodySize, Palette.Sand, 0.5f, 0.42f, new Vector2(0, 30), new Vector2(820, 150), outline: 0f);
+        UiKit.Label(waiting.transform, "Hint", "Tap to pull.\nKeep the marker in the green.", UiKit.BodySize, Palette.Sand, 0.5f, 0.42f, new Vector2(0, 30), new Vector2(820, 150), outline: 0f);
         var start = UiKit.Button(waiting.transform, "StartButton", "START", 0.5f, 0.42f, new Vector2(0, -160), new Vector2(440, 140), Palette.Mint);
         start.onClick.AddListener(state.ChangeToRunning);
 
         var running = UiKit.Fill(root, "Running").gameObject;
-        var border = UiKit.Panel(UiKit.Fill(running.transform, "AlertBorder"), Palette.Coral with { a = 0f }, 0f, Sprites.Ring);
+        var border = UiKit.Panel(UiKit.Fill(running.transform, "AlertBorder"), Palette.Coral with { a = 0f }, 0f, TugOfWarSprites.EdgeGlow);
         border.raycastTarget = false;
         BuildGauge(running.transform, balance);
         var pause = UiKit.Button(running.transform, "PauseButton", "II", 1f, 1f, new Vector2(-40, -40), new Vector2(120, 120), Palette.NightLight);
@@ -368,24 +370,28 @@ public static class TugOfWarScene
 
     private static void BuildGauge(Transform parent, TugOfWarBalanceScriptableObject balance)
     {
-        const float width = 860f;
+        const float width = 860f, height = 56f;
         var gauge = UiKit.Rect(parent, "Gauge", 0.5f, 1f, new Vector2(0, -210), new Vector2(width, 180));
-        var sliderRt = UiKit.Rect(gauge, "Balance", 0.5f, 1f, new Vector2(0, -20), new Vector2(width, 56));
-        UiKit.Panel(sliderRt, Palette.NightLight, 28f);
-        var fillArea = UiKit.Fill(sliderRt, "FillArea");
-        var fillRt = UiKit.Fill(fillArea, "Fill");
-        var fill = UiKit.Panel(fillRt, balance.colorOutBoundary, 28f);
-        var safeRt = UiKit.Rect(sliderRt, "SafeBand", 0f, 0.5f, Vector2.Zero, new Vector2(0, 56));
+        var sliderRt = UiKit.Rect(gauge, "Balance", 0.5f, 1f, new Vector2(0, -20), new Vector2(width, height));
+        UiKit.Panel(sliderRt, Palette.Night, height / 2f);
+        // the band sits behind a thin fill, so it stays readable whatever the balance
+        var safeRt = UiKit.Rect(sliderRt, "SafeBand", 0f, 0.5f, Vector2.Zero, new Vector2(0, height));
         safeRt.pivot = new Vector2(0, 0.5f);
-        var safe = UiKit.Panel(safeRt, Palette.Mint with { a = 0.45f }, 10f);
+        var safe = UiKit.Panel(safeRt, Palette.Mint with { a = 0.75f }, 12f);
         Image Edge(string n)
         {
-            var rt = UiKit.Rect(sliderRt, n, 0f, 0.5f, Vector2.Zero, new Vector2(10, 80));
+            var rt = UiKit.Rect(sliderRt, n, 0f, 0.5f, Vector2.Zero, new Vector2(10, 84));
             return UiKit.Panel(rt, Palette.White, 4f);
         }
         var minImg = Edge("BandMin");
         var maxImg = Edge("BandMax");
-        var slider = sliderRt.gameObject.AddComponent<Slider>(s => { s.fillRect = fillRt; s.interactable = false; });
+        var fillArea = UiKit.Rect(sliderRt, "FillArea", 0.5f, 0.5f, Vector2.Zero, new Vector2(width - 16f, 18f));
+        var fillRt = UiKit.Fill(fillArea, "Fill");
+        UiKit.Panel(fillRt, balance.colorOutBoundary, 9f);
+        var handleArea = UiKit.Fill(sliderRt, "HandleArea");
+        var handleRt = UiKit.Rect(handleArea, "Handle", 0f, 0.5f, Vector2.Zero, new Vector2(30, 92));
+        UiKit.Panel(handleRt, Palette.Gold, 12f).raycastTarget = false;
+        var slider = sliderRt.gameObject.AddComponent<Slider>(s => { s.fillRect = fillRt; s.handleRect = handleRt; s.interactable = false; });
         var alert = UiKit.Label(gauge, "Alert", "Keep it in the green!", UiKit.SmallSize, Palette.Coral, 0.5f, 1f, new Vector2(0, -100), new Vector2(width, 50), outline: 3f);
 
         var winRt = UiKit.Rect(gauge, "WinCheck", 0.5f, 1f, new Vector2(0, -150), new Vector2(width * 0.7f, 24));

@@ -20,11 +20,11 @@ public static class TugOfWarShell
 
     internal static void ResetStatics() { ContinueAnswer = null; LastResult = null; }
 
-    // SHELL: ChapterInfo.Show() once the chapter overlay is on main
-    public static void ShowChapterInfo() { }
+    /// <summary>The chapter-progress overlay over the waiting screen.</summary>
+    public static void ShowChapterInfo() => ChapterInfo.Show();
 
-    // SHELL: ChapterInfo.Hide() once the chapter overlay is on main
-    public static void HideChapterInfo() { }
+    /// <summary>Takes the overlay away when the match starts.</summary>
+    public static void HideChapterInfo() => ChapterInfo.Hide();
 
     /// <summary>Offers the one continue of the scene; <paramref name="onResult"/> gets the answer.</summary>
     public static void ShowContinue(TugContinueReward reward, Action<bool> onResult)

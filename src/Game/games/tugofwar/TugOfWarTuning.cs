@@ -38,6 +38,8 @@ public static class TugOfWarTuning
         timeLimit = FloatVariable.Create("TugOfWarTimeLimit", MATCH_SECONDS),
         balanceReducePerSecondCurve = new AnimationCurve(SINK_CURVE.Select(k => new Keyframe(k.time, k.perSecond)).ToArray()),
         howMuchBalanceWillBeAddedPerKeyDown = TAP_AMOUNT,
+        colorInBoundary = Orvane.Content.Palette.Sand,
+        colorOutBoundary = Orvane.Content.Palette.Coral,
         round1_BalanceCenterMoveSO = new TugOfWarBalanceCenterMoveSO("Round1", ROUND1_CENTRES),
         round2_BalanceCenterMoveSO = new TugOfWarBalanceCenterMoveSO("Round2", ROUND2_CENTRES),
         randomBalanceCenterMovecandidates = LATER_ROUND_CANDIDATES.Select((c, i) => new TugOfWarBalanceCenterMoveSO($"Later{i + 1}", (float[])c.Clone())).ToArray(),
