@@ -44,6 +44,9 @@ public static class Program
     private static int RunBench(string name, LaunchArguments a, string dataDir)
     {
         RenderBench.Register();
+        // installing the game registers its own scenarios; each scenario then sets up its own run
+        Runtime.Reset(RuntimeOptionsFor(a, dataDir, headless: true));
+        GameSetup.Install(LaunchOptions(a, headless: true));
         if (!BenchRegistry.TryGet(name, out var run))
         {
             Console.Error.WriteLine($"error: unknown benchmark \"{name}\" (known: {string.Join(", ", BenchRegistry.Names)})");
