@@ -55,9 +55,8 @@ public static class RLGL_SceneBuilder
         var go = Figure.Build(new FigureOptions { Suit = FigurePalette.SuitTeal, Number = 0 }, "Character");
         go.layer = RUNNER_LAYER_INDEX;
         var rig = go.GetComponent<FigureRig>()!;
-        var rb = go.AddComponent<Rigidbody>();
-        rb.isKinematic = true;
-        rb.useGravity = false;
+        // no body of its own: the finish line carries the one kinematic body the trigger pair needs,
+        // so a hundred runners add nothing to the simulation and never pair with each other
         var col = go.AddComponent<CapsuleCollider>();
         col.isTrigger = true;
         col.center = new Vector3(0, 0.9f, 0);
@@ -92,6 +91,8 @@ public static class RLGL_SceneBuilder
 
     private static void Build(Scene scene)
     {
+        // runners only ever meet the finish line
+        Physics.IgnoreLayerCollision(RUNNER_LAYER_INDEX, RUNNER_LAYER_INDEX);
         RenderSettings.ambientLight = Color.FromBytes(150, 160, 190);
         RenderSettings.skyTopColor = Color.FromBytes(120, 176, 236);
         RenderSettings.skyHorizonColor = Color.FromBytes(214, 232, 246);
@@ -184,6 +185,9 @@ public static class RLGL_SceneBuilder
         box.size = new Vector3(FIELD_HALF_WIDTH * 2f, 3f, 1.2f);
         box.center = new Vector3(0, 1.5f, 0);
         box.isTrigger = true;
+        var lineBody = line.AddComponent<Rigidbody>();
+        lineBody.isKinematic = true;
+        lineBody.useGravity = false;
         finishRenderer = line.GetComponent<MeshRenderer>()!;
         return field;
     }
