@@ -1,5 +1,7 @@
 using Engine;
+using Engine.Desktop;
 using Engine.Hosting;
+using Orvane;
 
 namespace Game.App;
 
@@ -8,13 +10,87 @@ public static class Program
 {
     public static int Main(string[] args)
     {
-        if (args.Contains("--help")) { Console.WriteLine("usage: Game.App [--headless] [--bench NAME] [--help]"); return 0; }
-        int bi = Array.IndexOf(args, "--bench");
-        if (bi >= 0 && bi + 1 < args.Length && BenchRegistry.TryGet(args[bi + 1], out var run))
-            return run(new BenchContext(null, 1, true, Console.Out));
-        using var host = new HeadlessHost(logToStdErr: true);
-        host.StepSeconds(1f);
-        Console.WriteLine($"ran {Time.frameCount} frames headless");
+        if (!CommandLine.TryParse(args, out var a, out var error))
+        {
+            Console.Error.WriteLine($"error: {error}");
+            Console.Error.Write(CommandLine.Usage);
+            return CommandLine.UsageExitCode;
+        }
+        if (a.Help) { Console.Out.Write(CommandLine.Usage); return 0; }
+
+        string dataDir = a.DataDir ?? Application.DefaultDataPath();
+        try { Directory.CreateDirectory(dataDir); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Console.Error.WriteLine($"error: cannot use the data folder {dataDir}: {e.Message}");
+            return CommandLine.UsageExitCode;
+        }
+
+        if (a.Bench is { } bench) return RunBench(bench, a, dataDir);
+        return a.Headless ? RunHeadless(a, dataDir) : RunWindow(a, dataDir);
+    }
+
+    private static GameLaunchOptions LaunchOptions(LaunchArguments a, bool headless) => new()
+    {
+        Headless = headless, Development = a.Development, Seed = a.Seed, Scene = a.Scene, Stage = a.Stage, Autoplay = a.Autoplay,
+    };
+
+    private static RuntimeOptions RuntimeOptionsFor(LaunchArguments a, string dataDir, bool headless) => new()
+    {
+        DataPath = dataDir, Seed = a.Seed, Headless = headless, Development = a.Development, LogToStdErr = true,
+        ScreenWidth = 540, ScreenHeight = 960,
+    };
+
+    private static int RunBench(string name, LaunchArguments a, string dataDir)
+    {
+        RenderBench.Register();
+        if (!BenchRegistry.TryGet(name, out var run))
+        {
+            Console.Error.WriteLine($"error: unknown benchmark \"{name}\" (known: {string.Join(", ", BenchRegistry.Names)})");
+            Console.Error.Write(CommandLine.Usage);
+            return CommandLine.UsageExitCode;
+        }
+        return run(new BenchContext(dataDir, a.Seed, a.Headless, Console.Out));
+    }
+
+    private static int RunHeadless(LaunchArguments a, string dataDir)
+    {
+        var rt = Runtime.Reset(RuntimeOptionsFor(a, dataDir, headless: true));
+        if (a.ScreenshotFile is not null) Engine.Debug.LogWarning("--screenshot needs the window; ignored with --headless");
+        GameSetup.Install(LaunchOptions(a, headless: true));
+        if (!LoadFirstScene()) Engine.Debug.LogWarning("the game registers no first scene; running an empty world");
+        while (!rt.QuitRequested && !(a.QuitAfter is { } q && Time.unscaledTime >= q && rt.FrameCount > 0))
+            rt.Step(HeadlessHost.FrameSeconds);
+        rt.NotifyQuit();
+        Console.Out.WriteLine(FormattableString.Invariant($"headless: {rt.FrameCount} frames, {Time.unscaledTime:0.00} s of game time"));
+        Runtime.Reset();
         return 0;
+    }
+
+    private static int RunWindow(LaunchArguments a, string dataDir)
+    {
+        Runtime.Reset(RuntimeOptionsFor(a, dataDir, headless: false));
+        GameSetup.Install(LaunchOptions(a, headless: false));
+        using var host = new DesktopHost(Runtime.Current, new DesktopOptions
+        {
+            QuitAfter = a.QuitAfter, ScreenshotFile = a.ScreenshotFile, ScreenshotAt = a.ScreenshotAt,
+        });
+        if (!host.Open()) { Console.Error.WriteLine("error: the window could not open (try --headless)"); return 1; }
+        using var backends = DesktopBackends.Attach(host);
+        if (!LoadFirstScene())
+        {
+            EngineTestScene.Install(host);
+            SceneManager.LoadScene(EngineTestScene.Name);
+        }
+        host.Run();
+        Runtime.Reset();
+        return 0;
+    }
+
+    private static bool LoadFirstScene()
+    {
+        if (SceneManager.NameOfBuildIndex(0) is null) return false;
+        SceneManager.LoadScene(0);
+        return true;
     }
 }

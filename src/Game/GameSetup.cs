@@ -44,5 +44,6 @@ public static class GameSetup
         StartupScenes.Register();
         Game._3._Tug_of_war.Scripts.TugOfWarScene.Register();
         KelvoGame.RedLightGreenLight.SceneObject.RLGL_SceneBuilder.Register();
+        ScreenScenes.Register(); // last: placeholders fill only the mini-game scenes nobody registered
     }
 }

@@ -221,7 +221,15 @@ public class Transform : Component
         _dirty = true;
         for (int i = 0; i < ChildList.Count; i++) ChildList[i].MarkDirty();
         OnPlacementChanged();
+        PlacementListener?.PlacementChanged(this);
     }
+
+    /// <summary>Told when the world placement may have changed; it must read the world placement
+    /// (which clears the cache flag) before it can be told again.</summary>
+    internal interface IPlacementListener { void PlacementChanged(Transform t); }
+
+    /// <summary>The one system that follows this transform's moves (physics colliders); not copied.</summary>
+    internal IPlacementListener? PlacementListener;
 
     /// <summary>Engine hook for subclasses (colliders follow through their own checks; UI rectangles relayout).</summary>
     internal virtual void OnPlacementChanged() { }

@@ -20,6 +20,11 @@ public abstract partial class Collider : IToggleable
     internal ShapeGeom Geom;
     internal ShapeGeom BoundGeom;
     internal Bounds CachedBounds;
+    // kept by the collider grid: Geom and CachedBounds follow the transform
+    internal ColliderGrid.PlacementLink? Link;
+    internal int GeomStamp, SyncedStamp = -1;
+    internal int CellX0, CellZ0, CellX1, CellZ1, Mark;
+    internal bool InCells, Wide;
 
     /// <summary>Disabled colliders take no part in contacts, triggers or queries.</summary>
     public bool enabled
@@ -37,7 +42,7 @@ public abstract partial class Collider : IToggleable
     public bool isTrigger { get => _isTrigger; set => _isTrigger = value; }
 
     /// <summary>Centre of the shape in the object's local space.</summary>
-    public Vector3 center { get => _center; set => _center = value; }
+    public Vector3 center { get => _center; set { _center = value; ShapeChanged(); } }
 
     /// <summary>The rigid body this collider moves with: the nearest one on its object or a parent; none for a static collider.</summary>
     public Rigidbody? attachedRigidbody => IsDestroyed ? null : FindOwner();
@@ -92,6 +97,9 @@ public abstract partial class Collider : IToggleable
         return null;
     }
 
+    /// <summary>The shape's own settings changed: its world shape is recomputed before the next use.</summary>
+    internal void ShapeChanged() => Link?.Grid.ShapeChanged(this);
+
     internal override void OnActiveChanged(bool activeAndEnabled) => SetLive(activeAndEnabled);
 
     private void SetLive(bool live)
@@ -111,7 +119,7 @@ public sealed class BoxCollider : Collider
     [SerializeField] private Vector3 _size = Vector3.One;
 
     /// <summary>Size of the box in the object's local space.</summary>
-    public Vector3 size { get => _size; set => _size = value; }
+    public Vector3 size { get => _size; set { _size = value; ShapeChanged(); } }
 
     internal override void ComputeGeom(out ShapeGeom g)
     {
@@ -130,7 +138,7 @@ public sealed class SphereCollider : Collider
 {
     [SerializeField] private float _radius = 0.5f;
 
-    public float radius { get => _radius; set => _radius = value; }
+    public float radius { get => _radius; set { _radius = value; ShapeChanged(); } }
 
     internal override void ComputeGeom(out ShapeGeom g)
     {
@@ -154,9 +162,9 @@ public sealed class CapsuleCollider : Collider
     [SerializeField] private float _height = 2f;
     [SerializeField] private int _direction = 1;
 
-    public float radius { get => _radius; set => _radius = value; }
+    public float radius { get => _radius; set { _radius = value; ShapeChanged(); } }
     /// <summary>Total height including both caps.</summary>
-    public float height { get => _height; set => _height = value; }
+    public float height { get => _height; set { _height = value; ShapeChanged(); } }
     public int direction
     {
         get => _direction;
@@ -164,6 +172,7 @@ public sealed class CapsuleCollider : Collider
         {
             if (value is < 0 or > 2) { Debug.LogError($"[CapsuleCollider.direction] {value} is not an axis (0, 1 or 2)"); return; }
             _direction = value;
+            ShapeChanged();
         }
     }
 

@@ -19,7 +19,7 @@ public static class PhysicsBench
     {
         using var host = new HeadlessHost(ctx.Seed, ctx.DataPath);
         Build();
-        var r = BenchResult.Measure(Name, host, 1200, minWarmupSeconds: 1.0);
+        var r = BenchResult.Measure(Name, host, 1200, minWarmupSeconds: 3.0);
         ctx.Output.WriteLine(r.Line());
         return 0;
     }

@@ -24,6 +24,7 @@ public sealed class PhysicsWorld : EngineSystem, IBroadPhaseFilter
     private readonly List<Rigidbody> _bodies = new();
     private readonly List<Joint> _joints = new();
     private readonly List<Collider> _sweep = new();
+    private readonly ColliderGrid _grid = new();
     private readonly Dictionary<ulong, Collider> _shapeOwners = new();
     private readonly uint[] _layerIgnore = new uint[32];
     private readonly HashSet<long> _ignoredPairs = new();
@@ -76,6 +77,7 @@ public sealed class PhysicsWorld : EngineSystem, IBroadPhaseFilter
         c.Live = true;
         c.Slot = _colliders.Count;
         _colliders.Add(c);
+        _grid.Add(c);
         _sweepDirty = true;
     }
 
@@ -83,6 +85,7 @@ public sealed class PhysicsWorld : EngineSystem, IBroadPhaseFilter
     {
         if (!c.Live) return;
         c.Live = false;
+        _grid.Remove(c);
         Unbind(c);
         int last = _colliders.Count - 1;
         var moved = _colliders[last];
@@ -236,12 +239,17 @@ public sealed class PhysicsWorld : EngineSystem, IBroadPhaseFilter
         }
 
         foreach (var c in _colliders)
+            if (!ReferenceEquals(c.Link?.Target, c.transform)) _grid.Relink(c);
+        _grid.Refresh();
+
+        foreach (var c in _colliders)
         {
-            c.ComputeGeom(out var g);
+            ref readonly var g = ref c.Geom;
             bool solid = !c.isTrigger;
             var owner = c.Owner;
             if (!c.Bound || !ReferenceEquals(owner, c.BoundOwner) || solid != c.BoundSolid)
             {
+                c.SyncedStamp = c.GeomStamp;
                 Unbind(c);
                 c.Bound = true;
                 c.BoundOwner = owner;
@@ -257,14 +265,17 @@ public sealed class PhysicsWorld : EngineSystem, IBroadPhaseFilter
                     if (solid) CreateStatic(c, g);
                 }
             }
+            else if (c.SyncedStamp == c.GeomStamp) continue; // neither moved nor reshaped since
             else if (owner is not null)
             {
+                c.SyncedStamp = c.GeomStamp;
                 if (!solid) continue;
                 var local = ToLocal(g, owner.transform);
                 if (!SameShape(local, c.BoundGeom) || !SamePose(local, c.BoundGeom)) { c.BoundGeom = local; owner.ShapesDirty = true; }
             }
             else if (solid)
             {
+                c.SyncedStamp = c.GeomStamp;
                 if (!SameShape(g, c.BoundGeom)) { Unbind(c); c.Bound = true; c.BoundOwner = null; c.BoundSolid = true; c.BoundGeom = g; CreateStatic(c, g); }
                 else if (!SamePose(g, c.BoundGeom) && c.StaticBody is { } sb)
                 {
@@ -448,7 +459,9 @@ public sealed class PhysicsWorld : EngineSystem, IBroadPhaseFilter
                     if (rb.HasMoveRot) t.rotation = rb.MoveRot;
                     Teleport(rb);
                 }
-                if (rb.useGravity && body.IsActive) rb.AccelAcc += _gravity;
+                // gravity goes in with every substep, as a resting contact expects; a change per
+                // step would make stacks bounce and never sleep
+                body.Data.DeltaVelocity = rb.useGravity && body.IsActive ? JitterMath.J(Free(_gravity * (dt / Substeps), rb.constraints)) : JVector.Zero;
                 if (rb.AccelAcc != Vector3.Zero || rb.ImpulseAcc != Vector3.Zero)
                 {
                     body.Velocity = JitterMath.J(JitterMath.V(body.Velocity) + rb.AccelAcc * dt + rb.ImpulseAcc);
@@ -471,6 +484,15 @@ public sealed class PhysicsWorld : EngineSystem, IBroadPhaseFilter
             rb.PreStepVelocity = JitterMath.V(body.Velocity);
             if (rb.isKinematic && !rb.KinematicMoving) rb.PreStepVelocity = Vector3.Zero;
         }
+    }
+
+    /// <summary>The part of a velocity change along the axes the body may move on.</summary>
+    private static Vector3 Free(Vector3 v, RigidbodyConstraints c)
+    {
+        if ((c & RigidbodyConstraints.FreezePositionX) != 0) v.X = 0f;
+        if ((c & RigidbodyConstraints.FreezePositionY) != 0) v.Y = 0f;
+        if ((c & RigidbodyConstraints.FreezePositionZ) != 0) v.Z = 0f;
+        return v;
     }
 
     private static Vector3 ApplyInverseInertia(JBody body, Vector3 angularImpulse)
@@ -674,13 +696,8 @@ public sealed class PhysicsWorld : EngineSystem, IBroadPhaseFilter
             _sweep.Clear();
             _sweep.AddRange(_colliders);
         }
+        _grid.Refresh();
         var list = _sweep;
-        for (int i = 0; i < list.Count; i++)
-        {
-            var c = list[i];
-            c.ComputeGeom(out c.Geom);
-            c.CachedBounds = c.Geom.Bounds;
-        }
         // insertion sort on the lower x bound: the order barely changes between steps
         for (int i = 1; i < list.Count; i++)
         {
@@ -831,12 +848,14 @@ public sealed class PhysicsWorld : EngineSystem, IBroadPhaseFilter
         float best = maxDistance;
         Collider? found = null;
         Vector3 bestNormal = default;
-        foreach (var c in _colliders)
+        _grid.Refresh();
+        var list = _grid.AlongRay(origin, dir, maxDistance, _colliders);
+        for (int i = 0; i < list.Count; i++)
         {
+            var c = list[i];
             if (!Accepts(c, mask, triggers)) continue;
-            c.ComputeGeom(out var g);
-            var b = g.Bounds;
-            if (!ShapeGeom.RayHitsBounds(b, origin, dir, best)) continue;
+            ref readonly var g = ref c.Geom;
+            if (!ShapeGeom.RayHitsBounds(c.CachedBounds, origin, dir, best)) continue;
             if (g.Raycast(origin, dir, best, out float d, out var n) && (found is null || d < best)) { best = d; found = c; bestNormal = n; }
         }
         if (found is null) return false;
@@ -849,11 +868,14 @@ public sealed class PhysicsWorld : EngineSystem, IBroadPhaseFilter
         var dir = direction.Normalized();
         if (dir == Vector3.Zero || !(maxDistance > 0f)) return;
         bool triggers = HitsTriggers(q);
-        foreach (var c in _colliders)
+        _grid.Refresh();
+        var list = _grid.AlongRay(origin, dir, maxDistance, _colliders);
+        for (int i = 0; i < list.Count; i++)
         {
+            var c = list[i];
             if (!Accepts(c, mask, triggers)) continue;
-            c.ComputeGeom(out var g);
-            if (!ShapeGeom.RayHitsBounds(g.Bounds, origin, dir, maxDistance)) continue;
+            ref readonly var g = ref c.Geom;
+            if (!ShapeGeom.RayHitsBounds(c.CachedBounds, origin, dir, maxDistance)) continue;
             if (g.Raycast(origin, dir, maxDistance, out float d, out var n)) into.Add(new RaycastHit(c, origin + dir * d, n, d));
         }
         into.Sort(ByDistance);
@@ -868,11 +890,14 @@ public sealed class PhysicsWorld : EngineSystem, IBroadPhaseFilter
         if (dir == Vector3.Zero || !(maxDistance > 0f)) return 0;
         bool triggers = HitsTriggers(q);
         int n = 0;
-        foreach (var c in _colliders)
+        _grid.Refresh();
+        var list = _grid.AlongRay(origin, dir, maxDistance, _colliders);
+        for (int i = 0; i < list.Count; i++)
         {
+            var c = list[i];
             if (!Accepts(c, mask, triggers)) continue;
-            c.ComputeGeom(out var g);
-            if (!ShapeGeom.RayHitsBounds(g.Bounds, origin, dir, maxDistance)) continue;
+            ref readonly var g = ref c.Geom;
+            if (!ShapeGeom.RayHitsBounds(c.CachedBounds, origin, dir, maxDistance)) continue;
             if (!g.Raycast(origin, dir, maxDistance, out float d, out var nrm)) continue;
             var h = new RaycastHit(c, origin + dir * d, nrm, d);
             // keep the nearest ones, in order
@@ -897,11 +922,14 @@ public sealed class PhysicsWorld : EngineSystem, IBroadPhaseFilter
         sweep.Encapsulate(origin + dir * reach - new Vector3(radius));
         float best = maxDistance;
         bool any = false;
-        foreach (var c in _colliders)
+        _grid.Refresh();
+        var list = _grid.Near(sweep, _colliders);
+        for (int i = 0; i < list.Count; i++)
         {
+            var c = list[i];
             if (!Accepts(c, mask, triggers)) continue;
-            c.ComputeGeom(out var g);
-            if (!ShapeGeom.BoundsOverlap(g.Bounds, sweep)) continue;
+            ref readonly var g = ref c.Geom;
+            if (!ShapeGeom.BoundsOverlap(c.CachedBounds, sweep)) continue;
             if (!g.SphereCast(origin, radius, dir, best, out float d, out var p, out var n)) continue;
             if (any && d >= best) continue;
             best = d; any = true;
@@ -928,11 +956,14 @@ public sealed class PhysicsWorld : EngineSystem, IBroadPhaseFilter
         bool triggers = HitsTriggers(q);
         var pb = probe.Bounds;
         int n = 0;
-        foreach (var c in _colliders)
+        _grid.Refresh();
+        var all = _grid.Near(pb, _colliders);
+        for (int i = 0; i < all.Count; i++)
         {
+            var c = all[i];
             if (!Accepts(c, mask, triggers)) continue;
-            c.ComputeGeom(out var g);
-            if (!ShapeGeom.BoundsOverlap(g.Bounds, pb) || !g.Overlaps(probe)) continue;
+            ref readonly var g = ref c.Geom;
+            if (!ShapeGeom.BoundsOverlap(c.CachedBounds, pb) || !g.Overlaps(probe)) continue;
             if (firstOnly) return 1;
             if (array is not null) { if (n >= array.Length) break; array[n] = c; }
             list?.Add(c);

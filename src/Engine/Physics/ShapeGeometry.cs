@@ -180,12 +180,111 @@ internal struct ShapeGeom
             float r = Radius + o.Radius;
             return Vector3.DistanceSquared(Center, o.Center) <= r * r;
         }
+        // round shapes (spheres and capsules) against anything but a box pair: exact distances,
+        // much cheaper than the general convex test
+        if (Kind != ShapeKind.Box && o.Kind != ShapeKind.Box)
+        {
+            Segment(out var a0, out var a1);
+            o.Segment(out var b0, out var b1);
+            return Within(SegmentSegmentDistanceSq(a0, a1, b0, b1), Radius + o.Radius);
+        }
+        if (Kind != ShapeKind.Box || o.Kind != ShapeKind.Box)
+        {
+            ref readonly var round = ref Kind == ShapeKind.Box ? ref o : ref this;
+            ref readonly var box = ref Kind == ShapeKind.Box ? ref this : ref o;
+            round.Segment(out var p0, out var p1);
+            return Within(box.SegmentDistanceSq(p0, p1), round.Radius);
+        }
         switch (o.Kind)
         {
             case ShapeKind.Sphere: return Overlaps(SupportPrimitives.CreateSphere(o.Radius), o.Rotation, o.Center);
             case ShapeKind.Capsule: return Overlaps(SupportPrimitives.CreateCapsule(o.Radius, o.HalfSegment), o.Rotation, o.Center);
             default: return Overlaps(SupportPrimitives.CreateBox(JitterMath.J(o.HalfExtents)), o.Rotation, o.Center);
         }
+    }
+
+    // a touching pair counts as overlapping, with room for rounding
+    private static bool Within(float distanceSq, float reach) => distanceSq <= reach * reach || MathF.Sqrt(distanceSq) <= reach + 1e-5f;
+
+    /// <summary>The inner segment of a sphere (a point) or a capsule.</summary>
+    private readonly void Segment(out Vector3 a, out Vector3 b)
+    {
+        if (Kind != ShapeKind.Capsule || HalfSegment <= 0f) { a = b = Center; return; }
+        var axis = Vector3.Transform(Vector3.UnitY, Rotation) * HalfSegment;
+        a = Center - axis; b = Center + axis;
+    }
+
+    /// <summary>Squared distance from a world segment to this box; zero when they meet.</summary>
+    private readonly float SegmentDistanceSq(Vector3 p0, Vector3 p1)
+    {
+        var inv = Quaternion.Conjugate(Rotation);
+        var a = Vector3.Transform(p0 - Center, inv);
+        var b = Vector3.Transform(p1 - Center, inv);
+        var h = HalfExtents;
+        float best = MathF.Min(PointBoxSq(a, h), PointBoxSq(b, h));
+        if (best == 0f || SegmentHitsBox(a, b - a, h)) return 0f;
+        // otherwise the nearest features are an end point and a face (done) or the segment and an edge
+        for (int axis = 0; axis < 3; axis++)
+        {
+            for (int i = 0; i < 4; i++)
+            {
+                float u = (i & 1) == 0 ? -1f : 1f, v = (i & 2) == 0 ? -1f : 1f;
+                Vector3 e0, e1;
+                switch (axis)
+                {
+                    case 0: e0 = new Vector3(-h.X, u * h.Y, v * h.Z); e1 = new Vector3(h.X, u * h.Y, v * h.Z); break;
+                    case 1: e0 = new Vector3(u * h.X, -h.Y, v * h.Z); e1 = new Vector3(u * h.X, h.Y, v * h.Z); break;
+                    default: e0 = new Vector3(u * h.X, v * h.Y, -h.Z); e1 = new Vector3(u * h.X, v * h.Y, h.Z); break;
+                }
+                best = MathF.Min(best, SegmentSegmentDistanceSq(a, b, e0, e1));
+            }
+        }
+        return best;
+    }
+
+    private static float PointBoxSq(Vector3 p, Vector3 h) => (p - Vector3.Clamp(p, -h, h)).LengthSquared();
+
+    private static bool SegmentHitsBox(Vector3 o, Vector3 d, Vector3 h)
+    {
+        float tmin = 0f, tmax = 1f;
+        for (int i = 0; i < 3; i++)
+        {
+            float oi = i == 0 ? o.X : i == 1 ? o.Y : o.Z;
+            float di = i == 0 ? d.X : i == 1 ? d.Y : d.Z;
+            float hi = i == 0 ? h.X : i == 1 ? h.Y : h.Z;
+            if (MathF.Abs(di) < 1e-12f) { if (oi < -hi || oi > hi) return false; continue; }
+            float t1 = (-hi - oi) / di, t2 = (hi - oi) / di;
+            if (t1 > t2) (t1, t2) = (t2, t1);
+            if (t1 > tmin) tmin = t1;
+            if (t2 < tmax) tmax = t2;
+            if (tmin > tmax) return false;
+        }
+        return true;
+    }
+
+    /// <summary>Squared distance between segments p1-q1 and p2-q2 (either may be a point).</summary>
+    internal static float SegmentSegmentDistanceSq(Vector3 p1, Vector3 q1, Vector3 p2, Vector3 q2)
+    {
+        var d1 = q1 - p1; var d2 = q2 - p2; var r = p1 - p2;
+        float a = Vector3.Dot(d1, d1), e = Vector3.Dot(d2, d2), f = Vector3.Dot(d2, r);
+        float s, t;
+        const float eps = 1e-12f;
+        if (a <= eps && e <= eps) return r.LengthSquared();
+        if (a <= eps) { s = 0f; t = Math.Clamp(f / e, 0f, 1f); }
+        else
+        {
+            float c = Vector3.Dot(d1, r);
+            if (e <= eps) { t = 0f; s = Math.Clamp(-c / a, 0f, 1f); }
+            else
+            {
+                float b = Vector3.Dot(d1, d2), denom = a * e - b * b;
+                s = denom > eps * a * e ? Math.Clamp((b * f - c * e) / denom, 0f, 1f) : 0f;
+                t = (b * s + f) / e;
+                if (t < 0f) { t = 0f; s = Math.Clamp(-c / a, 0f, 1f); }
+                else if (t > 1f) { t = 1f; s = Math.Clamp((b - c) / a, 0f, 1f); }
+            }
+        }
+        return (p1 + d1 * s - (p2 + d2 * t)).LengthSquared();
     }
 
     /// <summary>First contact of a sphere moving from <paramref name="origin"/> along <paramref name="dir"/>; spheres that start overlapping do not hit.</summary>

@@ -219,6 +219,27 @@ public class DynamicsTests : IDisposable
     }
 
     [Fact]
+    public void A_resting_stack_settles_falls_asleep_and_wakes_when_pushed()
+    {
+        Make.Floor();
+        var boxes = new List<Rigidbody>();
+        for (int i = 0; i < 4; i++) boxes.Add(Make.Box("Box" + i, new Vector3(0, 0.55f + i * 1.05f, 0), Vector3.One, body: true).GetComponent<Rigidbody>()!);
+        _host.StepSeconds(4f);
+
+        for (int i = 0; i < boxes.Count; i++)
+        {
+            Assert.True(boxes[i].IsSleeping(), $"box {i} still awake at v {boxes[i].velocity}");
+            Assert.InRange(boxes[i].transform.position.Y, 0.45f + i, 0.55f + i);
+        }
+
+        boxes[^1].AddForce(new Vector3(0, 0, 3f), ForceMode.VelocityChange);
+        _host.StepSeconds(0.05f);
+        Assert.False(boxes[^1].IsSleeping());
+        _host.StepSeconds(1f);
+        Assert.True(boxes[^1].transform.position.Z > 1f, "the pushed box slid off");
+    }
+
+    [Fact]
     public void Steady_state_steps_do_not_allocate()
     {
         Make.Floor();

@@ -139,4 +139,39 @@ public class QueryTests : IDisposable
         box.enabled = false;
         Assert.Equal(Vector3.Zero, box.bounds.size);
     }
+
+    [Fact]
+    public void Queries_follow_moved_parents_and_changed_shapes_and_reach_colliders_far_off_in_any_direction()
+    {
+        var rig = new GameObject("Rig");
+        var post = new GameObject("Post");
+        post.transform.SetParent(rig.transform);
+        post.transform.localPosition = new Vector3(0, 0, 2);
+        var ball = post.AddComponent<SphereCollider>(c => c.radius = 0.5f);
+        Assert.True(P.Raycast(new Vector3(0, 0, -1), Vector3.UnitZ, out var h));
+        Assert.Equal(2.5f, h.distance, 3);
+
+        // the child moves with its parent, many cells away along a slanted line
+        rig.transform.position = new Vector3(37f, 0, 51f);
+        var target = new Vector3(37f, 0, 53f);
+        var dir = Vector3.Normalize(target - new Vector3(0, 0, -1));
+        Assert.True(P.Raycast(new Vector3(0, 0, -1), dir, out h), "far slanted ray");
+        Assert.Same(ball, h.collider);
+        Assert.False(P.Raycast(new Vector3(0, 0, -1), Vector3.UnitZ));
+        Assert.True(P.CheckSphere(target, 0.1f));
+        Assert.False(P.CheckSphere(new Vector3(0, 0, 2), 0.6f));
+
+        // a radius set after the first query counts at once
+        ball.radius = 3f;
+        Assert.True(P.CheckSphere(target + new Vector3(2.8f, 0, 0), 0.1f));
+        Assert.True(P.Raycast(target + new Vector3(-10, 0, 0), Vector3.UnitX, out h));
+        Assert.Equal(7f, h.distance, 3);
+
+        // a ray along a cell border and one from the far side, towards the origin
+        var wall = Make.Box("Wall", new Vector3(-8f, 0, -8f), new Vector3(1, 1, 1));
+        Assert.True(P.Raycast(new Vector3(-8f, 0, 30f), -Vector3.UnitZ, out h));
+        Assert.Same(wall.GetComponent<BoxCollider>(), h.collider);
+        Assert.True(P.Raycast(new Vector3(90f, 0, 106f), Vector3.Normalize(new Vector3(-1, 0, -1)), out h));
+        Assert.Same(ball, h.collider);
+    }
 }

@@ -1,0 +1,392 @@
+using System.Numerics;
+using Raylib_cs;
+using RlColor = Raylib_cs.Color;
+using RlMesh = Raylib_cs.Mesh;
+
+namespace Engine.Desktop;
+
+/// <summary>
+/// Draws the engine's 3D scene through the main camera into the current target: the sky gradient,
+/// opaque meshes and lines, blob shadows on the ground, then blended meshes, lines and particles
+/// back to front, all lit by the scene's sun and ambient light with its fog.
+/// </summary>
+public sealed class SceneRenderer : IDisposable
+{
+    private static readonly Vector3 DefaultSunDirection = Vector3.Normalize(new Vector3(-0.4f, -1f, 0.6f));
+    private LitShader? _shader, _instanced;
+
+    // opaque meshes sharing a mesh and a material go out in one instanced draw
+    private sealed class Batch
+    {
+        public Engine.Mesh Mesh = null!;
+        public Engine.Material Material = null!;
+        public Matrix4x4[] Matrices = new Matrix4x4[16];
+        public int Count, LastFrame;
+    }
+    private readonly Dictionary<(Engine.Mesh, Engine.Material), Batch> _batches = new();
+    private readonly List<Batch> _pending = new();
+    private readonly List<(Engine.Mesh, Engine.Material)> _staleBatches = new();
+    private readonly GpuMeshCache _meshes = new();
+    private readonly DrawList _list = new();
+    private Matrix4x4 _worldToCamera, _projection;
+    private Vector3 _viewPos, _camRight, _camUp;
+    private Texture2D _soft;
+    private RlMesh _cube;
+    private bool _loaded;
+    private bool _batchOpen; // immediate-mode geometry waiting in the native batch
+
+    /// <summary>Extra 3D drawing after the scene, with the camera's matrices in place (tools, benchmarks).</summary>
+    public Action<SceneRenderer>? Extra3D { get; set; }
+
+    /// <summary>Meshes drawn last frame (opaque and blended).</summary>
+    public int MeshesDrawn { get; private set; }
+    /// <summary>GPU copies currently held.</summary>
+    public int GpuMeshes => _meshes.Count;
+
+    internal void Load()
+    {
+        if (_loaded) return;
+        _loaded = true;
+        _shader = new LitShader();
+        _instanced = new LitShader(instanced: true);
+        var img = Raylib.GenImageGradientRadial(64, 64, 0f, RlColor.White, new RlColor(255, 255, 255, 0));
+        _soft = Raylib.LoadTextureFromImage(img);
+        Raylib.UnloadImage(img);
+        Raylib.SetTextureFilter(_soft, TextureFilter.Bilinear);
+        _cube = Raylib.GenMeshCube(1, 1, 1);
+    }
+
+    /// <summary>Draws the frame of <paramref name="width"/> × <paramref name="height"/> pixels.</summary>
+    public void Draw(int width, int height)
+    {
+        Load();
+        MeshesDrawn = 0;
+        var cam = Camera.main;
+        if (cam is null)
+        {
+            Raylib.ClearBackground(RlColor.Black);
+            return;
+        }
+        float aspect = width / (float)height;
+        var t = cam.transform;
+        _worldToCamera = cam.worldToCameraMatrix;
+        _projection = cam.orthographic
+            ? ViewMath.Orthographic(cam.orthographicSize, aspect, cam.nearClipPlane, cam.farClipPlane)
+            : ViewMath.Perspective(cam.fieldOfView, aspect, cam.nearClipPlane, cam.farClipPlane);
+        _viewPos = t.position;
+        _camRight = t.right;
+        _camUp = t.up;
+        ClearFor(cam, width, height);
+
+        var reg = RenderRegistry.Current;
+        reg.Collect(cam, _list, aspect);
+        _meshes.BeginFrame(Time.frameCount);
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PushMatrix();
+        Rlgl.LoadIdentity();
+        Rlgl.MultMatrixf(_projection);
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.MultMatrixf(ViewMath.View(_worldToCamera));
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableDepthMask();
+
+        var sun = reg.MainLight;
+        var lightDir = sun is not null ? Vector3.Normalize(sun.direction) : DefaultSunDirection;
+        var lightColor = sun is not null ? Rgb(sun.finalColor) : new Vector3(0.9f, 0.88f, 0.84f);
+        var ambient = Rgb(RenderSettings.ambientLight) * RenderSettings.ambientIntensity;
+        float fogMode = !RenderSettings.fog ? 0f : RenderSettings.fogMode switch { FogMode.Linear => 1f, FogMode.Exponential => 2f, _ => 3f };
+        var fog = new Vector4(RenderSettings.fogStartDistance, RenderSettings.fogEndDistance, RenderSettings.fogDensity, fogMode);
+        // glass reflects the sky: from the horizon colour up to the top colour
+        var horizon = RenderSettings.fog ? RenderSettings.fogColor : RenderSettings.skyHorizonColor;
+        _shader!.SetFrame(lightDir, lightColor, ambient, _viewPos, Rgb(horizon), fog, Rgb(RenderSettings.skyTopColor));
+        _instanced!.SetFrame(lightDir, lightColor, ambient, _viewPos, Rgb(horizon), fog, Rgb(RenderSettings.skyTopColor));
+
+        // opaque: meshes gathered by mesh and material, lines as they come
+        Cull(true);
+        foreach (ref readonly var item in _list.Opaque)
+        {
+            if (item.kind == DrawKind.Mesh) Gather(item);
+            else DrawItem(item);
+        }
+        Flush();
+        Cull(true);
+        DrawBatches();
+        SweepBatches();
+
+        // blob shadows lie on the ground, blended, without writing depth
+        Rlgl.DisableDepthMask();
+        Cull(false);
+        DrawShadows();
+        Flush();
+
+        // blended, farthest first
+        foreach (ref readonly var item in _list.Transparent) DrawItem(item);
+        Flush();
+        Rlgl.EnableDepthMask();
+
+        Extra3D?.Invoke(this);
+        Flush();
+
+        Cull(false);
+        Rlgl.DisableDepthTest();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PopMatrix();
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+    }
+
+    private static void Cull(bool on)
+    {
+        if (on)
+        {
+            Rlgl.EnableBackfaceCulling();
+            // the mirrored view turns engine front faces (clockwise) into native back faces
+            Rlgl.SetCullFace(0);
+        }
+        else
+        {
+            Rlgl.SetCullFace(1);
+            Rlgl.DisableBackfaceCulling();
+        }
+    }
+
+    private void Flush()
+    {
+        if (!_batchOpen) return;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetTexture(0);
+        _batchOpen = false;
+    }
+
+    private void DrawItem(in DrawItem item)
+    {
+        switch (item.kind)
+        {
+            case DrawKind.Mesh:
+                if (item.mesh is null || item.mesh.IsDestroyed) return;
+                Flush();
+                if (!_meshes.TryGet(item.mesh, out var gpu)) return;
+                var mat = item.material;
+                var mode = mat.shader switch { ShaderKind.Unlit => SurfaceMode.Unlit, ShaderKind.Glass => SurfaceMode.Glass, _ => SurfaceMode.Lit };
+                bool blended = mat.isTransparent;
+                if (blended) Cull(mode != SurfaceMode.Glass); // see-through panes show both faces
+                DrawMesh(gpu, item.localToWorld, mat.color, mode, mat.smoothness, mat.emissionColor);
+                if (blended) Cull(false);
+                MeshesDrawn++;
+                break;
+            case DrawKind.Line:
+                Cull(false);
+                DrawLine((LineRenderer)item.renderer);
+                break;
+            case DrawKind.Particles:
+                DrawParticles((ParticleSystem)item.renderer, item.localToWorld, item.material);
+                break;
+        }
+    }
+
+    private void Gather(in DrawItem item)
+    {
+        if (item.mesh is null || item.mesh.IsDestroyed) return;
+        var key = (item.mesh, item.material);
+        if (!_batches.TryGetValue(key, out var b)) { b = new Batch { Mesh = item.mesh, Material = item.material }; _batches[key] = b; }
+        if (b.Count == 0) _pending.Add(b);
+        if (b.Count == b.Matrices.Length) Array.Resize(ref b.Matrices, b.Count * 2);
+        b.Matrices[b.Count++] = ViewMath.Model(item.localToWorld);
+        b.LastFrame = Time.frameCount;
+    }
+
+    private unsafe void DrawBatches()
+    {
+        foreach (var b in _pending)
+        {
+            int n = b.Count;
+            b.Count = 0;
+            if (!_meshes.TryGet(b.Mesh, out var gpu)) continue;
+            var mat = b.Material;
+            var mode = mat.shader == ShaderKind.Unlit ? SurfaceMode.Unlit : SurfaceMode.Lit;
+            MeshesDrawn += n;
+            if (n == 1)
+            {
+                _shader!.SetSurface(ToRl(mat.color), mode, Rgb(mat.emissionColor), mat.smoothness);
+                Raylib.DrawMesh(gpu, _shader.Material, b.Matrices[0]);
+                continue;
+            }
+            _instanced!.SetSurface(ToRl(mat.color), mode, Rgb(mat.emissionColor), mat.smoothness);
+            fixed (Matrix4x4* m = b.Matrices) Raylib.DrawMeshInstanced(gpu, _instanced.Material, m, n);
+        }
+        _pending.Clear();
+    }
+
+    private void SweepBatches()
+    {
+        int frame = Time.frameCount;
+        if (frame % 120 != 0) return;
+        foreach (var (key, b) in _batches)
+            if (b.Mesh.IsDestroyed || frame - b.LastFrame > 600) _staleBatches.Add(key);
+        foreach (var key in _staleBatches) _batches.Remove(key);
+        _staleBatches.Clear();
+    }
+
+    private void DrawLine(LineRenderer l)
+    {
+        int n = l.positionCount;
+        if (n < 2) return;
+        int segments = l.loop ? n : n - 1;
+        Rlgl.SetTexture(0);
+        Rlgl.Begin(DrawMode.Quads);
+        _batchOpen = true;
+        for (int s = 0; s < segments; s++)
+        {
+            Vector3 a = l.GetWorldPosition(s), b = l.GetWorldPosition((s + 1) % n);
+            float ta = s / (float)segments, tb = (s + 1) / (float)segments;
+            var dir = b - a;
+            var toCam = _viewPos - (a + b) * 0.5f;
+            var side = Vector3.Cross(dir, toCam);
+            if (side.LengthSquared() < 1e-12f) side = _camRight;
+            side = Vector3.Normalize(side);
+            Vector3 sa = side * (l.WidthAt(ta) * 0.5f), sb = side * (l.WidthAt(tb) * 0.5f);
+            var ca = ToRl(l.ColorAt(ta) * l.drawMaterial.color);
+            var cb = ToRl(l.ColorAt(tb) * l.drawMaterial.color);
+            Vertex(a - sa, ca); Vertex(a + sa, ca); Vertex(b + sb, cb); Vertex(b - sb, cb);
+        }
+        Rlgl.End();
+    }
+
+    private void DrawParticles(ParticleSystem ps, in Matrix4x4 toWorld, Engine.Material mat)
+    {
+        var parts = ps.particles;
+        if (ps.renderMode == ParticleRenderMode.Cube)
+        {
+            Flush();
+            Cull(true);
+            for (int i = 0; i < parts.Length; i++)
+            {
+                ref readonly var p = ref parts[i];
+                var pos = Vector3.Transform(p.position, toWorld);
+                var axis = p.axis.LengthSquared() > 1e-6f ? p.axis : Vector3.UnitY;
+                var m = Matrix4x4.CreateScale(p.size) * Matrix4x4.CreateFromAxisAngle(axis, p.rotation * Mathf.Deg2Rad) * Matrix4x4.CreateTranslation(pos);
+                DrawMesh(_cube, m, p.color * mat.color, SurfaceMode.Lit, 0.2f, mat.emissionColor);
+            }
+            Cull(false);
+            return;
+        }
+        Cull(false);
+        Rlgl.SetTexture(_soft.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        _batchOpen = true;
+        for (int i = 0; i < parts.Length; i++)
+        {
+            ref readonly var p = ref parts[i];
+            var pos = Vector3.Transform(p.position, toWorld);
+            float h = p.size * 0.5f, rad = p.rotation * Mathf.Deg2Rad, cs = MathF.Cos(rad), sn = MathF.Sin(rad);
+            var r = (_camRight * cs + _camUp * sn) * h;
+            var u = (_camUp * cs - _camRight * sn) * h;
+            var c = ToRl(p.color * mat.color);
+            Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+            Rlgl.TexCoord2f(0, 0); Rlgl.Vertex3f(pos.X - r.X + u.X, pos.Y - r.Y + u.Y, pos.Z - r.Z + u.Z);
+            Rlgl.TexCoord2f(0, 1); Rlgl.Vertex3f(pos.X - r.X - u.X, pos.Y - r.Y - u.Y, pos.Z - r.Z - u.Z);
+            Rlgl.TexCoord2f(1, 1); Rlgl.Vertex3f(pos.X + r.X - u.X, pos.Y + r.Y - u.Y, pos.Z + r.Z - u.Z);
+            Rlgl.TexCoord2f(1, 0); Rlgl.Vertex3f(pos.X + r.X + u.X, pos.Y + r.Y + u.Y, pos.Z + r.Z + u.Z);
+        }
+        Rlgl.End();
+    }
+
+    private void DrawShadows()
+    {
+        var shadows = _list.Shadows;
+        if (shadows.Length == 0) return;
+        Rlgl.SetTexture(_soft.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        _batchOpen = true;
+        foreach (var s in shadows)
+        {
+            if (!s.GetPlacement(out var c, out float radius, out float alpha)) continue;
+            float y = c.Y + 0.015f;
+            // the soft texture fades to nothing at its rim; a harder blob uses less of it
+            float r = radius * (1f + Mathf.Clamp01(s.softness) * 0.6f);
+            Rlgl.Color4ub(0, 0, 0, (byte)Math.Clamp((int)(alpha * 255f), 0, 255));
+            Rlgl.TexCoord2f(0, 0); Rlgl.Vertex3f(c.X - r, y, c.Z - r);
+            Rlgl.TexCoord2f(0, 1); Rlgl.Vertex3f(c.X - r, y, c.Z + r);
+            Rlgl.TexCoord2f(1, 1); Rlgl.Vertex3f(c.X + r, y, c.Z + r);
+            Rlgl.TexCoord2f(1, 0); Rlgl.Vertex3f(c.X + r, y, c.Z - r);
+        }
+        Rlgl.End();
+    }
+
+    private static void Vertex(Vector3 p, RlColor c)
+    {
+        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        Rlgl.Vertex3f(p.X, p.Y, p.Z);
+    }
+
+    private void ClearFor(Camera cam, int width, int height)
+    {
+        switch (cam.clearFlags)
+        {
+            case CameraClearFlags.Skybox:
+                DrawSky(cam, width, height);
+                break;
+            case CameraClearFlags.SolidColor:
+                Raylib.ClearBackground(ToRl(cam.backgroundColor.WithAlpha(1f)));
+                break;
+            default:
+                Raylib.ClearBackground(RlColor.Black);
+                break;
+        }
+    }
+
+    /// <summary>Top colour down to the horizon, then the horizon colour fading to the bottom colour, with the horizon where the camera sees it.</summary>
+    private void DrawSky(Camera cam, int width, int height)
+    {
+        var f = cam.transform.forward;
+        var flat = new Vector3(f.X, 0, f.Z);
+        float hy; // horizon height from the top, in pixels
+        if (flat.LengthSquared() < 1e-6f) hy = f.Y < 0 ? -height : 2 * height;
+        else
+        {
+            var ndc = ViewMath.Project(_worldToCamera, _projection, _viewPos + Vector3.Normalize(flat) * (cam.farClipPlane * 0.5f));
+            hy = (1f - (ndc.Y * 0.5f + 0.5f)) * height;
+        }
+        Raylib.ClearBackground(ToRl(RenderSettings.skyHorizonColor));
+        int h = (int)Math.Clamp(hy, -height, 2f * height);
+        var top = ToRl(RenderSettings.skyTopColor);
+        var horizon = ToRl(RenderSettings.skyHorizonColor);
+        var bottom = ToRl(RenderSettings.skyBottomColor);
+        if (h > 0) Raylib.DrawRectangleGradientV(0, 0, width, h, top, horizon);
+        if (h < height) Raylib.DrawRectangleGradientV(0, h, width, height - h, horizon, bottom);
+    }
+
+    /// <summary>Draws one native mesh with an engine world matrix and a surface (tools and benchmarks too).</summary>
+    public void DrawMesh(RlMesh mesh, in Matrix4x4 world, Engine.Color color, SurfaceMode mode = SurfaceMode.Lit, float smoothness = 0.2f, Engine.Color emission = default)
+    {
+        var s = _shader!;
+        s.SetSurface(ToRl(color), mode, Rgb(emission), smoothness);
+        Raylib.DrawMesh(mesh, s.Material, ViewMath.Model(world));
+    }
+
+    /// <summary>The current camera's world to view matrix (engine convention).</summary>
+    public Matrix4x4 WorldToCamera => _worldToCamera;
+    public Vector3 ViewPosition => _viewPos;
+
+    internal static Vector3 Rgb(Engine.Color c) => new(c.r, c.g, c.b);
+
+    public static RlColor ToRl(Engine.Color c) => new(
+        (byte)Math.Clamp((int)MathF.Round(c.r * 255f), 0, 255), (byte)Math.Clamp((int)MathF.Round(c.g * 255f), 0, 255),
+        (byte)Math.Clamp((int)MathF.Round(c.b * 255f), 0, 255), (byte)Math.Clamp((int)MathF.Round(c.a * 255f), 0, 255));
+
+    public void Dispose()
+    {
+        _meshes.Dispose();
+        if (!_loaded) return;
+        _loaded = false;
+        _shader?.Dispose();
+        _shader = null;
+        _instanced?.Dispose();
+        _instanced = null;
+        Raylib.UnloadTexture(_soft);
+        Raylib.UnloadMesh(_cube);
+    }
+}

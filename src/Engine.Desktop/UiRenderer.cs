@@ -1,0 +1,289 @@
+using System.Numerics;
+using Engine.UI;
+using Raylib_cs;
+using RlColor = Raylib_cs.Color;
+using RlTexture = Raylib_cs.Texture2D;
+using Texture2D = Engine.UI.Texture2D;
+using Image = Engine.UI.Image;
+
+namespace Engine.Desktop;
+
+/// <summary>
+/// Draws the UI model's draw list over the 3D scene: solid, rounded, filled (bar and pie) and
+/// sprite images with 9-slices, raw images, and text labels with rich-text runs and outlines, with
+/// canvas-group alpha, press feedback and mask clips as the list gives them. Also gives the UI
+/// layout the real font's metrics.
+/// </summary>
+public sealed class UiRenderer : IDisposable
+{
+    private readonly TextDrawer _text;
+    private readonly Dictionary<Texture2D, (RlTexture tex, int version)> _textures = new(ReferenceEqualityComparer.Instance);
+    private readonly List<Texture2D> _drop = new();
+    private readonly Vector2[] _fan = new Vector2[16];
+    private int _frame;
+    private bool _scissor;
+    private Rect _scissorRect;
+
+    public UiRenderer(TextDrawer text)
+    {
+        _text = text;
+        Engine.UI.Text.measurer = new FontMeasurer(text);
+    }
+
+    /// <summary>Items drawn last frame.</summary>
+    public int ItemsDrawn { get; private set; }
+
+    /// <summary>Draws this frame's UI into a target <paramref name="height"/> pixels high (top-left origin).</summary>
+    public void Draw(int height)
+    {
+        var list = UIDrawList.Build();
+        var items = list.Items;
+        ItemsDrawn = items.Length;
+        if (++_frame % 120 == 0) Sweep();
+        for (int i = 0; i < items.Length; i++)
+        {
+            ref readonly var it = ref items[i];
+            Clip(it, height);
+            switch (it.Element)
+            {
+                case Engine.UI.Text t: DrawText(t, it, height); break;
+                case Image img: DrawImage(img, it, height); break;
+                case RawImage raw: DrawRaw(raw, it, height); break;
+            }
+        }
+        if (_scissor) { Raylib.EndScissorMode(); _scissor = false; }
+    }
+
+    private void Clip(in UIDrawItem it, int height)
+    {
+        if (!it.HasClip)
+        {
+            if (_scissor) { Raylib.EndScissorMode(); _scissor = false; }
+            return;
+        }
+        var k = it.Clip;
+        if (_scissor && k.x == _scissorRect.x && k.y == _scissorRect.y && k.width == _scissorRect.width && k.height == _scissorRect.height) return;
+        if (_scissor) Raylib.EndScissorMode();
+        var c = it.Clip;
+        Raylib.BeginScissorMode((int)MathF.Floor(c.x), (int)MathF.Floor(height - c.yMax), (int)MathF.Ceiling(c.width), (int)MathF.Ceiling(c.height));
+        _scissor = true;
+        _scissorRect = c;
+    }
+
+    /// <summary>A local rectangle of the element as a top-left-origin rectangle in target pixels (before rotation).</summary>
+    private static Rectangle ToTarget(in UIDrawItem it, Rect local, int height)
+    {
+        var a = it.LocalToScreenUnrotated(new Vector2(local.x, local.y));
+        var b = it.LocalToScreenUnrotated(new Vector2(local.xMax, local.yMax));
+        float x0 = MathF.Min(a.X, b.X), x1 = MathF.Max(a.X, b.X), y0 = MathF.Min(a.Y, b.Y), y1 = MathF.Max(a.Y, b.Y);
+        return new Rectangle(x0, height - y1, x1 - x0, y1 - y0);
+    }
+
+    private void DrawImage(Image img, in UIDrawItem it, int height)
+    {
+        var color = SceneRenderer.ToRl(it.Color);
+        var sprite = img.sprite;
+        if (img.isRadialFill && img.fillAmount < 1f)
+        {
+            DrawPie(img, it, height, color, sprite);
+            return;
+        }
+        img.GetFillRect(out var local, out var uv);
+        var dest = ToTarget(it, local, height);
+        if (dest.Width <= 0 || dest.Height <= 0) return;
+        if (sprite is null)
+        {
+            float radius = img.cornerRadius * it.PixelScale;
+            if (radius > 0.5f && it.Rotation == 0f)
+            {
+                float shortest = MathF.Min(dest.Width, dest.Height);
+                Raylib.DrawRectangleRounded(dest, Math.Clamp(2f * radius / shortest, 0f, 1f), 10, color);
+            }
+            else DrawQuad(dest, it, height, color);
+            return;
+        }
+        var tex = TextureOf(sprite.texture);
+        var sr = sprite.rect;
+        int th = sprite.texture.height;
+        if (img.type == ImageType.Sliced && sprite.hasBorder && it.Rotation == 0f)
+        {
+            var b = sprite.border; // left, bottom, right, top in texels
+            float scale = it.PixelScale / MathF.Max(0.0001f, img.pixelsPerUnit * img.pixelsPerUnitMultiplier); // pixels per texel
+            var info = new NPatchInfo
+            {
+                Source = new Rectangle(sr.x, th - sr.yMax, sr.width, sr.height),
+                Left = (int)b.X, Bottom = (int)b.Y, Right = (int)b.Z, Top = (int)b.W, Layout = NPatchLayout.NinePatch,
+            };
+            // the native patch draws borders one texel to a pixel: draw at texel scale under a matching transform
+            if (MathF.Abs(scale - 1f) < 0.01f) Raylib.DrawTextureNPatch(tex, info, dest, Vector2.Zero, 0f, color);
+            else DrawNPatchScaled(tex, info, dest, scale, color);
+            return;
+        }
+        var src = new Rectangle(sr.x + uv.x * sr.width, th - (sr.y + (uv.y + uv.height) * sr.height), uv.width * sr.width, uv.height * sr.height);
+        DrawTextured(tex, src, dest, it, height, color);
+    }
+
+    private static void DrawNPatchScaled(RlTexture tex, NPatchInfo info, Rectangle dest, float scale, RlColor color)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.PushMatrix();
+        Rlgl.Translatef(dest.X, dest.Y, 0);
+        Rlgl.Scalef(scale, scale, 1);
+        Raylib.DrawTextureNPatch(tex, info, new Rectangle(0, 0, dest.Width / scale, dest.Height / scale), Vector2.Zero, 0f, color);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.PopMatrix();
+    }
+
+    private void DrawPie(Image img, in UIDrawItem it, int height, RlColor color, Sprite? sprite)
+    {
+        int n = img.GetRadialFillPoints(_fan);
+        if (n < 3) return;
+        var r = img.GetDrawRect();
+        RlTexture tex = default;
+        Rect uvr = default;
+        bool textured = sprite is not null;
+        if (textured)
+        {
+            tex = TextureOf(sprite!.texture);
+            uvr = sprite.uvRect;
+        }
+        Rlgl.SetTexture(textured ? tex.Id : Rlgl.GetTextureIdDefault());
+        Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+        for (int i = 1; i < n - 1; i++)
+        {
+            // fan triangle centre, i + 1, i: counter-clockwise on a top-left screen
+            Corner(it, r, _fan[0], height, textured, uvr);
+            Corner(it, r, _fan[i + 1], height, textured, uvr);
+            Corner(it, r, _fan[i], height, textured, uvr);
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    private static void Corner(in UIDrawItem it, Rect r, Vector2 f, int height, bool textured, Rect uvr)
+    {
+        var p = it.LocalToScreen(new Vector2(r.x + f.X * r.width, r.y + f.Y * r.height));
+        if (textured) Rlgl.TexCoord2f(uvr.x + f.X * uvr.width, 1f - (uvr.y + f.Y * uvr.height));
+        else Rlgl.TexCoord2f(0, 0);
+        Rlgl.Vertex2f(p.X, height - p.Y);
+    }
+
+    private void DrawRaw(RawImage raw, in UIDrawItem it, int height)
+    {
+        var t = raw.texture;
+        var dest = ToTarget(it, raw.rectTransform.rect, height);
+        var color = SceneRenderer.ToRl(it.Color);
+        if (t is null) { DrawQuad(dest, it, height, color); return; }
+        var tex = TextureOf(t);
+        var uv = raw.uvRect;
+        var src = new Rectangle(uv.x * t.width, (1f - uv.yMax) * t.height, uv.width * t.width, uv.height * t.height);
+        DrawTextured(tex, src, dest, it, height, color);
+    }
+
+    private static void DrawQuad(Rectangle dest, in UIDrawItem it, int height, RlColor color)
+    {
+        if (it.Rotation == 0f) { Raylib.DrawRectangleRec(dest, color); return; }
+        var (d, origin) = Rotated(dest, it, height);
+        Raylib.DrawRectanglePro(d, origin, -it.Rotation, color);
+    }
+
+    private static void DrawTextured(RlTexture tex, Rectangle src, Rectangle dest, in UIDrawItem it, int height, RlColor color)
+    {
+        if (it.Rotation == 0f) { Raylib.DrawTexturePro(tex, src, dest, Vector2.Zero, 0f, color); return; }
+        var (d, origin) = Rotated(dest, it, height);
+        Raylib.DrawTexturePro(tex, src, d, origin, -it.Rotation, color);
+    }
+
+    // the native side turns a rectangle about its origin point: place that point on the pivot
+    private static (Rectangle dest, Vector2 origin) Rotated(Rectangle dest, in UIDrawItem it, int height)
+    {
+        var pivot = new Vector2(it.Pivot.X, height - it.Pivot.Y);
+        var origin = new Vector2(pivot.X - dest.X, pivot.Y - dest.Y);
+        return (new Rectangle(pivot.X, pivot.Y, dest.Width, dest.Height), origin);
+    }
+
+    private void DrawText(Engine.UI.Text t, in UIDrawItem it, int height)
+    {
+        t.GetLayout(out var lines, out var pieces);
+        var runs = t.runs;
+        var outline = SceneRenderer.ToRl(it.OutlineColor);
+        float outlineWidth = it.OutlineWidth;
+        for (int l = 0; l < lines.Count; l++)
+        {
+            var line = lines[l];
+            var origin = t.GetLineOrigin(line);
+            for (int p = line.firstPiece; p < line.firstPiece + line.pieceCount; p++)
+            {
+                var piece = pieces[p];
+                var run = runs[piece.run];
+                float size = t.RunSize(run);
+                // glyph boxes sit on the line's top; taller runs share the line's baseline
+                float lineSize = line.height / MathF.Max(0.01f, t.lineSpacing) / _text.LineHeight;
+                float yLocal = origin.Y - (line.height - lineSize) * 0.5f - (lineSize - size) * 0.8f;
+                var screen = it.LocalToScreen(new Vector2(origin.X + piece.x, yLocal));
+                var color = SceneRenderer.ToRl(it.TintRun(run));
+                var span = run.text.AsSpan(piece.start, piece.length);
+                var pos = new Vector2(screen.X, height - screen.Y);
+                float px = size * it.PixelScale;
+                if (outlineWidth > 0f && outline.A > 0) _text.DrawRunOutlined(span, pos, px, color, outline, outlineWidth);
+                else _text.DrawRun(span, pos, px, color);
+            }
+        }
+    }
+
+    private unsafe RlTexture TextureOf(Texture2D t)
+    {
+        if (_textures.TryGetValue(t, out var e) && e.version == t.version) return e.tex;
+        if (e.tex.Id != 0) Raylib.UnloadTexture(e.tex);
+        int w = t.width, h = t.height, row = w * 4;
+        var flipped = new byte[w * h * 4];
+        var raw = t.RawData;
+        // the engine keeps the bottom row first; the native side wants the top row first
+        for (int y = 0; y < h; y++) raw.Slice(y * row, row).CopyTo(flipped.AsSpan((h - 1 - y) * row, row));
+        RlTexture tex;
+        fixed (byte* p = flipped)
+        {
+            var img = new Raylib_cs.Image { Data = p, Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            tex = Raylib.LoadTextureFromImage(img);
+        }
+        Raylib.SetTextureFilter(tex, t.filterMode == FilterMode.Point ? TextureFilter.Point : TextureFilter.Bilinear);
+        Raylib.SetTextureWrap(tex, t.wrapMode == TextureWrapMode.Repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
+        _textures[t] = (tex, t.version);
+        return tex;
+    }
+
+    private void Sweep()
+    {
+        foreach (var (t, e) in _textures) if (t.IsDestroyed) _drop.Add(t);
+        foreach (var t in _drop) { Raylib.UnloadTexture(_textures[t].tex); _textures.Remove(t); }
+        _drop.Clear();
+    }
+
+    public void Dispose()
+    {
+        foreach (var e in _textures.Values) Raylib.UnloadTexture(e.tex);
+        _textures.Clear();
+        if (Engine.UI.Text.measurer is FontMeasurer) Engine.UI.Text.measurer = ApproximateTextMeasurer.Instance;
+    }
+
+    /// <summary>The bundled font's metrics for the UI layout.</summary>
+    private sealed class FontMeasurer : ITextMeasurer
+    {
+        private readonly TextDrawer _text;
+        public FontMeasurer(TextDrawer text) => _text = text;
+        public float MeasureWidth(ReadOnlySpan<char> text, float fontSize, bool bold) => _text.Measure(text, fontSize);
+        public float LineHeight(float fontSize) => fontSize * _text.LineHeight;
+    }
+}
+
+internal static class UIDrawItemExtensions
+{
+    /// <summary>A local point in screen pixels with the element's scale but not its rotation.</summary>
+    public static Vector2 LocalToScreenUnrotated(this in UIDrawItem it, Vector2 local)
+    {
+        var r = it.Element.rectTransform.rect;
+        float sx = r.width != 0 ? it.Rect.width / r.width : it.PixelScale, sy = r.height != 0 ? it.Rect.height / r.height : it.PixelScale;
+        return new Vector2(it.Pivot.X + local.X * sx, it.Pivot.Y + local.Y * sy);
+    }
+}

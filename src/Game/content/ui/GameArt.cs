@@ -1,0 +1,186 @@
+using System.Numerics;
+using Engine;
+using Engine.UI;
+
+namespace Orvane.Content.UI;
+
+/// <summary>
+/// Pictures of the six mini-games and a few screen shapes, drawn in code as white on transparent
+/// and tinted by the image colour. Made once per run on first use.
+/// </summary>
+public static class GameArt
+{
+    private const int Size = 128;
+    private const float Aa = 1.5f / Size;
+    private static readonly Dictionary<string, Sprite> Cache = new();
+
+    static GameArt() => Runtime.RegisterStaticReset(Cache.Clear);
+
+    /// <summary>Display names of the six games, in cycle order.</summary>
+    public static readonly string[] GameTitles = ["Red Light", "Candy Cut", "Tug of War", "Marbles", "Glass Steps", "Final Dash"];
+
+    /// <summary>Accent colour of each game, in cycle order.</summary>
+    public static readonly Color[] GameColors =
+    [
+        Palette.Coral, Palette.Gold, Palette.Mint, Palette.Sky, Color.FromBytes(0xB3, 0x8C, 0xFF), Color.FromBytes(0xFF, 0x9A, 0x4D),
+    ];
+
+    /// <summary>The picture of game <paramref name="index"/> (0 to 5).</summary>
+    public static Sprite GameIcon(int index) => Get("g-" + Clamp(index), IconShape(index));
+
+    /// <summary>A filled disc with the picture of game <paramref name="index"/> cut out of it, so what lies behind shows through.</summary>
+    public static Sprite GameBadge(int index)
+    {
+        var icon = IconShape(index);
+        return Get("b-" + Clamp(index), (x, y) => Disc(x, y, 0.5f, 0.5f, 0.48f) * (1f - icon((x - 0.5f) / 0.64f + 0.5f, (y - 0.5f) / 0.64f + 0.5f)));
+    }
+
+    private static int Clamp(int index) => Math.Clamp(index, 0, 5);
+
+    private static Func<float, float, float> IconShape(int index) => Clamp(index) switch
+    {
+        0 => TrafficLight,
+        1 => Candy,
+        2 => Rope,
+        3 => Marbles,
+        4 => GlassPanels,
+        _ => Flag,
+    };
+
+    /// <summary>An open ring for spinners (three quarters of a circle).</summary>
+    public static Sprite Arc => Get("arc", (x, y) =>
+    {
+        float ring = MathF.Min(Disc(x, y, 0.5f, 0.5f, 0.46f), 1f - Disc(x, y, 0.5f, 0.5f, 0.34f));
+        return ring * (x < 0.5f && y > 0.5f ? 0f : 1f);
+    });
+
+    /// <summary>A downward-pointing marker for "you are here".</summary>
+    public static Sprite Pin => Get("pin", (x, y) => MathF.Max(Disc(x, y, 0.5f, 0.62f, 0.3f), Triangle(x, y, new(0.26f, 0.5f), new(0.74f, 0.5f), new(0.5f, 0.06f))) * (1f - Disc(x, y, 0.5f, 0.62f, 0.12f)));
+
+    /// <summary>A down arrow in a tray, for the update popup.</summary>
+    public static Sprite Download => Get("download", (x, y) => MathF.Max(MathF.Max(Segment(x, y, 0.5f, 0.86f, 0.5f, 0.38f, 0.07f), Triangle(x, y, new(0.26f, 0.46f), new(0.74f, 0.46f), new(0.5f, 0.2f))),
+        MathF.Max(Segment(x, y, 0.14f, 0.12f, 0.86f, 0.12f, 0.05f), MathF.Max(Segment(x, y, 0.14f, 0.12f, 0.14f, 0.32f, 0.05f), Segment(x, y, 0.86f, 0.12f, 0.86f, 0.32f, 0.05f)))));
+
+    /// <summary>A camera-shaped mark for the photo page link.</summary>
+    public static Sprite PhotoMark => Get("photo", (x, y) => MathF.Max(RoundBox(x, y, 0.12f, 0.2f, 0.88f, 0.74f, 0.12f) * (1f - Disc(x, y, 0.5f, 0.46f, 0.2f)), Disc(x, y, 0.5f, 0.46f, 0.12f)));
+
+    /// <summary>A screen with a play mark for the video channel link.</summary>
+    public static Sprite VideoMark => Get("video", (x, y) => RoundBox(x, y, 0.1f, 0.22f, 0.9f, 0.78f, 0.16f) * (1f - Triangle(x, y, new(0.42f, 0.34f), new(0.42f, 0.66f), new(0.68f, 0.5f))));
+
+    /// <summary>A musical note for the short-clip page link.</summary>
+    public static Sprite ClipMark => Get("clip", (x, y) => MathF.Max(MathF.Max(Disc(x, y, 0.36f, 0.26f, 0.14f), Segment(x, y, 0.48f, 0.26f, 0.48f, 0.84f, 0.05f)), Segment(x, y, 0.48f, 0.84f, 0.74f, 0.7f, 0.06f)));
+
+    private static Sprite Get(string key, Func<float, float, float> coverage)
+    {
+        if (Cache.TryGetValue(key, out var s) && s) return s;
+        var tex = new Texture2D(Size, Size) { name = "art-" + key };
+        for (int y = 0; y < Size; y++)
+            for (int x = 0; x < Size; x++)
+            {
+                float a = 0;
+                for (int sy = 0; sy < 2; sy++)
+                    for (int sx = 0; sx < 2; sx++)
+                        a += Mathf.Clamp01(coverage((x + 0.25f + sx * 0.5f) / Size, (y + 0.25f + sy * 0.5f) / Size));
+                tex.SetPixel(x, y, new Color(1, 1, 1, a / 4f));
+            }
+        tex.Apply();
+        s = Sprite.Create(tex, 100f);
+        s.name = key;
+        Cache[key] = s;
+        return s;
+    }
+
+    // coverage helpers in unit-square coordinates, y up; edges fade over about a pixel
+    private static float Disc(float x, float y, float cx, float cy, float r) => Mathf.Clamp01((r - Vector2.Distance(new(x, y), new(cx, cy))) / Aa + 0.5f);
+
+    private static float RoundBox(float x, float y, float x0, float y0, float x1, float y1, float r)
+    {
+        float cx = Math.Clamp(x, x0 + r, x1 - r), cy = Math.Clamp(y, y0 + r, y1 - r);
+        return Disc(x, y, cx, cy, r);
+    }
+
+    private static float Segment(float x, float y, float ax, float ay, float bx, float by, float halfWidth)
+    {
+        var p = new Vector2(x, y); var a = new Vector2(ax, ay); var ab = new Vector2(bx, by) - a;
+        float t = Mathf.Clamp01(Vector2.Dot(p - a, ab) / ab.LengthSquared());
+        return Mathf.Clamp01((halfWidth - Vector2.Distance(p, a + ab * t)) / Aa + 0.5f);
+    }
+
+    private static float Triangle(float x, float y, Vector2 a, Vector2 b, Vector2 c)
+    {
+        var p = new Vector2(x, y);
+        float E(Vector2 u, Vector2 v) { var e = v - u; var n = Vector2.Normalize(new Vector2(e.Y, -e.X)); return Vector2.Dot(p - u, n); }
+        float s = Math.Sign((b.X - a.X) * (c.Y - a.Y) - (b.Y - a.Y) * (c.X - a.X));
+        return Mathf.Clamp01(MathF.Min(MathF.Min(-s * E(a, b), -s * E(b, c)), -s * E(c, a)) / Aa + 0.5f);
+    }
+
+    // a lamp housing with a lit top lamp (solid) and an unlit bottom lamp (a ring): readable without colour
+    private static float TrafficLight(float x, float y)
+    {
+        float body = RoundBox(x, y, 0.3f, 0.08f, 0.7f, 0.92f, 0.14f);
+        float holeTop = Disc(x, y, 0.5f, 0.69f, 0.13f) * (1f - Disc(x, y, 0.5f, 0.69f, 0.09f));
+        float holeBottom = Disc(x, y, 0.5f, 0.31f, 0.13f);
+        float lampBottom = Disc(x, y, 0.5f, 0.31f, 0.07f);
+        return MathF.Max(body * (1f - holeTop) * (1f - holeBottom), lampBottom);
+    }
+
+    private static float Candy(float x, float y)
+    {
+        float disc = Disc(x, y, 0.5f, 0.5f, 0.44f);
+        var p = new Vector2(x - 0.5f, y - 0.5f);
+        float ang = MathF.Atan2(p.Y, p.X) - MathF.PI / 2;
+        float k = MathF.PI * 2 / 5;
+        float a = (((ang + k / 2) % k) + k) % k - k / 2;
+        float starR = 0.12f + 0.14f * (1f - MathF.Abs(a) / (k / 2));
+        float star = Mathf.Clamp01((starR - p.Length()) / Aa + 0.5f);
+        float groove = star * (1f - Mathf.Clamp01((starR - 0.035f - p.Length()) / Aa + 0.5f));
+        return disc * (1f - groove);
+    }
+
+    private static float Rope(float x, float y)
+    {
+        float rope = 0f;
+        for (int i = 0; i < 5; i++)
+        {
+            float cx = 0.14f + i * 0.18f;
+            rope = MathF.Max(rope, Segment(x, y, cx - 0.08f, 0.44f, cx + 0.08f, 0.56f, 0.06f));
+        }
+        float knot = Disc(x, y, 0.5f, 0.5f, 0.1f);
+        float flag = Triangle(x, y, new(0.44f, 0.42f), new(0.56f, 0.42f), new(0.5f, 0.18f));
+        return MathF.Max(MathF.Max(rope, knot), flag);
+    }
+
+    private static float Marbles(float x, float y)
+    {
+        float a = Disc(x, y, 0.34f, 0.36f, 0.22f) * (1f - Disc(x, y, 0.28f, 0.42f, 0.06f));
+        float b = Disc(x, y, 0.7f, 0.32f, 0.16f) * (1f - Disc(x, y, 0.66f, 0.36f, 0.045f));
+        float c = Disc(x, y, 0.6f, 0.72f, 0.14f) * (1f - Disc(x, y, 0.57f, 0.75f, 0.04f));
+        return MathF.Max(a, MathF.Max(b, c));
+    }
+
+    // two columns of panels with one broken: the bridge of the memory game
+    private static float GlassPanels(float x, float y)
+    {
+        float v = 0f;
+        for (int row = 0; row < 3; row++)
+            for (int col = 0; col < 2; col++)
+            {
+                float x0 = 0.14f + col * 0.4f, y0 = 0.08f + row * 0.3f;
+                float panel = RoundBox(x, y, x0, y0, x0 + 0.32f, y0 + 0.24f, 0.04f);
+                if (row == 1 && col == 1) panel *= Segment(x, y, x0, y0, x0 + 0.32f, y0 + 0.24f, 0.5f) * (1f - Segment(x, y, x0 + 0.04f, y0 + 0.2f, x0 + 0.28f, y0 + 0.04f, 0.03f)) * 0.45f;
+                v = MathF.Max(v, panel);
+            }
+        return v;
+    }
+
+    private static float Flag(float x, float y)
+    {
+        float pole = Segment(x, y, 0.28f, 0.08f, 0.28f, 0.9f, 0.04f);
+        float cloth = Box(x, y, 0.3f, 0.5f, 0.82f, 0.88f);
+        float check = ((int)(x * 8) + (int)(y * 8)) % 2 == 0 ? 1f : 0.35f;
+        return MathF.Max(pole, cloth * check);
+    }
+
+    private static float Box(float x, float y, float x0, float y0, float x1, float y1)
+        => Mathf.Clamp01(MathF.Min(MathF.Min(x - x0, x1 - x), MathF.Min(y - y0, y1 - y)) / Aa + 0.5f);
+}

@@ -1,0 +1,157 @@
+using System.Globalization;
+using System.Numerics;
+using Engine;
+using Engine.UI;
+using Orvane.Content;
+using Orvane.Content.UI;
+using Orvane.UI;
+
+/// <summary>
+/// The chapter-progress overlay over a mini-game: the round, which of the six levels are behind the
+/// player, which were skipped, and where the player stands. Loaded additively; it only displays,
+/// apart from its options button.
+/// </summary>
+public class ChapterInfo : UIMono
+{
+    public const string SCENE_NAME = "ChapterInfo";
+
+    public enum IMG { Unlock1, Unlock2, Unlock3, Unlock4, Unlock5, Unlock6, Fail1, Fail2, Fail3, Fail4, Fail5, Fail6, Max }
+    public enum BTN { Option, Max }
+    public enum TXT { Max }
+    public enum LBL { RoundText, Max }
+    public enum RT { CurrentDot, Max }
+    public enum IF { Max }
+    public enum GO { Bar, Max }
+
+    public Image this[IMG id] => Slot(m_Img, id);
+    public Button this[BTN id] => Slot(m_Btn, id);
+    public Text this[TXT id] => Slot(m_Txt, id);
+    public Text this[LBL id] => Slot(m_Lbl, id);
+    public RectTransform this[RT id] => Slot(m_Rt, id);
+    public InputField this[IF id] => Slot(m_If, id);
+    public GameObject this[GO id] => Slot(m_Go, id);
+
+    /// <summary>The overlay currently loaded, or null.</summary>
+    public static ChapterInfo? _instance;
+    // a load is under way: a second Show must not load a second copy, and a Hide before it lands still counts
+    private static bool _loadPending, _hideWhenLoaded;
+
+    /// <summary>Loads the overlay additively, or refills the one already loaded.</summary>
+    public static void Show()
+    {
+        _hideWhenLoaded = false;
+        if (_instance != null) { _instance!.Fill(); return; }
+        if (_loadPending) return;
+        _loadPending = SceneManager.LoadSceneAsync(SCENE_NAME, LoadSceneMode.Additive) is not null;
+    }
+
+    /// <summary>Unloads the overlay if one is loaded.</summary>
+    public static void Hide()
+    {
+        if (_instance != null)
+        {
+            if (SceneManager.GetSceneByName(SCENE_NAME) is { } scene) SceneManager.UnloadSceneAsync(scene);
+            return;
+        }
+        if (_loadPending) _hideWhenLoaded = true;
+    }
+
+    protected override void OnEnable()
+    {
+        _loadPending = false;
+        Fill();
+        if (_hideWhenLoaded) { _hideWhenLoaded = false; Hide(); }
+    }
+
+    /// <summary>Shows the round, the six slots, the skip marks and the dot for the current level.</summary>
+    public void Fill()
+    {
+        this[LBL.RoundText].text = string.Format(CultureInfo.InvariantCulture, "阶段 {0}", UserData.Round);
+        _instance = this;
+        int level = UserData.Level;
+        for (int s = 1; s <= 6; s++)
+        {
+            var unlock = this[IMG.Unlock1 + (s - 1)];
+            unlock.gameObject.SetActive(s <= level);
+            unlock.enabled = s < level;
+        }
+        for (int s = 1; s <= 6; s++)
+            this[IMG.Fail1 + (s - 1)].gameObject.SetActive(UserData.IsSkip(s));
+        this[RT.CurrentDot].position = this[IMG.Unlock1 + (level - 1)].transform.position;
+    }
+
+    public override void OnButtonEvent(int buttonId)
+    {
+        base.OnButtonEvent(buttonId);
+        if ((BTN)buttonId == BTN.Option) PopupOption.Show();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (ReferenceEquals(_instance, this)) _instance = null;
+    }
+
+    internal static void ResetStatics()
+    {
+        _instance = null;
+        _loadPending = false;
+        _hideWhenLoaded = false;
+    }
+
+    // ---- the scene ----
+
+    private const float SlotSize = 128f, SlotStep = 156f;
+
+    /// <summary>Builds the overlay: a card at the top of the screen with the round, six slots on a bar, skip marks, the dot and the options button.</summary>
+    public static void Build(Scene scene)
+    {
+        var canvas = UiKit.Canvas(SCENE_NAME, sortingOrder: 10);
+        var root = canvas.transform;
+        var card = UiKit.Rect(root, "Card", 0.5f, 1f, new Vector2(0, -56), new Vector2(1020, 400));
+        card.pivot = new Vector2(0.5f, 1f);
+        card.anchoredPosition = new Vector2(0, -56);
+        UiKit.Panel(card, new Color(Palette.NightLight.r, Palette.NightLight.g, Palette.NightLight.b, 0.94f)).raycastTarget = false;
+
+        var round = UiKit.Label(card, "RoundText", "阶段 1", UiKit.HeadingSize, Palette.Gold, 0f, 1f, new Vector2(60, -70), new Vector2(600, 90), TextAnchor.MiddleLeft, outline: 3f);
+        round.rectTransform.pivot = new Vector2(0f, 0.5f);
+        round.rectTransform.anchoredPosition = new Vector2(48, -70);
+        var option = UiKit.Button(card, "Option", "", 1f, 1f, new Vector2(-80, -70), new Vector2(110, 110), Palette.Night, icon: Sprites.Gear);
+
+        float y = -250f;
+        var bar = UiKit.Rect(card, "Bar", 0.5f, 1f, new Vector2(0, y), new Vector2(SlotStep * 5, 14));
+        UiKit.Panel(bar, Palette.Night, 7f).raycastTarget = false;
+
+        var images = new Image[(int)IMG.Max];
+        for (int s = 0; s < 6; s++)
+        {
+            var pos = new Vector2((s - 2.5f) * SlotStep, y);
+            var slot = UiKit.Rect(card, "Slot" + (s + 1), 0.5f, 1f, pos, new Vector2(SlotSize, SlotSize));
+            UiKit.Panel(slot, Palette.Night, SlotSize / 2).raycastTarget = false;
+            UiKit.Label(slot, "Number", (s + 1).ToString(CultureInfo.InvariantCulture), UiKit.SmallSize, Palette.Grey, 0.5f, 0f, new Vector2(0, -40), new Vector2(80, 50));
+
+            // the unlocked picture is the game's badge; its ring stays on for the current level, whose picture is not drawn
+            var unlock = UiKit.Rect(slot, "Unlock" + (s + 1), 0.5f, 0.5f, Vector2.Zero, new Vector2(SlotSize, SlotSize));
+            var pic = unlock.gameObject.AddComponent<Image>();
+            pic.sprite = GameArt.GameBadge(s);
+            pic.color = GameArt.GameColors[s];
+            pic.raycastTarget = false;
+            UiKit.Icon(unlock, "Ring", Sprites.Ring, 0.5f, 0.5f, Vector2.Zero, SlotSize + 16, Palette.Gold);
+            images[s] = pic;
+
+            var fail = UiKit.Rect(slot, "Fail" + (s + 1), 1f, 0f, new Vector2(-12, 12), new Vector2(58, 58));
+            var failImg = UiKit.Panel(fail, Palette.Coral, 29f);
+            failImg.raycastTarget = false;
+            UiKit.Icon(fail, "Cross", Sprites.Cross, 0.5f, 0.5f, Vector2.Zero, 40, Palette.White);
+            images[6 + s] = failImg;
+        }
+        var dot = UiKit.Rect(card, "CurrentDot", 0.5f, 1f, new Vector2(-2.5f * SlotStep, y), new Vector2(10, 10));
+        UiKit.Icon(dot, "Pin", GameArt.Pin, 0.5f, 0.5f, new Vector2(0, 112), 76, Palette.Gold);
+
+        var info = canvas.gameObject.AddComponent<ChapterInfo>();
+        info.m_Img = images;
+        info.m_Btn = [option];
+        info.m_Lbl = [round];
+        info.m_Rt = [dot];
+        info.m_Go = [bar.gameObject];
+    }
+}

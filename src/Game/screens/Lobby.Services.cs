@@ -1,0 +1,25 @@
+using Orvane.Ads;
+using Orvane.Core;
+
+public partial class Lobby
+{
+    // made once per process and registered again at every lobby start
+    private static readonly Analytics.ParamAction LevelNameParam = () => FormatParam(User.Stage);
+    private static readonly Analytics.ParamAction LevelTypeParam = () => FormatParam(UserData.Level);
+    private static readonly Analytics.ParamAction RoundParam = () => FormatParam(UserData.Round);
+
+    static partial void RegisterParamActions()
+    {
+        Analytics.RegistParamAction(nameof(Analytics.LOG_PARAM.level_name), LevelNameParam);
+        Analytics.RegistParamAction(nameof(Analytics.LOG_PARAM.level_type), LevelTypeParam);
+        Analytics.RegistParamAction("round", RoundParam);
+    }
+
+    static partial void ReportLevelStart(int stage) => Analytics.Event_Start(Analytics.PROGRESSION_EVENT, stage, -1, 0);
+
+    static partial void ShowBottomBanner()
+    {
+        AdManager.LoadBanner(AdManager.BannerPosiiton.BOTTOM);
+        AdManager.ShowBanner();
+    }
+}

@@ -1,0 +1,222 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using Engine;
+using Engine.UI;
+using Orvane.Content;
+using Orvane.Content.UI;
+using Orvane.Core;
+using Orvane.Statics;
+using Orvane.UI;
+using Orvane.Util;
+
+/// <summary>
+/// The lobby: loads the save, shows the round, starts the services later scenes need, and on Start
+/// plays its 1.53-second animation and loads the mini-game of the current stage. Also owns the
+/// routing from the stage counter to a scene.
+/// </summary>
+public partial class Lobby : UIMono
+{
+    public const string SCENE_NAME = "Lobby";
+    public const string START_TRIGGER = "start";
+    public const float START_ANIMATION_SECONDS = 1.53f;
+
+    public enum IMG { Max }
+    public enum BTN { Game_1, Game_2, Game_3, Game_4, Game_5, Game_6, Start, Option, Max }
+    public enum TXT { Max }
+    public enum LBL { Max }
+    public enum RT { Max }
+    public enum IF { Max }
+    public enum GO { Max }
+
+    public Image this[IMG id] => Slot(m_Img, id);
+    public Button this[BTN id] => Slot(m_Btn, id);
+    public Text this[TXT id] => Slot(m_Txt, id);
+    public Text this[LBL id] => Slot(m_Lbl, id);
+    public RectTransform this[RT id] => Slot(m_Rt, id);
+    public InputField this[IF id] => Slot(m_If, id);
+    public GameObject this[GO id] => Slot(m_Go, id);
+
+    /// <summary>Scene of each level of the cycle (index = level − 1).</summary>
+    public static readonly string[] GameSceneList = ["RedLightGreenLightScene", "DalgonaGame", "Tug of war Scene", "MarbledScene", "Glass Bridge", "KelvoRun"];
+
+    [SerializeField] private Animator? _ani;
+    [SerializeField] private Text? _roundText;
+    [SerializeField] private Text? _nextText;
+    [SerializeField] private Text? _readyNextText;
+    private bool _isStarted;
+
+    /// <summary>The start button has been used in this lobby.</summary>
+    public bool IsStarted => _isStarted;
+    public Animator? Ani => _ani;
+    public Text? RoundText => _roundText;
+
+    /// <summary>The scene that plays <paramref name="stage"/>: entry (stage − 1) mod 6 of the cycle.</summary>
+    public static string SceneOfStage(int stage) => GameSceneList[Mod6(stage - 1)];
+
+    private static int Mod6(int v) => ((v % 6) + 6) % 6;
+
+    /// <summary>Stage + 1, save, then load the scene of the new stage.</summary>
+    public static void LoadNextScene()
+    {
+        User.Stage = User.Stage + 1;
+        User.Save();
+        ReLoadCurrentScene();
+    }
+
+    /// <summary>Reports the level start and loads the scene of the current stage in place of the current scene.</summary>
+    public static void ReLoadCurrentScene()
+    {
+        ReportLevelStart(User.Stage);
+        SceneManager.LoadScene(SceneOfStage(User.Stage));
+    }
+
+    /// <summary>Registers the extra analytics parameters: stage, level and round, each as at least three digits.</summary>
+    public static void RegistAnalyticsParamAction() => RegisterParamActions();
+
+    /// <summary>"D3": at least three digits with leading zeros (7 → "007", 1234 → "1234").</summary>
+    public static string FormatParam(int value) => value.ToString("D3", CultureInfo.InvariantCulture);
+
+    // service calls, filled in by the analytics and ads side of the lobby
+    static partial void ReportLevelStart(int stage);
+    static partial void RegisterParamActions();
+    static partial void ShowBottomBanner();
+
+    protected override void Start()
+    {
+        User.Init();
+        if (User.Stage <= 0) User.Stage = 1;
+        if (_roundText is not null) _roundText.text = string.Format(CultureInfo.InvariantCulture, "Round {0}", UserData.Round);
+        if (_nextText is not null)
+            _nextText.text = string.Format(CultureInfo.InvariantCulture, "Stage {0}  ·  {1}", User.Stage, GameArt.GameTitles[UserData.Level - 1]);
+        if (_readyNextText is not null) _readyNextText.text = GameArt.GameTitles[UserData.Level - 1];
+        RegistAnalyticsParamAction();
+        SoundManager.Init();
+        SoundManager.PreLoad("Mugunghwa_purity", false);
+        ShowBottomBanner();
+        if (DataBase.Get<RemoteConfig>(RemoteConfig.ENABLE_REDIRECT_POPUP)?.value.IntValue() == 1) PopupUpdate.Show();
+    }
+
+    public override void OnButtonEvent(int buttonId)
+    {
+        base.OnButtonEvent(buttonId);
+        switch ((BTN)buttonId)
+        {
+            case >= BTN.Game_1 and <= BTN.Game_6:
+                SceneManager.LoadScene(GameSceneList[buttonId]);
+                break;
+            case BTN.Start:
+                if (_isStarted) return;
+                _ani?.SetTrigger(START_TRIGGER);
+                StartCoroutine(nameof(Co_ShowStartMessage));
+                _isStarted = true;
+                break;
+            case BTN.Option:
+                // a gear that does nothing reads as broken; the lobby opens the same options as the overlay
+                PopupOption.Show();
+                break;
+        }
+    }
+
+    private IEnumerator Co_ShowStartMessage()
+    {
+        yield return new WaitForSeconds(START_ANIMATION_SECONDS);
+        SceneManager.LoadScene(SceneOfStage(User.Stage));
+    }
+
+    // ---- the scene ----
+
+    private static readonly Vector2 GameButtonSize = new(312, 250);
+
+    /// <summary>Builds the lobby scene: background, title, round, start, six direct game buttons, options, and the start animation.</summary>
+    public static void Build(Scene scene)
+    {
+        var canvas = UiKit.Canvas("Lobby");
+        var root = canvas.transform;
+        var bg = UiKit.Fill(root, "Background");
+        UiKit.Panel(bg, Palette.Night, 0f).raycastTarget = false;
+        Glow(bg, "GlowA", new Vector2(-380, 620), 900, Palette.Coral, 0.16f);
+        Glow(bg, "GlowB", new Vector2(420, -260), 1000, Palette.Mint, 0.12f);
+
+        var menu = UiKit.Fill(root, "Menu");
+        menu.gameObject.AddComponent<CanvasGroup>();
+
+        UiKit.Label(menu, "Title", "ORVANE TRIALS", 120, Palette.Gold, 0.5f, 1f, new Vector2(0, -250), new Vector2(1000, 160), outline: 5f);
+        UiKit.Label(menu, "Tagline", "Six games. One survivor.", UiKit.BodySize, Palette.Sand, 0.5f, 1f, new Vector2(0, -370), new Vector2(1000, 70), bold: false);
+
+        var pill = UiKit.Rect(menu, "RoundPill", 0.5f, 0.5f, new Vector2(0, 420), new Vector2(560, 150));
+        UiKit.Panel(pill, Palette.NightLight, 75f).raycastTarget = false;
+        var round = UiKit.Label(UiKit.Fill(pill, "RoundText"), "Round 1", 84, Palette.White, outline: 3f);
+        var next = UiKit.Label(menu, "NextText", "", UiKit.BodySize, Palette.Sand, 0.5f, 0.5f, new Vector2(0, 290), new Vector2(1000, 70), bold: false);
+
+        var start = UiKit.Button(menu, "Start", "START", 0.5f, 0.5f, new Vector2(0, 90), new Vector2(680, 210), Palette.Coral, textSize: 88, icon: Sprites.Play);
+        var option = UiKit.Button(menu, "Option", "", 1f, 1f, new Vector2(-100, -100), new Vector2(130, 130), Palette.NightLight, icon: Sprites.Gear);
+
+        UiKit.Label(menu, "PracticeHeader", "Practice any game", UiKit.SmallSize + 4, Palette.Grey, 0.5f, 0f, new Vector2(0, 790), new Vector2(1000, 60), bold: false);
+        var games = new Button[6];
+        for (int i = 0; i < 6; i++)
+        {
+            int col = i % 3, row = i / 3;
+            var pos = new Vector2((col - 1) * (GameButtonSize.X + 28), 520 - row * (GameButtonSize.Y + 28));
+            games[i] = GameButton(menu, i, pos);
+        }
+
+        var curtain = UiKit.Fill(root, "Curtain");
+        var curtainGroup = curtain.gameObject.AddComponent<CanvasGroup>();
+        curtainGroup.alpha = 0f;
+        curtainGroup.blocksRaycasts = false;
+        UiKit.Panel(curtain, Palette.Night, 0f).raycastTarget = false;
+        UiKit.Label(curtain, "Ready", "GET READY", 110, Palette.Gold, 0.5f, 0.5f, new Vector2(0, 40), new Vector2(1000, 180), outline: 5f);
+        var readyNext = UiKit.Label(curtain, "ReadyNext", "", UiKit.HeadingSize, Palette.White, 0.5f, 0.5f, new Vector2(0, -110), new Vector2(1000, 100));
+
+        var lobby = canvas.gameObject.AddComponent<Lobby>();
+        lobby.m_Btn = [games[0], games[1], games[2], games[3], games[4], games[5], start, option];
+        lobby._roundText = round;
+        lobby._nextText = next;
+        lobby._ani = canvas.gameObject.AddComponent<Animator>();
+        lobby._ani.runtimeAnimatorController = StartAnimation();
+        lobby._readyNextText = readyNext;
+    }
+
+    private static Button GameButton(Transform menu, int index, Vector2 pos)
+    {
+        var color = GameArt.GameColors[index];
+        var b = UiKit.Button(menu, "Game_" + (index + 1), "", 0.5f, 0f, pos + new Vector2(0, 0), GameButtonSize, Palette.NightLight);
+        var rt = b.rectTransform;
+        var badge = UiKit.Rect(rt, "Badge", 0.5f, 1f, new Vector2(0, -26), new Vector2(128, 128));
+        UiKit.Panel(badge, color, 64f).raycastTarget = false;
+        UiKit.Icon(badge, "Icon", GameArt.GameIcon(index), 0.5f, 0.5f, Vector2.Zero, 92, Palette.Night);
+        UiKit.Label(rt, "Name", GameArt.GameTitles[index], UiKit.SmallSize, Palette.White, 0.5f, 0f, new Vector2(0, 22), new Vector2(GameButtonSize.X - 16, 56));
+        UiKit.Label(rt, "Number", (index + 1).ToString(CultureInfo.InvariantCulture), 28, Palette.Grey, 0f, 1f, new Vector2(34, -34), new Vector2(50, 40));
+        return b;
+    }
+
+    private static void Glow(Transform parent, string name, Vector2 pos, float size, Color color, float alpha)
+    {
+        var img = UiKit.Icon(parent, name, Sprites.Glow, 0.5f, 0.5f, pos, size, new Color(color.r, color.g, color.b, alpha));
+        img.preserveAspect = false;
+    }
+
+    /// <summary>Idle until the "start" trigger, then the 1.53-second start clip: the button pops, the menu fades, the curtain and "GET READY" come in.</summary>
+    private static AnimatorController StartAnimation()
+    {
+        var clip = new AnimationClip("LobbyStart", START_ANIMATION_SECONDS);
+        var pop = new AnimationCurve(new Keyframe(0f, 1f), new Keyframe(0.1f, 1.14f), new Keyframe(0.3f, 0.96f), new Keyframe(0.45f, 1f));
+        clip.SetCurve("Menu/Start", "localScale.x", pop);
+        clip.SetCurve("Menu/Start", "localScale.y", pop);
+        clip.SetCurve("Menu", typeof(CanvasGroup), "alpha", new AnimationCurve(new Keyframe(0f, 1f), new Keyframe(0.35f, 1f), new Keyframe(0.8f, 0f)));
+        clip.SetCurve("Curtain", typeof(CanvasGroup), "alpha", new AnimationCurve(new Keyframe(0f, 0f), new Keyframe(0.55f, 0f), new Keyframe(0.95f, 1f)));
+        var grow = new AnimationCurve(new Keyframe(0f, 0.5f), new Keyframe(0.6f, 0.5f), new Keyframe(1.1f, 1.12f), new Keyframe(1.3f, 1f), new Keyframe(START_ANIMATION_SECONDS, 1f));
+        clip.SetCurve("Curtain/Ready", "localScale.x", grow);
+        clip.SetCurve("Curtain/Ready", "localScale.y", grow);
+
+        var ctl = new AnimatorController("Lobby").AddTrigger(START_TRIGGER);
+        var idle = ctl.AddState("Idle");
+        var play = ctl.AddState("Start", clip);
+        idle.AddTransition(play).AddCondition(AnimatorConditionMode.If, 0, START_TRIGGER);
+        return ctl;
+    }
+
+    /// <summary>Whether the start clip has run to its end (for tests and tools).</summary>
+    public bool StartClipPlaying => _ani is not null && _ani.GetCurrentAnimatorStateInfo(0).IsName("Start");
+}

@@ -1,0 +1,101 @@
+using System.Numerics;
+using Engine;
+using Engine.UI;
+using Orvane.Content;
+using Orvane.Content.UI;
+using Orvane.UI;
+
+/// <summary>The options popup: the sound and haptics switches and links to the maker's pages.</summary>
+public class PopupOption : UIMono
+{
+    public const string SCENE_NAME = "PopupOption";
+
+    public enum IMG { HapticOn, HapticOff, SoundOff, SoundOn, Max }
+    public enum BTN { Close, HapticOn, HapticOff, SoundOn, SoundOff, Insta, YouTube, TikTok, Max }
+    public enum TXT { Max }
+    public enum LBL { Max }
+    public enum RT { Max }
+    public enum IF { Max }
+    public enum GO { Max }
+
+    public Image this[IMG id] => Slot(m_Img, id);
+    public Button this[BTN id] => Slot(m_Btn, id);
+    public Text this[TXT id] => Slot(m_Txt, id);
+    public Text this[LBL id] => Slot(m_Lbl, id);
+    public RectTransform this[RT id] => Slot(m_Rt, id);
+    public InputField this[IF id] => Slot(m_If, id);
+    public GameObject this[GO id] => Slot(m_Go, id);
+
+    /// <summary>Opens a popup over the current scene (each call opens another).</summary>
+    public static void Show() => SceneManager.LoadScene(SCENE_NAME, LoadSceneMode.Additive);
+
+    /// <summary>Unloads this popup's own scene.</summary>
+    public void Close() => SceneManager.UnloadSceneAsync(gameObject.scene);
+
+    protected override void OnEnable() => Refresh();
+
+    public override void OnButtonEvent(int buttonId)
+    {
+        base.OnButtonEvent(buttonId);
+        switch ((BTN)buttonId)
+        {
+            case BTN.Close: Close(); break;
+            case BTN.HapticOn: UserData.HapticOn = false; break;
+            case BTN.HapticOff: UserData.HapticOn = true; break;
+            case BTN.SoundOn: UserData.SoundOn = false; break;
+            case BTN.SoundOff: UserData.SoundOn = true; break;
+            case BTN.Insta: SocialLinks.Open(SocialLinks.INSTA_URL); break;
+            case BTN.YouTube: SocialLinks.Open(SocialLinks.YOUTUBE_URL); break;
+            case BTN.TikTok: SocialLinks.Open(SocialLinks.TIKTOK_URL); break;
+        }
+        Refresh();
+    }
+
+    /// <summary>Shows one button and one picture per switch, matching the stored switches.</summary>
+    public void Refresh()
+    {
+        bool s = UserData.SoundOn, h = UserData.HapticOn;
+        this[IMG.SoundOn].enabled = s;
+        this[IMG.SoundOff].enabled = !s;
+        this[IMG.HapticOn].enabled = h;
+        this[IMG.HapticOff].enabled = !h;
+        this[BTN.SoundOn].gameObject.SetActive(s);
+        this[BTN.SoundOff].gameObject.SetActive(!s);
+        this[BTN.HapticOn].gameObject.SetActive(h);
+        this[BTN.HapticOff].gameObject.SetActive(!h);
+    }
+
+    // ---- the scene ----
+
+    /// <summary>Builds the popup: two switch rows, the links, and the close button.</summary>
+    public static void Build(Scene scene)
+    {
+        var card = PopupKit.Frame(SCENE_NAME, "Settings", 1000, out var canvas, out var close);
+        var (soundOnImg, soundOffImg, soundOn, soundOff) = SwitchRow(card, "Sound", "Sound", Sprites.Speaker, 230);
+        var (hapticOnImg, hapticOffImg, hapticOn, hapticOff) = SwitchRow(card, "Haptic", "Vibration", Sprites.Vibrate, 60);
+
+        UiKit.Label(card, "FollowHeader", "Follow the makers", UiKit.BodySize, Palette.Grey, 0.5f, 0.5f, new Vector2(0, -110), new Vector2(800, 60), bold: false);
+        var insta = PopupKit.LinkButton(card, "Insta", GameArt.PhotoMark, "Photos", Palette.Coral, new Vector2(-240, -250));
+        var video = PopupKit.LinkButton(card, "YouTube", GameArt.VideoMark, "Videos", Palette.CoralDark, new Vector2(0, -250));
+        var clips = PopupKit.LinkButton(card, "TikTok", GameArt.ClipMark, "Clips", Palette.Night, new Vector2(240, -250));
+
+        var popup = canvas.gameObject.AddComponent<PopupOption>();
+        popup.m_Img = [hapticOnImg, hapticOffImg, soundOffImg, soundOnImg];
+        popup.m_Btn = [close, hapticOn, hapticOff, soundOn, soundOff, insta, video, clips];
+    }
+
+    // a row: the switch's picture (on, or struck through when off), its name, and one of two pill buttons in the same place
+    private static (Image onImg, Image offImg, Button on, Button off) SwitchRow(RectTransform card, string key, string title, Sprite icon, float y)
+    {
+        var row = UiKit.Rect(card, key + "Row", 0.5f, 0.5f, new Vector2(0, y), new Vector2(780, 140));
+        UiKit.Panel(row, Palette.White, 40f).raycastTarget = false;
+        // a grey picture always; the "on" picture covers it in colour, the "off" picture strikes it through
+        UiKit.Icon(row, key + "Base", icon, 0f, 0.5f, new Vector2(40, 0), 96, Palette.Grey);
+        var onImg = UiKit.Icon(row, key + "OnImage", icon, 0f, 0.5f, new Vector2(40, 0), 96, Palette.MintDark);
+        var offImg = UiKit.Icon(row, key + "OffImage", Sprites.Cross, 0f, 0.5f, new Vector2(40, 0), 96, Palette.Coral);
+        UiKit.Label(row, key + "Title", title, UiKit.BodySize, Palette.Text, 0f, 0.5f, new Vector2(170, 0), new Vector2(340, 80), TextAnchor.MiddleLeft);
+        var on = UiKit.Button(row, key + "On", "ON", 1f, 0.5f, new Vector2(-30, 0), new Vector2(210, 100), Palette.Mint, textSize: UiKit.BodySize);
+        var off = UiKit.Button(row, key + "Off", "OFF", 1f, 0.5f, new Vector2(-30, 0), new Vector2(210, 100), Palette.Grey, textSize: UiKit.BodySize);
+        return (onImg, offImg, on, off);
+    }
+}

@@ -1,0 +1,59 @@
+using System.Text.RegularExpressions;
+using Engine.Desktop;
+
+namespace Engine.Tests.Desktop;
+
+public class FontCoverageTests
+{
+    private static readonly Regex Literal = new(@"@?\$?""(?:[^""\\\n]|\\.)*""|'(?:[^'\\\n]|\\.)'", RegexOptions.Compiled);
+    private static readonly string[] TextSuffixes = { ".txt", ".json", ".csv", ".tsv", ".xml", ".md" };
+
+    internal static string RepoRoot()
+    {
+        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d is not null; d = d.Parent)
+            if (File.Exists(Path.Combine(d.FullName, "Game.sln"))) return d.FullName;
+        throw new InvalidOperationException("the repository root (Game.sln) is not above the test folder");
+    }
+
+    [Fact]
+    public void Bundled_font_draws_every_character_of_the_games_texts()
+    {
+        var font = new HashSet<int>(FontCoverage.ReadCodepoints(FontCoverage.BundledFontPath));
+        var game = Path.Combine(RepoRoot(), "src", "Game");
+        var missing = new SortedDictionary<int, string>();
+        void Check(string text, string where)
+        {
+            for (int i = 0; i < text.Length; i++)
+            {
+                int cp = TextDrawer.NextCodepoint(text, ref i);
+                if (cp >= 0x20 && !font.Contains(cp)) missing.TryAdd(cp, where);
+            }
+        }
+        foreach (var file in Directory.EnumerateFiles(game, "*.cs", SearchOption.AllDirectories))
+        {
+            if (file.Contains($"{Path.DirectorySeparatorChar}obj{Path.DirectorySeparatorChar}") || file.Contains($"{Path.DirectorySeparatorChar}bin{Path.DirectorySeparatorChar}")) continue;
+            foreach (Match m in Literal.Matches(File.ReadAllText(file))) Check(m.Value, Path.GetRelativePath(game, file));
+        }
+        var res = Path.Combine(game, "Resources");
+        if (Directory.Exists(res))
+            foreach (var file in Directory.EnumerateFiles(res, "*", SearchOption.AllDirectories))
+                if (TextSuffixes.Contains(Path.GetExtension(file).ToLowerInvariant())) Check(File.ReadAllText(file), Path.GetRelativePath(game, file));
+        Check("阶段关卡", "the chapter overlay");
+
+        Assert.True(missing.Count == 0, "the bundled font lacks " + string.Join(", ", missing.Select(kv => $"U+{kv.Key:X4} '{char.ConvertFromUtf32(kv.Key)}' ({kv.Value})"))
+            + "; run tools/make_font_subset.py");
+    }
+
+    [Fact]
+    public void Character_map_reader_finds_present_and_absent_glyphs()
+    {
+        var cps = FontCoverage.ReadCodepoints(FontCoverage.BundledFontPath);
+        Assert.Contains('A', cps);
+        Assert.Contains('é', cps);
+        Assert.Contains('阶', cps);
+        Assert.DoesNotContain(0x4E00, cps);      // a common ideograph our texts do not use
+        Assert.DoesNotContain(0x1F600, cps);     // outside the basic plane
+        Assert.Equal(cps.Order(), cps);
+        Assert.Throws<InvalidDataException>(() => FontCoverage.ReadCodepoints(new byte[40]));
+    }
+}
