@@ -56,6 +56,8 @@ public sealed class RLGL_Character : Behaviour
     public Vector3 MoveDir => _moveDir;
     /// <summary>World position of the point the name tag tracks.</summary>
     public Vector3 NicknamePosition => _nicknameTf ? _nicknameTf!.position : transform.position + new Vector3(0, 2.2f, 0);
+    /// <summary>Whether the last <see cref="StartIngame"/> gave this bot the smart routine.</summary>
+    public bool IsSmartBot { get; private set; }
     /// <summary>True while a bot routine runs.</summary>
     public bool HasAiRoutine => _coAiUpdate is { IsRunning: true };
 
@@ -91,7 +93,8 @@ public sealed class RLGL_Character : Behaviour
         _moveSpeedDist = _maxMoveSpeed - _minMoveSpeed;
         if (IsUser) return;
         _moveDir = Vec3Forward;
-        _coAiUpdate = Engine.Random.Range(0, 10) == 0 ? StartCoroutine(Co_SmartAiUpdate()) : StartCoroutine(Co_AiUpdate());
+        IsSmartBot = Engine.Random.Range(0, 10) == 0;
+        _coAiUpdate = IsSmartBot ? StartCoroutine(Co_SmartAiUpdate()) : StartCoroutine(Co_AiUpdate());
     }
 
     /// <summary>Stops the bot routines; with <paramref name="toDeath"/> the runner is shot.</summary>
