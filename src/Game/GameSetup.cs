@@ -45,5 +45,7 @@ public static class GameSetup
         Game._3._Tug_of_war.Scripts.TugOfWarScene.Register();
         KelvoGame.RedLightGreenLight.SceneObject.RLGL_SceneBuilder.Register();
         ScreenScenes.Register(); // last: placeholders fill only the mini-game scenes nobody registered
+        Result.RegisterScenes();
+        Autoplay.Install(options.Autoplay);
     }
 }

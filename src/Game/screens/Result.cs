@@ -1,0 +1,295 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using Engine;
+using Engine.Tweening;
+using Engine.UI;
+using Orvane.Ads;
+using Orvane.Content;
+using Orvane.Content.UI;
+using Orvane.Core;
+using Orvane.Statics;
+using Orvane.UI;
+using Orvane.Util;
+
+/// <summary>
+/// The result screen: reports the end of the level, may open the review prompt, and shows one of
+/// three layouts — a cleared level (Next), a cleared round (Home) or a failure (a rewarded retry, and
+/// after three seconds "No thanks", which skips the level).
+/// </summary>
+public sealed partial class Result : UIMono
+{
+    public const float NO_THANKS_DELAY = 3f;
+    public const int HAPTIC_PULSES = 15;
+
+    public enum IMG { Max }
+    public enum BTN { Next, Home, Retry_Reward, NoThanks, Max }
+    public enum TXT { Max }
+    public enum LBL { RoundText, RountLevelFail, RountLevelClear, Max }
+    public enum RT { Max }
+    public enum IF { Max }
+    public enum GO { Fail, Success, Winner, Max }
+
+    public Image this[IMG id] => Slot(m_Img, id);
+    public Button this[BTN id] => Slot(m_Btn, id);
+    public Text this[TXT id] => Slot(m_Txt, id);
+    public Text this[LBL id] => Slot(m_Lbl, id);
+    public RectTransform this[RT id] => Slot(m_Rt, id);
+    public InputField this[IF id] => Slot(m_If, id);
+    public GameObject this[GO id] => Slot(m_Go, id);
+
+    [SerializeField] private GameObject[] _winObjs = [];
+    [SerializeField] private GameObject? _fail, _success, _win;
+    private bool _inputBlock;
+    private Sequence? successSeq;
+
+    /// <summary>Buttons are ignored while a rewarded retry is pending.</summary>
+    public bool InputBlocked => _inputBlock;
+    /// <summary>The haptic pulses of a cleared level are playing.</summary>
+    public bool HapticsPlaying => successSeq is not null && successSeq.IsActive();
+
+    /// <summary>The result screen on screen, or null.</summary>
+    internal static Result? _instance;
+
+    protected override void Awake()
+    {
+        base.Awake();
+        _instance = this;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (ReferenceEquals(_instance, this)) _instance = null;
+    }
+
+    protected override void Start()
+    {
+        var state = PARAM.state;
+        int stage = User.Stage;
+        Analytics.Event_Complete(Analytics.PROGRESSION_EVENT, stage, 0, 0f, state == State.Fail ? 1 : 0, (stage - 1) % 6 + 1);
+        if (state == State.Fail) Analytics.Event_Fail(Analytics.PROGRESSION_EVENT, stage, 0);
+        Analytics.LogEvent("finish_round");
+        Analytics.EVENT_AdInterstitial(Analytics.Ad_Action.prompt, AnalyticsString.LOG_Placement.levelend);
+        if (CheckInappReview())
+        {
+            InappReview.Show();
+            User.IsRewardShown = true;
+            User.Save();
+        }
+        if (User.Stage == 7 && Config(RemoteConfig.ENABLE_SNS_POPUP).IntValue() == 1) PopupSns.Show();
+    }
+
+    protected override void OnEnable()
+    {
+        int intro = Config(RemoteConfig.DEFAULT_INTRO).IntValue();
+        for (int i = 0; i < _winObjs.Length; i++) _winObjs[i].SetActive(intro == i + 1);
+
+        this[LBL.RoundText].text = string.Format(CultureInfo.InvariantCulture, "Round {0}", UserData.Round);
+        var roundLevel = string.Format(CultureInfo.InvariantCulture, "阶段 {0}  关卡 {1}", UserData.Round, UserData.Level);
+        this[LBL.RountLevelClear].text = roundLevel;
+        this[LBL.RountLevelFail].text = roundLevel;
+
+        this[GO.Success].SetActive(false);
+        this[GO.Fail].SetActive(false);
+        this[GO.Winner].SetActive(false);
+        for (int i = 0; i < (int)BTN.Max; i++) m_Btn[i].gameObject.SetActive(false);
+        _win?.SetActive(false);
+        _fail?.SetActive(false);
+        _success?.SetActive(false);
+
+        switch (PARAM.state)
+        {
+            case State.Success when User.Stage % 6 != 0:
+                this[BTN.Next].gameObject.SetActive(true);
+                _success?.SetActive(true);
+                this[GO.Success].SetActive(true);
+                if (UserData.HapticOn) PlaySuccessHaptics();
+                break;
+            case State.Success:
+                _win?.SetActive(true);
+                this[GO.Winner].SetActive(true);
+                this[BTN.Home].gameObject.SetActive(true);
+                break;
+            case State.Fail:
+                _fail?.SetActive(true);
+                this[GO.Fail].SetActive(true);
+                this[BTN.Retry_Reward].gameObject.SetActive(true);
+                StartCoroutine(Co_ShowNoThanks());
+                break;
+        }
+    }
+
+    protected override void OnDisable()
+    {
+        AdManager.Cancel_Interstitial();
+        if (successSeq is not null && successSeq.IsActive()) successSeq.Kill();
+        successSeq = null;
+    }
+
+    private void PlaySuccessHaptics()
+    {
+        var seq = Tween.Sequence().AppendInterval(1f);
+        for (int i = 0; i < HAPTIC_PULSES; i++)
+        {
+            seq.AppendCallback(() => Haptics.Play(HapticType.SoftImpact));
+            seq.AppendInterval(Engine.Random.Range(0.05f, 0.15f));
+        }
+        seq.OnKill(() => { if (ReferenceEquals(successSeq, seq)) successSeq = null; });
+        successSeq = seq;
+    }
+
+    private IEnumerator Co_ShowNoThanks()
+    {
+        yield return new WaitForSeconds(NO_THANKS_DELAY);
+        this[BTN.NoThanks].gameObject.SetActive(true);
+    }
+
+    public override void OnButtonEvent(int buttonId)
+    {
+        if (_inputBlock) return;
+        base.OnButtonEvent(buttonId);
+        switch ((BTN)buttonId)
+        {
+            case BTN.Next:
+                UserData.SetSkip(UserData.Level, false);
+                RoundStep();
+                break;
+            case BTN.NoThanks:
+                UserData.SetSkip(UserData.Level, true);
+                RoundStep();
+                break;
+            case BTN.Home:
+                User.Stage += 1;
+                User.Save();
+                UserData.ResetSkipStatus();
+                SceneManager.LoadScene(Lobby.SCENE_NAME);
+                break;
+            case BTN.Retry_Reward:
+                _inputBlock = true;
+                RewardVideoHelper.ShowRewardedVideo(b =>
+                {
+                    _inputBlock = false;
+                    if (b) Lobby.ReLoadCurrentScene();
+                }, RewardVideoHelper.PLACEMENT.result_retry);
+                break;
+        }
+    }
+
+    /// <summary>Leaves the level: the next mini-game inside the round, or the lobby after its sixth level.</summary>
+    private static void RoundStep()
+    {
+        if (User.Stage % 6 != 0)
+        {
+            Lobby.LoadNextScene();
+            return;
+        }
+        UserData.ResetSkipStatus();
+        User.Stage += 1;
+        User.Save();
+        SceneManager.LoadScene(Lobby.SCENE_NAME);
+    }
+
+    // ---- the scene ----
+
+    private static readonly Vector2 BadgePos = new(0, 330);
+
+    /// <summary>Registers the scene "Result".</summary>
+    public static void Register() => SceneManager.Register(SCENE_NAME, -1, Build);
+
+    /// <summary>Builds the screen: the round, a decoration and a title per layout, the level line and the four buttons.</summary>
+    public static void Build(Scene scene)
+    {
+        var canvas = UiKit.Canvas(SCENE_NAME);
+        var root = canvas.transform;
+        UiKit.Panel(UiKit.Fill(root, "Background"), Palette.Night, 0f).raycastTarget = false;
+
+        var pill = UiKit.Rect(root, "RoundPill", 0.5f, 1f, new Vector2(0, -200), new Vector2(460, 130));
+        UiKit.Panel(pill, Palette.NightLight, 65f).raycastTarget = false;
+        var round = UiKit.Label(UiKit.Fill(pill, "RoundText"), "", 72, Palette.White, outline: 3f);
+
+        var success = Decoration(root, "SuccessDeco", Palette.Mint, Sprites.Check);
+        var fail = Decoration(root, "FailDeco", Palette.Coral, Sprites.Cross);
+        var win = WinDecoration(root, out var winObjs);
+
+        var goSuccess = Group(root, "Success", "LEVEL CLEAR!", Palette.Mint, out var clearLine);
+        var goFail = Group(root, "Fail", "ELIMINATED", Palette.Coral, out var failLine);
+        var goWinner = Group(root, "Winner", "ROUND CLEARED!", Palette.Gold, out var winLine);
+        winLine.text = "You survived all six trials";
+        winLine.fontStyle = FontStyle.Normal;
+        winLine.color = Palette.Sand;
+        winLine.fontSize = UiKit.BodySize;
+
+        var primary = new Vector2(0, -470);
+        var next = UiKit.Button(root, "Next", "NEXT", 0.5f, 0.5f, primary, new Vector2(640, 180), Palette.Mint, textSize: 80, icon: Sprites.Play);
+        var home = UiKit.Button(root, "Home", "HOME", 0.5f, 0.5f, primary, new Vector2(640, 180), Palette.Gold, Palette.Text, 80, Sprites.Home);
+        var retry = UiKit.Button(root, "Retry_Reward", "RETRY", 0.5f, 0.5f, primary, new Vector2(640, 180), Palette.Mint, textSize: 80, icon: GameArt.VideoMark);
+        var tag = UiKit.Rect(retry.transform, "AdTag", 1f, 1f, new Vector2(-40, -10), new Vector2(96, 56));
+        UiKit.Panel(tag, Palette.Gold, 20f).raycastTarget = false;
+        UiKit.Label(UiKit.Fill(tag, "Text"), "AD", UiKit.SmallSize - 4, Palette.Text);
+        var noThanks = UiKit.Button(root, "NoThanks", "No thanks, skip level", 0.5f, 0.5f, new Vector2(0, -640), new Vector2(560, 110), Palette.NightLight, Palette.Grey, UiKit.BodySize - 4);
+
+        var screen = canvas.gameObject.AddComponent<Result>();
+        screen.m_Btn = [next, home, retry, noThanks];
+        screen.m_Lbl = [round, failLine, clearLine];
+        screen.m_Go = [goFail, goSuccess, goWinner];
+        screen._success = success;
+        screen._fail = fail;
+        screen._win = win;
+        screen._winObjs = winObjs;
+    }
+
+    private static GameObject Decoration(Transform root, string name, Color color, Sprite mark)
+    {
+        var deco = UiKit.Fill(root, name);
+        var glow = UiKit.Icon(deco, "Glow", Sprites.Glow, 0.5f, 0.5f, BadgePos, 1000, new Color(color.r, color.g, color.b, 0.25f));
+        glow.preserveAspect = false;
+        var badge = UiKit.Rect(deco, "Badge", 0.5f, 0.5f, BadgePos, new Vector2(400, 400));
+        UiKit.Panel(badge, color, 200f).raycastTarget = false;
+        UiKit.Icon(badge, "Mark", mark, 0.5f, 0.5f, Vector2.Zero, 260, Palette.White);
+        return deco.gameObject;
+    }
+
+    private static readonly (Vector2 pos, float angle, int color)[] ConfettiPieces =
+    [
+        (new(-420, 720), 20, 0), (new(-300, 560), -35, 1), (new(-440, 420), 60, 2), (new(-260, 150), -15, 3),
+        (new(400, 700), -25, 1), (new(300, 540), 40, 2), (new(450, 380), -60, 0), (new(270, 160), 15, 3),
+        (new(-480, 600), 75, 2), (new(480, 560), -70, 0),
+    ];
+
+    private static GameObject WinDecoration(Transform root, out GameObject[] variants)
+    {
+        var deco = UiKit.Fill(root, "WinDeco");
+        var glow = UiKit.Icon(deco, "Glow", Sprites.Glow, 0.5f, 0.5f, BadgePos, 1200, new Color(Palette.Gold.r, Palette.Gold.g, Palette.Gold.b, 0.3f));
+        glow.preserveAspect = false;
+        Color[] colors = [Palette.Coral, Palette.Mint, Palette.Sky, Palette.Gold];
+        foreach (var (pos, angle, c) in ConfettiPieces)
+        {
+            var piece = UiKit.Icon(deco, "Confetti", ShellArt.Confetti, 0.5f, 0.5f, pos, 70, colors[c]);
+            piece.transform.localEulerAngles = new Vector3(0, 0, angle);
+        }
+        // one winner picture per intro variant
+        variants =
+        [
+            WinVariant(deco, "Winner1", ShellArt.Crown, Palette.Gold),
+            WinVariant(deco, "Winner2", Sprites.Star, Palette.Gold),
+            WinVariant(deco, "Winner3", ShellArt.People, Palette.Mint),
+        ];
+        return deco.gameObject;
+    }
+
+    private static GameObject WinVariant(Transform deco, string name, Sprite sprite, Color color)
+    {
+        var rt = UiKit.Rect(deco, name, 0.5f, 0.5f, BadgePos, new Vector2(460, 460));
+        UiKit.Panel(rt, Palette.NightLight, 230f).raycastTarget = false;
+        UiKit.Icon(rt, "Mark", sprite, 0.5f, 0.5f, new Vector2(0, 10), 340, color);
+        return rt.gameObject;
+    }
+
+    private static GameObject Group(Transform root, string name, string title, Color color, out Text line)
+    {
+        var g = UiKit.Fill(root, name);
+        UiKit.Label(g, "Title", title, UiKit.TitleSize + 16, color, 0.5f, 0.5f, new Vector2(0, -60), new Vector2(1040, 160), outline: 5f);
+        line = UiKit.Label(g, "Line", "", UiKit.HeadingSize, Palette.White, 0.5f, 0.5f, new Vector2(0, -180), new Vector2(1000, 100));
+        return g.gameObject;
+    }
+}
