@@ -47,6 +47,7 @@ public static class RLGL_SceneBuilder
         SceneManager.Register(SCENE_NAME, BUILD_INDEX, Build);
         Resources.RegisterTemplate(CHARACTER_TEMPLATE, BuildRunner);
         Engine.Hosting.BenchRegistry.Register("rlgl", RLGL_Bench.Run);
+        RLGL_AutoplayPolicy.Register();
     }
 
     // ---- the runner ----

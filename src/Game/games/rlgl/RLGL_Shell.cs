@@ -5,8 +5,7 @@ namespace KelvoGame.RedLightGreenLight.SceneObject;
 
 /// <summary>
 /// The game's calls into the shell (chapter overlay, continue offer, result screen, sounds), kept
-/// in one place. SHELL-WIRING: the continue offer still answers through <see cref="ContinueHandler"/>
-/// until its screen is on main.
+/// in one place.
 /// </summary>
 internal static class RLGL_Shell
 {
@@ -27,9 +26,9 @@ internal static class RLGL_Shell
     /// <summary>Asks for the time continue; <paramref name="onResult"/> hears true after the reward.</summary>
     public static void ShowContinue(Action<bool> onResult)
     {
-        /* SHELL-WIRING: Continue.Show(Continue.Reward.Time, onResult); */
+        // a rule test may answer in place of the offer screen
         if (ContinueHandler is not null) ContinueHandler(onResult);
-        else onResult(false);
+        else Continue.Show(Continue.Reward.Time, onResult);
     }
 
     public static void ShowResult(bool isSuccess)
