@@ -46,7 +46,11 @@ public sealed class AnimationClip : EngineObject
     private float _length = -1f;
 
     /// <summary>Bumped on every change, so animators using the clip rebuild their bindings.</summary>
-    internal int Version { get; private set; }
+    internal int Version { get => _version; private set { _version = value; EditEpoch++; } }
+    private int _version;
+
+    /// <summary>Bumped by any edit of any clip (and any state's clip swap), so controllers skip their per-clip check while nothing changed.</summary>
+    internal static int EditEpoch;
 
     public AnimationClip(string name, float length = -1f, bool loop = false)
     {

@@ -39,6 +39,8 @@ public sealed class Animator : Behaviour
     private FloatAccessor?[] _customAccessors = [];
     private float[] _defaults = [], _bufA = [], _bufB = [], _out = [], _frozen = [];
     private bool[] _captured = [];
+    // rotation last written per group: an unchanged pose is not written again
+    private Quaternion[] _lastRot = [];
     private readonly List<AnimationEvent> _pendingEvents = new(8);
 
     internal int SystemSlot = -1;
@@ -436,6 +438,7 @@ public sealed class Animator : Behaviour
         _defaults = new float[n]; _bufA = new float[n]; _bufB = new float[n]; _out = new float[n]; _frozen = new float[n];
         _captured = new bool[n];
         _groupTargets = new Transform?[layout.Groups.Count];
+        _lastRot = new Quaternion[layout.Groups.Count];
         _customTargets = new Component?[layout.Customs.Count];
         _customAccessors = new FloatAccessor?[layout.Customs.Count];
         ResolveTargets();
@@ -454,6 +457,7 @@ public sealed class Animator : Behaviour
             var t = g.Path.Length == 0 ? root : root.Find(g.Path);
             if (t is null) Debug.LogWarning($"[Animator] '{name}': no object at path '{g.Path}'");
             _groupTargets[i] = t;
+            _lastRot[i] = default;
         }
         for (int i = 0; i < layout.Customs.Count; i++)
         {
@@ -509,7 +513,7 @@ public sealed class Animator : Behaviour
     private void Fill(float[] buf, AnimatorState s, double time)
     {
         var layout = _layout!;
-        if (s.writeDefaultValues) Array.Copy(_defaults, buf, buf.Length);
+        if (s.writeDefaultValues) _defaults.AsSpan().CopyTo(buf);
         else Capture(buf);
         var curves = layout.StateCurves[s.Index];
         if (curves.Length == 0) return;
@@ -521,7 +525,7 @@ public sealed class Animator : Behaviour
     private void Sample()
     {
         if (_layout is null || _layout.Count == 0) return;
-        if (_fromFrozen) Array.Copy(_frozen, _bufA, _bufA.Length);
+        if (_fromFrozen) _frozen.AsSpan().CopyTo(_bufA);
         else Fill(_bufA, _cur!, _curTime);
         float w = 0f;
         if (_inTransition) { Fill(_bufB, _next!, _nextTime); w = Weight(); }
@@ -544,16 +548,26 @@ public sealed class Animator : Behaviour
             var t = _groupTargets[i];
             if (t is null || t.IsDestroyed) continue;
             var g = layout.Groups[i];
-            if (g.Pos >= 0) { var v = Vector3.Lerp(Get(a, g.Pos), Get(b, g.Pos), w); Put(outv, g.Pos, v); t.localPosition = v; }
+            // writes of an unchanged value are skipped: each write dirties the whole subtree
+            if (g.Pos >= 0) { var v = Vector3.Lerp(Get(a, g.Pos), Get(b, g.Pos), w); Put(outv, g.Pos, v); if (t.localPosition != v) t.localPosition = v; }
             if (g.Rot >= 0)
             {
                 var ea = Get(a, g.Rot);
-                var q = Quat.Euler(ea);
-                if (w > 0f) { q = Quaternion.Slerp(q, Quat.Euler(Get(b, g.Rot)), w); Put(outv, g.Rot, Quat.ToEuler(q)); }
-                else Put(outv, g.Rot, ea);
-                t.localRotation = q;
+                if (w > 0f)
+                {
+                    var q = Quaternion.Slerp(Quat.Euler(ea), Quat.Euler(Get(b, g.Rot)), w);
+                    Put(outv, g.Rot, Quat.ToEuler(q));
+                    t.localRotation = q;
+                    _lastRot[i] = t.localRotation;
+                }
+                else if (ea != Get(outv, g.Rot) || t.localRotation != _lastRot[i])
+                {
+                    Put(outv, g.Rot, ea);
+                    t.localRotation = Quat.Euler(ea);
+                    _lastRot[i] = t.localRotation;
+                }
             }
-            if (g.Scale >= 0) { var v = Vector3.Lerp(Get(a, g.Scale), Get(b, g.Scale), w); Put(outv, g.Scale, v); t.localScale = v; }
+            if (g.Scale >= 0) { var v = Vector3.Lerp(Get(a, g.Scale), Get(b, g.Scale), w); Put(outv, g.Scale, v); if (t.localScale != v) t.localScale = v; }
             if (g.Active >= 0)
             {
                 float v = a[g.Active] + (b[g.Active] - a[g.Active]) * w;

@@ -75,7 +75,8 @@ public sealed class AnimatorState
     internal int ShortHash, FullHash, TagHash;
 
     public string name { get => _name; set { _name = value; Layer?.Owner?.Touch(); } }
-    public AnimationClip? motion { get; set; }
+    public AnimationClip? motion { get => _motion; set { _motion = value; AnimationClip.EditEpoch++; } }
+    private AnimationClip? _motion;
     public float speed { get; set; } = 1f;
     /// <summary>A float parameter that multiplies the speed, when <see cref="speedParameterActive"/>.</summary>
     public string speedParameter { get; set; } = "";
@@ -121,6 +122,7 @@ public sealed class AnimatorController : EngineObject
     private readonly List<AnimatorControllerParameter> _parameters = new();
     private readonly AnimatorControllerLayer _layer;
     private int _version;
+    private int _seenEpoch = -1;
     private int _compiledVersion = -1;
     private int _clipVersionSum;
     private ControllerLayout? _layout;
@@ -184,6 +186,8 @@ public sealed class AnimatorController : EngineObject
     /// <summary>Brings the lookups and the channel layout up to date with the asset; cheap when nothing changed.</summary>
     internal ControllerLayout Compile()
     {
+        if (_layout is not null && _compiledVersion == _version && _seenEpoch == AnimationClip.EditEpoch) return _layout;
+        _seenEpoch = AnimationClip.EditEpoch;
         int clipSum = 0;
         var states = _layer.states;
         for (int i = 0; i < states.Count; i++) if (states[i].motion is { } m) clipSum += m.Version;

@@ -395,4 +395,32 @@ public class AnimatorTests : IDisposable
         for (int i = 0; i < 200; i++) anim.Update(Dt);
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
+
+    [Fact]
+    public void Held_pose_still_overrides_code_and_clip_edits_or_swaps_show_on_the_next_frame()
+    {
+        var (root, arm, _) = Figure();
+        var ctl = new AnimatorController();
+        var clip = Pose("hold", 30f);
+        clip.SetCurve("Body/ArmL", "localPosition.y", AnimationCurve.Constant(0, 1, 1.5f));
+        var state = ctl.AddState("hold", clip);
+        AddAnimator(root, ctl);
+        _host.Step(3);
+        Assert.Equal(30f, ArmZ(arm), 3);
+
+        // the sampled values are the same every frame; code moves the arm in between
+        arm.localRotation = Quaternion.Identity;
+        arm.localPosition = Vector3.Zero;
+        _host.Step();
+        Assert.Equal(30f, ArmZ(arm), 3);
+        Assert.Equal(1.5f, arm.localPosition.Y, 4);
+
+        clip.SetCurve("Body/ArmL", "localEulerAngles.z", AnimationCurve.Constant(0, 1, 45f));
+        _host.Step();
+        Assert.Equal(45f, ArmZ(arm), 3);
+
+        state.motion = Pose("other", -20f);
+        _host.Step();
+        Assert.Equal(-20f, ArmZ(arm), 3);
+    }
 }

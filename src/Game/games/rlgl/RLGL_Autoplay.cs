@@ -1,84 +1,111 @@
 using System.Numerics;
 using Engine;
-using Engine.UI;
+using Orvane.Core;
 using KelvoGame.RedLightGreenLight.Common;
 
 namespace KelvoGame.RedLightGreenLight.SceneObject;
 
 /// <summary>
-/// A built-in player for this game, driving the same input a finger would. To win it drags
-/// towards the line while the light is green and lifts as soon as the head starts its last part
-/// of the turn; to lose it keeps running into the red and declines the offer.
-/// (To lose it sets off only once the boss turns, so it never reaches the line first.)
+/// The built-in player of this game, driving the same input a finger would. To win it drags
+/// towards the line while the light is green and lifts as soon as the head starts the last part
+/// of its turn; to lose it sets off only once the boss turns (so it never reaches the line first)
+/// and keeps running into the red. The shell's player answers the continue offer.
 /// </summary>
-public sealed class RLGL_Autoplay : Behaviour
+public sealed class RLGL_AutoplayPolicy : IAutoplayGame
 {
-    [SerializeField] internal bool _win = true;
-    [SerializeField] internal bool _acceptContinue;
-
-    private RLGL_SceneMain? _main;
-    private bool _pressedStart, _holding;
-    private int _waitFrames;
     private static readonly Vector2 DragFrom = new(270f, 300f);
 
-    /// <summary>Plays to win (or to lose); <paramref name="acceptContinue"/> takes the offer when dead.</summary>
-    public static RLGL_Autoplay Attach(bool win, bool acceptContinue = false)
-        => new GameObject("RLGL_Autoplay").AddComponent<RLGL_Autoplay>(a => { a._win = win; a._acceptContinue = acceptContinue; });
+    private RLGL_SceneMain? _main;
+    private bool _pressedStart, _holding, _lookedForGame;
+    private int _frames;
 
-    protected override void Start()
+    /// <summary>Registers the player with the shell's built-in player for this game's scene.</summary>
+    public static void Register() => Autoplay.RegisterGame(RLGL_SceneBuilder.SCENE_NAME, () =>
+        // a run that swapped this scene for a bare placeholder plays the placeholder
+        EngineObject.FindObjectOfType<PlaceholderGame>() is { } placeholder ? new PlaceholderAutoplay(placeholder) : new RLGL_AutoplayPolicy());
+
+    public void Tick(AutoplayContext context)
     {
-        _main = FindObjectOfType<RLGL_SceneMain>();
-        // taking over a game already under way
-        if (_main && _main!.Stage is { } st && (st.IsStatePlaying || st.IsStateReady || st.IsStateFinish)) _pressedStart = true;
-        // until the continue screen is merged, the offer is answered here
-        RLGL_Shell.ContinueHandler = answer => answer(_acceptContinue);
+        if (context.SceneSeconds < Autoplay.ACTION_DELAY) return;
+        Step(context.Goal == AutoplayGoal.Win);
     }
 
-    protected override void Update()
+    /// <summary>One frame of play; <paramref name="win"/> picks the goal.</summary>
+    internal void Step(bool win)
     {
         var input = Runtime.Current.Input;
-        var stage = _main ? _main!.Stage : null;
+        if (!_main)
+        {
+            _main = EngineObject.FindObjectOfType<RLGL_SceneMain>();
+            if (!_main) return;
+        }
+        var stage = _main!.Stage;
         if (stage is null) return;
+        if (!_lookedForGame)
+        {
+            // taking over a game already under way
+            _lookedForGame = true;
+            if (stage.IsStatePlaying || stage.IsStateReady || stage.IsStateFinish) _pressedStart = true;
+        }
         if (!_pressedStart)
         {
-            var btn = _main!.SceneUI ? _main.SceneUI!.BTN_StartIngame : null;
+            var btn = _main.SceneUI ? _main.SceneUI!.BTN_StartIngame : null;
             if (btn is null || !btn.isActiveAndEnabled) return;
             var r = btn.rectTransform.GetScreenRect();
-            var p = new Vector2(r.x + r.width * 0.5f, r.y + r.height * 0.5f);
-            if (_waitFrames++ == 0) { input.SetMousePosition(p); input.SetMouseButton(0, true); }
+            if (_frames++ == 0) { input.SetMousePosition(r.center); input.SetMouseButton(0, true); }
             else { input.SetMouseButton(0, false); _pressedStart = true; }
             return;
         }
-        if (!stage.IsStatePlaying) { Release(input); return; }
         var user = stage.UserCharacter;
-        if (user is null || user.State is RLGL_Character.EState.Die or RLGL_Character.EState.Survived) { Release(input); return; }
-        // to lose, it sets off when the boss starts turning and keeps running into the red
-        bool run = _win ? stage.BossLightState == ELightState.Green && !stage.IsTimerPaused : stage.BossLightState != ELightState.Green;
+        if (!stage.IsStatePlaying || user is null || user.State is RLGL_Character.EState.Die or RLGL_Character.EState.Survived) { Release(input); return; }
+        bool run = win ? stage.BossLightState == ELightState.Green && !stage.IsTimerPaused : stage.BossLightState != ELightState.Green;
         if (run && !_holding)
         {
             input.SetMousePosition(DragFrom);
             input.SetMouseButton(0, true);
             _holding = true;
-            _waitFrames = 0;
+            _frames = 0;
         }
-        else if (run && _holding)
+        else if (run)
         {
             // keep the finger moving up so the runner heads for the line
-            _waitFrames++;
-            input.SetMousePosition(DragFrom + new Vector2(0f, 20f + _waitFrames));
+            _frames++;
+            input.SetMousePosition(DragFrom + new Vector2(0f, 20f + _frames));
         }
         else Release(input);
     }
 
-    private void Release(InputState input)
+    /// <summary>Lifts the finger if it is down.</summary>
+    internal void Release(InputState input)
     {
         if (!_holding) return;
         input.SetMouseButton(0, false);
         _holding = false;
     }
+}
+
+/// <summary>The same player as a scene object, for tests that steer one game without the shell's player.</summary>
+public sealed class RLGL_Autoplay : Behaviour
+{
+    [SerializeField] internal bool _win = true;
+    [SerializeField] internal bool? _acceptContinue;
+
+    private readonly RLGL_AutoplayPolicy _policy = new();
+
+    /// <summary>Plays to win (or to lose); <paramref name="acceptContinue"/> answers the offer at once, null leaves it to the offer screen.</summary>
+    public static RLGL_Autoplay Attach(bool win, bool? acceptContinue = false)
+        => new GameObject("RLGL_Autoplay").AddComponent<RLGL_Autoplay>(a => { a._win = win; a._acceptContinue = acceptContinue; });
+
+    protected override void Start()
+    {
+        if (_acceptContinue is { } accept) RLGL_Shell.ContinueHandler = answer => answer(accept);
+    }
+
+    protected override void Update() => _policy.Step(_win);
 
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(RLGL_Shell.ContinueHandler?.Target, this)) RLGL_Shell.ContinueHandler = null;
+        _policy.Release(Runtime.Current.Input);
+        if (_acceptContinue is not null) RLGL_Shell.ContinueHandler = null;
     }
 }

@@ -47,12 +47,17 @@ public sealed class RLGL_Character : Behaviour
 
     private static readonly Vector3 Vec3Forward = Vector3.UnitZ;
 
+    // one wait object per routine, re-armed before each yield: a crowd of bots polls several times a second
+    private readonly WaitForSeconds _waitAi = new(0f), _waitSmartAi = new(0f), _waitSmartRot = new(0f);
+
     /// <summary>Current speed in units per second.</summary>
     public float MoveSpeed => _moveSpeed;
     /// <summary>Unit direction of running on the ground.</summary>
     public Vector3 MoveDir => _moveDir;
     /// <summary>World position of the point the name tag tracks.</summary>
     public Vector3 NicknamePosition => _nicknameTf ? _nicknameTf!.position : transform.position + new Vector3(0, 2.2f, 0);
+    /// <summary>Whether the last <see cref="StartIngame"/> gave this bot the smart routine.</summary>
+    public bool IsSmartBot { get; private set; }
     /// <summary>True while a bot routine runs.</summary>
     public bool HasAiRoutine => _coAiUpdate is { IsRunning: true };
 
@@ -88,7 +93,8 @@ public sealed class RLGL_Character : Behaviour
         _moveSpeedDist = _maxMoveSpeed - _minMoveSpeed;
         if (IsUser) return;
         _moveDir = Vec3Forward;
-        _coAiUpdate = Engine.Random.Range(0, 10) == 0 ? StartCoroutine(Co_SmartAiUpdate()) : StartCoroutine(Co_AiUpdate());
+        IsSmartBot = Engine.Random.Range(0, 10) == 0;
+        _coAiUpdate = IsSmartBot ? StartCoroutine(Co_SmartAiUpdate()) : StartCoroutine(Co_AiUpdate());
     }
 
     /// <summary>Stops the bot routines; with <paramref name="toDeath"/> the runner is shot.</summary>
@@ -224,25 +230,28 @@ public sealed class RLGL_Character : Behaviour
     {
         while (true)
         {
-            yield return new WaitForSeconds(Engine.Random.Range(0.25f, 0.5f));
+            yield return Wait(_waitAi, Engine.Random.Range(0.25f, 0.5f));
             var light = BossState;
-            if (light == ELightState.Green || light == ELightState.Orange && Engine.Random.Range(0, 10) == 0)
-                yield return Co_AiAutoMoving();
+            if (!(light == ELightState.Green || light == ELightState.Orange && Engine.Random.Range(0, 10) == 0)) continue;
+
+            // the burst, inline so that it costs no routine of its own; it does not look at the light once started
+            float total = Engine.Random.Range(0.75f, 1.25f);
+            int turns = Engine.Random.Range(1, 4);
+            float step = total / turns;
+            BeginMove();
+            for (int i = 0; i < turns; i++)
+            {
+                TurnRandomly();
+                yield return Wait(_waitAi, step);
+            }
+            FinishMove();
         }
     }
 
-    private IEnumerator Co_AiAutoMoving()
+    private static WaitForSeconds Wait(WaitForSeconds w, float seconds)
     {
-        float total = Engine.Random.Range(0.75f, 1.25f);
-        int turns = Engine.Random.Range(1, 4);
-        float step = total / turns;
-        BeginMove();
-        for (int i = 0; i < turns; i++)
-        {
-            TurnRandomly();
-            yield return new WaitForSeconds(step);
-        }
-        FinishMove();
+        w.Seconds = seconds;
+        return w;
     }
 
     private void TurnRandomly()
@@ -261,7 +270,7 @@ public sealed class RLGL_Character : Behaviour
                 case ELightState.Green:
                     if (g == 0)
                     {
-                        yield return new WaitForSeconds(Engine.Random.Range(0.125f, 0.5f));
+                        yield return Wait(_waitSmartAi, Engine.Random.Range(0.125f, 0.5f));
                         g = 1;
                     }
                     else if (g == 1)
@@ -292,7 +301,7 @@ public sealed class RLGL_Character : Behaviour
     {
         while (true)
         {
-            yield return new WaitForSeconds(Engine.Random.Range(0.125f, 0.5f));
+            yield return Wait(_waitSmartRot, Engine.Random.Range(0.125f, 0.5f));
             TurnRandomly();
         }
     }

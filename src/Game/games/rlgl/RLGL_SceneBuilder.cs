@@ -25,8 +25,9 @@ public static class RLGL_SceneBuilder
     private const float FINISH_Z = 30f, BOSS_Z = 40f, FIELD_HALF_WIDTH = 13f;
     private static readonly Rect SpawnRect = new(-9f, -4f, 18f, 4f);
     private static readonly float[] SpawnOffsets = [0f, -3f, -6f, -9f];
-    private static readonly Vector3 FollowingOffset = new(0f, 8.5f, -10f);
-    private static readonly Vector3 FollowingEuler = new(33f, 0f, 0f);
+    // low enough that the boss stays in view below the banners while the player runs
+    private static readonly Vector3 FollowingOffset = new(0f, 7f, -11f);
+    private static readonly Vector3 FollowingEuler = new(17f, 0f, 0f);
 
     private static readonly Color Sand = Color.FromBytes(232, 208, 160);
     private static readonly Color SandDark = Color.FromBytes(214, 186, 136);
@@ -46,6 +47,7 @@ public static class RLGL_SceneBuilder
         SceneManager.Register(SCENE_NAME, BUILD_INDEX, Build);
         Resources.RegisterTemplate(CHARACTER_TEMPLATE, BuildRunner);
         Engine.Hosting.BenchRegistry.Register("rlgl", RLGL_Bench.Run);
+        RLGL_AutoplayPolicy.Register();
     }
 
     // ---- the runner ----
@@ -55,9 +57,8 @@ public static class RLGL_SceneBuilder
         var go = Figure.Build(new FigureOptions { Suit = FigurePalette.SuitTeal, Number = 0 }, "Character");
         go.layer = RUNNER_LAYER_INDEX;
         var rig = go.GetComponent<FigureRig>()!;
-        var rb = go.AddComponent<Rigidbody>();
-        rb.isKinematic = true;
-        rb.useGravity = false;
+        // no body of its own: the finish line carries the one kinematic body the trigger pair needs,
+        // so a hundred runners add nothing to the simulation and never pair with each other
         var col = go.AddComponent<CapsuleCollider>();
         col.isTrigger = true;
         col.center = new Vector3(0, 0.9f, 0);
@@ -92,6 +93,8 @@ public static class RLGL_SceneBuilder
 
     private static void Build(Scene scene)
     {
+        // runners only ever meet the finish line
+        Physics.IgnoreLayerCollision(RUNNER_LAYER_INDEX, RUNNER_LAYER_INDEX);
         RenderSettings.ambientLight = Color.FromBytes(150, 160, 190);
         RenderSettings.skyTopColor = Color.FromBytes(120, 176, 236);
         RenderSettings.skyHorizonColor = Color.FromBytes(214, 232, 246);
@@ -184,6 +187,9 @@ public static class RLGL_SceneBuilder
         box.size = new Vector3(FIELD_HALF_WIDTH * 2f, 3f, 1.2f);
         box.center = new Vector3(0, 1.5f, 0);
         box.isTrigger = true;
+        var lineBody = line.AddComponent<Rigidbody>();
+        lineBody.isKinematic = true;
+        lineBody.useGravity = false;
         finishRenderer = line.GetComponent<MeshRenderer>()!;
         return field;
     }
@@ -345,15 +351,17 @@ public static class RLGL_SceneBuilder
         UiKit.Icon(liveBox, "Person", RLGL_Flags.Person(), 0f, 0.5f, new Vector2(20, 0), 80, Palette.Mint);
         var lives = UiKit.Label(liveBox, "LBL_Lives", "100", 70, Palette.TextLight, 1f, 0.5f, new Vector2(-20, 0), new Vector2(140, 100), TextAnchor.MiddleRight, true, 2f);
 
-        // red: a wide stop plate with a cross; green: a round pill with a play arrow
-        var red = UiKit.Rect(t, "OBJ_State_RedLight", 0.5f, 1f, new Vector2(0, -250), new Vector2(720, 150));
+        // red: a wide square-cornered stop plate with a cross; green: a round pill with a play arrow; each says what to do
+        var red = UiKit.Rect(t, "OBJ_State_RedLight", 0.5f, 1f, new Vector2(0, -270), new Vector2(760, 190));
         UiKit.Panel(red, Palette.CoralDark, 14f);
-        UiKit.Icon(red, "Stop", Sprites.Cross, 0f, 0.5f, new Vector2(40, 0), 100, Palette.TextLight);
-        UiKit.Label(red, "Text", "RED LIGHT  STOP!", 70, Palette.TextLight, 0.5f, 0.5f, new Vector2(50, 0), new Vector2(580, 140), TextAnchor.MiddleCenter, true, 3f);
-        var green = UiKit.Rect(t, "OBJ_State_GreenLight", 0.5f, 1f, new Vector2(0, -250), new Vector2(640, 130));
-        UiKit.Panel(green, Palette.MintDark, 65f);
-        UiKit.Icon(green, "Go", Sprites.Play, 0f, 0.5f, new Vector2(40, 0), 90, Palette.TextLight);
-        UiKit.Label(green, "Text", "GREEN LIGHT  RUN", 62, Palette.TextLight, 0.5f, 0.5f, new Vector2(45, 0), new Vector2(520, 120), TextAnchor.MiddleCenter, true, 3f);
+        UiKit.Icon(red, "Stop", Sprites.Cross, 0f, 0.5f, new Vector2(40, 0), 110, Palette.TextLight);
+        UiKit.Label(red, "Text", "RED LIGHT", 72, Palette.TextLight, 0.5f, 0.5f, new Vector2(60, 28), new Vector2(600, 90), TextAnchor.MiddleCenter, true, 3f);
+        UiKit.Label(red, "Sub", "STOP!", 54, Palette.Gold, 0.5f, 0.5f, new Vector2(60, -44), new Vector2(600, 70), TextAnchor.MiddleCenter, true, 3f);
+        var green = UiKit.Rect(t, "OBJ_State_GreenLight", 0.5f, 1f, new Vector2(0, -270), new Vector2(640, 170));
+        UiKit.Panel(green, Palette.MintDark, 85f);
+        UiKit.Icon(green, "Go", Sprites.Play, 0f, 0.5f, new Vector2(50, 0), 90, Palette.TextLight);
+        UiKit.Label(green, "Text", "GREEN LIGHT", 62, Palette.TextLight, 0.5f, 0.5f, new Vector2(45, 24), new Vector2(500, 80), TextAnchor.MiddleCenter, true, 3f);
+        UiKit.Label(green, "Sub", "RUN!", 50, Palette.TextLight, 0.5f, 0.5f, new Vector2(45, -40), new Vector2(500, 64), TextAnchor.MiddleCenter, true, 3f);
 
         var ready = UiKit.Label(t, "LBL_ReadyMessage", "", UiKit.HeadingSize, Palette.TextLight, 0.5f, 0.5f, new Vector2(0, 200), new Vector2(900, 140), TextAnchor.MiddleCenter, true, 4f);
 

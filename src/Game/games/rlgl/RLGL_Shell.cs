@@ -1,10 +1,11 @@
 using Engine;
+using Orvane.Core;
 
 namespace KelvoGame.RedLightGreenLight.SceneObject;
 
 /// <summary>
 /// The game's calls into the shell (chapter overlay, continue offer, result screen, sounds), kept
-/// in one place. SHELL-WIRING: the marked lines switch to the real screens once they are merged.
+/// in one place.
 /// </summary>
 internal static class RLGL_Shell
 {
@@ -12,31 +13,33 @@ internal static class RLGL_Shell
     public const string SFX_GUN_1 = "Gun_4_1";
     public const string SFX_GUN_2 = "Gun_4_2";
 
-    public static void ShowChapterInfo() { /* SHELL-WIRING: ChapterInfo.Show(); */ }
-    public static void HideChapterInfo() { /* SHELL-WIRING: ChapterInfo.Hide(); */ }
-    public static void InitSound() { /* SHELL-WIRING: SoundManager.Init(); */ }
+    public static void ShowChapterInfo() => ChapterInfo.Show();
+    public static void HideChapterInfo() => ChapterInfo.Hide();
+    public static void InitSound() => SoundManager.Init();
 
     public static void PlaySFX(string id, float delay, float speed)
     {
-        /* SHELL-WIRING: SoundManager.PlaySFX(id, delay, speed); */
+        SoundManager.PlaySFX(id, delay, speed);
         LastSfx = id; LastSfxSpeed = speed; SfxCount++;
     }
 
     /// <summary>Asks for the time continue; <paramref name="onResult"/> hears true after the reward.</summary>
     public static void ShowContinue(Action<bool> onResult)
     {
-        /* SHELL-WIRING: Continue.Show(Continue.Reward.Time, onResult); */
+        // a rule test may answer in place of the offer screen
         if (ContinueHandler is not null) ContinueHandler(onResult);
-        else onResult(false);
+        else Continue.Show(Continue.Reward.Time, onResult);
     }
 
     public static void ShowResult(bool isSuccess)
     {
-        /* SHELL-WIRING: Result.Show(isSuccess); */
         LastResult = isSuccess;
+        if (SceneManager.IsRegistered(Result.SCENE_NAME)) Result.Show(isSuccess);
+        // until the result scene is registered the lobby takes the player back
+        else SceneManager.LoadScene(Lobby.SCENE_NAME);
     }
 
-    // stand-ins until the shell lands; tests and autoplay read and drive them
+    // tests and autoplay read and drive these
     internal static Action<Action<bool>>? ContinueHandler;
     internal static bool? LastResult;
     internal static string? LastSfx;
