@@ -24,8 +24,8 @@ public static class FigureMeshes
         float total = text.Length * DIGIT_W + (text.Length - 1) * GAP;
         for (int i = 0; i < text.Length; i++)
         {
-            // seen from behind, the viewer's left is world +x
-            float cx = total * 0.5f - DIGIT_W * 0.5f - i * (DIGIT_W + GAP);
+            // seen from behind (looking along +z) the viewer's right is world +x, so digits run along +x
+            float cx = -total * 0.5f + DIGIT_W * 0.5f + i * (DIGIT_W + GAP);
             AddDigit(boxes, text[i] - '0', cx);
         }
         var mesh = Merge(boxes, $"Number {text}");
@@ -39,8 +39,7 @@ public static class FigureMeshes
         float hw = DIGIT_W * 0.5f, hh = DIGIT_H * 0.5f;
         var horiz = new Vector3(DIGIT_W, STROKE, DEPTH);
         var vert = new Vector3(STROKE, hh + STROKE * 0.5f, DEPTH);
-        // mirrored in x: the viewer behind sees +x as left
-        float left = cx + hw - STROKE * 0.5f, right = cx - hw + STROKE * 0.5f;
+        float left = cx - hw + STROKE * 0.5f, right = cx + hw - STROKE * 0.5f;
         if ((s & 0x01) != 0) boxes.Add((new Vector3(cx, hh, 0), horiz));
         if ((s & 0x02) != 0) boxes.Add((new Vector3(right, hh * 0.5f, 0), vert));
         if ((s & 0x04) != 0) boxes.Add((new Vector3(right, -hh * 0.5f, 0), vert));
