@@ -43,13 +43,14 @@ public static class Program
 
     private static int RunBench(string name, LaunchArguments a, string dataDir)
     {
+        if (WindowBench.TryRun(name, a, dataDir, out int windowExit)) return windowExit;
         RenderBench.Register();
         // installing the game registers its own scenarios; each scenario then sets up its own run
         Runtime.Reset(RuntimeOptionsFor(a, dataDir, headless: true));
         GameSetup.Install(LaunchOptions(a, headless: true));
         if (!BenchRegistry.TryGet(name, out var run))
         {
-            Console.Error.WriteLine($"error: unknown benchmark \"{name}\" (known: {string.Join(", ", BenchRegistry.Names)})");
+            Console.Error.WriteLine($"error: unknown benchmark \"{name}\" (known: {string.Join(", ", BenchRegistry.Names.Concat(WindowBench.Names).Order())})");
             Console.Error.Write(CommandLine.Usage);
             return CommandLine.UsageExitCode;
         }
