@@ -11,6 +11,7 @@ public sealed class PointerFeeder
 {
     private readonly bool[] _held = new bool[3];
     private readonly bool[] _ignored = new bool[3];
+    private Vector2? _lastWindowMouse;
 
     /// <summary>Feeds one sample of the mouse (window pixels, top-left origin) into <paramref name="input"/>.</summary>
     public void Apply(InputState input, in Letterbox box, Vector2 windowMouse, bool left, bool right, bool middle, Vector2 wheel)
@@ -18,7 +19,10 @@ public sealed class PointerFeeder
         var screen = box.WindowToScreen(windowMouse);
         bool inside = box.ContainsWindowPoint(windowMouse);
         bool anyHeld = _held[0] || _held[1] || _held[2];
-        input.SetMousePosition(anyHeld ? box.ClampScreen(screen) : screen);
+        // Only a real move writes the position, so input that the built-in player or a tool injects
+        // between frames is not pulled back to a resting mouse.
+        if (anyHeld || _lastWindowMouse != windowMouse) input.SetMousePosition(anyHeld ? box.ClampScreen(screen) : screen);
+        _lastWindowMouse = windowMouse;
         Button(input, 0, left, inside);
         Button(input, 1, right, inside);
         Button(input, 2, middle, inside);
@@ -47,5 +51,6 @@ public sealed class PointerFeeder
     {
         Array.Clear(_held);
         Array.Clear(_ignored);
+        _lastWindowMouse = null;
     }
 }

@@ -68,4 +68,20 @@ public class PointerFeederTests
         Assert.Equal(0, Input.touchCount);
         Assert.Equal(new Vector2(0, 2), Input.mouseScrollDelta);
     }
+
+    [Fact]
+    public void A_resting_mouse_does_not_pull_back_input_injected_between_frames()
+    {
+        var (host, f) = Make();
+        using var _ = host;
+        Frame(host, f, 400, 100, false);                 // the real mouse rests somewhere
+        host.TouchDown(new Vector2(100, 200));            // a built-in player presses elsewhere
+        Frame(host, f, 400, 100, false);
+        Assert.Equal(TouchPhase.Began, Input.GetTouch(0).phase);
+        Assert.Equal(new Vector2(100, 200), Input.GetTouch(0).position);
+        Frame(host, f, 400, 100, false);
+        Assert.Equal(new Vector2(100, 200), Input.GetTouch(0).position);
+        Frame(host, f, 410, 100, false);                 // a real move still counts
+        Assert.Equal(new Vector2(40, 860), (Vector2)new Vector2(Input.mousePosition.X, Input.mousePosition.Y));
+    }
 }
