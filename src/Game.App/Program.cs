@@ -44,6 +44,7 @@ public static class Program
     private static int RunBench(string name, LaunchArguments a, string dataDir)
     {
         RenderBench.Register();
+        BenchRegistry.Register(StartupBench.Name, ctx => StartupBench.Run(ctx, probe => RunWindow(a, dataDir, probe)));
         if (!BenchRegistry.TryGet(name, out var run))
         {
             Console.Error.WriteLine($"error: unknown benchmark \"{name}\" (known: {string.Join(", ", BenchRegistry.Names)})");
@@ -67,15 +68,18 @@ public static class Program
         return 0;
     }
 
-    private static int RunWindow(LaunchArguments a, string dataDir)
+    private static int RunWindow(LaunchArguments a, string dataDir, StartupProbe? probe = null)
     {
         Runtime.Reset(RuntimeOptionsFor(a, dataDir, headless: false));
         GameSetup.Install(LaunchOptions(a, headless: false));
+        probe?.Mark("setup");
         using var host = new DesktopHost(Runtime.Current, new DesktopOptions
         {
             QuitAfter = a.QuitAfter, ScreenshotFile = a.ScreenshotFile, ScreenshotAt = a.ScreenshotAt,
         });
         if (!host.Open()) { Console.Error.WriteLine("error: the window could not open (try --headless)"); return 1; }
+        probe?.Mark("window");
+        if (probe is not null) probe.Attach(host);
         using var backends = DesktopBackends.Attach(host);
         if (!LoadFirstScene())
         {
