@@ -81,6 +81,7 @@ public static class Program
         probe?.Mark("window");
         if (probe is not null) probe.Attach(host);
         using var backends = DesktopBackends.Attach(host);
+        probe?.Mark("audio");
         if (!LoadFirstScene())
         {
             EngineTestScene.Install(host);

@@ -23,16 +23,21 @@ public sealed class StartupProbe
 
     public IReadOnlyList<(string name, double at)> Marks => _marks;
     public double? FirstFrame { get; private set; }
+    /// <summary>The end of the first frame that drew the first scene (the loader's splash): the first frame only clears, since scene loads apply at its end.</summary>
+    public double? FirstSceneFrame { get; private set; }
+    private bool _sceneDrawing;
 
     public void Mark(string name) => _marks.Add((name, SinceProcessStart()));
 
-    /// <summary>Takes the time after the first frame is shown, then asks the game to quit.</summary>
+    /// <summary>Takes the times after the first frame and the first frame of the first scene are shown, then asks the game to quit.</summary>
     public void Attach(DesktopHost host)
     {
+        host.BeforeStep += () => _sceneDrawing |= SceneManager.GetActiveScene().buildIndex == 0;
         host.AfterFrame += () =>
         {
-            if (FirstFrame is not null) return;
-            FirstFrame = SinceProcessStart();
+            FirstFrame ??= SinceProcessStart();
+            if (!_sceneDrawing || FirstSceneFrame is not null) return;
+            FirstSceneFrame = SinceProcessStart();
             Application.Quit();
         };
     }
@@ -53,14 +58,15 @@ public static class StartupBench
             ctx.Output.WriteLine("bench startup: no frame was drawn (is there a display?)");
             return rc == 0 ? 1 : rc;
         }
-        ctx.Output.WriteLine(Format(first, probe.Marks));
+        ctx.Output.WriteLine(Format(first, probe.FirstSceneFrame, probe.Marks));
         return rc;
     }
 
-    /// <summary>"bench startup: first frame 0.412 s (main 0.080 s, setup 0.120 s, window 0.300 s)".</summary>
-    public static string Format(double firstFrame, IReadOnlyList<(string name, double at)> marks)
+    /// <summary>"bench startup: first frame 0.312 s, first scene frame 0.401 s (main 0.080 s, …)": seconds since the process started.</summary>
+    public static string Format(double firstFrame, double? sceneFrame, IReadOnlyList<(string name, double at)> marks)
     {
         var parts = string.Join(", ", marks.Select(m => string.Create(CultureInfo.InvariantCulture, $"{m.name} {m.at:0.000} s")));
-        return string.Create(CultureInfo.InvariantCulture, $"bench startup: first frame {firstFrame:0.000} s ({parts})");
+        string scene = sceneFrame is { } s ? string.Create(CultureInfo.InvariantCulture, $"{s:0.000} s") : "none";
+        return string.Create(CultureInfo.InvariantCulture, $"bench startup: first frame {firstFrame:0.000} s, first scene frame {scene} ({parts})");
     }
 }
