@@ -18,10 +18,10 @@ public sealed class Loader : Behaviour
     private static bool _launchOptionsUsed;
 
     private float _shownFor;
-    private bool _ready;
+    private bool _ready, _done;
 
     /// <summary>How far the wait has come, 0 to 1: the minimum time shown, held short of the end until the data and the app are ready.</summary>
-    public float Progress => MathF.Min(_ready ? 1f : 0.9f, _shownFor / MIN_SHOW_SECONDS);
+    public float Progress => _done ? 1f : MathF.Min(_ready ? 1f : 0.9f, _shownFor / MIN_SHOW_SECONDS);
 
     protected override void Start() => StartCoroutine(Co_Load());
 
@@ -47,6 +47,7 @@ public sealed class Loader : Behaviour
         }
         _ready = true;
         if (timer > 0f) yield return new WaitForSeconds(timer);
+        _done = true;
         GoNext();
     }
 
