@@ -32,7 +32,7 @@ public static class Program
 
     private static GameLaunchOptions LaunchOptions(LaunchArguments a, bool headless) => new()
     {
-        Headless = headless, Development = a.Development, Seed = a.Seed, Scene = a.Scene, Stage = a.Stage, Autoplay = a.Autoplay,
+        Headless = headless, Development = a.Development, Seed = a.Seed, Scene = a.Scene, Stage = a.Stage, Autoplay = a.Autoplay, Ads = a.Ads,
     };
 
     private static RuntimeOptions RuntimeOptionsFor(LaunchArguments a, string dataDir, bool headless) => new()

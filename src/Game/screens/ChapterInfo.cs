@@ -115,9 +115,9 @@ public class ChapterInfo : UIMono
         var round = UiKit.Label(card, "RoundText", "阶段 1", UiKit.HeadingSize, Palette.Gold, 0f, 1f, new Vector2(60, -70), new Vector2(600, 90), TextAnchor.MiddleLeft, outline: 3f);
         round.rectTransform.pivot = new Vector2(0f, 0.5f);
         round.rectTransform.anchoredPosition = new Vector2(48, -70);
-        var option = UiKit.Button(card, "Option", "", 1f, 1f, new Vector2(-80, -70), new Vector2(110, 110), Palette.Night, icon: Sprites.Gear);
+        var option = UiKit.Button(card, "Option", "", 1f, 1f, new Vector2(-70, -58), new Vector2(92, 92), Palette.Night, icon: Sprites.Gear);
 
-        float y = -190f; // top of the slots
+        float y = -205f; // top of the slots
         var bar = UiKit.Rect(card, "Bar", 0.5f, 1f, new Vector2(0, y - SlotSize / 2 + 7), new Vector2(SlotStep * 5, 14));
         UiKit.Panel(bar, Palette.Night, 7f).raycastTarget = false;
 
@@ -147,7 +147,7 @@ public class ChapterInfo : UIMono
             images[6 + s] = failImg;
         }
         var dot = UiKit.Rect(card, "CurrentDot", 0.5f, 1f, new Vector2(-2.5f * SlotStep, y), new Vector2(10, 10));
-        UiKit.Icon(dot, "Pin", GameArt.Pin, 0.5f, 0.5f, new Vector2(0, 104), 68, Palette.Gold);
+        UiKit.Icon(dot, "Pin", GameArt.Pin, 0.5f, 0.5f, new Vector2(0, 94), 60, Palette.Gold);
 
         var info = canvas.gameObject.AddComponent<ChapterInfo>();
         info.m_Img = images;
