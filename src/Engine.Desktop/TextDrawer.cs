@@ -147,41 +147,57 @@ public sealed unsafe class TextDrawer : IDisposable
     /// </summary>
     internal static unsafe Image WithMipmaps(Image atlas)
     {
-        const int Bpp = 2;
-        int w = atlas.Width, h = atlas.Height, levels = 1;
-        long total = (long)w * h * Bpp;
+        int w = atlas.Width, h = atlas.Height;
+        int total = MipChainLength(w, h, out int levels);
+        byte* dst = (byte*)Raylib.MemAlloc((uint)total);
+        var chain = new Span<byte>(dst, total);
+        new ReadOnlySpan<byte>(atlas.Data, w * h * GreyAlphaBytes).CopyTo(chain);
+        FillMipChain(chain, w, h, levels);
+        Raylib.MemFree(atlas.Data);
+        atlas.Data = dst;
+        atlas.Mipmaps = levels;
+        return atlas;
+    }
+
+    private const int GreyAlphaBytes = 2;
+
+    /// <summary>Bytes of a grey-alpha image of w × h with all its mip levels, and how many levels that is.</summary>
+    internal static int MipChainLength(int w, int h, out int levels)
+    {
+        levels = 1;
+        int total = w * h * GreyAlphaBytes;
         for (int lw = w, lh = h; lw > 1 || lh > 1; levels++)
         {
             lw = Math.Max(1, lw / 2); lh = Math.Max(1, lh / 2);
-            total += (long)lw * lh * Bpp;
+            total += lw * lh * GreyAlphaBytes;
         }
-        byte* dst = (byte*)Raylib.MemAlloc((uint)total);
-        Buffer.MemoryCopy(atlas.Data, dst, total, (long)w * h * Bpp);
-        byte* prev = dst, cur = dst + (long)w * h * Bpp;
-        int pw = w, ph = h;
+        return total;
+    }
+
+    /// <summary>Fills levels 1 onward of <paramref name="chain"/>, whose start holds level 0, each from the one before.</summary>
+    internal static void FillMipChain(Span<byte> chain, int w, int h, int levels)
+    {
+        const int Bpp = GreyAlphaBytes;
+        int prev = 0, cur = w * h * Bpp, pw = w, ph = h;
         for (int l = 1; l < levels; l++)
         {
             int cw = Math.Max(1, pw / 2), ch = Math.Max(1, ph / 2);
             for (int y = 0; y < ch; y++)
             {
-                byte* r0 = prev + (long)Math.Min(2 * y, ph - 1) * pw * Bpp;
-                byte* r1 = prev + (long)Math.Min(2 * y + 1, ph - 1) * pw * Bpp;
-                byte* o = cur + (long)y * cw * Bpp;
+                int r0 = prev + Math.Min(2 * y, ph - 1) * pw * Bpp;
+                int r1 = prev + Math.Min(2 * y + 1, ph - 1) * pw * Bpp;
+                int o = cur + y * cw * Bpp;
                 for (int x = 0; x < cw; x++)
                 {
                     int x0 = Math.Min(2 * x, pw - 1) * Bpp, x1 = Math.Min(2 * x + 1, pw - 1) * Bpp;
                     for (int c = 0; c < Bpp; c++)
-                        o[x * Bpp + c] = (byte)((r0[x0 + c] + r0[x1 + c] + r1[x0 + c] + r1[x1 + c] + 2) >> 2);
+                        chain[o + x * Bpp + c] = (byte)((chain[r0 + x0 + c] + chain[r0 + x1 + c] + chain[r1 + x0 + c] + chain[r1 + x1 + c] + 2) >> 2);
                 }
             }
             prev = cur;
-            cur += (long)cw * ch * Bpp;
+            cur += cw * ch * Bpp;
             pw = cw; ph = ch;
         }
-        Raylib.MemFree(atlas.Data);
-        atlas.Data = dst;
-        atlas.Mipmaps = levels;
-        return atlas;
     }
 
     private unsafe void Index()
