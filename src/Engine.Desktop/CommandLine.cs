@@ -22,6 +22,8 @@ public sealed record LaunchArguments
     /// <summary>Game seconds after which the screenshot is written.</summary>
     public float ScreenshotAt { get; init; } = CommandLine.DefaultScreenshotSeconds;
     public string? Bench { get; init; }
+    /// <summary>House-ad overrides, "key=value,…" or "instant", or null.</summary>
+    public string? Ads { get; init; }
     public bool Development { get; init; }
     public bool Help { get; init; }
 }
@@ -44,6 +46,7 @@ public static class CommandLine
         "  --quit-after SECONDS    quit after this much game time\n" +
         "  --screenshot FILE[@S]   write a PNG of the window after S seconds of game time (default 3)\n" +
         "  --bench NAME            run a benchmark scenario and print its figures\n" +
+        "  --ads SETTINGS          house-ad behaviour: key=value,... or instant (see the README)\n" +
         "  --dev                   development build behaviour\n" +
         "  --help                  usage\n";
 
@@ -113,6 +116,10 @@ public static class CommandLine
                 case "--bench":
                     if (!NeedValue(name, value, out error)) return false;
                     r = r with { Bench = value };
+                    break;
+                case "--ads":
+                    if (!NeedValue(name, value, out error)) return false;
+                    r = r with { Ads = value };
                     break;
                 default:
                     error = IsOptionName(arg) ? $"unknown option {name}" : $"unexpected argument \"{arg}\"";

@@ -81,6 +81,7 @@ public sealed class DesktopHost : IDisposable
         if (why is not null) { Engine.Debug.LogError($"[DesktopHost] cannot open the window: {why}"); return false; }
         if (_options.QuietNativeLog) Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        Text.BeginLoad(); // the font rasterises while the window opens
         Raylib.InitWindow(_options.Width, _options.Height, _options.Title);
         if (!Raylib.IsWindowReady()) { Engine.Debug.LogError("[DesktopHost] the window did not open"); return false; }
         IsOpen = true;

@@ -11,7 +11,7 @@ namespace Engine.Desktop;
 /// is the em size, and a run's position is the top of its em box (the baseline sits 0.88 em below
 /// it for the bundled font).
 /// </summary>
-public sealed class TextDrawer : IDisposable
+public sealed unsafe class TextDrawer : IDisposable
 {
     public const int BakeSize = 64;
     private Font _font;
@@ -25,41 +25,179 @@ public sealed class TextDrawer : IDisposable
     /// <summary>The font's line height relative to the font size.</summary>
     public float LineHeight { get; private set; } = 1.2f;
 
+    /// <summary>The font rasterised into an atlas with its mip chain, on the CPU; nothing of it is on the GPU yet.</summary>
+    private sealed class Bake
+    {
+        public string? Error;
+        public GlyphInfo* Glyphs;
+        public Rectangle* Recs;
+        public Image Atlas;
+        public int GlyphCount;
+        public float EmToNative = 1f, TopShift;
+    }
+
+    private Task<Bake>? _bake;
+    private string? _bakePath;
+
+    /// <summary>
+    /// Starts rasterising the font on a worker thread (no window needed), so that it overlaps the
+    /// window's own start-up; <see cref="Load"/> picks the result up.
+    /// </summary>
+    public void BeginLoad(string? path = null)
+    {
+        if (_bake is not null || Loaded) return;
+        _bakePath = path ?? FontCoverage.BundledFontPath;
+        string p = _bakePath;
+        _bake = Task.Run(() => BakeFont(p));
+    }
+
     /// <summary>Loads the font file (needs an open window). A missing file falls back to the built-in font with one error line.</summary>
     public unsafe void Load(string? path = null)
     {
         path ??= FontCoverage.BundledFontPath;
-        int[] codepoints;
-        try
+        if (_bake is null || _bakePath != path) { _bake = null; BeginLoad(path); }
+        var bake = _bake!.GetAwaiter().GetResult();
+        _bake = null;
+        if (bake.Error is { } error)
         {
-            var bytes = File.ReadAllBytes(path);
-            codepoints = FontCoverage.ReadCodepoints(bytes);
-            var m = FontCoverage.ReadMetrics(bytes);
-            _emToNative = (m.Ascent - m.Descent) / (float)m.UnitsPerEm;
-            _topShift = (m.Ascent - m.TypoAscender) / (float)m.UnitsPerEm;
-        }
-        catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException or ArgumentOutOfRangeException)
-        {
-            Engine.Debug.LogError($"[TextDrawer] cannot read the font {path}: {e.Message}; using the built-in font");
+            Engine.Debug.LogError($"[TextDrawer] {error}; using the built-in font");
             _font = Raylib.GetFontDefault();
             Index();
             return;
         }
-        _font = Raylib.LoadFontEx(path, BakeSize, codepoints, codepoints.Length);
-        if (_font.GlyphCount <= 0 || _font.Texture.Id == 0)
+        _emToNative = bake.EmToNative;
+        _topShift = bake.TopShift;
+        var tex = Raylib.LoadTextureFromImage(bake.Atlas);
+        Raylib.UnloadImage(bake.Atlas);
+        if (tex.Id == 0)
         {
             Engine.Debug.LogError($"[TextDrawer] the font {path} did not load; using the built-in font");
+            FreeGlyphs(bake);
             _font = Raylib.GetFontDefault();
+            Index();
+            return;
         }
-        else
+        Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
+        _font = new Font
         {
-            var tex = _font.Texture;
-            Raylib.GenTextureMipmaps(ref tex);
-            Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
-            _font.Texture = tex;
-            Loaded = true;
-        }
+            BaseSize = BakeSize, GlyphCount = bake.GlyphCount, GlyphPadding = GlyphPadding,
+            Texture = tex, Recs = bake.Recs, Glyphs = bake.Glyphs,
+        };
+        Loaded = true;
         Index();
+    }
+
+    /// <summary>Space around each glyph in the atlas, as the native font loader leaves it.</summary>
+    private const int GlyphPadding = 4;
+
+    private static unsafe Bake BakeFont(string path)
+    {
+        var bake = new Bake();
+        byte[] bytes;
+        int[] codepoints;
+        try
+        {
+            bytes = File.ReadAllBytes(path);
+            codepoints = FontCoverage.ReadCodepoints(bytes);
+            var m = FontCoverage.ReadMetrics(bytes);
+            bake.EmToNative = (m.Ascent - m.Descent) / (float)m.UnitsPerEm;
+            bake.TopShift = (m.Ascent - m.TypoAscender) / (float)m.UnitsPerEm;
+        }
+        catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException or ArgumentOutOfRangeException)
+        {
+            bake.Error = $"cannot read the font {path}: {e.Message}";
+            return bake;
+        }
+        fixed (byte* data = bytes)
+        fixed (int* cps = codepoints)
+        {
+            bake.Glyphs = Raylib.LoadFontData(data, bytes.Length, BakeSize, cps, codepoints.Length, FontType.Default);
+        }
+        if (bake.Glyphs == null || codepoints.Length == 0)
+        {
+            bake.Error = $"the font {path} did not load";
+            return bake;
+        }
+        bake.GlyphCount = codepoints.Length;
+        Rectangle* recs = null;
+        var atlas = Raylib.GenImageFontAtlas(bake.Glyphs, &recs, bake.GlyphCount, BakeSize, GlyphPadding, 0);
+        bake.Recs = recs;
+        if (atlas.Data == null || atlas.Format != PixelFormat.UncompressedGrayAlpha)
+        {
+            if (atlas.Data != null) Raylib.UnloadImage(atlas);
+            FreeGlyphs(bake);
+            bake.Error = $"the font {path} did not pack into an atlas";
+            return bake;
+        }
+        bake.Atlas = WithMipmaps(atlas);
+        return bake;
+    }
+
+    private static unsafe void FreeGlyphs(Bake bake)
+    {
+        if (bake.Glyphs != null) Raylib.UnloadFontData(bake.Glyphs, bake.GlyphCount);
+        if (bake.Recs != null) Raylib.MemFree(bake.Recs);
+        bake.Glyphs = null;
+        bake.Recs = null;
+    }
+
+    /// <summary>
+    /// Adds the mip chain to a grey-alpha atlas with a 2 × 2 box filter. Done here rather than by
+    /// the driver: some software drivers take a tenth of a second to make mipmaps of this format.
+    /// </summary>
+    internal static unsafe Image WithMipmaps(Image atlas)
+    {
+        int w = atlas.Width, h = atlas.Height;
+        int total = MipChainLength(w, h, out int levels);
+        byte* dst = (byte*)Raylib.MemAlloc((uint)total);
+        var chain = new Span<byte>(dst, total);
+        new ReadOnlySpan<byte>(atlas.Data, w * h * GreyAlphaBytes).CopyTo(chain);
+        FillMipChain(chain, w, h, levels);
+        Raylib.MemFree(atlas.Data);
+        atlas.Data = dst;
+        atlas.Mipmaps = levels;
+        return atlas;
+    }
+
+    private const int GreyAlphaBytes = 2;
+
+    /// <summary>Bytes of a grey-alpha image of w × h with all its mip levels, and how many levels that is.</summary>
+    internal static int MipChainLength(int w, int h, out int levels)
+    {
+        levels = 1;
+        int total = w * h * GreyAlphaBytes;
+        for (int lw = w, lh = h; lw > 1 || lh > 1; levels++)
+        {
+            lw = Math.Max(1, lw / 2); lh = Math.Max(1, lh / 2);
+            total += lw * lh * GreyAlphaBytes;
+        }
+        return total;
+    }
+
+    /// <summary>Fills levels 1 onward of <paramref name="chain"/>, whose start holds level 0, each from the one before.</summary>
+    internal static void FillMipChain(Span<byte> chain, int w, int h, int levels)
+    {
+        const int Bpp = GreyAlphaBytes;
+        int prev = 0, cur = w * h * Bpp, pw = w, ph = h;
+        for (int l = 1; l < levels; l++)
+        {
+            int cw = Math.Max(1, pw / 2), ch = Math.Max(1, ph / 2);
+            for (int y = 0; y < ch; y++)
+            {
+                int r0 = prev + Math.Min(2 * y, ph - 1) * pw * Bpp;
+                int r1 = prev + Math.Min(2 * y + 1, ph - 1) * pw * Bpp;
+                int o = cur + y * cw * Bpp;
+                for (int x = 0; x < cw; x++)
+                {
+                    int x0 = Math.Min(2 * x, pw - 1) * Bpp, x1 = Math.Min(2 * x + 1, pw - 1) * Bpp;
+                    for (int c = 0; c < Bpp; c++)
+                        chain[o + x * Bpp + c] = (byte)((chain[r0 + x0 + c] + chain[r0 + x1 + c] + chain[r1 + x0 + c] + chain[r1 + x1 + c] + 2) >> 2);
+                }
+            }
+            prev = cur;
+            cur += cw * ch * Bpp;
+            pw = cw; ph = ch;
+        }
     }
 
     private unsafe void Index()

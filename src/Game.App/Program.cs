@@ -32,7 +32,7 @@ public static class Program
 
     private static GameLaunchOptions LaunchOptions(LaunchArguments a, bool headless) => new()
     {
-        Headless = headless, Development = a.Development, Seed = a.Seed, Scene = a.Scene, Stage = a.Stage, Autoplay = a.Autoplay,
+        Headless = headless, Development = a.Development, Seed = a.Seed, Scene = a.Scene, Stage = a.Stage, Autoplay = a.Autoplay, Ads = a.Ads,
     };
 
     private static RuntimeOptions RuntimeOptionsFor(LaunchArguments a, string dataDir, bool headless) => new()
@@ -45,6 +45,7 @@ public static class Program
     {
         if (WindowBench.TryRun(name, a, dataDir, out int windowExit)) return windowExit;
         RenderBench.Register();
+        BenchRegistry.Register(StartupBench.Name, ctx => StartupBench.Run(ctx, probe => RunWindow(a, dataDir, probe)));
         // installing the game registers its own scenarios; each scenario then sets up its own run
         Runtime.Reset(RuntimeOptionsFor(a, dataDir, headless: true));
         GameSetup.Install(LaunchOptions(a, headless: true));
@@ -71,16 +72,20 @@ public static class Program
         return 0;
     }
 
-    private static int RunWindow(LaunchArguments a, string dataDir)
+    private static int RunWindow(LaunchArguments a, string dataDir, StartupProbe? probe = null)
     {
         Runtime.Reset(RuntimeOptionsFor(a, dataDir, headless: false));
         GameSetup.Install(LaunchOptions(a, headless: false));
+        probe?.Mark("setup");
         using var host = new DesktopHost(Runtime.Current, new DesktopOptions
         {
             QuitAfter = a.QuitAfter, ScreenshotFile = a.ScreenshotFile, ScreenshotAt = a.ScreenshotAt,
         });
         if (!host.Open()) { Console.Error.WriteLine("error: the window could not open (try --headless)"); return 1; }
+        probe?.Mark("window");
+        if (probe is not null) probe.Attach(host);
         using var backends = DesktopBackends.Attach(host);
+        probe?.Mark("audio");
         if (!LoadFirstScene())
         {
             EngineTestScene.Install(host);

@@ -67,7 +67,7 @@ public class RemoteConfigTests
         using var run = BootAndWait(r => r.Host.HasLog("Fetch failed for unknown reason"),
             prepare: dir => File.WriteAllText(Path.Combine(dir, RemoteConfigService.DocumentFileName), doc));
         Assert.True(run.Host.HasLog("Fetch encountered an error."));
-        Assert.Equal(1, run.Host.Logs.Count(l => l.type == LogType.Warning && l.message.StartsWith("[RemoteConfigService.Fetch]")));
+        Assert.Equal(1, run.Host.Logs.Count(l => l.type == LogType.Error && l.message.StartsWith("[RemoteConfigService.Fetch]")));
         Assert.False(run.Host.HasLog("Update Remote"));
         Assert.Equal("1", Value("ENABLE_INTERSTITIAL"));
     }
@@ -120,7 +120,7 @@ public class RemoteConfigTests
         using var run = BootAndWait(r => r.Host.HasLog("Fetch failed for unknown reason"),
             settings: """{"dev":true,"remoteConfigUrl":"https://config.test/ovt.json"}""",
             prepare: _ => { WebText.Handler = server; RemoteConfigService.FetchTimeout = TimeSpan.FromMilliseconds(100); });
-        Assert.True(run.Host.HasLog("within 0.1 s", LogType.Warning));
+        Assert.True(run.Host.HasLog("within 0.1 s", LogType.Error));
         Assert.Equal("1", Value("DEFAULT_INTRO"));
     }
 

@@ -42,6 +42,32 @@ public class StartupTests
     private const double HeadlessHostFrame = Engine.Hosting.HeadlessHost.FrameSeconds;
 
     [Fact]
+    public void The_first_scene_shows_a_splash_whose_bar_fills_with_the_wait_and_never_runs_back()
+    {
+        using var run = new GameRun();
+        run.Boot();
+        run.Host.Step();
+        var splash = EngineObject.FindObjectOfType<LoaderSplash>();
+        Assert.NotNull(splash);
+        var title = EngineObject.FindObjectsOfType<Engine.UI.Text>().Select(t => t.text).ToList();
+        Assert.Contains("ORVANE TRIALS", title);
+        Assert.Contains("Loading", title);
+
+        float last = 0f, atHalf = -1f;
+        while (SceneManager.GetActiveScene().name == "Intro" && Time.timeAsDouble < 5)
+        {
+            run.Host.Step();
+            // the splash's fields are still readable on the frame its scene was replaced
+            Assert.True(splash!.Shown >= last, $"bar ran back from {last} to {splash.Shown}");
+            last = splash.Shown;
+            if (atHalf < 0 && Time.timeAsDouble >= 1.1) atHalf = last;
+        }
+        Assert.InRange(atHalf, 0.3f, 0.7f);
+        Assert.Equal(1f, last); // full on the last frame before the lobby
+        Assert.Equal("Lobby", SceneManager.GetActiveScene().name);
+    }
+
+    [Fact]
     public void App_start_up_takes_four_frames_and_its_routines_outlive_scene_loads()
     {
         using var run = new GameRun();

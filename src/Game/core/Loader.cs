@@ -17,7 +17,15 @@ public sealed class Loader : Behaviour
     /// <summary>The command line's stage and scene apply to the first pass only, so a loader scene reached again moves on.</summary>
     private static bool _launchOptionsUsed;
 
+    private float _shownFor;
+    private bool _ready, _done;
+
+    /// <summary>How far the wait has come, 0 to 1: the minimum time shown, held short of the end until the data and the app are ready.</summary>
+    public float Progress => _done ? 1f : MathF.Min(_ready ? 1f : 0.9f, _shownFor / MIN_SHOW_SECONDS);
+
     protected override void Start() => StartCoroutine(Co_Load());
+
+    protected override void Update() => _shownFor += Time.deltaTime;
 
     private IEnumerator Co_Load()
     {
@@ -37,7 +45,9 @@ public sealed class Loader : Behaviour
             timer -= Time.deltaTime;
             yield return null;
         }
+        _ready = true;
         if (timer > 0f) yield return new WaitForSeconds(timer);
+        _done = true;
         GoNext();
     }
 

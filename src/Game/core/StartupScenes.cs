@@ -2,7 +2,7 @@ using Engine;
 
 namespace Orvane.Core;
 
-/// <summary>The first scene of start-up: the app root and the loader. The lobby and the overlays are registered by the screens.</summary>
+/// <summary>The first scene of start-up: the app root, the loader and its splash. The lobby and the overlays are registered by the screens.</summary>
 internal static class StartupScenes
 {
     public const string FIRST_SCENE = "Intro";
@@ -17,7 +17,8 @@ internal static class StartupScenes
     {
         new GameObject("App").AddComponent<App>();
         var loader = new GameObject("Loader");
-        loader.AddComponent<Loader>();
+        var l = loader.AddComponent<Loader>();
         loader.AddComponent<Menu>();
+        LoaderSplash.Build(l);
     }
 }

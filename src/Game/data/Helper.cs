@@ -93,8 +93,12 @@ public sealed class Helper
         staticVersionSet = list;
         foreach (var (name, version) in Entries(list))
         {
-            if (LoadData(name, version, out var text)) _parser.ParseStatic(name, text);
-            else Debug.LogWarning($"[Orvane.Statics.Helper.LoadFromResources] table {name} version {version} is neither cached nor shipped; skipped");
+            // errors, not warnings: outside development builds only errors reach the log, and a table lost here empties it for the run
+            if (!LoadData(name, version, out var text))
+                Debug.LogError($"[Orvane.Statics.Helper.LoadFromResources] table {name} version {version} is neither cached nor shipped; it stays empty");
+            else if (!IsTable(text))
+                Debug.LogError($"[Orvane.Statics.Helper.LoadFromResources] the shipped table {name} version {version} is not a JSON array of a header and records; it stays empty");
+            else _parser.ParseStatic(name, text);
         }
         return true;
     }
@@ -197,7 +201,7 @@ public sealed class Helper
         {
             if (!IsSafeTableName(name))
             {
-                Debug.LogWarning($"[Orvane.Statics.Helper] ignored the table name \"{name}\": not a plain name");
+                Debug.LogError($"[Orvane.Statics.Helper] ignored the table name \"{name}\": not a plain name");
                 continue;
             }
             var text = node is JsonValue v ? (v.TryGetValue(out string? s) ? s : v.ToJsonString()) : null;

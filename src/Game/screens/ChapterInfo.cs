@@ -115,10 +115,10 @@ public class ChapterInfo : UIMono
         var round = UiKit.Label(card, "RoundText", "阶段 1", UiKit.HeadingSize, Palette.Gold, 0f, 1f, new Vector2(60, -70), new Vector2(600, 90), TextAnchor.MiddleLeft, outline: 3f);
         round.rectTransform.pivot = new Vector2(0f, 0.5f);
         round.rectTransform.anchoredPosition = new Vector2(48, -70);
-        var option = UiKit.Button(card, "Option", "", 1f, 1f, new Vector2(-80, -70), new Vector2(110, 110), Palette.Night, icon: Sprites.Gear);
+        var option = UiKit.Button(card, "Option", "", 1f, 1f, new Vector2(-70, -58), new Vector2(92, 92), Palette.Night, icon: Sprites.Gear);
 
-        float y = -250f;
-        var bar = UiKit.Rect(card, "Bar", 0.5f, 1f, new Vector2(0, y), new Vector2(SlotStep * 5, 14));
+        float y = -205f; // top of the slots
+        var bar = UiKit.Rect(card, "Bar", 0.5f, 1f, new Vector2(0, y - SlotSize / 2 + 7), new Vector2(SlotStep * 5, 14));
         UiKit.Panel(bar, Palette.Night, 7f).raycastTarget = false;
 
         var images = new Image[(int)IMG.Max];
@@ -128,6 +128,8 @@ public class ChapterInfo : UIMono
             var slot = UiKit.Rect(card, "Slot" + (s + 1), 0.5f, 1f, pos, new Vector2(SlotSize, SlotSize));
             UiKit.Panel(slot, Palette.Night, SlotSize / 2).raycastTarget = false;
             UiKit.Label(slot, "Number", (s + 1).ToString(CultureInfo.InvariantCulture), UiKit.SmallSize, Palette.Grey, 0.5f, 0f, new Vector2(0, -40), new Vector2(80, 50));
+            // a faint picture of the game, so slots ahead (and the current one, inside its ring) say what is coming
+            UiKit.Icon(slot, "Ahead", GameArt.GameIcon(s), 0.5f, 0.5f, Vector2.Zero, SlotSize * 0.6f, new Color(Palette.Grey.r, Palette.Grey.g, Palette.Grey.b, 0.45f));
 
             // the unlocked picture is the game's badge; its ring stays on for the current level, whose picture is not drawn
             var unlock = UiKit.Rect(slot, "Unlock" + (s + 1), 0.5f, 0.5f, Vector2.Zero, new Vector2(SlotSize, SlotSize));
@@ -145,7 +147,7 @@ public class ChapterInfo : UIMono
             images[6 + s] = failImg;
         }
         var dot = UiKit.Rect(card, "CurrentDot", 0.5f, 1f, new Vector2(-2.5f * SlotStep, y), new Vector2(10, 10));
-        UiKit.Icon(dot, "Pin", GameArt.Pin, 0.5f, 0.5f, new Vector2(0, 112), 76, Palette.Gold);
+        UiKit.Icon(dot, "Pin", GameArt.Pin, 0.5f, 0.5f, new Vector2(0, 94), 60, Palette.Gold);
 
         var info = canvas.gameObject.AddComponent<ChapterInfo>();
         info.m_Img = images;

@@ -82,8 +82,8 @@ public class PlaceholderGame : UIMono
         UiKit.Label(root, "Title", GameArt.GameTitles[index], UiKit.TitleSize, Palette.White, 0.5f, 0.5f, new Vector2(0, -60), new Vector2(1000, 140), outline: 4f);
         UiKit.Label(root, "Note", string.Format(CultureInfo.InvariantCulture, "Level {0} of 6 is still being built.\nPick how it ends:", index + 1),
             UiKit.BodySize, Palette.Sand, 0.5f, 0.5f, new Vector2(0, -190), new Vector2(900, 130), bold: false);
-        var win = UiKit.Button(root, "Win", "WIN", 0.5f, 0.5f, new Vector2(-190, -380), new Vector2(340, 150), Palette.Mint, icon: Sprites.Check, textSize: UiKit.HeadingSize);
-        var lose = UiKit.Button(root, "Lose", "LOSE", 0.5f, 0.5f, new Vector2(190, -380), new Vector2(340, 150), Palette.Coral, icon: Sprites.Cross, textSize: UiKit.HeadingSize);
+        var win = UiKit.Button(root, "Win", "WIN", 0.5f, 0.5f, new Vector2(-215, -380), new Vector2(400, 150), Palette.Mint, icon: Sprites.Check, textSize: UiKit.HeadingSize);
+        var lose = UiKit.Button(root, "Lose", "LOSE", 0.5f, 0.5f, new Vector2(215, -380), new Vector2(400, 150), Palette.Coral, icon: Sprites.Cross, textSize: UiKit.HeadingSize);
         var lobby = UiKit.Button(root, "Lobby", "Lobby", 0.5f, 0.5f, new Vector2(0, -560), new Vector2(420, 120), Palette.NightLight, icon: Sprites.Home);
         var game = canvas.gameObject.AddComponent<PlaceholderGame>();
         game.m_Btn = [win, lose, lobby];

@@ -116,7 +116,7 @@ public static class RemoteConfigService
         {
             Info.LastFetchStatus = LastFetchStatus.Failure;
             Info.LastFetchFailureReason = FetchFailureReason.Error;
-            Debug.LogWarning($"[RemoteConfigService.Fetch] {e.Message}; the remote values stay as they were");
+            Debug.LogError($"[RemoteConfigService.Fetch] {e.Message}; the remote values stay as they were");
             throw;
         }
     }

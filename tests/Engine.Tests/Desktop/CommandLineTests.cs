@@ -11,11 +11,13 @@ public class CommandLineTests
         {
             "--headless", "--data-dir", "/tmp/d", "--seed=-7", "--scene", "Lobby", "--stage", "5", "--autoplay=lose",
             "--quit-after", "2.5", "--screenshot", "out/shot.png@1.25", "--bench", "render", "--dev",
+            "--ads", "rewarded=after,rewardedLatency=2",
         }, out var a, out var error), error);
         Assert.Equal(new LaunchArguments
         {
             Headless = true, DataDir = "/tmp/d", Seed = -7, Scene = "Lobby", Stage = 5, Autoplay = "lose", QuitAfter = 2.5f,
             ScreenshotFile = "out/shot.png", ScreenshotAt = 1.25f, Bench = "render", Development = true,
+            Ads = "rewarded=after,rewardedLatency=2",
         }, a);
 
         Assert.True(CommandLine.TryParse(Array.Empty<string>(), out var none, out _));

@@ -1,0 +1,72 @@
+using System.Diagnostics;
+using System.Globalization;
+using Engine;
+using Engine.Desktop;
+using Engine.Hosting;
+
+namespace Game.App;
+
+/// <summary>
+/// Stamps of the start-up path, in seconds since the operating system started the process (not
+/// since Main: the runtime's own start-up is part of what a player waits for).
+/// </summary>
+public sealed class StartupProbe
+{
+    private readonly List<(string name, double at)> _marks = new();
+
+    /// <summary>Seconds since the process started, from the OS's record of its start time.</summary>
+    public static double SinceProcessStart()
+    {
+        using var self = Process.GetCurrentProcess();
+        return (DateTime.Now - self.StartTime).TotalSeconds;
+    }
+
+    public IReadOnlyList<(string name, double at)> Marks => _marks;
+    public double? FirstFrame { get; private set; }
+    /// <summary>The end of the first frame that drew the first scene (the loader's splash): the first frame only clears, since scene loads apply at its end.</summary>
+    public double? FirstSceneFrame { get; private set; }
+    private bool _sceneDrawing;
+
+    public void Mark(string name) => _marks.Add((name, SinceProcessStart()));
+
+    /// <summary>Takes the times after the first frame and the first frame of the first scene are shown, then asks the game to quit.</summary>
+    public void Attach(DesktopHost host)
+    {
+        host.BeforeStep += () => _sceneDrawing |= SceneManager.GetActiveScene().buildIndex == 0;
+        host.AfterFrame += () =>
+        {
+            FirstFrame ??= SinceProcessStart();
+            if (!_sceneDrawing || FirstSceneFrame is not null) return;
+            FirstSceneFrame = SinceProcessStart();
+            Application.Quit();
+        };
+    }
+}
+
+/// <summary>The "startup" benchmark: process start to the end of the first drawn frame of the real game in the window.</summary>
+public static class StartupBench
+{
+    public const string Name = "startup";
+
+    public static int Run(BenchContext ctx, Func<StartupProbe, int> runWindow)
+    {
+        var probe = new StartupProbe();
+        probe.Mark("main");
+        int rc = runWindow(probe);
+        if (probe.FirstFrame is not { } first)
+        {
+            ctx.Output.WriteLine("bench startup: no frame was drawn (is there a display?)");
+            return rc == 0 ? 1 : rc;
+        }
+        ctx.Output.WriteLine(Format(first, probe.FirstSceneFrame, probe.Marks));
+        return rc;
+    }
+
+    /// <summary>"bench startup: first frame 0.312 s, first scene frame 0.401 s (main 0.080 s, …)": seconds since the process started.</summary>
+    public static string Format(double firstFrame, double? sceneFrame, IReadOnlyList<(string name, double at)> marks)
+    {
+        var parts = string.Join(", ", marks.Select(m => string.Create(CultureInfo.InvariantCulture, $"{m.name} {m.at:0.000} s")));
+        string scene = sceneFrame is { } s ? string.Create(CultureInfo.InvariantCulture, $"{s:0.000} s") : "none";
+        return string.Create(CultureInfo.InvariantCulture, $"bench startup: first frame {firstFrame:0.000} s, first scene frame {scene} ({parts})");
+    }
+}

@@ -1,0 +1,90 @@
+using System.Numerics;
+using Engine;
+using Engine.UI;
+using Orvane.Content;
+using Orvane.Content.UI;
+using Orvane.UI;
+
+namespace Orvane.Core;
+
+/// <summary>
+/// What the first scene shows while the loader works: the title, a turning spinner and a bar that
+/// fills with the loader's progress, so the wait never looks like a stalled black window.
+/// </summary>
+public sealed class LoaderSplash : Behaviour
+{
+    public const float BarWidth = 640f, BarHeight = 28f;
+    public const float SpinnerSpeed = -300f;
+
+    [SerializeField] private Loader? _loader;
+    [SerializeField] private RectTransform? _fill;
+    [SerializeField] private Image?[] _badges = [];
+    private int _badgesShown;
+
+    /// <summary>The bar's fill, 0 to 1, as last drawn.</summary>
+    public float Shown { get; private set; }
+
+    protected override void LateUpdate()
+    {
+        // one game picture a frame: drawing them all before the first frame would hold it back
+        if (_badgesShown < _badges.Length && _badges[_badgesShown] is { } icon)
+        {
+            icon.sprite = GameArt.GameIcon(_badgesShown);
+            icon.enabled = true;
+            _badgesShown++;
+        }
+        if (_loader is null || _fill is null) return;
+        // never runs backwards, and eases toward the loader's figure so steps look smooth
+        float target = _loader.Progress;
+        Shown = MathF.Max(Shown, Mathf.MoveTowards(Shown, target, Time.unscaledDeltaTime * 1.5f));
+        if (target >= 1f) Shown = 1f;
+        _fill.sizeDelta = new Vector2(BarWidth * Shown, BarHeight);
+    }
+
+    /// <summary>Builds the splash canvas for <paramref name="loader"/>.</summary>
+    public static LoaderSplash Build(Loader loader)
+    {
+        var canvas = UiKit.Canvas("Splash");
+        var root = canvas.transform;
+        var bg = UiKit.Fill(root, "Background");
+        UiKit.Panel(bg, Palette.Night, 0f).raycastTarget = false;
+        Glow(bg, "GlowA", new Vector2(-380, 620), 900, Palette.Coral, 0.16f);
+        Glow(bg, "GlowB", new Vector2(420, -260), 1000, Palette.Mint, 0.12f);
+
+        var badges = new Image?[GameArt.GameColors.Length];
+        for (int i = 0; i < badges.Length; i++)
+        {
+            var badge = UiKit.Rect(root, "Badge_" + (i + 1), 0.5f, 0.5f, new Vector2((i - 2.5f) * 150f, 330f), new Vector2(118, 118));
+            UiKit.Panel(badge, GameArt.GameColors[i], 59f).raycastTarget = false;
+            var icon = UiKit.Rect(badge, "Icon", 0.5f, 0.5f, Vector2.Zero, new Vector2(84, 84)).gameObject.AddComponent<Image>();
+            icon.color = Palette.Night;
+            icon.preserveAspect = true;
+            icon.raycastTarget = false;
+            icon.enabled = false;
+            badges[i] = icon;
+        }
+        UiKit.Label(root, "Title", "ORVANE TRIALS", 120, Palette.Gold, 0.5f, 0.5f, new Vector2(0, 110), new Vector2(1000, 160), outline: 5f);
+        UiKit.Label(root, "Tagline", "Six games. One survivor.", UiKit.BodySize, Palette.Sand, 0.5f, 0.5f, new Vector2(0, -10), new Vector2(1000, 70), bold: false);
+
+        var spinner = UiKit.Icon(root, "Spinner", GameArt.Arc, 0.5f, 0f, new Vector2(0, 560), 130, Palette.Gold);
+        spinner.gameObject.AddComponent<UISimpleRotation>().RotationSpeed = SpinnerSpeed;
+
+        var track = UiKit.Rect(root, "Bar", 0.5f, 0f, new Vector2(0, 420), new Vector2(BarWidth, BarHeight));
+        UiKit.Panel(track, Palette.NightLight, BarHeight / 2f).raycastTarget = false;
+        var fill = UiKit.Rect(track, "Fill", 0f, 0.5f, Vector2.Zero, new Vector2(0f, BarHeight));
+        UiKit.Panel(fill, Palette.Mint, BarHeight / 2f).raycastTarget = false;
+        UiKit.Label(root, "Caption", "Loading", UiKit.SmallSize, Palette.Grey, 0.5f, 0f, new Vector2(0, 340), new Vector2(800, 60), bold: false);
+
+        var splash = canvas.gameObject.AddComponent<LoaderSplash>();
+        splash._loader = loader;
+        splash._fill = fill;
+        splash._badges = badges;
+        return splash;
+    }
+
+    private static void Glow(Transform parent, string name, Vector2 pos, float size, Color color, float alpha)
+    {
+        var img = UiKit.Icon(parent, name, Sprites.Glow, 0.5f, 0.5f, pos, size, new Color(color.r, color.g, color.b, alpha));
+        img.preserveAspect = false;
+    }
+}
