@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine;
 using Engine.UI;
+using static Orvane.Content.Coverage;
 
 namespace Orvane.Content;
 
@@ -10,7 +11,6 @@ namespace Orvane.Content;
 /// </summary>
 public static class Sprites
 {
-    private const int Size = 128;
     private static readonly Dictionary<string, Sprite> Cache = new();
 
     static Sprites() => Runtime.RegisterStaticReset(Cache.Clear);
@@ -36,18 +36,21 @@ public static class Sprites
     /// <summary>A soft white disc for glows and dots.</summary>
     public static Sprite Glow => Get("glow", (x, y) => { float d = Vector2.Distance(new(x, y), new(0.5f, 0.5f)) / 0.5f; return MathF.Max(0, 1 - d * d); });
 
-    private static Sprite Get(string key, Func<float, float, float> coverage)
+    private static Sprite Get(string key, Func<float, float, float> coverage) => Make(key, coverage);
+
+    /// <summary>The sprite drawn by <paramref name="coverage"/> (alpha at a point of the unit square, y up), made once per run per key.</summary>
+    public static Sprite Make(string key, Func<float, float, float> coverage)
     {
         if (Cache.TryGetValue(key, out var s) && s) return s;
-        var tex = new Texture2D(Size, Size) { name = "sprite-" + key };
-        for (int y = 0; y < Size; y++)
-            for (int x = 0; x < Size; x++)
+        var tex = new Texture2D(Coverage.Size, Coverage.Size) { name = "sprite-" + key };
+        for (int y = 0; y < Coverage.Size; y++)
+            for (int x = 0; x < Coverage.Size; x++)
             {
                 // 2x2 supersampling for smooth edges
                 float a = 0;
                 for (int sy = 0; sy < 2; sy++)
                     for (int sx = 0; sx < 2; sx++)
-                        a += Mathf.Clamp01(coverage((x + 0.25f + sx * 0.5f) / Size, (y + 0.25f + sy * 0.5f) / Size));
+                        a += Mathf.Clamp01(coverage((x + 0.25f + sx * 0.5f) / Coverage.Size, (y + 0.25f + sy * 0.5f) / Coverage.Size));
                 tex.SetPixel(x, y, new Color(1, 1, 1, a / 4f));
             }
         tex.Apply();
@@ -55,29 +58,6 @@ public static class Sprites
         s.name = key;
         Cache[key] = s;
         return s;
-    }
-
-    // Coverage helpers in unit square coordinates (y up); edges fade over about one pixel.
-    private const float Aa = 1.5f / Size;
-    private static float Disc(float x, float y, float cx, float cy, float r) => Mathf.Clamp01((r - Vector2.Distance(new(x, y), new(cx, cy))) / Aa + 0.5f);
-    private static float Box(float x, float y, float x0, float y0, float x1, float y1)
-        => Mathf.Clamp01(MathF.Min(MathF.Min(x - x0, x1 - x), MathF.Min(y - y0, y1 - y)) / Aa + 0.5f);
-
-    private static float Segment(float x, float y, float ax, float ay, float bx, float by, float halfWidth)
-    {
-        var p = new Vector2(x, y); var a = new Vector2(ax, ay); var b = new Vector2(bx, by);
-        var ab = b - a;
-        float t = Mathf.Clamp01(Vector2.Dot(p - a, ab) / ab.LengthSquared());
-        return Mathf.Clamp01((halfWidth - Vector2.Distance(p, a + ab * t)) / Aa + 0.5f);
-    }
-
-    private static float Triangle(float x, float y, Vector2 a, Vector2 b, Vector2 c)
-    {
-        var p = new Vector2(x, y);
-        float E(Vector2 u, Vector2 v) { var e = v - u; var n = Vector2.Normalize(new Vector2(e.Y, -e.X)); return Vector2.Dot(p - u, n); }
-        float s = Math.Sign((b.X - a.X) * (c.Y - a.Y) - (b.Y - a.Y) * (c.X - a.X));
-        float d = MathF.Min(MathF.Min(-s * E(a, b), -s * E(b, c)), -s * E(c, a));
-        return Mathf.Clamp01(d / Aa + 0.5f);
     }
 
     private static float Star5(float x, float y)

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine;
 using Engine.UI;
+using static Orvane.Content.Coverage;
 
 namespace Orvane.Content.UI;
 
@@ -10,12 +11,6 @@ namespace Orvane.Content.UI;
 /// </summary>
 public static class GameArt
 {
-    private const int Size = 128;
-    private const float Aa = 1.5f / Size;
-    private static readonly Dictionary<string, Sprite> Cache = new();
-
-    static GameArt() => Runtime.RegisterStaticReset(Cache.Clear);
-
     /// <summary>Display names of the six games, in cycle order.</summary>
     public static readonly string[] GameTitles = ["Red Light", "Candy Cut", "Tug of War", "Marbles", "Glass Steps", "Final Dash"];
 
@@ -73,49 +68,8 @@ public static class GameArt
     /// <summary>A musical note for the short-clip page link.</summary>
     public static Sprite ClipMark => Get("clip", (x, y) => MathF.Max(MathF.Max(Disc(x, y, 0.36f, 0.26f, 0.14f), Segment(x, y, 0.48f, 0.26f, 0.48f, 0.84f, 0.05f)), Segment(x, y, 0.48f, 0.84f, 0.74f, 0.7f, 0.06f)));
 
-    private static Sprite Get(string key, Func<float, float, float> coverage)
-    {
-        if (Cache.TryGetValue(key, out var s) && s) return s;
-        var tex = new Texture2D(Size, Size) { name = "art-" + key };
-        for (int y = 0; y < Size; y++)
-            for (int x = 0; x < Size; x++)
-            {
-                float a = 0;
-                for (int sy = 0; sy < 2; sy++)
-                    for (int sx = 0; sx < 2; sx++)
-                        a += Mathf.Clamp01(coverage((x + 0.25f + sx * 0.5f) / Size, (y + 0.25f + sy * 0.5f) / Size));
-                tex.SetPixel(x, y, new Color(1, 1, 1, a / 4f));
-            }
-        tex.Apply();
-        s = Sprite.Create(tex, 100f);
-        s.name = key;
-        Cache[key] = s;
-        return s;
-    }
-
-    // coverage helpers in unit-square coordinates, y up; edges fade over about a pixel
-    private static float Disc(float x, float y, float cx, float cy, float r) => Mathf.Clamp01((r - Vector2.Distance(new(x, y), new(cx, cy))) / Aa + 0.5f);
-
-    private static float RoundBox(float x, float y, float x0, float y0, float x1, float y1, float r)
-    {
-        float cx = Math.Clamp(x, x0 + r, x1 - r), cy = Math.Clamp(y, y0 + r, y1 - r);
-        return Disc(x, y, cx, cy, r);
-    }
-
-    private static float Segment(float x, float y, float ax, float ay, float bx, float by, float halfWidth)
-    {
-        var p = new Vector2(x, y); var a = new Vector2(ax, ay); var ab = new Vector2(bx, by) - a;
-        float t = Mathf.Clamp01(Vector2.Dot(p - a, ab) / ab.LengthSquared());
-        return Mathf.Clamp01((halfWidth - Vector2.Distance(p, a + ab * t)) / Aa + 0.5f);
-    }
-
-    private static float Triangle(float x, float y, Vector2 a, Vector2 b, Vector2 c)
-    {
-        var p = new Vector2(x, y);
-        float E(Vector2 u, Vector2 v) { var e = v - u; var n = Vector2.Normalize(new Vector2(e.Y, -e.X)); return Vector2.Dot(p - u, n); }
-        float s = Math.Sign((b.X - a.X) * (c.Y - a.Y) - (b.Y - a.Y) * (c.X - a.X));
-        return Mathf.Clamp01(MathF.Min(MathF.Min(-s * E(a, b), -s * E(b, c)), -s * E(c, a)) / Aa + 0.5f);
-    }
+    // the game pictures share the run's sprite cache under their own prefix
+    private static Sprite Get(string key, Func<float, float, float> coverage) => Sprites.Make("art-" + key, coverage);
 
     // a lamp housing with a lit top lamp (solid) and an unlit bottom lamp (a ring): readable without colour
     private static float TrafficLight(float x, float y)
@@ -184,6 +138,4 @@ public static class GameArt
         return MathF.Max(pole, cloth * check);
     }
 
-    private static float Box(float x, float y, float x0, float y0, float x1, float y1)
-        => Mathf.Clamp01(MathF.Min(MathF.Min(x - x0, x1 - x), MathF.Min(y - y0, y1 - y)) / Aa + 0.5f);
 }
