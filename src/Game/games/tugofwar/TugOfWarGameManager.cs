@@ -55,12 +55,13 @@ public sealed class TugOfWarGameManager : GameManagerBase
 
     private Action<Vector3>? _showBlood;
     private bool _answered, _accepted;
+    private Action<bool>? _onContinueAnswer;
 
     /// <summary>The scene-start hook; the base's own start is not run.</summary>
     protected override void Start()
     {
         ChooseBackground();
-        TugOfWarShell.ShowChapterInfo();
+        ChapterInfo.Show();
         SaveInitialPlayerPositions();
         OnWaitingToStart();
         centerOfRopePosition = centerOfRopeTR.position;
@@ -177,7 +178,7 @@ public sealed class TugOfWarGameManager : GameManagerBase
 
     public void OnFirstTimeGameStart()
     {
-        TugOfWarShell.HideChapterInfo();
+        ChapterInfo.Hide();
         if (UserData.HapticOn) Haptics.Play(HapticType.MediumImpact);
         balanceSO.StartBalanceGame(TugOfWarBalanceScriptableObject.Difficulty.Easy, gameObject);
         foreach (var p in myTeamPlayers) if (p != null) p.PullRope();
@@ -234,11 +235,12 @@ public sealed class TugOfWarGameManager : GameManagerBase
             co_Fall = StartCoroutine(Co_Fall());
     }
 
-    private IEnumerator AskContinue(TugContinueReward reward)
+    private IEnumerator AskContinue(Continue.Reward reward)
     {
         SetPause(true);
         _answered = false;
-        TugOfWarShell.ShowContinue(reward, ok => { _accepted = ok; _answered = true; });
+        _onContinueAnswer ??= ok => { _accepted = ok; _answered = true; };
+        Continue.Show(reward, _onContinueAnswer);
         while (!_answered) yield return null;
     }
 
@@ -252,7 +254,7 @@ public sealed class TugOfWarGameManager : GameManagerBase
             co_Fall = null;
             yield break;
         }
-        yield return AskContinue(TugContinueReward.Life);
+        yield return AskContinue(Continue.Reward.Life);
         if (_accepted)
         {
             Revive();
@@ -273,7 +275,7 @@ public sealed class TugOfWarGameManager : GameManagerBase
     {
         if (balanceSO.WinCheck >= 50f) { TugOfWarGameFinish(true); co_TimeOver = null; yield break; }
         if (isRevived) { TugOfWarGameFinish(false); co_TimeOver = null; yield break; }
-        yield return AskContinue(TugContinueReward.Time);
+        yield return AskContinue(Continue.Reward.Time);
         if (_accepted)
         {
             Revive();
@@ -382,7 +384,7 @@ public sealed class TugOfWarGameManager : GameManagerBase
     public IEnumerator Co_ForcedNextScene()
     {
         yield return new WaitForSeconds(3.5f);
-        TugOfWarShell.ShowResult(gameState.CurrentState.Value == GameState.GameSuccess);
+        Result.Show(gameState.CurrentState.Value == GameState.GameSuccess);
         gameState.CurrentState.Value = GameState.CheckingClearOrNot;
     }
 
