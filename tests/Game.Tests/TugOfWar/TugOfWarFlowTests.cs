@@ -153,4 +153,37 @@ public class TugOfWarFlowTests
         m.gameState.ChangeStateTo((GameState)42);
         Assert.Contains(run.Host.Logs, l => l.type == LogType.Exception && l.message.Contains("ArgumentOutOfRangeException") && l.message.Contains("'state'"));
     }
+
+    private sealed class SoundLog : IAudioBackend
+    {
+        public readonly List<string> Started = [];
+        public void StartVoice(AudioVoice voice) => Started.Add(Path.GetFileName(voice.Clip.name));
+        public void UpdateVoice(AudioVoice voice) { }
+        public void StopVoice(AudioVoice voice) { }
+    }
+
+    [Theory]
+    [InlineData(true, false)]
+    [InlineData(false, false)]
+    [InlineData(true, true)] // effects muted: silence
+    public void A_tap_a_landing_and_the_ending_each_make_their_sound(bool win, bool muted)
+    {
+        var (run, m) = Start();
+        using var _ = run;
+        var log = new SoundLog();
+        var before = AudioSystem.Backend;
+        AudioSystem.Backend = log;
+        try
+        {
+            SoundManager.IsMuteSFX = muted;
+            m.OnInputUpdate(Vector3.Zero);
+            TugOfWarAssets.ShowBlood.Raise(new Vector3(0, -7, 1));
+            m.TugOfWarGameFinish(win);
+            run.Host.StepSeconds(3.2f);
+            string[] expected = muted ? [] : [TugOfWarSounds.TAP, TugOfWarSounds.THUD, TugOfWarSounds.KNIFE, TugOfWarSounds.ROPE_SNAP, win ? TugOfWarSounds.WIN : TugOfWarSounds.LOSE];
+            // figures of the losing side may land and thud during the ending as well
+            Assert.Equal(expected, log.Started.Where((id, i) => i < 2 || id != TugOfWarSounds.THUD));
+        }
+        finally { AudioSystem.Backend = before; }
+    }
 }

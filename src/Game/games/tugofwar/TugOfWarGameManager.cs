@@ -62,6 +62,7 @@ public sealed class TugOfWarGameManager : GameManagerBase
     {
         ChooseBackground();
         ChapterInfo.Show();
+        TugOfWarSounds.Prepare();
         SaveInitialPlayerPositions();
         OnWaitingToStart();
         centerOfRopePosition = centerOfRopeTR.position;
@@ -204,6 +205,7 @@ public sealed class TugOfWarGameManager : GameManagerBase
         if (!balanceSO.isRunning || gameState.CurrentState.Value != GameState.Running) return;
         balanceSO.ModifyCurrentValue(balanceSO.howMuchBalanceWillBeAddedPerKeyDown * balanceFactor);
         showTapEvent?.Raise(position);
+        TugOfWarSounds.Play(TugOfWarSounds.TAP);
         if (UserData.HapticOn) Haptics.Play(HapticType.SoftImpact);
     }
 
@@ -317,6 +319,7 @@ public sealed class TugOfWarGameManager : GameManagerBase
         ShowEndingSequence(win, () =>
         {
             if (UserData.HapticOn) Haptics.Play(win ? HapticType.Success : HapticType.Failure);
+            TugOfWarSounds.Play(win ? TugOfWarSounds.WIN : TugOfWarSounds.LOSE);
             if (win) gameState.ChangeToGameSuccess(); else gameState.ChangeToGameFail();
             StartCoroutine(Co_ForcedNextScene());
         });
@@ -334,6 +337,7 @@ public sealed class TugOfWarGameManager : GameManagerBase
             seq.Insert(1f, knife.TweenShakePosition(1f, 0.3f, 10, 90f, true, false));
             float downY = selectedBG!.knifeDownPosition?.position.Y ?? knife.position.Y;
             seq.Insert(2f, knife.TweenMoveY(downY, 1f).SetEase(Ease.OutQuart));
+            seq.InsertCallback(2f, () => TugOfWarSounds.Play(TugOfWarSounds.KNIFE));
         }
         seq.InsertCallback(2f, () =>
         {
@@ -342,6 +346,7 @@ public sealed class TugOfWarGameManager : GameManagerBase
         });
         seq.InsertCallback(2.1f, () =>
         {
+            TugOfWarSounds.Play(TugOfWarSounds.ROPE_SNAP);
             CutRope();
             OnGameOver(win);
         });
@@ -391,6 +396,7 @@ public sealed class TugOfWarGameManager : GameManagerBase
     /// <summary>Blood, then the hit particles, at an impact point.</summary>
     public void ShowBloodEffect(Vector3 position)
     {
+        TugOfWarSounds.Play(TugOfWarSounds.THUD);
         _bloodEffects?.Show(position, new Vector3(Engine.Random.Range(0.5f, 1f)), Quat.Euler(0f, Engine.Random.Range(0f, 360f), 0f));
         _hitEffects?.Show(position, new Vector3(Engine.Random.Range(0.5f, 1f)), Quat.Euler(0f, Engine.Random.Range(0f, 360f), 0f));
     }
