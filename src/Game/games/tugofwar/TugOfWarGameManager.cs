@@ -316,6 +316,8 @@ public sealed class TugOfWarGameManager : GameManagerBase
     public void TugOfWarGameFinish(bool win)
     {
         balanceSO.Stop();
+        // the band no longer matters once the match is decided
+        hideAlertEvent?.Raise();
         ShowEndingSequence(win, () =>
         {
             if (UserData.HapticOn) Haptics.Play(win ? HapticType.Success : HapticType.Failure);

@@ -146,6 +146,7 @@ public static class TugOfWarScene
             m._bloodEffects = blood;
             m.showTapEvent = TugOfWarAssets.ShowTap;
         });
+        managerGo.AddComponent<TugOfWarFrameMeter>(f => f.gameState = state);
         _ = ui;
     }
 
