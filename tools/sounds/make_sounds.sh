@@ -49,4 +49,26 @@ burst b 2600 90 Gun_4_2
 
 # The button click: a short, soft tick.
 sox -n -r $rate -c 1 -b 16 "$out/Button.wav" synth 0.05 sine 1800 fade q 0.001 0.05 0.045 vol 0.6 norm -6
+
+# ---- tug of war ----
+# A tap on the rope: a short breathy whoosh of band-passed noise with a faint creak under it.
+sox -n -r $rate -c 1 -b 16 "$tmp/tug_air.wav" synth 0.16 pinknoise band 1100 700 fade h 0.03 0.16 0.1 vol 0.9
+sox -n -r $rate -c 1 -b 16 "$tmp/tug_creak.wav" synth 0.16 sawtooth 140-110 lowpass 900 tremolo 38 80 fade q 0.01 0.16 0.08 vol 0.35
+sox -m "$tmp/tug_air.wav" "$tmp/tug_creak.wav" "$out/TugTap.wav" norm -6
+# The knife coming down: a bright metallic ring over a short scrape.
+sox -n -r $rate -c 1 -b 16 "$tmp/knife_ring.wav" synth 0.7 sine 2350 synth 0.7 sine mix 3520 fade q 0.002 0.7 0.65 vol 0.6
+sox -n -r $rate -c 1 -b 16 "$tmp/knife_scrape.wav" synth 0.7 whitenoise vol 0.35 highpass 3000 fade q 0.002 0.7 0.62
+sox -m "$tmp/knife_ring.wav" "$tmp/knife_scrape.wav" "$out/TugKnife.wav" pad 0 0.2 reverb 25 50 40 norm -3
+# The rope snapping: a sharp crack and a quick low thump, with a short fray of noise.
+sox -n -r $rate -c 1 -b 16 "$tmp/snap_crack.wav" synth 0.3 whitenoise vol 0.5 highpass 1200 fade q 0.001 0.3 0.27
+sox -n -r $rate -c 1 -b 16 "$tmp/snap_thump.wav" synth 0.3 sine 160-60 fade q 0.001 0.3 0.25 vol 0.8
+sox -m "$tmp/snap_crack.wav" "$tmp/snap_thump.wav" "$out/TugRopeSnap.wav" norm -2
+# A figure landing in the pit: a dull low thud.
+sox -n -r $rate -c 1 -b 16 "$tmp/thud_body.wav" synth 0.35 sine 95-45 fade q 0.002 0.35 0.3 vol 0.9
+sox -n -r $rate -c 1 -b 16 "$tmp/thud_dust.wav" synth 0.35 brownnoise lowpass 400 fade q 0.002 0.35 0.3 vol 0.7
+sox -m "$tmp/thud_body.wav" "$tmp/thud_dust.wav" "$out/TugThud.wav" norm -3
+# The match stings: a bright rising figure for a win, a falling one for a loss.
+sox "$(note C5 0.12)" "$(note E5 0.12)" "$(note G5 0.12)" "$(note C6 0.5)" "$out/TugWin.wav" norm -3
+sox "$(note G4 0.2)" "$(note D#4 0.2)" "$(note C4 0.7)" "$tmp/lose.wav"
+sox "$tmp/lose.wav" "$out/TugLose.wav" lowpass 1800 norm -3
 for f in "$out"/*.wav; do printf '%s %s s\n' "$(basename "$f")" "$(soxi -D "$f")"; done

@@ -11,13 +11,33 @@ public class TugOfWarFlowTests
 {
     private static (GameRun run, TugOfWarGameManager m) Start(bool running = true)
     {
-        var run = new GameRun(new GameLaunchOptions { Headless = true, Seed = 5 });
-        User.Stage = 3;
+        // booted, so the ad service that plays the continue's video is up
+        var run = new GameRun(new GameLaunchOptions { Headless = true, Seed = 5, Ads = "instant", Stage = 3 });
+        run.Boot();
+        run.StepUntilScene(Lobby.SCENE_NAME);
         SceneManager.LoadScene(TugOfWarScene.SCENE_NAME);
         run.Host.Step(2);
         var m = EngineObject.FindObjectOfType<TugOfWarGameManager>()!;
         if (running) { m.gameState.ChangeToRunning(); run.Host.Step(); }
         return (run, m);
+    }
+
+    /// <summary>Waits for the continue offer, checks its bonus, and answers it with its buttons.</summary>
+    private static void AnswerOffer(GameRun run, TugOfWarGameManager m, string bonus, bool accept)
+    {
+        run.Host.StepUntil(() => Continue.IsShowing, 3f, "the continue offer");
+        var offer = Continue.instance!;
+        Assert.Equal(bonus, offer[Continue.LBL.Info].text);
+        run.Tap(offer[accept ? Continue.BTN.Revive : Continue.BTN.NoThanks]);
+        // the video's reward arrives a few frames after it closes
+        run.Host.StepUntil(() => m.balanceSO.isRunning || m.gameState.CurrentState.Value != GameState.Running, 5f, "the answer");
+        Assert.False(Continue.IsShowing);
+    }
+
+    private static Result.State Outcome(GameRun run, float timeout = 10f)
+    {
+        run.Host.StepUntil(() => Result.PARAM.state != Result.State.None, timeout, "result");
+        return Result.PARAM.state;
     }
 
     private static void SetWinCheck(GameRun run, TugOfWarGameManager m, float v)
@@ -63,20 +83,20 @@ public class TugOfWarFlowTests
         Assert.Equal(1, taps);
         Assert.Equal(before + TugOfWarTuning.TAP_AMOUNT, b.Balance, 3);
 
-        // the user loses the ground: the offer opens, and the answer waits
-        Action<bool>? answer = null;
-        TugOfWarShell.ContinueAnswer = (reward, cb) => { Assert.Equal(TugContinueReward.Life, reward); answer = cb; };
+        // the user loses the ground: the offer of a life opens, and the match waits for it
         float timeBefore = b.timeSinceGameStart;
         m.myTeamPlayers[0].isOnGround.Value = false;
-        Assert.NotNull(answer);
         Assert.False(b.isRunning);
+        run.Host.StepUntil(() => Continue.IsShowing, 3f, "the continue offer");
+        Assert.True(Continue.instance![Continue.IMG.People].enabled);
         m.OnInputUpdate(Vector3.Zero); // during the offer
         Assert.Equal(1, taps);
-        answer!(true);
+        Assert.Equal(timeBefore, b.timeSinceGameStart, 3);
+        AnswerOffer(run, m, "+3", accept: true);
         run.Host.Step(2);
         Assert.True(m.isRevived);
         Assert.True(b.isRunning);
-        Assert.Equal(timeBefore - 10f, b.timeSinceGameStart, 1);
+        Assert.InRange(b.timeSinceGameStart, timeBefore - 10f, timeBefore - 9.8f); // a few frames run after the reward
         Assert.InRange(b.WinCheck, 29f, 31f);
 
         before = b.Balance;
@@ -84,14 +104,12 @@ public class TugOfWarFlowTests
         Assert.Equal(before + TugOfWarTuning.TAP_AMOUNT * 1.5f, b.Balance, 3);
 
         // a second fall after the continue ends the match at once, without an offer
-        answer = null;
         m.myTeamPlayers[0].isOnGround.Value = true;
         m.myTeamPlayers[0].isOnGround.Value = false;
-        Assert.Null(answer);
         Assert.False(b.isRunning);
         run.Host.StepUntil(() => m.gameState.CurrentState.Value == GameState.GameFail, 5, "fail");
-        run.Host.StepUntil(() => TugOfWarShell.LastResult is not null, 5, "result");
-        Assert.False(TugOfWarShell.LastResult);
+        Assert.False(Continue.IsShowing);
+        Assert.Equal(Result.State.Fail, Outcome(run, 5));
         Assert.Equal(GameState.CheckingClearOrNot, m.gameState.CurrentState.Value);
     }
 
@@ -104,14 +122,13 @@ public class TugOfWarFlowTests
         var (run, m) = Start();
         using var _ = run;
         var b = m.balanceSO;
-        bool offered = false;
-        TugOfWarShell.ContinueAnswer = (reward, cb) => { offered = true; Assert.Equal(TugContinueReward.Time, reward); cb(accept!.Value); };
         b.balanceReducePerSecondCurve = AnimationCurve.Constant(0, 1, 0);
         b.howMuchAddToWinCheckValuePerSecondWithInBoundary = 0f;
         b.winCheckValue.RuntimeValue.Value = winCheck;
         b.timeSinceGameStart = b.timeLimit.InitialValue - 0.01f;
         run.Host.Step(3);
-        Assert.Equal(accept is not null, offered);
+        if (accept is { } yes) AnswerOffer(run, m, "+10 SEC", yes);
+        else Assert.False(Continue.IsShowing);
         if (result is null)
         {
             Assert.True(b.isRunning);
@@ -121,8 +138,7 @@ public class TugOfWarFlowTests
         }
         else
         {
-            run.Host.StepUntil(() => TugOfWarShell.LastResult is not null, 10, "result");
-            Assert.Equal(result, TugOfWarShell.LastResult);
+            Assert.Equal(result.Value ? Result.State.Success : Result.State.Fail, Outcome(run));
         }
     }
 
@@ -136,5 +152,38 @@ public class TugOfWarFlowTests
         Assert.Equal(11, m.vCamArray[0].Priority);
         m.gameState.ChangeStateTo((GameState)42);
         Assert.Contains(run.Host.Logs, l => l.type == LogType.Exception && l.message.Contains("ArgumentOutOfRangeException") && l.message.Contains("'state'"));
+    }
+
+    private sealed class SoundLog : IAudioBackend
+    {
+        public readonly List<string> Started = [];
+        public void StartVoice(AudioVoice voice) => Started.Add(Path.GetFileName(voice.Clip.name));
+        public void UpdateVoice(AudioVoice voice) { }
+        public void StopVoice(AudioVoice voice) { }
+    }
+
+    [Theory]
+    [InlineData(true, false)]
+    [InlineData(false, false)]
+    [InlineData(true, true)] // effects muted: silence
+    public void A_tap_a_landing_and_the_ending_each_make_their_sound(bool win, bool muted)
+    {
+        var (run, m) = Start();
+        using var _ = run;
+        var log = new SoundLog();
+        var before = AudioSystem.Backend;
+        AudioSystem.Backend = log;
+        try
+        {
+            SoundManager.IsMuteSFX = muted;
+            m.OnInputUpdate(Vector3.Zero);
+            TugOfWarAssets.ShowBlood.Raise(new Vector3(0, -7, 1));
+            m.TugOfWarGameFinish(win);
+            run.Host.StepSeconds(3.2f);
+            string[] expected = muted ? [] : [TugOfWarSounds.TAP, TugOfWarSounds.THUD, TugOfWarSounds.KNIFE, TugOfWarSounds.ROPE_SNAP, win ? TugOfWarSounds.WIN : TugOfWarSounds.LOSE];
+            // figures of the losing side may land and thud during the ending as well
+            Assert.Equal(expected, log.Started.Where((id, i) => i < 2 || id != TugOfWarSounds.THUD));
+        }
+        finally { AudioSystem.Backend = before; }
     }
 }

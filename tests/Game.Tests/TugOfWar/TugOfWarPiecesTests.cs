@@ -215,8 +215,8 @@ public class TugOfWarPiecesTests
         Assert.True(chain[^1].gameObject.activeInHierarchy);
         Assert.NotNull(GameObject.Find(chain[broken[0]].name + " (Shattered)"));
 
-        run.Host.StepUntil(() => TugOfWarShell.LastResult is not null, 10, "result");
-        Assert.Equal(win, TugOfWarShell.LastResult);
+        run.Host.StepUntil(() => Result.PARAM.state != Result.State.None, 10, "result");
+        Assert.Equal(win ? Result.State.Success : Result.State.Fail, Result.PARAM.state);
         Assert.Equal(GameState.CheckingClearOrNot, m.gameState.CurrentState.Value);
     }
 }

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using Engine;
 using Engine.Hosting;
 using Orvane.Core;
+using Orvane.Game.Scripts.Pellor_Template.ScriptableObjects;
 
 namespace Orvane.Game._3._Tug_of_war.Scripts;
 
@@ -35,7 +36,8 @@ public static class TugOfWarBench
         host.StepUntil(() => ChapterInfo._instance != null, 5f, "chapter overlay");
         var sw = new Stopwatch();
         long before = GC.GetAllocatedBytesForCurrentThread(), beforeLast = before;
-        for (int i = 0; i < 60 * 120 && TugOfWarShell.LastResult is null; i++)
+        var state = TugOfWarAssets.State.CurrentState;
+        for (int i = 0; i < 60 * 120 && state.Value != GlobalGameState.GameState.CheckingClearOrNot; i++)
         {
             beforeLast = GC.GetAllocatedBytesForCurrentThread();
             sw.Restart();
@@ -44,7 +46,7 @@ public static class TugOfWarBench
         }
         if (into is null) return;
         // the last frame hands over to the next screen and builds it: not part of the match
-        if (TugOfWarShell.LastResult is not null && into.FrameMs.Count > 0) into.FrameMs.RemoveAt(into.FrameMs.Count - 1);
+        if (state.Value == GlobalGameState.GameState.CheckingClearOrNot && into.FrameMs.Count > 0) into.FrameMs.RemoveAt(into.FrameMs.Count - 1);
         into.AllocatedBytes = beforeLast - before;
     }
 }

@@ -55,12 +55,14 @@ public sealed class TugOfWarGameManager : GameManagerBase
 
     private Action<Vector3>? _showBlood;
     private bool _answered, _accepted;
+    private Action<bool>? _onContinueAnswer;
 
     /// <summary>The scene-start hook; the base's own start is not run.</summary>
     protected override void Start()
     {
         ChooseBackground();
-        TugOfWarShell.ShowChapterInfo();
+        ChapterInfo.Show();
+        TugOfWarSounds.Prepare();
         SaveInitialPlayerPositions();
         OnWaitingToStart();
         centerOfRopePosition = centerOfRopeTR.position;
@@ -177,7 +179,7 @@ public sealed class TugOfWarGameManager : GameManagerBase
 
     public void OnFirstTimeGameStart()
     {
-        TugOfWarShell.HideChapterInfo();
+        ChapterInfo.Hide();
         if (UserData.HapticOn) Haptics.Play(HapticType.MediumImpact);
         balanceSO.StartBalanceGame(TugOfWarBalanceScriptableObject.Difficulty.Easy, gameObject);
         foreach (var p in myTeamPlayers) if (p != null) p.PullRope();
@@ -203,6 +205,7 @@ public sealed class TugOfWarGameManager : GameManagerBase
         if (!balanceSO.isRunning || gameState.CurrentState.Value != GameState.Running) return;
         balanceSO.ModifyCurrentValue(balanceSO.howMuchBalanceWillBeAddedPerKeyDown * balanceFactor);
         showTapEvent?.Raise(position);
+        TugOfWarSounds.Play(TugOfWarSounds.TAP);
         if (UserData.HapticOn) Haptics.Play(HapticType.SoftImpact);
     }
 
@@ -234,11 +237,12 @@ public sealed class TugOfWarGameManager : GameManagerBase
             co_Fall = StartCoroutine(Co_Fall());
     }
 
-    private IEnumerator AskContinue(TugContinueReward reward)
+    private IEnumerator AskContinue(Continue.Reward reward)
     {
         SetPause(true);
         _answered = false;
-        TugOfWarShell.ShowContinue(reward, ok => { _accepted = ok; _answered = true; });
+        _onContinueAnswer ??= ok => { _accepted = ok; _answered = true; };
+        Continue.Show(reward, _onContinueAnswer);
         while (!_answered) yield return null;
     }
 
@@ -252,7 +256,7 @@ public sealed class TugOfWarGameManager : GameManagerBase
             co_Fall = null;
             yield break;
         }
-        yield return AskContinue(TugContinueReward.Life);
+        yield return AskContinue(Continue.Reward.Life);
         if (_accepted)
         {
             Revive();
@@ -273,7 +277,7 @@ public sealed class TugOfWarGameManager : GameManagerBase
     {
         if (balanceSO.WinCheck >= 50f) { TugOfWarGameFinish(true); co_TimeOver = null; yield break; }
         if (isRevived) { TugOfWarGameFinish(false); co_TimeOver = null; yield break; }
-        yield return AskContinue(TugContinueReward.Time);
+        yield return AskContinue(Continue.Reward.Time);
         if (_accepted)
         {
             Revive();
@@ -312,9 +316,12 @@ public sealed class TugOfWarGameManager : GameManagerBase
     public void TugOfWarGameFinish(bool win)
     {
         balanceSO.Stop();
+        // the band no longer matters once the match is decided
+        hideAlertEvent?.Raise();
         ShowEndingSequence(win, () =>
         {
             if (UserData.HapticOn) Haptics.Play(win ? HapticType.Success : HapticType.Failure);
+            TugOfWarSounds.Play(win ? TugOfWarSounds.WIN : TugOfWarSounds.LOSE);
             if (win) gameState.ChangeToGameSuccess(); else gameState.ChangeToGameFail();
             StartCoroutine(Co_ForcedNextScene());
         });
@@ -332,6 +339,7 @@ public sealed class TugOfWarGameManager : GameManagerBase
             seq.Insert(1f, knife.TweenShakePosition(1f, 0.3f, 10, 90f, true, false));
             float downY = selectedBG!.knifeDownPosition?.position.Y ?? knife.position.Y;
             seq.Insert(2f, knife.TweenMoveY(downY, 1f).SetEase(Ease.OutQuart));
+            seq.InsertCallback(2f, () => TugOfWarSounds.Play(TugOfWarSounds.KNIFE));
         }
         seq.InsertCallback(2f, () =>
         {
@@ -340,6 +348,7 @@ public sealed class TugOfWarGameManager : GameManagerBase
         });
         seq.InsertCallback(2.1f, () =>
         {
+            TugOfWarSounds.Play(TugOfWarSounds.ROPE_SNAP);
             CutRope();
             OnGameOver(win);
         });
@@ -382,13 +391,14 @@ public sealed class TugOfWarGameManager : GameManagerBase
     public IEnumerator Co_ForcedNextScene()
     {
         yield return new WaitForSeconds(3.5f);
-        TugOfWarShell.ShowResult(gameState.CurrentState.Value == GameState.GameSuccess);
+        Result.Show(gameState.CurrentState.Value == GameState.GameSuccess);
         gameState.CurrentState.Value = GameState.CheckingClearOrNot;
     }
 
     /// <summary>Blood, then the hit particles, at an impact point.</summary>
     public void ShowBloodEffect(Vector3 position)
     {
+        TugOfWarSounds.Play(TugOfWarSounds.THUD);
         _bloodEffects?.Show(position, new Vector3(Engine.Random.Range(0.5f, 1f)), Quat.Euler(0f, Engine.Random.Range(0f, 360f), 0f));
         _hitEffects?.Show(position, new Vector3(Engine.Random.Range(0.5f, 1f)), Quat.Euler(0f, Engine.Random.Range(0f, 360f), 0f));
     }

@@ -31,8 +31,12 @@ public static class TugOfWarScene
     public const float ROPE_HEIGHT = 1.0f;
     public const float FIGURE_SPACING = 1.5f;
     public const int FIGURES_PER_SIDE = 5;
-    /// <summary>The user stands third from the front: the two ahead of it fall first as the side loses.</summary>
-    public const int USER_SLOT = 2;
+    /// <summary>
+    /// The user stands fourth from the front: the three ahead of it fall first as the side loses, and
+    /// it loses its own footing near a win check of 10, so a continue (which puts the win check back
+    /// at 30) leaves the player about two seconds of taps to bring the marker back into the band.
+    /// </summary>
+    public const int USER_SLOT = 3;
     public const int ROPE_SEGMENTS = 22;
     public const float KNIFE_HEIGHT = 4.6f;
     public const int IGNORE_RAYCAST_LAYER = 2;
@@ -48,6 +52,7 @@ public static class TugOfWarScene
     {
         SceneManager.Register(SCENE_NAME, BUILD_INDEX, Build);
         TugOfWarBench.Register();
+        TugOfWarAutoplay.Register();
     }
 
     private static Material Mat(Color c, ShaderKind k = ShaderKind.Lit) => new(k, c) { smoothness = 0.2f };
@@ -141,8 +146,7 @@ public static class TugOfWarScene
             m._bloodEffects = blood;
             m.showTapEvent = TugOfWarAssets.ShowTap;
         });
-        if (GameSetup.Options.Autoplay is { } mode)
-            managerGo.AddComponent<TugOfWarAutoPlayer>(a => a.Win = mode == "win");
+        managerGo.AddComponent<TugOfWarFrameMeter>(f => f.gameState = state);
         _ = ui;
     }
 
@@ -195,7 +199,7 @@ public static class TugOfWarScene
         var side = new GameObject(name).transform;
         side.SetParent(group, false);
         var suits = mine
-            ? new[] { FigurePalette.SuitTeal, FigurePalette.SuitTeal, Palette.Gold, FigurePalette.SuitTeal, FigurePalette.SuitTeal }
+            ? Enumerable.Range(0, FIGURES_PER_SIDE).Select(i => i == USER_SLOT ? Palette.Gold : FigurePalette.SuitTeal).ToArray()
             : Enumerable.Repeat(FigurePalette.SuitCoral, FIGURES_PER_SIDE).ToArray();
         var skins = FigurePalette.Skins;
         var players = new TugOfWarPlayer[FIGURES_PER_SIDE];
