@@ -220,7 +220,7 @@ public static class RenderBench
             for (int f = 0; f < Figures; f++)
                 for (int p = 0; p < PartsPerFigure; p++)
                 {
-                    _shader.SetSurface(SceneRenderer.ToRl(Palette[f % Palette.Length]), SurfaceMode.Lit, Vector3.Zero, 0.3f);
+                    _shader.SetSurface(SceneRenderer.ToRl(Palette[f % Palette.Length]), Vector3.Zero, 0.3f);
                     Raylib.DrawMesh(_cube, _shader.Material, ViewMath.Model(Matrix4x4.CreateScale(Parts[p].size) * _world[f * PartsPerFigure + p]));
                 }
             Rlgl.DrawRenderBatchActive();

@@ -13,7 +13,7 @@ namespace Engine.Desktop;
 public sealed class SceneRenderer : IDisposable
 {
     private static readonly Vector3 DefaultSunDirection = Vector3.Normalize(new Vector3(-0.4f, -1f, 0.6f));
-    private LitShader? _shader, _instanced;
+    private readonly LitShaders _shaders = new();
 
     // opaque meshes sharing a mesh and a material go out in one instanced draw
     private sealed class Batch
@@ -47,8 +47,6 @@ public sealed class SceneRenderer : IDisposable
     {
         if (_loaded) return;
         _loaded = true;
-        _shader = new LitShader();
-        _instanced = new LitShader(instanced: true);
         var img = Raylib.GenImageGradientRadial(64, 64, 0f, RlColor.White, new RlColor(255, 255, 255, 0));
         _soft = Raylib.LoadTextureFromImage(img);
         Raylib.UnloadImage(img);
@@ -101,8 +99,7 @@ public sealed class SceneRenderer : IDisposable
         var fog = new Vector4(RenderSettings.fogStartDistance, RenderSettings.fogEndDistance, RenderSettings.fogDensity, fogMode);
         // glass reflects the sky: from the horizon colour up to the top colour
         var horizon = RenderSettings.fog ? RenderSettings.fogColor : RenderSettings.skyHorizonColor;
-        _shader!.SetFrame(lightDir, lightColor, ambient, _viewPos, Rgb(horizon), fog, Rgb(RenderSettings.skyTopColor));
-        _instanced!.SetFrame(lightDir, lightColor, ambient, _viewPos, Rgb(horizon), fog, Rgb(RenderSettings.skyTopColor));
+        _shaders.BeginFrame(Time.frameCount, lightDir, lightColor, ambient, _viewPos, Rgb(horizon), fog, Rgb(RenderSettings.skyTopColor));
 
         // opaque: meshes gathered by mesh and material, lines as they come
         Cull(true);
@@ -208,14 +205,10 @@ public sealed class SceneRenderer : IDisposable
             var mat = b.Material;
             var mode = mat.shader == ShaderKind.Unlit ? SurfaceMode.Unlit : SurfaceMode.Lit;
             MeshesDrawn += n;
-            if (n == 1)
-            {
-                _shader!.SetSurface(ToRl(mat.color), mode, Rgb(mat.emissionColor), mat.smoothness);
-                Raylib.DrawMesh(gpu, _shader.Material, b.Matrices[0]);
-                continue;
-            }
-            _instanced!.SetSurface(ToRl(mat.color), mode, Rgb(mat.emissionColor), mat.smoothness);
-            fixed (Matrix4x4* m = b.Matrices) Raylib.DrawMeshInstanced(gpu, _instanced.Material, m, n);
+            var shader = _shaders.Get(n > 1, mode);
+            shader.SetSurface(ToRl(mat.color), Rgb(mat.emissionColor), mat.smoothness);
+            if (n == 1) { Raylib.DrawMesh(gpu, shader.Material, b.Matrices[0]); continue; }
+            fixed (Matrix4x4* m = b.Matrices) Raylib.DrawMeshInstanced(gpu, shader.Material, m, n);
         }
         _pending.Clear();
     }
@@ -362,8 +355,8 @@ public sealed class SceneRenderer : IDisposable
     /// <summary>Draws one native mesh with an engine world matrix and a surface (tools and benchmarks too).</summary>
     public void DrawMesh(RlMesh mesh, in Matrix4x4 world, Engine.Color color, SurfaceMode mode = SurfaceMode.Lit, float smoothness = 0.2f, Engine.Color emission = default)
     {
-        var s = _shader!;
-        s.SetSurface(ToRl(color), mode, Rgb(emission), smoothness);
+        var s = _shaders.Get(false, mode);
+        s.SetSurface(ToRl(color), Rgb(emission), smoothness);
         Raylib.DrawMesh(mesh, s.Material, ViewMath.Model(world));
     }
 
@@ -382,10 +375,7 @@ public sealed class SceneRenderer : IDisposable
         _meshes.Dispose();
         if (!_loaded) return;
         _loaded = false;
-        _shader?.Dispose();
-        _shader = null;
-        _instanced?.Dispose();
-        _instanced = null;
+        _shaders.Dispose();
         Raylib.UnloadTexture(_soft);
         Raylib.UnloadMesh(_cube);
     }

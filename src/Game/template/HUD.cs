@@ -17,16 +17,39 @@ public sealed class HUD : Behaviour
     [SerializeField] internal Text? LBL_Nickname;
     [SerializeField] internal RectTransform? RTF_Align;
     [SerializeField] internal Image? IMG_Flag;
+    /// <summary>Fades the whole tag when the crowd hides it.</summary>
+    [SerializeField] internal CanvasGroup? GRP_Fade;
 
     private int _id = -1;
     private Camera? _camera;
     private float _canvasRatio = 1f;
     private Func<int, Vector3>? _onGetTargetPosition;
+    private float _width;
 
     /// <summary>Index of the runner it follows, −1 when unbound.</summary>
     public int Id => _id;
     /// <summary>The shown name.</summary>
     public string Nickname => LBL_Nickname?.text ?? "";
+    /// <summary>Whether this is the player's tag.</summary>
+    public bool IsUser { get; private set; }
+    /// <summary>Whether the tag sits over its target, in view, after its last placement.</summary>
+    public bool OnScreen { get; private set; }
+    /// <summary>Distance from the camera to the target at the last placement.</summary>
+    public float Depth { get; private set; }
+    /// <summary>Whether the crowd lets the tag show (it fades in or out towards this).</summary>
+    public bool Shown { get; private set; } = true;
+    /// <summary>The tag's current fade, 0 hidden to 1 shown.</summary>
+    public float Alpha => GRP_Fade ? GRP_Fade!.alpha : 1f;
+    /// <summary>The tag's footprint in canvas units: centred on its position, from its bottom up.</summary>
+    public Rect Footprint
+    {
+        get
+        {
+            var p = RTF_Self ? RTF_Self!.anchoredPosition : Vector2.Zero;
+            float h = LBL_Nickname ? LBL_Nickname!.fontSize * 1.2f : 24f;
+            return new Rect(p.X - _width * 0.5f, p.Y, _width, h);
+        }
+    }
 
     /// <summary>Binds the tag to runner <paramref name="id"/> and sets its name and flag.</summary>
     public void Init(int id, string nickname, Camera? camera, float canvasRatio, Func<int, Vector3>? onGetTargetPosition, Sprite? flagSprite)
@@ -50,7 +73,18 @@ public sealed class HUD : Behaviour
             LBL_Nickname.fontSize = USER_FONT_SIZE;
         }
         if (IMG_Flag) IMG_Flag!.gameObject.SetActive(false);
+        IsUser = true;
         RebuildLayout();
+        SetShown(true, 1f);
+    }
+
+    /// <summary>Lets the tag show or not; it fades towards that by <paramref name="step"/> (1 jumps).</summary>
+    public void SetShown(bool shown, float step)
+    {
+        Shown = shown;
+        if (!GRP_Fade) return;
+        float a = GRP_Fade!.alpha, target = shown ? 1f : 0f;
+        GRP_Fade.alpha = a < target ? Mathf.Min(target, a + step) : Mathf.Max(target, a - step);
     }
 
     /// <summary>Unbinds the tag; it stops moving.</summary>
@@ -64,6 +98,10 @@ public sealed class HUD : Behaviour
     private void RebuildLayout()
     {
         if (RTF_Align) LayoutRebuilder.ForceRebuildLayoutImmediate(RTF_Align);
+        // the name and the flag as the layout lines them up, for telling overlapping tags apart
+        float w = LBL_Nickname ? LBL_Nickname!.preferredWidth : 0f;
+        if (IMG_Flag && IMG_Flag!.gameObject.activeSelf) w += IMG_Flag.rectTransform.rect.width + 4f;
+        _width = w;
     }
 
     protected override void FixedUpdate() => Place();
@@ -74,7 +112,9 @@ public sealed class HUD : Behaviour
         if (_id == -1 || _onGetTargetPosition is null || _camera is null || !RTF_Self) return;
         var w = _onGetTargetPosition(_id);
         var v = _camera.WorldToViewportPoint(w);
-        if (v.X >= 0f && v.X <= 1f && v.Y >= 0f && v.Y <= 1f && v.Z >= 0f)
+        OnScreen = v.X >= 0f && v.X <= 1f && v.Y >= 0f && v.Y <= 1f && v.Z >= 0f;
+        Depth = v.Z;
+        if (OnScreen)
         {
             var s = _camera.WorldToScreenPoint(w);
             RTF_Self!.anchoredPosition = new Vector2(s.X / _canvasRatio, s.Y / _canvasRatio);

@@ -5,15 +5,27 @@ using Orvane.Util;
 
 namespace Orvane.Game.Common.Scripts;
 
-/// <summary>Creates and owns the name tags of a game: tag i follows runner i.</summary>
+/// <summary>
+/// Creates and owns the name tags of a game: tag i follows runner i. With decluttering on, a crowd
+/// keeps its tags readable: the player's tag always shows, then the tags nearest the camera that
+/// do not overlap a tag already shown; the others fade out until they have room again.
+/// </summary>
 public sealed class HUDController : Behaviour
 {
     [SerializeField] internal CanvasScaler? _canvasScaler;
     [SerializeField] internal RectTransform? _hudRoot;
     [SerializeField] internal HUD? _hudOrg;
+    /// <summary>Hide tags that would overlap nearer ones.</summary>
+    [SerializeField] internal bool _declutter;
+    /// <summary>Seconds a tag takes to fade in or out.</summary>
+    [SerializeField] internal float _fadeSeconds = 0.2f;
+    /// <summary>Space kept clear around a shown tag, in canvas units.</summary>
+    [SerializeField] internal Vector2 _tagMargin = new(4f, 2f);
 
     private Camera? _camera;
     private List<HUD>? _allHuds;
+    private int[] _order = [];
+    private Rect[] _kept = [];
 
     /// <summary>Number of tags built by the last <see cref="Init"/>.</summary>
     public int Count => _allHuds?.Count ?? 0;
@@ -34,6 +46,8 @@ public sealed class HUDController : Behaviour
                 continue;
             }
             hud!.Init(i, nicknames[i], camera, ratio, onGetTargetPosition, onGetRandomSprite?.Invoke());
+            // tags fade in as they find room, rather than all flashing up at once
+            if (_declutter) hud.SetShown(false, 1f);
             hud.gameObject.SetActive(true);
             _allHuds.Add(hud);
         }
@@ -57,6 +71,45 @@ public sealed class HUDController : Behaviour
         }
         _camera = null;
     }
+
+    protected override void LateUpdate()
+    {
+        if (_declutter) Declutter(Time.unscaledDeltaTime);
+    }
+
+    /// <summary>Chooses the tags that show this frame and steps their fades by <paramref name="dt"/> seconds.</summary>
+    internal void Declutter(float dt)
+    {
+        var huds = _allHuds;
+        if (huds is null || huds.Count == 0) return;
+        int n = huds.Count;
+        if (_order.Length < n) { _order = new int[n]; _kept = new Rect[n]; }
+        int count = 0;
+        for (int i = 0; i < n; i++)
+        {
+            var h = huds[i];
+            if (!h || !h.isActiveAndEnabled) continue;
+            if (!h.OnScreen) { h.SetShown(false, 1f); continue; }
+            // the player's tag first, then nearest first; the order barely changes between frames
+            int j = count++;
+            while (j > 0 && Before(h, huds[_order[j - 1]])) { _order[j] = _order[j - 1]; j--; }
+            _order[j] = i;
+        }
+        float step = _fadeSeconds > 0f ? dt / _fadeSeconds : 1f;
+        int kept = 0;
+        for (int k = 0; k < count; k++)
+        {
+            var h = huds[_order[k]];
+            var r = h.Footprint;
+            r = new Rect(r.x - _tagMargin.X, r.y - _tagMargin.Y, r.width + 2f * _tagMargin.X, r.height + 2f * _tagMargin.Y);
+            bool free = true;
+            for (int q = 0; q < kept && free; q++) free = !_kept[q].Overlaps(r);
+            if (free) _kept[kept++] = r;
+            h.SetShown(free, step);
+        }
+    }
+
+    private static bool Before(HUD a, HUD b) => a.IsUser != b.IsUser ? a.IsUser : a.Depth < b.Depth;
 
     /// <summary>Shows or hides tag <paramref name="id"/>; ids out of range are ignored.</summary>
     public void SetVisibleHUD(int id, bool visible)

@@ -49,18 +49,35 @@ public static class FigureMeshes
         if ((s & 0x40) != 0) boxes.Add((new Vector3(cx, 0, 0), horiz));
     }
 
-    /// <summary>One mesh from several boxes (each with its own hard-edged faces).</summary>
+    /// <summary>
+    /// One mesh of the faces of several boxes that look along −z (the way the number is seen):
+    /// the other faces of a print this thin never show, and a crowd of backs draws a sixth of the triangles.
+    /// </summary>
     public static Mesh Merge(IReadOnlyList<(Vector3 center, Vector3 size)> boxes, string name)
     {
         var pos = new List<Vector3>(); var nrm = new List<Vector3>(); var uv = new List<Vector2>(); var tri = new List<int>();
         foreach (var (c, size) in boxes)
         {
             var b = Mesh.Box(size);
-            int baseIndex = pos.Count;
-            foreach (var v in b.vertices) pos.Add(v + c);
-            nrm.AddRange(b.normals);
-            uv.AddRange(b.uv);
-            foreach (var t in b.triangles) tri.Add(t + baseIndex);
+            var bv = b.vertices; var bn = b.normals; var bu = b.uv; var bt = b.triangles;
+            var map = new Dictionary<int, int>();
+            for (int t = 0; t + 2 < bt.Length; t += 3)
+            {
+                if (bn[bt[t]].Z > -0.5f) continue;
+                for (int k = 0; k < 3; k++)
+                {
+                    int src = bt[t + k];
+                    if (!map.TryGetValue(src, out int dst))
+                    {
+                        dst = pos.Count;
+                        map[src] = dst;
+                        pos.Add(bv[src] + c);
+                        nrm.Add(bn[src]);
+                        uv.Add(bu.Length == bv.Length ? bu[src] : Vector2.Zero);
+                    }
+                    tri.Add(dst);
+                }
+            }
         }
         var m = new Mesh(name);
         m.SetGeometry(pos.ToArray(), tri.ToArray(), nrm.ToArray(), uv.ToArray());

@@ -411,8 +411,11 @@ public static class RLGL_SceneBuilder
         fe.preferredWidth = 24; fe.preferredHeight = 16;
         var name = UiKit.Label(UiKit.Rect(align, "LBL_Nickname", 0.5f, 0.5f, Vector2.Zero, new Vector2(150, 24)), "", 18, Palette.TextLight, TextAnchor.MiddleLeft, true, 2f);
         name.horizontalOverflow = HorizontalWrapMode.Overflow;
-        var hudOrg = self.gameObject.AddComponent<HUD>(h => { h.RTF_Self = self; h.LBL_Nickname = name; h.RTF_Align = align; h.IMG_Flag = flag; });
+        var fade = self.gameObject.AddComponent<CanvasGroup>();
+        fade.blocksRaycasts = false;
+        var hudOrg = self.gameObject.AddComponent<HUD>(h => { h.RTF_Self = self; h.LBL_Nickname = name; h.RTF_Align = align; h.IMG_Flag = flag; h.GRP_Fade = fade; });
 
-        return canvas.gameObject.AddComponent<HUDController>(c => { c._canvasScaler = scaler; c._hudRoot = root; c._hudOrg = hudOrg; });
+        // a hundred tags over a packed start line would read as one band: show the ones with room
+        return canvas.gameObject.AddComponent<HUDController>(c => { c._canvasScaler = scaler; c._hudRoot = root; c._hudOrg = hudOrg; c._declutter = true; });
     }
 }

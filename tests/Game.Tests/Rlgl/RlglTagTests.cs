@@ -1,0 +1,79 @@
+using System.Numerics;
+using Engine;
+using KelvoGame.RedLightGreenLight.SceneObject;
+using Orvane.Game.Common.Scripts;
+using Xunit;
+
+namespace Orvane.Tests.Rlgl;
+
+public class RlglTagTests
+{
+    private static (RLGL_Stage stage, HUDController tags) LoadScene(GameRun run)
+    {
+        run.Host.LoadScene(RLGL_SceneBuilder.SCENE_NAME);
+        // long enough for the fades to settle
+        run.Host.Step(40);
+        var main = EngineObject.FindObjectOfType<RLGL_SceneMain>()!;
+        return (main.Stage!, EngineObject.FindObjectOfType<HUDController>()!);
+    }
+
+    private static List<HUD> ShownTags(HUDController tags)
+    {
+        var shown = new List<HUD>();
+        for (int i = 0; i < tags.Count; i++)
+            if (tags.GetHUD(i) is { } h && h.isActiveAndEnabled && h.Shown) shown.Add(h);
+        return shown;
+    }
+
+    [Fact]
+    public void Packed_start_line_shows_the_player_and_only_tags_that_do_not_overlap()
+    {
+        using var run = new GameRun();
+        var (stage, tags) = LoadScene(run);
+        Assert.Equal(100, tags.Count);
+
+        var user = tags.GetHUD(stage.UserCharacter!.Id)!;
+        Assert.True(user.IsUser);
+        Assert.True(user.Shown);
+        Assert.Equal(1f, user.Alpha);
+
+        var shown = ShownTags(tags);
+        Assert.InRange(shown.Count, 5, 60);
+        for (int a = 0; a < shown.Count; a++)
+        {
+            Assert.Equal(1f, shown[a].Alpha);
+            for (int b = a + 1; b < shown.Count; b++)
+                Assert.False(shown[a].Footprint.Overlaps(shown[b].Footprint), $"'{shown[a].Nickname}' overlaps '{shown[b].Nickname}'");
+        }
+        for (int i = 0; i < tags.Count; i++)
+            if (tags.GetHUD(i) is { Shown: false } hidden) Assert.Equal(0f, hidden.Alpha);
+    }
+
+    [Fact]
+    public void Tags_follow_their_runners_and_a_hidden_tag_fades_in_when_it_gets_room()
+    {
+        using var run = new GameRun();
+        var (stage, tags) = LoadScene(run);
+        var cam = Camera.main!;
+        float ratio = tags.transform.localScale.X;
+        for (int i = 0; i < tags.Count; i++)
+        {
+            var h = tags.GetHUD(i)!;
+            if (!h.OnScreen) continue;
+            var s = cam.WorldToScreenPoint(stage.Characters[i].NicknamePosition);
+            var placed = h.RTF_Self!.anchoredPosition;
+            Assert.True(Vector2.Distance(placed, new Vector2(s.X, s.Y) / ratio) < 0.5f, $"tag {i} at {placed}, runner at {s}");
+        }
+
+        // every shown tag but the player's leaves: a hidden one behind them has room again
+        var hiddenBefore = Enumerable.Range(0, tags.Count).Select(i => tags.GetHUD(i)!).Where(h => h.OnScreen && !h.Shown).ToList();
+        Assert.NotEmpty(hiddenBefore);
+        foreach (var h in ShownTags(tags)) if (!h.IsUser) tags.SetVisibleHUD(h.Id, false);
+        run.Host.Step(3);
+        var fading = hiddenBefore.Where(h => h.Shown).ToList();
+        Assert.NotEmpty(fading);
+        Assert.All(fading, h => Assert.InRange(h.Alpha, 0.01f, 0.99f));
+        run.Host.Step(30);
+        Assert.All(fading, h => Assert.Equal(1f, h.Alpha));
+    }
+}
