@@ -40,6 +40,8 @@ public static class TugOfWarScene
     public const int ROPE_SEGMENTS = 22;
     public const float KNIFE_HEIGHT = 4.6f;
     public const int IGNORE_RAYCAST_LAYER = 2;
+    /// <summary>Tap markers made with the scene: a marker lasts 1 s, so a fast tapper has about ten up at once.</summary>
+    public const int TAP_MARKERS_READY = 10;
 
     private static readonly Color Stone = Color.FromBytes(0xE8, 0xD9, 0xC4);
     private static readonly Color StoneEdge = Color.FromBytes(0xC9, 0xB2, 0x94);
@@ -337,6 +339,8 @@ public static class TugOfWarScene
         UiKit.Icon(marker.transform, "Ring", Sprites.Ring, 0.5f, 0.5f, Vector2.Zero, 90, Palette.White with { a = 0.8f }).raycastTarget = false;
         UiKit.Label(marker.transform, "Word", "", UiKit.SmallSize, Palette.Gold, 0.5f, 0.5f, new Vector2(0, 80), new Vector2(360, 60), outline: 3f).raycastTarget = false;
         marker.SetActive(false);
+        // copying a marker is costly; made now, the first taps of a match find them ready
+        Pellor_Template.ObjectPoolBase.Prewarm(marker, running.transform, TAP_MARKERS_READY);
         running.AddComponent<UIRunning>(r =>
         {
             r.balanceSO = balance; r.showAlertEvent = TugOfWarAssets.ShowAlert; r.hideAlertEvent = TugOfWarAssets.HideAlert;
