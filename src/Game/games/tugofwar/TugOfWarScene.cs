@@ -119,7 +119,9 @@ public static class TugOfWarScene
         endCam.Noise = NoiseProfile.Shake();
         endCam.AmplitudeGain = 0f;
         endCam.gameObject.AddComponent<VirtualCameraShaker>();
-        var edgeCam = VCam("VCam_Edge", new Vector3(3.2f, 2.4f, -8.5f), new Vector3(0, 0.4f, -2.2f), 45f, 10);
+        // the close-up stays on through a lost ending: from beside the near edge, high enough to hold
+        // the edge, the pit, the knife over the rope and the losers leaping toward the cut in one frame
+        var edgeCam = VCam("VCam_Edge", new Vector3(5.4f, 3.2f, -9.0f), new Vector3(0, 2.0f, -1.0f), 50f, 10);
 
         var effects = new GameObject("Effects").transform;
         var hits = BuildParticles(effects, "HitEffects", new Color(0.95f, 0.9f, 0.8f), 0.25f, 14);
