@@ -37,6 +37,24 @@ public static class ObjectPoolBase
         return copy;
     }
 
+    /// <summary>
+    /// Makes copies of <paramref name="template"/> under <paramref name="parent"/> ahead of use and keeps
+    /// them handed back (inactive), until <paramref name="count"/> wait for reuse; so the first uses in
+    /// play take a ready copy instead of building one.
+    /// </summary>
+    public static void Prewarm(GameObject template, Transform? parent, int count)
+    {
+        if (template == null) { Debug.LogError("[Pellor_Template.ObjectPoolBase.Prewarm] no template"); return; }
+        if (!Free.TryGetValue(template, out var stack)) Free[template] = stack = new Stack<GameObject>(count);
+        while (stack.Count < count)
+        {
+            var copy = EngineObject.Instantiate(template, parent, false);
+            copy.SetActive(false);
+            TemplateOf[copy] = template;
+            stack.Push(copy);
+        }
+    }
+
     /// <inheritdoc cref="Instantiate(GameObject, Transform?)"/>
     public static T Instantiate<T>(T template, Transform? parent) where T : Component
         => Instantiate(template.gameObject, parent).GetComponent<T>()!;

@@ -40,6 +40,8 @@ public static class TugOfWarScene
     public const int ROPE_SEGMENTS = 22;
     public const float KNIFE_HEIGHT = 4.6f;
     public const int IGNORE_RAYCAST_LAYER = 2;
+    /// <summary>Tap markers made with the scene: a marker lasts 1 s, so a fast tapper has about ten up at once.</summary>
+    public const int TAP_MARKERS_READY = 10;
 
     private static readonly Color Stone = Color.FromBytes(0xE8, 0xD9, 0xC4);
     private static readonly Color StoneEdge = Color.FromBytes(0xC9, 0xB2, 0x94);
@@ -117,7 +119,9 @@ public static class TugOfWarScene
         endCam.Noise = NoiseProfile.Shake();
         endCam.AmplitudeGain = 0f;
         endCam.gameObject.AddComponent<VirtualCameraShaker>();
-        var edgeCam = VCam("VCam_Edge", new Vector3(3.2f, 2.4f, -8.5f), new Vector3(0, 0.4f, -2.2f), 45f, 10);
+        // the close-up stays on through a lost ending: from beside the near edge, high enough to hold
+        // the edge, the pit, the knife over the rope and the losers leaping toward the cut in one frame
+        var edgeCam = VCam("VCam_Edge", new Vector3(5.4f, 3.2f, -9.0f), new Vector3(0, 2.0f, -1.0f), 50f, 10);
 
         var effects = new GameObject("Effects").transform;
         var hits = BuildParticles(effects, "HitEffects", new Color(0.95f, 0.9f, 0.8f), 0.25f, 14);
@@ -337,6 +341,8 @@ public static class TugOfWarScene
         UiKit.Icon(marker.transform, "Ring", Sprites.Ring, 0.5f, 0.5f, Vector2.Zero, 90, Palette.White with { a = 0.8f }).raycastTarget = false;
         UiKit.Label(marker.transform, "Word", "", UiKit.SmallSize, Palette.Gold, 0.5f, 0.5f, new Vector2(0, 80), new Vector2(360, 60), outline: 3f).raycastTarget = false;
         marker.SetActive(false);
+        // copying a marker is costly; made now, the first taps of a match find them ready
+        Pellor_Template.ObjectPoolBase.Prewarm(marker, running.transform, TAP_MARKERS_READY);
         running.AddComponent<UIRunning>(r =>
         {
             r.balanceSO = balance; r.showAlertEvent = TugOfWarAssets.ShowAlert; r.hideAlertEvent = TugOfWarAssets.HideAlert;
