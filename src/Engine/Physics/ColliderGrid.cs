@@ -254,8 +254,18 @@ internal sealed class ColliderGrid
 
     private List<Collider> Finish()
     {
-        if (_found.Count > 1) _found.Sort(BySlot);
-        return _found;
+        // a query finds a handful, mostly in order already: an insertion sort beats a general sort here
+        var list = _found;
+        if (list.Count > 32) { list.Sort(BySlot); return list; }
+        for (int i = 1; i < list.Count; i++)
+        {
+            var c = list[i];
+            int slot = c.Slot, j = i - 1;
+            if (list[j].Slot <= slot) continue;
+            while (j >= 0 && list[j].Slot > slot) { list[j + 1] = list[j]; j--; }
+            list[j + 1] = c;
+        }
+        return list;
     }
 
     private static readonly Comparison<Collider> BySlot = (a, b) => a.Slot.CompareTo(b.Slot);

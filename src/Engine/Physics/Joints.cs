@@ -44,6 +44,8 @@ public abstract class Joint : Component
     internal bool Broken;
     internal JBody? BuiltA, BuiltB;
     internal Rigidbody? BuiltOwn, BuiltOther;
+    /// <summary>This object's rigid body as last found: looked up again only once it is gone.</summary>
+    internal Rigidbody? OwnBody;
     internal readonly List<JConstraint> Constraints = new(3);
     internal Vector3 WorldConnectedAnchor;
 

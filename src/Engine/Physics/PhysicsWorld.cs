@@ -279,8 +279,7 @@ public sealed class PhysicsWorld : EngineSystem, IBroadPhaseFilter
                 if (!SameShape(g, c.BoundGeom)) { Unbind(c); c.Bound = true; c.BoundOwner = null; c.BoundSolid = true; c.BoundGeom = g; CreateStatic(c, g); }
                 else if (!SamePose(g, c.BoundGeom) && c.StaticBody is { } sb)
                 {
-                    sb.Position = JitterMath.J(g.Center);
-                    sb.Orientation = JitterMath.J(g.Rotation);
+                    SetPose(sb, g.Center, g.Rotation);
                     c.BoundGeom = g;
                 }
             }
@@ -354,8 +353,7 @@ public sealed class PhysicsWorld : EngineSystem, IBroadPhaseFilter
         body.AddShape(shape, MassInertiaUpdateMode.Preserve);
         body.Friction = 0.6f;
         body.MotionType = MotionType.Static;
-        body.Position = JitterMath.J(g.Center);
-        body.Orientation = JitterMath.J(g.Rotation);
+        SetPose(body, g.Center, g.Rotation);
         c.StaticBody = body;
         c.Shape = shape;
         _shapeOwners[shape.ShapeId] = c;
@@ -388,8 +386,7 @@ public sealed class PhysicsWorld : EngineSystem, IBroadPhaseFilter
         ApplyMass(rb);
         var t = rb.transform;
         var rot = t.rotation;
-        body.Position = JitterMath.J(t.position + Vector3.Transform(com, rot));
-        body.Orientation = JitterMath.J(rot);
+        SetPose(body, t.position + Vector3.Transform(com, rot), rot);
         rb.LastPos = t.position; rb.LastRot = rot;
         rb.LastBodyPos = JitterMath.V(body.Position); rb.LastBodyRot = rot;
         body.SetActivationState(true);
@@ -413,11 +410,27 @@ public sealed class PhysicsWorld : EngineSystem, IBroadPhaseFilter
         if (rb.Body is not { } body) return;
         var t = rb.transform;
         var rot = t.rotation;
-        body.Position = JitterMath.J(t.position + Vector3.Transform(rb.Com, rot));
-        body.Orientation = JitterMath.J(rot);
-        rb.LastPos = t.position; rb.LastRot = rot;
-        rb.LastBodyPos = JitterMath.V(body.Position); rb.LastBodyRot = rot;
+        var pos = t.position;
+        var bodyPos = pos + Vector3.Transform(rb.Com, rot);
+        if (rb.isKinematic && body.Shapes.Count == 0)
+        {
+            // nothing of it is in the collision tree and a kinematic body has no inertia to turn:
+            // only the pose its joints read
+            ref var d = ref body.Data;
+            d.Position = JitterMath.J(bodyPos);
+            d.Orientation = JitterMath.J(rot);
+        }
+        else SetPose(body, bodyPos, rot);
+        rb.LastPos = pos; rb.LastRot = rot;
+        rb.LastBodyPos = bodyPos; rb.LastBodyRot = rot;
         body.SetActivationState(true);
+    }
+
+    /// <summary>Places a body in one move: each pose setter alone refits every shape in the collision tree.</summary>
+    private static void SetPose(JBody body, Vector3 position, Quaternion rotation)
+    {
+        body.Data.Orientation = JitterMath.J(rotation);
+        body.Position = JitterMath.J(position);
     }
 
     private void PreStep(float dt)
@@ -549,7 +562,8 @@ public sealed class PhysicsWorld : EngineSystem, IBroadPhaseFilter
         foreach (var j in _joints)
         {
             if (j.Broken) continue;
-            var own = j.gameObject.GetComponent<Rigidbody>();
+            var own = j.OwnBody;
+            if (own is null || own.IsDestroyed || !ReferenceEquals(own.gameObject, j.gameObject)) own = j.OwnBody = j.gameObject.GetComponent<Rigidbody>();
             var other = j.connectedBody;
             if (other is not null && (other.IsDestroyed || other.Body is null)) other = null;
             bool usable = own?.Body is not null && !ReferenceEquals(own, j.connectedBody) && (j.connectedBody is null || other is not null);
