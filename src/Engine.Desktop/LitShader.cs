@@ -89,8 +89,8 @@ internal sealed class LitShader : IDisposable
             // half-Lambert keeps the shadow side readable instead of black
             float wrap = max(nl, 0.0) * 0.62 + 0.12 * (nl * 0.5 + 0.5);
             vec3 h = normalize(l + v);
-            float spec = pow(max(dot(n, h), 0.0), mix(8.0, 96.0, smoothness)) * smoothness;
-            col = base.rgb * (ambient + lightColor * wrap) + lightColor * spec * 0.35;
+            float specular = pow(max(dot(n, h), 0.0), mix(8.0, 96.0, smoothness)) * smoothness;
+            col = base.rgb * (ambient + lightColor * wrap) + lightColor * specular * 0.35;
         #endif
         #if SURFACE == 2
             // glass: the sky mirrored at grazing angles, a sharp sun glint, the body tinted and see-through
@@ -101,7 +101,7 @@ internal sealed class LitShader : IDisposable
             // the cut edges of a pane catch the light: a bright rim along the face's border
             vec2 e2 = min(fragTexCoord, 1.0 - fragTexCoord);
             float edge = 1.0 - smoothstep(0.015, 0.05, min(e2.x, e2.y));
-            col = mix(col, sky, fres) + lightColor * (glint + spec * 0.6);
+            col = mix(col, sky, fres) + lightColor * (glint + specular * 0.6);
             col = mix(col, vec3(1.0), edge * 0.6);
             a = clamp(a + fres * 0.6 + glint + edge * 0.5, 0.0, 1.0);
         #endif
