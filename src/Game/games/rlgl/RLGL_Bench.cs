@@ -10,14 +10,21 @@ public static class RLGL_Bench
     private const int OPENING_FRAMES = 90;
     // 40 s of play, the time-over volley and the died flow
     private const int WARMUP_GAME_FRAMES = 2900;
+    // unmeasured games go on for at least this much wall time, so the JIT has optimised the per-frame paths
+    private const double WARMUP_WALL_SECONDS = 3.0;
 
     public static int Run(BenchContext ctx)
     {
         using var host = new HeadlessHost(seed: ctx.Seed, dataPath: ctx.DataPath);
         Orvane.GameSetup.Install(new Orvane.GameLaunchOptions { Headless = true, Seed = ctx.Seed });
-        // a whole unmeasured game first, so every path the measured one takes is compiled and tiered up
-        if (!StartGame(host, ctx)) return 1;
-        host.Step(WARMUP_GAME_FRAMES);
+        // whole unmeasured games first, so every path the measured one takes is compiled and tiered up
+        var wall = System.Diagnostics.Stopwatch.StartNew();
+        do
+        {
+            if (!StartGame(host, ctx)) return 1;
+            host.Step(WARMUP_GAME_FRAMES);
+        }
+        while (wall.Elapsed.TotalSeconds < WARMUP_WALL_SECONDS);
         if (!StartGame(host, ctx)) return 1;
         var r = BenchResult.Measure("rlgl", host, (int)(RLGL_SceneMain.StartParam.PlayDuration * 60f), warmup: OPENING_FRAMES);
         ctx.Output.WriteLine(r.Line());

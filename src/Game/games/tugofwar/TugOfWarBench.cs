@@ -10,7 +10,7 @@ namespace Orvane.Game._3._Tug_of_war.Scripts;
 public static class TugOfWarBench
 {
     /// <summary>Wall time spent on warm-up matches before the measured one.</summary>
-    public const double WarmupSeconds = 1.0;
+    public const double WarmupSeconds = 3.0; // long enough for the JIT to finish optimising the per-step paths
 
     public static void Register() => BenchRegistry.Register("tugofwar", Run);
 
