@@ -96,7 +96,7 @@ public static class TugOfWarScene
         {
             float zc = sign * (EDGE_Z + PLATFORM_LENGTH / 2f);
             Box($"Platform{side}", stage, new Vector3(0, -0.25f, zc), new Vector3(5f, 0.5f, PLATFORM_LENGTH), Stone, true);
-            Box($"PlatformEdge{side}", stage, new Vector3(0, -0.26f, sign * (EDGE_Z + 0.1f)), new Vector3(5.1f, 0.52f, 0.2f), StoneEdge, false);
+            Box($"PlatformEdge{side}", stage, new Vector3(0, -0.25f, sign * (EDGE_Z + 0.09f)), new Vector3(5.1f, 0.52f, 0.2f), StoneEdge, false); // the lip stands 1 cm proud of the platform so no two faces share a plane
             Box($"Pillar{side}", stage, new Vector3(0, -PIT_DEPTH / 2f - 0.5f, zc), new Vector3(4.2f, PIT_DEPTH, PLATFORM_LENGTH - 1f), StoneEdge, true, "hit");
         }
         Box("PitFloor", stage, new Vector3(0, -PIT_DEPTH - 0.5f, 0), new Vector3(40f, 1f, 60f), PitColor, true, "hit");
