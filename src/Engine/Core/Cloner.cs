@@ -85,12 +85,12 @@ internal static class Cloner
         foreach (var f in FieldsOf(src.GetType()))
         {
             var v = f.GetValue(src);
-            f.SetValue(dst, MapValue(v, f.FieldType, map));
+            f.SetValue(dst, MapValue(v, map));
         }
         dst.OnAttached();
     }
 
-    private static object? MapValue(object? v, Type declared, Dictionary<EngineObject, EngineObject> map)
+    private static object? MapValue(object? v, Dictionary<EngineObject, EngineObject> map)
     {
         switch (v)
         {
@@ -100,15 +100,14 @@ internal static class Cloner
             case Array arr when arr.GetType().GetElementType() is { } et && !et.IsPrimitive:
             {
                 var na = Array.CreateInstance(et, arr.Length);
-                for (int i = 0; i < arr.Length; i++) na.SetValue(MapValue(arr.GetValue(i), et, map), i);
+                for (int i = 0; i < arr.Length; i++) na.SetValue(MapValue(arr.GetValue(i), map), i);
                 return na;
             }
             case Array arr: return arr.Clone();
             case IList list when v.GetType().IsGenericType && v.GetType().GetGenericTypeDefinition() == typeof(List<>):
             {
                 var nl = (IList)Activator.CreateInstance(v.GetType())!;
-                var et = v.GetType().GetGenericArguments()[0];
-                foreach (var item in list) nl.Add(MapValue(item, et, map));
+                foreach (var item in list) nl.Add(MapValue(item, map));
                 return nl;
             }
             default: return v;

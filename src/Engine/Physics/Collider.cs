@@ -2,7 +2,8 @@ using System.Numerics;
 
 namespace Engine;
 
-public abstract partial class Collider : IToggleable
+/// <summary>A collision shape on an object; the concrete shapes are the box, sphere and capsule colliders.</summary>
+public abstract class Collider : Component, IToggleable
 {
     [SerializeField] private bool _enabled = true;
     [SerializeField] private bool _isTrigger;

@@ -21,7 +21,8 @@ public readonly struct ContactPoint
     }
 }
 
-public sealed partial class Collision
+/// <summary>A contact reported to OnCollisionEnter / Stay / Exit.</summary>
+public sealed class Collision
 {
     internal const int MaxContacts = 4;
     private readonly ContactPoint[] _contacts = new ContactPoint[MaxContacts];
