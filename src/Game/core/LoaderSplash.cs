@@ -63,8 +63,8 @@ public sealed class LoaderSplash : Behaviour
             icon.enabled = false;
             badges[i] = icon;
         }
-        UiKit.Label(root, "Title", "ORVANE TRIALS", Place.Center(0, 110, 1000, 160), LabelStyle.Title with { Size = 120, Color = Palette.Gold, Outline = 5f });
-        UiKit.Label(root, "Tagline", "Six games. One survivor.", Place.Center(0, -10, 1000, 70), LabelStyle.Body with { Color = Palette.Sand });
+        UiKit.Label(root, "Title", "ORVANE TRIALS", Place.Center(0, 110, 1000, 160), LabelStyle.Banner);
+        UiKit.Label(root, "Tagline", "Six games. One survivor.", Place.Center(0, -10, 1000, 70), LabelStyle.NightBody);
 
         var spinner = UiKit.Icon(root, "Spinner", GameArt.Arc, Place.Bottom(0, 560, 130, 130), Palette.Gold);
         spinner.gameObject.AddComponent<UISimpleRotation>().RotationSpeed = SpinnerSpeed;

@@ -100,14 +100,12 @@ public class ChapterInfo : UIScreen<ChapterInfo.IMG, ChapterInfo.BTN, ChapterInf
         var canvas = UiKit.Canvas(SCENE_NAME, sortingOrder: 10);
         var root = canvas.transform;
         var card = UiKit.Rect(root, "Card", Place.Top(0, -56, 1020, 400));
-        card.pivot = new Vector2(0.5f, 1f);
-        card.anchoredPosition = new Vector2(0, -56);
         UiKit.Panel(card, new Color(Palette.NightLight.r, Palette.NightLight.g, Palette.NightLight.b, 0.94f)).raycastTarget = false;
 
         var round = UiKit.Label(card, "RoundText", "阶段 1", Place.TopLeft(60, -70, 600, 90), LabelStyle.Heading with { Color = Palette.Gold, Align = TextAnchor.MiddleLeft, Outline = 3f });
         round.rectTransform.pivot = new Vector2(0f, 0.5f);
         round.rectTransform.anchoredPosition = new Vector2(48, -70);
-        var option = UiKit.Button(card, "Option", "", Place.TopRight(-70, -58, 92, 92), ButtonStyle.Primary with { Color = Palette.Night }, Sprites.Gear);
+        var option = UiKit.Button(card, "Option", "", Place.TopRight(-70, -58, 92, 92), ButtonStyle.Dark with { Color = Palette.Night }, Sprites.Gear);
 
         float y = -205f; // top of the slots
         var bar = UiKit.Rect(card, "Bar", Place.Top(0, y - SlotSize / 2 + 7, SlotStep * 5, 14));
@@ -117,7 +115,7 @@ public class ChapterInfo : UIScreen<ChapterInfo.IMG, ChapterInfo.BTN, ChapterInf
         for (int s = 0; s < 6; s++)
         {
             var pos = new Vector2((s - 2.5f) * SlotStep, y);
-            var slot = UiKit.Rect(card, "Slot" + (s + 1), Place.Top(pos, new Vector2(SlotSize, SlotSize)));
+            var slot = UiKit.Rect(card, "Slot" + (s + 1), Place.Top(pos, new Vector2(SlotSize)));
             UiKit.Panel(slot, Palette.Night, SlotSize / 2).raycastTarget = false;
             UiKit.Label(slot, "Number", (s + 1).ToString(CultureInfo.InvariantCulture), Place.Bottom(0, -40, 80, 50), LabelStyle.Small);
             // a faint picture of the game, so slots ahead (and the current one, inside its ring) say what is coming

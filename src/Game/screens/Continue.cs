@@ -130,6 +130,9 @@ public class Continue : UIScreen<Continue.IMG, Continue.BTN, Continue.TXT, Conti
     [SerializeField] private Image? _glow;
     [SerializeField] private GameObject? _hpBar;
     private const float InfoWidth = 640f;
+    // the bonus picture, its glow and the health bar share one spot above the bonus text
+    private static readonly Vector2 BonusPos = new(0, 120);
+    private static readonly LabelStyle AdTagStyle = LabelStyle.Small with { Size = UiKit.SmallSize - 4, Color = Palette.Text };
 
     /// <summary>Builds the offer: a dimmed game behind a card with the bonus, a revive button that plays a video, and "No thanks".</summary>
     public static void Build(Scene scene)
@@ -143,21 +146,21 @@ public class Continue : UIScreen<Continue.IMG, Continue.BTN, Continue.TXT, Conti
         var head = UiKit.Rect(card, "Head", Place.Top(0, 0, 900, 180));
         UiKit.Panel(head, Palette.Coral, UiKit.PanelRadius).raycastTarget = false;
         UiKit.Label(UiKit.Fill(head, "Title"), "SECOND CHANCE?", LabelStyle.Title with { Size = UiKit.HeadingSize + 8, Outline = 3f });
-        UiKit.Label(card, "Line", "Watch a short video to keep playing", Place.Top(0, -215, 820, 80), LabelStyle.Body with { Color = Palette.Sand });
+        UiKit.Label(card, "Line", "Watch a short video to keep playing", Place.Top(0, -215, 820, 80), LabelStyle.NightBody);
 
-        var glow = UiKit.Icon(card, "Glow", Sprites.Glow, Place.Center(0, 120, 620), new Color(Palette.Gold.r, Palette.Gold.g, Palette.Gold.b, 0.28f));
+        var glow = UiKit.Icon(card, "Glow", Sprites.Glow, Place.Center(BonusPos, 620), new Color(Palette.Gold.r, Palette.Gold.g, Palette.Gold.b, 0.28f));
         glow.preserveAspect = false;
-        var time = UiKit.Icon(card, "Time", ShellArt.Stopwatch, Place.Center(0, 120, 300), Palette.Gold);
-        var ball = UiKit.Icon(card, "Ball", ShellArt.Marble, Place.Center(0, 120, 280), Palette.Sky);
-        var people = UiKit.Icon(card, "People", ShellArt.People, Place.Center(0, 120, 320), Palette.Mint);
+        var time = UiKit.Icon(card, "Time", ShellArt.Stopwatch, Place.Center(BonusPos, 300), Palette.Gold);
+        var ball = UiKit.Icon(card, "Ball", ShellArt.Marble, Place.Center(BonusPos, 280), Palette.Sky);
+        var people = UiKit.Icon(card, "People", ShellArt.People, Place.Center(BonusPos, 320), Palette.Mint);
 
         // the left-aligned health text starts at the health bar's left edge
-        var info = UiKit.Label(card, "Info", "", Place.Center(0, -125, InfoWidth, 160), LabelStyle.Title with { Size = 120, Outline = 5f });
+        var info = UiKit.Label(card, "Info", "", Place.Center(0, -125, InfoWidth, 160), LabelStyle.Banner with { Color = Palette.White });
 
         var revive = UiKit.Button(card, "Revive", "REVIVE", Place.Bottom(0, 200, 640, 180), ButtonStyle.Primary with { TextSize = 80 }, GameArt.VideoMark);
         var tag = UiKit.Rect(revive.transform, "AdTag", Place.TopRight(-40, -10, 96, 56));
         UiKit.Panel(tag, Palette.Gold, 20f).raycastTarget = false;
-        UiKit.Label(UiKit.Fill(tag, "Text"), "AD", LabelStyle.Heading with { Size = UiKit.SmallSize - 4 });
+        UiKit.Label(UiKit.Fill(tag, "Text"), "AD", AdTagStyle);
         var noThanks = UiKit.Button(card, "NoThanks", "No thanks", Place.Bottom(0, 55, 440, 110), ButtonStyle.Dark with { TextColor = Palette.Grey });
 
         var screen = canvas.gameObject.AddComponent<Continue>();
@@ -171,13 +174,13 @@ public class Continue : UIScreen<Continue.IMG, Continue.BTN, Continue.TXT, Conti
     /// <summary>The runner's health bar, half full with the bonus half lit: the health bonus has no picture of its own.</summary>
     private static GameObject HealthBar(Transform card)
     {
-        var bar = UiKit.Rect(card, "HpBar", Place.Center(0, 120, InfoWidth, 110));
+        var bar = UiKit.Rect(card, "HpBar", Place.Center(BonusPos, new Vector2(InfoWidth, 110)));
         UiKit.Panel(bar, Palette.NightLight, 55f).raycastTarget = false;
         var now = UiKit.Rect(bar, "Now", Place.Left(10, 0, InfoWidth / 2f - 10f, 90));
         UiKit.Panel(now, Palette.Coral, 45f).raycastTarget = false;
         var bonus = UiKit.Rect(bar, "Bonus", Place.Left(InfoWidth / 2f - 30f, 0, InfoWidth / 2f + 20f, 90));
         UiKit.Panel(bonus, new Color(Palette.Mint.r, Palette.Mint.g, Palette.Mint.b, 0.85f), 45f).raycastTarget = false;
-        UiKit.Label(bar, "Tag", "HP", Place.Left(30, 0, 90, 90), LabelStyle.Title with { Size = UiKit.BodySize, Outline = 2f });
+        UiKit.Label(bar, "Tag", "HP", Place.Left(30, 0, 90, 90), LabelStyle.Small with { Size = UiKit.BodySize, Color = Palette.White, Outline = 2f });
         bar.gameObject.SetActive(false);
         return bar.gameObject;
     }

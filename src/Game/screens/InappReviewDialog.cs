@@ -103,7 +103,7 @@ public sealed class InappReviewDialog : UIPopup<InappReviewDialog.IMG, InappRevi
         var starButtons = new Button[5];
         for (int i = 0; i < 5; i++)
         {
-            var b = UiKit.Button(card, "Star" + (i + 1), "", Place.Center((i - 2) * 150, 10, 136), ButtonStyle.Primary with { Color = Palette.White });
+            var b = UiKit.Button(card, "Star" + (i + 1), "", Place.Center((i - 2) * 150, 10, 136), ButtonStyle.Dark with { Color = Palette.White });
             var icon = UiKit.Icon(b.transform, "Star", Sprites.Star, Place.Center(0, 0, 118), StarOff);
             stars[i] = icon;
             starButtons[i] = b;

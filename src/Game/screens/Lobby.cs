@@ -119,6 +119,9 @@ public partial class Lobby : UIScreen<Lobby.IMG, Lobby.BTN, Lobby.TXT, Lobby.LBL
     // ---- the scene ----
 
     private static readonly Vector2 GameButtonSize = new(312, 250);
+    // gaps between the practice buttons, and the top row's centre above the screen's middle
+    private const float GameButtonGap = 28f, GameGridTop = 520f;
+    private static readonly LabelStyle RoundStyle = LabelStyle.Title with { Size = 84, Outline = 3f };
 
     /// <summary>Builds the lobby scene: background, title, round, start, six direct game buttons, options, and the start animation.</summary>
     public static void Build(Scene scene)
@@ -133,13 +136,13 @@ public partial class Lobby : UIScreen<Lobby.IMG, Lobby.BTN, Lobby.TXT, Lobby.LBL
         var menu = UiKit.Fill(root, "Menu");
         menu.gameObject.AddComponent<CanvasGroup>();
 
-        UiKit.Label(menu, "Title", "ORVANE TRIALS", Place.Top(0, -250, 1000, 160), LabelStyle.Title with { Size = 120, Color = Palette.Gold, Outline = 5f });
-        UiKit.Label(menu, "Tagline", "Six games. One survivor.", Place.Top(0, -370, 1000, 70), LabelStyle.Body with { Color = Palette.Sand });
+        UiKit.Label(menu, "Title", "ORVANE TRIALS", Place.Top(0, -250, 1000, 160), LabelStyle.Banner);
+        UiKit.Label(menu, "Tagline", "Six games. One survivor.", Place.Top(0, -370, 1000, 70), LabelStyle.NightBody);
 
         var pill = UiKit.Rect(menu, "RoundPill", Place.Center(0, 420, 560, 150));
         UiKit.Panel(pill, Palette.NightLight, 75f).raycastTarget = false;
-        var round = UiKit.Label(UiKit.Fill(pill, "RoundText"), "Round 1", LabelStyle.Title with { Size = 84, Outline = 3f });
-        var next = UiKit.Label(menu, "NextText", "", Place.Center(0, 290, 1000, 70), LabelStyle.Body with { Color = Palette.Sand });
+        var round = UiKit.Label(UiKit.Fill(pill, "RoundText"), "Round 1", RoundStyle);
+        var next = UiKit.Label(menu, "NextText", "", Place.Center(0, 290, 1000, 70), LabelStyle.NightBody);
 
         var start = UiKit.Button(menu, "Start", "START", Place.Center(0, 90, 680, 210), ButtonStyle.Alert with { TextSize = 88 }, Sprites.Play);
         var option = UiKit.Button(menu, "Option", "", Place.TopRight(-100, -100, 130, 130), ButtonStyle.Dark, Sprites.Gear);
@@ -149,7 +152,7 @@ public partial class Lobby : UIScreen<Lobby.IMG, Lobby.BTN, Lobby.TXT, Lobby.LBL
         for (int i = 0; i < 6; i++)
         {
             int col = i % 3, row = i / 3;
-            var pos = new Vector2((col - 1) * (GameButtonSize.X + 28), 520 - row * (GameButtonSize.Y + 28));
+            var pos = new Vector2((col - 1) * (GameButtonSize.X + GameButtonGap), GameGridTop - row * (GameButtonSize.Y + GameButtonGap));
             games[i] = GameButton(menu, i, pos);
         }
 
@@ -158,7 +161,7 @@ public partial class Lobby : UIScreen<Lobby.IMG, Lobby.BTN, Lobby.TXT, Lobby.LBL
         curtainGroup.alpha = 0f;
         curtainGroup.blocksRaycasts = false;
         UiKit.Panel(curtain, Palette.Night, 0f).raycastTarget = false;
-        UiKit.Label(curtain, "Ready", "GET READY", Place.Center(0, 40, 1000, 180), LabelStyle.Title with { Size = 110, Color = Palette.Gold, Outline = 5f });
+        UiKit.Label(curtain, "Ready", "GET READY", Place.Center(0, 40, 1000, 180), LabelStyle.Banner with { Size = 110 });
         var readyNext = UiKit.Label(curtain, "ReadyNext", "", Place.Center(0, -110, 1000, 100), LabelStyle.Heading with { Color = Palette.White });
 
         var lobby = canvas.gameObject.AddComponent<Lobby>();
@@ -173,7 +176,7 @@ public partial class Lobby : UIScreen<Lobby.IMG, Lobby.BTN, Lobby.TXT, Lobby.LBL
     private static Button GameButton(Transform menu, int index, Vector2 pos)
     {
         var color = GameArt.GameColors[index];
-        var b = UiKit.Button(menu, "Game_" + (index + 1), "", Place.Bottom(pos + new Vector2(0, 0), GameButtonSize), ButtonStyle.Dark);
+        var b = UiKit.Button(menu, "Game_" + (index + 1), "", Place.Bottom(pos, GameButtonSize), ButtonStyle.Dark);
         var rt = b.rectTransform;
         var badge = UiKit.Rect(rt, "Badge", Place.Top(0, -26, 128, 128));
         UiKit.Panel(badge, color, 64f).raycastTarget = false;

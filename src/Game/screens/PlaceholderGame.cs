@@ -72,7 +72,7 @@ public class PlaceholderGame : UIScreen<PlaceholderGame.IMG, PlaceholderGame.BTN
         img.color = color;
         img.raycastTarget = false;
         UiKit.Label(root, "Title", GameArt.GameTitles[index], Place.Center(0, -60, 1000, 140), LabelStyle.Title);
-        UiKit.Label(root, "Note", string.Format(CultureInfo.InvariantCulture, "Level {0} of 6 is still being built.\nPick how it ends:", index + 1), Place.Center(0, -190, 900, 130), LabelStyle.Body with { Color = Palette.Sand });
+        UiKit.Label(root, "Note", string.Format(CultureInfo.InvariantCulture, "Level {0} of 6 is still being built.\nPick how it ends:", index + 1), Place.Center(0, -190, 900, 130), LabelStyle.NightBody);
         var win = UiKit.Button(root, "Win", "WIN", Place.Center(-215, -380, 400, 150), ButtonStyle.Primary with { TextSize = UiKit.HeadingSize }, Sprites.Check);
         var lose = UiKit.Button(root, "Lose", "LOSE", Place.Center(215, -380, 400, 150), ButtonStyle.Alert with { TextSize = UiKit.HeadingSize }, Sprites.Cross);
         var lobby = UiKit.Button(root, "Lobby", "Lobby", Place.Center(0, -560, 420, 120), ButtonStyle.Dark, Sprites.Home);

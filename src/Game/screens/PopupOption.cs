@@ -73,18 +73,21 @@ public class PopupOption : UIPopup<PopupOption.IMG, PopupOption.BTN, PopupOption
         popup.m_Btn = [close, hapticOn, hapticOff, soundOn, soundOff, insta, video, clips];
     }
 
+    private static readonly Place SwitchIconPlace = Place.Left(40, 0, 96, 96);
+    private static readonly Place SwitchButtonPlace = Place.Right(-30, 0, 210, 100);
+
     // a row: the switch's picture (on, or struck through when off), its name, and one of two pill buttons in the same place
     private static (Image onImg, Image offImg, Button on, Button off) SwitchRow(RectTransform card, string key, string title, Sprite icon, float y)
     {
         var row = UiKit.Rect(card, key + "Row", Place.Center(0, y, 780, 140));
         UiKit.Panel(row, Palette.White, 40f).raycastTarget = false;
         // a grey picture always; the "on" picture covers it in colour, the "off" picture strikes it through
-        UiKit.Icon(row, key + "Base", icon, Place.Left(40, 0, 96, 96), Palette.Grey);
-        var onImg = UiKit.Icon(row, key + "OnImage", icon, Place.Left(40, 0, 96, 96), Palette.MintDark);
-        var offImg = UiKit.Icon(row, key + "OffImage", Sprites.Cross, Place.Left(40, 0, 96, 96), Palette.Coral);
+        UiKit.Icon(row, key + "Base", icon, SwitchIconPlace, Palette.Grey);
+        var onImg = UiKit.Icon(row, key + "OnImage", icon, SwitchIconPlace, Palette.MintDark);
+        var offImg = UiKit.Icon(row, key + "OffImage", Sprites.Cross, SwitchIconPlace, Palette.Coral);
         UiKit.Label(row, key + "Title", title, Place.Left(170, 0, 340, 80), LabelStyle.Body with { Align = TextAnchor.MiddleLeft, Bold = true });
-        var on = UiKit.Button(row, key + "On", "ON", Place.Right(-30, 0, 210, 100), ButtonStyle.Primary);
-        var off = UiKit.Button(row, key + "Off", "OFF", Place.Right(-30, 0, 210, 100), ButtonStyle.Secondary);
+        var on = UiKit.Button(row, key + "On", "ON", SwitchButtonPlace, ButtonStyle.Primary);
+        var off = UiKit.Button(row, key + "Off", "OFF", SwitchButtonPlace, ButtonStyle.Secondary);
         return (onImg, offImg, on, off);
     }
 }

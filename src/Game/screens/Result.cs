@@ -184,6 +184,10 @@ public sealed partial class Result : UIScreen<Result.IMG, Result.BTN, Result.TXT
     // ---- the scene ----
 
     private static readonly Vector2 BadgePos = new(0, 330);
+    // Next, Home and Retry share one place: only the layout's own button is shown
+    private static readonly Place PrimaryPlace = Place.Center(0, -470, 640, 180);
+    private static readonly ButtonStyle PrimaryStyle = ButtonStyle.Primary with { TextSize = 80 };
+    private static readonly LabelStyle AdTagStyle = LabelStyle.Small with { Size = UiKit.SmallSize - 4, Color = Palette.Text };
 
     /// <summary>Registers the scene "Result".</summary>
     public static void Register() => SceneManager.Register(SCENE_NAME, -1, Build);
@@ -211,13 +215,12 @@ public sealed partial class Result : UIScreen<Result.IMG, Result.BTN, Result.TXT
         winLine.color = Palette.Sand;
         winLine.fontSize = UiKit.BodySize;
 
-        var primary = new Vector2(0, -470);
-        var next = UiKit.Button(root, "Next", "NEXT", Place.Center(primary, new Vector2(640, 180)), ButtonStyle.Primary with { TextSize = 80 }, Sprites.Play);
-        var home = UiKit.Button(root, "Home", "HOME", Place.Center(primary, new Vector2(640, 180)), ButtonStyle.Primary with { Color = Palette.Gold, TextColor = Palette.Text, TextSize = 80 }, Sprites.Home);
-        var retry = UiKit.Button(root, "Retry_Reward", "RETRY", Place.Center(primary, new Vector2(640, 180)), ButtonStyle.Primary with { TextSize = 80 }, GameArt.VideoMark);
+        var next = UiKit.Button(root, "Next", "NEXT", PrimaryPlace, PrimaryStyle, Sprites.Play);
+        var home = UiKit.Button(root, "Home", "HOME", PrimaryPlace, PrimaryStyle with { Color = Palette.Gold, TextColor = Palette.Text }, Sprites.Home);
+        var retry = UiKit.Button(root, "Retry_Reward", "RETRY", PrimaryPlace, PrimaryStyle, GameArt.VideoMark);
         var tag = UiKit.Rect(retry.transform, "AdTag", Place.TopRight(-40, -10, 96, 56));
         UiKit.Panel(tag, Palette.Gold, 20f).raycastTarget = false;
-        UiKit.Label(UiKit.Fill(tag, "Text"), "AD", LabelStyle.Heading with { Size = UiKit.SmallSize - 4 });
+        UiKit.Label(UiKit.Fill(tag, "Text"), "AD", AdTagStyle);
         var noThanks = UiKit.Button(root, "NoThanks", "No thanks, skip level", Place.Center(0, -640, 560, 110), ButtonStyle.Dark with { TextColor = Palette.Grey, TextSize = UiKit.BodySize - 4 });
 
         var screen = canvas.gameObject.AddComponent<Result>();
@@ -280,7 +283,7 @@ public sealed partial class Result : UIScreen<Result.IMG, Result.BTN, Result.TXT
     private static GameObject Group(Transform root, string name, string title, Color color, out Text line)
     {
         var g = UiKit.Fill(root, name);
-        UiKit.Label(g, "Title", title, Place.Center(0, -60, 1040, 160), LabelStyle.Title with { Size = UiKit.TitleSize + 16, Color = color, Outline = 5f });
+        UiKit.Label(g, "Title", title, Place.Center(0, -60, 1040, 160), LabelStyle.Banner with { Size = UiKit.TitleSize + 16, Color = color });
         line = UiKit.Label(g, "Line", "", Place.Center(0, -180, 1000, 100), LabelStyle.Heading with { Color = Palette.White });
         return g.gameObject;
     }

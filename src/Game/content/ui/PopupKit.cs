@@ -9,6 +9,8 @@ public static class PopupKit
 {
     public const int SortingOrder = 20;
     public const float CardWidth = 900f;
+    /// <summary>Side of a round link button.</summary>
+    public const float LinkSize = 150f;
 
     /// <summary>A popup frame; children go under the returned card (anchored at its centre unless placed otherwise).</summary>
     public static RectTransform Frame(string sceneName, string title, float cardHeight, out Canvas canvas, out Button close)
@@ -26,9 +28,9 @@ public static class PopupKit
     /// <summary>A round link button with a mark and a caption under it.</summary>
     public static Button LinkButton(Transform parent, string name, Sprite mark, string caption, Color color, Vector2 pos)
     {
-        var b = UiKit.Button(parent, name, "", Place.Center(pos, new Vector2(150, 150)), ButtonStyle.Primary with { Color = color }, mark);
+        var b = UiKit.Button(parent, name, "", Place.Center(pos, LinkSize), ButtonStyle.Primary with { Color = color }, mark);
         var img = b.targetGraphic as Image;
-        if (img is not null) img.cornerRadius = 75f;
+        if (img is not null) img.cornerRadius = LinkSize / 2f;
         UiKit.Label(b.transform, "Caption", caption, Place.Bottom(0, -40, 220, 50), LabelStyle.Small with { Color = Palette.Text });
         return b;
     }
