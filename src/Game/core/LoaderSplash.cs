@@ -15,6 +15,7 @@ public sealed class LoaderSplash : Behaviour
 {
     public const float BarWidth = 640f, BarHeight = 28f;
     public const float SpinnerSpeed = -300f;
+    private const float SpinnerBottom = 560f, SpinnerSize = 130f;
 
     [SerializeField] private Loader? _loader;
     [SerializeField] private RectTransform? _fill;
@@ -66,7 +67,10 @@ public sealed class LoaderSplash : Behaviour
         UiKit.Label(root, "Title", "ORVANE TRIALS", Place.Center(0, 110, 1000, 160), LabelStyle.Banner);
         UiKit.Label(root, "Tagline", "Six games. One survivor.", Place.Center(0, -10, 1000, 70), LabelStyle.NightBody);
 
-        var spinner = UiKit.Icon(root, "Spinner", GameArt.Arc, Place.Bottom(0, 560, 130, 130), Palette.Gold);
+        // centred on its anchor, not resting on it: the arc turns about its pivot and would otherwise circle
+        var spinner = UiKit.Icon(root, "Spinner", GameArt.Arc, Place.Bottom(0, SpinnerBottom, SpinnerSize, SpinnerSize), Palette.Gold);
+        spinner.rectTransform.pivot = new Vector2(0.5f, 0.5f);
+        spinner.rectTransform.anchoredPosition = new Vector2(0, SpinnerBottom + SpinnerSize / 2f);
         spinner.gameObject.AddComponent<UISimpleRotation>().RotationSpeed = SpinnerSpeed;
 
         var track = UiKit.Rect(root, "Bar", Place.Bottom(0, 420, BarWidth, BarHeight));
