@@ -38,8 +38,6 @@ public static class GameSetup
 
     public static void Install(GameLaunchOptions options)
     {
-        Runtime.RegisterStaticReset(GameStatics.ResetAll);
-        GameStatics.ResetAll();
         Options = options;
         StartupScenes.Register();
         Game._3._Tug_of_war.Scripts.TugOfWarScene.Register();

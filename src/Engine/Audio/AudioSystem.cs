@@ -56,8 +56,12 @@ public sealed class AudioSystem : EngineSystem
     internal readonly List<AudioListener> Listeners = new();
     private double _lastRealTime = -1;
 
-    /// <summary>The device backend, set once by the desktop host; null runs silent.</summary>
-    public static IAudioBackend? Backend { get; set; }
+    /// <summary>The current run's device backend, set by the desktop host; null runs silent.</summary>
+    public static IAudioBackend? Backend
+    {
+        get => Runtime.Current.Backends.Audio;
+        set => Runtime.Current.Backends.Audio = value;
+    }
 
     /// <summary>The current run's system.</summary>
     public static AudioSystem Current => Runtime.Current.GetSystem<AudioSystem>();

@@ -92,6 +92,7 @@ public static class Application
 
     internal static void SetDataPath(string? path) => _dataPathOverride = path;
 
+    [StaticReset]
     internal static void ResetState()
     {
         targetFrameRate = -1;

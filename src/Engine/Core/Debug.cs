@@ -116,6 +116,7 @@ public static class Debug
         try { _file?.Flush(); } catch (IOException) { }
     }
 
+    [StaticReset]
     internal static void ResetState()
     {
         FlushFile();

@@ -322,6 +322,7 @@ public static class HouseAds
         for (int n = Pending.Count; n > 0; n--) Pending.Dequeue()();
     }
 
+    [StaticReset]
     internal static void ResetStatics()
     {
         RewardedVideoAdOpenedEvent = null; RewardedVideoAdStartedEvent = null; RewardedVideoAdEndedEvent = null;
