@@ -36,6 +36,9 @@ public static class GameSetup
         false;
 #endif
 
+    [StaticReset]
+    private static void ResetStatics() => Options = new();
+
     public static void Install(GameLaunchOptions options)
     {
         Options = options;

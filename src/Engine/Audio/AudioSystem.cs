@@ -51,6 +51,9 @@ public interface IAudioBackend
 public sealed class AudioSystem : EngineSystem
 {
     private static int _nextVoiceId = 1;
+
+    [StaticReset]
+    private static void ResetStatics() => _nextVoiceId = 1;
     private readonly List<AudioVoice> _voices = new();
     private readonly Stack<AudioVoice> _free = new();
     internal readonly List<AudioListener> Listeners = new();

@@ -126,6 +126,8 @@ public static class Debug
         filterLogType = LogType.Log;
         logEnabled = true;
         logMessageReceived = null;
+        Capture = null;
+        _inHandler = false;
         CaptureStackForAllLogs = false;
     }
 }

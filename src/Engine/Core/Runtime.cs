@@ -287,6 +287,8 @@ public sealed class RuntimeBackends
     public IAudioBackend? Audio { get; set; }
     /// <summary>Returns the last drawn frame as (width, height, RGBA bytes), or null when nothing was drawn.</summary>
     public Func<(int width, int height, byte[] rgba)?>? Capture { get; set; }
+    /// <summary>Measures text with the window's font; null measures approximately.</summary>
+    public Engine.UI.ITextMeasurer? TextMeasurer { get; set; }
 }
 
 /// <summary>How a run is set up: data folder, seed, screen size, development flag.</summary>

@@ -112,7 +112,7 @@ public static class Haptics
     }
 
     /// <summary>Forgets the history (the play count stays).</summary>
-    public static void ClearHistory() { _start = 0; _count = 0; _historyDirty = true; }
+    public static void ClearHistory() { Array.Clear(Ring); HistoryView.Clear(); _start = 0; _count = 0; _historyDirty = true; }
 
     [StaticReset]
     private static void ResetState()
