@@ -5,12 +5,12 @@ namespace Engine;
 /// <summary>One sound playing: a source's clip or one of its one-shots, with the values a backend should hear.</summary>
 public sealed class AudioVoice
 {
-    internal AudioVoice() { }
+    internal AudioVoice(AudioSource source, AudioClip clip) { Source = source; Clip = clip; }
 
     /// <summary>Unique for the process; a backend keys its native sound by it.</summary>
     public int Id { get; internal set; }
-    public AudioSource Source { get; internal set; } = null!;
-    public AudioClip Clip { get; internal set; } = null!;
+    public AudioSource Source { get; internal set; }
+    public AudioClip Clip { get; internal set; }
     public bool OneShot { get; internal set; }
     public bool Loop { get; internal set; }
     /// <summary>Seconds into the clip.</summary>
@@ -76,7 +76,7 @@ public sealed class AudioSystem : EngineSystem
 
     internal AudioVoice Start(AudioSource src, AudioClip clip, bool oneShot, bool loop, float volumeScale, float startTime)
     {
-        var v = _free.Count > 0 ? _free.Pop() : new AudioVoice();
+        var v = _free.Count > 0 ? _free.Pop() : new AudioVoice(src, clip);
         v.Id = _nextVoiceId++;
         v.Source = src; v.Clip = clip; v.OneShot = oneShot; v.Loop = loop; v.VolumeScale = volumeScale;
         v.Time = Math.Clamp(startTime, 0f, clip.length); v.SourcePaused = false; v.NeedsSeek = false; v.Live = true;
@@ -121,7 +121,7 @@ public sealed class AudioSystem : EngineSystem
         v.Live = false;
         Backend?.StopVoice(v);
         v.Source.OnVoiceEnded(v);
-        v.Source = null!; v.Clip = null!;
+        // a pooled voice keeps its last source and clip until it is reused, which sets both again
         _free.Push(v);
     }
 
