@@ -83,6 +83,7 @@ public class ChapterInfo : UIScreen<ChapterInfo.IMG, ChapterInfo.BTN, ChapterInf
         if (ReferenceEquals(_instance, this)) _instance = null;
     }
 
+    [StaticReset]
     internal static void ResetStatics()
     {
         _instance = null;

@@ -118,6 +118,7 @@ public class Continue : UIScreen<Continue.IMG, Continue.BTN, Continue.TXT, Conti
         }
     }
 
+    [StaticReset]
     internal static void ResetStatics()
     {
         instance = null;

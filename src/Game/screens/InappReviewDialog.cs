@@ -82,6 +82,7 @@ public sealed class InappReviewDialog : UIPopup<InappReviewDialog.IMG, InappRevi
         Close();
     }
 
+    [StaticReset]
     internal static void ResetStatics()
     {
         instance = null;

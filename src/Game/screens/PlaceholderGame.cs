@@ -41,6 +41,7 @@ public class PlaceholderGame : UIScreen<PlaceholderGame.IMG, PlaceholderGame.BTN
         }
     }
 
+    [StaticReset]
     internal static void ResetStatics()
     {
         OnWin = GoLobby;
