@@ -38,6 +38,15 @@ public sealed class HeadlessHost : IDisposable
         for (int i = 0; i < frames; i++) Runtime.Step(FrameSeconds);
     }
 
+    /// <summary>Steps <paramref name="warmup"/> frames, then <paramref name="frames"/> more, and returns the bytes the main thread allocated in the latter.</summary>
+    public long AllocatedBytesOver(int frames, int warmup = 0)
+    {
+        Step(warmup);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Step(frames);
+        return GC.GetAllocatedBytesForCurrentThread() - before;
+    }
+
     public void StepSeconds(float seconds) => Step(Math.Max(1, (int)MathF.Ceiling(seconds / FrameSeconds - 1e-4f)));
 
     /// <summary>Steps until <paramref name="condition"/> holds; fails with <paramref name="what"/> after <paramref name="timeoutSeconds"/> of game frames.</summary>

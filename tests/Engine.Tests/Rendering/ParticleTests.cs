@@ -239,7 +239,6 @@ public class ParticleTests : IDisposable
                 p.main.gravityModifier = 0.5f; p.emission.rateOverTime = 200f; p.emission.SetBursts(new Burst(0.1f, 5, 10, 0, 0.3f));
                 p.colorOverLifetime.enabled = true; p.sizeOverLifetime.enabled = true;
             });
-        var bench = BenchResult.Measure("particles", _host, 120, warmup: 60);
-        Assert.Equal(0, bench.AllocatedBytes);
+        Assert.Equal(0, _host.AllocatedBytesOver(120, warmup: 60));
     }
 }

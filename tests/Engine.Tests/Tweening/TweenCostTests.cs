@@ -1,3 +1,4 @@
+using Benchmarks;
 using Engine.Hosting;
 using Engine.Tweening;
 
@@ -15,10 +16,9 @@ public class TweenCostTests : IDisposable
         _host.Step(120); // every tween started, every loop type past a pass boundary
         Assert.Equal(500, Tween.PlayingCount);
         TweenBench.MeasurePhase(_host, 2000, out _); // let the code settle
-        double ms = TweenBench.MeasurePhase(_host, 600, out long bytes);
+        // the time per frame is the benchmark's to report ("tweens-phase"); here only that nothing is allocated
+        TweenBench.MeasurePhase(_host, 600, out long bytes);
         Assert.Equal(0, bytes);
         Assert.Equal(500, Tween.PlayingCount);
-        // generous here (debug build, shared machine); the benchmark reports the real figure
-        Assert.True(ms < 1.0, $"{ms:0.000} ms per frame");
     }
 }

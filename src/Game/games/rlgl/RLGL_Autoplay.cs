@@ -19,10 +19,10 @@ public sealed class RLGL_AutoplayPolicy : IAutoplayGame
     private bool _pressedStart, _holding, _lookedForGame;
     private int _frames;
 
-    /// <summary>Registers the player with the shell's built-in player for this game's scene.</summary>
-    public static void Register() => Autoplay.RegisterGame(RLGL_SceneBuilder.SCENE_NAME, () =>
+    /// <summary>A fresh player for a load of this game's scene.</summary>
+    internal static IAutoplayGame Create() =>
         // a run that swapped this scene for a bare placeholder plays the placeholder
-        EngineObject.FindObjectOfType<PlaceholderGame>() is { } placeholder ? new PlaceholderAutoplay(placeholder) : new RLGL_AutoplayPolicy());
+        EngineObject.FindObjectOfType<PlaceholderGame>() is { } placeholder ? new PlaceholderAutoplay(placeholder) : new RLGL_AutoplayPolicy();
 
     public void Tick(AutoplayContext context)
     {
