@@ -90,6 +90,21 @@ public sealed class HeadlessHost : IDisposable
     /// <summary>Presses and releases at a point over two frames.</summary>
     public void Tap(Vector2 pos) { TouchDown(pos); Step(); TouchUp(); Step(); }
 
+    /// <summary>Taps the centre of <paramref name="element"/>'s on-screen rectangle; fails when it is not on screen.</summary>
+    public void Tap(Component element) => Tap(CentreOf(element));
+
+    /// <summary>Drags from the centre of <paramref name="element"/> by <paramref name="delta"/> pixels over <paramref name="frames"/> frames.</summary>
+    public void Drag(Component element, Vector2 delta, int frames = 10, bool release = true)
+    {
+        var from = CentreOf(element);
+        Drag(from, from + delta, frames, release);
+    }
+
+    private static Vector2 CentreOf(Component element)
+        => Engine.UI.ScreenTarget.TryGetCentre(element, out var centre)
+            ? centre
+            : throw new InvalidOperationException($"{(element == null ? "a destroyed element" : element.name)} is not on screen");
+
     /// <summary>Drags from <paramref name="from"/> to <paramref name="to"/> over <paramref name="frames"/> frames, then lifts.</summary>
     public void Drag(Vector2 from, Vector2 to, int frames = 10, bool release = true)
     {

@@ -73,6 +73,24 @@ public class PointerTests : IDisposable
     }
 
     [Fact]
+    public void Element_targeted_taps_go_through_hit_testing_and_refuse_elements_off_screen()
+    {
+        var f = BuildOverlap();
+        _host.Step();
+        _host.Tap(f.C);
+        // A's centre lies under B, the later sibling: the tap is a real pointer press, not a call to A
+        _host.Tap(f.A);
+        Assert.Equal("C,B", string.Join(",", f.Clicks));
+        f.B.gameObject.SetActive(false);
+        var e = Assert.Throws<InvalidOperationException>(() => _host.Tap(f.B));
+        Assert.Contains("B is not on screen", e.Message);
+        EngineObject.Destroy(f.C.gameObject);
+        _host.Step();
+        Assert.Throws<InvalidOperationException>(() => _host.Drag(f.C, new Vector2(10, 0)));
+        Assert.Equal("C,B", string.Join(",", f.Clicks));
+    }
+
+    [Fact]
     public void Pointer_over_ui_is_reported_to_game_code_only_over_elements_that_take_it()
     {
         var f = BuildOverlap();
@@ -134,21 +152,21 @@ public class PointerTests : IDisposable
         var (scroll, content, button, clicks) = BuildScroll(ScrollRect.MovementType.Clamped);
         _host.Step();
         var at = Centre(button.rectTransform);
-        _host.Tap(at);
+        _host.Tap(button);
         Assert.Equal(["item"], clicks);
         // a press that wanders a little (under the threshold) still clicks
-        _host.Drag(at, at + new Vector2(4, 0), frames: 2);
+        _host.Drag(button, new Vector2(4, 0), frames: 2);
         Assert.Equal(["item", "item"], clicks);
         // leaving the button before the release does not
         _host.Drag(at, new Vector2(500, 50), frames: 3);
         Assert.Equal(2, clicks.Count);
         scroll.inertia = false;
         // 100 px up is 200 canvas units at this window's scale of 0.5
-        _host.Drag(at, at + new Vector2(0, 100), frames: 10);
+        _host.Drag(button, new Vector2(0, 100), frames: 10);
         Assert.Equal(2, clicks.Count);
         Assert.Equal(200, content.anchoredPosition.Y, 2);
-        // the button is now above the viewport: its mask keeps the pointer off it
-        _host.Tap(Centre(button.rectTransform));
+        // the button is now above the viewport: a tap aimed at it lands on the mask, which keeps the pointer off it
+        _host.Tap(button);
         Assert.Equal(2, clicks.Count);
     }
 

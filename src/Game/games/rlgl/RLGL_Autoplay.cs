@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Engine.UI;
 using Orvane.Core;
 using KelvoGame.RedLightGreenLight.Common;
 
@@ -50,9 +51,8 @@ public sealed class RLGL_AutoplayPolicy : IAutoplayGame
         if (!_pressedStart)
         {
             var btn = _main.SceneUI ? _main.SceneUI!.BTN_StartIngame : null;
-            if (btn is null || !btn.isActiveAndEnabled) return;
-            var r = btn.rectTransform.GetScreenRect();
-            if (_frames++ == 0) { input.SetMousePosition(r.center); input.SetMouseButton(0, true); }
+            if (btn is null || !btn.isActiveAndEnabled || !ScreenTarget.TryGetCentre(btn, out var centre)) return;
+            if (_frames++ == 0) { input.SetMousePosition(centre); input.SetMouseButton(0, true); }
             else { input.SetMouseButton(0, false); _pressedStart = true; }
             return;
         }
