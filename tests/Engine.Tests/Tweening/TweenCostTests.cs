@@ -4,20 +4,18 @@ using Engine.Tweening;
 
 namespace Engine.Tests.Tweening;
 
-public class TweenCostTests : IDisposable
+public class TweenCostTests : HostTest
 {
-    private readonly HeadlessHost _host = new();
-    public void Dispose() => _host.Dispose();
 
     [Fact]
     public void Five_hundred_running_tweens_allocate_nothing_per_frame()
     {
         TweenBench.Populate(500);
-        _host.Step(120); // every tween started, every loop type past a pass boundary
+        Host.Step(120); // every tween started, every loop type past a pass boundary
         Assert.Equal(500, Tween.PlayingCount);
-        TweenBench.MeasurePhase(_host, 2000, out _); // let the code settle
+        TweenBench.MeasurePhase(Host, 2000, out _); // let the code settle
         // the time per frame is the benchmark's to report ("tweens-phase"); here only that nothing is allocated
-        TweenBench.MeasurePhase(_host, 600, out long bytes);
+        TweenBench.MeasurePhase(Host, 600, out long bytes);
         Assert.Equal(0, bytes);
         Assert.Equal(500, Tween.PlayingCount);
     }
