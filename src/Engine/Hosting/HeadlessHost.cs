@@ -25,7 +25,7 @@ public sealed class HeadlessHost : IDisposable
         Runtime = Runtime.Reset(new RuntimeOptions
         {
             DataPath = DataPath, Seed = seed, ScreenWidth = width, ScreenHeight = height,
-            Headless = true, Development = development, LogToStdErr = logToStdErr,
+            Headless = true, Development = development, LogToStdErr = logToStdErr, InlineBackgroundWork = true,
         });
         Application.UrlOpener = _ => { }; // links are recorded in Application.OpenedUrls, never opened
         Debug.Capture = (t, m) => _logs.Add((t, m));

@@ -157,7 +157,7 @@ public sealed class App : Behaviour
             // the engine log is main-thread only
             else main.Post(_ => Debug.LogError("Could not resolve all cloud-service dependencies: " + status), null);
             check.wait = false;
-        }, TaskScheduler.Default);
+        }, Runtime.Current.Background);
         while (check.wait)
         {
             yield return null;

@@ -146,7 +146,7 @@ public static class RemoteConfigService
         }
         var path = Path.Combine(Application.persistentDataPath, DocumentFileName);
         if (!File.Exists(path)) return null;
-        return await File.ReadAllTextAsync(path, Encoding.UTF8);
+        return await Task.Factory.StartNew(() => File.ReadAllText(path, Encoding.UTF8), CancellationToken.None, TaskCreationOptions.None, Runtime.Current.Background);
     }
 
     /// <summary>A JSON object of key → value; values that are not text are kept as their JSON text, null as no text.</summary>
