@@ -18,7 +18,7 @@ public sealed class StartupProbe
     public static double SinceProcessStart()
     {
         using var self = Process.GetCurrentProcess();
-        return (DateTime.Now - self.StartTime).TotalSeconds;
+        return (WallClock.Now - self.StartTime).TotalSeconds;
     }
 
     public IReadOnlyList<(string name, double at)> Marks => _marks;

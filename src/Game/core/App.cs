@@ -152,7 +152,7 @@ public sealed class App : Behaviour
         var main = Runtime.Current.SyncContext;
         CloudServices.CheckAndFixDependenciesAsync().ContinueWith(t =>
         {
-            var status = t.IsCompletedSuccessfully ? t.Result : DependencyStatus.UnavailableOther;
+            var status = t.ResultOrDefault(DependencyStatus.UnavailableOther);
             if (status == DependencyStatus.Available) check.initialized = true;
             // the engine log is main-thread only
             else main.Post(_ => Debug.LogError("Could not resolve all cloud-service dependencies: " + status), null);

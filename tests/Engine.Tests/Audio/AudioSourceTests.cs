@@ -15,6 +15,7 @@ public class AudioSourceTests : IDisposable
     {
         _host.Dispose();
         AudioSystem.Backend = null;
+        GC.SuppressFinalize(this);
     }
 
     /// <summary>A backend that writes down what it is told.</summary>

@@ -144,8 +144,8 @@ public class SceneAndTimeTests : HostTest
     public void Scene_load_takes_effect_at_end_of_frame_and_keeps_persistent_objects()
     {
         var loaded = new List<string>();
-        SceneManager.Register("A", 0, s => new GameObject("a-root"));
-        SceneManager.Register("B", 1, s => new GameObject("b-root"));
+        SceneManager.Register("A", 0, s => _ = new GameObject("a-root"));
+        SceneManager.Register("B", 1, s => _ = new GameObject("b-root"));
         SceneManager.sceneLoaded += (s, m) => loaded.Add($"{s.name}:{m}");
         SceneManager.LoadScene("A");
         Assert.Null(GameObject.Find("a-root"));
