@@ -1,3 +1,4 @@
+using System.Collections.Frozen;
 using KelvoGame.RedLightGreenLight.SceneObject;
 using Orvane.Game._3._Tug_of_war.Scripts;
 
@@ -6,7 +7,8 @@ namespace Benchmarks;
 /// <summary>Every scenario that the executable's --bench option runs, one line each. Each prints its own figures line(s).</summary>
 public static class BenchRegistry
 {
-    private static readonly Dictionary<string, Func<BenchContext, int>> Scenarios = new(StringComparer.Ordinal)
+    // a fixed list: nothing registers at run time, so there is nothing to reset between runs
+    private static readonly FrozenDictionary<string, Func<BenchContext, int>> Scenarios = new Dictionary<string, Func<BenchContext, int>>(StringComparer.Ordinal)
     {
         ["engine"] = EngineBenchScenario.Run,
         ["tweens"] = TweenBench.Run,
@@ -17,7 +19,7 @@ public static class BenchRegistry
         ["rlgl-window"] = ctx => WindowBench.Run(ctx, "rlgl-window", RLGL_SceneBuilder.SCENE_NAME),
         ["tugofwar"] = TugOfWarBench.Run,
         ["tugofwar-window"] = ctx => WindowBench.Run(ctx, "tugofwar-window", TugOfWarScene.SCENE_NAME, TugOfWarFrameMeter.AttachToMatch),
-    };
+    }.ToFrozenDictionary(StringComparer.Ordinal);
 
     public static bool TryGet(string name, out Func<BenchContext, int> run) => Scenarios.TryGetValue(name, out run!);
     public static IEnumerable<string> Names => Scenarios.Keys.Order(StringComparer.Ordinal);

@@ -10,5 +10,6 @@ public static class ServiceClock
     /// <summary>The current local date and time.</summary>
     public static Func<DateTime> Now { get; set; } = () => WallClock.Now;
 
+    [Engine.StaticReset]
     internal static void ResetStatics() => Now = () => WallClock.Now;
 }
