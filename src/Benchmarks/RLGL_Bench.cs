@@ -1,6 +1,6 @@
-using KelvoGame.RedLightGreenLight.SceneObject;
 using Engine;
 using Engine.Hosting;
+using KelvoGame.RedLightGreenLight.SceneObject;
 
 namespace Benchmarks;
 

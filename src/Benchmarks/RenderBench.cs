@@ -1,14 +1,14 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
-using Engine.Hosting;
 using Engine.Desktop;
+using Engine.Hosting;
 using Engine.UI;
+using Raylib_cs;
 using Color = Engine.Color;
 using Material = Engine.Material;
-using Transform = Engine.Transform;
-using Raylib_cs;
 using RlColor = Raylib_cs.Color;
+using Transform = Engine.Transform;
 
 namespace Benchmarks;
 

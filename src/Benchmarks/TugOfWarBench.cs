@@ -1,9 +1,9 @@
-using Orvane;
-using Orvane.Game._3._Tug_of_war.Scripts;
 using System.Diagnostics;
 using Engine;
 using Engine.Hosting;
+using Orvane;
 using Orvane.Core;
+using Orvane.Game._3._Tug_of_war.Scripts;
 using Orvane.Game.Scripts.Pellor_Template.ScriptableObjects;
 
 namespace Benchmarks;

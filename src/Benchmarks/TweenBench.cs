@@ -1,7 +1,7 @@
-using Engine.Tweening;
 using System.Diagnostics;
 using System.Numerics;
 using Engine.Hosting;
+using Engine.Tweening;
 
 namespace Benchmarks;
 

@@ -1,5 +1,5 @@
-using Engine;
 using Benchmarks;
+using Engine;
 using Engine.Desktop;
 using Engine.Hosting;
 using Orvane;

@@ -27,7 +27,11 @@ public static class Debug
 
     private static int Severity(LogType t) => t switch
     {
-        LogType.Log => 0, LogType.Warning => 1, LogType.Assert => 2, LogType.Error => 3, _ => 4,
+        LogType.Log => 0,
+        LogType.Warning => 1,
+        LogType.Assert => 2,
+        LogType.Error => 3,
+        _ => 4,
     };
 
     public static bool IsLogTypeAllowed(LogType t) => logEnabled && Severity(t) >= Severity(filterLogType);

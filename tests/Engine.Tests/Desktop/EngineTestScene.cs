@@ -1,5 +1,5 @@
-using Engine.Desktop;
 using System.Numerics;
+using Engine.Desktop;
 using Engine.UI;
 using RlColor = Raylib_cs.Color;
 

@@ -1,8 +1,8 @@
 using System.Numerics;
 using Engine;
 using Engine.UI;
-using Orvane.Core;
 using KelvoGame.RedLightGreenLight.Common;
+using Orvane.Core;
 
 namespace KelvoGame.RedLightGreenLight.SceneObject;
 
