@@ -84,6 +84,8 @@ public sealed class GlassBridgeAutoplay : IAutoplayGame
         var pair = bg.blockPairs[m.nextBlockIndex];
         var solid = pair.GetSolidBlockInPair();
         var breaks = ReferenceEquals(solid, pair.leftGlass) ? pair.rightGlass : pair.leftGlass;
+        // a panel broken earlier stays gone: the step's solid one is all that is left to stand on
+        if (!breaks.gameObject.activeInHierarchy) return solid;
         if (goal == AutoplayGoal.Lose) return breaks;
         if (!_slipped && m.nextBlockIndex == SlipOnceAtStep) { _slipped = true; return breaks; }
         return solid;
