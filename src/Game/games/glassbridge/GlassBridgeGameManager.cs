@@ -287,13 +287,7 @@ public sealed class GlassBridgeGameManager : GameManagerBase
     /// <summary>Step by step: the solid panel of step i flashes green at 0.5 × i seconds.</summary>
     public void ShowBlinkSequence(Action? onComplete, Action? eachBlinkStartCallback)
     {
-        KillPreview();
         var seq = Tween.Sequence();
-        if (UserData.Round == 1)
-        {
-            showRememberGuide?.Raise();
-            seq.InsertCallback(2f, () => hideRememberGuide?.Raise());
-        }
         var pairs = selectedBGModel.blockPairs;
         float each = currentDifficultySheet.blinkSafeBlockSequenceDurationForEachBlock;
         for (int i = 0; i < N; i++)
@@ -313,13 +307,19 @@ public sealed class GlassBridgeGameManager : GameManagerBase
             SetAllBlockColorToNormal();
             onComplete?.Invoke();
         });
+        // inserted last, so it does not push the steps back; with few steps it outlasts them and
+        // runs on after the all-at-once preview has taken over
+        if (UserData.Round == 1)
+        {
+            showRememberGuide?.Raise();
+            seq.InsertCallback(2f, () => hideRememberGuide?.Raise());
+        }
         blockInitTweenSeq = seq.Play();
     }
 
     /// <summary>All solid panels flash together after <paramref name="sequenceStartDelay"/> seconds.</summary>
     public void ShowBlinkAllSolidBlocks(float sequenceStartDelay, Action? onComplete)
     {
-        KillPreview();
         var seq = Tween.Sequence();
         seq.AppendInterval(sequenceStartDelay);
         var pairs = selectedBGModel.blockPairs;
@@ -337,12 +337,6 @@ public sealed class GlassBridgeGameManager : GameManagerBase
             onComplete?.Invoke();
         });
         blockInitTweenSeq = seq.Play();
-    }
-
-    private void KillPreview()
-    {
-        // a sequence replaced while it runs would otherwise fire its completion into the new one
-        if (blockInitTweenSeq is { } s && s.IsActive()) s.Kill();
     }
 
     public bool IsPreviewing => blockInitTweenSeq is { } s && s.IsActive();
