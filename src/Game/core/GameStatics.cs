@@ -30,6 +30,7 @@ public static class GameStatics
         Analytics.ResetStatics();
         Ads.AdManager.ResetStatics();
         AttributionEvents.ResetStatics();
+        AttributionService.ResetStatics();
         GameAnalyticsService.ResetStatics();
         HouseAds.ResetStatics();
         ServiceClock.ResetStatics();

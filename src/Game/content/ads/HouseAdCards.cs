@@ -8,7 +8,9 @@ namespace Orvane.Content.Ads;
 /// <summary>
 /// Draws the house-ad network: the banner strip, the interstitial card and the rewarded card with its
 /// countdown, over every scene. It reads the pointer itself, like an ad's own screen, so it works while
-/// the loading overlay has switched the game's input events off. Texts change only when their value does.
+/// the loading overlay has switched the game's input events off. A touch that starts on a card or on
+/// the banner belongs to the ad alone: the game underneath never sees it. Texts change only when their
+/// value does.
 /// </summary>
 public sealed class HouseAdCards : Behaviour
 {
@@ -74,7 +76,18 @@ public sealed class HouseAdCards : Behaviour
         _banner.SetActive(false);
         _interstitial.SetActive(false);
         _rewarded.SetActive(false);
+        Runtime.Current.Input.PointerClaim = ClaimsTouchAt;
     }
+
+    protected override void OnDestroy()
+    {
+        var input = Runtime.Current.Input;
+        if (input.PointerClaim == (Func<Vector2, bool>)ClaimsTouchAt) input.PointerClaim = null;
+    }
+
+    /// <summary>A full-screen card takes every touch; the banner takes the touches that start on it.</summary>
+    private bool ClaimsTouchAt(Vector2 p)
+        => HouseAds.Showing != HouseAdKind.None || HouseAds.BannerVisible && _banner.activeSelf && Hit(_bannerRt, p);
 
     protected override void Update()
     {
@@ -114,7 +127,7 @@ public sealed class HouseAdCards : Behaviour
 
     private void HandlePointer(HouseAdKind showing)
     {
-        var touches = Input.touches;
+        var touches = Input.claimedTouches;
         for (int i = 0; i < touches.Count; i++)
         {
             if (touches[i].phase != TouchPhase.Ended) continue;
