@@ -25,8 +25,8 @@ public sealed class App : Behaviour
     /// <summary>The registered app finished its start-up routine.</summary>
     public static bool IsInitialized => singleton != null && singleton!._isInitialized;
 
-    /// <summary>The language of the texts: always English.</summary>
-    public static SystemLanguage Language => SystemLanguage.English;
+    /// <summary>The language of the texts: the player's choice of <see cref="Texts"/>.</summary>
+    public static SystemLanguage Language => Texts.Current == "zh" ? SystemLanguage.Chinese : SystemLanguage.English;
 
     /// <summary>How the attribution service is started when the build has a token: the local stand-in unless replaced.</summary>
     public static Action<GameObject, AttributionConfig>? AttributionStarter = AttributionService.Start;

@@ -37,5 +37,6 @@ public static class GameStatics
         SlackLogger.ResetStatics();
         StoreReviewService.ResetStatics();
         Result.ResetStatics();
+        Texts.ResetStatics();
     }
 }
