@@ -38,5 +38,6 @@ public static class GameStatics
         StoreReviewService.ResetStatics();
         Result.ResetStatics();
         Texts.ResetStatics();
+        Practice.ResetStatics();
     }
 }

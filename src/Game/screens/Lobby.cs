@@ -59,6 +59,7 @@ public partial class Lobby : UIMono
     /// <summary>Stage + 1, save, then load the scene of the new stage.</summary>
     public static void LoadNextScene()
     {
+        if (Practice.IsActive) { SceneManager.LoadScene(SCENE_NAME); return; } // a practice run never moves the campaign
         User.Stage = User.Stage + 1;
         User.Save();
         ReLoadCurrentScene();
@@ -67,6 +68,7 @@ public partial class Lobby : UIMono
     /// <summary>Reports the level start and loads the scene of the current stage in place of the current scene.</summary>
     public static void ReLoadCurrentScene()
     {
+        if (Practice.IsActive) { Practice.Retry(); return; }
         ReportLevelStart(User.Stage);
         SceneManager.LoadScene(SceneOfStage(User.Stage));
     }
@@ -84,6 +86,7 @@ public partial class Lobby : UIMono
 
     protected override void Start()
     {
+        Practice.Stop();
         User.Init();
         if (User.Stage <= 0) User.Stage = 1;
         if (_roundText is not null) _roundText.text = string.Format(CultureInfo.InvariantCulture, "Round {0}", UserData.Round);
@@ -103,7 +106,7 @@ public partial class Lobby : UIMono
         switch ((BTN)buttonId)
         {
             case >= BTN.Game_1 and <= BTN.Game_6:
-                SceneManager.LoadScene(GameSceneList[buttonId]);
+                Practice.Start(buttonId + 1); // a tile practises its game; the campaign stays where it is
                 break;
             case BTN.Start:
                 if (_isStarted) return;
