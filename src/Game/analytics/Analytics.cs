@@ -333,6 +333,7 @@ public static class Analytics
         AttributionService.TrackAdRevenue(rev);
     }
 
+    [StaticReset]
     internal static void ResetStatics()
     {
         _playStartTimeValue = null;

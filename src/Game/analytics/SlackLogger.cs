@@ -208,5 +208,6 @@ public sealed class SlackLogger
         }
     }
 
+    [StaticReset]
     internal static void ResetStatics() => SlackSettings.OverrideForRun = null;
 }

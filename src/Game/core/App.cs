@@ -238,6 +238,7 @@ public sealed class App : Behaviour
         }
     }
 
+    [StaticReset]
     internal static void ResetStatics()
     {
         singleton = null;

@@ -26,7 +26,7 @@ public static class Texts
     /// <summary>The language every table falls back to.</summary>
     public const string FALLBACK = "en";
     /// <summary>The languages with a table, in the order the options popup cycles through them.</summary>
-    public static readonly IReadOnlyList<string> Languages = ["en", "zh"];
+    public static readonly string[] Languages = ["en", "zh"];
 
     private const string TABLE_PATH = "text/lang/";
 
@@ -88,8 +88,8 @@ public static class Texts
     public static string NextLanguage()
     {
         int i = -1;
-        for (int k = 0; k < Languages.Count; k++) if (Languages[k] == Current) i = k;
-        return Languages[(i + 1) % Languages.Count];
+        for (int k = 0; k < Languages.Length; k++) if (Languages[k] == Current) i = k;
+        return Languages[(i + 1) % Languages.Length];
     }
 
     /// <summary>The table language for a locale name: Chinese locales read the Chinese table, everything else English.</summary>
@@ -153,6 +153,7 @@ public static class Texts
         return t;
     }
 
+    [StaticReset]
     internal static void ResetStatics()
     {
         Tables.Clear();

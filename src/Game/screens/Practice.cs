@@ -41,5 +41,6 @@ public static class Practice
     /// <summary>Back to the campaign.</summary>
     public static void Stop() => Level = 0;
 
+    [StaticReset]
     internal static void ResetStatics() => Level = 0;
 }

@@ -71,5 +71,6 @@ public static class AttributionService
              new("network", r.AdRevenueNetwork), new("unit", r.AdRevenueUnit), new("placement", r.AdRevenuePlacement)]);
     }
 
+    [Engine.StaticReset]
     internal static void ResetStatics() => Instance = null;
 }

@@ -32,6 +32,7 @@ public static class ServiceClock
         return _origin.Value + (Elapsed() - _originElapsed);
     }
 
+    [Engine.StaticReset]
     internal static void ResetStatics()
     {
         Wall = () => DateTime.Now;
