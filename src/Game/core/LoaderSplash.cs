@@ -64,7 +64,8 @@ public sealed class LoaderSplash : Behaviour
             badges[i] = icon;
         }
         UiKit.Label(root, "Title", "ORVANE TRIALS", 120, Palette.Gold, 0.5f, 0.5f, new Vector2(0, 110), new Vector2(1000, 160), outline: 5f);
-        UiKit.Label(root, "Tagline", "Six games. One survivor.", UiKit.BodySize, Palette.Sand, 0.5f, 0.5f, new Vector2(0, -10), new Vector2(1000, 70), bold: false);
+        // the tagline sits well clear of the title's outline
+        UiKit.Label(root, "Tagline", "Six games. One survivor.", UiKit.BodySize, Palette.Sand, 0.5f, 0.5f, new Vector2(0, -40), new Vector2(1000, 70), bold: false);
 
         var spinner = UiKit.Icon(root, "Spinner", GameArt.Arc, 0.5f, 0f, new Vector2(0, 560), 130, Palette.Gold);
         spinner.gameObject.AddComponent<UISimpleRotation>().RotationSpeed = SpinnerSpeed;
@@ -76,6 +77,7 @@ public sealed class LoaderSplash : Behaviour
         UiKit.Label(root, "Caption", "Loading", UiKit.SmallSize, Palette.Grey, 0.5f, 0f, new Vector2(0, 340), new Vector2(800, 60), bold: false);
 
         var splash = canvas.gameObject.AddComponent<LoaderSplash>();
+        ScreenTexts.Attach(splash, [("Title", "lobby.title"), ("Tagline", "lobby.tagline"), ("Caption", "loading")]);
         splash._loader = loader;
         splash._fill = fill;
         splash._badges = badges;

@@ -4,6 +4,7 @@ using Engine;
 using Engine.UI;
 using Orvane.Content;
 using Orvane.Content.UI;
+using Orvane.Core;
 using Orvane.UI;
 
 /// <summary>
@@ -59,6 +60,8 @@ public class ChapterInfo : UIMono
     protected override void OnEnable()
     {
         _loadPending = false;
+        // redrawn when the language changes under the options popup opened from here
+        if (GetComponent<ScreenTexts>() == null) ScreenTexts.Attach(this, [], Fill);
         Fill();
         if (_hideWhenLoaded) { _hideWhenLoaded = false; Hide(); }
     }
@@ -66,7 +69,7 @@ public class ChapterInfo : UIMono
     /// <summary>Shows the round, the six slots, the skip marks and the dot for the current level.</summary>
     public void Fill()
     {
-        this[LBL.RoundText].text = string.Format(CultureInfo.InvariantCulture, "阶段 {0}", UserData.Round);
+        this[LBL.RoundText].text = Texts.Format("round", UserData.Round);
         _instance = this;
         int level = UserData.Level;
         for (int s = 1; s <= 6; s++)

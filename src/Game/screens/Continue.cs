@@ -3,6 +3,7 @@ using Engine;
 using Engine.UI;
 using Orvane.Content;
 using Orvane.Content.UI;
+using Orvane.Core;
 using Orvane.UI;
 
 /// <summary>
@@ -69,7 +70,24 @@ public class Continue : UIMono
         DontDestroyOnLoad(gameObject);
     }
 
-    protected override void OnEnable() => Refresh();
+    protected override void OnEnable()
+    {
+        if (GetComponent<ScreenTexts>() == null) ScreenTexts.Attach(this, FixedTexts, Refresh);
+        Refresh();
+    }
+
+    private static readonly (string, string)[] FixedTexts =
+    [
+        ("Card/Head/Title", "continue.title"), ("Card/Revive/Label", "continue.revive"), ("Card/Revive/AdTag/Text", "ad.tag"),
+        ("Card/NoThanks/Label", "continue.no_thanks"), ("Card/Stays", "continue.stays"),
+    ];
+
+    /// <summary>What happened, by the level being played (1–6): "Shot down!" in Red Light.</summary>
+    private static string WhatHappened()
+    {
+        int level = Array.IndexOf(Lobby.GameSceneList, SceneManager.GetActiveScene().name) + 1;
+        return level > 0 ? Texts.Get("continue.why." + level.ToString(System.Globalization.CultureInfo.InvariantCulture)) : "";
+    }
 
     protected override void OnDestroy()
     {
@@ -85,10 +103,18 @@ public class Continue : UIMono
         var info = this[LBL.Info];
         switch (reward)
         {
-            case Reward.Time: SetInfo(info, "+10 SEC", TextAnchor.MiddleCenter); break;
-            case Reward.Ball: SetInfo(info, "+2", TextAnchor.MiddleCenter); break;
-            case Reward.Life: SetInfo(info, "+3", TextAnchor.MiddleCenter); break;
-            case Reward.HP: SetInfo(info, "HP +50%", TextAnchor.MiddleLeft); break;
+            case Reward.Time: SetInfo(info, Texts.Get("continue.time"), TextAnchor.MiddleCenter); break;
+            case Reward.Ball: SetInfo(info, Texts.Get("continue.ball"), TextAnchor.MiddleCenter); break;
+            case Reward.Life: SetInfo(info, Texts.Get("continue.life"), TextAnchor.MiddleCenter); break;
+            case Reward.HP: SetInfo(info, Texts.Get("continue.hp"), TextAnchor.MiddleLeft); break;
+        }
+        // the line says what the video gives back for what just happened
+        var line = transform.Find("Card/Line")?.GetComponent<Text>();
+        if (line != null && reward != Reward.None)
+        {
+            var get = Texts.Get("continue.get." + reward.ToString().ToLowerInvariant());
+            var why = WhatHappened();
+            line!.text = why.Length > 0 ? why + "  " + get : get;
         }
         if (_glow is not null) _glow.enabled = reward is Reward.Time or Reward.Ball or Reward.Life;
         _hpBar?.SetActive(reward == Reward.HP);
@@ -153,6 +179,7 @@ public class Continue : UIMono
         UiKit.Panel(head, Palette.Coral, UiKit.PanelRadius).raycastTarget = false;
         UiKit.Label(UiKit.Fill(head, "Title"), "SECOND CHANCE?", UiKit.HeadingSize + 8, Palette.White, outline: 3f);
         UiKit.Label(card, "Line", "Watch a short video to keep playing", UiKit.BodySize, Palette.Sand, 0.5f, 1f, new Vector2(0, -215), new Vector2(820, 80), bold: false);
+        UiKit.Label(card, "Stays", "", UiKit.SmallSize, Palette.Grey, 0.5f, 1f, new Vector2(0, -290), new Vector2(820, 60), bold: false);
 
         var glow = UiKit.Icon(card, "Glow", Sprites.Glow, 0.5f, 0.5f, new Vector2(0, 120), 620, new Color(Palette.Gold.r, Palette.Gold.g, Palette.Gold.b, 0.28f));
         glow.preserveAspect = false;

@@ -21,6 +21,7 @@ public static class LoadingScene
         var spinner = UiKit.Icon(card, "Spinner", GameArt.Arc, 0.5f, 0.5f, new Vector2(0, 50), 170, Palette.Gold);
         spinner.gameObject.AddComponent<UISimpleRotation>().RotationSpeed = SpinnerSpeed;
         UiKit.Label(card, "Caption", "Loading", UiKit.BodySize, Palette.White, 0.5f, 0f, new Vector2(0, 70), new Vector2(380, 70));
-        overlay.gameObject.AddComponent<Loading>();
+        var loading = overlay.gameObject.AddComponent<Loading>();
+        ScreenTexts.Attach(loading, [("Card/Caption", "loading")]);
     }
 }

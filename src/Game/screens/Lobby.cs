@@ -89,15 +89,25 @@ public partial class Lobby : UIMono
         Practice.Stop();
         User.Init();
         if (User.Stage <= 0) User.Stage = 1;
-        if (_roundText is not null) _roundText.text = string.Format(CultureInfo.InvariantCulture, "Round {0}", UserData.Round);
-        if (_nextText is not null)
-            _nextText.text = string.Format(CultureInfo.InvariantCulture, "Stage {0}  ·  {1}", User.Stage, GameArt.GameTitles[UserData.Level - 1]);
-        if (_readyNextText is not null) _readyNextText.text = GameArt.GameTitles[UserData.Level - 1];
+        ScreenTexts.Attach(this, FixedTexts, ShowRound);
         RegistAnalyticsParamAction();
         SoundManager.Init();
         SoundManager.PreLoad("Mugunghwa_purity", false);
         ShowBottomBanner();
         if (DataBase.Get<RemoteConfig>(RemoteConfig.ENABLE_REDIRECT_POPUP)?.value.IntValue() == 1) PopupUpdate.Show();
+    }
+
+    private static readonly (string, string)[] FixedTexts =
+    [
+        ("Menu/Title", "lobby.title"), ("Menu/Tagline", "lobby.tagline"), ("Menu/Start/Label", "lobby.start"),
+        ("Menu/PracticeHeader", "lobby.practice"), ("Curtain/Ready", "lobby.get_ready"), .. ScreenTexts.GameNames("Menu/"),
+    ];
+
+    private void ShowRound()
+    {
+        if (_roundText is not null) _roundText.text = Texts.Format("round", UserData.Round);
+        if (_nextText is not null) _nextText.text = Texts.Format("stage_next", User.Stage, Result.GameTitle(UserData.Level));
+        if (_readyNextText is not null) _readyNextText.text = Result.GameTitle(UserData.Level);
     }
 
     public override void OnButtonEvent(int buttonId)
@@ -145,7 +155,8 @@ public partial class Lobby : UIMono
         menu.gameObject.AddComponent<CanvasGroup>();
 
         UiKit.Label(menu, "Title", "ORVANE TRIALS", 120, Palette.Gold, 0.5f, 1f, new Vector2(0, -250), new Vector2(1000, 160), outline: 5f);
-        UiKit.Label(menu, "Tagline", "Six games. One survivor.", UiKit.BodySize, Palette.Sand, 0.5f, 1f, new Vector2(0, -370), new Vector2(1000, 70), bold: false);
+        // the tagline sits well clear of the title's outline
+        UiKit.Label(menu, "Tagline", "Six games. One survivor.", UiKit.BodySize, Palette.Sand, 0.5f, 1f, new Vector2(0, -400), new Vector2(1000, 70), bold: false);
 
         var pill = UiKit.Rect(menu, "RoundPill", 0.5f, 0.5f, new Vector2(0, 420), new Vector2(560, 150));
         UiKit.Panel(pill, Palette.NightLight, 75f).raycastTarget = false;

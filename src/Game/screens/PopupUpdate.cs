@@ -57,5 +57,6 @@ public class PopupUpdate : UIMono
         var update = UiKit.Button(card, "Update", "UPDATE", 0.5f, 0f, new Vector2(0, 60), new Vector2(520, 150), Palette.Mint, textSize: UiKit.HeadingSize);
         var popup = canvas.gameObject.AddComponent<PopupUpdate>();
         popup.m_Btn = [update, close];
+        ScreenTexts.Attach(popup, [("Card/Header/Title", "update.title"), ("Card/Body", "update.line"), ("Card/Update/Label", "update.button")]);
     }
 }

@@ -2,6 +2,7 @@ using System.Text.Json.Nodes;
 using System.Text.RegularExpressions;
 using Engine;
 using Orvane.Core;
+using Orvane.Tests.Screens;
 
 namespace Orvane.Tests;
 
@@ -85,5 +86,23 @@ public class LanguageTests
         Assert.Equal("no.such.key", Texts.Get("no.such.key"));
         Assert.Equal(1, run.Host.Logs.Count(l => l.type == LogType.Error && l.message.Contains("no.such.key", StringComparison.Ordinal)));
         Assert.Equal(1, run.Host.Logs.Count(l => l.type == LogType.Error && l.message.Contains("\"tlh\"", StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public void The_options_popup_switches_the_language_of_the_screens_already_open_and_saves_it()
+    {
+        using var run = new GameRun();
+        var lobby = run.BootToLobby();
+        Assert.Equal("Round 1", lobby.RoundText!.text);
+        PopupOption.Show();
+        run.Host.Step(2);
+        var popup = EngineObject.FindObjectOfType<PopupOption>()!;
+        run.Tap(popup[PopupOption.BTN.Language]);
+        run.Host.Step();
+        Assert.Equal("阶段 1", lobby.RoundText.text);
+        Assert.Equal("开始", lobby[Lobby.BTN.Start].transform.Find("Label")!.GetComponent<Engine.UI.Text>()!.text);
+        Assert.Equal("简体中文", popup[PopupOption.BTN.Language].transform.Find("Label")!.GetComponent<Engine.UI.Text>()!.text);
+        Assert.Equal("zh", PlayerPrefs.GetString(Texts.PREF_KEY));
+        Assert.Contains("\"zh\"", File.ReadAllText(PlayerPrefs.FilePath));
     }
 }

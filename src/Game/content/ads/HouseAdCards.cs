@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine;
 using Engine.UI;
+using Orvane.Core;
 using Orvane.Services;
 
 namespace Orvane.Content.Ads;
@@ -23,8 +24,10 @@ public sealed class HouseAdCards : Behaviour
 
     private GameObject _banner = null!, _interstitial = null!, _rewarded = null!;
     private RectTransform _bannerRt = null!, _interClose = null!, _interOffer = null!, _rewClose = null!;
-    private Text _bannerTitle = null!, _interTitle = null!, _interLine = null!, _rewCount = null!, _rewInfo = null!, _rewCloseLabel = null!;
-    private Image _rewRing = null!, _interArt = null!;
+    private Text _bannerTitle = null!, _bannerLine = null!, _interTitle = null!, _interLine = null!, _rewCount = null!, _rewInfo = null!, _rewCloseLabel = null!;
+    private Image _interArt = null!;
+    private Image[] _rewDots = [];
+    private int _shownDots = -1;
     private int _shownCount = -1, _shownCreative = -1;
     private bool _shownGranted;
 
@@ -44,8 +47,12 @@ public sealed class HouseAdCards : Behaviour
         // banner: a strip at the bottom of the frame
         _bannerRt = UiKit.Rect(root, "Banner", 0.5f, 0f, Vector2.Zero, new Vector2(1080, 150));
         UiKit.Panel(_bannerRt, Palette.Sand, 0f);
-        UiKit.Label(_bannerRt, "AD", "AD", UiKit.SmallSize, Palette.TextLight, 0f, 0.5f, new Vector2(60, 0), new Vector2(80, 56)).gameObject.AddComponent<Image>();
-        _bannerTitle = UiKit.Label(_bannerRt, "Title", "", UiKit.BodySize, Palette.Text, 0.5f, 0.5f, new Vector2(40, 0), new Vector2(860, 120));
+        // a gold tag with dark letters reads at a glance; the title and its line each keep to one line
+        var adTag = UiKit.Rect(_bannerRt, "AdTag", 0f, 0.5f, new Vector2(44, 0), new Vector2(104, 60));
+        UiKit.Panel(adTag, Palette.Gold, 18f).raycastTarget = false;
+        UiKit.Label(UiKit.Fill(adTag, "Text"), "AD", UiKit.SmallSize - 2, Palette.Text);
+        _bannerTitle = UiKit.Label(_bannerRt, "Title", "", UiKit.BodySize - 4, Palette.Text, 0f, 0.5f, new Vector2(180, 24), new Vector2(860, 56), TextAnchor.MiddleLeft);
+        _bannerLine = UiKit.Label(_bannerRt, "Line", "", UiKit.SmallSize - 4, Palette.Text, 0f, 0.5f, new Vector2(180, -28), new Vector2(860, 46), TextAnchor.MiddleLeft, bold: false);
         _banner = _bannerRt.gameObject;
 
         // interstitial: a full-screen card with its close button
@@ -63,9 +70,19 @@ public sealed class HouseAdCards : Behaviour
         var rew = UiKit.Fill(root, "Rewarded");
         UiKit.Panel(rew, Palette.NightLight, 0f);
         UiKit.Label(rew, "Head", "REWARDED VIDEO", UiKit.HeadingSize, Palette.Sand, 0.5f, 0.8f, Vector2.Zero, new Vector2(1000, 100));
-        _rewRing = UiKit.Icon(rew, "Ring", Sprites.Ring, 0.5f, 0.55f, Vector2.Zero, 460, Palette.Gold);
-        _rewRing.type = ImageType.Filled;
-        _rewRing.fillMethod = FillMethod.Radial360;
+        var track = UiKit.Icon(rew, "Ring", Sprites.Ring, 0.5f, 0.55f, Vector2.Zero, RingDiameter, new Color(Palette.Gold.r, Palette.Gold.g, Palette.Gold.b, 0.22f));
+        track.raycastTarget = false;
+        _rewDots = new Image[RingDots];
+        for (int i = 0; i < RingDots; i++)
+        {
+            // clockwise from the top, so the ring fills like a clock hand
+            float a = MathF.PI / 2f - 2f * MathF.PI * i / RingDots;
+            var at = new Vector2(MathF.Cos(a), MathF.Sin(a)) * RingRadius;
+            var dot = UiKit.Icon(rew, "RingDot", Sprites.Circle, 0.5f, 0.55f, at, RingDotSize, Palette.Gold);
+            dot.raycastTarget = false;
+            dot.enabled = false;
+            _rewDots[i] = dot;
+        }
         _rewCount = UiKit.Label(rew, "Count", "", 160, Palette.TextLight, 0.5f, 0.55f, Vector2.Zero, new Vector2(400, 240), outline: 4f);
         _rewInfo = UiKit.Label(rew, "Info", "", UiKit.BodySize, Palette.Sand, 0.5f, 0.33f, Vector2.Zero, new Vector2(1000, 120), bold: false);
         var close = UiKit.Button(rew, "Close", "CLOSE", 1f, 1f, new Vector2(-150, -90), new Vector2(240, 110), Palette.Grey, textSize: UiKit.SmallSize);
@@ -77,6 +94,10 @@ public sealed class HouseAdCards : Behaviour
         _interstitial.SetActive(false);
         _rewarded.SetActive(false);
         Runtime.Current.Input.PointerClaim = ClaimsTouchAt;
+        ScreenTexts.Attach(this,
+        [
+            ("Banner/AdTag/Text", "ad.tag"), ("Interstitial/Tag", "ad.tag"), ("Interstitial/Offer/Label", "ad.play_free"), ("Rewarded/Head", "ad.rewarded"),
+        ], () => _shownCount = -1);
     }
 
     protected override void OnDestroy()
@@ -89,6 +110,12 @@ public sealed class HouseAdCards : Behaviour
     private bool ClaimsTouchAt(Vector2 p)
         => HouseAds.Showing != HouseAdKind.None || HouseAds.BannerVisible && _banner.activeSelf && Hit(_bannerRt, p);
 
+    // the countdown ring: round dots close enough to overlap into a smooth band on the ring's track
+    private const float RingDiameter = 460f;
+    private const float RingDotSize = 54f;
+    private const float RingRadius = RingDiameter * 0.42f; // the middle of the ring sprite's band
+    private const int RingDots = 72;
+
     protected override void Update()
     {
         var showing = HouseAds.Showing;
@@ -100,7 +127,8 @@ public sealed class HouseAdCards : Behaviour
         {
             _shownCreative = creative;
             var c = Creatives[creative];
-            _bannerTitle.text = c.title + "  ·  " + c.line;
+            _bannerTitle.text = c.title;
+            _bannerLine.text = c.line;
             _interTitle.text = c.title;
             _interLine.text = c.line;
             _interArt.color = c.color;
@@ -115,14 +143,20 @@ public sealed class HouseAdCards : Behaviour
     private void UpdateCountdown()
     {
         float total = MathF.Max(0.01f, HouseAds.Settings.RewardedSeconds);
-        _rewRing.fillAmount = HouseAds.RewardGranted ? 1f : 1f - HouseAds.CountdownLeft / total;
+        float filled = HouseAds.RewardGranted ? 1f : 1f - HouseAds.CountdownLeft / total;
+        int dots = (int)MathF.Round(Mathf.Clamp01(filled) * RingDots);
+        if (dots != _shownDots)
+        {
+            _shownDots = dots;
+            for (int i = 0; i < RingDots; i++) _rewDots[i].enabled = i < dots;
+        }
         int secs = (int)MathF.Ceiling(HouseAds.CountdownLeft);
         if (secs == _shownCount && HouseAds.RewardGranted == _shownGranted) return;
         _shownCount = secs;
         _shownGranted = HouseAds.RewardGranted;
         _rewCount.text = HouseAds.RewardGranted ? "✓" : secs.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        _rewInfo.text = HouseAds.RewardGranted ? "Reward earned! Close to collect." : "Watch to the end to earn your reward";
-        _rewCloseLabel.text = HouseAds.RewardGranted ? "COLLECT" : "CLOSE";
+        _rewInfo.text = Texts.Get(HouseAds.RewardGranted ? "ad.earned" : "ad.watch");
+        _rewCloseLabel.text = Texts.Get(HouseAds.RewardGranted ? "ad.collect" : "ad.close");
     }
 
     private void HandlePointer(HouseAdKind showing)
