@@ -77,6 +77,7 @@ public class ChapterInfo : UIMono
             var unlock = this[IMG.Unlock1 + (s - 1)];
             unlock.gameObject.SetActive(s <= level);
             unlock.enabled = s < level;
+            unlock.transform.Find("Done")?.gameObject.SetActive(s < level);
         }
         for (int s = 1; s <= 6; s++)
             this[IMG.Fail1 + (s - 1)].gameObject.SetActive(UserData.IsSkip(s));
@@ -111,7 +112,7 @@ public class ChapterInfo : UIMono
     {
         var canvas = UiKit.Canvas(SCENE_NAME, sortingOrder: 10);
         var root = canvas.transform;
-        var card = UiKit.Rect(root, "Card", 0.5f, 1f, new Vector2(0, -56), new Vector2(1020, 400));
+        var card = UiKit.Rect(root, "Card", 0.5f, 1f, new Vector2(0, -56), new Vector2(1020, 420));
         card.pivot = new Vector2(0.5f, 1f);
         card.anchoredPosition = new Vector2(0, -56);
         UiKit.Panel(card, new Color(Palette.NightLight.r, Palette.NightLight.g, Palette.NightLight.b, 0.94f)).raycastTarget = false;
@@ -119,9 +120,9 @@ public class ChapterInfo : UIMono
         var round = UiKit.Label(card, "RoundText", "阶段 1", UiKit.HeadingSize, Palette.Gold, 0f, 1f, new Vector2(60, -70), new Vector2(600, 90), TextAnchor.MiddleLeft, outline: 3f);
         round.rectTransform.pivot = new Vector2(0f, 0.5f);
         round.rectTransform.anchoredPosition = new Vector2(48, -70);
-        var option = UiKit.Button(card, "Option", "", 1f, 1f, new Vector2(-70, -58), new Vector2(92, 92), Palette.Night, icon: Sprites.Gear);
+        var option = UiKit.Button(card, "Option", "", 1f, 1f, new Vector2(-64, -56), new Vector2(88, 88), Palette.Night, icon: Sprites.Gear);
 
-        float y = -205f; // top of the slots
+        float y = -235f; // the slots' row, low enough that the pin over the sixth stays clear of the gear
         var bar = UiKit.Rect(card, "Bar", 0.5f, 1f, new Vector2(0, y - SlotSize / 2 + 7), new Vector2(SlotStep * 5, 14));
         UiKit.Panel(bar, Palette.Night, 7f).raycastTarget = false;
 
@@ -142,6 +143,8 @@ public class ChapterInfo : UIMono
             pic.color = GameArt.GameColors[s];
             pic.raycastTarget = false;
             UiKit.Icon(unlock, "Ring", Sprites.Ring, 0.5f, 0.5f, Vector2.Zero, SlotSize + 16, Palette.Gold);
+            // a cleared level reads as done: a white check over its badge's dark centre
+            UiKit.Icon(unlock, "Done", Sprites.Check, 0.5f, 0.5f, Vector2.Zero, SlotSize * 0.62f, Palette.White);
             images[s] = pic;
 
             var fail = UiKit.Rect(slot, "Fail" + (s + 1), 1f, 0f, new Vector2(-12, 12), new Vector2(58, 58));

@@ -114,7 +114,7 @@ public class Continue : UIMono
         {
             var get = Texts.Get("continue.get." + reward.ToString().ToLowerInvariant());
             var why = WhatHappened();
-            line!.text = why.Length > 0 ? why + "  " + get : get;
+            line!.text = why.Length > 0 ? why + "\n" + get : get;
         }
         if (_glow is not null) _glow.enabled = reward is Reward.Time or Reward.Ball or Reward.Life;
         _hpBar?.SetActive(reward == Reward.HP);
@@ -165,6 +165,8 @@ public class Continue : UIMono
     [SerializeField] private Image? _glow;
     [SerializeField] private GameObject? _hpBar;
     private const float InfoWidth = 640f;
+    // the bonus picture and its figure, spaced so the figure stays clear of the revive button below it
+    private const float BonusY = 110f, InfoY = -110f;
 
     /// <summary>Builds the offer: a dimmed game behind a card with the bonus, a revive button that plays a video, and "No thanks".</summary>
     public static void Build(Scene scene)
@@ -178,23 +180,24 @@ public class Continue : UIMono
         var head = UiKit.Rect(card, "Head", 0.5f, 1f, Vector2.Zero, new Vector2(900, 180));
         UiKit.Panel(head, Palette.Coral, UiKit.PanelRadius).raycastTarget = false;
         UiKit.Label(UiKit.Fill(head, "Title"), "SECOND CHANCE?", UiKit.HeadingSize + 8, Palette.White, outline: 3f);
-        UiKit.Label(card, "Line", "Watch a short video to keep playing", UiKit.BodySize, Palette.Sand, 0.5f, 1f, new Vector2(0, -215), new Vector2(820, 80), bold: false);
-        UiKit.Label(card, "Stays", "", UiKit.SmallSize, Palette.Grey, 0.5f, 1f, new Vector2(0, -290), new Vector2(820, 60), bold: false);
+        // what happened over what the video gives back, on two lines under the header
+        UiKit.Label(card, "Line", "Watch a short video to keep playing", UiKit.BodySize, Palette.Sand, 0.5f, 1f, new Vector2(0, -200), new Vector2(820, 130), bold: false);
 
-        var glow = UiKit.Icon(card, "Glow", Sprites.Glow, 0.5f, 0.5f, new Vector2(0, 120), 620, new Color(Palette.Gold.r, Palette.Gold.g, Palette.Gold.b, 0.28f));
+        var glow = UiKit.Icon(card, "Glow", Sprites.Glow, 0.5f, 0.5f, new Vector2(0, BonusY), 620, new Color(Palette.Gold.r, Palette.Gold.g, Palette.Gold.b, 0.28f));
         glow.preserveAspect = false;
-        var time = UiKit.Icon(card, "Time", ShellArt.Stopwatch, 0.5f, 0.5f, new Vector2(0, 120), 300, Palette.Gold);
-        var ball = UiKit.Icon(card, "Ball", ShellArt.Marble, 0.5f, 0.5f, new Vector2(0, 120), 280, Palette.Sky);
-        var people = UiKit.Icon(card, "People", ShellArt.People, 0.5f, 0.5f, new Vector2(0, 120), 320, Palette.Mint);
+        var time = UiKit.Icon(card, "Time", ShellArt.Stopwatch, 0.5f, 0.5f, new Vector2(0, BonusY), 260, Palette.Gold);
+        var ball = UiKit.Icon(card, "Ball", ShellArt.Marble, 0.5f, 0.5f, new Vector2(0, BonusY), 240, Palette.Sky);
+        var people = UiKit.Icon(card, "People", ShellArt.People, 0.5f, 0.5f, new Vector2(0, BonusY), 280, Palette.Mint);
 
         // the left-aligned health text starts at the health bar's left edge
-        var info = UiKit.Label(card, "Info", "", 120, Palette.White, 0.5f, 0.5f, new Vector2(0, -125), new Vector2(InfoWidth, 160), outline: 5f);
+        var info = UiKit.Label(card, "Info", "", 110, Palette.White, 0.5f, 0.5f, new Vector2(0, InfoY), new Vector2(InfoWidth, 140), outline: 5f);
 
         var revive = UiKit.Button(card, "Revive", "REVIVE", 0.5f, 0f, new Vector2(0, 200), new Vector2(640, 180), Palette.Mint, textSize: 80, icon: GameArt.VideoMark);
         var tag = UiKit.Rect(revive.transform, "AdTag", 1f, 1f, new Vector2(-40, -10), new Vector2(96, 56));
         UiKit.Panel(tag, Palette.Gold, 20f).raycastTarget = false;
         UiKit.Label(UiKit.Fill(tag, "Text"), "AD", UiKit.SmallSize - 4, Palette.Text);
-        var noThanks = UiKit.Button(card, "NoThanks", "No thanks", 0.5f, 0f, new Vector2(0, 55), new Vector2(440, 110), Palette.NightLight, Palette.Grey, UiKit.BodySize);
+        var noThanks = UiKit.Button(card, "NoThanks", "No thanks", 0.5f, 0f, new Vector2(0, 76), new Vector2(440, 104), Palette.NightLight, Palette.Grey, UiKit.BodySize);
+        UiKit.Label(card, "Stays", "", UiKit.SmallSize - 6, Palette.Grey, 0.5f, 0f, new Vector2(0, 18), new Vector2(820, 48), bold: false);
 
         var screen = canvas.gameObject.AddComponent<Continue>();
         screen.m_Img = [time, ball, people];
@@ -207,7 +210,7 @@ public class Continue : UIMono
     /// <summary>The runner's health bar, half full with the bonus half lit: the health bonus has no picture of its own.</summary>
     private static GameObject HealthBar(Transform card)
     {
-        var bar = UiKit.Rect(card, "HpBar", 0.5f, 0.5f, new Vector2(0, 120), new Vector2(InfoWidth, 110));
+        var bar = UiKit.Rect(card, "HpBar", 0.5f, 0.5f, new Vector2(0, BonusY), new Vector2(InfoWidth, 110));
         UiKit.Panel(bar, Palette.NightLight, 55f).raycastTarget = false;
         var now = UiKit.Rect(bar, "Now", 0f, 0.5f, new Vector2(10, 0), new Vector2(InfoWidth / 2f - 10f, 90));
         UiKit.Panel(now, Palette.Coral, 45f).raycastTarget = false;

@@ -88,5 +88,12 @@ public class PlaceholderGame : UIMono
         var lobby = UiKit.Button(root, "Lobby", "Lobby", 0.5f, 0.5f, new Vector2(0, -560), new Vector2(420, 120), Palette.NightLight, icon: Sprites.Home);
         var game = canvas.gameObject.AddComponent<PlaceholderGame>();
         game.m_Btn = [win, lose, lobby];
+        var title = root.Find("Title")!.GetComponent<Text>()!;
+        var note = root.Find("Note")!.GetComponent<Text>()!;
+        ScreenTexts.Attach(game, [("Win/Label", "placeholder.win"), ("Lose/Label", "placeholder.lose"), ("Lobby/Label", "placeholder.lobby_button")], () =>
+        {
+            title.text = Result.GameTitle(index + 1);
+            note.text = Orvane.Core.Texts.Format("placeholder.note", index + 1);
+        });
     }
 }

@@ -98,6 +98,7 @@ public sealed partial class Result : UIMono
         Caption(this[BTN.Home].transform, Practice.IsActive ? "result.lobby" : "result.home");
         Caption(this[BTN.Retry_Reward].transform, "result.retry");
         Caption(this[BTN.NoThanks].transform, "result.skip");
+        Caption(this[BTN.Retry_Reward].transform, "ad.tag", "AdTag/Text");
         Caption(this[GO.Success].transform, "result.clear", "Title");
         Caption(this[GO.Fail].transform, "result.eliminated", "Title");
         Caption(this[GO.Winner].transform, "result.round_cleared", "Title");
