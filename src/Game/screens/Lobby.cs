@@ -108,6 +108,16 @@ public partial class Lobby : UIMono
         if (_roundText is not null) _roundText.text = Texts.Format("round", UserData.Round);
         if (_nextText is not null) _nextText.text = Texts.Format("stage_next", User.Stage, Result.GameTitle(UserData.Level));
         if (_readyNextText is not null) _readyNextText.text = Result.GameTitle(UserData.Level);
+        for (int level = 1; level <= 6; level++)
+        {
+            var tile = this[BTN.Game_1 + (level - 1)].transform;
+            bool soon = PlaceholderGame.IsComingSoon(level);
+            tile.Find("Soon")?.gameObject.SetActive(soon);
+            var soonText = tile.Find("Soon")?.GetComponent<Text>();
+            if (soonText != null) soonText!.text = Texts.Get("lobby.coming_soon");
+            var badge = tile.Find("Badge")?.GetComponent<Image>();
+            if (badge != null) badge!.color = soon ? Palette.Grey : GameArt.GameColors[level - 1];
+        }
     }
 
     public override void OnButtonEvent(int buttonId)
@@ -116,6 +126,7 @@ public partial class Lobby : UIMono
         switch ((BTN)buttonId)
         {
             case >= BTN.Game_1 and <= BTN.Game_6:
+                if (PlaceholderGame.IsComingSoon(buttonId + 1)) break; // nothing to practise yet: the tile says so
                 Practice.Start(buttonId + 1); // a tile practises its game; the campaign stays where it is
                 break;
             case BTN.Start:
@@ -202,6 +213,8 @@ public partial class Lobby : UIMono
         UiKit.Icon(badge, "Icon", GameArt.GameIcon(index), 0.5f, 0.5f, Vector2.Zero, 92, Palette.Night);
         UiKit.Label(rt, "Name", GameArt.GameTitles[index], UiKit.SmallSize, Palette.White, 0.5f, 0f, new Vector2(0, 22), new Vector2(GameButtonSize.X - 16, 56));
         UiKit.Label(rt, "Number", (index + 1).ToString(CultureInfo.InvariantCulture), 28, Palette.Grey, 0f, 1f, new Vector2(34, -34), new Vector2(50, 40));
+        var soon = UiKit.Label(rt, "Soon", "", 26, Palette.Gold, 0.5f, 1f, new Vector2(0, -128), new Vector2(GameButtonSize.X - 16, 36), bold: false);
+        soon.gameObject.SetActive(false);
         return b;
     }
 

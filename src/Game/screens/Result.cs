@@ -235,6 +235,13 @@ public sealed partial class Result : UIMono
         }
     }
 
+    /// <summary>Passes a level that has no game yet, as a cleared one.</summary>
+    public static void PassLevel()
+    {
+        UserData.SetSkip(UserData.Level, false);
+        RoundStep();
+    }
+
     /// <summary>Leaves the level: the next mini-game inside the round, or the lobby after its sixth level.</summary>
     private static void RoundStep()
     {
