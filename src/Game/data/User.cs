@@ -132,7 +132,7 @@ public static class User
         /// <summary>A fresh record with the defaults; created now.</summary>
         public UserData()
         {
-            createTime = FormatTime(DateTime.Now);
+            createTime = FormatTime(WallClock.Now);
             updateTime = createTime;
         }
 
@@ -174,7 +174,7 @@ public static class User
         public bool SaveToLocal()
         {
             if (_readOnly) return false;
-            updateTime = FormatTime(DateTime.Now);
+            updateTime = FormatTime(WallClock.Now);
             return FileSaveUtil.Save(FILE_NAME, ToJson(), true, true);
         }
 

@@ -11,7 +11,7 @@ using Orvane.UI;
 /// overlay like every mini-game: the shell's loop is exercised through it whatever games are built.
 /// The games still to be built ship as "coming soon" cards (<see cref="ComingSoonGame"/>).
 /// </summary>
-public class PlaceholderGame : UIMono
+public class PlaceholderGame : UIScreen<PlaceholderGame.IMG, PlaceholderGame.BTN, PlaceholderGame.TXT, PlaceholderGame.LBL, PlaceholderGame.RT, PlaceholderGame.IF, PlaceholderGame.GO>
 {
     public enum IMG { Max }
     public enum BTN { Win, Lose, Lobby, Max }
@@ -20,14 +20,6 @@ public class PlaceholderGame : UIMono
     public enum RT { Max }
     public enum IF { Max }
     public enum GO { Max }
-
-    public Image this[IMG id] => Slot(m_Img, id);
-    public Button this[BTN id] => Slot(m_Btn, id);
-    public Text this[TXT id] => Slot(m_Txt, id);
-    public Text this[LBL id] => Slot(m_Lbl, id);
-    public RectTransform this[RT id] => Slot(m_Rt, id);
-    public InputField this[IF id] => Slot(m_If, id);
-    public GameObject this[GO id] => Slot(m_Go, id);
 
     /// <summary>What a win ends in; the result screen takes it over. Defaults to the lobby.</summary>
     public static Action OnWin = GoLobby;
@@ -84,16 +76,16 @@ public class PlaceholderGame : UIMono
         var root = canvas.transform;
         var color = GameArt.GameColors[index];
         UiKit.Panel(UiKit.Fill(root, "Background"), Palette.Night, 0f).raycastTarget = false;
-        var glow = UiKit.Icon(root, "Glow", Sprites.Glow, 0.5f, 0.5f, new Vector2(0, 120), 1100, new Color(color.r, color.g, color.b, 0.22f));
+        var glow = UiKit.Icon(root, "Glow", Sprites.Glow, Place.Center(0, 120, 1100), new Color(color.r, color.g, color.b, 0.22f));
         glow.preserveAspect = false;
-        var badge = UiKit.Rect(root, "Badge", 0.5f, 0.5f, new Vector2(0, 180), new Vector2(300, 300));
+        var badge = UiKit.Rect(root, "Badge", Place.Center(0, 180, 300));
         var img = badge.gameObject.AddComponent<Image>();
         img.sprite = GameArt.GameBadge(index);
         img.color = color;
         img.raycastTarget = false;
-        var title = UiKit.Label(root, "Title", GameArt.GameTitles[index], UiKit.TitleSize, Palette.White, 0.5f, 0.5f, new Vector2(0, -60), new Vector2(1000, 140), outline: 4f);
-        var note = UiKit.Label(root, "Note", "", UiKit.BodySize, Palette.Sand, 0.5f, 0.5f, new Vector2(0, -190), new Vector2(900, 80), bold: false);
-        var next = UiKit.Label(root, "Next", "", UiKit.BodySize - 4, Palette.Grey, 0.5f, 0.5f, new Vector2(0, -270), new Vector2(900, 70), bold: false);
+        var title = UiKit.Label(root, "Title", GameArt.GameTitles[index], Place.Center(0, -60, 1000, 140), LabelStyle.Title);
+        var note = UiKit.Label(root, "Note", "", Place.Center(0, -190, 900, 80), LabelStyle.NightBody);
+        var next = UiKit.Label(root, "Next", "", Place.Center(0, -270, 900, 70), LabelStyle.Body with { Size = UiKit.BodySize - 4, Color = Palette.Grey });
         var card = canvas.gameObject.AddComponent<ComingSoonGame>();
         ScreenTexts.Attach(card, [("Note", "placeholder.soon")], () =>
         {

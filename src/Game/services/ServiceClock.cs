@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Engine;
 
 namespace Orvane.Services;
 
@@ -16,7 +17,7 @@ public static class ServiceClock
     private static TimeSpan _originElapsed;
 
     /// <summary>The system's wall clock; read once per run.</summary>
-    public static Func<DateTime> Wall { get; set; } = () => DateTime.Now;
+    public static Func<DateTime> Wall { get; set; } = () => WallClock.Now;
 
     /// <summary>A clock that only moves forward (time since an arbitrary start).</summary>
     public static Func<TimeSpan> Elapsed { get; set; } = () => Stopwatch.GetElapsedTime(ProcessStart);
@@ -35,7 +36,7 @@ public static class ServiceClock
     [Engine.StaticReset]
     internal static void ResetStatics()
     {
-        Wall = () => DateTime.Now;
+        Wall = () => WallClock.Now;
         Elapsed = () => Stopwatch.GetElapsedTime(ProcessStart);
         Now = Monotonic;
         _origin = null;

@@ -45,32 +45,33 @@ public sealed class HouseAdCards : Behaviour
     {
         var root = transform;
         // banner: a strip at the bottom of the frame
-        _bannerRt = UiKit.Rect(root, "Banner", 0.5f, 0f, Vector2.Zero, new Vector2(1080, 150));
+        _bannerRt = UiKit.Rect(root, "Banner", Place.Bottom(0, 0, 1080, 150));
         UiKit.Panel(_bannerRt, Palette.Sand, 0f);
         // a gold tag with dark letters reads at a glance; the title and its line each keep to one line
-        var adTag = UiKit.Rect(_bannerRt, "AdTag", 0f, 0.5f, new Vector2(44, 0), new Vector2(104, 60));
+        var adTag = UiKit.Rect(_bannerRt, "AdTag", Place.Left(44, 0, 104, 60));
         UiKit.Panel(adTag, Palette.Gold, 18f).raycastTarget = false;
-        UiKit.Label(UiKit.Fill(adTag, "Text"), "AD", UiKit.SmallSize - 2, Palette.Text);
-        _bannerTitle = UiKit.Label(_bannerRt, "Title", "", UiKit.BodySize - 4, Palette.Text, 0f, 0.5f, new Vector2(180, 24), new Vector2(860, 56), TextAnchor.MiddleLeft);
-        _bannerLine = UiKit.Label(_bannerRt, "Line", "", UiKit.SmallSize - 4, Palette.Text, 0f, 0.5f, new Vector2(180, -28), new Vector2(860, 46), TextAnchor.MiddleLeft, bold: false);
+        UiKit.Label(UiKit.Fill(adTag, "Text"), "AD", LabelStyle.Small with { Size = UiKit.SmallSize - 2, Color = Palette.Text });
+        _bannerTitle = UiKit.Label(_bannerRt, "Title", "", Place.Left(180, 24, 860, 56), LabelStyle.Body with { Size = UiKit.BodySize - 4, Bold = true, Align = TextAnchor.MiddleLeft });
+        _bannerLine = UiKit.Label(_bannerRt, "Line", "", Place.Left(180, -28, 860, 46), LabelStyle.Body with { Size = UiKit.SmallSize - 4, Align = TextAnchor.MiddleLeft });
         _banner = _bannerRt.gameObject;
 
         // interstitial: a full-screen card with its close button
         var inter = UiKit.Fill(root, "Interstitial");
         UiKit.Panel(inter, Palette.Night, 0f);
-        _interArt = UiKit.Icon(inter, "Art", Sprites.Star, 0.5f, 0.6f, Vector2.Zero, 520, Palette.Gold);
-        _interTitle = UiKit.Label(inter, "Title", "", UiKit.TitleSize, Palette.TextLight, 0.5f, 0.38f, Vector2.Zero, new Vector2(1000, 140), outline: 4f);
-        _interLine = UiKit.Label(inter, "Line", "", UiKit.BodySize, Palette.Sand, 0.5f, 0.31f, Vector2.Zero, new Vector2(1000, 90), bold: false);
-        _interOffer = (RectTransform)UiKit.Button(inter, "Offer", "PLAY FREE", 0.5f, 0.18f, Vector2.Zero, new Vector2(560, 150), Palette.Mint).transform;
-        _interClose = (RectTransform)UiKit.Button(inter, "Close", "", 1f, 1f, new Vector2(-90, -90), new Vector2(110, 110), Palette.Grey, icon: Sprites.Cross).transform;
-        UiKit.Label(inter, "Tag", "AD", UiKit.SmallSize, Palette.Grey, 0f, 1f, new Vector2(80, -90), new Vector2(120, 60));
+        _interArt = UiKit.Icon(inter, "Art", Sprites.Star, Place.At(0.5f, 0.6f, Vector2.Zero, new Vector2(520, 520)), Palette.Gold);
+        _interTitle = UiKit.Label(inter, "Title", "", Place.At(0.5f, 0.38f, Vector2.Zero, new Vector2(1000, 140)), LabelStyle.Title with { Color = Palette.TextLight });
+        _interLine = UiKit.Label(inter, "Line", "", Place.At(0.5f, 0.31f, Vector2.Zero, new Vector2(1000, 90)), LabelStyle.NightBody);
+        _interOffer = (RectTransform)UiKit.Button(inter, "Offer", "PLAY FREE", Place.At(0.5f, 0.18f, Vector2.Zero, new Vector2(560, 150)), ButtonStyle.Primary).transform;
+        _interClose = (RectTransform)UiKit.Button(inter, "Close", "", Place.TopRight(-90, -90, 110, 110), ButtonStyle.Secondary, Sprites.Cross).transform;
+        UiKit.Label(inter, "Tag", "AD", Place.TopLeft(80, -90, 120, 60), LabelStyle.Small);
         _interstitial = inter.gameObject;
 
         // rewarded: a full-screen card with a countdown ring
         var rew = UiKit.Fill(root, "Rewarded");
         UiKit.Panel(rew, Palette.NightLight, 0f);
-        UiKit.Label(rew, "Head", "REWARDED VIDEO", UiKit.HeadingSize, Palette.Sand, 0.5f, 0.8f, Vector2.Zero, new Vector2(1000, 100));
-        var track = UiKit.Icon(rew, "Ring", Sprites.Ring, 0.5f, 0.55f, Vector2.Zero, RingDiameter, new Color(Palette.Gold.r, Palette.Gold.g, Palette.Gold.b, 0.22f));
+        UiKit.Label(rew, "Head", "REWARDED VIDEO", Place.At(0.5f, 0.8f, Vector2.Zero, new Vector2(1000, 100)), LabelStyle.Heading with { Color = Palette.Sand });
+        var track = UiKit.Icon(rew, "Ring", Sprites.Ring, Place.At(0.5f, 0.55f, Vector2.Zero, new Vector2(RingDiameter, RingDiameter)),
+            new Color(Palette.Gold.r, Palette.Gold.g, Palette.Gold.b, 0.22f));
         track.raycastTarget = false;
         _rewDots = new Image[RingDots];
         for (int i = 0; i < RingDots; i++)
@@ -78,14 +79,14 @@ public sealed class HouseAdCards : Behaviour
             // clockwise from the top, so the ring fills like a clock hand
             float a = MathF.PI / 2f - 2f * MathF.PI * i / RingDots;
             var at = new Vector2(MathF.Cos(a), MathF.Sin(a)) * RingRadius;
-            var dot = UiKit.Icon(rew, "RingDot", Sprites.Circle, 0.5f, 0.55f, at, RingDotSize, Palette.Gold);
+            var dot = UiKit.Icon(rew, "RingDot", Sprites.Circle, Place.At(0.5f, 0.55f, at, new Vector2(RingDotSize, RingDotSize)), Palette.Gold);
             dot.raycastTarget = false;
             dot.enabled = false;
             _rewDots[i] = dot;
         }
-        _rewCount = UiKit.Label(rew, "Count", "", 160, Palette.TextLight, 0.5f, 0.55f, Vector2.Zero, new Vector2(400, 240), outline: 4f);
-        _rewInfo = UiKit.Label(rew, "Info", "", UiKit.BodySize, Palette.Sand, 0.5f, 0.33f, Vector2.Zero, new Vector2(1000, 120), bold: false);
-        var close = UiKit.Button(rew, "Close", "CLOSE", 1f, 1f, new Vector2(-150, -90), new Vector2(240, 110), Palette.Grey, textSize: UiKit.SmallSize);
+        _rewCount = UiKit.Label(rew, "Count", "", Place.At(0.5f, 0.55f, Vector2.Zero, new Vector2(400, 240)), LabelStyle.Title with { Size = 160, Color = Palette.TextLight });
+        _rewInfo = UiKit.Label(rew, "Info", "", Place.At(0.5f, 0.33f, Vector2.Zero, new Vector2(1000, 120)), LabelStyle.NightBody);
+        var close = UiKit.Button(rew, "Close", "CLOSE", Place.TopRight(-150, -90, 240, 110), ButtonStyle.Secondary with { TextSize = UiKit.SmallSize });
         _rewClose = (RectTransform)close.transform;
         _rewCloseLabel = close.GetComponentInChildren<Text>()!;
         _rewarded = rew.gameObject;
