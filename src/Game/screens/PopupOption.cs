@@ -94,10 +94,10 @@ public class PopupOption : UIPopup<PopupOption.IMG, PopupOption.BTN, PopupOption
     // the language row: its name and one wide button showing the language in use; a press moves to the next one
     private static Button LanguageRow(RectTransform card, float y)
     {
-        var row = UiKit.Rect(card, "LanguageRow", 0.5f, 0.5f, new Vector2(0, y), new Vector2(780, 140));
+        var row = UiKit.Rect(card, "LanguageRow", Place.Center(0, y, 780, 140));
         UiKit.Panel(row, Palette.White, 40f).raycastTarget = false;
-        UiKit.Label(row, "LanguageTitle", "Language", UiKit.BodySize, Palette.Text, 0f, 0.5f, new Vector2(40, 0), new Vector2(300, 80), TextAnchor.MiddleLeft);
-        return UiKit.Button(row, "Language", "English", 1f, 0.5f, new Vector2(-30, 0), new Vector2(340, 100), Palette.Sky, Palette.Text, UiKit.BodySize);
+        UiKit.Label(row, "LanguageTitle", "Language", Place.Left(40, 0, 300, 80), LabelStyle.Body with { Align = TextAnchor.MiddleLeft, Bold = true });
+        return UiKit.Button(row, "Language", "English", Place.Right(-30, 0, 340, 100), ButtonStyle.Primary with { Color = Palette.Sky, TextColor = Palette.Text });
     }
 
     private static readonly Place SwitchIconPlace = Place.Left(40, 0, 96, 96);

@@ -336,7 +336,7 @@ public static class RLGL_SceneBuilder
         var warning = UiKit.Panel(UiKit.Fill(t, "IMG_Warning"), new Color(0.95f, 0.18f, 0.25f, 0f), 0f, RLGL_Flags.Vignette());
         warning.raycastTarget = false;
 
-        var start = UiKit.Button(t, "BTN_StartIngame", "START", 0.5f, 0f, new Vector2(0, 260), new Vector2(560, 170), Palette.Coral, Palette.TextLight, UiKit.TitleSize, Sprites.Play);
+        var start = UiKit.Button(t, "BTN_StartIngame", "START", Place.Bottom(new Vector2(0, 260), ButtonStyle.StartSize), ButtonStyle.Start, Sprites.Play);
 
         var timerBg = UiKit.Rect(t, "OBJ_TimerBg", 0.5f, 1f, new Vector2(0, -70), new Vector2(330, 150));
         UiKit.Panel(timerBg, new Color(0.1f, 0.11f, 0.2f, 0.8f), 40f);

@@ -325,7 +325,7 @@ public static class TugOfWarScene
         UiKit.Panel(UiKit.Rect(waiting.transform, "Card", 0.5f, 0.42f, Vector2.Zero, new Vector2(860, 560)), Palette.Shade);
         UiKit.Label(waiting.transform, "Title", "Tug of war", UiKit.TitleSize, Palette.White, 0.5f, 0.42f, new Vector2(0, 170), new Vector2(820, 130));
         UiKit.Label(waiting.transform, "Hint", "Tap to pull.\nKeep the marker in the green.", UiKit.BodySize, Palette.Sand, 0.5f, 0.42f, new Vector2(0, 30), new Vector2(820, 150), outline: 0f);
-        var start = UiKit.Button(waiting.transform, "StartButton", "START", 0.5f, 0.42f, new Vector2(0, -160), new Vector2(440, 140), Palette.Mint);
+        var start = UiKit.Button(waiting.transform, "StartButton", "START", Place.At(0.5f, 0.42f, new Vector2(0, -170), ButtonStyle.StartSize), ButtonStyle.Start, Sprites.Play);
         start.onClick.AddListener(state.ChangeToRunning);
 
         var running = UiKit.Fill(root, "Running").gameObject;
