@@ -160,16 +160,16 @@ public partial class Lobby : UIScreen<Lobby.IMG, Lobby.BTN, Lobby.TXT, Lobby.LBL
         var menu = UiKit.Fill(root, "Menu");
         menu.gameObject.AddComponent<CanvasGroup>();
 
-        UiKit.Label(menu, "Title", "ORVANE TRIALS", Place.Top(0, -250, 1000, 160), LabelStyle.Banner);
-        // the tagline sits well clear of the title's outline
-        UiKit.Label(menu, "Tagline", "Six games. One survivor.", Place.Top(0, -400, 1000, 70), LabelStyle.NightBody);
+        UiKit.Label(menu, "Title", "ORVANE TRIALS", Place.Top(0, -200, 1000, 160), LabelStyle.Banner);
+        // the title raised and the tagline between it and the round, clear of both
+        UiKit.Label(menu, "Tagline", "Six games. One survivor.", Place.Top(0, -375, 1000, 70), LabelStyle.NightBody);
 
         var pill = UiKit.Rect(menu, "RoundPill", Place.Center(0, 420, 560, 150));
         UiKit.Panel(pill, Palette.NightLight, 75f).raycastTarget = false;
         var round = UiKit.Label(UiKit.Fill(pill, "RoundText"), "Round 1", RoundStyle);
         var next = UiKit.Label(menu, "NextText", "", Place.Center(0, 290, 1000, 70), LabelStyle.NightBody);
 
-        var start = UiKit.Button(menu, "Start", "START", Place.Center(0, 90, 680, 210), ButtonStyle.Alert with { TextSize = 88 }, Sprites.Play);
+        var start = UiKit.Button(menu, "Start", "START", Place.Center(0, 90, 680, 210), ButtonStyle.Start, Sprites.Play);
         var option = UiKit.Button(menu, "Option", "", Place.TopRight(-100, -100, 130, 130), ButtonStyle.Dark, Sprites.Gear);
 
         UiKit.Label(menu, "PracticeHeader", "Practice any game", Place.Bottom(0, 790, 1000, 60), LabelStyle.Body with { Size = UiKit.SmallSize + 4, Color = Palette.Grey });
@@ -206,9 +206,10 @@ public partial class Lobby : UIScreen<Lobby.IMG, Lobby.BTN, Lobby.TXT, Lobby.LBL
         var badge = UiKit.Rect(rt, "Badge", Place.Top(0, -26, 128, 128));
         UiKit.Panel(badge, color, 64f).raycastTarget = false;
         UiKit.Icon(badge, "Icon", GameArt.GameIcon(index), Place.Center(0, 0, 92), Palette.Night);
-        UiKit.Label(rt, "Name", GameArt.GameTitles[index], Place.Bottom(0, 22, GameButtonSize.X - 16, 56), LabelStyle.Small with { Color = Palette.White });
+        UiKit.Label(rt, "Name", GameArt.GameTitles[index], Place.Bottom(0, 30, GameButtonSize.X - 16, 52), LabelStyle.Small with { Color = Palette.White });
         UiKit.Label(rt, "Number", (index + 1).ToString(CultureInfo.InvariantCulture), Place.TopLeft(34, -34, 50, 40), LabelStyle.Small with { Size = 28 });
-        var soon = UiKit.Label(rt, "Soon", "", Place.Top(0, -128, GameButtonSize.X - 16, 36), LabelStyle.Small with { Size = 26, Color = Palette.Gold, Bold = false });
+        // under the name, clear of the badge: the tile still says which game is coming
+        var soon = UiKit.Label(rt, "Soon", "", Place.Bottom(0, 2, GameButtonSize.X - 16, 26), LabelStyle.Small with { Size = 22, Color = Palette.Gold, Bold = false });
         soon.gameObject.SetActive(false);
         return b;
     }

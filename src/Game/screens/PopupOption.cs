@@ -76,15 +76,15 @@ public class PopupOption : UIPopup<PopupOption.IMG, PopupOption.BTN, PopupOption
     /// <summary>Builds the popup: two switch rows, the links, and the close button.</summary>
     public static void Build(Scene scene)
     {
-        var card = PopupKit.Frame(SCENE_NAME, "Settings", 1180, out var canvas, out var close);
-        var (soundOnImg, soundOffImg, soundOn, soundOff) = SwitchRow(card, "Sound", "Sound", Sprites.Speaker, 320);
-        var (hapticOnImg, hapticOffImg, hapticOn, hapticOff) = SwitchRow(card, "Haptic", "Vibration", Sprites.Vibrate, 160);
-        var language = LanguageRow(card, 0);
+        var card = PopupKit.Frame(SCENE_NAME, "Settings", 1060, out var canvas, out var close);
+        var (soundOnImg, soundOffImg, soundOn, soundOff) = SwitchRow(card, "Sound", "Sound", Sprites.Speaker, 260);
+        var (hapticOnImg, hapticOffImg, hapticOn, hapticOff) = SwitchRow(card, "Haptic", "Vibration", Sprites.Vibrate, 100);
+        var language = LanguageRow(card, -60);
 
-        UiKit.Label(card, "FollowHeader", "Follow the makers", Place.Center(0, -150, 800, 60), LabelStyle.Body with { Color = Palette.Grey });
-        var insta = PopupKit.LinkButton(card, "Insta", GameArt.PhotoMark, "Photos", Palette.Coral, new Vector2(-240, -300));
-        var video = PopupKit.LinkButton(card, "YouTube", GameArt.VideoMark, "Videos", Palette.CoralDark, new Vector2(0, -300));
-        var clips = PopupKit.LinkButton(card, "TikTok", GameArt.ClipMark, "Clips", Palette.Night, new Vector2(240, -300));
+        UiKit.Label(card, "FollowHeader", "Follow the makers", Place.Center(0, -210, 800, 60), LabelStyle.Body with { Color = Palette.Grey });
+        var insta = PopupKit.LinkButton(card, "Insta", GameArt.PhotoMark, "Photos", Palette.Coral, new Vector2(-240, -350));
+        var video = PopupKit.LinkButton(card, "YouTube", GameArt.VideoMark, "Videos", Palette.CoralDark, new Vector2(0, -350));
+        var clips = PopupKit.LinkButton(card, "TikTok", GameArt.ClipMark, "Clips", Palette.Night, new Vector2(240, -350));
 
         var popup = canvas.gameObject.AddComponent<PopupOption>();
         popup.m_Img = [hapticOnImg, hapticOffImg, soundOffImg, soundOnImg];
