@@ -115,7 +115,7 @@ public sealed class HouseAdCards : Behaviour
     private const float RingDiameter = 460f;
     private const float RingDotSize = 54f;
     private const float RingRadius = RingDiameter * 0.42f; // the middle of the ring sprite's band
-    private const int RingDots = 72;
+    private const int RingDots = 120;
 
     protected override void Update()
     {
