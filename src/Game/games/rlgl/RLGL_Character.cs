@@ -25,9 +25,11 @@ public sealed class RLGL_Character : Behaviour
 
     [SerializeField] internal Animator? _animator;
     [SerializeField] internal string[] _aniTriggers_Idle = [], _aniTriggers_Run = [], _aniTriggers_Die = [], _aniTriggers_dive = [], _aniTriggers_Survived = [];
-    [SerializeField] internal float _minMoveSpeed = 4f;
-    [SerializeField] internal float _maxMoveSpeed = 8f;
-    [SerializeField] internal float _maxSpeedArrivalTime = 1f;
+    [SerializeField] internal float _minMoveSpeed = RLGL_Tuning.MIN_MOVE_SPEED;
+    [SerializeField] internal float _maxMoveSpeed = RLGL_Tuning.MAX_MOVE_SPEED;
+    [SerializeField] internal float _maxSpeedArrivalTime = RLGL_Tuning.MAX_SPEED_ARRIVAL_TIME;
+    /// <summary>How far from the field's centre line (world x = 0) the runner's centre may go: the side walls.</summary>
+    [SerializeField] internal float _fieldHalfWidth = RLGL_Tuning.FIELD_HALF_WIDTH - RLGL_Tuning.RUNNER_RADIUS;
     [SerializeField] internal Renderer? _renderer;
     [SerializeField] internal Material? _matUser;
     [SerializeField] internal Transform? _nicknameTf;
@@ -93,7 +95,7 @@ public sealed class RLGL_Character : Behaviour
         _moveSpeedDist = _maxMoveSpeed - _minMoveSpeed;
         if (IsUser) return;
         _moveDir = Vec3Forward;
-        IsSmartBot = Engine.Random.Range(0, 10) == 0;
+        IsSmartBot = Engine.Random.Range(0, RLGL_Tuning.SMART_BOT_ODDS) == 0;
         _coAiUpdate = IsSmartBot ? StartCoroutine(Co_SmartAiUpdate()) : StartCoroutine(Co_AiUpdate());
     }
 
@@ -190,7 +192,13 @@ public sealed class RLGL_Character : Behaviour
         _moveSpeed = _maxSpeedArrivalTime > 0f ? _movingTimer / _maxSpeedArrivalTime * _moveSpeedDist + _minMoveSpeed : _maxMoveSpeed;
     }
 
-    private void Move(float dt) => transform.position += _moveDir * _moveSpeed * dt;
+    private void Move(float dt)
+    {
+        var p = transform.position + _moveDir * _moveSpeed * dt;
+        // the walls stop a runner heading into them; it slides along them towards the line
+        p.X = Math.Clamp(p.X, -_fieldHalfWidth, _fieldHalfWidth);
+        transform.position = p;
+    }
 
     protected override void OnTriggerEnter(Collider other)
     {
@@ -230,13 +238,13 @@ public sealed class RLGL_Character : Behaviour
     {
         while (true)
         {
-            yield return Wait(_waitAi, Engine.Random.Range(0.25f, 0.5f));
+            yield return Wait(_waitAi, Engine.Random.Range(RLGL_Tuning.AI_POLL_MIN, RLGL_Tuning.AI_POLL_MAX));
             var light = BossState;
-            if (!(light == ELightState.Green || light == ELightState.Orange && Engine.Random.Range(0, 10) == 0)) continue;
+            if (!(light == ELightState.Green || light == ELightState.Orange && Engine.Random.Range(0, RLGL_Tuning.ORANGE_BURST_ODDS) == 0)) continue;
 
             // the burst, inline so that it costs no routine of its own; it does not look at the light once started
-            float total = Engine.Random.Range(0.75f, 1.25f);
-            int turns = Engine.Random.Range(1, 4);
+            float total = Engine.Random.Range(RLGL_Tuning.BURST_MIN, RLGL_Tuning.BURST_MAX);
+            int turns = Engine.Random.Range(1, RLGL_Tuning.BURST_TURNS_MAX + 1);
             float step = total / turns;
             BeginMove();
             for (int i = 0; i < turns; i++)
@@ -256,7 +264,7 @@ public sealed class RLGL_Character : Behaviour
 
     private void TurnRandomly()
     {
-        float yaw = Engine.Random.Range(-25f, 25f);
+        float yaw = Engine.Random.Range(-RLGL_Tuning.BOT_YAW_RANGE, RLGL_Tuning.BOT_YAW_RANGE);
         SetMoveDir(Vector3.Transform(Vec3Forward, Quat.Euler(0f, yaw, 0f)));
     }
 
@@ -270,7 +278,7 @@ public sealed class RLGL_Character : Behaviour
                 case ELightState.Green:
                     if (g == 0)
                     {
-                        yield return Wait(_waitSmartAi, Engine.Random.Range(0.125f, 0.5f));
+                        yield return Wait(_waitSmartAi, Engine.Random.Range(RLGL_Tuning.SMART_START_MIN, RLGL_Tuning.SMART_START_MAX));
                         g = 1;
                     }
                     else if (g == 1)
@@ -301,7 +309,7 @@ public sealed class RLGL_Character : Behaviour
     {
         while (true)
         {
-            yield return Wait(_waitSmartRot, Engine.Random.Range(0.125f, 0.5f));
+            yield return Wait(_waitSmartRot, Engine.Random.Range(RLGL_Tuning.SMART_START_MIN, RLGL_Tuning.SMART_START_MAX));
             TurnRandomly();
         }
     }

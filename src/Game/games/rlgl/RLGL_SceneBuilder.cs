@@ -21,13 +21,13 @@ public static class RLGL_SceneBuilder
     public const string RUNNER_LAYER = "RLGL_Runner";
     private const int FINISH_LAYER_INDEX = 24, RUNNER_LAYER_INDEX = 25;
 
-    // field tuning, named once
-    private const float FINISH_Z = 30f, BOSS_Z = 40f, FIELD_HALF_WIDTH = 13f;
-    private static readonly Rect SpawnRect = new(-9f, -4f, 18f, 4f);
-    private static readonly float[] SpawnOffsets = [0f, -3f, -6f, -9f];
-    // low enough that the boss stays in view below the banners while the player runs
-    private static readonly Vector3 FollowingOffset = new(0f, 7f, -11f);
-    private static readonly Vector3 FollowingEuler = new(17f, 0f, 0f);
+    private const float FINISH_Z = RLGL_Tuning.FINISH_Z, BOSS_Z = FINISH_Z + RLGL_Tuning.BOSS_BEHIND_LINE, FIELD_HALF_WIDTH = RLGL_Tuning.FIELD_HALF_WIDTH;
+    // the ground runs from behind the furthest start area to the far wall behind the boss
+    private const float FIELD_BACK_Z = -30f, FIELD_FRONT_Z = BOSS_Z + 5f;
+    private const float FIELD_LENGTH = FIELD_FRONT_Z - FIELD_BACK_Z, FIELD_MID_Z = (FIELD_FRONT_Z + FIELD_BACK_Z) * 0.5f;
+    private const float LANE_SPACING = 5f, TREE_SPACING = 7f;
+    // gun towers along both walls, the last pair beside the line: fractions of the finish distance
+    private static readonly float[] GunTowerZ = [0.3f, 0.65f, 1.04f];
 
     private static readonly Color Sand = Color.FromBytes(232, 208, 160);
     private static readonly Color SandDark = Color.FromBytes(214, 186, 136);
@@ -128,14 +128,14 @@ public static class RLGL_SceneBuilder
             s._finishLineRenderer = finishRenderer;
             s._matFinishLine_Red = matRed;
             s._matFinishLine_Green = matGreen;
-            s._characterSpawnRect = SpawnRect;
+            s._characterSpawnRect = RLGL_Tuning.SPAWN_RECT;
             s._characterRoot = root.transform;
             s._machineGuns = guns;
             s._hitEffects = hits;
             s._bloodEffects = blood;
             s._hudController = hud;
             s._flags = RLGL_Flags.All();
-            s._spawnOffsets = SpawnOffsets;
+            s._spawnOffsets = RLGL_Tuning.SPAWN_OFFSETS;
         });
         new GameObject("SceneMain").AddComponent<RLGL_SceneMain>(m =>
         {
@@ -149,13 +149,14 @@ public static class RLGL_SceneBuilder
     private static GameObject BuildField(out Renderer finishRenderer, out Material matRed, out Material matGreen)
     {
         var field = new GameObject("Field");
-        var ground = Primitive.Create(Mesh.Box(new Vector3(FIELD_HALF_WIDTH * 2f, 1f, 90f)), Figure.SharedMaterial(Sand), "Ground", field.transform);
-        ground.transform.localPosition = new Vector3(0, -0.5f, 12f);
+        var ground = Primitive.Create(Mesh.Box(new Vector3(FIELD_HALF_WIDTH * 2f, 1f, FIELD_LENGTH)), Figure.SharedMaterial(Sand), "Ground", field.transform);
+        ground.transform.localPosition = new Vector3(0, -0.5f, FIELD_MID_Z);
         // soft lanes so speed reads on the ground
-        for (int i = 0; i < 9; i++)
+        var laneMesh = Mesh.Box(new Vector3(FIELD_HALF_WIDTH * 2f, 0.02f, LANE_SPACING * 0.5f));
+        for (int i = 0; -6f + i * LANE_SPACING < FINISH_Z - LANE_SPACING; i++)
         {
-            var lane = Primitive.Create(Mesh.Box(new Vector3(FIELD_HALF_WIDTH * 2f, 0.02f, 2.5f)), Figure.SharedMaterial(SandDark), "Lane" + i, field.transform);
-            lane.transform.localPosition = new Vector3(0, 0.01f, -6f + i * 5f);
+            var lane = Primitive.Create(laneMesh, Figure.SharedMaterial(SandDark), "Lane" + i, field.transform);
+            lane.transform.localPosition = new Vector3(0, 0.01f, -6f + i * LANE_SPACING);
             lane.GetComponent<MeshRenderer>()!.castShadows = false;
         }
 
@@ -164,14 +165,15 @@ public static class RLGL_SceneBuilder
         var bgB = new GameObject("Walls_B"); bgB.transform.SetParent(field.transform, false);
         foreach (var x in new[] { -1f, 1f })
         {
-            var w = Primitive.Create(Mesh.Box(new Vector3(1f, 6f, 90f)), Figure.SharedMaterial(Wall), "Wall", bgA.transform);
-            w.transform.localPosition = new Vector3(x * (FIELD_HALF_WIDTH + 0.5f), 3f, 12f);
-            var top = Primitive.Create(Mesh.Box(new Vector3(1.3f, 0.4f, 90f)), Figure.SharedMaterial(WallTop), "WallTop", bgA.transform);
-            top.transform.localPosition = new Vector3(x * (FIELD_HALF_WIDTH + 0.5f), 6.2f, 12f);
-            for (int i = 0; i < 8; i++)
+            var w = Primitive.Create(Mesh.Box(new Vector3(1f, 6f, FIELD_LENGTH)), Figure.SharedMaterial(Wall), "Wall", bgA.transform);
+            w.transform.localPosition = new Vector3(x * (FIELD_HALF_WIDTH + 0.5f), 3f, FIELD_MID_Z);
+            var top = Primitive.Create(Mesh.Box(new Vector3(1.3f, 0.4f, FIELD_LENGTH)), Figure.SharedMaterial(WallTop), "WallTop", bgA.transform);
+            top.transform.localPosition = new Vector3(x * (FIELD_HALF_WIDTH + 0.5f), 6.2f, FIELD_MID_Z);
+            var treeMesh = Mesh.Cone(1.4f, 4.5f, 7, flat: true);
+            for (float z = -8f; z < FIELD_FRONT_Z; z += TREE_SPACING)
             {
-                var tree = Primitive.Create(Mesh.Cone(1.4f, 4.5f, 7, flat: true), Figure.SharedMaterial(FigurePalette.SuitLeaf), "Tree", bgB.transform);
-                tree.transform.localPosition = new Vector3(x * (FIELD_HALF_WIDTH + 2f), 2.25f, -8f + i * 7f);
+                var tree = Primitive.Create(treeMesh, Figure.SharedMaterial(FigurePalette.SuitLeaf), "Tree", bgB.transform);
+                tree.transform.localPosition = new Vector3(x * (FIELD_HALF_WIDTH + 2f), 2.25f, z);
             }
         }
         var farWall = Primitive.Create(Mesh.Box(new Vector3(FIELD_HALF_WIDTH * 2f + 2f, 10f, 1f)), Figure.SharedMaterial(Wall), "FarWall", bgA.transform);
@@ -184,7 +186,8 @@ public static class RLGL_SceneBuilder
         line.transform.localPosition = new Vector3(0, 0.03f, FINISH_Z);
         line.layer = FINISH_LAYER_INDEX;
         var box = line.AddComponent<BoxCollider>();
-        box.size = new Vector3(FIELD_HALF_WIDTH * 2f, 3f, 1.2f);
+        // wall to wall and into them, so no runner can pass beside it
+        box.size = new Vector3(FIELD_HALF_WIDTH * 2f + 2f, 3f, 1.2f);
         box.center = new Vector3(0, 1.5f, 0);
         box.isTrigger = true;
         var lineBody = line.AddComponent<Rigidbody>();
@@ -238,7 +241,7 @@ public static class RLGL_SceneBuilder
         var list = new List<RLGL_MachineGun?>();
         var laserMat = new Material(ShaderKind.Unlit, Color.FromBytes(255, 60, 70)) { name = "Laser" };
         var laserMesh = Mesh.Box(new Vector3(0.05f, 0.05f, 1f));
-        foreach (var pos in new[] { new Vector3(-11f, 4f, 36f), new Vector3(11f, 4f, 36f), new Vector3(-11f, 4f, 22f), new Vector3(11f, 4f, 22f) })
+        foreach (var pos in GunTowerZ.SelectMany(f => new[] { new Vector3(-11f, 4f, FINISH_Z * f), new Vector3(11f, 4f, FINISH_Z * f) }))
         {
             var root = new GameObject("MachineGun");
             root.transform.position = pos;
@@ -322,9 +325,9 @@ public static class RLGL_SceneBuilder
         }
         var ease = AnimationCurve.EaseInOut(0, 0, 1, 1);
         var opening = Marker("Opening", new Vector3(0, 24f, -22f), new Vector3(42f, 0, 0), ease, ease);
-        var following = Marker("Following", FollowingOffset, FollowingEuler, ease, ease);
-        var died = Marker("Died", new Vector3(2.2f, 3.2f, -4.5f), new Vector3(28f, -22f, 0), ease, AnimationCurve.Linear(0, 0, 1, 1));
-        var survived = Marker("Survived", new Vector3(0f, 2.6f, 5.5f), new Vector3(18f, 180f, 0), ease, ease);
+        var following = Marker("Following", RLGL_Tuning.FOLLOWING_OFFSET, RLGL_Tuning.FOLLOWING_EULER, ease, ease);
+        var died = Marker("Died", RLGL_Tuning.DIED_OFFSET, RLGL_Tuning.DIED_EULER, ease, AnimationCurve.Linear(0, 0, 1, 1));
+        var survived = Marker("Survived", RLGL_Tuning.SURVIVED_OFFSET, RLGL_Tuning.SURVIVED_EULER, ease, ease);
         return root.AddComponent<RLGL_CameraPropertyController>(c => { c._opening = opening; c._following = following; c._died = died; c._survived = survived; });
     }
 
