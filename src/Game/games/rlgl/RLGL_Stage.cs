@@ -272,10 +272,13 @@ public sealed class RLGL_Stage : Behaviour
         int shots = 0;
         while (true)
         {
-            for (int i = 0; i < _allCharacters.Count; i++)
+            // the player is looked at first in every scan: one still running when the head faces the
+            // field is shot, however many bots the guns are busy with
+            for (int i = -1; i < _allCharacters.Count; i++)
             {
-                var c = _allCharacters[i];
-                if (!c || c.State != RLGL_Character.EState.Run) continue;
+                var c = i < 0 ? _userCharacter : _allCharacters[i];
+                if (i >= 0 && c == _userCharacter) continue;
+                if (!c || c!.State != RLGL_Character.EState.Run) continue;
                 Shoot(c);
                 timer = 0f;
                 if (shots % 2 == 0)
