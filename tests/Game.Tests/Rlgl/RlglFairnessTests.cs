@@ -88,7 +88,17 @@ public class RlglFairnessTests(ITestOutputHelper output)
         using var run = new GameRun(new GameLaunchOptions { Headless = true, Seed = seed });
         var stage = Load(run, userStage).Stage!;
         RLGL_Autoplay.Attach(win: true, acceptContinue: false);
-        run.Host.StepUntil(() => RLGL_Shell.LastResult is not null, 60f, "result");
+        run.Host.StepUntil(() => stage.LineSeconds >= 0f, 60f, "the line");
+        // in the finish close-up the player's tag stays over the runner lying after its dive
+        run.Host.StepSeconds(1f + RLGL_Tuning.FLOW_FLIGHT + 0.2f);
+        var cam = Camera.main!;
+        var tags = EngineObject.FindObjectOfType<Orvane.Game.Common.Scripts.HUDController>()!;
+        var tag = tags.GetHUD(stage.UserCharacter!.Id)!;
+        var head = cam.WorldToScreenPoint(stage.UserCharacter.GetComponent<Orvane.Content.Figure.FigureRig>()!.Hips.position);
+        float ratio = tags.transform.localScale.X;
+        var at = tag.RTF_Self!.anchoredPosition * ratio;
+        Assert.True(tag.Alpha == 1f && MathF.Abs(at.X - head.X) < 40f && at.Y - head.Y is > 0f and < 200f, $"tag at {at}, the runner at {head}");
+        run.Host.StepUntil(() => RLGL_Shell.LastResult is not null, 10f, "result");
         output.WriteLine($"stage {userStage}, seed {seed}: line at {stage.LineSeconds:0.0} s, reds {stage.RedCount}, shot {stage.ShotCount}");
         Assert.True(RLGL_Shell.LastResult);
         Assert.InRange(stage.LineSeconds, RLGL_SceneMain.StartParam.PlayDuration * 2f / 3f, RLGL_SceneMain.StartParam.PlayDuration);

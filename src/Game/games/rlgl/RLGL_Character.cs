@@ -33,6 +33,8 @@ public sealed class RLGL_Character : Behaviour
     [SerializeField] internal Renderer? _renderer;
     [SerializeField] internal Material? _matUser;
     [SerializeField] internal Transform? _nicknameTf;
+    /// <summary>The figure's head: the tag sits over it once the runner has dived onto the ground.</summary>
+    [SerializeField] internal Transform? _headTf;
     [SerializeField] internal GameObject? _bottomMark;
 
     public bool IsUser { get; private set; }
@@ -57,7 +59,16 @@ public sealed class RLGL_Character : Behaviour
     /// <summary>Unit direction of running on the ground.</summary>
     public Vector3 MoveDir => _moveDir;
     /// <summary>World position of the point the name tag tracks.</summary>
-    public Vector3 NicknamePosition => _nicknameTf ? _nicknameTf!.position : transform.position + new Vector3(0, 2.2f, 0);
+    public Vector3 NicknamePosition
+    {
+        get
+        {
+            // a finished runner lies on the ground after its dive, far below the standing anchor
+            if (State == EState.Survived && _headTf) return _headTf!.position + SurvivedTagLift;
+            return _nicknameTf ? _nicknameTf!.position : transform.position + new Vector3(0, 2.2f, 0);
+        }
+    }
+    private static readonly Vector3 SurvivedTagLift = new(0f, 0.6f, 0f);
     /// <summary>Whether the last <see cref="StartIngame"/> gave this bot the smart routine.</summary>
     public bool IsSmartBot { get; private set; }
     /// <summary>True while a bot routine runs.</summary>

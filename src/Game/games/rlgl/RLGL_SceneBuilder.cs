@@ -84,6 +84,7 @@ public static class RLGL_SceneBuilder
             c._renderer = rig.BodyRenderer;
             c._matUser = Figure.SharedMaterial(RLGL_RunnerLook.UserSuit);
             c._nicknameTf = anchor.transform;
+            c._headTf = rig.Head;
             c._bottomMark = mark;
         });
         return go;
@@ -102,7 +103,7 @@ public static class RLGL_SceneBuilder
         var camGo = new GameObject("Main Camera") { tag = Camera.MainCameraTag };
         var cam = camGo.AddComponent<Camera>();
         cam.fieldOfView = 55f;
-        cam.farClipPlane = 200f;
+        cam.farClipPlane = 280f;
         camGo.transform.SetPositionAndRotation(new Vector3(0, 24f, -22f), Quat.Euler(42f, 0f, 0f));
 
         var sun = new GameObject("Sun").AddComponent<Light>();
@@ -176,8 +177,8 @@ public static class RLGL_SceneBuilder
                 tree.transform.localPosition = new Vector3(x * (FIELD_HALF_WIDTH + 2f), 2.25f, z);
             }
         }
-        var farWall = Primitive.Create(Mesh.Box(new Vector3(FIELD_HALF_WIDTH * 2f + 2f, 10f, 1f)), Figure.SharedMaterial(Wall), "FarWall", bgA.transform);
-        farWall.transform.localPosition = new Vector3(0, 5f, BOSS_Z + 5f);
+        var farWall = Primitive.Create(Mesh.Box(new Vector3(FIELD_HALF_WIDTH * 2f + 2f, 16f, 1f)), Figure.SharedMaterial(Wall), "FarWall", bgA.transform);
+        farWall.transform.localPosition = new Vector3(0, 8f, BOSS_Z + 5f);
         field.AddComponent<RLGL_BgSelector>(b => b._variation = [bgA, bgB]);
 
         matRed = new Material(ShaderKind.Unlit, LineRed) { name = "FinishLine_Red" };
@@ -199,7 +200,7 @@ public static class RLGL_SceneBuilder
 
     private static RLGL_Boss BuildBoss()
     {
-        var go = Figure.Build(new FigureOptions { Suit = BossSuit, Trim = FigurePalette.TrimCream, Skin = BossSkin, Scale = 3.2f, WithAnimator = false }, "Boss");
+        var go = Figure.Build(new FigureOptions { Suit = BossSuit, Trim = FigurePalette.TrimCream, Skin = BossSkin, Scale = RLGL_Tuning.BOSS_SCALE, WithAnimator = false }, "Boss");
         go.transform.SetPositionAndRotation(new Vector3(0, 0, BOSS_Z), Quat.Euler(0, 180f, 0));
         var rig = go.GetComponent<FigureRig>()!;
         foreach (var part in new[] { "Face", "Hair", "EyeL", "EyeR" }) rig.Head.Find(part)!.gameObject.SetActive(false);

@@ -17,7 +17,9 @@ public static class RLGL_Tuning
     /// <summary>World z of the finish line (the crowd starts just behind z = 0).</summary>
     public const float FINISH_Z = 160f;
     /// <summary>The boss stands this far behind the line, watching the whole run.</summary>
-    public const float BOSS_BEHIND_LINE = 10f;
+    public const float BOSS_BEHIND_LINE = 12f;
+    /// <summary>The boss is a giant, so its turn reads from the start line, 170 units away.</summary>
+    public const float BOSS_SCALE = 6f;
     /// <summary>Half the width between the side walls' inner faces.</summary>
     public const float FIELD_HALF_WIDTH = 13f;
     /// <summary>Half a runner's width: how close its centre comes to a side wall.</summary>
@@ -75,9 +77,9 @@ public static class RLGL_Tuning
 
     // ---- the camera (offsets from the player's runner) ----
 
-    /// <summary>Low enough that the boss stays in view below the banners while the player runs.</summary>
-    public static readonly Vector3 FOLLOWING_OFFSET = new(0f, 7f, -11f);
-    public static readonly Vector3 FOLLOWING_EULER = new(17f, 0f, 0f);
+    /// <summary>Low and nearly level, so the far boss sits below the banners while the player runs.</summary>
+    public static readonly Vector3 FOLLOWING_OFFSET = new(0f, 5f, -11f);
+    public static readonly Vector3 FOLLOWING_EULER = new(10f, 0f, 0f);
     /// <summary>The eliminated view: high over the fallen runner, looking down, so nobody stands between.</summary>
     public static readonly Vector3 DIED_OFFSET = new(0f, 9f, -4.5f);
     public static readonly Vector3 DIED_EULER = new(62f, 0f, 0f);
