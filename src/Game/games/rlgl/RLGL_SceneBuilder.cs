@@ -366,7 +366,7 @@ public static class RLGL_SceneBuilder
     private static readonly Place TutorialText = Place.Right(-30, 0, 620, 200);
     private static readonly LabelStyle TutorialStyle = new(44, Palette.TextLight, Outline: 2f);
     private static readonly Place TutorialFinger = Place.BottomLeft(70, 30, 80, 80);
-    private static readonly Place TutorialArrow = Place.TopLeft(80, -20, 60, 60);
+    private static readonly Place TutorialArrow = Place.Center(-300, 80, 50, 50);
     private static readonly Vector3 TutorialFingerTravel = new(0f, 90f, 0f);
 
     private static RLGL_SceneUI BuildSceneUI()

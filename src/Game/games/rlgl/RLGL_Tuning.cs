@@ -81,8 +81,8 @@ public static class RLGL_Tuning
     public static readonly Vector3 FOLLOWING_OFFSET = new(0f, 5f, -11f);
     public static readonly Vector3 FOLLOWING_EULER = new(10f, 0f, 0f);
     /// <summary>The eliminated view: high over the fallen runner, looking down, so nobody stands between.</summary>
-    public static readonly Vector3 DIED_OFFSET = new(0f, 9f, -4.5f);
-    public static readonly Vector3 DIED_EULER = new(62f, 0f, 0f);
+    public static readonly Vector3 DIED_OFFSET = new(0f, 10f, -8f);
+    public static readonly Vector3 DIED_EULER = new(50f, 0f, 0f);
     /// <summary>The finish close-up from beyond the line, facing the runner.</summary>
     public static readonly Vector3 SURVIVED_OFFSET = new(0f, 2.6f, 5.5f);
     public static readonly Vector3 SURVIVED_EULER = new(18f, 180f, 0f);
