@@ -237,7 +237,8 @@ public static class RLGL_SceneBuilder
 
     // one pool of each per scene: a red rarely has more shots in flight than this
     private const int EFFECT_POOL_SIZE = 14;
-    private static readonly ParticleBurst BloodBurst = new()
+    // made per scene (a burst may carry a material, which is an engine object of the run)
+    private static ParticleBurst BloodBurst => new()
     {
         Count = 18,
         Duration = 0.7f,
@@ -248,7 +249,7 @@ public static class RLGL_SceneBuilder
         Gravity = 1f,
         ShrinkOverLifetime = true,
     };
-    private static readonly ParticleBurst HitBurst = BloodBurst with
+    private static ParticleBurst HitBurst => BloodBurst with
     {
         Count = 10,
         Speed = new(3f, 6f),
@@ -256,7 +257,7 @@ public static class RLGL_SceneBuilder
         Tint = new(Color.FromBytes(255, 240, 190), Color.FromBytes(255, 180, 80)),
         Gravity = 0.2f,
     };
-    private static readonly ParticleBurst MuzzleFlash = new()
+    private static ParticleBurst MuzzleFlash => new()
     {
         Count = 8,
         Duration = 0.12f,
