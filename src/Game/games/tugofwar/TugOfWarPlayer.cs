@@ -43,8 +43,10 @@ public sealed class TugOfWarPlayer : Behaviour
     /// <summary>Called once when the falling figure lands.</summary>
     [NonSerializedState] public Action? callBackWhenFallOnGround;
 
-    private bool _watching, _lastRaw = true;
+    private bool _watching, _lastRaw = true, _landed;
     private int _lastChangeFrame;
+    // the side it stands with: a landed figure leaves it, and a revived one goes back to it
+    private Transform? _side;
 
     public bool IsUser => isUser;
 
@@ -54,6 +56,7 @@ public sealed class TugOfWarPlayer : Behaviour
         _collider = GetComponent<Collider>();
         ragdollController = GetComponent<RagdollController>();
         anim ??= GetComponentInChildren<Animator>();
+        _side = transform.parent;
         SetIdle();
         if (hangLeftHandTargetGameObject != null && hangRightHandTargetGameObject != null)
         {
@@ -97,6 +100,7 @@ public sealed class TugOfWarPlayer : Behaviour
         isGroundChecking = false;
         ragdollController?.ActivateRagdoll(true);
         _rigid.isKinematic = true;
+        _landed = true;
         transform.SetParent(null, true);
         if (callBackWhenFallOnGround is { } cb)
         {
@@ -149,8 +153,35 @@ public sealed class TugOfWarPlayer : Behaviour
     /// <summary>The winners' falling-down animation when the rope is cut.</summary>
     public void SetWin() => anim?.SetTrigger(FallDownId);
 
-    /// <summary>Goes limp.</summary>
-    public void SetLose() => ragdollController?.ActivateRagdoll(true);
+    /// <summary>Goes limp; one still in the air drops until it lands on the ground below.</summary>
+    public void SetLose()
+    {
+        if (_landed) return; // already lying where it fell
+        ragdollController?.ActivateRagdoll(true);
+        isGroundChecking = true;
+    }
+
+    /// <summary>Whether it has lost its footing (falling, limp or lying where it fell).</summary>
+    public bool HasFallen => _landed || isGroundChecking || ragdollController is { isRagDoll: true };
+
+    /// <summary>Stops passing on the ground below (the ending moves the figures itself).</summary>
+    public void StopGroundWatch() => _watching = false;
+
+    /// <summary>Back on its feet with its side at a world pose, holding the rope again.</summary>
+    public void StandAgain(System.Numerics.Vector3 position, System.Numerics.Quaternion rotation)
+    {
+        isGroundChecking = false;
+        _landed = false;
+        ragdollController?.ActivateRagdoll(false);
+        if (_rigid is not null) { _rigid.velocity = default; _rigid.angularVelocity = default; _rigid.isKinematic = true; }
+        if (_side is not null && transform.parent != _side) transform.SetParent(_side, true);
+        transform.SetPositionAndRotation(position, rotation);
+        _lastRaw = true;
+        _lastChangeFrame = Time.frameCount;
+        _watching = true;
+        isOnGround.Value = true;
+        PullRope();
+    }
 
     public void SetAnimatorSpeed(float speed) => anim?.SetFloat(SpeedId, speed);
 }

@@ -32,14 +32,16 @@ public static class TugOfWarScene
     public const float FIGURE_SPACING = 1.5f;
     public const int FIGURES_PER_SIDE = 5;
     /// <summary>
-    /// The user stands fourth from the front: the three ahead of it fall first as the side loses, and
-    /// it loses its own footing near a win check of 10, so a continue (which puts the win check back
-    /// at 30) leaves the player about two seconds of taps to bring the marker back into the band.
+    /// The user stands third from the front: the two ahead of it fall first as the side loses, and it
+    /// loses its own footing near a win check of 20, so a continue (which puts the win check back at
+    /// 30) leaves the player about three seconds outside the band before the edge comes again.
     /// </summary>
-    public const int USER_SLOT = 3;
+    public const int USER_SLOT = 2;
     public const int ROPE_SEGMENTS = 22;
     public const float KNIFE_HEIGHT = 4.6f;
     public const int IGNORE_RAYCAST_LAYER = 2;
+    /// <summary>How far back from the near edge a revived figure stands when its own place is over the pit.</summary>
+    public const float EDGE_FOOTING = 0.35f;
     /// <summary>Tap markers made with the scene: a marker lasts 1 s, so a fast tapper has about ten up at once.</summary>
     public const int TAP_MARKERS_READY = 10;
 
@@ -56,6 +58,10 @@ public static class TugOfWarScene
         TugOfWarBench.Register();
         TugOfWarAutoplay.Register();
     }
+
+    /// <summary>A world spot on the near platform for a figure of the player's side: its own, or the platform's front when that hangs over the pit.</summary>
+    public static Vector3 NearPlatformSpot(Vector3 wanted)
+        => wanted with { Z = MathF.Min(wanted.Z, -EDGE_Z - EDGE_FOOTING) };
 
     private static Material Mat(Color c, ShaderKind k = ShaderKind.Lit) => new(k, c) { smoothness = 0.2f };
 
@@ -337,7 +343,9 @@ public static class TugOfWarScene
         BuildGauge(running.transform, balance);
         var pause = UiKit.Button(running.transform, "PauseButton", "II", 1f, 1f, new Vector2(-40, -40), new Vector2(120, 120), Palette.NightLight);
         pause.onClick.AddListener(state.ChangeToPause);
-        var marker = UiKit.Rect(running.transform, "TapMarkerTemplate", 0f, 0f, Vector2.Zero, new Vector2(260, 90)).gameObject;
+        var markerRt = UiKit.Rect(running.transform, "TapMarkerTemplate", 0f, 0f, Vector2.Zero, new Vector2(260, 90));
+        markerRt.pivot = new Vector2(0.5f, 0.5f); // placed by its centre: the ring sits under the finger
+        var marker = markerRt.gameObject;
         UiKit.Icon(marker.transform, "Ring", Sprites.Ring, 0.5f, 0.5f, Vector2.Zero, 90, Palette.White with { a = 0.8f }).raycastTarget = false;
         UiKit.Label(marker.transform, "Word", "", UiKit.SmallSize, Palette.Gold, 0.5f, 0.5f, new Vector2(0, 80), new Vector2(360, 60), outline: 3f).raycastTarget = false;
         marker.SetActive(false);

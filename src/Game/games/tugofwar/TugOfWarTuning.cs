@@ -4,13 +4,14 @@ using Pellor_Template.ScriptableObjects;
 namespace Orvane.Game._3._Tug_of_war.Scripts;
 
 /// <summary>
-/// The authored tuning of the tug of war, each value named once. The balance starts at 50 on the
-/// lower edge of a band [50, 100]; a tap adds <see cref="TAP_AMOUNT"/>, so holding the balance
-/// takes sink ÷ tap taps per second: about 3.5 a second at the start (a relaxed rhythm that wins
-/// round 1 in six or seven seconds), climbing to about 6 a second after 25 seconds of play. Round 1's
-/// band barely moves; round 2 moves it further; later rounds draw scripts that swing it from one
-/// side to the other every few seconds while the band narrows at 15 and 30 s, so staying inside
-/// long enough takes steady work.
+/// The authored tuning of the tug of war, each value named once. The balance starts in the middle
+/// of the band [50, 100]; a tap adds <see cref="TAP_AMOUNT"/>, so holding the balance takes
+/// sink ÷ tap taps per second: 3 a second at the start, climbing to 6 a second late in the match.
+/// The win check moves <see cref="WIN_CHECK_PER_SECOND"/> a second, so even a flawless player needs
+/// about 17 s to win and a player who stops tapping loses the ground in about 12 s. The band moves
+/// off the top edge early, so mashing pins the marker above it; round 1's band moves gently, round
+/// 2's further, later rounds draw scripts that swing it from side to side every few seconds while
+/// it narrows at 15 and 30 s.
 /// </summary>
 public static class TugOfWarTuning
 {
@@ -18,10 +19,16 @@ public static class TugOfWarTuning
     public const float MATCH_SECONDS = 40f;
     /// <summary>Balance added by one tap.</summary>
     public const float TAP_AMOUNT = 4f;
-    /// <summary>Sinking speed (balance per second) by seconds since the scene loaded.</summary>
-    public static readonly (float time, float perSecond)[] SINK_CURVE = [(0f, 14f), (10f, 16f), (25f, 24f), (40f, 28f)];
-    public static readonly float[] ROUND1_CENTRES = [65f, 55f];
-    public static readonly float[] ROUND2_CENTRES = [45f, 70f, 40f];
+    /// <summary>The balance at the start: the middle of the waiting band (centre 75, half-width 25).</summary>
+    public const float BALANCE_AT_START = 75f;
+    /// <summary>Win-check change per second, up inside the band and down outside.</summary>
+    public const float WIN_CHECK_PER_SECOND = 3f;
+    /// <summary>After an accepted continue the balance does not sink for this long, so the player can pick up the rhythm.</summary>
+    public const float REVIVE_GRACE_SECONDS = 1.5f;
+    /// <summary>Sinking speed (balance per second) by match time.</summary>
+    public static readonly (float time, float perSecond)[] SINK_CURVE = [(0f, 12f), (10f, 14f), (25f, 20f), (40f, 24f)];
+    public static readonly float[] ROUND1_CENTRES = [62f, 52f, 60f, 48f];
+    public static readonly float[] ROUND2_CENTRES = [45f, 70f, 38f, 64f];
     public static readonly float[][] LATER_ROUND_CANDIDATES =
     [
         [25f, 75f, 30f, 70f, 35f, 80f],
@@ -36,12 +43,14 @@ public static class TugOfWarTuning
         timeLimit = FloatVariable.Create("TugOfWarTimeLimit", MATCH_SECONDS),
         balanceReducePerSecondCurve = new AnimationCurve(SINK_CURVE.Select(k => new Keyframe(k.time, k.perSecond)).ToArray()),
         howMuchBalanceWillBeAddedPerKeyDown = TAP_AMOUNT,
+        howMuchAddToWinCheckValuePerSecondWithInBoundary = WIN_CHECK_PER_SECOND,
+        balanceInitialValue = BALANCE_AT_START,
         colorInBoundary = Orvane.Content.Palette.Sand,
         colorOutBoundary = Orvane.Content.Palette.Coral,
         round1_BalanceCenterMoveSO = new TugOfWarBalanceCenterMoveSO("Round1", ROUND1_CENTRES),
         round2_BalanceCenterMoveSO = new TugOfWarBalanceCenterMoveSO("Round2", ROUND2_CENTRES),
         randomBalanceCenterMovecandidates = LATER_ROUND_CANDIDATES.Select((c, i) => new TugOfWarBalanceCenterMoveSO($"Later{i + 1}", (float[])c.Clone())).ToArray(),
-        balanceValue = FloatVariable.Create("TugOfWarBalanceValue", 50f),
+        balanceValue = FloatVariable.Create("TugOfWarBalanceValue", BALANCE_AT_START),
         winCheckValue = FloatVariable.Create("TugOfWarWinCheckValue", 50f),
     };
 }
