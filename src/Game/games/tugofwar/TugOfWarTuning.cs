@@ -6,9 +6,9 @@ namespace Orvane.Game._3._Tug_of_war.Scripts;
 /// <summary>
 /// The authored tuning of the tug of war, each value named once. The balance starts in the middle
 /// of the band [50, 100]; a tap adds <see cref="TAP_AMOUNT"/>, so holding the balance takes
-/// sink ÷ tap taps per second: 3 a second at the start, climbing to 6 a second late in the match.
+/// sink ÷ tap taps per second: 3.5 a second at the start, climbing to 6 a second late in the match.
 /// The win check moves <see cref="WIN_CHECK_PER_SECOND"/> a second, so even a flawless player needs
-/// about 17 s to win and a player who stops tapping loses the ground in about 12 s. The band moves
+/// about 15 s to win and a player who stops tapping loses the ground in about 13 s. The band moves
 /// off the top edge early, so mashing pins the marker above it; round 1's band moves gently, round
 /// 2's further, later rounds draw scripts that swing it from side to side every few seconds while
 /// it narrows at 15 and 30 s.
@@ -22,18 +22,19 @@ public static class TugOfWarTuning
     /// <summary>The balance at the start: the middle of the waiting band (centre 75, half-width 25).</summary>
     public const float BALANCE_AT_START = 75f;
     /// <summary>Win-check change per second, up inside the band and down outside.</summary>
-    public const float WIN_CHECK_PER_SECOND = 3f;
+    public const float WIN_CHECK_PER_SECOND = 3.3f;
     /// <summary>After an accepted continue the balance does not sink for this long, so the player can pick up the rhythm.</summary>
     public const float REVIVE_GRACE_SECONDS = 1.5f;
     /// <summary>Sinking speed (balance per second) by match time.</summary>
-    public static readonly (float time, float perSecond)[] SINK_CURVE = [(0f, 12f), (10f, 14f), (25f, 20f), (40f, 24f)];
+    public static readonly (float time, float perSecond)[] SINK_CURVE = [(0f, 14f), (10f, 15f), (25f, 20f), (40f, 24f)];
     public static readonly float[] ROUND1_CENTRES = [62f, 52f, 60f, 48f];
     public static readonly float[] ROUND2_CENTRES = [45f, 70f, 38f, 64f];
+    /// <summary>Later rounds' scripts; no centre lies below 32, so the band never reaches an empty gauge (a player who stops tapping cannot sit in it).</summary>
     public static readonly float[][] LATER_ROUND_CANDIDATES =
     [
-        [25f, 75f, 30f, 70f, 35f, 80f],
-        [80f, 20f, 65f, 30f, 75f, 40f],
-        [30f, 60f, 20f, 80f, 45f, 70f, 25f],
+        [32f, 75f, 35f, 70f, 38f, 78f],
+        [78f, 32f, 65f, 36f, 75f, 42f],
+        [34f, 60f, 32f, 78f, 45f, 70f, 36f],
     ];
 
     /// <summary>A new balance asset with these values (one is loaded per run, see <see cref="TugOfWarAssets"/>).</summary>
