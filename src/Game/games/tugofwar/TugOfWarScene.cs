@@ -40,6 +40,8 @@ public static class TugOfWarScene
     public const int ROPE_SEGMENTS = 22;
     public const float KNIFE_HEIGHT = 4.6f;
     public const int IGNORE_RAYCAST_LAYER = 2;
+    public static readonly Vector3 ENDING_CAMERA_AT = new(5.5f, 8.0f, -7.5f);
+    public static readonly Vector3 ENDING_CAMERA_LOOKS_AT = new(0f, -0.4f, 0.2f);
     /// <summary>How far back from the near edge a revived figure stands when its own place is over the pit.</summary>
     public const float EDGE_FOOTING = 0.35f;
     /// <summary>Tap markers made with the scene: a marker lasts 1 s, so a fast tapper has about ten up at once.</summary>
@@ -51,6 +53,7 @@ public static class TugOfWarScene
     private static readonly Color RopeColor = Color.FromBytes(0xC8, 0x9A, 0x5B);
     private static readonly Color Steel = Color.FromBytes(0x7E, 0x8A, 0x99);
     private static readonly Color FrameColor = Color.FromBytes(0x5A, 0x4B, 0x6E);
+    private static readonly Color GripColor = Color.FromBytes(0x4A, 0x33, 0x2A);
 
     public static void Register()
     {
@@ -120,8 +123,9 @@ public static class TugOfWarScene
         var fresh = BuildBackground("BG_Towers", true);
 
         var playCam = VCam("VCam_Play", new Vector3(2.6f, 5.2f, -15.5f), new Vector3(0, 0.6f, -1.5f), 50f, 11);
-        // from behind the near side, clear of the gantry posts: the knife, the cut and the losers leaping toward it
-        var endCam = VCam("VCam_Ending", new Vector3(4.2f, 5.2f, -11f), new Vector3(0, 1.4f, 0.5f), 50f, 10);
+        // high beside the near platform, looking down into the gap: the knife over the rope, the edge
+        // the losers are pulled over and the pit they drop into
+        var endCam = VCam("VCam_Ending", ENDING_CAMERA_AT, ENDING_CAMERA_LOOKS_AT, 50f, 10);
         endCam.Noise = NoiseProfile.Shake();
         endCam.AmplitudeGain = 0f;
         endCam.gameObject.AddComponent<VirtualCameraShaker>();
@@ -266,16 +270,54 @@ public static class TugOfWarScene
         var knife = new GameObject("Knife").transform;
         knife.SetParent(t, false);
         knife.localPosition = new Vector3(0, KNIFE_HEIGHT, 0);
-        var blade = Primitive.Create(towers ? PrimitiveType.Cylinder : PrimitiveType.Cube, Mat(Steel), "Blade", knife);
-        if (towers) { blade.transform.localRotation = Quat.Euler(0, 0, 90f); blade.transform.localScale = new Vector3(1.6f, 0.04f, 1.6f); }
-        else { blade.transform.localScale = new Vector3(1.6f, 0.8f, 0.06f); blade.transform.localPosition = new Vector3(0, -0.1f, 0); }
-        var handle = Primitive.Create(PrimitiveType.Cube, Mat(FrameColor), "Holder", knife);
-        handle.transform.localPosition = new Vector3(0, 0.55f, 0);
-        handle.transform.localScale = new Vector3(0.5f, 0.4f, 0.3f);
+        // a broad kitchen knife held edge down across the rope: steel blade, a dark grip beside it
+        var blade = Primitive.Create(KnifeBlade(), new Material(ShaderKind.Lit, Steel) { smoothness = 0.7f }, "Blade", knife);
+        blade.transform.localPosition = new Vector3(0.2f, -0.25f, 0);
+        var grip = Primitive.Create(PrimitiveType.Cube, Mat(GripColor), "Grip", knife);
+        grip.transform.localPosition = new Vector3(-0.98f, -0.07f, 0);
+        grip.transform.localScale = new Vector3(0.75f, 0.18f, 0.14f);
+        var bolster = Primitive.Create(PrimitiveType.Cube, Mat(Steel), "Bolster", knife);
+        bolster.transform.localPosition = new Vector3(-0.6f, -0.07f, 0);
+        bolster.transform.localScale = new Vector3(0.06f, 0.24f, 0.16f);
         var down = new GameObject("KnifeDown").transform;
         down.SetParent(t, false);
         down.localPosition = new Vector3(0, ROPE_HEIGHT + 0.4f, 0);
         return root.AddComponent<TugOfWarBG>(b => { b.cutRopeKnife = knife; b.knifeDownPosition = down; });
+    }
+
+    /// <summary>
+    /// The knife's blade, flat-shaded: a straight spine on top, a curved edge below that thins to
+    /// nothing, and a point at the front (+x). About 1.85 long and 0.5 deep, centred on its middle.
+    /// </summary>
+    private static Mesh KnifeBlade()
+    {
+        const float h = 0.035f, spine = 0.22f;
+        Vector3 a = new(-0.8f, spine, h), a2 = new(-0.8f, spine, -h), b = new(0.75f, spine, h), b2 = new(0.75f, spine, -h);
+        Vector3 tip = new(1.05f, 0.05f, 0), e0 = new(-0.8f, -0.22f, 0), e1 = new(0f, -0.26f, 0), e2 = new(0.6f, -0.2f, 0);
+        var tris = new List<(Vector3, Vector3, Vector3)>
+        {
+            (a, b, e1), (a, e1, e0), (b, e2, e1), (b, tip, e2),         // the face toward +z
+            (a2, b2, e1), (a2, e1, e0), (b2, e2, e1), (b2, tip, e2),    // the face toward -z
+            (a, a2, b2), (a, b2, b), (b, b2, tip), (a, a2, e0),         // spine, point, heel
+        };
+        var centre = new Vector3(0.1f, 0f, 0f);
+        var pos = new Vector3[tris.Count * 3];
+        var nrm = new Vector3[pos.Length];
+        var idx = new int[pos.Length];
+        for (int i = 0; i < tris.Count; i++)
+        {
+            var (p, q, r) = tris[i];
+            var n = Vector3.Cross(q - p, r - p);
+            if (Vector3.Dot(n, (p + q + r) / 3f - centre) < 0f) { (q, r) = (r, q); n = -n; }
+            n = Vector3.Normalize(n);
+            pos[i * 3] = p; pos[i * 3 + 1] = q; pos[i * 3 + 2] = r;
+            nrm[i * 3] = nrm[i * 3 + 1] = nrm[i * 3 + 2] = n;
+            idx[i * 3] = i * 3; idx[i * 3 + 1] = i * 3 + 1; idx[i * 3 + 2] = i * 3 + 2;
+        }
+        var m = new Mesh("KnifeBlade");
+        m.SetGeometry(pos, idx, nrm);
+        m.RecalculateBounds();
+        return m;
     }
 
     // ---- effects ----
