@@ -21,6 +21,7 @@ public sealed class TugOfWarPlayer : Behaviour
     private static readonly int FallDownId = Animator.StringToHash("FallDown");
     private static readonly int SpeedId = Animator.StringToHash("Speed");
     private static readonly int IsLeftHandedId = Animator.StringToHash("IsLeftHanded");
+    private static readonly int RopeOnLeftId = Animator.StringToHash("RopeOnLeft");
 
     /// <summary>The figure that stands for the player.</summary>
     public bool isUser;
@@ -28,6 +29,8 @@ public sealed class TugOfWarPlayer : Behaviour
     public GameEventVec3? showBloodEffectEvent;
     public Animator? anim;
     public Rigidbody? leftHandRigidbody, rightHandRigidbody;
+    /// <summary>The rope (any point on its line): which side of the figure it runs picks the pulling stance.</summary>
+    public Transform? ropeTR;
     /// <summary>Points on the rope the hands may hang from.</summary>
     public GameObject? hangLeftHandTargetGameObject, hangRightHandTargetGameObject;
 
@@ -49,6 +52,17 @@ public sealed class TugOfWarPlayer : Behaviour
     private Transform? _side;
 
     public bool IsUser => isUser;
+
+    private static readonly int[] Poses = [IdleId, PickUpId, PullId, FallDownId];
+
+    // one pose at a time: a trigger left set from an earlier call (the idle one, set while already
+    // idle) would otherwise fire later and pull the figure out of the pose just asked for
+    private void Pose(int trigger)
+    {
+        if (anim is null) return;
+        foreach (var id in Poses) if (id != trigger) anim.ResetTrigger(id);
+        anim.SetTrigger(trigger);
+    }
 
     protected override void Awake()
     {
@@ -135,12 +149,19 @@ public sealed class TugOfWarPlayer : Behaviour
             hangRightHandTarget.connectedBody = null;
         }
         ragdollController?.ActivateRagdoll(false);
-        anim?.SetTrigger(IdleId);
+        Pose(IdleId);
     }
 
-    public void PickUpRope() => anim?.SetTrigger(PickUpId);
-    public void PullRope() => anim?.SetTrigger(PullId);
-    public void RestoreToGround() => anim?.SetTrigger(PullId);
+    public void PickUpRope() => Pose(PickUpId);
+    public void PullRope() { FaceRope(); Pose(PullId); }
+    public void RestoreToGround() { FaceRope(); Pose(PullId); }
+
+    // the hands go to the side the rope runs on
+    private void FaceRope()
+    {
+        if (anim is null || ropeTR is null) return;
+        anim.SetBool(RopeOnLeftId, transform.InverseTransformPoint(ropeTR.position).X < 0f);
+    }
 
     /// <summary>Hangs the hands from the rope points.</summary>
     public void HangToRope()
@@ -151,7 +172,7 @@ public sealed class TugOfWarPlayer : Behaviour
     }
 
     /// <summary>The winners' falling-down animation when the rope is cut.</summary>
-    public void SetWin() => anim?.SetTrigger(FallDownId);
+    public void SetWin() => Pose(FallDownId);
 
     /// <summary>Goes limp; one still in the air drops until it lands on the ground below.</summary>
     public void SetLose()

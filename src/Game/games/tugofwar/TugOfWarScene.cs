@@ -28,7 +28,14 @@ public static class TugOfWarScene
     public const float EDGE_Z = 2f;            // each platform ends this far from the middle
     public const float PLATFORM_LENGTH = 14f;
     public const float PIT_DEPTH = 7f;
-    public const float ROPE_HEIGHT = 1.0f;
+    /// <summary>The height of the pulling figures' hands, so the rope runs through them.</summary>
+    public const float ROPE_HEIGHT = 1.2f;
+    /// <summary>
+    /// Each figure stands this far from the rope's line once the match has staggered it (by ±0.4, left
+    /// and right in turn): close enough for both hands to close on the rope at its side.
+    /// </summary>
+    public const float STANCE_FROM_ROPE = 0.2f;
+    private const float STAGGER = 0.4f;
     public const float FIGURE_SPACING = 1.5f;
     public const int FIGURES_PER_SIDE = 5;
     /// <summary>
@@ -116,8 +123,8 @@ public static class TugOfWarScene
         centre.position = new Vector3(0, ROPE_HEIGHT, 0);
         var ropeGo = BuildRope(group);
 
-        var myTeam = BuildSide(group, "MyTeam", -1f, balance, true);
-        var enemyTeam = BuildSide(group, "EnemyTeam", 1f, balance, false);
+        var myTeam = BuildSide(group, "MyTeam", -1f, balance, true, ropeGo.transform);
+        var enemyTeam = BuildSide(group, "EnemyTeam", 1f, balance, false, ropeGo.transform);
 
         var original = BuildBackground("BG_Gantry", false);
         var fresh = BuildBackground("BG_Towers", true);
@@ -208,7 +215,7 @@ public static class TugOfWarScene
         return rope;
     }
 
-    private static TugOfWarPlayer[] BuildSide(Transform group, string name, float sign, TugOfWarBalanceScriptableObject balance, bool mine)
+    private static TugOfWarPlayer[] BuildSide(Transform group, string name, float sign, TugOfWarBalanceScriptableObject balance, bool mine, Transform rope)
     {
         var side = new GameObject(name).transform;
         side.SetParent(group, false);
@@ -226,7 +233,11 @@ public static class TugOfWarScene
                 Number = mine ? 1 + slot * 37 % 456 : 200 + slot * 53 % 256, WithAnimator = false,
             }, user ? "User" : $"{name}_{slot}", side);
             fig.layer = IGNORE_RAYCAST_LAYER;
-            fig.transform.localPosition = new Vector3(0, 0.02f, sign * (EDGE_Z + FIGURE_SPACING * (slot + 1)));
+            // the match staggers the figures by their order in the side (the user first): even ones to
+            // +x, odd ones to -x; starting from the other side of the line leaves each at its stance
+            int order = slot == USER_SLOT ? 0 : slot < USER_SLOT ? slot + 1 : slot;
+            float x = (order % 2 == 0 ? -1f : 1f) * (STAGGER - STANCE_FROM_ROPE);
+            fig.transform.localPosition = new Vector3(x, 0.02f, sign * (EDGE_Z + FIGURE_SPACING * (slot + 1)));
             fig.transform.localRotation = Quat.Euler(0, mine ? 0f : 180f, 0f);
             var body = fig.AddComponent<Rigidbody>();
             body.isKinematic = true;
@@ -238,6 +249,7 @@ public static class TugOfWarScene
                 p.isUser = user;
                 p.showBloodEffectEvent = TugOfWarAssets.ShowBlood;
                 p.anim = anim;
+                p.ropeTR = rope;
             });
         }
         // the user first, then front to back
