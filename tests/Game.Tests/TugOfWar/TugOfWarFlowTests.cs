@@ -310,4 +310,23 @@ public class TugOfWarFlowTests
             Assert.InRange(MathF.Abs(p.transform.position.Z), 0f, TugOfWarScene.EDGE_Z + 0.5f);
         }
     }
+
+    [Fact]
+    public void Once_the_match_starts_every_figure_pulls_with_both_hands_on_the_rope()
+    {
+        var (run, m) = Start();
+        using var _ = run;
+        run.Host.StepSeconds(1f);
+        float ropeY = m.ropeGO!.transform.position.Y, ropeX = m.ropeGO.transform.position.X;
+        foreach (var p in m.myTeamPlayers.Concat(m.enemyTeamPlayers))
+        {
+            var state = p.anim!.GetCurrentAnimatorStateInfo(0);
+            Assert.True(state.IsName("Pull") || state.IsName("PullLeft"), $"{p.name} is not pulling");
+            foreach (var hand in new[] { "Hips/Torso/ArmL/Hand", "Hips/Torso/ArmR/Hand" })
+            {
+                var at = p.transform.Find(hand)!.position;
+                Assert.True(MathF.Abs(at.X - ropeX) < 0.1f && MathF.Abs(at.Y - ropeY) < 0.15f, $"{p.name} {hand} at {at}, rope at x {ropeX} y {ropeY}");
+            }
+        }
+    }
 }
