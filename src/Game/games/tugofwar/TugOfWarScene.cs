@@ -65,8 +65,6 @@ public static class TugOfWarScene
     public static void Register()
     {
         SceneManager.Register(SCENE_NAME, BUILD_INDEX, Build);
-        TugOfWarBench.Register();
-        TugOfWarAutoplay.Register();
     }
 
     /// <summary>A world spot on the near platform for a figure of the player's side: its own, or the platform's front when that hangs over the pit.</summary>
@@ -167,7 +165,6 @@ public static class TugOfWarScene
             m._bloodEffects = blood;
             m.showTapEvent = TugOfWarAssets.ShowTap;
         });
-        managerGo.AddComponent<TugOfWarFrameMeter>(f => f.gameState = state);
         _ = ui;
     }
 
