@@ -139,8 +139,8 @@ public static class TugOfWarScene
         var edgeCam = VCam("VCam_Edge", new Vector3(5.4f, 3.2f, -9.0f), new Vector3(0, 2.0f, -1.0f), 50f, 10);
 
         var effects = new GameObject("Effects").transform;
-        var hits = HitBurst.BuildPool("HitEffects", IMPACT_EFFECTS_READY, effects);
-        var blood = BloodBurst.BuildPool("BloodEffects", IMPACT_EFFECTS_READY, effects);
+        var hits = HitBurst().BuildPool("HitEffects", IMPACT_EFFECTS_READY, effects);
+        var blood = BloodBurst().BuildPool("BloodEffects", IMPACT_EFFECTS_READY, effects);
 
         var ui = BuildUi(state, balance);
 
@@ -331,10 +331,11 @@ public static class TugOfWarScene
 
     // ---- effects ----
 
+    // made per scene: a burst carries its material, which belongs to the run
     /// <summary>Dust thrown up where a figure hits the ground.</summary>
-    private static readonly ParticleBurst HitBurst = Burst(new Color(0.95f, 0.9f, 0.8f), 0.25f, 14);
+    private static ParticleBurst HitBurst() => Burst(new Color(0.95f, 0.9f, 0.8f), 0.25f, 14);
     /// <summary>The red spray of the same impact.</summary>
-    private static readonly ParticleBurst BloodBurst = Burst(Color.FromBytes(0xC0, 0x1E, 0x3C), 0.18f, 22);
+    private static ParticleBurst BloodBurst() => Burst(Color.FromBytes(0xC0, 0x1E, 0x3C), 0.18f, 22);
     /// <summary>Effects of each kind ready at once: a side's front figures may land together.</summary>
     public const int IMPACT_EFFECTS_READY = 3;
 
