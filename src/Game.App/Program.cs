@@ -44,10 +44,10 @@ public static class Program
     private static int RunBench(string name, LaunchArguments a, string dataDir)
     {
         if (WindowBench.TryRun(name, a, dataDir, out int windowExit)) return windowExit;
-        RenderBench.Register();
-        BenchRegistry.Register(StartupBench.Name, ctx => StartupBench.Run(ctx, probe => RunWindow(a, dataDir, probe)));
         // installing the game registers its own scenarios; each scenario then sets up its own run
         Runtime.Reset(RuntimeOptionsFor(a, dataDir, headless: true));
+        RenderBench.Register();
+        BenchRegistry.Register(StartupBench.Name, ctx => StartupBench.Run(ctx, probe => RunWindow(a, dataDir, probe)));
         GameSetup.Install(LaunchOptions(a, headless: true));
         if (!BenchRegistry.TryGet(name, out var run))
         {

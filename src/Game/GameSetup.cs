@@ -36,10 +36,11 @@ public static class GameSetup
         false;
 #endif
 
+    [StaticReset]
+    private static void ResetStatics() => Options = new();
+
     public static void Install(GameLaunchOptions options)
     {
-        Runtime.RegisterStaticReset(GameStatics.ResetAll);
-        GameStatics.ResetAll();
         Options = options;
         StartupScenes.Register();
         Game._3._Tug_of_war.Scripts.TugOfWarScene.Register();

@@ -116,6 +116,7 @@ public static class Debug
         try { _file?.Flush(); } catch (IOException) { }
     }
 
+    [StaticReset]
     internal static void ResetState()
     {
         FlushFile();
@@ -125,6 +126,8 @@ public static class Debug
         filterLogType = LogType.Log;
         logEnabled = true;
         logMessageReceived = null;
+        Capture = null;
+        _inHandler = false;
         CaptureStackForAllLogs = false;
     }
 }

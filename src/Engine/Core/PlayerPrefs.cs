@@ -80,6 +80,7 @@ public static class PlayerPrefs
         return d;
     }
 
+    [StaticReset]
     internal static void ResetState() { _values = null; _dirty = false; }
 }
 

@@ -30,9 +30,13 @@ public abstract class EngineSystem
 public sealed class Runtime
 {
     private static Runtime? _current;
-    private static readonly List<Action> StaticResets = new();
 
-    public static Runtime Current => _current ??= new Runtime(new RuntimeOptions());
+    /// <summary>The run in progress. There is none until <see cref="Reset"/> (or a host) starts one.</summary>
+    public static Runtime Current => _current ?? throw new InvalidOperationException(
+        "No engine run exists yet: start one with Runtime.Reset(options) (or a HeadlessHost) before using the engine.");
+
+    /// <summary>Whether a run exists (<see cref="Current"/> would not throw).</summary>
+    public static bool HasCurrent => _current is not null;
 
     internal readonly Clock Clock = new();
     internal readonly Lifecycle Lifecycle;
@@ -51,6 +55,9 @@ public sealed class Runtime
     /// <summary>Set by the desktop backend: draws the frame between late update and end-of-frame routines.</summary>
     public Action? RenderHook { get; set; }
 
+    /// <summary>The device backends of this run (audio output, screen capture); a headless run has none.</summary>
+    public readonly RuntimeBackends Backends = new();
+
     private Runtime(RuntimeOptions options)
     {
         Options = options;
@@ -62,27 +69,20 @@ public sealed class Runtime
         ReactiveSystem.Install(this); // R3's defaults follow this run's frames and clocks
     }
 
-    /// <summary>Registers a reset of class-wide state; every <see cref="Reset"/> runs it, so each run starts like a fresh process.</summary>
-    public static void RegisterStaticReset(Action reset) { lock (StaticResets) if (!StaticResets.Contains(reset)) StaticResets.Add(reset); }
-
-    /// <summary>Ends the current run and starts a fresh one with these options.</summary>
+    /// <summary>
+    /// Ends the current run and starts a fresh one with these options, then runs every
+    /// <see cref="StaticResetAttribute"/> method so that class-wide state starts as in a new process.
+    /// </summary>
     public static Runtime Reset(RuntimeOptions? options = null)
     {
         _current?.Shutdown();
-        _current = null;
-        Debug.ResetState();
-        Application.ResetState();
-        PlayerPrefs.ResetState();
-        Resources.ResetState();
-        Camera.ResetAll();
-        ScreenCapture.Backend = null;
-        Engine.Random.InitState(options?.Seed ?? 0);
-        Action[] resets;
-        lock (StaticResets) resets = StaticResets.ToArray();
         _current = new Runtime(options ?? new RuntimeOptions());
-        foreach (var r in resets) r();
+        StaticResets.RunAll();
         return _current;
     }
+
+    /// <summary>The class-wide resets that <see cref="Reset"/> runs, engine first.</summary>
+    public static IReadOnlyList<System.Reflection.MethodInfo> StaticResetMethods() => StaticResets.All();
 
     public bool QuitRequested => _quitRequested;
     internal void RequestQuit() => _quitRequested = true;
@@ -135,7 +135,7 @@ public sealed class Runtime
             c.InFixedStep = true;
             try
             {
-                Lifecycle.RunList(Lifecycle.FixedUpdates, 1);
+                Lifecycle.RunList(Lifecycle.FixedUpdates);
                 for (int i = 0; i < systems.Count; i++) systems[i].FixedStep(c.FixedDeltaTime);
                 Routines.Run(WaitKind.FixedUpdate);
             }
@@ -144,13 +144,13 @@ public sealed class Runtime
         }
         if (c.FixedAccumulator > c.FixedDeltaTime) c.FixedAccumulator = 0;
 
-        Lifecycle.RunList(Lifecycle.Updates, 0);
+        Lifecycle.RunList(Lifecycle.Updates);
         SyncContext.Drain();
         Routines.Run(WaitKind.NextFrame);
         Invoker.Run();
         for (int i = 0; i < systems.Count; i++) systems[i].PostUpdate();
         for (int i = 0; i < systems.Count; i++) systems[i].PreLateUpdate();
-        Lifecycle.RunList(Lifecycle.LateUpdates, 2);
+        Lifecycle.RunList(Lifecycle.LateUpdates);
         for (int i = 0; i < systems.Count; i++) systems[i].PostLateUpdate();
 
         RenderHook?.Invoke();
@@ -278,6 +278,17 @@ public sealed class Runtime
         foreach (var s in _systems) { try { s.Shutdown(); } catch (Exception e) { Console.Error.WriteLine(e); } }
         Debug.FlushFile();
     }
+}
+
+/// <summary>The native backends a window host attaches to one run; each new run starts without them.</summary>
+public sealed class RuntimeBackends
+{
+    /// <summary>Audio output; null runs silent.</summary>
+    public IAudioBackend? Audio { get; set; }
+    /// <summary>Returns the last drawn frame as (width, height, RGBA bytes), or null when nothing was drawn.</summary>
+    public Func<(int width, int height, byte[] rgba)?>? Capture { get; set; }
+    /// <summary>Measures text with the window's font; null measures approximately.</summary>
+    public Engine.UI.ITextMeasurer? TextMeasurer { get; set; }
 }
 
 /// <summary>How a run is set up: data folder, seed, screen size, development flag.</summary>

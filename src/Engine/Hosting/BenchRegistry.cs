@@ -3,13 +3,16 @@ namespace Engine.Hosting;
 /// <summary>Named benchmark scenarios that the executable's --bench option runs. Each prints its own figures line(s).</summary>
 public static class BenchRegistry
 {
-    private static readonly Dictionary<string, Func<BenchContext, int>> Scenarios = new(StringComparer.Ordinal)
-    {
-        ["engine"] = EngineBenchScenario.Run,
-    };
+    private static readonly Dictionary<string, Func<BenchContext, int>> Scenarios = new(StringComparer.Ordinal);
 
-    static BenchRegistry()
+    static BenchRegistry() => ResetToBuiltIns();
+
+    // a run starts with the engine's own scenarios; the game and the executable add theirs after the reset
+    [StaticReset]
+    private static void ResetToBuiltIns()
     {
+        Scenarios.Clear();
+        Scenarios["engine"] = EngineBenchScenario.Run;
         Engine.Tweening.TweenBench.Register();
         PhysicsBench.Register();
     }

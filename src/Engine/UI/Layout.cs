@@ -118,6 +118,9 @@ public static class LayoutRebuilder
 {
     private static bool _rebuilding;
 
+    [StaticReset]
+    private static void ResetStatics() => _rebuilding = false;
+
     /// <summary>Marks the layout containing <paramref name="rect"/> for a rebuild before the next draw.</summary>
     public static void MarkLayoutForRebuild(RectTransform? rect)
     {

@@ -197,5 +197,6 @@ public sealed class SlackLogger
         }
     }
 
+    [StaticReset]
     internal static void ResetStatics() => SlackSettings.OverrideForRun = null;
 }

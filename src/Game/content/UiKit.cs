@@ -7,8 +7,24 @@ namespace Orvane.Content;
 /// <summary>
 /// Builds UI hierarchies in code with the game's look: canvases scaled from 1080 × 1920, rounded
 /// panels, outlined labels and buttons that shrink when pressed. Positions and sizes are in
-/// reference-canvas units.
+/// reference-canvas units. Every element is placed by a <see cref="Place"/> (anchor, position, size)
+/// and drawn with a style record (<see cref="LabelStyle"/>, <see cref="ButtonStyle"/>,
+/// <see cref="IconStyle"/>): name the layout once at the top of the builder and use the names.
 /// </summary>
+/// <example>
+/// <code>
+/// static readonly Place CardPlace = Place.Center(0, 40, 860, 700);
+/// static readonly LabelStyle CardLine = LabelStyle.Body with { Size = UiKit.BodySize - 4 };
+///
+/// var canvas = UiKit.Canvas("MyCanvas", sortingOrder: 10);
+/// var card = UiKit.Rect(canvas.transform, "Card", CardPlace);
+/// UiKit.Panel(card, Palette.Sand);
+/// UiKit.Label(card, "Title", "Ready?", Place.Top(0, -50, 800, 100), LabelStyle.Heading);
+/// UiKit.Label(card, "Line", "Tap to start.", Place.Top(0, -160, 800, 70), CardLine);
+/// UiKit.Icon(card, "Star", Sprites.Star, Place.Center(0, 10, 118), Palette.Gold);
+/// var go = UiKit.Button(card, "Go", "GO", Place.Bottom(0, 110, 340, 120), ButtonStyle.Primary, icon: Sprites.Play);
+/// </code>
+/// </example>
 public static class UiKit
 {
     public const float ReferenceWidth = 1080f, ReferenceHeight = 1920f;
@@ -41,7 +57,7 @@ public static class UiKit
         return go.AddComponent<EventSystem>();
     }
 
-    /// <summary>A child rectangle anchored at (ax, ay) of its parent, with the pivot there too.</summary>
+    /// <summary>Positional form of <see cref="Rect(Transform, string, Place)"/>: anchored at (ax, ay) of its parent, with the pivot there too; to be removed.</summary>
     public static RectTransform Rect(Transform parent, string name, float ax, float ay, Vector2 pos, Vector2 size)
     {
         var go = new GameObject(name, typeof(RectTransform));
@@ -51,6 +67,10 @@ public static class UiKit
         rt.Set(new Vector2(ax, ay), new Vector2(ax, ay), new Vector2(ax, ay), pos, size);
         return rt;
     }
+
+    /// <summary>A child rectangle at <paramref name="place"/> in its parent, with the pivot on the anchor.</summary>
+    public static RectTransform Rect(Transform parent, string name, Place place)
+        => Rect(parent, name, place.Anchor.X, place.Anchor.Y, place.Position, place.Size);
 
     /// <summary>A child rectangle that fills its parent, inset by the given margins.</summary>
     public static RectTransform Fill(Transform parent, string name, float inset = 0f)
@@ -73,40 +93,45 @@ public static class UiKit
         return img;
     }
 
-    public static Image Icon(Transform parent, string name, Sprite sprite, float ax, float ay, Vector2 pos, float size, Color color)
+    /// <summary>A sprite at <paramref name="place"/> that lets touches through to what lies under it.</summary>
+    public static Image Icon(Transform parent, string name, Sprite sprite, Place place, IconStyle style)
     {
-        var img = Rect(parent, name, ax, ay, pos, new Vector2(size, size)).gameObject.AddComponent<Image>();
+        var img = Rect(parent, name, place).gameObject.AddComponent<Image>();
         img.sprite = sprite;
-        img.color = color;
-        img.preserveAspect = true;
+        img.color = style.Color;
+        img.preserveAspect = style.PreserveAspect;
         img.raycastTarget = false;
         return img;
     }
 
-    public static Text Label(RectTransform rt, string text, int size, Color color, TextAnchor align = TextAnchor.MiddleCenter, bool bold = true, float outline = 0f)
+    /// <summary>Text on an existing rectangle (often a <see cref="Fill"/> of a panel).</summary>
+    public static Text Label(RectTransform rt, string text, LabelStyle style)
     {
         var t = rt.gameObject.AddComponent<Text>();
         t.text = text;
-        t.fontSize = size;
-        t.color = color;
-        t.alignment = align;
-        t.fontStyle = bold ? FontStyle.Bold : FontStyle.Normal;
+        t.fontSize = style.Size;
+        t.color = style.Color;
+        t.alignment = style.Align;
+        t.fontStyle = style.Bold ? FontStyle.Bold : FontStyle.Normal;
         t.richText = true;
         t.raycastTarget = false;
-        if (outline > 0f) { t.outlineColor = Palette.Outline; t.outlineWidth = outline; }
+        if (style.Outline > 0f) { t.outlineColor = Palette.Outline; t.outlineWidth = style.Outline; }
         return t;
     }
 
-    public static Text Label(Transform parent, string name, string text, int size, Color color, float ax, float ay, Vector2 pos, Vector2 box,
-        TextAnchor align = TextAnchor.MiddleCenter, bool bold = true, float outline = 0f)
-        => Label(Rect(parent, name, ax, ay, pos, box), text, size, color, align, bold, outline);
+    /// <summary>Text in a new child rectangle at <paramref name="place"/>.</summary>
+    public static Text Label(Transform parent, string name, string text, Place place, LabelStyle style)
+        => Label(Rect(parent, name, place), text, style);
 
-    /// <summary>A rounded button with a centred caption; <typeparamref name="T"/> may be a button subclass.</summary>
-    public static T Button<T>(Transform parent, string name, string caption, float ax, float ay, Vector2 pos, Vector2 size,
-        Color color, Color? textColor = null, int textSize = BodySize, Sprite? icon = null) where T : Button
+    /// <summary>
+    /// A rounded button at <paramref name="place"/> with a centred caption, and <paramref name="icon"/> before
+    /// it (or alone in the middle when the caption is empty); <typeparamref name="T"/> may be a button subclass.
+    /// </summary>
+    public static T Button<T>(Transform parent, string name, string caption, Place place, ButtonStyle style, Sprite? icon = null) where T : Button
     {
-        var rt = Rect(parent, name, ax, ay, pos, size);
-        var img = Panel(rt, color, MathF.Min(ButtonRadius, size.Y / 2f));
+        var size = place.Size;
+        var rt = Rect(parent, name, place);
+        var img = Panel(rt, style.Color, MathF.Min(ButtonRadius, size.Y / 2f));
         var b = rt.gameObject.AddComponent<T>();
         b.targetGraphic = img;
         b.pressedScale = PressedScale;
@@ -117,18 +142,43 @@ public static class UiKit
         if (icon is not null)
         {
             float s = MathF.Min(size.Y * 0.6f, 96f);
-            if (caption.Length == 0) Icon(rt, "Icon", icon, 0.5f, 0.5f, Vector2.Zero, s, textColor ?? Palette.TextLight);
-            else { Icon(rt, "Icon", icon, 0f, 0.5f, new Vector2(size.Y * 0.25f, 0), s, textColor ?? Palette.TextLight); textLeft = s * 0.6f; }
+            if (caption.Length == 0) Icon(rt, "Icon", icon, Place.Center(0, 0, s), style.TextColor);
+            else { Icon(rt, "Icon", icon, Place.Left(size.Y * 0.25f, 0, s, s), style.TextColor); textLeft = s * 0.6f; }
         }
         if (caption.Length > 0)
         {
             var lrt = Fill(rt, "Label");
             lrt.offsetMin = new Vector2(textLeft, 0);
-            Label(lrt, caption, textSize, textColor ?? Palette.TextLight);
+            Label(lrt, caption, new LabelStyle(style.TextSize, style.TextColor));
         }
         return b;
     }
 
+    /// <inheritdoc cref="Button{T}(Transform, string, string, Place, ButtonStyle, Sprite)"/>
+    public static Button Button(Transform parent, string name, string caption, Place place, ButtonStyle style, Sprite? icon = null)
+        => Button<Button>(parent, name, caption, place, style, icon);
+
+    // Positional forms, kept only until the mini-games move to Place and the style records; remove them then.
+
+    /// <summary>Positional form of <see cref="Icon(Transform, string, Sprite, Place, IconStyle)"/>; to be removed.</summary>
+    public static Image Icon(Transform parent, string name, Sprite sprite, float ax, float ay, Vector2 pos, float size, Color color)
+        => Icon(parent, name, sprite, Place.At(ax, ay, pos, new Vector2(size, size)), color);
+
+    /// <summary>Positional form of <see cref="Label(RectTransform, string, LabelStyle)"/>; to be removed.</summary>
+    public static Text Label(RectTransform rt, string text, int size, Color color, TextAnchor align = TextAnchor.MiddleCenter, bool bold = true, float outline = 0f)
+        => Label(rt, text, new LabelStyle(size, color, align, bold, outline));
+
+    /// <summary>Positional form of <see cref="Label(Transform, string, string, Place, LabelStyle)"/>; to be removed.</summary>
+    public static Text Label(Transform parent, string name, string text, int size, Color color, float ax, float ay, Vector2 pos, Vector2 box,
+        TextAnchor align = TextAnchor.MiddleCenter, bool bold = true, float outline = 0f)
+        => Label(Rect(parent, name, ax, ay, pos, box), text, new LabelStyle(size, color, align, bold, outline));
+
+    /// <summary>Positional form of <see cref="Button{T}(Transform, string, string, Place, ButtonStyle, Sprite)"/>; to be removed.</summary>
+    public static T Button<T>(Transform parent, string name, string caption, float ax, float ay, Vector2 pos, Vector2 size,
+        Color color, Color? textColor = null, int textSize = BodySize, Sprite? icon = null) where T : Button
+        => Button<T>(parent, name, caption, Place.At(ax, ay, pos, size), new ButtonStyle(color, textColor ?? Palette.TextLight, textSize), icon);
+
+    /// <summary>Positional form of <see cref="Button(Transform, string, string, Place, ButtonStyle, Sprite)"/>; to be removed.</summary>
     public static Button Button(Transform parent, string name, string caption, float ax, float ay, Vector2 pos, Vector2 size,
         Color color, Color? textColor = null, int textSize = BodySize, Sprite? icon = null)
         => Button<Button>(parent, name, caption, ax, ay, pos, size, color, textColor, textSize, icon);

@@ -237,6 +237,7 @@ public sealed class App : Behaviour
         }
     }
 
+    [StaticReset]
     internal static void ResetStatics()
     {
         singleton = null;

@@ -165,6 +165,7 @@ public sealed class SoundManager : Behaviour
         if (ReferenceEquals(singleton, this)) singleton = null;
     }
 
+    [StaticReset]
     internal static void ResetStatics()
     {
         singleton = null;

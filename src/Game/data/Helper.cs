@@ -223,6 +223,7 @@ public sealed class Helper
         catch (JsonException) { return false; }
     }
 
+    [StaticReset]
     internal static void ResetStatics()
     {
         singleton = null;

@@ -97,6 +97,7 @@ public static class User
 
     private static void Grow<T>(List<T> list, int index) { while (list.Count <= index) list.Add(default!); }
 
+    [StaticReset]
     internal static void ResetStatics()
     {
         _data = null;

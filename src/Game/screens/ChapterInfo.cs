@@ -91,6 +91,7 @@ public class ChapterInfo : UIMono
         if (ReferenceEquals(_instance, this)) _instance = null;
     }
 
+    [StaticReset]
     internal static void ResetStatics()
     {
         _instance = null;

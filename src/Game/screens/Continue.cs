@@ -126,6 +126,7 @@ public class Continue : UIMono
         }
     }
 
+    [StaticReset]
     internal static void ResetStatics()
     {
         instance = null;

@@ -90,6 +90,7 @@ public sealed class InappReviewDialog : UIMono
         SceneManager.UnloadSceneAsync(gameObject.scene);
     }
 
+    [StaticReset]
     internal static void ResetStatics()
     {
         instance = null;

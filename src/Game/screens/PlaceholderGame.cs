@@ -49,6 +49,7 @@ public class PlaceholderGame : UIMono
         }
     }
 
+    [StaticReset]
     internal static void ResetStatics()
     {
         OnWin = GoLobby;

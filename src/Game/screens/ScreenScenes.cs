@@ -10,7 +10,6 @@ public static class ScreenScenes
     /// <summary>Called from the game's set-up after every other scene is registered, so that only missing mini-games get a placeholder.</summary>
     public static void Register()
     {
-        Runtime.RegisterStaticReset(ResetStatics);
         ResetStatics();
         SceneManager.Register(Lobby.SCENE_NAME, LOBBY_BUILD_INDEX, Lobby.Build);
         SceneManager.Register(ChapterInfo.SCENE_NAME, -1, ChapterInfo.Build);
@@ -22,6 +21,7 @@ public static class ScreenScenes
         PlaceholderGame.RegisterMissing();
     }
 
+    [StaticReset]
     internal static void ResetStatics()
     {
         ChapterInfo.ResetStatics();

@@ -37,5 +37,6 @@ public static class CloudServices
         catch (IOException) { return DependencyStatus.UnavailableOther; }
     }
 
+    [StaticReset]
     internal static void ResetStatics() => ForcedStatus = null;
 }

@@ -81,6 +81,7 @@ public static class EventLog
         }
     }
 
+    [StaticReset]
     internal static void ResetStatics()
     {
         Pending.Clear();

@@ -170,6 +170,7 @@ public static class RemoteConfigService
         return r;
     }
 
+    [StaticReset]
     internal static void ResetStatics()
     {
         _defaults.Clear();

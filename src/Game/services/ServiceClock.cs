@@ -9,5 +9,6 @@ public static class ServiceClock
     /// <summary>The current local date and time.</summary>
     public static Func<DateTime> Now { get; set; } = () => DateTime.Now;
 
+    [Engine.StaticReset]
     internal static void ResetStatics() => Now = () => DateTime.Now;
 }

@@ -35,10 +35,15 @@ public class LifecycleTests : IDisposable
         Calls.Clear();
         EngineObject.Destroy(go);
         Assert.True(go != null); // still alive until the end of the frame
+        Assert.True(go.IsAlive());
         _host.Step();
         Assert.Equal(["p.Update", "p.LateUpdate", "p.OnDisable", "p.OnDestroy"], Calls);
         Assert.True(go == null);
         Assert.False(go);
+        Assert.False(go.IsAlive());
+        Assert.False(go.TryGetAlive(out var alive));
+        Assert.Null(alive);
+        Assert.False(((GameObject?)null).IsAlive());
     }
 
     [Fact]

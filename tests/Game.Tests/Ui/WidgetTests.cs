@@ -25,8 +25,8 @@ public class WidgetTests
     {
         using var host = new HeadlessHost();
         var canvas = UiKit.Canvas("Screen");
-        var a = UiKit.Button(canvas.transform, "A", "A", 0.5f, 0.5f, new Vector2(-300, 0), new Vector2(200, 200), Palette.Mint);
-        var b = UiKit.Button(canvas.transform, "B", "B", 0.5f, 0.5f, new Vector2(300, 0), new Vector2(200, 200), Palette.Mint);
+        var a = UiKit.Button(canvas.transform, "A", "A", Place.Center(-300, 0, 200, 200), ButtonStyle.Primary);
+        var b = UiKit.Button(canvas.transform, "B", "B", Place.Center(300, 0, 200, 200), ButtonStyle.Primary);
         var probe = canvas.gameObject.AddComponent<Probe>(p => p.m_Btn = [a, b]);
         host.Step();
         host.Tap(b); host.Tap(a);
@@ -45,7 +45,7 @@ public class WidgetTests
     {
         using var host = new HeadlessHost();
         var canvas = UiKit.Canvas("Screen");
-        var button = UiKit.Button<FastButton>(canvas.transform, "Fast", "Go", 0.5f, 0.5f, Vector2.Zero, new Vector2(300, 200), Palette.Coral);
+        var button = UiKit.Button<FastButton>(canvas.transform, "Fast", "Go", Place.Center(0, 0, 300, 200), ButtonStyle.Alert);
         int clicks = 0;
         button.onClick.AddListener(() => clicks++);
         var centre = new Vector2(270, 480);
@@ -74,8 +74,8 @@ public class WidgetTests
     {
         using var host = new HeadlessHost();
         var canvas = UiKit.Canvas("Screen");
-        var parent = UiKit.Rect(canvas.transform, "Parent", 0.5f, 0.5f, Vector2.Zero, new Vector2(100, 100));
-        var child = UiKit.Rect(parent, "Child", 0.5f, 0.5f, Vector2.Zero, new Vector2(w, h));
+        var parent = UiKit.Rect(canvas.transform, "Parent", Place.Center(0, 0, 100));
+        var child = UiKit.Rect(parent, "Child", Place.Center(0, 0, w, h));
         child.gameObject.AddComponent<UISimpleRectMatchScaler>(s => s.MatchMode = mode);
         host.Step();
         Assert.Equal(scale, child.localScale.X, 4);
