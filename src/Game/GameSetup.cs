@@ -47,6 +47,7 @@ public static class GameSetup
         KelvoGame.RedLightGreenLight.SceneObject.RLGL_SceneBuilder.Register();
         ScreenScenes.Register(); // last: placeholders fill only the mini-game scenes nobody registered
         Result.RegisterScenes();
+        AutoplayPlayers.Register();
         Autoplay.Install(options.Autoplay);
     }
 }

@@ -23,7 +23,7 @@ public sealed class ClassWideStateTests
         ["Engine.AnimationClip.EditEpoch"] = "a stamp that only grows; going back would let a stale cache look fresh",
         ["Engine.AnimationClip.Accessors"] = "reflection cache of property paths: code, not state",
         ["Engine.BehaviourInfo.Cache"] = "per-type reflection of a behaviour's methods: code, not state",
-        ["Engine.Hosting.EngineBenchScenario+Ticker.Pause"] = "one shared wait that nothing changes, so the benchmark's routines allocate nothing",
+        ["Benchmarks.EngineBenchScenario+Ticker.Pause"] = "one shared wait that nothing changes, so the benchmark's routines allocate nothing",
         ["Engine.Cloner.FieldCache"] = "reflection cache of copied fields: code, not state",
         ["Orvane.Util.ExtensionMethod.RecordFields"] = "reflection cache of record fields: code, not state",
         ["Engine.Resources.TemplateBuilders"] = "template builders are code, registered once per process",
@@ -35,7 +35,7 @@ public sealed class ClassWideStateTests
     private const BindingFlags AnyStatic = BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
     private const BindingFlags AnyMember = AnyStatic | BindingFlags.Instance;
 
-    private static readonly Assembly[] Checked = { typeof(Runtime).Assembly, typeof(GameSetup).Assembly };
+    private static readonly Assembly[] Checked = { typeof(Runtime).Assembly, typeof(GameSetup).Assembly, typeof(Benchmarks.BenchRegistry).Assembly };
 
     [Fact]
     public void Every_class_wide_field_is_reset_or_allowed_with_a_reason()
@@ -66,15 +66,12 @@ public sealed class ClassWideStateTests
             GameSetup.Install(new GameLaunchOptions { Headless = true });
             Input.multiTouchEnabled = false;
             Assert.True(LayerMask.Define(30, "Leftover"));
-            BenchRegistry.Register("leftover", _ => 0);
             AudioSystem.Backend = new NullAudio();
             ScreenCapture.Backend = () => (1, 1, new byte[4]);
         }
         using var fresh = new HeadlessHost(seed: 3);
         Assert.True(Input.multiTouchEnabled);
         Assert.Equal(-1, LayerMask.NameToLayer("Leftover"));
-        Assert.False(BenchRegistry.TryGet("leftover", out _));
-        Assert.True(BenchRegistry.TryGet("engine", out _));
         Assert.Null(AudioSystem.Backend);
         Assert.Null(ScreenCapture.Capture());
     }

@@ -150,7 +150,7 @@ internal sealed class Lifecycle
         catch (Exception e) { Debug.LogException(e, b); }
     }
 
-    /// <summary>Calls <paramref name="call"/> on every live behaviour of the list; additions during the pass wait for the next one.</summary>
+    /// <summary>Calls each live behaviour of <paramref name="list"/> for the list's phase; additions during the pass wait for the next one.</summary>
     public void RunList(UpdateList list)
     {
         list.BeginPass();

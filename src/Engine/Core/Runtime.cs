@@ -46,6 +46,12 @@ public sealed class Runtime
     public readonly InputState Input = new();
     public readonly RuntimeOptions Options;
     public readonly MainThreadContext SyncContext = new();
+    /// <summary>
+    /// Where services run work off the main thread: the thread pool, or with
+    /// <see cref="RuntimeOptions.InlineBackgroundWork"/> the frame loop itself (<see cref="FrameStepScheduler"/>).
+    /// </summary>
+    public TaskScheduler Background => _frameScheduler ?? TaskScheduler.Default;
+    private readonly FrameStepScheduler? _frameScheduler;
     private readonly List<EngineSystem> _systems = new();
     private readonly Dictionary<Type, EngineSystem> _systemsByType = new();
     private readonly List<EngineObject> _destroyQueue = new();
@@ -61,6 +67,7 @@ public sealed class Runtime
     private Runtime(RuntimeOptions options)
     {
         Options = options;
+        if (options.InlineBackgroundWork) _frameScheduler = new FrameStepScheduler();
         Lifecycle = new Lifecycle(this);
         Scenes = new SceneSystem(this);
         Routines = new RoutineScheduler(this);
@@ -145,6 +152,7 @@ public sealed class Runtime
         if (c.FixedAccumulator > c.FixedDeltaTime) c.FixedAccumulator = 0;
 
         Lifecycle.RunList(Lifecycle.Updates);
+        _frameScheduler?.RunQueued();
         SyncContext.Drain();
         Routines.Run(WaitKind.NextFrame);
         Invoker.Run();
@@ -302,6 +310,8 @@ public sealed record RuntimeOptions
     public bool Development { get; init; }
     /// <summary>Whether log lines also go to standard error.</summary>
     public bool LogToStdErr { get; init; } = true;
+    /// <summary>Background work runs on the main thread during the next frame instead of the thread pool (tests).</summary>
+    public bool InlineBackgroundWork { get; init; }
 }
 
 /// <summary>Posts continuations of asynchronous work (HTTP, files) back to the main thread; drained once per frame.</summary>

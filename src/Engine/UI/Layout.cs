@@ -87,9 +87,12 @@ public static class LayoutUtility
             if (comps[i] is Behaviour b && !b.isActiveAndEnabled) continue;
             float v = (which, axis) switch
             {
-                (0, 0) => e.minWidth, (0, _) => e.minHeight,
-                (1, 0) => e.preferredWidth, (1, _) => e.preferredHeight,
-                (_, 0) => e.flexibleWidth, _ => e.flexibleHeight,
+                (0, 0) => e.minWidth,
+                (0, _) => e.minHeight,
+                (1, 0) => e.preferredWidth,
+                (1, _) => e.preferredHeight,
+                (_, 0) => e.flexibleWidth,
+                _ => e.flexibleHeight,
             };
             if (v < 0) continue;
             int p = e.layoutPriority;

@@ -50,7 +50,7 @@ public static class Autoplay
 
     private static readonly Dictionary<string, Func<IAutoplayGame>> Games = new(StringComparer.Ordinal);
 
-        /// <summary>The goal of this run, or null when no built-in player runs.</summary>
+    /// <summary>The goal of this run, or null when no built-in player runs.</summary>
     public static AutoplayGoal? Goal { get; private set; }
 
     /// <summary>Parses "win" or "lose" and starts the player for this run; null does nothing; anything else is reported and ignored.</summary>

@@ -26,7 +26,7 @@ public static class User
     /// <summary>When the last interstitial or rewarded video closed; starts at the first use of <see cref="User"/>. Not saved.</summary>
     public static DateTime LastAdTime
     {
-        get => _lastAdTime ??= DateTime.Now;
+        get => _lastAdTime ??= WallClock.Now;
         set => _lastAdTime = value;
     }
 
@@ -132,7 +132,7 @@ public static class User
         /// <summary>A fresh record with the defaults; created now.</summary>
         public UserData()
         {
-            createTime = FormatTime(DateTime.Now);
+            createTime = FormatTime(WallClock.Now);
             updateTime = createTime;
         }
 
@@ -174,7 +174,7 @@ public static class User
         public bool SaveToLocal()
         {
             if (_readOnly) return false;
-            updateTime = FormatTime(DateTime.Now);
+            updateTime = FormatTime(WallClock.Now);
             return FileSaveUtil.Save(FILE_NAME, ToJson(), true, true);
         }
 

@@ -17,7 +17,6 @@ public static class ScreenScenes
         SceneManager.Register(PopupSns.SCENE_NAME, -1, PopupSns.Build);
         SceneManager.Register(PopupUpdate.SCENE_NAME, -1, PopupUpdate.Build);
         SceneManager.Register(Loading.SCENE_NAME, -1, LoadingScene.Build);
-        SceneManager.Register(SnapScrollDemo.SCENE_NAME, -1, SnapScrollDemo.Build);
         PlaceholderGame.RegisterMissing();
     }
 

@@ -12,8 +12,8 @@ public static class ObjectPoolBase
     private static readonly Dictionary<GameObject, Stack<GameObject>> Free = new();
     private static readonly Dictionary<GameObject, GameObject> TemplateOf = new();
 
-        [StaticReset]
-        internal static void ResetStatics() { Free.Clear(); TemplateOf.Clear(); }
+    [StaticReset]
+    internal static void ResetStatics() { Free.Clear(); TemplateOf.Clear(); }
 
     /// <summary>An active copy of <paramref name="template"/> under <paramref name="parent"/>: a handed-back one if any, else a new one.</summary>
     public static GameObject Instantiate(GameObject template, Transform? parent)

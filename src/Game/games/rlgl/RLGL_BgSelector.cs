@@ -11,8 +11,8 @@ public sealed class RLGL_BgSelector : Behaviour
 
     private static int _selectedIndex = int.MinValue;
 
-        [StaticReset]
-        internal static void ResetStatics() => _selectedIndex = int.MinValue;
+    [StaticReset]
+    internal static void ResetStatics() => _selectedIndex = int.MinValue;
 
     /// <summary>The variation chosen for this run, or int.MinValue before the first choice.</summary>
     public static int SelectedIndex => _selectedIndex;

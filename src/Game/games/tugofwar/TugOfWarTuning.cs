@@ -57,8 +57,8 @@ public static class TugOfWarAssets
     private static GameEvent? _hideAlert;
     private static GameEventVec3? _showTap, _showBlood;
 
-        [StaticReset]
-        internal static void ResetStatics() { _balance = null; _state = null; _showAlert = null; _hideAlert = null; _showTap = null; _showBlood = null; }
+    [StaticReset]
+    internal static void ResetStatics() { _balance = null; _state = null; _showAlert = null; _hideAlert = null; _showTap = null; _showBlood = null; }
 
     public static TugOfWarBalanceScriptableObject Balance => _balance ??= TugOfWarTuning.CreateBalance();
     public static GlobalGameState State => _state ??= new GlobalGameState { name = "TugOfWarGameState" };
