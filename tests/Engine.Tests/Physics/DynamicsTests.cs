@@ -206,10 +206,10 @@ public class DynamicsTests : HostTest
         var ball = Make.Sphere("Ball", new Vector3(0, 3, 0), 0.25f, body: true);
         // a slack spring: it ties the two bodies without pulling
         var tie = ball.AddComponent<SpringJoint>(j => { j.spring = 0f; j.damper = 0f; j.enableCollision = false; j.connectedBody = floor.GetComponent<Rigidbody>(); });
-        _host.StepSeconds(0.1f);
+        Host.StepSeconds(0.1f);
 
         if (collideAfterSetup) tie.enableCollision = true;
-        _host.StepSeconds(2f);
+        Host.StepSeconds(2f);
 
         if (lands) Assert.InRange(ball.transform.position.Y, 0.2f, 0.3f);
         else Assert.True(ball.transform.position.Y < -1f, $"ball at {ball.transform.position.Y}");
