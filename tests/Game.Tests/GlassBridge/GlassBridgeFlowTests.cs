@@ -1,7 +1,7 @@
 using Engine;
 using Orvane.Core;
-using Orvane.Statics;
 using Orvane.Game._5._Glass_bridge.Scripts;
+using Orvane.Statics;
 using static Orvane.Game._5._Glass_bridge.Scripts.GlassBridgeGameManager;
 using static Orvane.Game.Scripts.Pellor_Template.ScriptableObjects.GlobalGameState;
 using static Orvane.Tests.GlassBridge.GlassBridgeKit;
@@ -205,7 +205,7 @@ public class GlassBridgeFlowTests
         Assert.Equal(GameState.Running, State(m));
         run.Host.StepUntil(() => State(m) == GameState.GameFail, 0.3f, "the failure");
         // the next tap opens the result screen at once
-        run.Host.Tap(new System.Numerics.Vector2(10, 10));
+        run.Host.Tap(new System.Numerics.Vector2(Screen.width / 2f, Screen.height / 2f));
         Assert.Equal(GameState.CheckingClearOrNot, State(m));
         Assert.Equal(Result.State.Fail, Result.PARAM.state);
     }

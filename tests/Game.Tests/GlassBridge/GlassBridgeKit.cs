@@ -1,8 +1,8 @@
 using System.Numerics;
 using Engine;
 using Orvane.Core;
-using Orvane.Statics;
 using Orvane.Game._5._Glass_bridge.Scripts;
+using Orvane.Statics;
 using static Orvane.Game.Scripts.Pellor_Template.ScriptableObjects.GlobalGameState;
 
 namespace Orvane.Tests.GlassBridge;

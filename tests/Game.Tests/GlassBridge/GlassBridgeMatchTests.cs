@@ -1,9 +1,9 @@
 using Engine;
 using Engine.UI;
 using Orvane.Core;
-using Orvane.Services;
 using Orvane.Game._5._Glass_bridge.Scripts;
 using Orvane.Game.Scripts.UI;
+using Orvane.Services;
 using static Orvane.Game._5._Glass_bridge.Scripts.GlassBridgeGameManager;
 using static Orvane.Game.Scripts.Pellor_Template.ScriptableObjects.GlobalGameState;
 using static Orvane.Tests.GlassBridge.GlassBridgeKit;

@@ -3,6 +3,7 @@ using Engine;
 using Engine.UI;
 using Orvane.Content;
 using Orvane.Content.Figure;
+using Orvane.Core;
 using Orvane.Game._5._Glass_bridge.Scripts.UI;
 using Orvane.Game.Common.Scripts;
 using Orvane.Game.Pellor_Common.Scripts;
@@ -313,9 +314,9 @@ public static class GlassBridgeScene
         var waiting = UiKit.Fill(root, "Waiting").gameObject;
         waiting.AddComponent<UIWaitingToStart>();
         UiKit.Panel(UiKit.Rect(waiting.transform, "Card", CardPlace), Palette.Shade);
-        UiKit.Label(waiting.transform, "Title", GlassBridgeTexts.TITLE, CardTitlePlace, LabelStyle.Title);
-        UiKit.Label(waiting.transform, "Hint", GlassBridgeTexts.HINT, CardHintPlace, HintStyle);
-        UiKit.Button(waiting.transform, "StartButton", GlassBridgeTexts.START, CardStartPlace, ButtonStyle.Primary)
+        UiKit.Label(waiting.transform, "Title", Texts.Get(GlassBridgeTexts.TITLE), CardTitlePlace, LabelStyle.Title);
+        UiKit.Label(waiting.transform, "Hint", Texts.Get(GlassBridgeTexts.HINT), CardHintPlace, HintStyle);
+        UiKit.Button(waiting.transform, "StartButton", Texts.Get(GlassBridgeTexts.START), CardStartPlace, ButtonStyle.Primary)
             .onClick.AddListener(state.ChangeToRunning);
 
         var running = UiKit.Fill(root, "Running").gameObject;
@@ -324,7 +325,7 @@ public static class GlassBridgeScene
 
         // beside the panels, so it hears the guide's channels whichever panel shows
         var guideRoot = UiKit.Fill(root, "RememberGuide");
-        var guide = UiKit.Label(guideRoot, "Guide", GlassBridgeTexts.REMEMBER, GuidePlace, GuideStyle);
+        var guide = UiKit.Label(guideRoot, "Guide", Texts.Get(GlassBridgeTexts.REMEMBER), GuidePlace, GuideStyle);
         guide.raycastTarget = false;
         guideRoot.gameObject.AddComponent<UIRunningGlassBridge>(g =>
         {
@@ -338,12 +339,12 @@ public static class GlassBridgeScene
         var paused = UiKit.Fill(root, "Paused").gameObject;
         paused.AddComponent<UIOnPause>();
         UiKit.Dimmer(paused.transform, 0.55f);
-        UiKit.Label(paused.transform, "Title", GlassBridgeTexts.PAUSED, PausedTitlePlace, LabelStyle.Title);
-        UiKit.Button(paused.transform, "ResumeButton", GlassBridgeTexts.RESUME, ResumePlace, ButtonStyle.Primary).onClick.AddListener(state.ChangeToRunning);
+        UiKit.Label(paused.transform, "Title", Texts.Get(GlassBridgeTexts.PAUSED), PausedTitlePlace, LabelStyle.Title);
+        UiKit.Button(paused.transform, "ResumeButton", Texts.Get(GlassBridgeTexts.RESUME), ResumePlace, ButtonStyle.Primary).onClick.AddListener(state.ChangeToRunning);
 
         var checking = UiKit.Fill(root, "Checking").gameObject;
-        var fail = Verdict(root, "Fail", GlassBridgeTexts.FAIL, Palette.Coral);
-        var success = Verdict(root, "Success", GlassBridgeTexts.SUCCESS, Palette.Mint);
+        var fail = Verdict(root, "Fail", Texts.Get(GlassBridgeTexts.FAIL), Palette.Coral);
+        var success = Verdict(root, "Success", Texts.Get(GlassBridgeTexts.SUCCESS), Palette.Mint);
         fail.panel.AddComponent<UIGameFail>(f => f.titleText = fail.title);
         success.panel.AddComponent<UIGameSuccess>(s => s.titleText = success.title);
 

@@ -74,15 +74,17 @@ public static class GlassBridgeAssets
     public static GlassBridgeRoundSheet SheetForRound(int round) => round switch { 1 => Round1, 2 => Round2, _ => Round3 };
 }
 
-/// <summary>The texts the glass bridge shows, in one place.</summary>
+/// <summary>The keys of the glass bridge's texts in the language tables.</summary>
 public static class GlassBridgeTexts
 {
-    public const string TITLE = "Glass bridge";
-    public const string HINT = "Watch which panel of each step flashes green.\nThen tap them in order to cross.";
-    public const string START = "START";
-    public const string REMEMBER = "Remember the <color=#00FF00>green</color> panels!";
-    public const string PAUSED = "Paused";
-    public const string RESUME = "RESUME";
-    public const string FAIL = "You fell";
-    public const string SUCCESS = "You crossed!";
+    /// <summary>The game's name, as the lobby shows it.</summary>
+    public const string TITLE = "game.5";
+    public const string HINT = "glass.hint";
+    public const string START = "glass.start";
+    /// <summary>Its coloured words pulse while the guide shows.</summary>
+    public const string REMEMBER = "glass.remember";
+    public const string PAUSED = "glass.paused";
+    public const string RESUME = "glass.resume";
+    public const string FAIL = "glass.fail";
+    public const string SUCCESS = "glass.success";
 }
