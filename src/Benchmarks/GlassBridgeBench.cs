@@ -35,6 +35,9 @@ public static class GlassBridgeBench
         using var host = new HeadlessHost(ctx.Seed, ctx.DataPath is null ? null : Path.Combine(ctx.DataPath, "bench-glassbridge"));
         GameSetup.Install(new GameLaunchOptions { Headless = true, Autoplay = "win", Seed = ctx.Seed });
         GlassBridgeAutoplay.SlipOnceAtStep = SLIP_STEP;
+        // booted to the lobby, so the data tables (the remote config that decides the respawn) are loaded
+        SceneManager.LoadScene(0);
+        host.StepUntil(() => SceneManager.GetActiveScene().name == Lobby.SCENE_NAME, 20f, "the lobby");
         User.Stage = 5;
         SceneManager.LoadScene(GlassBridgeScene.SCENE_NAME);
         host.Step(2);

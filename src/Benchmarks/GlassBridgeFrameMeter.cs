@@ -7,7 +7,7 @@ namespace Benchmarks;
 /// <summary>
 /// Measures the real frame time of a glass-bridge game from the start until the result screen
 /// opens, and separately the frames from the finish on (the turn and the whole bridge
-/// shattering), and logs both means. Sums only: nothing is allocated per frame.
+/// shattering), and prints both means. Sums only: nothing is allocated per frame.
 /// </summary>
 public sealed class GlassBridgeFrameMeter : Behaviour
 {
@@ -48,12 +48,19 @@ public sealed class GlassBridgeFrameMeter : Behaviour
         }
     }
 
+    // the result screen replaces the scene in the frame the game hands over
+    protected override void OnDestroy()
+    {
+        if (!_reported && _frames > 0) Report();
+    }
+
     private void Report()
     {
         _reported = true;
         double mean = _seconds * 1000.0 / _frames;
         double finishMean = _finishFrames == 0 ? 0 : _finishSeconds * 1000.0 / _finishFrames;
-        Debug.Log(FormattableString.Invariant(
+        // straight to the console: a release run's engine log keeps only errors
+        Console.Error.WriteLine(FormattableString.Invariant(
             $"[Benchmarks.GlassBridgeFrameMeter] game frames {_frames}, mean {mean:0.00} ms, fps {1000.0 / mean:0.0}, worst {_worst * 1000.0:0.0} ms; finish and shattering frames {_finishFrames}, mean {finishMean:0.00} ms, fps {(finishMean > 0 ? 1000.0 / finishMean : 0):0.0}, worst {_finishWorst * 1000.0:0.0} ms"));
     }
 }
