@@ -211,6 +211,32 @@ public class GlassBridgeFlowTests
     }
 
     [Fact]
+    public void A_continue_after_a_time_over_on_a_step_restarts_at_the_start_with_only_the_solid_panels_shown()
+    {
+        var (run, m) = Open(testMode: true);
+        using var _ = run;
+        StartAndWatchPreview(run, m);
+        JumpOnto(run, m, Solid(m, 0));
+        var standing = m.player;
+        Assert.True(Blinking(Breaks(m, 1)));
+        m.RemainTimer.RuntimeValue.Value = 0.05f;
+        run.Host.StepUntil(() => Continue.IsShowing, 3f, "the continue offer");
+        run.Tap(Continue.instance![Continue.BTN.Revive]);
+        run.Host.StepUntil(() => m.CharacterState == ECharacterState.Respawn, 5f, "the respawn");
+        Assert.Equal(m.selectedBGModel.startPosition!.position, m.player.transform.position);
+        Assert.False(standing.gameObject.activeInHierarchy); // no second figure left on the bridge
+        for (int frame = 0; m.CharacterState == ECharacterState.Respawn; frame++)
+        {
+            Assert.True(frame < 5 * 60, "the preview did not end");
+            for (int i = 0; i < m.N; i++) Assert.False(Blinking(Breaks(m, i)) || Flashing(Breaks(m, i)), $"step {i}'s breaking panel shows");
+            run.Host.Step();
+        }
+        run.Host.Step(); // the offer's routine hands the ten seconds over
+        Assert.InRange(TimeLeft(m), 9.9f, 10f);
+        Assert.True(Blinking(Solid(m, 0)));
+    }
+
+    [Fact]
     public void With_one_step_the_lines_are_7_long_and_the_platform_stands_3_beyond_it()
     {
         var (run, m) = Open(beforeLoad: () => GlassBridgeAssets.Round1.bridgeCount = 1);

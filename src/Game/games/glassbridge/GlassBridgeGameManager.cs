@@ -511,6 +511,9 @@ public sealed class GlassBridgeGameManager : GameManagerBase
         }
         player.Init(respawnPoint);
         nextBlockIndex = 0;
+        // a step left blinking (a continue after a time-over) would give away its breaking panel in the preview
+        SetAllBlockColorToNormal();
+        selectedBGModel.lastBlock?.TurnOffBlink();
         ShowBlinkAllSolidBlocks(1.5f, () =>
         {
             SetNextBlockPair(nextBlockIndex);
@@ -551,8 +554,10 @@ public sealed class GlassBridgeGameManager : GameManagerBase
     public void ShowTimeOver()
     {
         BreakAllGlassBlocks();
-        // a figure already lying on the ground stays there
-        if (player.ragdollController == null || !player.ragdollController.isRagDoll)
+        // a figure already lying on the ground stays there, and one on the start platform has no glass to lose
+        bool crashed = player.ragdollController != null && player.ragdollController.isRagDoll;
+        bool onStart = _characterState is ECharacterState.OnStartPoint or ECharacterState.Respawn;
+        if (!crashed && !onStart)
         {
             player.ShowFallAnim(null);
             GlassBridgeSounds.Play(GlassBridgeSounds.FALL);

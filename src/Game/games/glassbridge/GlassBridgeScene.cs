@@ -284,16 +284,18 @@ public static class GlassBridgeScene
     private static readonly Place SecondsPlace = Place.Center(-62, 0, 150, 110);
     private static readonly Place HundredthsPlace = Place.Center(62, -10, 100, 80);
     private static readonly Place GuidePlace = Place.Top(0, -230, 1000, 120);
+    /// <summary>The start card sits a little below the middle, over the start platform, clear of the steps.</summary>
     private static readonly Place CardPlace = Place.At(0.5f, 0.42f, Vector2.Zero, new Vector2(880, 600));
-    private static readonly Place CardTitlePlace = Place.At(0.5f, 0.42f, new Vector2(0, 190), new Vector2(840, 130));
-    private static readonly Place CardHintPlace = Place.At(0.5f, 0.42f, new Vector2(0, 30), new Vector2(820, 190));
-    private static readonly Place CardStartPlace = Place.At(0.5f, 0.42f, new Vector2(0, -180), new Vector2(440, 140));
+    private static readonly Place CardTitlePlace = CardPlace with { Position = new Vector2(0, 190), Size = new Vector2(840, 130) };
+    private static readonly Place CardHintPlace = CardPlace with { Position = new Vector2(0, 40), Size = new Vector2(840, 150) };
+    // the game's one START, as big as the lobby's
+    private static readonly Place CardStartPlace = CardPlace with { Position = new Vector2(0, -170), Size = ButtonStyle.StartSize };
     private static readonly Place PausePlace = Place.TopRight(-40, -40, 120, 120);
     private static readonly Place PausedTitlePlace = Place.At(0.5f, 0.55f, Vector2.Zero, new Vector2(800, 140));
     private static readonly Place ResumePlace = Place.At(0.5f, 0.45f, Vector2.Zero, new Vector2(440, 140));
     private static readonly Place VerdictPlace = Place.At(0.5f, 0.62f, Vector2.Zero, new Vector2(1000, 160));
     private static readonly LabelStyle GuideStyle = LabelStyle.Title with { Size = UiKit.HeadingSize, Outline = 5f };
-    private static readonly LabelStyle HintStyle = LabelStyle.NightBody;
+    private static readonly LabelStyle HintStyle = new(UiKit.BodySize, Palette.Sand);
 
     private static void BuildUi(GlobalGameState state, GlassBridgeRoundSheet sheet)
     {
@@ -316,7 +318,7 @@ public static class GlassBridgeScene
         UiKit.Panel(UiKit.Rect(waiting.transform, "Card", CardPlace), Palette.Shade);
         UiKit.Label(waiting.transform, "Title", Texts.Get(GlassBridgeTexts.TITLE), CardTitlePlace, LabelStyle.Title);
         UiKit.Label(waiting.transform, "Hint", Texts.Get(GlassBridgeTexts.HINT), CardHintPlace, HintStyle);
-        UiKit.Button(waiting.transform, "StartButton", Texts.Get(GlassBridgeTexts.START), CardStartPlace, ButtonStyle.Primary)
+        UiKit.Button(waiting.transform, "StartButton", Texts.Get(GlassBridgeTexts.START), CardStartPlace, ButtonStyle.Start, Sprites.Play)
             .onClick.AddListener(state.ChangeToRunning);
 
         var running = UiKit.Fill(root, "Running").gameObject;
