@@ -35,7 +35,7 @@ public sealed class HouseAdCards : Behaviour
     public static HouseAdCards Create()
     {
         var existing = FindObjectOfType<HouseAdCards>();
-        if (existing != null) return existing!;
+        if (existing.TryGetAlive(out var alive)) return alive;
         var canvas = UiKit.Canvas("HouseAds", 900);
         DontDestroyOnLoad(canvas.gameObject);
         return canvas.gameObject.AddComponent<HouseAdCards>();
