@@ -125,6 +125,7 @@ public class GlassBridgeFlowTests
         using var _ = run;
         StartAndWatchPreview(run, m);
         var first = m.player;
+        var restLeg = first.transform.Find(Orvane.Content.Figure.FigureParts.LegL)!.localRotation;
         JumpOnto(run, m, Breaks(m, 0));
         Assert.Equal(ECharacterState.JumpFailProc, m.CharacterState);
         run.Host.StepUntil(() => m.CharacterState == ECharacterState.OnGround, 5f, "the impact");
@@ -136,9 +137,11 @@ public class GlassBridgeFlowTests
         Assert.True(first.ragdollController!.isRagDoll);
         Assert.Equal(m.selectedBGModel.startPosition!.position, m.player.transform.position);
         Assert.False(m.player.ragdollController!.isRagDoll);
+        run.Host.Step(); // its animator takes it from its rest pose, not from the crashed one's
+        Assert.True(System.Numerics.Quaternion.Dot(restLeg, m.player.transform.Find(Orvane.Content.Figure.FigureParts.LegL)!.localRotation) > 0.999f);
         Assert.Equal(ECharacterState.Respawn, m.CharacterState);
         Assert.False(Breaks(m, 0).gameObject.activeSelf); // the broken panel stays broken
-        run.Host.StepSeconds(3.45f);
+        run.Host.StepSeconds(3.43f);
         Assert.False(Blinking(Solid(m, 0)));
         run.Host.StepSeconds(0.1f);
         Assert.True(Blinking(Solid(m, 0)));

@@ -74,6 +74,7 @@ public sealed class GlassBridgeGameManager : GameManagerBase
     [NonSerializedState] public GlassBridgeRoundSheet currentDifficultySheet = null!;
 
     private Action<Vector3>? _showBlood;
+    private GlassBridgePlayer? _figureTemplate;
     private Action<Vector3>? _onLanded;
     private CoroutineWaiter? _waiter;
     private bool _continued;
@@ -117,6 +118,7 @@ public sealed class GlassBridgeGameManager : GameManagerBase
             currentDifficultySheet.bridgeCount = selectedBGModel.blockPairs.Length;
         }
         ChapterInfo.Show();
+        MakeFigureTemplate();
         vCamBodyTransposer = camShaker.virtualCamera;
         if (vCamBodyTransposer != null)
         {
@@ -153,6 +155,15 @@ public sealed class GlassBridgeGameManager : GameManagerBase
         if (hidden != null) hidden.gameObject.SetActive(false);
         selectedBGModel = chosen!;
         selectedBGModel.gameObject.SetActive(true);
+    }
+
+    // an inactive copy of the figure before it has moved, kept for the respawns
+    private void MakeFigureTemplate()
+    {
+        var copy = EngineObject.Instantiate(player.gameObject, transform, false);
+        copy.name = player.name;
+        copy.SetActive(false);
+        _figureTemplate = copy.GetComponent<GlassBridgePlayer>();
     }
 
     private static bool PointerWentDown()
@@ -501,13 +512,16 @@ public sealed class GlassBridgeGameManager : GameManagerBase
         if (_inContinueProc) return;
         camShaker.TurnOffShake();
         var old = player;
-        player = ObjectPoolBase.Instantiate(old, respawnPoint);
+        // copied from the figure as it stood at the start: a copy of the crashed one would keep its crashed pose as its rest pose
+        player = _figureTemplate != null ? ObjectPoolBase.Instantiate(_figureTemplate, respawnPoint) : ObjectPoolBase.Instantiate(old, respawnPoint);
         // a crashed figure stays where it lies; one still standing (a continue after a time-over) goes
         if (old.ragdollController == null || !old.ragdollController.isRagDoll) ObjectPoolBase.Destroy(old.gameObject);
         if (vCamBodyTransposer != null)
         {
             vCamBodyTransposer.Follow = player.transform;
             vCamBodyTransposer.LookAt = player.transform.Find(GlassBridgePlayer.CAMERA_AIM) ?? player.transform;
+            // a cut back up to the start: a damped climb from the ground would pass under the bridge
+            vCamBodyTransposer.ResetDamping();
         }
         player.Init(respawnPoint);
         nextBlockIndex = 0;
