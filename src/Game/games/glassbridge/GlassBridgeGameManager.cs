@@ -456,12 +456,19 @@ public sealed class GlassBridgeGameManager : GameManagerBase
             {
                 _characterState = ECharacterState.FallDown;
                 player.ShowFallAnim(OnPlayerFallDownOnGround);
+                WatchTheFall();
                 GlassBridgeSounds.Play(GlassBridgeSounds.SHATTER);
                 GlassBridgeSounds.Play(GlassBridgeSounds.FALL);
                 if (pair != null) pair.Explode(glassBlock);
                 else Shatter.Explode(glassBlock.gameObject);
             })
             .Play();
+    }
+
+    // the camera stops aiming ahead and looks down at the falling figure, so the impact is in view
+    private void WatchTheFall()
+    {
+        if (vCamBodyTransposer != null) vCamBodyTransposer.LookAt = player.transform;
     }
 
     /// <summary>The figure has hit the ground: after 2 s a new try, the continue offer, or the end.</summary>
@@ -574,6 +581,7 @@ public sealed class GlassBridgeGameManager : GameManagerBase
         if (!crashed && !onStart)
         {
             player.ShowFallAnim(null);
+            WatchTheFall();
             GlassBridgeSounds.Play(GlassBridgeSounds.FALL);
         }
         waitingToRespawnSeq = Tween.Sequence().AppendInterval(WAIT_AFTER_CRASH).AppendCallback(Fail).Play();

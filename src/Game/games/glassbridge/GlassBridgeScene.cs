@@ -95,8 +95,9 @@ public static class GlassBridgeScene
         var vcam = BuildCamera(figure.transform);
 
         var effects = new GameObject("Effects").transform;
-        var hits = BuildParticles(effects, "HitEffects", new Color(0.85f, 0.95f, 1f), 0.22f, 16);
-        var blood = BuildParticles(effects, "BloodEffects", Color.FromBytes(0xC0, 0x1E, 0x3C), 0.18f, 24);
+        // sized to read from the follow camera, about eight units away on a small window
+        var hits = BuildParticles(effects, "HitEffects", new Color(0.85f, 0.95f, 1f), 0.26f, 18);
+        var blood = BuildParticles(effects, "BloodEffects", Color.FromBytes(0xC0, 0x1E, 0x3C), 0.28f, 30);
 
         BuildUi(state, sheet);
 
@@ -260,8 +261,8 @@ public static class GlassBridgeScene
             ps.playOnAwake = false;
             ps.main.loop = false;
             ps.main.duration = 0.6f;
-            ps.main.startLifetime = new MinMaxCurve(0.5f, 1.1f);
-            ps.main.startSpeed = new MinMaxCurve(2.5f, 6f);
+            ps.main.startLifetime = new MinMaxCurve(0.7f, 1.5f);
+            ps.main.startSpeed = new MinMaxCurve(2f, 5f);
             ps.main.startSize = new MinMaxCurve(size * 0.6f, size);
             ps.main.startColor = color;
             ps.main.gravityModifier = 1f;
