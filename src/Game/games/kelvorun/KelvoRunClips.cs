@@ -89,12 +89,12 @@ public static class KelvoRunClips
     public static readonly Shot RunShot = new(new Vector3(0, 13f, -13f), new Vector3(0, 0, 6f));
     /// <summary>Over the player's shoulder at the boss.</summary>
     public static readonly Shot BattleShot = new(new Vector3(3.6f, 3.3f, -3.4f), new Vector3(0, 1.7f, KelvoRunScene.BOSS_FIGHT_Z - 0.4f));
-    /// <summary>In front of the winner, the fallen boss at its feet.</summary>
-    public static readonly Shot WinShot = new(new Vector3(-4.2f, 2.6f, KelvoRunScene.PLAYER_FIGHT_Z + 3.6f), new Vector3(0, 1.1f, KelvoRunScene.PLAYER_FIGHT_Z + 0.6f));
+    /// <summary>Beside the winner, the fallen boss at its feet.</summary>
+    public static readonly Shot WinShot = new(new Vector3(-6.2f, 3.2f, KelvoRunScene.PLAYER_FIGHT_Z + 0.9f), new Vector3(0, 0.9f, KelvoRunScene.PLAYER_FIGHT_Z + 1.5f));
     /// <summary>High on the boss's side, down on the fallen player.</summary>
     public static readonly Shot BattleFailShot = new(new Vector3(2.6f, 5.6f, KelvoRunScene.PLAYER_FIGHT_Z + 4.2f), new Vector3(0, 0.3f, KelvoRunScene.PLAYER_FIGHT_Z - 0.6f));
     /// <summary>Ahead of the runner that gave out on the path, looking down at it.</summary>
-    public static readonly Shot RunFailShot = new(new Vector3(3f, 4.6f, 4.2f), new Vector3(0, 0.3f, -0.6f));
+    public static readonly Shot RunFailShot = new(new Vector3(3.4f, 6.8f, 5.2f), new Vector3(0, 0.2f, -0.4f));
 
     public const float BATTLE_SECONDS = 2.2f, WIN_SECONDS = 4.6f, BATTLE_FAIL_SECONDS = 3f, RUN_FAIL_SECONDS = 2.6f;
     /// <summary>How long the camera takes to move to each cut-scene's shot.</summary>

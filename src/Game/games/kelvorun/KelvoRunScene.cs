@@ -32,7 +32,10 @@ public static class KelvoRunScene
     public const float PLAYER_FIGHT_Z = 1.5f, BOSS_FIGHT_Z = PLAYER_FIGHT_Z + KelvoRunTuning.BOSS_GAP;
     /// <summary>Where the boss waits, beyond the path's end, until the fight calls it in.</summary>
     public const float BOSS_WAIT_Z = 9f;
-    public const float ARENA_RADIUS = 9f;
+    public const float ARENA_RADIUS = 8f;
+    /// <summary>The arena's middle, beyond the goal line so the line stays in sight.</summary>
+    public const float ARENA_Z = 7.5f;
+    public const float KERB = 0.8f, DASH_EVERY = 6f, DASH_LENGTH = 2.4f;
     /// <summary>Food floats at chest height, its trigger a little wider than the item.</summary>
     public const float FOOD_HEIGHT = 1.0f, FOOD_TRIGGER = 2.0f, FOOD_LOOK_SCALE = 1.5f;
     public const float GATE_HEIGHT = 5.5f;
@@ -225,10 +228,10 @@ public static class KelvoRunScene
     private static void BuildGround()
     {
         var ground = new GameObject("Ground").transform;
-        float length = PathLength();
+        float slabLength = PathLength();
         var mid = (KelvoRunTuning.PATH[0] + KelvoRunTuning.PATH[^1]) * 0.5f;
         // one wide slab under everything: the steering ray finds it wherever the finger is
-        var slab = Part(PrimitiveType.Cube, Grass, "Meadow", ground, new Vector3(mid.X, -0.5f, mid.Z), new Vector3(400f, 1f, length + 300f));
+        var slab = Part(PrimitiveType.Cube, Grass, "Meadow", ground, new Vector3(mid.X, -0.5f, mid.Z), new Vector3(400f, 1f, slabLength + 300f));
         slab.layer = GROUND_LAYER_INDEX;
         slab.AddComponent<BoxCollider>();
         var p = KelvoRunTuning.PATH;
@@ -239,14 +242,22 @@ public static class KelvoRunScene
             float d = Vector3.Distance(a, b);
             var rot = Quat.LookRotation(b - a, Vec3.Up);
             var c = (a + b) * 0.5f;
-            Part(PrimitiveType.Cube, Road, $"Road{i}", ground, c with { Y = 0.01f }, new Vector3(ROAD_HALF_WIDTH * 2f, 0.02f, d), rot);
-            var right = Vector3.Transform(Vec3.Right, rot);
-            foreach (float side in new[] { -1f, 1f })
-                Part(PrimitiveType.Cube, RoadEdge, $"Kerb{i}", ground, (c + right * side * (ROAD_HALF_WIDTH + 0.4f)) with { Y = 0.08f }, new Vector3(0.8f, 0.16f, d), rot);
+            // the kerb is a wider strip under the road, so the pieces meet cleanly at the corners
+            Part(PrimitiveType.Cube, RoadEdge, $"Kerb{i}", ground, c with { Y = 0.01f }, new Vector3((ROAD_HALF_WIDTH + KERB) * 2f, 0.02f, d), rot);
+            Part(PrimitiveType.Cube, Road, $"Road{i}", ground, c with { Y = 0.03f }, new Vector3(ROAD_HALF_WIDTH * 2f, 0.02f, d), rot);
         }
-        // round patches at the corners close the gaps between the straight pieces
         for (int i = 1; i + 1 < p.Length; i++)
-            Part(PrimitiveType.Cylinder, Road, $"Corner{i}", ground, p[i] with { Y = 0.012f }, new Vector3(ROAD_HALF_WIDTH * 2f, 0.01f, ROAD_HALF_WIDTH * 2f));
+        {
+            Part(PrimitiveType.Cylinder, RoadEdge, $"CornerKerb{i}", ground, p[i] with { Y = 0.012f }, new Vector3((ROAD_HALF_WIDTH + KERB) * 2f, 0.01f, (ROAD_HALF_WIDTH + KERB) * 2f));
+            Part(PrimitiveType.Cylinder, Road, $"Corner{i}", ground, p[i] with { Y = 0.032f }, new Vector3(ROAD_HALF_WIDTH * 2f, 0.01f, ROAD_HALF_WIDTH * 2f));
+        }
+        // dashes down the middle give the run its speed
+        float length = PathLength();
+        for (float s = DASH_EVERY; s < length - DASH_EVERY; s += DASH_EVERY)
+        {
+            var (point, dir) = PathAt(s);
+            Part(PrimitiveType.Cube, GoalWhite, "Dash", ground, point with { Y = 0.045f }, new Vector3(0.5f, 0.01f, DASH_LENGTH), Quat.LookRotation(dir, Vec3.Up));
+        }
     }
 
     private static void BuildFood(Transform parent, List<Transform> spinning)
@@ -325,13 +336,13 @@ public static class KelvoRunScene
 
     private static void BuildArena(Transform arena)
     {
-        Part(PrimitiveType.Cylinder, ArenaRing, "Ring", arena, new Vector3(0, 0.04f, BOSS_FIGHT_Z - 0.7f), new Vector3(ARENA_RADIUS * 2f + 0.8f, 0.04f, ARENA_RADIUS * 2f + 0.8f));
-        Part(PrimitiveType.Cylinder, ArenaFloor, "Floor", arena, new Vector3(0, 0.08f, BOSS_FIGHT_Z - 0.7f), new Vector3(ARENA_RADIUS * 2f, 0.04f, ARENA_RADIUS * 2f));
+        Part(PrimitiveType.Cylinder, ArenaRing, "Ring", arena, new Vector3(0, 0.05f, ARENA_Z), new Vector3(ARENA_RADIUS * 2f + 0.8f, 0.01f, ARENA_RADIUS * 2f + 0.8f));
+        Part(PrimitiveType.Cylinder, ArenaFloor, "Floor", arena, new Vector3(0, 0.06f, ARENA_Z), new Vector3(ARENA_RADIUS * 2f, 0.01f, ARENA_RADIUS * 2f));
         // four torches around the ring
         for (int i = 0; i < 4; i++)
         {
             float a = (45f + 90f * i) * Mathf.Deg2Rad;
-            var at = new Vector3(MathF.Sin(a) * ARENA_RADIUS, 0, BOSS_FIGHT_Z - 0.7f + MathF.Cos(a) * ARENA_RADIUS);
+            var at = new Vector3(MathF.Sin(a) * ARENA_RADIUS, 0, ARENA_Z + MathF.Cos(a) * ARENA_RADIUS);
             Part(PrimitiveType.Cylinder, GoalDark, "Torch", arena, at + new Vector3(0, 1.2f, 0), new Vector3(0.35f, 1.2f, 0.35f));
             Part(PrimitiveType.Sphere, Horn, "Flame", arena, at + new Vector3(0, 2.6f, 0), new Vector3(0.7f, 0.9f, 0.7f));
         }
@@ -344,7 +355,7 @@ public static class KelvoRunScene
         {
             Suit = BossSuit, Trim = BossTrim, Skin = FigurePalette.SkinDeep, Hair = Mask, Number = 0, WithAnimator = false, Scale = KelvoRunTuning.BOSS_SCALE,
         }, BOSS, arena);
-        go.transform.localPosition = new Vector3(0, 0.08f, BOSS_WAIT_Z);
+        go.transform.localPosition = new Vector3(0, 0.07f, BOSS_WAIT_Z);
         go.transform.localRotation = Quat.Euler(0, 180f, 0);
         var rig = go.GetComponent<FigureRig>()!;
         if (rig.NumberRenderer != null) rig.NumberRenderer.gameObject.SetActive(false);
@@ -374,7 +385,7 @@ public static class KelvoRunScene
             {
                 float off = ROAD_HALF_WIDTH + 4f + (float)rnd.NextDouble() * 10f;
                 var at = point + right * side * off + dir * (float)(rnd.NextDouble() * 4.0 - 2.0);
-                if (Vector3.Distance(at with { Y = 0 }, PathEnd()) < ARENA_RADIUS + 3f) continue;
+                if (Vector3.Distance(at with { Y = 0 }, PathEnd() + new Vector3(0, 0, ARENA_Z)) < ARENA_RADIUS + 3f) continue;
                 Tree(root.transform, at, 0.8f + (float)rnd.NextDouble() * 0.7f, rnd.Next(2) == 0);
             }
         }
@@ -406,7 +417,7 @@ public static class KelvoRunScene
             {
                 float h = 4f + (float)rnd.NextDouble() * 9f;
                 var at = point + right * side * (ROAD_HALF_WIDTH + 6f + (float)rnd.NextDouble() * 8f);
-                if (Vector3.Distance(at with { Y = 0 }, PathEnd()) < ARENA_RADIUS + 3f) continue;
+                if (Vector3.Distance(at with { Y = 0 }, PathEnd() + new Vector3(0, 0, ARENA_Z)) < ARENA_RADIUS + 3f) continue;
                 Part(PrimitiveType.Cube, rnd.Next(2) == 0 ? Rock : RockDark, "Pillar", root.transform, at + new Vector3(0, h / 2f, 0),
                     new Vector3(3f + (float)rnd.NextDouble() * 3f, h, 3f + (float)rnd.NextDouble() * 3f), Quat.Euler(0, (float)rnd.NextDouble() * 90f, 0));
             }

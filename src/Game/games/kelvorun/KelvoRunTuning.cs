@@ -7,7 +7,7 @@ namespace Orvane.KelvoRun;
 /// covers <see cref="RUN_SPEED"/> a second, so the run lasts about 26 s and drains about 130 health.
 /// The player starts at 30: the first two rows of food lie on the centre line, so a runner who never
 /// steers still eats those and gives out after about 11 s; every later row lies off the line, and a
-/// player who steers onto most rows reaches the boss with 40 to 100 health, which is what the fight
+/// player who steers onto most rows reaches the boss with 30 to 60 health, which is what the fight
 /// then runs on (5 a second from the first tap, about 15 hits to win).
 /// </summary>
 public static class KelvoRunTuning
@@ -51,9 +51,9 @@ public static class KelvoRunTuning
     /// </summary>
     public static readonly FoodRow[] FOOD =
     [
-        new(16, 0, 4), new(34, 0, 4), new(52, -5, 4), new(70, 4, 4), new(88, -7, 4), new(106, 6, 4),
-        new(124, -3, 4), new(142, 8, 4), new(160, -8, 4), new(178, 2, 4), new(196, 9, 4), new(214, -6, 4),
-        new(232, 5, 4), new(250, -9, 4), new(268, 7, 4), new(286, -4, 4), new(304, 3, 4), new(320, -2, 3),
+        new(16, 0, 3), new(34, 0, 3), new(52, -5, 3), new(70, 4, 3), new(88, -7, 3), new(106, 6, 3),
+        new(124, -3, 3), new(142, 8, 3), new(160, -8, 3), new(178, 2, 3), new(196, 9, 3), new(214, -6, 3),
+        new(232, 5, 3), new(250, -9, 3), new(268, 7, 3), new(286, -4, 3), new(304, 3, 3), new(320, -2, 3),
     ];
 
     /// <summary>Where the gates and the goal stand along the path.</summary>
