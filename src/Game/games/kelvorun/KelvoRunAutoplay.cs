@@ -25,8 +25,7 @@ public sealed class KelvoRunAutoplay : IAutoplayGame
 
     private enum Phase { Waiting, Pressed, Holding, Released }
 
-    private static readonly List<CollisionObject> NoFood = [];
-    private List<CollisionObject> _food = NoFood;
+    private List<CollisionObject>? _food;
 
     private Phase _phase;
     private Vector2 _finger;
@@ -71,7 +70,7 @@ public sealed class KelvoRunAutoplay : IAutoplayGame
                     _phase = Phase.Holding;
                     return;
                 }
-                if (_food.Count == 0) _food = Foods();
+                _food ??= Foods();
                 _finger = Steer(_finger, Time.deltaTime, _food);
                 input.SetPointer(FINGER_ID, _finger, true);
                 return;

@@ -195,7 +195,7 @@ public static class KelvoRunScene
         camGo.transform.localRotation = Quat.Euler(KelvoRunClips.RunShot.Euler);
         var cam = camGo.AddComponent<Camera>();
         cam.fieldOfView = 64f;
-        cam.farClipPlane = 260f;
+        cam.farClipPlane = 170f;
         camGo.AddComponent<AudioListener>();
         rig.gameObject.AddComponent<CameraController>(c => { c._rail = rail; c._target = steer; c._horizontalPivot = pivot; });
 
@@ -242,8 +242,10 @@ public static class KelvoRunScene
             float d = Vector3.Distance(a, b);
             var rot = Quat.LookRotation(b - a, Vec3.Up);
             var c = (a + b) * 0.5f;
-            // the kerb is a wider strip under the road, so the pieces meet cleanly at the corners
-            Part(PrimitiveType.Cube, RoadEdge, $"Kerb{i}", ground, c with { Y = 0.01f }, new Vector3((ROAD_HALF_WIDTH + KERB) * 2f, 0.02f, d), rot);
+            // kerbs lie a little below the road, so where two pieces cross at a corner the road hides the overlap
+            var right = Vector3.Transform(Vec3.Right, rot);
+            foreach (float side in new[] { -1f, 1f })
+                Part(PrimitiveType.Cube, RoadEdge, $"Kerb{i}", ground, (c + right * side * ROAD_HALF_WIDTH) with { Y = 0.01f }, new Vector3(KERB * 2f, 0.02f, d + KERB), rot);
             Part(PrimitiveType.Cube, Road, $"Road{i}", ground, c with { Y = 0.03f }, new Vector3(ROAD_HALF_WIDTH * 2f, 0.02f, d), rot);
         }
         for (int i = 1; i + 1 < p.Length; i++)
