@@ -194,7 +194,7 @@ public class KelvoRunRuleTests
         run.Host.Step();
         // a press and release inside one frame is still one hit
         run.Host.TouchDown(at, FINGER);
-        run.Host.TouchUp(FINGER);
+        run.Host.Runtime.Input.SetPointer(FINGER, at, false); // lifted where it went down (the host's lift moves it to the corner)
         run.Host.Step(2);
         Assert.InRange(boss - GameManager.Boss.HP, 5f, 9f);
         Assert.True(m._isTaped);

@@ -3,6 +3,7 @@ using Engine;
 using Engine.UI;
 using Orvane.Content;
 using Orvane.Content.Figure;
+using Orvane.Core;
 using Orvane.Game.Common.Scripts;
 using Color = Engine.Color;
 
@@ -505,17 +506,17 @@ public static class KelvoRunScene
         var powerGauge = Gauge(root, "PowerGauge", PowerBarPlace, false);
         foreach (var img in new[] { playerBg, bossBg, powerBg }) img.raycastTarget = false;
 
-        var vs = UiKit.Label(root, "VS", KelvoRunTexts.VS, VsPlace, VsStyle);
-        var playerName = UiKit.Label(root, "PlayerName", KelvoRunTexts.PLAYER_NAME, PlayerNamePlace, NameStyle);
-        var bossName = UiKit.Label(root, "BossName", KelvoRunTexts.BOSS_NAME, BossNamePlace, BossNameStyle);
-        var max = UiKit.Label(root, "MAX", KelvoRunTexts.MAX, MaxPlace, MaxStyle);
-        var start = UiKit.Label(root, "Start", KelvoRunTexts.START, StartPlace, LabelStyle.Banner);
-        var tapFast = UiKit.Label(root, "TapFast", KelvoRunTexts.TAP_FAST, TapFastPlace, TapFastStyle);
+        var vs = UiKit.Label(root, "VS", Texts.Get(KelvoRunTexts.VS), VsPlace, VsStyle);
+        var playerName = UiKit.Label(root, "PlayerName", Texts.Get(KelvoRunTexts.PLAYER_NAME), PlayerNamePlace, NameStyle);
+        var bossName = UiKit.Label(root, "BossName", Texts.Get(KelvoRunTexts.BOSS_NAME), BossNamePlace, BossNameStyle);
+        var max = UiKit.Label(root, "MAX", Texts.Get(KelvoRunTexts.MAX), MaxPlace, MaxStyle);
+        var start = UiKit.Label(root, "Start", Texts.Get(KelvoRunTexts.START), StartPlace, LabelStyle.Banner);
+        var tapFast = UiKit.Label(root, "TapFast", Texts.Get(KelvoRunTexts.TAP_FAST), TapFastPlace, TapFastStyle);
         tapFast.gameObject.AddComponent<UiPulse>(p => { p.period = 0.5f; p.maxScale = 1.12f; });
 
         var tutorial = UiKit.Rect(root, "Tutorial", TutorialCardPlace);
         UiKit.Panel(tutorial, Palette.Shade).raycastTarget = false;
-        UiKit.Label(tutorial, "Text", KelvoRunTexts.TUTORIAL, TutorialTextPlace, TutorialStyle);
+        UiKit.Label(tutorial, "Text", Texts.Get(KelvoRunTexts.TUTORIAL), TutorialTextPlace, TutorialStyle);
         UiKit.Panel(UiKit.Rect(tutorial, "Track", TutorialTrackPlace), Palette.White with { a = 0.5f }, 6f).raycastTarget = false;
         var hand = UiKit.Icon(tutorial, "Hand", Sprites.Circle, TutorialHandPlace, Palette.Gold);
         UiKit.Icon(hand.transform, "Ring", Sprites.Ring, Place.Center(0, 0, 190), Palette.White with { a = 0.8f });
@@ -525,6 +526,11 @@ public static class KelvoRunScene
         ui.m_Img = [playerBg, bossBg, powerBg, playerGauge, bossGauge, powerGauge, warning, warningBlack];
         ui.m_Lbl = [vs, playerName, bossName, max, start, tapFast];
         ui._tutorial = tutorial.gameObject;
+        ScreenTexts.Attach(ui,
+        [
+            ("VS", KelvoRunTexts.VS), ("PlayerName", KelvoRunTexts.PLAYER_NAME), ("BossName", KelvoRunTexts.BOSS_NAME), ("MAX", KelvoRunTexts.MAX),
+            ("Start", KelvoRunTexts.START), ("TapFast", KelvoRunTexts.TAP_FAST), ("Tutorial/Text", KelvoRunTexts.TUTORIAL),
+        ]);
     }
 
     // a bar that fills from its own side, with a white frame drawn over it so it reads on any background

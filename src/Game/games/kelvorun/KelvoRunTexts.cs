@@ -1,13 +1,13 @@
 namespace Orvane.KelvoRun;
 
-/// <summary>The runner's texts in one place, ready for the language tables.</summary>
+/// <summary>The keys of the runner's texts in the language tables.</summary>
 public static class KelvoRunTexts
 {
-    public const string PLAYER_NAME = "YOU";
-    public const string BOSS_NAME = "KELVO";
-    public const string VS = "VS";
-    public const string MAX = "MAX";
-    public const string START = "START";
-    public const string TAP_FAST = "TAP FAST!";
-    public const string TUTORIAL = "Drag to steer.\nEat to stay strong!";
+    public const string PLAYER_NAME = "runner.player";
+    public const string BOSS_NAME = "runner.boss";
+    public const string VS = "runner.vs";
+    public const string MAX = "runner.max";
+    public const string START = "runner.start";
+    public const string TAP_FAST = "runner.tap_fast";
+    public const string TUTORIAL = "runner.tutorial";
 }
