@@ -25,6 +25,7 @@ public class KelvoRunMatchTests
         run.Host.Step(10);
         Assert.Equal(GameManager.State.READY, GameManager.state);
         Assert.Null(EngineObject.FindObjectOfType<PlaceholderGame>());
+        Assert.False(PlaceholderGame.IsComingSoon(6)); // the lobby's sixth tile is a game now
         return m;
     }
 

@@ -36,7 +36,7 @@ public static class KelvoRunScene
     public const float ARENA_RADIUS = 8f;
     /// <summary>The arena's middle, beyond the goal line so the line stays in sight.</summary>
     public const float ARENA_Z = 7.5f;
-    public const float KERB = 0.8f, DASH_EVERY = 6f, DASH_LENGTH = 2.4f;
+    public const float KERB = 0.8f, DASH_EVERY = 6f, DASH_LENGTH = 2.4f, ROAD_BEHIND_START = 30f;
     /// <summary>Food floats at chest height, its trigger a little wider than the item.</summary>
     public const float FOOD_HEIGHT = 1.0f, FOOD_TRIGGER = 2.0f, FOOD_LOOK_SCALE = 1.5f;
     public const float GATE_HEIGHT = 5.5f;
@@ -235,7 +235,11 @@ public static class KelvoRunScene
         var slab = Part(PrimitiveType.Cube, Grass, "Meadow", ground, new Vector3(mid.X, -0.5f, mid.Z), new Vector3(400f, 1f, slabLength + 300f));
         slab.layer = GROUND_LAYER_INDEX;
         slab.AddComponent<BoxCollider>();
-        var p = KelvoRunTuning.PATH;
+        var path = KelvoRunTuning.PATH;
+        // the road also runs back behind the start, under the opening camera
+        var p = new Vector3[path.Length + 1];
+        p[0] = path[0] - Vector3.Normalize(path[1] - path[0]) * ROAD_BEHIND_START;
+        Array.Copy(path, 0, p, 1, path.Length);
         for (int i = 0; i + 1 < p.Length; i++)
         {
             var a = p[i];
@@ -249,7 +253,7 @@ public static class KelvoRunScene
                 Part(PrimitiveType.Cube, RoadEdge, $"Kerb{i}", ground, (c + right * side * ROAD_HALF_WIDTH) with { Y = 0.01f }, new Vector3(KERB * 2f, 0.02f, d + KERB), rot);
             Part(PrimitiveType.Cube, Road, $"Road{i}", ground, c with { Y = 0.03f }, new Vector3(ROAD_HALF_WIDTH * 2f, 0.02f, d), rot);
         }
-        for (int i = 1; i + 1 < p.Length; i++)
+        for (int i = 2; i + 1 < p.Length; i++) // the start is no corner
         {
             Part(PrimitiveType.Cylinder, RoadEdge, $"CornerKerb{i}", ground, p[i] with { Y = 0.012f }, new Vector3((ROAD_HALF_WIDTH + KERB) * 2f, 0.01f, (ROAD_HALF_WIDTH + KERB) * 2f));
             Part(PrimitiveType.Cylinder, Road, $"Corner{i}", ground, p[i] with { Y = 0.032f }, new Vector3(ROAD_HALF_WIDTH * 2f, 0.01f, ROAD_HALF_WIDTH * 2f));
