@@ -93,6 +93,7 @@ public sealed class GameManager : Behaviour
         // a drag, not a tap: the first touch has to move
         if (Input.touchCount == 0 || Input.GetTouch(0).phase != TouchPhase.Moved) return;
         state = State.PLAY;
+        if (UserData.HapticOn) Haptics.Play(HapticType.LightImpact);
         _PlayerAni?.SetTrigger(TRIGGER_RUN);
         UIController.Refresh();
         ChapterInfo.Hide();
