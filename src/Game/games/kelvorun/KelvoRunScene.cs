@@ -584,7 +584,7 @@ public sealed class ItemSpinner : Behaviour
         for (int i = 0; i < items.Length; i++)
         {
             var t = items[i];
-            if (t is null || !t.gameObject.activeInHierarchy) continue;
+            if (t == null || !t.gameObject.activeInHierarchy) continue; // eaten items are gone
             t.localRotation = rot;
         }
     }
