@@ -65,6 +65,8 @@ public sealed class DalgonaController : Behaviour
         if (!_update)
         {
             _target!.RebuildImmediate();
+            // the plate may have been shown at another size when the scene started
+            _fullLength = _target.CalculateLength();
             _update = true;
         }
         _moveLength += Time.deltaTime * _speed;

@@ -30,7 +30,7 @@ public static class DalgonaScene
     public static readonly Vector3[] TinSpots = [new(-0.95f, 0f, 2.2f), new(0.95f, 0f, 2.2f), new(-0.95f, 0f, 4.0f), new(0.95f, 0f, 4.0f)];
     public const float TIN_RADIUS = 0.72f, TIN_HEIGHT = 0.5f;
     /// <summary>Where the plate waits out of sight before its tin opens.</summary>
-    public const float PLATE_HIDDEN_Y = -1.5f, PLATE_Y = 0.02f;
+    public const float PLATE_HIDDEN_Y = -1.5f, PLATE_Y = 0.04f;
 
     // camera poses: position and Euler angles
     private static readonly (Vector3 pos, Vector3 rot) TitlePose = (new(0f, 4.6f, -7.5f), new(22f, 0f, 0f));
@@ -48,6 +48,7 @@ public static class DalgonaScene
     private static readonly Color Wood = Color.FromBytes(0x9C, 0x6B, 0x45);
     private static readonly Color WoodDark = Color.FromBytes(0x74, 0x4C, 0x30);
     private static readonly Color Cloth = Color.FromBytes(0xF2, 0xEA, 0xDC);
+    private static readonly Color Tray = Color.FromBytes(0x3A, 0x3F, 0x52);
     private static readonly Color Floor = Color.FromBytes(0xC9, 0xB8, 0x9E);
     private static readonly Color Steel = Color.FromBytes(0xC8, 0xCE, 0xD8);
     private static readonly Color GuardSuit = Color.FromBytes(0x2E, 0x35, 0x58);
@@ -143,7 +144,11 @@ public static class DalgonaScene
     {
         var set = new GameObject("Set").transform;
         Box("TableTop", set, new Vector3(0f, -0.15f, 2.2f), new Vector3(7.4f, 0.3f, 10f), Wood);
-        Box("TableCloth", set, new Vector3(0f, 0.005f, 0f), new Vector3(5.9f, 0.01f, 5.9f), Cloth).GetComponent<MeshRenderer>()!.castShadows = false;
+        Box("TableCloth", set, new Vector3(0f, 0.005f, 2.2f), new Vector3(6.6f, 0.01f, 9.4f), Cloth).GetComponent<MeshRenderer>()!.castShadows = false;
+        // a dark tray under the plate, so the gaps the needle opens read at once
+        var tray = Primitive.Create(Mesh.Cylinder(DalgonaTuning.PLATE_RADIUS + 0.35f, 0.02f, 48), Mat(Tray, ShaderKind.Lit, 0.3f), "Tray", set);
+        tray.transform.localPosition = new Vector3(0f, 0.02f, 0f);
+        tray.GetComponent<MeshRenderer>()!.castShadows = false;
         foreach (var (x, z) in new[] { (-3.3f, -2.4f), (3.3f, -2.4f), (-3.3f, 6.8f), (3.3f, 6.8f) })
             Box("Leg", set, new Vector3(x, FLOOR_Y / 2f - 0.15f, z), new Vector3(0.35f, -FLOOR_Y - 0.3f, 0.35f), WoodDark);
         Box("Floor", set, new Vector3(0f, FLOOR_Y - 0.25f, 6f), new Vector3(40f, 0.5f, 40f), Floor);
@@ -476,8 +481,8 @@ public static class DalgonaScene
 
         // title
         var title = UiKit.Fill(root, "Title").gameObject;
-        UiKit.Label(title.transform, "Name", DalgonaTexts.TITLE, Place.Top(0, -300, 1040, 170), TitleStyle);
-        UiKit.Label(title.transform, "Line", DalgonaTexts.SUBTITLE, Place.Top(0, -430, 980, 80), SubtitleStyle);
+        UiKit.Label(title.transform, "Name", DalgonaTexts.TITLE, Place.Top(0, -540, 1040, 170), TitleStyle);
+        UiKit.Label(title.transform, "Line", DalgonaTexts.SUBTITLE, Place.Top(0, -670, 980, 80), SubtitleStyle);
         var start = UiKit.Button(title.transform, "TapToStart", DalgonaTexts.TAP_TO_START, Place.Bottom(0, 300, 640, 170), ButtonStyle.Primary with { TextSize = UiKit.HeadingSize }, Sprites.Play);
 
         // tin choice: a numbered ring over each tin
@@ -497,8 +502,8 @@ public static class DalgonaScene
         var play = UiKit.Fill(root, "Play").gameObject;
         var timerBg = UiKit.Rect(play.transform, "TimerBg", Place.Top(0, -70, 380, 150));
         UiKit.Panel(timerBg, new Color(0.1f, 0.08f, 0.06f, 0.7f), 60f).raycastTarget = false;
-        UiKit.Icon(timerBg, "Clock", Sprites.Clock, Place.Left(50, 0, 70, 70), Palette.White);
-        var timer = UiKit.Label(timerBg, "Timer", UIController.FormatTimer(DalgonaTuning.START_SECONDS), Place.Center(30, 0, 300, 140), TimerStyle);
+        UiKit.Icon(timerBg, "Clock", Sprites.Clock, Place.Left(30, 0, 64, 64), Palette.White);
+        var timer = UiKit.Label(timerBg, "Timer", UIController.FormatTimer(DalgonaTuning.START_SECONDS), Place.Center(42, 0, 290, 140), TimerStyle);
 
         var gaugeBgRt = UiKit.Rect(play.transform, "GaugeBG", GaugePlace);
         var gaugeBg = UiKit.Panel(gaugeBgRt, new Color(0.1f, 0.08f, 0.06f, 0.75f), 32f);

@@ -46,6 +46,10 @@ public sealed class GameManager : Behaviour
     [NonSerializedState] private bool _decided, _resultShown, _timeAnswered, _timeAccepted;
     // a crack's continue paused the clock: the time-out offer waits for its answer
     [NonSerializedState] private bool _warned;
+    [NonSerializedState] private float _playSeconds;
+
+    /// <summary>Seconds since the first touch (for the log and the tuning notes).</summary>
+    public float PlaySeconds => _playSeconds;
 
     /// <summary>The hold counter, 0 to 100.</summary>
     public float TouchCounter => _touchCounter;
@@ -100,6 +104,7 @@ public sealed class GameManager : Behaviour
         }
         IsNeddleMove = false;
         if (state != STATE.PLAY || _pause) return;
+        if (_isStart) _playSeconds += Time.deltaTime;
         if (Input.touchCount == 0)
         {
             _touchCounter = 0f;
@@ -241,6 +246,7 @@ public sealed class GameManager : Behaviour
         var m = _instance;
         if (m == null || m!._decided) return;
         m._decided = true;
+        Debug.Log(string.Format(CultureInfo.InvariantCulture, "[Orvane.Dalgona.GameManager.{0}] after {1:0.0} s of play, {2} s left", success ? "ShowSuccess" : "ShowFail", m._playSeconds, m._timer));
         m.StopCoroutine(nameof(Co_Timer));
         state = success ? STATE.SUCCESS : STATE.FAIL;
         IsNeddleMove = false;
