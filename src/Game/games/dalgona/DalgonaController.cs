@@ -59,6 +59,16 @@ public sealed class DalgonaController : Behaviour
         PlaceNeedle();
     }
 
+    /// <summary>Play begins with the plate in its place: the outline is measured at its size there and the needle set at its start.</summary>
+    public void Ready()
+    {
+        if (_target == null) return;
+        _target!.RebuildImmediate();
+        _fullLength = _target.CalculateLength();
+        _update = true;
+        PlaceNeedle();
+    }
+
     protected override void LateUpdate()
     {
         if (!GameManager.IsNeddleMove || _target == null) return;

@@ -166,6 +166,7 @@ public sealed class GameManager : Behaviour
     public void OnPlay()
     {
         state = STATE.PLAY;
+        if (_dalgonaController) _dalgonaController!.Ready();
         if (_tutorial) _tutorial!.SetActive(true);
         UIController.ShowPlay();
     }
