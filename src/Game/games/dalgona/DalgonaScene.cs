@@ -36,7 +36,7 @@ public static class DalgonaScene
     private static readonly (Vector3 pos, Vector3 rot) TitlePose = (new(0f, 4.6f, -7.5f), new(22f, 0f, 0f));
     private static readonly (Vector3 pos, Vector3 rot) TinPose = (new(0f, 7.8f, -1.2f), new(62f, 0f, 0f));
     // over the plate, looking a little below its centre so the gauge has room under it
-    private static readonly (Vector3 pos, Vector3 rot) PlayPose = (new(0f, 10.6f, -3.45f), new(75f, 0f, 0f));
+    private static readonly (Vector3 pos, Vector3 rot) PlayPose = (new(0f, 11.4f, -3.65f), new(75f, 0f, 0f));
     private static readonly (Vector3 pos, Vector3 rot) SuccessPose = (new(0f, 3.3f, -6.2f), new(13f, 0f, 0f));
     private static readonly (Vector3 pos, Vector3 rot) FailPose = (new(-1.8f, 2.4f, -2.6f), new(9f, 14f, 0f));
 
@@ -109,6 +109,10 @@ public static class DalgonaScene
             Count = 16, Duration = 0.8f, Lifetime = new(0.4f, 0.8f), Speed = new(1f, 2.6f), Size = new(0.035f, 0.07f),
             Tint = new(DalgonaPlateMeshes.Amber, DalgonaPlateMeshes.AmberLight), Gravity = 1f, ShapeRadius = 0.06f, ShrinkOverLifetime = true,
         }.BuildPool("Crumbs", 6);
+        // a dark tray under the plate, so the gaps the needle opens read at once; it comes out of the tin with the plate
+        var tray = Primitive.Create(Mesh.Cylinder(DalgonaTuning.PLATE_RADIUS + 0.35f, 0.02f, 48), Mat(Tray, ShaderKind.Lit, 0.3f), "Tray", plateRoot);
+        tray.transform.localPosition = new Vector3(0f, -0.015f, 0f);
+        tray.GetComponent<MeshRenderer>()!.castShadows = false;
         var (splines, plates) = BuildPlates(plateRoot);
         var needle = BuildNeedle(plateRoot, crumbs, plateRoot);
         var (player, guard, flash) = BuildFigures(rt);
@@ -145,10 +149,6 @@ public static class DalgonaScene
         var set = new GameObject("Set").transform;
         Box("TableTop", set, new Vector3(0f, -0.15f, 2.2f), new Vector3(7.4f, 0.3f, 10f), Wood);
         Box("TableCloth", set, new Vector3(0f, 0.005f, 2.2f), new Vector3(6.6f, 0.01f, 9.4f), Cloth).GetComponent<MeshRenderer>()!.castShadows = false;
-        // a dark tray under the plate, so the gaps the needle opens read at once
-        var tray = Primitive.Create(Mesh.Cylinder(DalgonaTuning.PLATE_RADIUS + 0.35f, 0.02f, 48), Mat(Tray, ShaderKind.Lit, 0.3f), "Tray", set);
-        tray.transform.localPosition = new Vector3(0f, 0.02f, 0f);
-        tray.GetComponent<MeshRenderer>()!.castShadows = false;
         foreach (var (x, z) in new[] { (-3.3f, -2.4f), (3.3f, -2.4f), (-3.3f, 6.8f), (3.3f, 6.8f) })
             Box("Leg", set, new Vector3(x, FLOOR_Y / 2f - 0.15f, z), new Vector3(0.35f, -FLOOR_Y - 0.3f, 0.35f), WoodDark);
         Box("Floor", set, new Vector3(0f, FLOOR_Y - 0.25f, 6f), new Vector3(40f, 0.5f, 40f), Floor);
@@ -495,6 +495,7 @@ public static class DalgonaScene
             UiKit.Icon(b.transform, "Ring", Sprites.Ring, Place.Center(0, 0, 240), Palette.White with { a = 0.9f });
             UiKit.Label(b.transform, "Number", (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), Place.Center(0, 0, 200, 140), TinNumberStyle);
             b.GetComponent<Image>()!.cornerRadius = 125f;
+            b.rectTransform.pivot = new Vector2(0.5f, 0.5f); // placed by its centre over the tin
             tinButtons[i] = b;
         }
 
@@ -525,9 +526,10 @@ public static class DalgonaScene
         UiKit.Panel(mark, Palette.Coral, 4f).raycastTarget = false;
         UiKit.Label(mark, "Limit", DalgonaTexts.LIMIT, Place.Top(0, 40, 200, 44), LimitStyle);
 
-        var tutorial = UiKit.Rect(play.transform, "Tutorial", Place.Bottom(0, 420, 960, 300)).gameObject;
-        UiKit.Label(tutorial.transform, "Hint", DalgonaTexts.HINT, Place.Top(0, 0, 960, 150), HintStyle);
-        var finger = UiKit.Icon(tutorial.transform, "Finger", Sprites.Circle, Place.Bottom(0, 40, 100, 100), Palette.White with { a = 0.9f });
+        var tutorial = UiKit.Rect(play.transform, "Tutorial", Place.Bottom(0, 360, 960, 300)).gameObject;
+        UiKit.Panel(UiKit.Rect(tutorial.transform, "Back", Place.Top(0, 10, 900, 170)), new Color(0.1f, 0.08f, 0.06f, 0.6f), 40f).raycastTarget = false;
+        UiKit.Label(tutorial.transform, "Hint", DalgonaTexts.HINT, Place.Top(0, -5, 960, 150), HintStyle);
+        var finger = UiKit.Icon(tutorial.transform, "Finger", Sprites.Circle, Place.Bottom(300, 120, 90, 90), Palette.White with { a = 0.9f });
         UiKit.Icon(finger.transform, "Ring", Sprites.Ring, Place.Center(0, 0, 150), Palette.Gold);
         finger.gameObject.AddComponent<MovingObject>(m => { m.moveToward = new Vector3(0, -24f, 0); m.durationToMove = 0.6f; m.moveEase = Engine.Tweening.Ease.InOutSine; });
 

@@ -185,6 +185,15 @@ public sealed class GameManager : Behaviour
         if (m!._isContiueAsk) { ShowFail(); return; }
         m._isContiueAsk = true;
         m._pause = true;
+        m.StartCoroutine(m.Co_OfferAfterCrack(continueCallback));
+    }
+
+    /// <summary>Seconds the crack shows (its shake, crumbs and sound) before the offer covers the plate.</summary>
+    public const float CRACK_SHOW_SECONDS = 0.8f;
+
+    private IEnumerator Co_OfferAfterCrack(Action? continueCallback)
+    {
+        yield return new WaitForSeconds(CRACK_SHOW_SECONDS);
         Continue.Show(Continue.Reward.Time, ok => OnCrackAnswer(ok, continueCallback));
     }
 

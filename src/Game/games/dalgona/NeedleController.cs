@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine;
 using Engine.Tweening;
 using Orvane.Game.Common.Scripts;
+using Color = Engine.Color;
 
 namespace Orvane.Dalgona;
 
@@ -118,6 +119,7 @@ public sealed class NeedleController : Behaviour
                 _prvInPos = at;
                 Crack(other);
                 DalgonaSounds.Play(DalgonaSounds.CRACK);
+                DrawCrackLine();
                 if (_shakeTarget) _shakeTarget!.TweenShakePosition(0.35f, 0.06f, 18, 90f, true).Play();
                 GameManager.OnFail(() => piece.localPosition = at);
             }
@@ -142,6 +144,38 @@ public sealed class NeedleController : Behaviour
         piece.enabled = false;
         if (UserData.HapticOn) Haptics.Play(HapticType.Success);
         _crumbs?.Show(_t.position, Vector3.One, Quaternion.Identity);
+    }
+
+    /// <summary>Length of the crack line that runs into the shape from a cracked point, and its zigzags.</summary>
+    public const float CRACK_LINE_LENGTH = 0.75f;
+    private const int CRACK_LINE_POINTS = 7;
+    private static readonly Color CrackColour = Color.FromBytes(0x5A, 0x2E, 0x0C);
+
+    /// <summary>A jagged dark line from the needle into the shape, where it broke.</summary>
+    private void DrawCrackLine()
+    {
+        var parent = _t.parent;
+        if (parent is null) return;
+        var go = new GameObject("CrackLine");
+        go.transform.SetParent(parent, false);
+        var line = go.AddComponent<LineRenderer>();
+        line.useWorldSpace = false;
+        line.startWidth = 0.045f;
+        line.endWidth = 0.012f;
+        line.startColor = CrackColour;
+        line.endColor = CrackColour;
+        line.sharedMaterial = new Material(ShaderKind.Unlit, CrackColour) { name = "CrackLine" };
+        var from = _t.localPosition with { Y = DalgonaTuning.PLATE_THICKNESS + 0.01f };
+        var inward = new Vector3(-from.X, 0f, -from.Z);
+        inward = inward.LengthSquared() > 1e-8f ? Vector3.Normalize(inward) : Vector3.UnitZ;
+        var side = new Vector3(-inward.Z, 0f, inward.X);
+        line.positionCount = CRACK_LINE_POINTS;
+        for (int i = 0; i < CRACK_LINE_POINTS; i++)
+        {
+            float k = i / (float)(CRACK_LINE_POINTS - 1);
+            float zig = i == 0 ? 0f : (i % 2 == 0 ? 1f : -1f) * Engine.Random.Range(0.04f, 0.09f);
+            line.SetPosition(i, from + inward * (k * CRACK_LINE_LENGTH) + side * zig);
+        }
     }
 
     /// <summary>A broken-off outer piece slides on along <paramref name="outward"/> (in its parent's frame; for a cracked piece, the way the crack moved it), tipping as it goes.</summary>

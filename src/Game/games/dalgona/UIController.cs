@@ -183,7 +183,8 @@ public sealed class UIController : UIScreen<UIController.IMG, UIController.BTN, 
         {
             var tin = _tins[i];
             if (!tin) continue;
-            var v = _camera!.WorldToViewportPoint(tin!.position);
+            // over the middle of the lid
+            var v = _camera!.WorldToViewportPoint(tin!.position + new Vector3(0f, DalgonaScene.TIN_HEIGHT, 0f));
             this[BTN.Select_1 + i].rectTransform.anchoredPosition = new Vector2(v.X * size.X, v.Y * size.Y);
         }
     }
