@@ -335,4 +335,31 @@ public class DalgonaRuleTests
         GameManager.OnFail(() => { });
         Assert.Equal(Result.State.Fail, Result.PARAM.state);
     }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_endings_play_through_the_main_animation_to_the_result(bool success)
+    {
+        using var t = DalgonaTable.Open();
+        t.ToPlay();
+        var guard = t.Manager._guardAni!;
+        var player = t.Manager._playerAni!;
+        if (success) GameManager.ShowSuccess(); else GameManager.ShowFail();
+        Assert.Equal(success ? GameManager.STATE.SUCCESS : GameManager.STATE.FAIL, GameManager.state);
+        t.Run.Host.StepSeconds(DalgonaTuning.ENDING_DELAY + DalgonaScene.SHOT_AT + 0.3f);
+        if (success)
+        {
+            Assert.True(player.GetCurrentAnimatorStateInfo(0).IsName(DalgonaFigureClips.YELL));
+            Assert.All(t.Controller.Plate!.outerPieces, c => Assert.False(c.gameObject.activeSelf)); // the shape has come free
+        }
+        else
+        {
+            Assert.True(guard.GetCurrentAnimatorStateInfo(0).IsName(DalgonaFigureClips.PISTOL));
+            Assert.True(player.GetCurrentAnimatorStateInfo(0).IsName(DalgonaFigureClips.SHOT));
+        }
+        Assert.Equal(Result.State.None, Result.PARAM.state);
+        t.Run.Host.StepUntil(() => Result.PARAM.state != Result.State.None, 3f, "the result");
+        Assert.Equal(success ? Result.State.Success : Result.State.Fail, Result.PARAM.state);
+    }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Engine.Tweening;
 
 namespace Orvane.Dalgona;
 
@@ -94,19 +95,30 @@ public sealed class DalgonaController : Behaviour
         _needle!.transform.position = p;
     }
 
-    /// <summary>The carved shape comes free: every outer piece still on the plate breaks away.</summary>
+    /// <summary>The shape is presented without the needle in it.</summary>
+    public void HideNeedle() { if (_needle) _needle!.gameObject.SetActive(false); }
+
+    /// <summary>How the outer pieces fall away when the shape comes free: outward, down past the table, in seconds.</summary>
+    public const float FALL_OUT = 1.4f, FALL_DOWN = 3.5f, FALL_SECONDS = 0.9f;
+
+    /// <summary>The carved shape comes free: every outer piece, broken or not, falls away from it.</summary>
     public void BreakRemaining()
     {
         var plate = Plate;
         if (plate is null) return;
         foreach (var c in plate.outerPieces)
         {
-            if (c == null || !c.enabled) continue;
+            if (c == null) continue;
             c.enabled = false;
             var t = c.transform;
+            t.TweenKill();
             // outward through the piece's contact point, in the plate's frame
             var contact = Vector3.Transform(c is SphereCollider s ? s.center : Vector3.Zero, t.localRotation);
-            NeedleController.Drift(t, new Vector3(contact.X, 0f, contact.Z));
+            var away = new Vector3(contact.X, 0f, contact.Z);
+            away = away.LengthSquared() > 1e-8f ? Vector3.Normalize(away) : Vector3.UnitZ;
+            var go = t.gameObject;
+            t.TweenLocalMove(t.localPosition + away * FALL_OUT + new Vector3(0f, -FALL_DOWN, 0f), FALL_SECONDS)
+                .SetEase(Ease.InQuad).OnComplete(() => go.SetActive(false)).Play();
         }
     }
 }

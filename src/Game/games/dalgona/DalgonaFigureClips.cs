@@ -81,6 +81,8 @@ public static class DalgonaFigureClips
             var t = c.AddAnyStateTransition(s);
             t.AddCondition(AnimatorConditionMode.If, 0, trigger);
             t.duration = 0.15f;
+            // a trigger for the state already playing restarts it, so it never waits to fire later
+            t.canTransitionToSelf = true;
         }
         c.baseLayer.defaultState = first;
         return c;

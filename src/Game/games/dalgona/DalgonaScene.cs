@@ -38,7 +38,8 @@ public static class DalgonaScene
     // over the plate, looking a little below its centre so the gauge has room under it
     private static readonly (Vector3 pos, Vector3 rot) PlayPose = (new(0f, 11.4f, -3.65f), new(75f, 0f, 0f));
     private static readonly (Vector3 pos, Vector3 rot) SuccessPose = (new(0f, 3.3f, -6.2f), new(13f, 0f, 0f));
-    private static readonly (Vector3 pos, Vector3 rot) FailPose = (new(-1.8f, 2.4f, -2.6f), new(9f, 14f, 0f));
+    // from the table's near edge, up at the player and the guard behind
+    private static readonly (Vector3 pos, Vector3 rot) FailPose = (new(0.4f, 2.2f, -1.6f), new(4f, 7f, 0f));
 
     // clip lengths and the moments of their events, seconds
     public const float INTRO_SECONDS = 1.2f, SELECT_SECONDS = 2f, ENDING_SECONDS = 3.6f;
@@ -113,8 +114,10 @@ public static class DalgonaScene
         var tray = Primitive.Create(Mesh.Cylinder(DalgonaTuning.PLATE_RADIUS + 0.35f, 0.02f, 48), Mat(Tray, ShaderKind.Lit, 0.3f), "Tray", plateRoot);
         tray.transform.localPosition = new Vector3(0f, -0.015f, 0f);
         tray.GetComponent<MeshRenderer>()!.castShadows = false;
-        var (splines, plates) = BuildPlates(plateRoot);
-        var needle = BuildNeedle(plateRoot, crumbs, plateRoot);
+        // the plates, their outlines and the needle sit on a node the success ending lifts off the tray
+        var lift = Node("Lift", plateRoot, Vector3.Zero);
+        var (splines, plates) = BuildPlates(lift);
+        var needle = BuildNeedle(lift, crumbs, plateRoot);
         var (player, guard, flash) = BuildFigures(rt);
 
         var controllerGo = new GameObject("DalgonaController");
@@ -385,6 +388,8 @@ public static class DalgonaScene
     {
         c.AddTrigger(trigger);
         var s = c.AddState(trigger, clip);
+        // what a clip leaves alone stays where the last one put it (the tins the choice moved away)
+        s.writeDefaultValues = false;
         var t = c.AddAnyStateTransition(s);
         t.AddCondition(AnimatorConditionMode.If, 0, trigger);
         t.duration = 0f;
@@ -413,7 +418,8 @@ public static class DalgonaScene
             }
             else
             {
-                var away = new Vector3(home.X * 2.6f, 0f, home.Z + 3.5f);
+                // the others sink back into the table, out of the way of the plate
+                var away = new Vector3(home.X * 1.4f, -1.2f, home.Z + 1f);
                 Move(clip, p, 0f, home, slide + 0.3f, away);
                 Still(clip, p + "/Body", "localScale.y", 1f, len);
                 Move(clip, p + "/Lid", 0f, lidHome, len, lidHome);
@@ -435,10 +441,12 @@ public static class DalgonaScene
         const float len = ENDING_SECONDS;
         var clip = new AnimationClip("Dalgona_Success", len);
         Pose(clip, "CameraRig", 0f, PlayPose, 1.2f, SuccessPose);
-        clip.SetCurve("PlateRoot", "localPosition.y", Keys(0f, PLATE_Y, 1.2f, 2.3f));
-        clip.SetCurve("PlateRoot", "localPosition.z", Keys(0f, 0f, 1.2f, 0.6f));
-        clip.SetCurve("PlateRoot", "localEulerAngles.x", Keys(0f, 0f, 1.2f, -62f));
-        clip.SetCurve("PlateRoot", "localEulerAngles.y", Keys(0f, 0f, 1.2f, 0f, len, 14f));
+        const string lift = "PlateRoot/Lift";
+        clip.SetCurve(lift, "localPosition.y", Keys(0f, 0f, 1.2f, 1.7f));
+        clip.SetCurve(lift, "localPosition.z", Keys(0f, 0f, 1.2f, 1.6f));
+        clip.SetCurve(lift, "localEulerAngles.x", Keys(0f, 0f, 1.2f, -66f));
+        clip.SetCurve(lift, "localEulerAngles.y", Keys(0f, 0f, 1.2f, 0f, len, 12f));
+        foreach (var axis in new[] { "x", "y", "z" }) clip.SetCurve(lift, "localScale." + axis, Keys(0f, 1f, 1.2f, 0.6f));
         clip.AddEvent(DANCE_AT, nameof(GameManager.SetDanceAni));
         clip.AddEvent(RESULT_AT, nameof(GameManager.ShowResult));
         return clip;
@@ -529,7 +537,7 @@ public static class DalgonaScene
         var tutorial = UiKit.Rect(play.transform, "Tutorial", Place.Bottom(0, 360, 960, 300)).gameObject;
         UiKit.Panel(UiKit.Rect(tutorial.transform, "Back", Place.Top(0, 10, 900, 170)), new Color(0.1f, 0.08f, 0.06f, 0.6f), 40f).raycastTarget = false;
         UiKit.Label(tutorial.transform, "Hint", DalgonaTexts.HINT, Place.Top(0, -5, 960, 150), HintStyle);
-        var finger = UiKit.Icon(tutorial.transform, "Finger", Sprites.Circle, Place.Bottom(300, 120, 90, 90), Palette.White with { a = 0.9f });
+        var finger = UiKit.Icon(tutorial.transform, "Finger", Sprites.Circle, Place.Bottom(0, 0, 90, 90), Palette.White with { a = 0.9f });
         UiKit.Icon(finger.transform, "Ring", Sprites.Ring, Place.Center(0, 0, 150), Palette.Gold);
         finger.gameObject.AddComponent<MovingObject>(m => { m.moveToward = new Vector3(0, -24f, 0); m.durationToMove = 0.6f; m.moveEase = Engine.Tweening.Ease.InOutSine; });
 

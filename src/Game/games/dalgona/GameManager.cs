@@ -262,7 +262,11 @@ public sealed class GameManager : Behaviour
         IsNeddleMove = false;
         DalgonaSounds.Play(success ? DalgonaSounds.WIN : DalgonaSounds.LOSE);
         if (UserData.HapticOn) Haptics.Play(success ? HapticType.Success : HapticType.Failure);
-        if (success && m._dalgonaController) m._dalgonaController!.BreakRemaining();
+        if (success && m._dalgonaController)
+        {
+            m._dalgonaController!.BreakRemaining();
+            m._dalgonaController.HideNeedle();
+        }
         UIController.ShowVerdict(success, m._timer <= 0);
         m.Invoke(success ? nameof(PlaySuccessEnding) : nameof(PlayFailEnding), DalgonaTuning.ENDING_DELAY);
     }
