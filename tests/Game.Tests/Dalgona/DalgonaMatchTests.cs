@@ -80,7 +80,7 @@ public class DalgonaMatchTests
         t.HoldUntilCrack();
         t.Run.Tap(Continue.instance![Continue.BTN.NoThanks]);
         t.Run.Host.StepUntil(() => GameManager.state == GameManager.STATE.FAIL, 3f, "the loss");
-        Assert.Equal(DalgonaTexts.CRACKED, t.Ui._verdict!.text);
+        Assert.Equal(Texts.Get(DalgonaTexts.CRACKED), t.Ui._verdict!.text);
         var result = AtResult(t.Run, Result.State.Fail);
         Assert.True(result[Result.BTN.Retry_Reward].isActiveAndEnabled);
         Assert.Equal(2, User.Stage);

@@ -4,6 +4,7 @@ using Engine.UI;
 using Moving;
 using Orvane.Content;
 using Orvane.Content.Figure;
+using Orvane.Core;
 using Color = Engine.Color;
 
 namespace Orvane.Dalgona;
@@ -489,13 +490,13 @@ public static class DalgonaScene
 
         // title
         var title = UiKit.Fill(root, "Title").gameObject;
-        UiKit.Label(title.transform, "Name", DalgonaTexts.TITLE, Place.Top(0, -540, 1040, 170), TitleStyle);
-        UiKit.Label(title.transform, "Line", DalgonaTexts.SUBTITLE, Place.Top(0, -670, 980, 80), SubtitleStyle);
-        var start = UiKit.Button(title.transform, "TapToStart", DalgonaTexts.TAP_TO_START, Place.Bottom(0, 300, 640, 170), ButtonStyle.Primary with { TextSize = UiKit.HeadingSize }, Sprites.Play);
+        UiKit.Label(title.transform, "Name", Texts.Get(DalgonaTexts.TITLE), Place.Top(0, -540, 1040, 170), TitleStyle);
+        UiKit.Label(title.transform, "Line", Texts.Get(DalgonaTexts.SUBTITLE), Place.Top(0, -670, 980, 80), SubtitleStyle);
+        var start = UiKit.Button(title.transform, "TapToStart", Texts.Get(DalgonaTexts.TAP_TO_START), Place.Bottom(0, 300, 640, 170), ButtonStyle.Primary with { TextSize = UiKit.HeadingSize }, Sprites.Play);
 
         // tin choice: a numbered ring over each tin
         var select = UiKit.Fill(root, "Select").gameObject;
-        var pick = UiKit.Label(select.transform, "SelectCase", DalgonaTexts.SELECT_CASE, Place.Top(0, -260, 1000, 140), LabelStyle.Banner);
+        var pick = UiKit.Label(select.transform, "SelectCase", Texts.Get(DalgonaTexts.SELECT_CASE), Place.Top(0, -260, 1000, 140), LabelStyle.Banner);
         var tinButtons = new Button[4];
         for (int i = 0; i < 4; i++)
         {
@@ -517,7 +518,7 @@ public static class DalgonaScene
         var gaugeBgRt = UiKit.Rect(play.transform, "GaugeBG", GaugePlace);
         var gaugeBg = UiKit.Panel(gaugeBgRt, new Color(0.1f, 0.08f, 0.06f, 0.75f), 32f);
         gaugeBg.raycastTarget = false;
-        var hold = UiKit.Label(gaugeBgRt, "Hold", DalgonaTexts.HOLD, Place.TopLeft(8, 62, 400, 60), HoldStyle);
+        var hold = UiKit.Label(gaugeBgRt, "Hold", Texts.Get(DalgonaTexts.HOLD), Place.TopLeft(8, 62, 400, 60), HoldStyle);
         float barW = GaugePlace.Size.X - GaugeInset * 2, barH = GaugePlace.Size.Y - GaugeInset * 2;
         var barRt = UiKit.Rect(gaugeBgRt, "Gauge", Place.Left(GaugeInset, 0, barW, barH));
         barRt.pivot = new Vector2(0f, 0.5f);
@@ -532,11 +533,11 @@ public static class DalgonaScene
         fill.raycastTarget = false;
         var mark = UiKit.Rect(barRt, "LimitMark", Place.Left(0, 0, 10, barH + 40));
         UiKit.Panel(mark, Palette.Coral, 4f).raycastTarget = false;
-        UiKit.Label(mark, "Limit", DalgonaTexts.LIMIT, Place.Top(0, 40, 200, 44), LimitStyle);
+        UiKit.Label(mark, "Limit", Texts.Get(DalgonaTexts.LIMIT), Place.Top(0, 40, 200, 44), LimitStyle);
 
         var tutorial = UiKit.Rect(play.transform, "Tutorial", Place.Bottom(0, 360, 960, 300)).gameObject;
         UiKit.Panel(UiKit.Rect(tutorial.transform, "Back", Place.Top(0, 10, 900, 170)), new Color(0.1f, 0.08f, 0.06f, 0.6f), 40f).raycastTarget = false;
-        UiKit.Label(tutorial.transform, "Hint", DalgonaTexts.HINT, Place.Top(0, -5, 960, 150), HintStyle);
+        UiKit.Label(tutorial.transform, "Hint", Texts.Get(DalgonaTexts.HINT), Place.Top(0, -5, 960, 150), HintStyle);
         var finger = UiKit.Icon(tutorial.transform, "Finger", Sprites.Circle, Place.Bottom(0, 0, 90, 90), Palette.White with { a = 0.9f });
         UiKit.Icon(finger.transform, "Ring", Sprites.Ring, Place.Center(0, 0, 150), Palette.Gold);
         finger.gameObject.AddComponent<MovingObject>(m => { m.moveToward = new Vector3(0, -24f, 0); m.durationToMove = 0.6f; m.moveEase = Engine.Tweening.Ease.InOutSine; });
@@ -544,9 +545,9 @@ public static class DalgonaScene
         // the verdict and Next
         var end = UiKit.Fill(root, "End").gameObject;
         var verdict = UiKit.Label(end.transform, "Verdict", "", Place.Top(0, -360, 1040, 200), LabelStyle.Banner with { Size = 150 });
-        var next = UiKit.Button(end.transform, "Next", DalgonaTexts.NEXT, Place.Bottom(0, 240, 520, 150), ButtonStyle.Primary with { TextSize = UiKit.HeadingSize }, Sprites.Play);
+        var next = UiKit.Button(end.transform, "Next", Texts.Get(DalgonaTexts.NEXT), Place.Bottom(0, 240, 520, 150), ButtonStyle.Primary with { TextSize = UiKit.HeadingSize }, Sprites.Play);
 
-        var ui = canvas.gameObject.AddComponent<UIController>(u =>
+        var screen = canvas.gameObject.AddComponent<UIController>(u =>
         {
             u.m_Img = [gaugeBg];
             u.m_Btn = [start, next, .. tinButtons];
@@ -563,6 +564,7 @@ public static class DalgonaScene
             u._tins = tins;
             u._camera = cam;
         });
-        return (ui, tutorial);
+        ScreenTexts.Attach(screen, DalgonaTexts.Labels, screen.RefreshTexts);
+        return (screen, tutorial);
     }
 }

@@ -3,6 +3,7 @@ using System.Numerics;
 using Engine;
 using Engine.UI;
 using Orvane.Content;
+using Orvane.Core;
 using Orvane.UI;
 
 namespace Orvane.Dalgona;
@@ -159,11 +160,17 @@ public sealed class UIController : UIScreen<UIController.IMG, UIController.BTN, 
         if (ui._titlePanel) ui._titlePanel!.SetActive(false);
         if (ui._warn) ui._warn!.pixelsPerUnitMultiplier = WARN_HIDDEN_MULTIPLIER;
         if (ui._endPanel) ui._endPanel!.SetActive(true);
-        if (ui._verdict)
-        {
-            ui._verdict!.text = success ? DalgonaTexts.CARVED : timeUp ? DalgonaTexts.TIME_UP : DalgonaTexts.CRACKED;
-            ui._verdict.color = success ? Palette.Gold : Palette.Coral;
-        }
+        ui._verdictKey = success ? DalgonaTexts.CARVED : timeUp ? DalgonaTexts.TIME_UP : DalgonaTexts.CRACKED;
+        ui.RefreshTexts();
+        if (ui._verdict) ui._verdict!.color = success ? Palette.Gold : Palette.Coral;
+    }
+
+    [NonSerializedState] private string? _verdictKey;
+
+    /// <summary>The texts made at run time (the verdict), in the current language.</summary>
+    public void RefreshTexts()
+    {
+        if (_verdict && _verdictKey is not null) _verdict!.text = Texts.Get(_verdictKey);
     }
 
     protected override void LateUpdate()
