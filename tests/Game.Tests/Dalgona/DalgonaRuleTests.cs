@@ -362,4 +362,67 @@ public class DalgonaRuleTests
         t.Run.Host.StepUntil(() => Result.PARAM.state != Result.State.None, 3f, "the result");
         Assert.Equal(success ? Result.State.Success : Result.State.Fail, Result.PARAM.state);
     }
+
+    [Fact]
+    public void The_needle_starts_to_tremble_before_the_limit_with_a_beep_and_a_nudge()
+    {
+        using var t = DalgonaTable.Open();
+        t.ToPlay();
+        var strain = t.Needle.transform.Find("Pivot/Strain")!;
+        float limitSeconds = t.Manager.LimitTime / DalgonaTuning.COUNTER_PER_SECOND;
+        int warnings() => Haptics.History.Count(h => h.Type == HapticType.Warning);
+        t.Hold(limitSeconds * (DalgonaTuning.STRAIN_FROM - 0.1f), lift: false);
+        Assert.Equal(0f, strain.localEulerAngles.Z);
+        Assert.Equal(0, warnings());
+        // from the strain on, and still short of the limit: the needle shivers
+        float worst = 0f;
+        for (int i = 0; i < 45; i++)
+        {
+            t.Run.Host.Step();
+            worst = MathF.Max(worst, MathF.Abs(Mathf.DeltaAngle(0f, strain.localEulerAngles.Z)));
+        }
+        Assert.True(t.Manager.TouchCounter < t.Manager.LimitTime);
+        Assert.InRange(worst, 0.3f, DalgonaTuning.STRAIN_DEGREES);
+        Assert.Equal(1, warnings());
+        t.Up();
+        t.Run.Host.Step(2);
+        Assert.Equal(0f, strain.localEulerAngles.Z);
+    }
+
+    private sealed class SoundLog : IAudioBackend
+    {
+        public readonly List<string> Started = [];
+        public void StartVoice(AudioVoice voice) => Started.Add(Path.GetFileName(voice.Clip.name));
+        public void UpdateVoice(AudioVoice voice) { }
+        public void StopVoice(AudioVoice voice) { }
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)] // effects muted: silence
+    public void Carving_breaking_cracking_and_the_verdict_each_make_their_sound(bool muted)
+    {
+        using var t = DalgonaTable.Open();
+        t.ToPlay();
+        var log = new SoundLog();
+        var before = AudioSystem.Backend;
+        AudioSystem.Backend = log;
+        try
+        {
+            Orvane.Core.SoundManager.IsMuteSFX = muted;
+            foreach (var c in t.Controller.Plate!.outerPieces.Concat(t.Controller.Plate.innerPoints)) c.enabled = false;
+            t.Hold(0.5f, lift: false);
+            t.Touch("Fixture_out_s");
+            t.Run.Host.StepSeconds(2.9f);
+            t.Touch("Fixture_in_s");
+            string[] expected = muted ? [] : [DalgonaSounds.SCRATCH, DalgonaSounds.SNAP, DalgonaSounds.WARN, DalgonaSounds.CRACK];
+            Assert.Equal(expected, log.Started.Distinct());
+            t.Up();
+            t.Run.Host.StepUntil(() => Continue.IsShowing, 3f, "the offer");
+            t.Run.Host.Tap(Continue.instance![Continue.BTN.NoThanks]);
+            t.Run.Host.Step(3);
+            Assert.Equal(muted ? 0 : 1, log.Started.Count(s => s == DalgonaSounds.LOSE));
+        }
+        finally { AudioSystem.Backend = before; }
+    }
 }
