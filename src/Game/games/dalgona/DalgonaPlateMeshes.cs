@@ -26,7 +26,8 @@ public static class DalgonaPlateMeshes
     private const int RINGS = 4;
     /// <summary>Width of the pressed line on each side of the outline.</summary>
     private const float LINE_WIDTH = 0.045f;
-    private const float HONEYCOMB_SPACING = 0.26f;
+    /// <summary>Spacing of the honeycomb cells: each is a small hexagon of its own, so fewer and larger cells keep a software-drawn frame cheap.</summary>
+    private const float HONEYCOMB_SPACING = 0.36f;
 
     public static readonly Color Amber = Color.FromBytes(0xE2, 0x9A, 0x3A);
     public static readonly Color AmberLight = Color.FromBytes(0xF3, 0xC2, 0x62);
@@ -213,7 +214,7 @@ public static class DalgonaPlateMeshes
         foreach (var cell in cells)
         {
             float rho = cell.Length(), phi = MathF.Atan2(cell.Y, cell.X);
-            float size = 0.055f + 0.035f * Hash(cell.X * 3.1f, cell.Y * 7.3f);
+            float size = 0.07f + 0.045f * Hash(cell.X * 3.1f, cell.Y * 7.3f);
             if (!region.Contains(rho, phi, size + 0.02f)) continue;
             var centre = new Vector3(cell.X, top + 0.003f, cell.Y);
             var shade = Color.Lerp(AmberLight, Amber, 0.25f + 0.5f * Hash(cell.Y, cell.X));

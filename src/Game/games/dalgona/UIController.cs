@@ -96,7 +96,12 @@ public sealed class UIController : UIScreen<UIController.IMG, UIController.BTN, 
     {
         var ui = _instance;
         if (ui == null) return;
-        if (ui!._warn) ui._warn!.pixelsPerUnitMultiplier = p < WARN_FROM ? WARN_HIDDEN_MULTIPLIER : WARN_SHOWN_MULTIPLIER;
+        if (ui!._warn)
+        {
+            ui._warn!.pixelsPerUnitMultiplier = p < WARN_FROM ? WARN_HIDDEN_MULTIPLIER : WARN_SHOWN_MULTIPLIER;
+            // thinned to nothing, the full-screen frame is not drawn at all
+            ui._warn.enabled = p >= WARN_FROM;
+        }
         if (ui._gauge)
         {
             ui._gauge!.fillAmount = p;
@@ -158,7 +163,7 @@ public sealed class UIController : UIScreen<UIController.IMG, UIController.BTN, 
         if (ui!._playPanel) ui._playPanel!.SetActive(false);
         if (ui._selectPanel) ui._selectPanel!.SetActive(false);
         if (ui._titlePanel) ui._titlePanel!.SetActive(false);
-        if (ui._warn) ui._warn!.pixelsPerUnitMultiplier = WARN_HIDDEN_MULTIPLIER;
+        if (ui._warn) { ui._warn!.pixelsPerUnitMultiplier = WARN_HIDDEN_MULTIPLIER; ui._warn.enabled = false; }
         if (ui._endPanel) ui._endPanel!.SetActive(true);
         ui._verdictKey = success ? DalgonaTexts.CARVED : timeUp ? DalgonaTexts.TIME_UP : DalgonaTexts.CRACKED;
         ui.RefreshTexts();
@@ -177,7 +182,7 @@ public sealed class UIController : UIScreen<UIController.IMG, UIController.BTN, 
     {
         if (_selectPanel && _selectPanel!.activeSelf) PlaceTinButtons();
         // the frame breathes while it shows
-        if (_warn && _warn!.pixelsPerUnitMultiplier <= WARN_SHOWN_MULTIPLIER)
+        if (_warn && _warn!.enabled && _warn.pixelsPerUnitMultiplier <= WARN_SHOWN_MULTIPLIER)
             _warn.color = _warn.color with { a = 0.55f + 0.35f * MathF.Sin(Time.time * 9f) };
     }
 
