@@ -22,6 +22,7 @@ public sealed class Rigidbody : Component
     [SerializeField] private RigidbodyConstraints _constraints;
     [SerializeField] private Vector3 _customCenterOfMass;
     [SerializeField] private bool _hasCustomCenterOfMass;
+    [SerializeField] private float _bounciness;
 
     // runtime state, owned by the physics system
     internal JBody? Body;
@@ -50,6 +51,13 @@ public sealed class Rigidbody : Component
     /// <summary>Linear drag: the velocity shrinks by 1 / (1 + drag × step) each step.</summary>
     public float drag { get => _drag; set { _drag = MathF.Max(0f, value); DampingDt = -1f; } }
     public float angularDrag { get => _angularDrag; set { _angularDrag = MathF.Max(0f, value); DampingDt = -1f; } }
+
+    /// <summary>How much of the closing speed a contact gives back, 0 (none) to 1; a contact takes the larger of its two bodies' values, and static colliders have 0.</summary>
+    public float bounciness
+    {
+        get => _bounciness;
+        set { _bounciness = Math.Clamp(value, 0f, 1f); if (Body is not null) Body.Restitution = _bounciness; }
+    }
 
     public bool useGravity
     {
@@ -236,7 +244,7 @@ public sealed class Rigidbody : Component
         body.AffectedByGravity = false; // the physics system applies gravity itself
         body.AllowedMotion = ToMotionAxes(_constraints);
         body.Friction = 0.6f;
-        body.Restitution = 0f;
+        body.Restitution = _bounciness;
         var t = transform;
         body.Position = JitterMath.J(t.position);
         body.Orientation = JitterMath.J(t.rotation);
