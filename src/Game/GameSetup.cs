@@ -45,6 +45,7 @@ public static class GameSetup
         StartupScenes.Register();
         Game._3._Tug_of_war.Scripts.TugOfWarScene.Register();
         KelvoGame.RedLightGreenLight.SceneObject.RLGL_SceneBuilder.Register();
+        KelvoGame.Marble.SceneObject.MarbleSceneBuilder.Register(); // after the one that names the finish-line layer it shares
         ScreenScenes.Register(); // last: placeholders fill only the mini-game scenes nobody registered
         Result.RegisterScenes();
         AutoplayPlayers.Register();

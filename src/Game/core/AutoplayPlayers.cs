@@ -10,5 +10,6 @@ public static class AutoplayPlayers
     {
         Autoplay.RegisterGame(RLGL_SceneBuilder.SCENE_NAME, RLGL_AutoplayPolicy.Create);
         Autoplay.RegisterGame(TugOfWarScene.SCENE_NAME, TugOfWarAutoplay.Create);
+        Autoplay.RegisterGame(KelvoGame.Marble.SceneObject.MarbleSceneBuilder.SCENE_NAME, KelvoGame.Marble.SceneObject.MarbleAutoplay.Create);
     }
 }

@@ -1,0 +1,61 @@
+namespace KelvoGame.Marble.SceneObject;
+
+/// <summary>
+/// The marbles' physics, field and aiming values, each named once. The hole sits at the world
+/// origin in a shallow dish; the player flicks from <see cref="FIRE_DISTANCE"/> in front of it.
+/// A marble rolling on the field slows by about a third of its speed each second (the two ground
+/// drags). The flick's power is an impulse of 15 to 35 on a marble of <see cref="MARBLE_MASS"/>,
+/// a launch of 1.9 to 4.4 m/s: below about 21 the marble stops short of the dish, from 21 to 27 it
+/// rolls down the dish and drops in (a few degrees off still curls in), and from about 28 it
+/// arrives fast enough to ride over the pit and roll on to the far wall. A quick flick gives full
+/// power, so the shot that scores is a deliberate, gentle swipe.
+/// </summary>
+public static class MarbleTuning
+{
+    // ---- the marble ----
+    public const float MARBLE_RADIUS = 0.2f;
+    /// <summary>Mass in kilograms: with the power range it sets the launch speed, 2.1 to 5 m/s.</summary>
+    public const float MARBLE_MASS = 8f;
+    /// <summary>Glass on glass clicks apart; on the field the ground takes most of a bounce.</summary>
+    public const float MARBLE_BOUNCINESS = 0.35f;
+    /// <summary>The two drags a marble takes on its first ground contact.</summary>
+    public const float GROUND_DRAG = 0.35f, GROUND_ANGULAR_DRAG = 0.25f;
+    /// <summary>The marble's trigger reaches a little past its surface, so two touching marbles overlap.</summary>
+    public const float MARBLE_TRIGGER_RADIUS = MARBLE_RADIUS * 1.1f;
+
+    // ---- the field and the hole (apothems of octagons about the origin) ----
+    public const float FIELD_HALF_WIDTH = 6f, FIELD_NEAR_Z = -10f, FIELD_FAR_Z = 7f;
+    /// <summary>Where the dish around the hole starts; from here the field slopes gently into the pit.</summary>
+    public const float DISH_RADIUS = 1.2f;
+    /// <summary>How far the dish falls from its rim to the pit's edge.</summary>
+    public const float DISH_DROP = 0.1f;
+    public const float PIT_RADIUS = 0.4f;
+    /// <summary>Below the pit's edge: less than a marble's radius, so a marble struck hard enough climbs back out.</summary>
+    public const float PIT_DEPTH = 0.07f;
+    /// <summary>A marble counts as in the hole while its trigger reaches below this height: only when it is down in the pit.</summary>
+    public const float HOLE_TRIGGER_TOP = -(DISH_DROP + PIT_DEPTH) + 0.03f;
+    /// <summary>The zoom-in zone in front of the hole: from this far before it to this far beyond, this wide.</summary>
+    public const float ZOOM_NEAR = 2.6f, ZOOM_FAR = 1.6f, ZOOM_HALF_WIDTH = 1.8f;
+
+    // ---- the shot ----
+    /// <summary>The fire point's distance in front of the hole (on −z).</summary>
+    public const float FIRE_DISTANCE = 7f;
+    /// <summary>The flick's power: the minimum, the range above it, and the swipe speed (half screens a second) for full power.</summary>
+    public const float MIN_POWER = 15f, POWER_RANGE = 20f, FULL_POWER_SWIPE = 5.5f;
+    /// <summary>Screen right counts half as much as screen up, so a sideways slip only nudges the aim.</summary>
+    public const float SIDE_WEIGHT = 0.5f;
+    /// <summary>
+    /// The powers that drop a straight shot from the fire point into an empty hole, found by firing
+    /// the real field (see the tests): shown as the target band of the power bar.
+    /// </summary>
+    public const float GOOD_POWER_MIN = 21f, GOOD_POWER_MAX = 27f;
+    /// <summary>The power the built-in player gives a shot at the hole: the middle of the band.</summary>
+    public const float AUTOPLAY_POWER = 24f;
+
+    // ---- the game ----
+    public const int MARBLES_IN_HAND = 5;
+    public const int ENEMY_MARBLES = 5;
+    /// <summary>Marbles brought back by the continue, and the radius about the hole it clears.</summary>
+    public const int CONTINUE_MARBLES = 2;
+    public const float CONTINUE_CLEAR_RADIUS = 5f;
+}

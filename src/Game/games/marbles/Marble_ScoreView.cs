@@ -1,0 +1,23 @@
+using System.Globalization;
+using Engine;
+using Engine.UI;
+
+namespace KelvoGame.Marble.SceneObject;
+
+/// <summary>The marbles in the hole, the player's against the opponents', so a tie reads at a glance.</summary>
+public sealed class Marble_ScoreView : Behaviour
+{
+    [SerializeField] internal Marble_Stage? _stage;
+    [SerializeField] internal Text? _label;
+
+    private int _user = -1, _enemy = -1;
+
+    protected override void LateUpdate()
+    {
+        if (!_stage || !_label) return;
+        int u = _stage!.UserCount, e = _stage.EnemyCount;
+        if (u == _user && e == _enemy) return;
+        _user = u; _enemy = e;
+        _label!.text = string.Format(CultureInfo.InvariantCulture, MarbleTexts.SCORE, u, e);
+    }
+}
