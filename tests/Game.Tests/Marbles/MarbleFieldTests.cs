@@ -28,8 +28,9 @@ public class MarbleFieldTests
             foreach (var m in stage.SpawnController!.AllMarbles) if (!m.IsUserMarble) m.gameObject.SetActive(false);
             var marble = stage.MarbleToFire!;
             marble.Fire(new Vector3(side, 0, 1), power);
-            run.Host.StepSeconds(6f);
-            return (marble.transform.position, stage.UserCount);
+            float rimSpeed = -1f;
+            for (int i = 0; i < 360; i++) { run.Host.Step(); if (rimSpeed < 0 && marble.transform.position.Z > -MarbleTuning.DISH_RADIUS) rimSpeed = marble.MovingVelocity.Length(); }
+            return (marble.transform.position with { Y = rimSpeed }, stage.UserCount);
         }
     }
 
@@ -37,11 +38,11 @@ public class MarbleFieldTests
     public void Sweep()
     {
         var lines = new List<string>();
-        for (float p = 15f; p <= 35.1f; p += 1f)
+        for (float p = 15f; p <= 35.1f; p += 2f)
         {
             var (rest, n) = Straight(p);
-            var (rest2, n2) = Straight(p, 0.06f);
-            var (rest3, n3) = Straight(p, 0.1f);
+            var (rest2, n2) = Straight(p, 0.03f);
+            var (rest3, n3) = Straight(p, 0.06f);
             lines.Add($"{p}: rest {rest} in {n}   side6 {n2} {rest2}  side10 {n3} {rest3}");
         }
         Assert.Fail(string.Join("\n", lines));

@@ -24,6 +24,8 @@ public static class MarbleSceneBuilder
     public const string LAYER_NAME_BODY = "MARBLE_Body";
     /// <summary>The hole's trigger layer is the finish line's; the rest are the marble game's own.</summary>
     public const int FINISH_LAYER_INDEX = 24, TRIGGER_LAYER_INDEX = 16, GROUND_LAYER_INDEX = 17, MARBLE_LAYER_INDEX = 18, BODY_LAYER_INDEX = 19;
+    /// <summary>The mat is no ground: a marble takes the ground's drags only once it reaches the sand.</summary>
+    public const int MAT_LAYER_INDEX = 0;
 
     private const float OCTAGON_STEP = 45f;
     private static readonly float HalfEdge = MathF.Tan(MathF.PI / 8f); // half an octagon's edge per unit of apothem
@@ -36,6 +38,7 @@ public static class MarbleSceneBuilder
 
     private static readonly Color Sand = Color.FromBytes(236, 214, 170);
     private static readonly Color SandDish = Color.FromBytes(222, 196, 150);
+    private static readonly Color MatColor = Color.FromBytes(96, 150, 178);
     private static readonly Color PitColor = Color.FromBytes(110, 82, 62);
     private static readonly Color PadColor = Color.FromBytes(120, 178, 196);
     private static readonly Color StoneColor = Color.FromBytes(150, 150, 160);
@@ -74,7 +77,7 @@ public static class MarbleSceneBuilder
     {
         for (int l = 0; l < 32; l++)
         {
-            bool bodyMeets = l == GROUND_LAYER_INDEX || l == BODY_LAYER_INDEX;
+            bool bodyMeets = l == GROUND_LAYER_INDEX || l == BODY_LAYER_INDEX || l == MAT_LAYER_INDEX;
             Physics.IgnoreLayerCollision(BODY_LAYER_INDEX, l, !bodyMeets);
             bool triggerMeets = l == FinishLayer || l == TRIGGER_LAYER_INDEX || l == MARBLE_LAYER_INDEX;
             Physics.IgnoreLayerCollision(MARBLE_LAYER_INDEX, l, !triggerMeets);
@@ -112,7 +115,7 @@ public static class MarbleSceneBuilder
 
         var ground = BuildField();
         var firePoint = new GameObject("FirePoint").transform;
-        firePoint.position = new Vector3(0f, MARBLE_RADIUS, -FIRE_DISTANCE);
+        firePoint.position = new Vector3(0f, MARBLE_RADIUS + FIRE_LIFT, -FIRE_DISTANCE);
         var pad = BuildPad();
         var marbles = new GameObject("Marbles").transform;
         var templates = new GameObject("Templates");
@@ -171,18 +174,22 @@ public static class MarbleSceneBuilder
         var t = go.transform;
         var sand = Mat(Sand);
         var dish = Mat(SandDish);
-        void Slab(string name, float x0, float x1, float z0, float z1, float top, Quaternion rot, Vector3? centre = null)
+        var matMat = Mat(MatColor);
+        void Slab(string name, float x0, float x1, float z0, float z1, float top, Quaternion rot, Vector3? centre = null, bool mat = false)
         {
             var size = new Vector3(x1 - x0, SLAB_THICKNESS, z1 - z0);
             var c = centre ?? new Vector3((x0 + x1) / 2f, top - SLAB_THICKNESS / 2f, (z0 + z1) / 2f);
-            var p = Piece(name, t, Mesh.Box(size), sand, c, rot);
-            p.layer = GROUND_LAYER_INDEX;
+            var p = Piece(name, t, Mesh.Box(size), mat ? matMat : sand, c, rot);
+            p.layer = mat ? MAT_LAYER_INDEX : GROUND_LAYER_INDEX;
             p.AddComponent<BoxCollider>().size = size;
         }
         float d = DISH_RADIUS;
-        Slab("FieldLeft", -FIELD_HALF_WIDTH, -d, FIELD_NEAR_Z, FIELD_FAR_Z, 0f, Quaternion.Identity);
-        Slab("FieldRight", d, FIELD_HALF_WIDTH, FIELD_NEAR_Z, FIELD_FAR_Z, 0f, Quaternion.Identity);
-        Slab("FieldNear", -d, d, FIELD_NEAR_Z, -d, 0f, Quaternion.Identity);
+        // the mat in front: a smooth board a marble rolls across without slowing; the sand starts at the dish
+        Slab("MatLeft", -FIELD_HALF_WIDTH, -d, FIELD_NEAR_Z, -d, 0f, Quaternion.Identity, mat: true);
+        Slab("MatRight", d, FIELD_HALF_WIDTH, FIELD_NEAR_Z, -d, 0f, Quaternion.Identity, mat: true);
+        Slab("MatMiddle", -d, d, FIELD_NEAR_Z, -d, 0f, Quaternion.Identity, mat: true);
+        Slab("FieldLeft", -FIELD_HALF_WIDTH, -d, -d, FIELD_FAR_Z, 0f, Quaternion.Identity);
+        Slab("FieldRight", d, FIELD_HALF_WIDTH, -d, FIELD_FAR_Z, 0f, Quaternion.Identity);
         Slab("FieldFar", -d, d, d, FIELD_FAR_Z, 0f, Quaternion.Identity);
         // the square opening's corners, cut back to the dish's octagon
         for (int k = 1; k < 8; k += 2)

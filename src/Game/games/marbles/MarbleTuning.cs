@@ -26,20 +26,26 @@ public static class MarbleTuning
     // ---- the field and the hole (apothems of octagons about the origin) ----
     public const float FIELD_HALF_WIDTH = 6f, FIELD_NEAR_Z = -10f, FIELD_FAR_Z = 7f;
     /// <summary>Where the dish around the hole starts; from here the field slopes gently into the pit.</summary>
-    public const float DISH_RADIUS = 1.2f;
+    public const float DISH_RADIUS = 1.3f;
     /// <summary>How far the dish falls from its rim to the pit's edge.</summary>
-    public const float DISH_DROP = 0.1f;
-    public const float PIT_RADIUS = 0.4f;
+    public const float DISH_DROP = 0.18f;
+    public const float PIT_RADIUS = 0.42f;
     /// <summary>Below the pit's edge: less than a marble's radius, so a marble struck hard enough climbs back out.</summary>
-    public const float PIT_DEPTH = 0.07f;
+    public const float PIT_DEPTH = 0.11f;
     /// <summary>A marble counts as in the hole while its trigger reaches below this height: only when it is down in the pit.</summary>
-    public const float HOLE_TRIGGER_TOP = -(DISH_DROP + PIT_DEPTH) + 0.03f;
-    /// <summary>The zoom-in zone in front of the hole: from this far before it to this far beyond, this wide.</summary>
-    public const float ZOOM_NEAR = 2.6f, ZOOM_FAR = 1.6f, ZOOM_HALF_WIDTH = 1.8f;
+    public const float HOLE_TRIGGER_TOP = -(DISH_DROP + PIT_DEPTH) + 0.07f;
+    /// <summary>
+    /// The zoom-in zone in front of the hole: from this far before it (on the mat, so a shot meets
+    /// it before the sand) to this far beyond, this wide. A shot that reaches it is followed and
+    /// judged once it has settled.
+    /// </summary>
+    public const float ZOOM_NEAR = 3.5f, ZOOM_FAR = 1.6f, ZOOM_HALF_WIDTH = 1.6f;
 
     // ---- the shot ----
     /// <summary>The fire point's distance in front of the hole (on −z).</summary>
     public const float FIRE_DISTANCE = 7f;
+    /// <summary>The waiting marble hovers this far over the pad, so a shot lands on the field with a contact of its own.</summary>
+    public const float FIRE_LIFT = 0.03f;
     /// <summary>The flick's power: the minimum, the range above it, and the swipe speed (half screens a second) for full power.</summary>
     public const float MIN_POWER = 15f, POWER_RANGE = 20f, FULL_POWER_SWIPE = 5.5f;
     /// <summary>Screen right counts half as much as screen up, so a sideways slip only nudges the aim.</summary>
@@ -48,9 +54,9 @@ public static class MarbleTuning
     /// The powers that drop a straight shot from the fire point into an empty hole, found by firing
     /// the real field (see the tests): shown as the target band of the power bar.
     /// </summary>
-    public const float GOOD_POWER_MIN = 21f, GOOD_POWER_MAX = 27f;
+    public const float GOOD_POWER_MIN = 15f, GOOD_POWER_MAX = 21f;
     /// <summary>The power the built-in player gives a shot at the hole: the middle of the band.</summary>
-    public const float AUTOPLAY_POWER = 24f;
+    public const float AUTOPLAY_POWER = 18f;
 
     // ---- the game ----
     public const int MARBLES_IN_HAND = 5;

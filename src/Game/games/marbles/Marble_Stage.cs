@@ -69,6 +69,8 @@ public sealed class Marble_Stage : Behaviour
     public int ObstacleIndex { get; private set; } = -1;
     /// <summary>Shots fired in this game.</summary>
     public int Shots { get; private set; }
+    /// <summary>The direction and power of the last shot.</summary>
+    public (Vector3 dir, float power) LastShot { get; private set; }
     /// <summary>True while the flow waits for the continue offer's answer.</summary>
     public bool IsAskingContinue { get; private set; }
 
@@ -166,12 +168,15 @@ public sealed class Marble_Stage : Behaviour
             PlayerPrefs.Save();
         }
         Shots++;
+        LastShot = (dir, power);
         _marbleToFire!.Fire(dir, power);
         StartCoroutine(Co_AfterShot());
     }
 
     private void OnEnterMarbleZoomInRect()
     {
+        // an opponent marble that comes to rest in the lane before any shot is no reason to leave the aim
+        if (State != EState.MarbleSimulating) return;
         _onEnterdZoomInRect = true;
         _cameraController?.MoveTo(_cameraPropertyController?.Following, MOVE_FOLLOWING);
     }
