@@ -28,23 +28,43 @@ public class MarbleFieldTests
             foreach (var m in stage.SpawnController!.AllMarbles) if (!m.IsUserMarble) m.gameObject.SetActive(false);
             var marble = stage.MarbleToFire!;
             marble.Fire(new Vector3(side, 0, 1), power);
-            float rimSpeed = -1f;
-            for (int i = 0; i < 360; i++) { run.Host.Step(); if (rimSpeed < 0 && marble.transform.position.Z > -MarbleTuning.DISH_RADIUS) rimSpeed = marble.MovingVelocity.Length(); }
-            return (marble.transform.position with { Y = rimSpeed }, stage.UserCount);
+            run.Host.StepSeconds(6f);
+            return (marble.transform.position, stage.UserCount);
         }
     }
 
-    [Fact]
-    public void Sweep()
+    [Theory]
+    //          power  side   in
+    [InlineData(15f,   0f,    true)]   // the gentlest flick still reaches the dish across the mat
+    [InlineData(25f,   0f,    true)]
+    [InlineData(35f,   0f,    true)]   // dead straight, even full power falls in
+    [InlineData(17f,   0.06f, true)]   // a few degrees off: a gentle shot curls in down the dish
+    [InlineData(35f,   0.06f, false)]  // the same line too hard rolls past
+    [InlineData(31f,   0.03f, false)]
+    [InlineData(18f,   0.3f,  false)]  // far off the line misses the dish
+    public void A_shot_drops_in_when_it_is_straight_or_gentle(float power, float side, bool dropsIn)
     {
-        var lines = new List<string>();
-        for (float p = 15f; p <= 35.1f; p += 2f)
+        var (rest, inHole) = Straight(power, side);
+        Assert.Equal(dropsIn ? 1 : 0, inHole);
+        Assert.Equal(dropsIn, new Vector2(rest.X, rest.Z).Length() < MarbleTuning.PIT_RADIUS);
+    }
+
+    [Fact]
+    public void A_marble_counts_only_while_it_lies_in_the_pit()
+    {
+        var (run, stage) = Open();
+        using (run)
         {
-            var (rest, n) = Straight(p);
-            var (rest2, n2) = Straight(p, 0.03f);
-            var (rest3, n3) = Straight(p, 0.06f);
-            lines.Add($"{p}: rest {rest} in {n}   side6 {n2} {rest2}  side10 {n3} {rest3}");
+            var enemy = stage.SpawnController!.AllMarbles.First(m => !m.IsUserMarble);
+            var body = enemy.GetComponent<Rigidbody>()!;
+            body.position = new Vector3(0, 0.05f, 0);
+            run.Host.StepSeconds(0.5f);
+            Assert.Equal(1, stage.EnemyCount);
+            // knocked out again: it no longer counts
+            body.position = new Vector3(3f, 0.2f, 3f);
+            run.Host.StepSeconds(0.2f);
+            Assert.Equal(0, stage.EnemyCount);
+            Assert.Equal(0, stage.UserCount);
         }
-        Assert.Fail(string.Join("\n", lines));
     }
 }
