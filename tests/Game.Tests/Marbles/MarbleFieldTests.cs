@@ -35,13 +35,13 @@ public class MarbleFieldTests
 
     [Theory]
     //          power  side   in
-    [InlineData(15f,   0f,    true)]   // the gentlest flick still reaches the dish across the mat
-    [InlineData(25f,   0f,    true)]
-    [InlineData(35f,   0f,    true)]   // dead straight, even full power falls in
-    [InlineData(17f,   0.06f, true)]   // a few degrees off: a gentle shot curls in down the dish
-    [InlineData(35f,   0.06f, false)]  // the same line too hard rolls past
-    [InlineData(31f,   0.03f, false)]
-    [InlineData(18f,   0.3f,  false)]  // far off the line misses the dish
+    [InlineData(15f,   0f,    true)]   // the gentlest flick rolls across the mat and drops in
+    [InlineData(17f,   0f,    true)]
+    [InlineData(15f,   0.05f, true)]   // a few degrees off: a gentle shot still catches the pit
+    [InlineData(21f,   0f,    false)]  // a firmer flick hops the pit and rolls on
+    [InlineData(35f,   0f,    false)]
+    [InlineData(21f,   0.05f, false)]
+    [InlineData(16f,   0.3f,  false)]  // far off the line misses the hole
     public void A_shot_drops_in_when_it_is_straight_or_gentle(float power, float side, bool dropsIn)
     {
         var (rest, inHole) = Straight(power, side);

@@ -28,8 +28,8 @@ public class MarbleRuleTests
         using (run)
         {
             var offers = AnswerOffers();
-            run.Flick(stage, 18f);
-            Assert.Equal(18f, stage.LastShot.power, 0.2f);
+            run.Flick(stage, 16f);
+            Assert.Equal(16f, stage.LastShot.power, 0.2f);
             Assert.Equal(new Vector3(0, 0, 1), stage.LastShot.dir);
             run.Host.StepUntil(() => Marble_Shell.LastResult is not null, 20f, "result");
             Assert.True(Marble_Shell.LastResult);
@@ -70,15 +70,17 @@ public class MarbleRuleTests
         {
             var ui = EngineObject.FindObjectOfType<KelvoGame.Marble.SceneUI.Marble_SceneUI>()!;
             var offers = AnswerOffers();
-            run.DropInHole(AnEnemy(stage), -0.2f);
-            run.Flick(stage, 18f);
+            // three resting places in the pit, clear of each other
+            run.DropInHole(AnEnemy(stage), -0.21f, -0.12f);
+            run.Flick(stage, 18f, MISS);
+            run.DropInHole(stage.MarbleToFire!, 0.21f, -0.12f);
             run.UntilJudged(stage, 1);
             Assert.Equal((1, 1), (stage.UserCount, stage.EnemyCount));
             Assert.Equal(1f, ui.OopsLabel!.color.a);
             Assert.Null(Marble_Shell.LastResult);
 
             run.Flick(stage, 18f, MISS);
-            run.DropInHole(stage.MarbleToFire!, 0.2f);
+            run.DropInHole(stage.MarbleToFire!, 0f, 0.24f);
             run.Host.StepUntil(() => Marble_Shell.LastResult is not null, 20f, "result");
             Assert.True(Marble_Shell.LastResult);
             Assert.Empty(offers);

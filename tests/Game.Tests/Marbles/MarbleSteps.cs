@@ -29,10 +29,10 @@ internal static class MarbleSteps
             || (stage.Shots == shotsBefore && stage.State == Marble_Stage.EState.ReadyToFire), timeout, "the shot judged");
 
     /// <summary>Puts <paramref name="marble"/> at rest in the pit.</summary>
-    public static void DropInHole(this GameRun run, Marble_Marble marble, float x = 0f)
+    public static void DropInHole(this GameRun run, Marble_Marble marble, float x = 0f, float z = 0f)
     {
         var body = marble.GetComponent<Rigidbody>()!;
-        body.position = new Vector3(x, -0.02f, 0);
+        body.position = new Vector3(x, -0.02f, z);
         body.velocity = Vector3.Zero;
         run.Host.Step(3);
     }

@@ -36,11 +36,11 @@ public static class MarbleSceneBuilder
     private static readonly Vector3 AvatarPosition = new(-1.7f, 0f, -FIRE_DISTANCE - 1.2f);
     private static readonly Vector3 GuardPosition = new(2.6f, 0f, -FIRE_DISTANCE + 0.6f);
 
-    private static readonly Color Sand = Color.FromBytes(236, 214, 170);
-    private static readonly Color SandDish = Color.FromBytes(222, 196, 150);
-    private static readonly Color MatColor = Color.FromBytes(96, 150, 178);
+    private static readonly Color Sand = Color.FromBytes(214, 182, 132);
+    private static readonly Color SandDish = Color.FromBytes(196, 162, 112);
+    private static readonly Color MatColor = Color.FromBytes(70, 104, 140);
     private static readonly Color PitColor = Color.FromBytes(110, 82, 62);
-    private static readonly Color PadColor = Color.FromBytes(120, 178, 196);
+    private static readonly Color PadColor = Color.FromBytes(236, 226, 200);
     private static readonly Color StoneColor = Color.FromBytes(150, 150, 160);
     private static readonly Color WallColor = Color.FromBytes(246, 238, 220);
     private static readonly Color WallBand = Color.FromBytes(235, 112, 96);
@@ -261,11 +261,11 @@ public static class MarbleSceneBuilder
     /// <summary>The mat the player shoots from.</summary>
     private static GameObject BuildPad()
     {
-        var pad = Primitive.Create(Mesh.Cylinder(1.1f, 0.02f, 28), Mat(PadColor), "Pad");
+        var pad = Primitive.Create(Mesh.Cylinder(0.8f, 0.02f, 28), Mat(PadColor), "Pad");
         pad.transform.position = new Vector3(0, 0.011f, -FIRE_DISTANCE);
         pad.GetComponent<MeshRenderer>()!.castShadows = false;
-        var line = Primitive.Create(Mesh.Box(new Vector3(1.6f, 0.02f, 0.08f)), Mat(Palette.White, ShaderKind.Unlit), "ShootLine", pad.transform);
-        line.transform.localPosition = new Vector3(0, 0.012f, 0.55f);
+        var line = Primitive.Create(Mesh.Box(new Vector3(1.2f, 0.02f, 0.06f)), Mat(Palette.Coral, ShaderKind.Unlit), "ShootLine", pad.transform);
+        line.transform.localPosition = new Vector3(0, 0.012f, 0.45f);
         line.GetComponent<MeshRenderer>()!.castShadows = false;
         return pad;
     }
@@ -317,7 +317,7 @@ public static class MarbleSceneBuilder
             s._templateMarble_User = user;
         });
 
-        var stoneMesh = Mesh.Sphere(0.35f, 6, flat: true);
+        var stoneMesh = Mesh.Sphere(0.22f, 6, flat: true);
         var stoneMat = Mat(StoneColor, ShaderKind.Lit, 0.05f);
         var stones = new List<Transform>();
         // along the walls and beyond the hole, clear of the lanes a shot takes
@@ -334,7 +334,7 @@ public static class MarbleSceneBuilder
         for (int i = 0; i < 8; i++)
         {
             float a = (200f + i * 20f + round * 7f) * Mathf.Deg2Rad; // behind and beside the pad
-            var s = Piece($"PadStone{i}", t, stoneMesh, stoneMat, new Vector3(MathF.Sin(a) * 1.7f, 0.05f, -FIRE_DISTANCE + MathF.Cos(a) * 1.7f), Quaternion.Identity);
+            var s = Piece($"PadStone{i}", t, stoneMesh, stoneMat, new Vector3(MathF.Sin(a) * 2.2f, 0.03f, -FIRE_DISTANCE - 0.4f + MathF.Cos(a) * 1.6f), Quaternion.Identity);
             padStones.Add(s.transform);
         }
         var stoneController = go.AddComponent<Marble_StoneController>(c =>
@@ -436,7 +436,7 @@ public static class MarbleSceneBuilder
         var avatarHead = AvatarPosition + new Vector3(0, 1.2f, 0);
         return root.AddComponent<Marble_CameraPropertyController>(c =>
         {
-            c._default = Marker("Default", new Vector3(0f, 3.4f, -FIRE_DISTANCE - 4.4f), new Vector3(0f, 0f, -1.2f));
+            c._default = Marker("Default", new Vector3(0f, 4.8f, -FIRE_DISTANCE - 4.6f), new Vector3(0f, 0f, -0.6f));
             c._following = Marker("Following", new Vector3(0f, 2.6f, -3.4f), new Vector3(0f, 0f, 0.2f));
             c._finish = Marker("Finish", new Vector3(0f, 7.5f, -4.5f), new Vector3(0f, 0f, -0.8f));
             c._survived = Marker("Survived", avatarHead + new Vector3(1.4f, 0.5f, 3.2f), avatarHead);

@@ -2,13 +2,13 @@ namespace KelvoGame.Marble.SceneObject;
 
 /// <summary>
 /// The marbles' physics, field and aiming values, each named once. The hole sits at the world
-/// origin in a shallow dish; the player flicks from <see cref="FIRE_DISTANCE"/> in front of it.
-/// A marble rolling on the field slows by about a third of its speed each second (the two ground
-/// drags). The flick's power is an impulse of 15 to 35 on a marble of <see cref="MARBLE_MASS"/>,
-/// a launch of 1.9 to 4.4 m/s: below about 21 the marble stops short of the dish, from 21 to 27 it
-/// rolls down the dish and drops in (a few degrees off still curls in), and from about 28 it
-/// arrives fast enough to ride over the pit and roll on to the far wall. A quick flick gives full
-/// power, so the shot that scores is a deliberate, gentle swipe.
+/// origin: a pit shallower than a marble in a faint dish of sand. The player flicks from
+/// <see cref="FIRE_DISTANCE"/> in front of it across a smooth mat, where a marble keeps its speed;
+/// the ground's drags take hold on the sand. The flick's power is an impulse of 15 to 35 on a
+/// marble of <see cref="MARBLE_MASS"/>, a launch of 1.9 to 4.4 m/s. Fired by the tests across the
+/// real field: a straight shot up to about 18 drops in (a few degrees off still does at the
+/// gentlest), anything harder hops the pit and rolls on a metre or more. So the shot that scores
+/// is a gentle swipe along the arrow; a quick flick rolls past.
 /// </summary>
 public static class MarbleTuning
 {
@@ -28,10 +28,10 @@ public static class MarbleTuning
     /// <summary>Where the dish around the hole starts; from here the field slopes gently into the pit.</summary>
     public const float DISH_RADIUS = 1.3f;
     /// <summary>How far the dish falls from its rim to the pit's edge.</summary>
-    public const float DISH_DROP = 0.18f;
-    public const float PIT_RADIUS = 0.42f;
+    public const float DISH_DROP = 0.03f;
+    public const float PIT_RADIUS = 0.45f;
     /// <summary>Below the pit's edge: less than a marble's radius, so a marble struck hard enough climbs back out.</summary>
-    public const float PIT_DEPTH = 0.11f;
+    public const float PIT_DEPTH = 0.08f;
     /// <summary>A marble counts as in the hole while its trigger reaches below this height: only when it is down in the pit.</summary>
     public const float HOLE_TRIGGER_TOP = -(DISH_DROP + PIT_DEPTH) + 0.07f;
     /// <summary>
@@ -54,9 +54,9 @@ public static class MarbleTuning
     /// The powers that drop a straight shot from the fire point into an empty hole, found by firing
     /// the real field (see the tests): shown as the target band of the power bar.
     /// </summary>
-    public const float GOOD_POWER_MIN = 15f, GOOD_POWER_MAX = 21f;
+    public const float GOOD_POWER_MIN = 15f, GOOD_POWER_MAX = 18f;
     /// <summary>The power the built-in player gives a shot at the hole: the middle of the band.</summary>
-    public const float AUTOPLAY_POWER = 18f;
+    public const float AUTOPLAY_POWER = 16f;
 
     // ---- the game ----
     public const int MARBLES_IN_HAND = 5;

@@ -14,8 +14,9 @@ public sealed class Marble_ScoreView : Behaviour
 
     protected override void LateUpdate()
     {
-        if (!_stage || !_label) return;
-        int u = _stage!.UserCount, e = _stage.EnemyCount;
+        // freezing the marbles at the end lifts them out of the hole's reach; the score keeps what was judged
+        if (!_stage || !_label || _stage!.IsDecided) return;
+        int u = _stage.UserCount, e = _stage.EnemyCount;
         if (u == _user && e == _enemy) return;
         _user = u; _enemy = e;
         _label!.text = string.Format(CultureInfo.InvariantCulture, MarbleTexts.SCORE, u, e);

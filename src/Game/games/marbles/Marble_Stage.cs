@@ -71,6 +71,8 @@ public sealed class Marble_Stage : Behaviour
     public int Shots { get; private set; }
     /// <summary>The direction and power of the last shot.</summary>
     public (Vector3 dir, float power) LastShot { get; private set; }
+    /// <summary>The game is won or finally lost: the marbles are frozen and what the hole holds no longer matters.</summary>
+    public bool IsDecided { get; private set; }
     /// <summary>True while the flow waits for the continue offer's answer.</summary>
     public bool IsAskingContinue { get; private set; }
 
@@ -241,6 +243,7 @@ public sealed class Marble_Stage : Behaviour
 
     private IEnumerator Co_Survived()
     {
+        IsDecided = true;
         if (_character) _character!.PlayAnimation(RLGL_Character.EState.Survived);
         _marbleSpawnController?.StopAllMarbles();
         _cameraController?.MoveTo(_cameraPropertyController?.Survived, MOVE_SURVIVED);
@@ -278,6 +281,7 @@ public sealed class Marble_Stage : Behaviour
             yield return new WaitForSeconds(WAIT_FINISH);
         }
 
+        IsDecided = true;
         _marbleSpawnController?.StopAllMarbles();
         Marble_Sounds.Play(Marble_Sounds.LOSE);
         if (UserData.HapticOn) Haptics.Play(HapticType.Failure);
