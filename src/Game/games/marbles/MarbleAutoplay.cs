@@ -7,7 +7,7 @@ namespace KelvoGame.Marble.SceneObject;
 /// <summary>
 /// The built-in player of the marble game, swiping with its own finger through the input pipeline.
 /// To win it swipes straight up at a speed that gives <see cref="MarbleTuning.AUTOPLAY_POWER"/>; to
-/// lose it first swipes down (the wrong direction), then flicks each marble off to the side. The
+/// lose it first swipes down (the wrong direction), then flicks each marble gently wide of the hole. The
 /// finger moves with the clock, so the swipe's speed, and so its power, holds whatever the frame
 /// rate. The continue offer is answered by the shell's player (watch to win, decline to lose).
 /// </summary>
@@ -21,8 +21,8 @@ public sealed class MarbleAutoplay : IAutoplayGame
     public const float SWIPE_SECONDS = 0.4f;
     /// <summary>A pause after a marble is ready, so a watcher sees each shot begin.</summary>
     public const float AIM_PAUSE = 0.5f;
-    /// <summary>The losing player's sideways flick: far to the side, barely up.</summary>
-    public static readonly Vector2 AwayDirection = Vector2.Normalize(new Vector2(-1f, 0.12f));
+    /// <summary>The losing player's flick: the gentlest power, well wide of the hole (a third of the way to the side), alternately left and right.</summary>
+    public static readonly Vector2 AwayDirection = Vector2.Normalize(new Vector2(0.6f, 1f));
 
     private Marble_Stage? _stage;
     private bool _down, _wrongDone;
@@ -85,8 +85,8 @@ public sealed class MarbleAutoplay : IAutoplayGame
         }
         else
         {
-            _dir = AwayDirection;
-            _pixelsPerSecond = 0.3f * MarbleTuning.FULL_POWER_SWIPE * half;
+            _dir = Swipes % 2 == 0 ? AwayDirection : AwayDirection with { X = -AwayDirection.X };
+            _pixelsPerSecond = 0.02f * MarbleTuning.FULL_POWER_SWIPE * half;
         }
         _pressTime = Time.unscaledTime;
         _down = true;
