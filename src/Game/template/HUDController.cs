@@ -35,23 +35,23 @@ public sealed class HUDController : Behaviour
     {
         Release();
         _camera = camera;
-        float ratio = _canvasScaler ? _canvasScaler!.transform.localScale.X : 1f;
+        float ratio = _canvasScaler.IsAlive() ? _canvasScaler.transform.localScale.X : 1f;
         _allHuds = new List<HUD>(nicknames.Count);
         for (int i = 0; i < nicknames.Count; i++)
         {
-            var hud = _hudOrg ? ObjectUtil.Instantiate(_hudOrg, _hudRoot) : null;
-            if (hud == null)
+            var hud = _hudOrg.IsAlive() ? ObjectUtil.Instantiate(_hudOrg, _hudRoot) : null;
+            if (!hud.IsAlive())
             {
                 Debug.LogError($"[HUDController.Init] hud 를 생성하지 못했습니다. index: {i}, nickname: {nicknames[i]}");
                 continue;
             }
-            hud!.Init(i, nicknames[i], camera, ratio, onGetTargetPosition, onGetRandomSprite?.Invoke());
+            hud.Init(i, nicknames[i], camera, ratio, onGetTargetPosition, onGetRandomSprite?.Invoke());
             // tags fade in as they find room, rather than all flashing up at once
             if (_declutter) hud.SetShown(false, 1f);
             hud.gameObject.SetActive(true);
             _allHuds.Add(hud);
         }
-        if (_hudOrg) _hudOrg!.gameObject.SetActive(false);
+        if (_hudOrg.IsAlive()) _hudOrg.gameObject.SetActive(false);
     }
 
     /// <summary>Unbinds and destroys every tag.</summary>
@@ -85,17 +85,19 @@ public sealed class HUDController : Behaviour
         int n = huds.Count;
         if (_order.Length < n) { _order = new int[n]; _kept = new Rect[n]; }
         int count = 0;
+        float step = _fadeSeconds > 0f ? dt / _fadeSeconds : 1f;
         for (int i = 0; i < n; i++)
         {
             var h = huds[i];
             if (!h || !h.isActiveAndEnabled) continue;
             if (!h.OnScreen) { h.SetShown(false, 1f); continue; }
+            // reaching the view's edge: fade out rather than be drawn cut
+            if (!h.Whole) { h.SetShown(false, step); continue; }
             // the player's tag first, then nearest first; the order barely changes between frames
             int j = count++;
             while (j > 0 && Before(h, huds[_order[j - 1]])) { _order[j] = _order[j - 1]; j--; }
             _order[j] = i;
         }
-        float step = _fadeSeconds > 0f ? dt / _fadeSeconds : 1f;
         int kept = 0;
         for (int k = 0; k < count; k++)
         {
