@@ -19,6 +19,8 @@ public static class BenchRegistry
         ["rlgl-window"] = ctx => WindowBench.Run(ctx, "rlgl-window", RLGL_SceneBuilder.SCENE_NAME),
         ["tugofwar"] = TugOfWarBench.Run,
         ["tugofwar-window"] = ctx => WindowBench.Run(ctx, "tugofwar-window", TugOfWarScene.SCENE_NAME, TugOfWarFrameMeter.AttachToMatch),
+        ["marbles"] = MarblesBench.Run,
+        ["marbles-window"] = ctx => WindowBench.Run(ctx, "marbles-window", KelvoGame.Marble.SceneObject.MarbleSceneBuilder.SCENE_NAME),
     }.ToFrozenDictionary(StringComparer.Ordinal);
 
     public static bool TryGet(string name, out Func<BenchContext, int> run) => Scenarios.TryGetValue(name, out run!);

@@ -24,11 +24,15 @@ public sealed class MarbleAutoplay : IAutoplayGame
     /// <summary>The losing player's flick: the gentlest power, well wide of the hole (a third of the way to the side), alternately left and right.</summary>
     public static readonly Vector2 AwayDirection = Vector2.Normalize(new Vector2(0.6f, 1f));
 
+    private readonly bool _alwaysMiss;
     private Marble_Stage? _stage;
     private bool _down, _wrongDone;
     private float _pressTime, _readySince = -1f;
     private Vector2 _from, _dir;
     private float _pixelsPerSecond;
+
+    /// <summary>A player for the goal of the run; with <paramref name="alwaysMiss"/> it flicks wide whatever the goal (a benchmark's long game: every shot and the continue).</summary>
+    public MarbleAutoplay(bool alwaysMiss = false) => _alwaysMiss = alwaysMiss;
 
     /// <summary>Swipes made so far.</summary>
     public int Swipes { get; private set; }
@@ -61,7 +65,7 @@ public sealed class MarbleAutoplay : IAutoplayGame
         if (!ready || context.SceneSeconds < Autoplay.ACTION_DELAY) { _readySince = -1f; return; }
         if (_readySince < 0f) _readySince = Time.unscaledTime;
         if (Time.unscaledTime - _readySince < AIM_PAUSE) return;
-        Begin(context.Goal == AutoplayGoal.Win);
+        Begin(context.Goal == AutoplayGoal.Win && !_alwaysMiss);
         input.SetPointer(FINGER_ID, _from, true);
     }
 
@@ -77,7 +81,7 @@ public sealed class MarbleAutoplay : IAutoplayGame
             _dir = Vector2.UnitY;
             _pixelsPerSecond = share * MarbleTuning.FULL_POWER_SWIPE * half;
         }
-        else if (!_wrongDone)
+        else if (!_wrongDone && !_alwaysMiss)
         {
             _wrongDone = true;
             _dir = -Vector2.UnitY;

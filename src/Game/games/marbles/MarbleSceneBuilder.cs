@@ -5,6 +5,7 @@ using KelvoGame.Marble.SceneUI;
 using KelvoGame.RedLightGreenLight.SceneObject;
 using Orvane.Content;
 using Orvane.Content.Figure;
+using Orvane.Core;
 using Orvane.Util;
 using Color = Engine.Color;
 using static KelvoGame.Marble.SceneObject.MarbleTuning;
@@ -468,7 +469,7 @@ public static class MarbleSceneBuilder
         fill.type = ImageType.Filled;
         fill.fillMethod = FillMethod.Vertical;
         fill.fillOrigin = 0;
-        UiKit.Label(bar, "Caption", MarbleTexts.POWER, Place.Top(0, 44, 200, 50), LabelStyle.Small with { Color = Palette.White, Outline = 3f });
+        UiKit.Label(bar, "Caption", Texts.Get(MarbleTexts.POWER), Place.Top(0, 44, 200, 50), LabelStyle.Small with { Color = Palette.White, Outline = 3f });
         var barGo = bar.gameObject;
         barGo.SetActive(false);
         powerBar = barGo;
@@ -504,7 +505,7 @@ public static class MarbleSceneBuilder
             slots.Add(slot.gameObject.AddComponent<Marble_LeftMarbleView>(v => { v._on = on; v._off = off; }));
         }
 
-        var score = UiKit.Label(t, "Score", string.Format(System.Globalization.CultureInfo.InvariantCulture, MarbleTexts.SCORE, 0, 0), Place.Top(0, -380, 900, 70), LabelStyle.Small with { Color = Palette.White, Outline = 3f });
+        var score = UiKit.Label(t, "Score", Texts.Format(MarbleTexts.SCORE, 0, 0), Place.Top(0, -380, 900, 70), LabelStyle.Small with { Color = Palette.White, Outline = 3f });
         score.gameObject.AddComponent<Marble_ScoreView>(v => v._label = score);
 
         var timer = UiKit.Rect(t, "OBJ_Timer", Place.Top(0, -120, 300, 110));
@@ -522,11 +523,11 @@ public static class MarbleSceneBuilder
             var label = UiKit.Label(rect, "LBL_" + name, text, Place.Center(0, 0, 1000, 160), LabelStyle.Banner with { Size = UiKit.HeadingSize + 8, Color = color });
             return label;
         }
-        var flick = Message("FlickForward", MarbleTexts.FLICK_FORWARD, Palette.Coral, 160, out var flickRt);
-        var oops = Message("Oops", MarbleTexts.OOPS, Palette.Gold, 300, out var oopsRt);
+        var flick = Message("FlickForward", Texts.Get(MarbleTexts.FLICK_FORWARD), Palette.Coral, 160, out var flickRt);
+        var oops = Message("Oops", Texts.Get(MarbleTexts.OOPS), Palette.Gold, 300, out var oopsRt);
 
         var tutorial = UiKit.Rect(t, "OBJ_Tutorial", Place.Bottom(0, 420, 800, 420));
-        UiKit.Label(tutorial, "Text", MarbleTexts.TUTORIAL, Place.Bottom(0, 0, 800, 140), LabelStyle.NightBody with { Color = Palette.White, Bold = true, Outline = 3f });
+        UiKit.Label(tutorial, "Text", Texts.Get(MarbleTexts.TUTORIAL), Place.Bottom(0, 0, 800, 140), LabelStyle.NightBody with { Color = Palette.White, Bold = true, Outline = 3f });
         var hand = UiKit.Icon(tutorial, "Finger", Sprites.Circle, Place.Center(0, -40, 90), Palette.White with { a = 0.9f });
         hand.gameObject.AddComponent<Moving.MovingObject>(m => { m.moveToward = new Vector3(0, 160f, 0); m.durationToMove = 0.7f; m.moveEase = Engine.Tweening.Ease.OutCubic; });
         UiKit.Icon(tutorial, "Arrow", Sprites.Play, Place.Center(0, 170, 80), Palette.Gold).transform.localRotation = Quat.Euler(0, 0, 90f);

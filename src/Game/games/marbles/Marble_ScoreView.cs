@@ -1,6 +1,6 @@
-using System.Globalization;
 using Engine;
 using Engine.UI;
+using Orvane.Core;
 
 namespace KelvoGame.Marble.SceneObject;
 
@@ -19,6 +19,6 @@ public sealed class Marble_ScoreView : Behaviour
         int u = _stage.UserCount, e = _stage.EnemyCount;
         if (u == _user && e == _enemy) return;
         _user = u; _enemy = e;
-        _label!.text = string.Format(CultureInfo.InvariantCulture, MarbleTexts.SCORE, u, e);
+        _label!.text = Texts.Format(MarbleTexts.SCORE, u, e);
     }
 }
