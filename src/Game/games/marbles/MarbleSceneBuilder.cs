@@ -7,8 +7,8 @@ using Orvane.Content;
 using Orvane.Content.Figure;
 using Orvane.Core;
 using Orvane.Util;
-using Color = Engine.Color;
 using static KelvoGame.Marble.SceneObject.MarbleTuning;
+using Color = Engine.Color;
 
 namespace KelvoGame.Marble.SceneObject;
 
