@@ -35,7 +35,7 @@ public static class MarbleSceneBuilder
     private const float CORNER_DROP = 0.003f;
 
     private static readonly Vector3 AvatarPosition = new(-1.7f, 0f, -FIRE_DISTANCE - 1.2f);
-    private static readonly Vector3 GuardPosition = new(2.6f, 0f, -FIRE_DISTANCE + 0.6f);
+    private static readonly Vector3 GuardPosition = new(1.3f, 0f, -FIRE_DISTANCE - 1.9f);
 
     private static readonly Color Sand = Color.FromBytes(214, 182, 132);
     private static readonly Color SandDish = Color.FromBytes(196, 162, 112);
@@ -441,7 +441,7 @@ public static class MarbleSceneBuilder
             c._following = Marker("Following", new Vector3(0f, 2.6f, -3.4f), new Vector3(0f, 0f, 0.2f));
             c._finish = Marker("Finish", new Vector3(0f, 7.5f, -4.5f), new Vector3(0f, 0f, -0.8f));
             c._survived = Marker("Survived", avatarHead + new Vector3(1.4f, 0.5f, 3.2f), avatarHead);
-            c._died = Marker("Died", new Vector3(-0.6f, 2.6f, -FIRE_DISTANCE + 4.2f), (avatarHead + GuardPosition + new Vector3(0, 1.2f, 0)) / 2f);
+            c._died = Marker("Died", new Vector3(0.3f, 2.1f, -FIRE_DISTANCE - 7.8f), (avatarHead + GuardPosition + new Vector3(0, 1.2f, 0)) / 2f + new Vector3(0, -0.3f, 0));
         });
     }
 
