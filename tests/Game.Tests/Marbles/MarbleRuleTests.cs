@@ -62,6 +62,23 @@ public class MarbleRuleTests
         }
     }
 
+    [Theory]
+    [InlineData(24f, 0f)]
+    [InlineData(30f, 0.04f)]
+    public void A_firm_shot_is_judged_only_once_it_has_rolled_past_the_hole(float power, float side)
+    {
+        var (run, stage) = MarbleFieldTests.Open();
+        using (run)
+        {
+            AnswerOffers(false);
+            run.Flick(stage, power, side);
+            var fired = stage.MarbleToFire!;
+            run.UntilJudged(stage, 1);
+            Assert.True(fired.transform.position.Z > MarbleTuning.PIT_RADIUS, $"judged with the marble at {fired.transform.position}");
+            Assert.Equal(0, stage.UserCount);
+        }
+    }
+
     [Fact]
     public void A_tie_in_the_hole_shows_the_message_and_a_later_shot_that_adds_one_wins()
     {

@@ -438,7 +438,7 @@ public static class MarbleSceneBuilder
         return root.AddComponent<Marble_CameraPropertyController>(c =>
         {
             c._default = Marker("Default", new Vector3(0f, 4.8f, -FIRE_DISTANCE - 4.6f), new Vector3(0f, 0f, -0.6f));
-            c._following = Marker("Following", new Vector3(0f, 2.6f, -3.4f), new Vector3(0f, 0f, 0.2f));
+            c._following = Marker("Following", new Vector3(0f, 3.0f, -5.2f), new Vector3(0f, 0f, -0.3f));
             c._finish = Marker("Finish", new Vector3(0f, 7.5f, -4.5f), new Vector3(0f, 0f, -0.8f));
             c._survived = Marker("Survived", avatarHead + new Vector3(1.4f, 0.5f, 3.2f), avatarHead);
             c._died = Marker("Died", new Vector3(0.3f, 2.1f, -FIRE_DISTANCE - 7.8f), (avatarHead + GuardPosition + new Vector3(0, 1.2f, 0)) / 2f + new Vector3(0, -0.3f, 0));

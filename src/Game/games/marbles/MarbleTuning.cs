@@ -37,9 +37,10 @@ public static class MarbleTuning
     /// <summary>
     /// The zoom-in zone in front of the hole: from this far before it (on the mat, so a shot meets
     /// it before the sand) to this far beyond, this wide. A shot that reaches it is followed and
-    /// judged once it has settled.
+    /// judged once it has settled; the following camera keeps the whole zone in view, so a shot
+    /// is not judged early for slipping out of the picture while the camera flies.
     /// </summary>
-    public const float ZOOM_NEAR = 3.5f, ZOOM_FAR = 1.6f, ZOOM_HALF_WIDTH = 1.6f;
+    public const float ZOOM_NEAR = 2.2f, ZOOM_FAR = 1.6f, ZOOM_HALF_WIDTH = 1.6f;
 
     // ---- the shot ----
     /// <summary>The fire point's distance in front of the hole (on −z).</summary>
