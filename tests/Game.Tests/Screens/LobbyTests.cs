@@ -44,8 +44,8 @@ public class LobbyTests
         run.Host.Step();
         lobby = EngineObject.FindObjectOfType<Lobby>()!;
         Assert.False(lobby.IsStarted);
-        Assert.True(lobby[Lobby.BTN.Game_5].transform.Find("Soon")!.gameObject.activeSelf);
-        run.Tap(lobby[Lobby.BTN.Game_5]); // still to be built: its tile says so and opens nothing
+        Assert.True(lobby[Lobby.BTN.Game_6].transform.Find("Soon")!.gameObject.activeSelf);
+        run.Tap(lobby[Lobby.BTN.Game_6]); // still to be built: its tile says so and opens nothing
         run.Host.Step(2);
         Assert.Equal(Lobby.SCENE_NAME, SceneManager.GetActiveScene().name);
         Assert.False(lobby[Lobby.BTN.Game_3].transform.Find("Soon")!.gameObject.activeSelf);
