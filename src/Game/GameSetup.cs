@@ -47,6 +47,7 @@ public static class GameSetup
         Game._5._Glass_bridge.Scripts.GlassBridgeScene.Register();
         KelvoGame.RedLightGreenLight.SceneObject.RLGL_SceneBuilder.Register();
         KelvoGame.Marble.SceneObject.MarbleSceneBuilder.Register(); // after the one that names the finish-line layer it shares
+        KelvoRun.KelvoRunScene.Register();
         ScreenScenes.Register(); // last: placeholders fill only the mini-game scenes nobody registered
         Result.RegisterScenes();
         AutoplayPlayers.Register();

@@ -1,6 +1,7 @@
 using KelvoGame.RedLightGreenLight.SceneObject;
 using Orvane.Game._3._Tug_of_war.Scripts;
 using Orvane.Game._5._Glass_bridge.Scripts;
+using Orvane.KelvoRun;
 
 namespace Orvane.Core;
 
@@ -13,5 +14,6 @@ public static class AutoplayPlayers
         Autoplay.RegisterGame(TugOfWarScene.SCENE_NAME, TugOfWarAutoplay.Create);
         Autoplay.RegisterGame(KelvoGame.Marble.SceneObject.MarbleSceneBuilder.SCENE_NAME, KelvoGame.Marble.SceneObject.MarbleAutoplay.Create);
         Autoplay.RegisterGame(GlassBridgeScene.SCENE_NAME, GlassBridgeAutoplay.Create);
+        Autoplay.RegisterGame(KelvoRunScene.SCENE_NAME, KelvoRunAutoplay.Create);
     }
 }

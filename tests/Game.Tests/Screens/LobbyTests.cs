@@ -44,8 +44,8 @@ public class LobbyTests
         run.Host.Step();
         lobby = EngineObject.FindObjectOfType<Lobby>()!;
         Assert.False(lobby.IsStarted);
-        Assert.True(lobby[Lobby.BTN.Game_6].transform.Find("Soon")!.gameObject.activeSelf);
-        run.Tap(lobby[Lobby.BTN.Game_6]); // still to be built: its tile says so and opens nothing
+        Assert.True(lobby[Lobby.BTN.Game_2].transform.Find("Soon")!.gameObject.activeSelf);
+        run.Tap(lobby[Lobby.BTN.Game_2]); // still to be built: its tile says so and opens nothing
         run.Host.Step(2);
         Assert.Equal(Lobby.SCENE_NAME, SceneManager.GetActiveScene().name);
         Assert.False(lobby[Lobby.BTN.Game_3].transform.Find("Soon")!.gameObject.activeSelf);
@@ -57,7 +57,6 @@ public class LobbyTests
 
     [Theory]
     [InlineData(2, "Tug of war Scene", 3)] // Dalgona is still to be built: its card passes on to the next game
-    [InlineData(6, Lobby.SCENE_NAME, 7)]   // the round's last game: back to the lobby, the next round
     public void The_campaign_passes_a_game_still_to_be_built_after_a_short_card(int stage, string next, int nextStage)
     {
         using var run = new GameRun(new GameLaunchOptions { Headless = true, Stage = stage });
