@@ -5,13 +5,13 @@ using Orvane.Content;
 using Orvane.Content.UI;
 using Orvane.UI;
 
-/// <summary>The options popup: the sound and haptics switches and links to the maker's pages.</summary>
+/// <summary>The options popup: the sound, haptics and reduced-motion switches, the controls, and links to the maker's pages.</summary>
 public class PopupOption : UIPopup<PopupOption.IMG, PopupOption.BTN, PopupOption.TXT, PopupOption.LBL, PopupOption.RT, PopupOption.IF, PopupOption.GO>
 {
     public const string SCENE_NAME = "PopupOption";
 
-    public enum IMG { HapticOn, HapticOff, SoundOff, SoundOn, Max }
-    public enum BTN { Close, HapticOn, HapticOff, SoundOn, SoundOff, Insta, YouTube, TikTok, Max }
+    public enum IMG { HapticOn, HapticOff, SoundOff, SoundOn, MotionOn, MotionOff, Max }
+    public enum BTN { Close, HapticOn, HapticOff, SoundOn, SoundOff, Insta, YouTube, TikTok, MotionOn, MotionOff, Max }
     public enum TXT { Max }
     public enum LBL { Max }
     public enum RT { Max }
@@ -33,6 +33,8 @@ public class PopupOption : UIPopup<PopupOption.IMG, PopupOption.BTN, PopupOption
             case BTN.HapticOff: UserData.HapticOn = true; break;
             case BTN.SoundOn: UserData.SoundOn = false; break;
             case BTN.SoundOff: UserData.SoundOn = true; break;
+            case BTN.MotionOn: UserData.ReducedMotion = false; break;
+            case BTN.MotionOff: UserData.ReducedMotion = true; break;
             case BTN.Insta: SocialLinks.Open(SocialLinks.INSTA_URL); break;
             case BTN.YouTube: SocialLinks.Open(SocialLinks.YOUTUBE_URL); break;
             case BTN.TikTok: SocialLinks.Open(SocialLinks.TIKTOK_URL); break;
@@ -43,7 +45,7 @@ public class PopupOption : UIPopup<PopupOption.IMG, PopupOption.BTN, PopupOption
     /// <summary>Shows one button and one picture per switch, matching the stored switches.</summary>
     public void Refresh()
     {
-        bool s = UserData.SoundOn, h = UserData.HapticOn;
+        bool s = UserData.SoundOn, h = UserData.HapticOn, m = UserData.ReducedMotion;
         this[IMG.SoundOn].enabled = s;
         this[IMG.SoundOff].enabled = !s;
         this[IMG.HapticOn].enabled = h;
@@ -52,25 +54,61 @@ public class PopupOption : UIPopup<PopupOption.IMG, PopupOption.BTN, PopupOption
         this[BTN.SoundOff].gameObject.SetActive(!s);
         this[BTN.HapticOn].gameObject.SetActive(h);
         this[BTN.HapticOff].gameObject.SetActive(!h);
+        this[IMG.MotionOn].enabled = m;
+        this[IMG.MotionOff].enabled = !m;
+        this[BTN.MotionOn].gameObject.SetActive(m);
+        this[BTN.MotionOff].gameObject.SetActive(!m);
     }
 
     // ---- the scene ----
 
-    /// <summary>Builds the popup: two switch rows, the links, and the close button.</summary>
+    /// <summary>The keys and pad buttons, as the controls list shows them.</summary>
+    public static readonly (string keys, string action)[] ControlsList =
+    [
+        ("Space / A", "hold or tap the screen"),
+        ("Arrows / stick", "drag, or move the cursor"),
+        ("Arrows / Tab", "move between buttons"),
+        ("Enter / Space / A", "press the button"),
+        ("Esc / B", "close, or open settings"),
+    ];
+
+    private const float CardHeight = 1500f, RowStep = 150f, FirstRowY = 500f, ControlsTop = 100f, ControlsLine = 58f;
+
+    /// <summary>Builds the popup: three switch rows, the controls list, the links, and the close button.</summary>
     public static void Build(Scene scene)
     {
-        var card = PopupKit.Frame(SCENE_NAME, "Settings", 1000, out var canvas, out var close);
-        var (soundOnImg, soundOffImg, soundOn, soundOff) = SwitchRow(card, "Sound", "Sound", Sprites.Speaker, 230);
-        var (hapticOnImg, hapticOffImg, hapticOn, hapticOff) = SwitchRow(card, "Haptic", "Vibration", Sprites.Vibrate, 60);
+        var card = PopupKit.Frame(SCENE_NAME, "Settings", CardHeight, out var canvas, out var close);
+        var (soundOnImg, soundOffImg, soundOn, soundOff) = SwitchRow(card, "Sound", "Sound", Sprites.Speaker, FirstRowY);
+        var (hapticOnImg, hapticOffImg, hapticOn, hapticOff) = SwitchRow(card, "Haptic", "Vibration", Sprites.Vibrate, FirstRowY - RowStep);
+        var (motionOnImg, motionOffImg, motionOn, motionOff) = SwitchRow(card, "Motion", "Reduce motion", Sprites.Motion, FirstRowY - 2 * RowStep);
+        // the keys start on the first switch, not on a link that would leave the game
+        soundOn.mainAction = soundOff.mainAction = true;
+        ControlsBox(card);
 
-        UiKit.Label(card, "FollowHeader", "Follow the makers", Place.Center(0, -110, 800, 60), LabelStyle.Body with { Color = Palette.Grey });
-        var insta = PopupKit.LinkButton(card, "Insta", GameArt.PhotoMark, "Photos", Palette.Coral, new Vector2(-240, -250));
-        var video = PopupKit.LinkButton(card, "YouTube", GameArt.VideoMark, "Videos", Palette.CoralDark, new Vector2(0, -250));
-        var clips = PopupKit.LinkButton(card, "TikTok", GameArt.ClipMark, "Clips", Palette.Night, new Vector2(240, -250));
+        UiKit.Label(card, "FollowHeader", "Follow the makers", Place.Center(0, -345, 800, 60), LabelStyle.Body with { Color = Palette.Grey });
+        var insta = PopupKit.LinkButton(card, "Insta", GameArt.PhotoMark, "Photos", Palette.Coral, new Vector2(-240, -490));
+        var video = PopupKit.LinkButton(card, "YouTube", GameArt.VideoMark, "Videos", Palette.CoralDark, new Vector2(0, -490));
+        var clips = PopupKit.LinkButton(card, "TikTok", GameArt.ClipMark, "Clips", Palette.Night, new Vector2(240, -490));
 
         var popup = canvas.gameObject.AddComponent<PopupOption>();
-        popup.m_Img = [hapticOnImg, hapticOffImg, soundOffImg, soundOnImg];
-        popup.m_Btn = [close, hapticOn, hapticOff, soundOn, soundOff, insta, video, clips];
+        popup.m_Img = [hapticOnImg, hapticOffImg, soundOffImg, soundOnImg, motionOnImg, motionOffImg];
+        popup.m_Btn = [close, hapticOn, hapticOff, soundOn, soundOff, insta, video, clips, motionOn, motionOff];
+    }
+
+    // the keyboard and gamepad controls, one line each: the keys in bold, what they do beside them
+    private static void ControlsBox(RectTransform card)
+    {
+        float height = 90 + ControlsList.Length * ControlsLine;
+        var box = UiKit.Rect(card, "Controls", Place.Top(0, -(CardHeight / 2 - ControlsTop), 780, height));
+        UiKit.Panel(box, Palette.White, 40f).raycastTarget = false;
+        UiKit.Label(box, "ControlsTitle", "Keyboard and gamepad", Place.Top(0, -20, 720, 56), LabelStyle.Body with { Bold = true });
+        for (int i = 0; i < ControlsList.Length; i++)
+        {
+            float y = -86 - i * ControlsLine;
+            var (keys, action) = ControlsList[i];
+            UiKit.Label(box, "Keys" + i, keys, Place.TopLeft(40, y, 330, ControlsLine), LabelStyle.Small with { Color = Palette.Text, Bold = true, Align = TextAnchor.MiddleLeft });
+            UiKit.Label(box, "Action" + i, action, Place.TopLeft(370, y, 390, ControlsLine), LabelStyle.Small with { Color = Palette.Text, Align = TextAnchor.MiddleLeft });
+        }
     }
 
     private static readonly Place SwitchIconPlace = Place.Left(40, 0, 96, 96);
