@@ -14,13 +14,31 @@ public static class Motion
     /// <summary>What is left of the frame's haptic nudge with reduced motion.</summary>
     public const float ReducedNudgeScale = 0.3f;
 
-    /// <summary>Whether the player asked for less motion (the game sets it from its saved switch).</summary>
-    public static bool reduced { get; set; }
+    private static bool _reduced, _known;
+
+    /// <summary>Where the saved wish is read, once, the first time it is needed (the game's preference store).</summary>
+    public static Func<bool>? preference { get; set; }
+
+    /// <summary>Whether the player asked for less motion.</summary>
+    public static bool reduced
+    {
+        get
+        {
+            if (!_known) { _known = true; _reduced = preference?.Invoke() ?? false; }
+            return _reduced;
+        }
+        set { _reduced = value; _known = true; }
+    }
 
     public static float shakeScale => reduced ? ReducedShakeScale : 1f;
     public static float flashScale => reduced ? ReducedFlashScale : 1f;
     public static float nudgeScale => reduced ? ReducedNudgeScale : 1f;
 
     [StaticReset]
-    private static void ResetStatics() => reduced = false;
+    private static void ResetStatics()
+    {
+        _reduced = false;
+        _known = false;
+        preference = null;
+    }
 }

@@ -117,7 +117,7 @@ internal sealed class ControlSystem : EngineSystem
     private float _navNext;
     private bool _stickWasNavigating;
     private Vector2 _lastMouse, _written;
-    private bool _wroteAny;
+    private bool _wroteAny, _wasUsingKeys;
     private ControlHint? _cursorHint;
 
     public Action? Cancel;
@@ -148,6 +148,7 @@ internal sealed class ControlSystem : EngineSystem
     public override void EarlyUpdate()
     {
         var input = Runtime.Current.Input;
+        _wasUsingKeys = UsingKeys;
         bool keysUsed = KeysUsed(input);
         if (keysUsed) { _engaged = true; UsingKeys = true; }
         else if (MouseUsed(input)) UsingKeys = false;
@@ -226,18 +227,20 @@ internal sealed class ControlSystem : EngineSystem
         CursorShown = false;
         LatchHeld(input);
 
-        if (_focus is null || !_candidates.Contains(_focus)) _focus = Replacement();
+        // the first key on a screen only shows where the focus is; Enter and Space still press
+        bool reveal = !_wasUsingKeys;
+        if (_focus is null || !_candidates.Contains(_focus)) { reveal |= _focus is null; _focus = Replacement(); }
         if (_focus is null) return;
         _focusScene = _focus.gameObject.scene;
         _focusCentre = _focus.rectTransform.GetScreenRect().center;
 
-        if (input.GetKeyDown(KeyCode.Tab))
+        if (input.GetKeyDown(KeyCode.Tab) && !reveal)
         {
             bool back = input.GetKey(KeyCode.LeftShift) || input.GetKey(KeyCode.RightShift);
             MoveFocus(NextInReadingOrder(back ? -1 : 1));
         }
         var dir = NavigationDirection(input);
-        if (dir != Vector2.Zero) MoveFocus(Nearest(dir));
+        if (dir != Vector2.Zero && !reveal) MoveFocus(Nearest(dir));
 
         bool submit = input.GetPadButtonDown(PadButton.A);
         foreach (var k in SubmitKeys) submit |= input.GetKeyDown(k);
@@ -318,8 +321,9 @@ internal sealed class ControlSystem : EngineSystem
             if (ReferenceEquals(c, _focus)) continue;
             var d = c.rectTransform.GetScreenRect().center - _focusCentre;
             float along = Vector2.Dot(d, dir);
-            if (along <= 1f) continue;
             float side = MathF.Abs(d.X * dir.Y - d.Y * dir.X);
+            // only what lies within 45 degrees of the arrow: a button far off to the side is another arrow's
+            if (along <= 1f || side > along) continue;
             float score = along + 2f * side;
             if (score < bestScore) { bestScore = score; best = c; }
         }

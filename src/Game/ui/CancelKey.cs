@@ -12,12 +12,12 @@ namespace Orvane.UI;
 /// </summary>
 public static class CancelKey
 {
-    /// <summary>Hands the key to the engine's control mapping and the saved reduced-motion switch to the engine.</summary>
+    /// <summary>Hands the key to the engine's control mapping, and the saved reduced-motion switch to the engine.</summary>
     public static void Install()
     {
         Controls.Install();
         Controls.cancel = OnCancel;
-        Motion.reduced = UserData.ReducedMotion;
+        Motion.preference = static () => UserData.ReducedMotion;
     }
 
     internal static void OnCancel()

@@ -1,0 +1,212 @@
+using System.Numerics;
+using Engine;
+using Engine.Hosting;
+using Engine.UI;
+using KelvoGame.RedLightGreenLight.Common;
+using KelvoGame.RedLightGreenLight.SceneObject;
+using Orvane.Core;
+using Orvane.Game._3._Tug_of_war.Scripts;
+using static Orvane.Game.Scripts.Pellor_Template.ScriptableObjects.GlobalGameState;
+
+namespace Orvane.Tests;
+
+/// <summary>What the player holds: the keyboard or a gamepad.</summary>
+public enum Device { Keyboard, Pad }
+
+/// <summary>The keyboard, or the gamepad, as the only input: what a player without a mouse presses.</summary>
+internal sealed class KeyPlayer
+{
+
+    private readonly HeadlessHost _host;
+    public Device On { get; }
+
+    public KeyPlayer(HeadlessHost host, Device device) { _host = host; On = device; }
+
+    /// <summary>Presses the focused button: Enter, or A.</summary>
+    public void Press()
+    {
+        if (On == Device.Keyboard) _host.PressKey(KeyCode.Return);
+        else _host.PressPad(PadButton.A);
+    }
+
+    /// <summary>Moves the focus down: the arrow, or the d-pad.</summary>
+    public void Down()
+    {
+        if (On == Device.Keyboard) _host.PressKey(KeyCode.DownArrow);
+        else _host.PressPad(PadButton.DPadDown);
+    }
+
+    /// <summary>Holds or lets go of the finger: Space, or A.</summary>
+    public void Finger(bool down)
+    {
+        if (On == Device.Keyboard) { if (down) _host.KeyDown(KeyCode.Space); else _host.KeyUp(KeyCode.Space); }
+        else if (down) _host.PadDown(PadButton.A);
+        else _host.PadUp(PadButton.A);
+    }
+
+    /// <summary>A drag held forward: the up arrow, or the stick pushed up.</summary>
+    public void Forward(bool on)
+    {
+        if (On == Device.Keyboard) { if (on) _host.KeyDown(KeyCode.UpArrow); else _host.KeyUp(KeyCode.UpArrow); }
+        else _host.PadAxis(PadAxis.LeftY, on ? 1f : 0f);
+    }
+
+    /// <summary>Esc, or B.</summary>
+    public void Back()
+    {
+        if (On == Device.Keyboard) _host.PressKey(KeyCode.Escape);
+        else _host.PressPad(PadButton.B);
+    }
+
+    /// <summary>Presses the focused button until <paramref name="done"/> holds (a screen may still be opening).</summary>
+    public void PressUntil(Func<bool> done, string what, float timeout = 15f)
+    {
+        float until = Time.unscaledTime + timeout;
+        while (!done())
+        {
+            if (Time.unscaledTime > until) throw new TimeoutException($"timed out pressing for {what}");
+            if (Controls.focused != null) Press();
+            _host.StepSeconds(0.3f);
+        }
+    }
+}
+
+/// <summary>How the keys play one mini-game to a win, one frame at a time: its START, then the game itself.</summary>
+internal interface IKeyPolicy
+{
+    void Frame(KeyPlayer keys);
+}
+
+/// <summary>Red Light: hold on green (Space with its forward push, or the stick up), let go before red.</summary>
+internal sealed class RlglKeys : IKeyPolicy
+{
+    private bool _holding;
+
+    public void Frame(KeyPlayer keys)
+    {
+        var stage = EngineObject.FindObjectOfType<RLGL_SceneMain>()?.Stage;
+        if (stage is null) return;
+        if (!stage.IsStatePlaying && !stage.IsStateReady)
+        {
+            if (Controls.focused != null && Time.frameCount % 20 == 0) keys.Press(); // the START under the chapter overlay
+            return;
+        }
+        var user = stage.UserCharacter;
+        bool run = stage.IsStatePlaying && user is not null && user.State is not (RLGL_Character.EState.Die or RLGL_Character.EState.Survived)
+                   && stage.BossLightState == ELightState.Green && !stage.IsTimerPaused;
+        if (run == _holding) return;
+        _holding = run;
+        if (keys.On == Device.Keyboard) keys.Finger(run);
+        else keys.Forward(run);
+    }
+}
+
+/// <summary>Tug of war: START, then a tap of Space (or A) whenever the marker sinks below the band's middle.</summary>
+internal sealed class TugKeys : IKeyPolicy
+{
+    private float _next;
+    private bool _down;
+
+    public void Frame(KeyPlayer keys)
+    {
+        var m = EngineObject.FindObjectOfType<TugOfWarGameManager>();
+        if (m == null) return;
+        if (_down) { keys.Finger(false); _down = false; return; }
+        var state = m!.gameState.CurrentState.Value;
+        if (state == GameState.WaitingToStart)
+        {
+            if (Controls.focused != null && Time.frameCount % 20 == 0) keys.Press();
+            return;
+        }
+        if (state != GameState.Running || !m.balanceSO.isRunning || Time.time < _next) return;
+        var b = m.balanceSO;
+        if (b.Balance >= (b.aliveBoundMin.Value + b.aliveBoundMax.Value) / 2f) return;
+        keys.Finger(true);
+        _down = true;
+        _next = Time.time + 1f / 8f;
+    }
+}
+
+public class KeysAndPadPlayTests
+{
+    private static readonly Dictionary<string, Func<IKeyPolicy>> Policies = new()
+    {
+        ["RedLightGreenLightScene"] = () => new RlglKeys(),
+        ["Tug of war Scene"] = () => new TugKeys(),
+    };
+
+    public static TheoryData<int, Device> Games => new()
+    {
+        { 1, Device.Keyboard },
+        { 1, Device.Pad },
+        { 3, Device.Keyboard },
+        { 3, Device.Pad },
+    };
+
+    [Theory]
+    [MemberData(nameof(Games))]
+    public void From_the_lobby_through_the_game_to_its_result_and_on_with_keys_alone(int stage, Device device)
+    {
+        using var run = new GameRun(new GameLaunchOptions { Headless = true, Ads = "instant", Stage = stage });
+        var keys = new KeyPlayer(run.Host, device);
+        run.Boot();
+        run.StepUntilScene(Lobby.SCENE_NAME, 15f);
+        run.Host.Step(10);
+
+        string game = Lobby.SceneOfStage(stage);
+        var lobby = run.WaitFor<Lobby>();
+        keys.Press(); // the focus starts on START
+        Assert.Same(lobby[Lobby.BTN.Start], Controls.focused);
+        run.StepUntilScene(game, 10f);
+
+        var policy = Policies[game]();
+        run.Host.StepUntil(() =>
+        {
+            if (Continue.IsShowing && Controls.focused != null && Time.frameCount % 20 == 0) keys.Press(); // REVIVE, should it come to that
+            else policy.Frame(keys);
+            return SceneManager.GetActiveScene().name == Result.SCENE_NAME;
+        }, 120f, $"the result of {game}");
+        keys.Finger(false);
+        keys.Forward(false);
+
+        var result = run.WaitFor<Result>();
+        run.Host.StepUntil(() => result[Result.BTN.Next].isActiveAndEnabled, 10f, "NEXT, shown for a win");
+        Assert.False(result[Result.BTN.Retry_Reward].isActiveAndEnabled);
+        keys.PressUntil(() => SceneManager.GetActiveScene().name != Result.SCENE_NAME, "leaving the result");
+        run.StepUntilScene(Lobby.SceneOfStage(stage + 1), 10f);
+        Assert.Equal(stage + 1, ShellSteps.SavedStage());
+        Assert.False(UserData.IsSkip(UserData.Level - 1));
+    }
+
+    [Theory]
+    [InlineData(Device.Keyboard)]
+    [InlineData(Device.Pad)]
+    public void Esc_opens_the_options_over_the_lobby_the_keys_reach_the_reduced_motion_switch_and_esc_closes_it(Device device)
+    {
+        using var run = new GameRun(new GameLaunchOptions { Headless = true, Ads = "instant" });
+        var keys = new KeyPlayer(run.Host, device);
+        run.Boot();
+        run.StepUntilScene(Lobby.SCENE_NAME, 15f);
+        run.Host.Step(10);
+
+        keys.Back();
+        run.Host.Step(2);
+        var popup = run.WaitFor<PopupOption>();
+        // the focus, shown since Esc was a key, starts on the sound switch, not on a link
+        Assert.Same(popup[PopupOption.BTN.SoundOn], Controls.focused);
+        keys.Down();
+        keys.Down();
+        Assert.Same(popup[PopupOption.BTN.MotionOff], Controls.focused);
+        keys.Press();
+        run.Host.Step();
+        Assert.True(UserData.ReducedMotion);
+        Assert.True(Motion.reduced);
+        Assert.Equal(1, PlayerPrefs.GetInt("ReducedMotion", 0));
+        Assert.Same(popup[PopupOption.BTN.MotionOn], Controls.focused); // the swapped button keeps the focus
+
+        keys.Back();
+        run.Host.Step(2);
+        Assert.Equal(0, Orvane.Tests.Screens.ScreenKit.LoadedCount(PopupOption.SCENE_NAME));
+        Assert.Same(run.WaitFor<Lobby>()[Lobby.BTN.Start], Controls.focused);
+    }
+}
