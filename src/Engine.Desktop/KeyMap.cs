@@ -30,13 +30,19 @@ internal static class KeyMap
 internal sealed class KeyboardFeeder
 {
     private readonly bool[] _down = new bool[KeyMap.Keys.Length];
+    private readonly HashSet<KeyboardKey> _tapped = new();
 
     public void Poll(InputState input)
     {
         var keys = KeyMap.Keys;
+        // a press and release between two frames (a quick tap, a tool's key) leaves the key up but
+        // its press in the window's queue: it still counts once
+        _tapped.Clear();
+        for (var k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed()) _tapped.Add((KeyboardKey)k);
         for (int i = 0; i < keys.Length; i++)
         {
             bool d = Raylib.IsKeyDown(keys[i].key);
+            if (!d && !_down[i] && _tapped.Contains(keys[i].key)) { input.SetKey(keys[i].code, true); input.SetKey(keys[i].code, false); continue; }
             if (d == _down[i]) continue;
             _down[i] = d;
             input.SetKey(keys[i].code, d);

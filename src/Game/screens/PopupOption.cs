@@ -66,7 +66,7 @@ public class PopupOption : UIPopup<PopupOption.IMG, PopupOption.BTN, PopupOption
     public static readonly (string keys, string action)[] ControlsList =
     [
         ("Space / A", "hold or tap the screen"),
-        ("Arrows / stick", "drag, or move the cursor"),
+        ("Arrows / stick", "drag, move the cursor"),
         ("Arrows / Tab", "move between buttons"),
         ("Enter / Space / A", "press the button"),
         ("Esc / B", "close, or open settings"),
@@ -106,8 +106,8 @@ public class PopupOption : UIPopup<PopupOption.IMG, PopupOption.BTN, PopupOption
         {
             float y = -86 - i * ControlsLine;
             var (keys, action) = ControlsList[i];
-            UiKit.Label(box, "Keys" + i, keys, Place.TopLeft(40, y, 330, ControlsLine), LabelStyle.Small with { Color = Palette.Text, Bold = true, Align = TextAnchor.MiddleLeft });
-            UiKit.Label(box, "Action" + i, action, Place.TopLeft(370, y, 390, ControlsLine), LabelStyle.Small with { Color = Palette.Text, Align = TextAnchor.MiddleLeft });
+            UiKit.Label(box, "Keys" + i, keys, Place.TopLeft(40, y, 290, ControlsLine), LabelStyle.Small with { Color = Palette.Text, Bold = true, Align = TextAnchor.MiddleLeft });
+            UiKit.Label(box, "Action" + i, action, Place.TopLeft(330, y, 430, ControlsLine), LabelStyle.Small with { Color = Palette.Text, Align = TextAnchor.MiddleLeft });
         }
     }
 
