@@ -3,15 +3,16 @@ using Engine;
 using Engine.UI;
 using Orvane.Content;
 using Orvane.Content.UI;
+using Orvane.Core;
 using Orvane.UI;
 
-/// <summary>The options popup: the sound, haptics and reduced-motion switches, the controls, and links to the maker's pages.</summary>
+/// <summary>The options popup: the sound, haptics and reduced-motion switches, the language, the controls, and links to the maker's pages.</summary>
 public class PopupOption : UIPopup<PopupOption.IMG, PopupOption.BTN, PopupOption.TXT, PopupOption.LBL, PopupOption.RT, PopupOption.IF, PopupOption.GO>
 {
     public const string SCENE_NAME = "PopupOption";
 
     public enum IMG { HapticOn, HapticOff, SoundOff, SoundOn, MotionOn, MotionOff, Max }
-    public enum BTN { Close, HapticOn, HapticOff, SoundOn, SoundOff, Insta, YouTube, TikTok, MotionOn, MotionOff, Max }
+    public enum BTN { Close, HapticOn, HapticOff, SoundOn, SoundOff, Insta, YouTube, TikTok, Language, MotionOn, MotionOff, Max }
     public enum TXT { Max }
     public enum LBL { Max }
     public enum RT { Max }
@@ -21,7 +22,25 @@ public class PopupOption : UIPopup<PopupOption.IMG, PopupOption.BTN, PopupOption
     /// <summary>Opens a popup over the current scene (each call opens another).</summary>
     public static void Show() => OpenScene(SCENE_NAME);
 
-    protected override void OnEnable() => Refresh();
+    protected override void OnEnable()
+    {
+        if (GetComponent<ScreenTexts>() == null) ScreenTexts.Attach(this, FixedTexts, Refresh);
+        Refresh();
+    }
+
+    private static readonly (string, string)[] FixedTexts =
+    [
+        ("Card/Header/Title", "option.title"), ("Card/SoundRow/SoundTitle", "option.sound"), ("Card/HapticRow/HapticTitle", "option.vibration"),
+        ("Card/LanguageRow/LanguageTitle", "option.language"), ("Card/FollowHeader", "option.follow"),
+        ("Card/SoundRow/SoundOn/Label", "option.on"), ("Card/SoundRow/SoundOff/Label", "option.off"),
+        ("Card/HapticRow/HapticOn/Label", "option.on"), ("Card/HapticRow/HapticOff/Label", "option.off"),
+        ("Card/Insta/Caption", "option.photos"), ("Card/YouTube/Caption", "option.videos"), ("Card/TikTok/Caption", "option.clips"),
+        ("Card/MotionRow/MotionTitle", "option.motion"), ("Card/MotionRow/MotionOn/Label", "option.on"), ("Card/MotionRow/MotionOff/Label", "option.off"),
+        ("Card/Controls/ControlsTitle", "option.controls"),
+        ("Card/Controls/Action0", "option.control_finger"), ("Card/Controls/Action1", "option.control_drag"),
+        ("Card/Controls/Action2", "option.control_focus"), ("Card/Controls/Action3", "option.control_press"),
+        ("Card/Controls/Action4", "option.control_back"),
+    ];
 
     public override void OnButtonEvent(int buttonId)
     {
@@ -38,6 +57,7 @@ public class PopupOption : UIPopup<PopupOption.IMG, PopupOption.BTN, PopupOption
             case BTN.Insta: SocialLinks.Open(SocialLinks.INSTA_URL); break;
             case BTN.YouTube: SocialLinks.Open(SocialLinks.YOUTUBE_URL); break;
             case BTN.TikTok: SocialLinks.Open(SocialLinks.TIKTOK_URL); break;
+            case BTN.Language: Texts.SetLanguage(Texts.NextLanguage()); break; // every open screen redraws its texts
         }
         Refresh();
     }
@@ -58,57 +78,61 @@ public class PopupOption : UIPopup<PopupOption.IMG, PopupOption.BTN, PopupOption
         this[IMG.MotionOff].enabled = !m;
         this[BTN.MotionOn].gameObject.SetActive(m);
         this[BTN.MotionOff].gameObject.SetActive(!m);
+        var language = this[BTN.Language].transform.Find("Label")?.GetComponent<Text>();
+        if (language != null) language!.text = Texts.NameOf(Texts.Current);
     }
 
     // ---- the scene ----
 
-    /// <summary>The keys and pad buttons, as the controls list shows them.</summary>
-    public static readonly (string keys, string action)[] ControlsList =
-    [
-        ("Space / A", "hold or tap the screen"),
-        ("Arrows / stick", "drag, move the cursor"),
-        ("Arrows / Tab", "move between buttons"),
-        ("Enter / Space / A", "press the button"),
-        ("Esc / B", "close, or open settings"),
-    ];
+    /// <summary>The keys and pad buttons of the controls list, as printed on them; what they do comes from the text tables.</summary>
+    public static readonly string[] ControlKeys = ["Space / A", "Arrows / stick", "Arrows / Tab", "Enter / Space / A", "Esc / B"];
 
-    private const float CardHeight = 1500f, RowStep = 150f, FirstRowY = 500f, ControlsTop = 100f, ControlsLine = 58f;
+    private const float CardHeight = 1600f, RowStep = 145f, FirstRowY = 570f, ControlsTop = 45f, ControlsLine = 58f;
 
-    /// <summary>Builds the popup: three switch rows, the controls list, the links, and the close button.</summary>
+    /// <summary>Builds the popup: three switch rows, the language, the controls list, the links, and the close button.</summary>
     public static void Build(Scene scene)
     {
         var card = PopupKit.Frame(SCENE_NAME, "Settings", CardHeight, out var canvas, out var close);
         var (soundOnImg, soundOffImg, soundOn, soundOff) = SwitchRow(card, "Sound", "Sound", Sprites.Speaker, FirstRowY);
         var (hapticOnImg, hapticOffImg, hapticOn, hapticOff) = SwitchRow(card, "Haptic", "Vibration", Sprites.Vibrate, FirstRowY - RowStep);
         var (motionOnImg, motionOffImg, motionOn, motionOff) = SwitchRow(card, "Motion", "Reduce motion", Sprites.Motion, FirstRowY - 2 * RowStep);
+        var language = LanguageRow(card, FirstRowY - 3 * RowStep);
         // the keys start on the first switch, not on a link that would leave the game
         soundOn.mainAction = soundOff.mainAction = true;
         ControlsBox(card);
 
-        UiKit.Label(card, "FollowHeader", "Follow the makers", Place.Center(0, -345, 800, 60), LabelStyle.Body with { Color = Palette.Grey });
-        var insta = PopupKit.LinkButton(card, "Insta", GameArt.PhotoMark, "Photos", Palette.Coral, new Vector2(-240, -490));
-        var video = PopupKit.LinkButton(card, "YouTube", GameArt.VideoMark, "Videos", Palette.CoralDark, new Vector2(0, -490));
-        var clips = PopupKit.LinkButton(card, "TikTok", GameArt.ClipMark, "Clips", Palette.Night, new Vector2(240, -490));
+        UiKit.Label(card, "FollowHeader", "Follow the makers", Place.Center(0, -385, 800, 60), LabelStyle.Body with { Color = Palette.Grey });
+        var insta = PopupKit.LinkButton(card, "Insta", GameArt.PhotoMark, "Photos", Palette.Coral, new Vector2(-240, -515));
+        var video = PopupKit.LinkButton(card, "YouTube", GameArt.VideoMark, "Videos", Palette.CoralDark, new Vector2(0, -515));
+        var clips = PopupKit.LinkButton(card, "TikTok", GameArt.ClipMark, "Clips", Palette.Night, new Vector2(240, -515));
 
         var popup = canvas.gameObject.AddComponent<PopupOption>();
         popup.m_Img = [hapticOnImg, hapticOffImg, soundOffImg, soundOnImg, motionOnImg, motionOffImg];
-        popup.m_Btn = [close, hapticOn, hapticOff, soundOn, soundOff, insta, video, clips, motionOn, motionOff];
+        popup.m_Btn = [close, hapticOn, hapticOff, soundOn, soundOff, insta, video, clips, language, motionOn, motionOff];
     }
 
     // the keyboard and gamepad controls, one line each: the keys in bold, what they do beside them
     private static void ControlsBox(RectTransform card)
     {
-        float height = 90 + ControlsList.Length * ControlsLine;
+        float height = 90 + ControlKeys.Length * ControlsLine;
         var box = UiKit.Rect(card, "Controls", Place.Top(0, -(CardHeight / 2 - ControlsTop), 780, height));
         UiKit.Panel(box, Palette.White, 40f).raycastTarget = false;
         UiKit.Label(box, "ControlsTitle", "Keyboard and gamepad", Place.Top(0, -20, 720, 56), LabelStyle.Body with { Bold = true });
-        for (int i = 0; i < ControlsList.Length; i++)
+        for (int i = 0; i < ControlKeys.Length; i++)
         {
             float y = -86 - i * ControlsLine;
-            var (keys, action) = ControlsList[i];
-            UiKit.Label(box, "Keys" + i, keys, Place.TopLeft(40, y, 290, ControlsLine), LabelStyle.Small with { Color = Palette.Text, Bold = true, Align = TextAnchor.MiddleLeft });
-            UiKit.Label(box, "Action" + i, action, Place.TopLeft(330, y, 430, ControlsLine), LabelStyle.Small with { Color = Palette.Text, Align = TextAnchor.MiddleLeft });
+            UiKit.Label(box, "Keys" + i, ControlKeys[i], Place.TopLeft(40, y, 290, ControlsLine), LabelStyle.Small with { Color = Palette.Text, Bold = true, Align = TextAnchor.MiddleLeft });
+            UiKit.Label(box, "Action" + i, "", Place.TopLeft(330, y, 430, ControlsLine), LabelStyle.Small with { Color = Palette.Text, Align = TextAnchor.MiddleLeft });
         }
+    }
+
+    // the language row: its name and one wide button showing the language in use; a press moves to the next one
+    private static Button LanguageRow(RectTransform card, float y)
+    {
+        var row = UiKit.Rect(card, "LanguageRow", Place.Center(0, y, 780, 140));
+        UiKit.Panel(row, Palette.White, 40f).raycastTarget = false;
+        UiKit.Label(row, "LanguageTitle", "Language", Place.Left(40, 0, 300, 80), LabelStyle.Body with { Align = TextAnchor.MiddleLeft, Bold = true });
+        return UiKit.Button(row, "Language", "English", Place.Right(-30, 0, 340, 100), ButtonStyle.Primary with { Color = Palette.Sky, TextColor = Palette.Text });
     }
 
     private static readonly Place SwitchIconPlace = Place.Left(40, 0, 96, 96);

@@ -340,8 +340,8 @@ public static class RLGL_SceneBuilder
     // the interface's layout and looks, in reference-canvas units
     private static readonly Color BoxTint = new(0.1f, 0.11f, 0.2f, 0.8f);
     private const float BoxRadius = 40f;
-    private static readonly Place StartButton = Place.Bottom(0, 260, 560, 170);
-    private static readonly ButtonStyle StartStyle = ButtonStyle.Alert with { TextSize = UiKit.TitleSize };
+    private static readonly Place StartButton = Place.Bottom(new Vector2(0, 260), ButtonStyle.StartSize);
+    private static readonly ButtonStyle StartStyle = ButtonStyle.Start;
     private static readonly Place TimerBox = Place.Top(0, -70, 330, 150);
     private static readonly Place TimerSeconds = Place.Center(-40, 0, 180, 140);
     private static readonly Place TimerHundredths = Place.Center(95, -14, 110, 90);

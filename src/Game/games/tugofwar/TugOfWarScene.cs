@@ -367,7 +367,8 @@ public static class TugOfWarScene
     private static readonly Place StartCardPlace = Place.At(0.5f, START_CARD_Y, Vector2.Zero, new Vector2(860, 560));
     private static readonly Place StartTitlePlace = StartCardPlace with { Position = new Vector2(0, 170), Size = new Vector2(820, 130) };
     private static readonly Place StartHintPlace = StartCardPlace with { Position = new Vector2(0, 30), Size = new Vector2(820, 150) };
-    private static readonly Place StartButtonPlace = StartCardPlace with { Position = new Vector2(0, -160), Size = new Vector2(440, 140) };
+    // the game's one START, as big as the lobby's and Red Light's
+    private static readonly Place StartButtonPlace = StartCardPlace with { Position = new Vector2(0, -170), Size = ButtonStyle.StartSize };
     private static readonly LabelStyle StartTitle = LabelStyle.Title with { Outline = 0f };
     private static readonly LabelStyle StartHint = new(UiKit.BodySize, Palette.Sand);
 
@@ -418,7 +419,7 @@ public static class TugOfWarScene
         UiKit.Panel(UiKit.Rect(waiting.transform, "Card", StartCardPlace), Palette.Shade);
         UiKit.Label(waiting.transform, "Title", "Tug of war", StartTitlePlace, StartTitle);
         UiKit.Label(waiting.transform, "Hint", "Tap to pull.\nKeep the marker in the green.", StartHintPlace, StartHint);
-        var start = UiKit.Button(waiting.transform, "StartButton", "START", StartButtonPlace, ButtonStyle.Primary);
+        var start = UiKit.Button(waiting.transform, "StartButton", "START", StartButtonPlace, ButtonStyle.Start, Sprites.Play);
         start.onClick.AddListener(state.ChangeToRunning);
 
         var running = UiKit.Fill(root, "Running").gameObject;
