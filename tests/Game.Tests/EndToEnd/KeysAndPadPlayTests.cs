@@ -65,7 +65,7 @@ internal sealed class KeyPlayer
         while (!done())
         {
             if (Time.unscaledTime > until) throw new TimeoutException($"timed out pressing for {what}");
-            if (Controls.focused != null) Press();
+            Press();
             _host.StepSeconds(0.3f);
         }
     }
@@ -172,10 +172,38 @@ public class KeysAndPadPlayTests
         var result = run.WaitFor<Result>();
         run.Host.StepUntil(() => result[Result.BTN.Next].isActiveAndEnabled, 10f, "NEXT, shown for a win");
         Assert.False(result[Result.BTN.Retry_Reward].isActiveAndEnabled);
+        run.Host.Step(2);
+        Assert.Same(result[Result.BTN.Next], Controls.focused);
         keys.PressUntil(() => SceneManager.GetActiveScene().name != Result.SCENE_NAME, "leaving the result");
         run.StepUntilScene(Lobby.SceneOfStage(stage + 1), 10f);
         Assert.Equal(stage + 1, ShellSteps.SavedStage());
         Assert.False(UserData.IsSkip(UserData.Level - 1));
+    }
+
+    [Fact]
+    public void A_runner_held_into_the_red_gets_the_offer_on_REVIVE_which_esc_does_not_skip_and_the_keys_decline_it()
+    {
+        using var run = new GameRun(new GameLaunchOptions { Headless = true, Ads = "instant" });
+        var keys = new KeyPlayer(run.Host, Device.Keyboard);
+        run.Host.LoadScene("RedLightGreenLightScene");
+        run.Host.Step(30);
+        var stage = run.WaitFor<RLGL_SceneMain>().Stage!;
+        keys.PressUntil(() => stage.IsStatePlaying, "the START");
+        keys.Finger(true); // and never let go
+        run.Host.StepUntil(() => Continue.IsShowing, 60f, "the continue offer");
+        keys.Finger(false);
+        run.Host.Step(3);
+        var offer = Continue.instance!;
+        Assert.Same(offer[Continue.BTN.Revive], Controls.focused);
+        keys.Back();
+        run.Host.Step(2);
+        Assert.True(Continue.IsShowing); // Esc is no way to lose a second chance by accident
+        run.Host.StepUntil(() => offer[Continue.BTN.NoThanks].isActiveAndEnabled, 10f, "No thanks");
+        keys.Down();
+        Assert.Same(offer[Continue.BTN.NoThanks], Controls.focused);
+        keys.Press();
+        run.Host.StepUntil(() => RLGL_Shell.LastResult is not null, 10f, "the result");
+        Assert.False(RLGL_Shell.LastResult);
     }
 
     [Theory]
