@@ -304,6 +304,18 @@ public class ControlsTests : HostTest
     }
 
     [Fact]
+    public void Steady_frames_with_the_focus_shown_or_the_finger_held_do_not_allocate()
+    {
+        var m = BuildMenu();
+        Press(KeyCode.Tab);
+        Assert.Equal(0, Host.AllocatedBytesOver(60, warmup: 30));
+        m.Canvas.gameObject.SetActive(false);
+        Host.KeyDown(KeyCode.Space);
+        Host.KeyDown(KeyCode.LeftArrow);
+        Assert.Equal(0, Host.AllocatedBytesOver(60, warmup: 30));
+    }
+
+    [Fact]
     public void Esc_b_and_start_call_the_games_cancel()
     {
         int calls = 0;
