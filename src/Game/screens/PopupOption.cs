@@ -79,7 +79,7 @@ public class PopupOption : UIPopup<PopupOption.IMG, PopupOption.BTN, PopupOption
         this[BTN.MotionOn].gameObject.SetActive(m);
         this[BTN.MotionOff].gameObject.SetActive(!m);
         var language = this[BTN.Language].transform.Find("Label")?.GetComponent<Text>();
-        if (language != null) language!.text = Texts.NameOf(Texts.Current);
+        if (language.IsAlive()) language.text = Texts.NameOf(Texts.Current);
     }
 
     // ---- the scene ----
