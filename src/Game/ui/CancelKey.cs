@@ -5,10 +5,9 @@ using Orvane.Services;
 namespace Orvane.UI;
 
 /// <summary>
-/// What Esc (and the pad's B and Start) does in the game: close the popup on top, or, when none is
-/// open, open the options. Screens that answer by themselves (the loading overlay, an advert, the
-/// continue offer, the review dialog) and the start-up scene ignore it, so the key never skips a
-/// choice the player has to make.
+/// What Esc (and the pad's B and Start) does in the game: close the advert's card or the popup on
+/// top, or, when none is open, open the options. The loading overlay, the continue offer, the review
+/// dialog and the start-up scene ignore it, so the key never skips a choice the player has to make.
 /// </summary>
 public static class CancelKey
 {
@@ -22,7 +21,9 @@ public static class CancelKey
 
     internal static void OnCancel()
     {
-        if (!Runtime.Current.Input.EventsEnabled || HouseAds.Showing != HouseAdKind.None) return;
+        // an advert's card closes as its close button would (an early rewarded close forgoes the reward)
+        if (HouseAds.Showing != HouseAdKind.None) { HouseAds.CloseCard(); return; }
+        if (!Runtime.Current.Input.EventsEnabled) return;
         if (StoreReviewService.DialogOpen || Continue.IsShowing) return;
         var popups = EngineObject.FindObjectsOfType<IPopup>();
         if (popups.Count > 0) { popups[^1].Close(); return; }
