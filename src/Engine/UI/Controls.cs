@@ -408,7 +408,8 @@ internal sealed class ControlSystem : EngineSystem
 
         if (mode == ControlMode.Cursor)
         {
-            if (!CursorShown || !ReferenceEquals(hint, _cursorHint)) { CursorPosition = home; _cursorHint = hint; }
+            // a new scene's cursor starts at its point; a screen in between (an offer) leaves it where it was
+            if (!ReferenceEquals(hint, _cursorHint)) { CursorPosition = home; _cursorHint = hint; }
             CursorShown = true;
             CursorPosition = Clamp(CursorPosition + dir * (Controls.CursorSpeed * scale * dt));
             if (press && !FingerDown) PutFinger(input, CursorPosition);
