@@ -1,6 +1,7 @@
 using System.Collections.Frozen;
 using KelvoGame.RedLightGreenLight.SceneObject;
 using Orvane.Game._3._Tug_of_war.Scripts;
+using Orvane.Game._5._Glass_bridge.Scripts;
 
 namespace Benchmarks;
 
@@ -19,6 +20,8 @@ public static class BenchRegistry
         ["rlgl-window"] = ctx => WindowBench.Run(ctx, "rlgl-window", RLGL_SceneBuilder.SCENE_NAME),
         ["tugofwar"] = TugOfWarBench.Run,
         ["tugofwar-window"] = ctx => WindowBench.Run(ctx, "tugofwar-window", TugOfWarScene.SCENE_NAME, TugOfWarFrameMeter.AttachToMatch),
+        ["glassbridge"] = GlassBridgeBench.Run,
+        ["glassbridge-window"] = ctx => WindowBench.Run(ctx, "glassbridge-window", GlassBridgeScene.SCENE_NAME, GlassBridgeFrameMeter.AttachToGame),
     }.ToFrozenDictionary(StringComparer.Ordinal);
 
     public static bool TryGet(string name, out Func<BenchContext, int> run) => Scenarios.TryGetValue(name, out run!);
