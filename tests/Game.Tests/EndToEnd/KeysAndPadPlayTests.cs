@@ -6,6 +6,7 @@ using KelvoGame.RedLightGreenLight.Common;
 using KelvoGame.RedLightGreenLight.SceneObject;
 using Orvane.Core;
 using Orvane.Game._3._Tug_of_war.Scripts;
+using Orvane.Game._5._Glass_bridge.Scripts;
 using static Orvane.Game.Scripts.Pellor_Template.ScriptableObjects.GlobalGameState;
 
 namespace Orvane.Tests;
@@ -50,6 +51,28 @@ internal sealed class KeyPlayer
         if (On == Device.Keyboard) { if (on) _host.KeyDown(KeyCode.UpArrow); else _host.KeyUp(KeyCode.UpArrow); }
         else _host.PadAxis(PadAxis.LeftY, on ? 1f : 0f);
     }
+
+    private Vector2 _steer;
+
+    /// <summary>Holds the arrows (or the stick) pointing along <paramref name="dir"/>, each axis −1, 0 or 1.</summary>
+    public void Steer(Vector2 dir)
+    {
+        if (dir == _steer) return;
+        if (On == Device.Keyboard)
+        {
+            SetKey(KeyCode.LeftArrow, dir.X < 0); SetKey(KeyCode.RightArrow, dir.X > 0);
+            SetKey(KeyCode.DownArrow, dir.Y < 0); SetKey(KeyCode.UpArrow, dir.Y > 0);
+        }
+        else
+        {
+            // the stick at half travel: fine enough to stop on a panel
+            _host.PadAxis(PadAxis.LeftX, dir.X * 0.5f);
+            _host.PadAxis(PadAxis.LeftY, dir.Y * 0.5f);
+        }
+        _steer = dir;
+    }
+
+    private void SetKey(KeyCode k, bool down) { if (down) _host.KeyDown(k); else _host.KeyUp(k); }
 
     /// <summary>Esc, or B.</summary>
     public void Back()
@@ -127,12 +150,55 @@ internal sealed class TugKeys : IKeyPolicy
     }
 }
 
+/// <summary>Glass bridge: START, then the cursor carried by the arrows (or the stick) onto the solid panel, and Space (or A) there.</summary>
+internal sealed class GlassBridgeKeys : IKeyPolicy
+{
+    private const float Near = 8f;
+    private bool _tapped;
+    private float _onTargetSince = -1f;
+
+    public void Frame(KeyPlayer keys)
+    {
+        var m = EngineObject.FindObjectOfType<GlassBridgeGameManager>();
+        if (m == null) return;
+        if (_tapped) { keys.Finger(false); _tapped = false; return; }
+        var state = m!.gameState.CurrentState.Value;
+        if (state == GameState.WaitingToStart)
+        {
+            if (Controls.focused != null && Time.frameCount % 20 == 0) keys.Press();
+            return;
+        }
+        bool ready = state == GameState.Running && !m.IsPreviewing && !m.isPlayerJumping && !m._inContinueProc
+                     && m.CharacterState is GlassBridgeGameManager.ECharacterState.OnStartPoint or GlassBridgeGameManager.ECharacterState.OnBlock;
+        if (!ready || m.mainCamera == null) { keys.Steer(Vector2.Zero); _onTargetSince = -1f; return; }
+        var bg = m.selectedBGModel;
+        var target = m.nextBlockIndex >= m.N ? bg.lastBlock : bg.blockPairs[m.nextBlockIndex].GetSolidBlockInPair();
+        if (target == null) return;
+        var screen = m.mainCamera!.WorldToScreenPoint(GlassBridgePlayer.LandingPoint(target!));
+        if (!Controls.TryGetCursor(out var cursor, out _)) { keys.Steer(Vector2.UnitY); return; } // the first key shows the cursor
+        var d = new Vector2(screen.X, screen.Y) - cursor;
+        if (d.Length() > Near)
+        {
+            _onTargetSince = -1f;
+            keys.Steer(new Vector2(MathF.Abs(d.X) > Near / 2 ? MathF.Sign(d.X) : 0, MathF.Abs(d.Y) > Near / 2 ? MathF.Sign(d.Y) : 0));
+            return;
+        }
+        keys.Steer(Vector2.Zero);
+        if (_onTargetSince < 0f) { _onTargetSince = Time.time; return; }
+        if (Time.time - _onTargetSince < 0.2f) return;
+        keys.Finger(true);
+        _tapped = true;
+        _onTargetSince = -1f;
+    }
+}
+
 public class KeysAndPadPlayTests
 {
     private static readonly Dictionary<string, Func<IKeyPolicy>> Policies = new()
     {
         ["RedLightGreenLightScene"] = () => new RlglKeys(),
         ["Tug of war Scene"] = () => new TugKeys(),
+        ["Glass Bridge"] = () => new GlassBridgeKeys(),
     };
 
     public static TheoryData<int, Device> Games => new()
@@ -141,6 +207,8 @@ public class KeysAndPadPlayTests
         { 1, Device.Pad },
         { 3, Device.Keyboard },
         { 3, Device.Pad },
+        { 5, Device.Keyboard },
+        { 5, Device.Pad },
     };
 
     [Theory]
@@ -168,6 +236,7 @@ public class KeysAndPadPlayTests
         }, 120f, $"the result of {game}");
         keys.Finger(false);
         keys.Forward(false);
+        keys.Steer(Vector2.Zero);
 
         var result = run.WaitFor<Result>();
         run.Host.StepUntil(() => result[Result.BTN.Next].isActiveAndEnabled, 10f, "NEXT, shown for a win");
