@@ -46,8 +46,12 @@ public static class Controls
     public static readonly Vector2 DefaultFingerPoint = new(0.5f, 0.4f);
     /// <summary>How fast the arrows drag the finger, in reference-canvas units per second.</summary>
     public const float DragSpeed = 900f;
-    /// <summary>How fast the arrows move the cursor, in reference-canvas units per second (a second across the frame).</summary>
-    public const float CursorSpeed = 1080f;
+    /// <summary>
+    /// How fast the arrows move the cursor, in reference-canvas units per second: slow at first, for a
+    /// fine stop on a small target, and up to <see cref="CursorSpeed"/> (under a second across the
+    /// frame) once held for <see cref="CursorRampSeconds"/>.
+    /// </summary>
+    public const float CursorStartSpeed = 500f, CursorSpeed = 1300f, CursorRampSeconds = 0.5f;
     /// <summary>The reference canvas height the speeds are given in.</summary>
     public const float ReferenceHeight = 1920f;
     /// <summary>Stick travel below this counts as the stick at rest.</summary>
@@ -119,6 +123,7 @@ internal sealed class ControlSystem : EngineSystem
     private Vector2 _lastMouse, _written;
     private bool _wroteAny, _wasUsingKeys;
     private ControlHint? _cursorHint;
+    private float _cursorHeld;
 
     public Action? Cancel;
     public bool UsingKeys { get; private set; }
@@ -411,7 +416,9 @@ internal sealed class ControlSystem : EngineSystem
             // a new scene's cursor starts at its point; a screen in between (an offer) leaves it where it was
             if (!ReferenceEquals(hint, _cursorHint)) { CursorPosition = home; _cursorHint = hint; }
             CursorShown = true;
-            CursorPosition = Clamp(CursorPosition + dir * (Controls.CursorSpeed * scale * dt));
+            _cursorHeld = dir == Vector2.Zero ? 0f : _cursorHeld + dt;
+            float speed = Controls.CursorStartSpeed + (Controls.CursorSpeed - Controls.CursorStartSpeed) * MathF.Min(1f, _cursorHeld / Controls.CursorRampSeconds);
+            CursorPosition = Clamp(CursorPosition + dir * (speed * scale * dt));
             if (press && !FingerDown) PutFinger(input, CursorPosition);
             else if (FingerDown && !press) LiftFinger(input, cancel: false);
             else if (FingerDown) MoveFinger(input, CursorPosition);

@@ -286,9 +286,19 @@ public class ControlsTests : HostTest
         Assert.Empty(log.Touches); // moving the cursor touches nothing
         Assert.True(Controls.TryGetCursor(out var cursor, out bool pressed));
         Assert.False(pressed);
-        float px = Controls.CursorSpeed * Screen.height / Controls.ReferenceHeight * 0.25f;
-        Assert.InRange(cursor.X - 270, px * 0.9f, px * 1.1f);
+        // it starts slow, for a fine stop, and speeds up while held
+        float scale = Screen.height / Controls.ReferenceHeight;
+        Assert.InRange(cursor.X - 270, Controls.CursorStartSpeed * scale * 0.25f, Controls.CursorSpeed * scale * 0.25f);
         Assert.Equal(480, cursor.Y);
+        Host.KeyDown(KeyCode.UpArrow);
+        Host.StepSeconds(Controls.CursorRampSeconds + 0.1f);
+        Controls.TryGetCursor(out var before, out _);
+        Host.StepSeconds(0.1f);
+        Controls.TryGetCursor(out var after, out _);
+        Host.KeyUp(KeyCode.UpArrow);
+        Host.Step();
+        Assert.InRange(after.Y - before.Y, Controls.CursorSpeed * scale * 0.1f * 0.85f, Controls.CursorSpeed * scale * 0.1f * 1.2f);
+        Controls.TryGetCursor(out cursor, out _);
 
         Host.PressPad(PadButton.A);
         Host.Step();
