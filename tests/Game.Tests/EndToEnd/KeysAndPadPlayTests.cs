@@ -275,6 +275,31 @@ public class KeysAndPadPlayTests
         Assert.False(RLGL_Shell.LastResult);
     }
 
+    [Fact]
+    public void Options_opened_by_esc_in_the_middle_of_a_game_hold_its_clock_until_they_close()
+    {
+        using var run = new GameRun(new GameLaunchOptions { Headless = true, Ads = "instant", Stage = 3 });
+        var keys = new KeyPlayer(run.Host, Device.Keyboard);
+        run.Host.LoadScene("Tug of war Scene");
+        run.Host.Step(30);
+        var m = run.WaitFor<TugOfWarGameManager>();
+        keys.PressUntil(() => m.gameState.CurrentState.Value == GameState.Running, "the START");
+        run.Host.StepSeconds(1f);
+        keys.Back();
+        run.Host.Step(2);
+        Assert.Equal(1, Orvane.Tests.Screens.ScreenKit.LoadedCount(PopupOption.SCENE_NAME));
+        Assert.Equal(0f, Time.timeScale);
+        float left = m.balanceSO.remainTime.Value;
+        run.Host.StepSeconds(3f);
+        Assert.Equal(left, m.balanceSO.remainTime.Value, 2);
+        keys.Back();
+        run.Host.Step(2);
+        Assert.Equal(0, Orvane.Tests.Screens.ScreenKit.LoadedCount(PopupOption.SCENE_NAME));
+        Assert.Equal(1f, Time.timeScale);
+        run.Host.StepSeconds(1f);
+        Assert.True(m.balanceSO.remainTime.Value < left - 0.5f, "the clock runs again");
+    }
+
     [Theory]
     [InlineData(Device.Keyboard)]
     [InlineData(Device.Pad)]
