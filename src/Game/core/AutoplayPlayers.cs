@@ -1,6 +1,7 @@
 using KelvoGame.RedLightGreenLight.SceneObject;
 using Orvane.Game._3._Tug_of_war.Scripts;
 using Orvane.Game._5._Glass_bridge.Scripts;
+using Orvane.KelvoRun;
 
 namespace Orvane.Core;
 
@@ -12,5 +13,6 @@ public static class AutoplayPlayers
         Autoplay.RegisterGame(RLGL_SceneBuilder.SCENE_NAME, RLGL_AutoplayPolicy.Create);
         Autoplay.RegisterGame(TugOfWarScene.SCENE_NAME, TugOfWarAutoplay.Create);
         Autoplay.RegisterGame(GlassBridgeScene.SCENE_NAME, GlassBridgeAutoplay.Create);
+        Autoplay.RegisterGame(KelvoRunScene.SCENE_NAME, KelvoRunAutoplay.Create);
     }
 }
