@@ -192,6 +192,44 @@ internal sealed class GlassBridgeKeys : IKeyPolicy
     }
 }
 
+/// <summary>Runner: an arrow (or the stick) drags the run into motion and steers it onto the food; then Space (or A) taps the boss down.</summary>
+internal sealed class RunnerKeys : IKeyPolicy
+{
+    private const float Close = 0.4f;
+    private List<Orvane.KelvoRun.CollisionObject>? _food;
+    private bool _tapDown;
+    private float _nextTap;
+
+    public void Frame(KeyPlayer keys)
+    {
+        switch (Orvane.KelvoRun.GameManager.state)
+        {
+            case Orvane.KelvoRun.GameManager.State.READY:
+                keys.Steer(Orvane.KelvoRun.GameManager._instance == null ? Vector2.Zero : new Vector2(1, 0)); // a drag, not a tap, starts it
+                return;
+            case Orvane.KelvoRun.GameManager.State.PLAY:
+                var player = Orvane.KelvoRun.GameManager.Player;
+                if (player == null) return;
+                _food ??= Orvane.KelvoRun.KelvoRunAutoplay.Foods();
+                var next = Orvane.KelvoRun.KelvoRunAutoplay.NextFood(player!.transform.position, _food);
+                float dx = next is { } f ? f.X - player.transform.position.X : 0f;
+                keys.Steer(new Vector2(dx > Close ? 1 : dx < -Close ? -1 : 0, 0));
+                return;
+            case Orvane.KelvoRun.GameManager.State.BATTLE:
+                keys.Steer(Vector2.Zero);
+                if (_tapDown) { keys.Finger(false); _tapDown = false; return; }
+                if (Orvane.KelvoRun.GameManager._instance is not { _isBattleReady: true } || Time.time < _nextTap) return;
+                keys.Finger(true);
+                _tapDown = true;
+                _nextTap = Time.time + 1f / 7f;
+                return;
+            default:
+                keys.Steer(Vector2.Zero);
+                return;
+        }
+    }
+}
+
 public class KeysAndPadPlayTests
 {
     private static readonly Dictionary<string, Func<IKeyPolicy>> Policies = new()
@@ -199,6 +237,7 @@ public class KeysAndPadPlayTests
         ["RedLightGreenLightScene"] = () => new RlglKeys(),
         ["Tug of war Scene"] = () => new TugKeys(),
         ["Glass Bridge"] = () => new GlassBridgeKeys(),
+        ["KelvoRun"] = () => new RunnerKeys(),
     };
 
     public static TheoryData<int, Device> Games => new()
@@ -209,6 +248,8 @@ public class KeysAndPadPlayTests
         { 3, Device.Pad },
         { 5, Device.Keyboard },
         { 5, Device.Pad },
+        { 6, Device.Keyboard },
+        { 6, Device.Pad },
     };
 
     [Theory]
@@ -239,14 +280,17 @@ public class KeysAndPadPlayTests
         keys.Steer(Vector2.Zero);
 
         var result = run.WaitFor<Result>();
-        run.Host.StepUntil(() => result[Result.BTN.Next].isActiveAndEnabled, 10f, "NEXT, shown for a win");
+        // a win shows NEXT, or HOME after the round's last game, which leads back to the lobby
+        bool roundEnd = stage % 6 == 0;
+        var onward = result[roundEnd ? Result.BTN.Home : Result.BTN.Next];
+        run.Host.StepUntil(() => onward.isActiveAndEnabled, 10f, "the button shown for a win");
         Assert.False(result[Result.BTN.Retry_Reward].isActiveAndEnabled);
         run.Host.Step(2);
-        Assert.Same(result[Result.BTN.Next], Controls.focused);
+        Assert.Same(onward, Controls.focused);
         keys.PressUntil(() => SceneManager.GetActiveScene().name != Result.SCENE_NAME, "leaving the result");
-        run.StepUntilScene(Lobby.SceneOfStage(stage + 1), 10f);
+        run.StepUntilScene(roundEnd ? Lobby.SCENE_NAME : Lobby.SceneOfStage(stage + 1), 10f);
         Assert.Equal(stage + 1, ShellSteps.SavedStage());
-        Assert.False(UserData.IsSkip(UserData.Level - 1));
+        if (!roundEnd) Assert.False(UserData.IsSkip(UserData.Level - 1));
     }
 
     [Fact]
