@@ -1,5 +1,6 @@
 using System.Collections.Frozen;
 using KelvoGame.RedLightGreenLight.SceneObject;
+using Orvane.Dalgona;
 using Orvane.Game._3._Tug_of_war.Scripts;
 using Orvane.Game._5._Glass_bridge.Scripts;
 using Orvane.KelvoRun;
@@ -19,6 +20,8 @@ public static class BenchRegistry
         [StartupBench.Name] = StartupBench.Run,
         ["rlgl"] = RLGL_Bench.Run,
         ["rlgl-window"] = ctx => WindowBench.Run(ctx, "rlgl-window", RLGL_SceneBuilder.SCENE_NAME),
+        ["dalgona"] = DalgonaBench.Run,
+        ["dalgona-window"] = ctx => WindowBench.Run(ctx, "dalgona-window", DalgonaScene.SCENE_NAME),
         ["tugofwar"] = TugOfWarBench.Run,
         ["tugofwar-window"] = ctx => WindowBench.Run(ctx, "tugofwar-window", TugOfWarScene.SCENE_NAME, TugOfWarFrameMeter.AttachToMatch),
         ["glassbridge"] = GlassBridgeBench.Run,
