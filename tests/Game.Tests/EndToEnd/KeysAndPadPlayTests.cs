@@ -230,11 +230,42 @@ internal sealed class RunnerKeys : IKeyPolicy
     }
 }
 
+/// <summary>Candy cut: the title's start and a tin through the focus, then holds of Space (or A) let go before the crack.</summary>
+internal sealed class DalgonaKeys : IKeyPolicy
+{
+    private bool _down;
+    private float _restUntil;
+
+    public void Frame(KeyPlayer keys)
+    {
+        var m = EngineObject.FindObjectOfType<Orvane.Dalgona.GameManager>();
+        if (m == null) return;
+        if (Orvane.Dalgona.GameManager.state != Orvane.Dalgona.GameManager.STATE.PLAY || m!.IsPaused)
+        {
+            if (_down) { keys.Finger(false); _down = false; }
+            if (Controls.focused != null && Time.frameCount % 20 == 0) keys.Press();
+            return;
+        }
+        if (_down)
+        {
+            if (m.TouchCounter < m.LimitTime * 0.8f) return;
+            keys.Finger(false);
+            _down = false;
+            _restUntil = Time.time + 0.25f;
+            return;
+        }
+        if (Time.time < _restUntil) return;
+        keys.Finger(true);
+        _down = true;
+    }
+}
+
 public class KeysAndPadPlayTests
 {
     private static readonly Dictionary<string, Func<IKeyPolicy>> Policies = new()
     {
         ["RedLightGreenLightScene"] = () => new RlglKeys(),
+        ["DalgonaGame"] = () => new DalgonaKeys(),
         ["Tug of war Scene"] = () => new TugKeys(),
         ["Glass Bridge"] = () => new GlassBridgeKeys(),
         ["KelvoRun"] = () => new RunnerKeys(),
@@ -244,6 +275,8 @@ public class KeysAndPadPlayTests
     {
         { 1, Device.Keyboard },
         { 1, Device.Pad },
+        { 2, Device.Keyboard },
+        { 2, Device.Pad },
         { 3, Device.Keyboard },
         { 3, Device.Pad },
         { 5, Device.Keyboard },
