@@ -24,6 +24,8 @@ public static class BenchRegistry
         ["dalgona-window"] = ctx => WindowBench.Run(ctx, "dalgona-window", DalgonaScene.SCENE_NAME),
         ["tugofwar"] = TugOfWarBench.Run,
         ["tugofwar-window"] = ctx => WindowBench.Run(ctx, "tugofwar-window", TugOfWarScene.SCENE_NAME, TugOfWarFrameMeter.AttachToMatch),
+        ["marbles"] = MarblesBench.Run,
+        ["marbles-window"] = ctx => WindowBench.Run(ctx, "marbles-window", KelvoGame.Marble.SceneObject.MarbleSceneBuilder.SCENE_NAME),
         ["glassbridge"] = GlassBridgeBench.Run,
         ["glassbridge-window"] = ctx => WindowBench.Run(ctx, "glassbridge-window", GlassBridgeScene.SCENE_NAME, GlassBridgeFrameMeter.AttachToGame),
         ["runner"] = KelvoRunBench.Run,
