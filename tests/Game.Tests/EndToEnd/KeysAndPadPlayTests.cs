@@ -260,6 +260,32 @@ internal sealed class DalgonaKeys : IKeyPolicy
     }
 }
 
+/// <summary>Marbles: START through the focus, then Space (or A) held, the up arrow (or the stick) pulled for a moment, and let go: a flick.</summary>
+internal sealed class MarbleKeys : IKeyPolicy
+{
+    private const float Rest = 0.2f, Pull = 0.3f;
+    private float _readySince = -1f, _since;
+    private int _phase; // 0 waiting, 1 finger down, 2 pulling
+
+    public void Frame(KeyPlayer keys)
+    {
+        var stage = EngineObject.FindObjectOfType<KelvoGame.Marble.SceneObject.Marble_Stage>();
+        if (stage == null) return;
+        float now = Time.unscaledTime;
+        if (_phase == 1 && now - _since >= Rest) { keys.Forward(true); _phase = 2; _since = now; return; }
+        if (_phase == 2 && now - _since >= Pull) { keys.Forward(false); keys.Finger(false); _phase = 0; _readySince = -1f; return; }
+        if (_phase != 0) return;
+        if (Controls.focused != null) { if (Time.frameCount % 20 == 0) keys.Press(); return; }
+        bool ready = stage!.State == KelvoGame.Marble.SceneObject.Marble_Stage.EState.ReadyToFire && stage.InputController is { EnableInput: true } && stage.MarbleToFire != null;
+        if (!ready) { _readySince = -1f; return; }
+        if (_readySince < 0f) { _readySince = now; return; }
+        if (now - _readySince < 0.5f) return;
+        keys.Finger(true);
+        _phase = 1;
+        _since = now;
+    }
+}
+
 public class KeysAndPadPlayTests
 {
     private static readonly Dictionary<string, Func<IKeyPolicy>> Policies = new()
@@ -267,6 +293,7 @@ public class KeysAndPadPlayTests
         ["RedLightGreenLightScene"] = () => new RlglKeys(),
         ["DalgonaGame"] = () => new DalgonaKeys(),
         ["Tug of war Scene"] = () => new TugKeys(),
+        ["MarbledScene"] = () => new MarbleKeys(),
         ["Glass Bridge"] = () => new GlassBridgeKeys(),
         ["KelvoRun"] = () => new RunnerKeys(),
     };
@@ -279,6 +306,8 @@ public class KeysAndPadPlayTests
         { 2, Device.Pad },
         { 3, Device.Keyboard },
         { 3, Device.Pad },
+        { 4, Device.Keyboard },
+        { 4, Device.Pad },
         { 5, Device.Keyboard },
         { 5, Device.Pad },
         { 6, Device.Keyboard },
@@ -319,6 +348,14 @@ public class KeysAndPadPlayTests
         run.Host.StepUntil(() => onward.isActiveAndEnabled, 10f, "the button shown for a win");
         Assert.False(result[Result.BTN.Retry_Reward].isActiveAndEnabled);
         run.Host.Step(2);
+        if (Orvane.Services.StoreReviewService.DialogOpen)
+        {
+            // the review request over the result: the keys start on its gentle way out
+            Assert.Same(InappReviewDialog.instance![InappReviewDialog.BTN.NotNow], Controls.focused);
+            keys.Press();
+            run.Host.StepUntil(() => !Orvane.Services.StoreReviewService.DialogOpen, 5f, "the review dialog to close");
+            run.Host.Step(2);
+        }
         Assert.Same(onward, Controls.focused);
         keys.PressUntil(() => SceneManager.GetActiveScene().name != Result.SCENE_NAME, "leaving the result");
         run.StepUntilScene(roundEnd ? Lobby.SCENE_NAME : Lobby.SceneOfStage(stage + 1), 10f);
