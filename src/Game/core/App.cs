@@ -59,7 +59,11 @@ public sealed class App : Behaviour
         _isInitialized = false;
         Application.targetFrameRate = 60;
 
-        if (singleton == null) singleton = this;
+        if (singleton == null)
+        {
+            singleton = this;
+            RemoveUnfinishedWrites();
+        }
         else if (!ReferenceEquals(singleton, this)) Destroy(gameObject);
 
         if (!_initSocial)
@@ -77,6 +81,13 @@ public sealed class App : Behaviour
     }
 
     protected override void Start() => StartCoroutine(Co_Startup());
+
+    /// <summary>Temporary files of writes a hard kill or a full disk cut short would otherwise pile up in the data folder.</summary>
+    private static void RemoveUnfinishedWrites()
+    {
+        int removed = AtomicFile.RemoveStaleTemporaries(Application.persistentDataPath);
+        if (removed > 0) Debug.Log($"[Orvane.Core.App] removed {removed} temporary file(s) of unfinished writes from the data folder");
+    }
 
     protected override void OnDestroy()
     {
