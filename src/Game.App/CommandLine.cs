@@ -64,7 +64,9 @@ public static class CommandLine
             string? inline = null;
             int eq = arg.IndexOf('=');
             if (arg.StartsWith("--", StringComparison.Ordinal) && eq > 2) { name = arg[..eq]; inline = arg[(eq + 1)..]; }
-            if (!seen.Add(name) && name.StartsWith("--", StringComparison.Ordinal)) { error = $"option {name} given twice"; return false; }
+            // "-h" is "--help" under another name: either twice is a repeat like any other option's
+            string canonical = name == "-h" ? "--help" : name;
+            if (IsOptionName(name) && !seen.Add(canonical)) { error = $"option {name} given twice"; return false; }
 
             bool flag = name is "--headless" or "--dev" or "--help" or "-h";
             if (flag && inline is not null) { error = $"option {name} takes no value"; return false; }
@@ -95,7 +97,11 @@ public static class CommandLine
                     break;
                 case "--stage":
                     if (!NeedValue(name, value, out error)) return false;
-                    if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out int stage) || stage < 1) { error = $"--stage needs a stage number of 1 or more, not \"{value}\""; return false; }
+                    if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out int stage) || stage < 1 || stage > Orvane.Core.User.MAX_STAGE)
+                    {
+                        error = $"--stage needs a stage number from 1 to {Orvane.Core.User.MAX_STAGE}, not \"{value}\"";
+                        return false;
+                    }
                     r = r with { Stage = stage };
                     break;
                 case "--autoplay":

@@ -78,7 +78,7 @@ public static class Application
     }
 
     /// <summary>An outside text made safe for one log line: control characters escaped, long texts cut.</summary>
-    internal static string Printable(string? text, int max = 200)
+    public static string Printable(string? text, int max = 200)
     {
         if (text is null) return "(none)";
         var sb = new System.Text.StringBuilder(Math.Min(text.Length, max) + 8);
