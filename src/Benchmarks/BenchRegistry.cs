@@ -18,6 +18,7 @@ public static class BenchRegistry
         ["rlgl"] = RLGL_Bench.Run,
         ["rlgl-window"] = ctx => WindowBench.Run(ctx, "rlgl-window", RLGL_SceneBuilder.SCENE_NAME),
         ["tugofwar"] = TugOfWarBench.Run,
+        [SoakBench.Name] = SoakBench.Run,
         ["tugofwar-window"] = ctx => WindowBench.Run(ctx, "tugofwar-window", TugOfWarScene.SCENE_NAME, TugOfWarFrameMeter.AttachToMatch),
     }.ToFrozenDictionary(StringComparer.Ordinal);
 
