@@ -80,6 +80,7 @@ public static class PlayerPrefs
         if (!File.Exists(path)) return d;
         try
         {
+            FileFaults.Check(FileFaults.Operation.Read, path);
             var bytes = File.ReadAllBytes(path);
             // a repeated key is not an error: the last one wins, as most JSON readers have it
             using var doc = JsonDocument.Parse(bytes);
@@ -137,6 +138,7 @@ public static class AtomicFile
         {
             using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
             {
+                FileFaults.Check(FileFaults.Operation.Write, path);
                 fs.Write(bytes);
                 fs.Flush(true);
             }
@@ -212,8 +214,16 @@ public static class AtomicFile
         var stamp = WallClock.UtcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
         var target = $"{path}.corrupt-{stamp}";
         for (int n = 1; File.Exists(target); n++) target = $"{path}.corrupt-{stamp}-{n}";
-        try { File.Move(path, target); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { File.Copy(path, target); }
+        try
+        {
+            FileFaults.Check(FileFaults.Operation.Move, path);
+            File.Move(path, target);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            FileFaults.Check(FileFaults.Operation.Write, target);
+            File.Copy(path, target);
+        }
         return target;
     }
 }

@@ -71,6 +71,7 @@ public static class FileSaveUtil
         if (!File.Exists(path)) return ReadStatus.Missing;
         try
         {
+            FileFaults.Check(FileFaults.Operation.Read, path);
             var raw = File.ReadAllText(path, Encoding.UTF8);
             text = useEncodeData ? raw.Trim().DecodeFromBase64() : raw;
             return ReadStatus.Read;
