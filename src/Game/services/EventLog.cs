@@ -76,6 +76,9 @@ public static class EventLog
     /// <summary>Number of events not yet written.</summary>
     internal static bool HasPending => Pending.Length > 0;
 
+    /// <summary>Characters of lines waiting to be written.</summary>
+    internal static int PendingChars => Pending.Length;
+
     /// <summary>Events dropped because the buffer was full while the file could not be written.</summary>
     internal static long DroppedCount => _dropped;
 
@@ -110,6 +113,7 @@ public static class EventLog
         long start = fs.Length;
         try
         {
+            FileFaults.Check(FileFaults.Operation.Write, path);
             fs.Write(bytes);
             fs.Flush();
         }

@@ -53,9 +53,24 @@ public class CommandLineTests
     [InlineData("FILE@SECONDS", "--screenshot", "@2")]
     [InlineData("takes no value", "--headless=yes")]
     [InlineData("given twice", "--seed", "1", "--seed", "2")]
+    [InlineData("given twice", "-h", "-h")]
+    [InlineData("given twice", "--help", "-h")]
+    [InlineData("given twice", "--headless", "--headless")]
+    [InlineData("stage number", "--stage", "2147483647")]
+    [InlineData("stage number", "--stage", "1000001")]
+    [InlineData("stage number", "--stage", "99999999999")]
     public void Bad_options_are_refused_with_a_clear_reason(string reason, params string[] args)
     {
         Assert.False(CommandLine.TryParse(args, out _, out var error));
         Assert.Contains(reason, error);
+    }
+
+    [Theory]
+    [InlineData("1", 1)]
+    [InlineData("1000000", Orvane.Core.User.MAX_STAGE)]
+    public void The_stage_range_ends_are_accepted(string value, int stage)
+    {
+        Assert.True(CommandLine.TryParse(["--stage", value], out var a, out var error), error);
+        Assert.Equal(stage, a.Stage);
     }
 }
