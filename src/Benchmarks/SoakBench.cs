@@ -151,8 +151,32 @@ public sealed class SoakRun : IDisposable
         return done();
     }
 
+    /// <summary>Game objects kept across scene loads (the app, the ad manager, overlays' roots), counted at each full scene load since the first lobby.</summary>
+    public List<(string scene, int persistent, int pooled)> SceneLoads { get; } = new();
+
+    /// <summary>The persistent roots and their object counts, for a failure message.</summary>
+    public static string PersistentSummary()
+        => string.Join(", ", Runtime.Current.Scenes.Persistent.GetRootGameObjects().Select(g => $"{g.name} {g.GetComponentsInChildren<Transform>(true).Length}"));
+
+    /// <summary>Game objects in the scene that outlives scene loads.</summary>
+    public static int PersistentObjects()
+    {
+        int n = 0;
+        var stack = new Stack<Transform>();
+        foreach (var r in Runtime.Current.Scenes.Persistent.GetRootGameObjects()) stack.Push(r.transform);
+        while (stack.Count > 0)
+        {
+            var t = stack.Pop();
+            n++;
+            for (int i = 0; i < t.childCount; i++) stack.Push(t.GetChild(i));
+        }
+        return n;
+    }
+
     private void OnSceneLoaded(Scene scene, LoadSceneMode mode)
     {
+        if (mode == LoadSceneMode.Single && (_lobbyLoads > 0 || scene.name == Lobby.SCENE_NAME))
+            SceneLoads.Add((scene.name, PersistentObjects(), Pellor_Template.ObjectPoolBase.CreatedCount));
         if (scene.name == Lobby.SCENE_NAME) _lobbyLoads++;
         else if (mode == LoadSceneMode.Single && Array.IndexOf(Lobby.GameSceneList, scene.name) >= 0) Levels++;
     }
