@@ -72,6 +72,19 @@ public static class PlayerPrefs
         }
     }
 
+    private static ReadOnlySpan<byte> Utf8Bom => [0xEF, 0xBB, 0xBF];
+    private static UTF8Encoding StrictUtf8 => new(false, throwOnInvalidBytes: true);
+
+    private static void CheckTexts(JsonElement e)
+    {
+        switch (e.ValueKind)
+        {
+            case JsonValueKind.Object: foreach (var p in e.EnumerateObject()) { _ = p.Name; CheckTexts(p.Value); } break;
+            case JsonValueKind.Array: foreach (var x in e.EnumerateArray()) CheckTexts(x); break;
+            case JsonValueKind.String: _ = e.GetString(); break;
+        }
+    }
+
     private static Dictionary<string, object> Load()
     {
         var d = new Dictionary<string, object>();
@@ -81,10 +94,12 @@ public static class PlayerPrefs
         try
         {
             FileFaults.Check(FileFaults.Operation.Read, path);
-            var bytes = File.ReadAllBytes(path);
+            ReadOnlyMemory<byte> bytes = File.ReadAllBytes(path);
+            if (bytes.Span.StartsWith(Utf8Bom)) bytes = bytes[Utf8Bom.Length..]; // a file saved by a text editor
             // a repeated key is not an error: the last one wins, as most JSON readers have it
-            using var doc = JsonDocument.Parse(bytes);
+            using var doc = JsonDocument.Parse(StrictUtf8.GetString(bytes.Span));
             if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new JsonException("not an object");
+            CheckTexts(doc.RootElement); // read whole or not at all: a text that cannot be decoded makes the file unreadable
             foreach (var p in doc.RootElement.EnumerateObject())
             {
                 if (p.Value.ValueKind != JsonValueKind.Object) continue;
@@ -92,6 +107,7 @@ public static class PlayerPrefs
             }
         }
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or InvalidOperationException or FormatException or ArgumentException)
+            // DecoderFallbackException, for bytes that are not UTF-8, is an ArgumentException
         {
             d.Clear();
             try

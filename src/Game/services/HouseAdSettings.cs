@@ -81,7 +81,7 @@ public sealed record HouseAdSettings
                 s = s.With(p.Name, text, FileName);
             }
         }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or InvalidOperationException)
         {
             // an error, not a warning: release builds keep only errors
             Debug.LogError($"[Orvane.Services.HouseAdSettings.Load] {FileName} could not be read ({e.Message}); using the default ad settings");

@@ -172,6 +172,7 @@ public static class RemoteConfigService
         try { doc = JsonDocument.Parse(text); }
         catch (JsonException e) { throw new InvalidDataException($"the remote-config document is not valid JSON ({e.Message})"); }
         using (doc)
+        try
         {
             if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new InvalidDataException("the remote-config document is not a JSON object");
             var r = new List<KeyValuePair<string, string?>>();
@@ -186,6 +187,10 @@ public static class RemoteConfigService
                 r.Add(new(p.Name, s));
             }
             return r;
+        }
+        catch (InvalidOperationException e) // a key or text the reader cannot decode (a lone surrogate escape)
+        {
+            throw new InvalidDataException($"the remote-config document has a text that cannot be read ({e.Message})");
         }
     }
 
