@@ -102,6 +102,7 @@ public static class Debug
             {
                 CloseFile();
                 Directory.CreateDirectory(dir);
+                FileFaults.Check(FileFaults.Operation.Write, path);
                 _file = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite), new UTF8Encoding(false));
                 _filePath = path;
             }

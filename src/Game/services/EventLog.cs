@@ -109,6 +109,7 @@ public static class EventLog
     /// <summary>Appends all of <paramref name="bytes"/> or nothing: a write cut short (a full disk) is cut off again, so a retry leaves no half line.</summary>
     private static void AppendWhole(string path, byte[] bytes)
     {
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!); // the data folder may have been removed under us
         using var fs = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
         long start = fs.Length;
         try
