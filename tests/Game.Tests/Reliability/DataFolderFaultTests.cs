@@ -112,4 +112,19 @@ public class DataFolderFaultTests
         }
         finally { if (Directory.Exists(dir)) Directory.Delete(dir, true); }
     }
+
+    [Fact]
+    public void Start_up_removes_temporary_files_that_unfinished_writes_left()
+    {
+        using var run = new GameRun();
+        var stale = Path.Combine(run.DataPath, ".UserData.999999999.tmp"); // beyond any process id in use
+        var cached = Directory.CreateDirectory(Path.Combine(run.DataPath, "Static")).FullName;
+        var staleTable = Path.Combine(cached, ".Skin_1.txt.999999999.tmp");
+        File.WriteAllText(stale, "half a save");
+        File.WriteAllText(staleTable, "half a table");
+        run.Boot();
+        run.Host.Step(2);
+        Assert.False(File.Exists(stale));
+        Assert.False(File.Exists(staleTable));
+    }
 }
