@@ -100,11 +100,16 @@ public static class PlayerPrefs
             using var doc = JsonDocument.Parse(StrictUtf8.GetString(bytes.Span));
             if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new JsonException("not an object");
             CheckTexts(doc.RootElement); // read whole or not at all: a text that cannot be decoded makes the file unreadable
+            var dropped = new List<string>();
             foreach (var p in doc.RootElement.EnumerateObject())
             {
-                if (p.Value.ValueKind != JsonValueKind.Object) continue;
-                if (ReadEntry(p.Value) is { } v) d[p.Name] = v;
+                if (p.Value.ValueKind == JsonValueKind.Object && ReadEntry(p.Value) is { } v) d[p.Name] = v;
+                else dropped.Add(p.Name);
             }
+            dropped.RemoveAll(d.ContainsKey); // a repeated key read well elsewhere is not lost
+            if (dropped.Count > 0)
+                Debug.LogError($"[PlayerPrefs] {dropped.Count} entr{(dropped.Count == 1 ? "y" : "ies")} of the preference store could not be read and start from their defaults: "
+                               + string.Join(", ", dropped.Take(5).Select(k => Application.Printable(k, 40))) + (dropped.Count > 5 ? ", …" : ""));
         }
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or InvalidOperationException or FormatException or ArgumentException)
             // DecoderFallbackException, for bytes that are not UTF-8, is an ArgumentException

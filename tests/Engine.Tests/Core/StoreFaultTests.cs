@@ -21,20 +21,21 @@ public class StoreFaultTests : HostTest
 
     [Theory]
     // a repeated key is read, not refused: the last one wins and nothing is kept aside
-    [InlineData("""{"HapticOn":{"int":0},"HapticOn":{"int":1}}""", "HapticOn", 1, false)]
+    [InlineData("""{"HapticOn":{"int":0},"HapticOn":{"int":1}}""", "HapticOn", 1, false, 0)]
     // a float beyond float range is dropped; the other keys stay
-    [InlineData("""{"vol":{"float":1e39},"n":{"int":4}}""", "n", 4, false)]
-    [InlineData("""{"n":{"int":4},"vol":{"float":-1e39}}""", "n", 4, false)]
-    [InlineData("""{"n":{"int":4},"odd":{"int":"x"},"arr":[1]}""", "n", 4, false)]
+    [InlineData("""{"vol":{"float":1e39},"n":{"int":4}}""", "n", 4, false, 1)]
+    [InlineData("""{"n":{"int":4},"vol":{"float":-1e39}}""", "n", 4, false, 1)]
+    [InlineData("""{"n":{"int":4},"odd":{"int":"x"},"arr":[1]}""", "n", 4, false, 1)]
     // unreadable: kept aside, started empty
-    [InlineData("""{"n":{"int":4}""", "n", 0, true)]
-    [InlineData("""[1,2]""", "n", 0, true)]
-    [InlineData("\u0000\u00ff garbage", "n", 0, true)]
-    public void Odd_preference_files_load_without_stalling_and_only_unreadable_ones_are_kept_aside(string text, string key, int expected, bool keptAside)
+    [InlineData("""{"n":{"int":4}""", "n", 0, true, 1)]
+    [InlineData("""[1,2]""", "n", 0, true, 1)]
+    [InlineData("\u0000\u00ff garbage", "n", 0, true, 1)]
+    public void Odd_preference_files_load_without_stalling_and_only_unreadable_ones_are_kept_aside(string text, string key, int expected, bool keptAside, int errorLines)
     {
         File.WriteAllText(PrefsPath, text);
         Relaunch();
         Assert.Equal(expected, PlayerPrefs.GetInt(key));
+        Assert.Equal(errorLines, Errors("[PlayerPrefs]"));
         Assert.False(float.IsInfinity(PlayerPrefs.GetFloat("vol")));
         var kept = Directory.GetFiles(Host.DataPath, "prefs.json.corrupt-*");
         Assert.Equal(keptAside ? 1 : 0, kept.Length);
