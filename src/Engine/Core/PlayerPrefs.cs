@@ -112,8 +112,8 @@ public static class PlayerPrefs
                                + string.Join(", ", dropped.Take(5).Select(k => Application.Printable(k, 40))) + (dropped.Count > 5 ? ", …" : ""));
         }
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or InvalidOperationException or FormatException or ArgumentException)
-            // DecoderFallbackException, for bytes that are not UTF-8, is an ArgumentException
         {
+            // (bytes that are not UTF-8 fail with a DecoderFallbackException, an ArgumentException)
             d.Clear();
             try
             {

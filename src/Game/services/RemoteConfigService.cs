@@ -171,22 +171,24 @@ public static class RemoteConfigService
         JsonDocument doc;
         try { doc = JsonDocument.Parse(text); }
         catch (JsonException e) { throw new InvalidDataException($"the remote-config document is not valid JSON ({e.Message})"); }
-        using (doc)
         try
         {
-            if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new InvalidDataException("the remote-config document is not a JSON object");
-            var r = new List<KeyValuePair<string, string?>>();
-            foreach (var p in doc.RootElement.EnumerateObject())
+            using (doc)
             {
-                string? s = p.Value.ValueKind switch
+                if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new InvalidDataException("the remote-config document is not a JSON object");
+                var r = new List<KeyValuePair<string, string?>>();
+                foreach (var p in doc.RootElement.EnumerateObject())
                 {
-                    JsonValueKind.Null => null,
-                    JsonValueKind.String => p.Value.GetString(),
-                    _ => p.Value.GetRawText(),
-                };
-                r.Add(new(p.Name, s));
+                    string? s = p.Value.ValueKind switch
+                    {
+                        JsonValueKind.Null => null,
+                        JsonValueKind.String => p.Value.GetString(),
+                        _ => p.Value.GetRawText(),
+                    };
+                    r.Add(new(p.Name, s));
+                }
+                return r;
             }
-            return r;
         }
         catch (InvalidOperationException e) // a key or text the reader cannot decode (a lone surrogate escape)
         {

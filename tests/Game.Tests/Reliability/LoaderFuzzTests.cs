@@ -2,11 +2,11 @@ using System.Net;
 using System.Text;
 using System.Text.Json;
 using Engine;
+using Engine.Hosting;
 using Orvane.Core;
 using Orvane.Services;
 using Orvane.Statics;
 using Orvane.Util;
-using Engine.Hosting;
 using Base64 = Orvane.Core.ExtensionMethod;
 
 namespace Orvane.Tests;
