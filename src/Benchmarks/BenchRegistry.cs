@@ -1,6 +1,7 @@
 using System.Collections.Frozen;
 using KelvoGame.RedLightGreenLight.SceneObject;
 using Orvane.Game._3._Tug_of_war.Scripts;
+using Orvane.Game._5._Glass_bridge.Scripts;
 
 namespace Benchmarks;
 
@@ -20,6 +21,8 @@ public static class BenchRegistry
         ["tugofwar"] = TugOfWarBench.Run,
         [SoakBench.Name] = SoakBench.Run,
         ["tugofwar-window"] = ctx => WindowBench.Run(ctx, "tugofwar-window", TugOfWarScene.SCENE_NAME, TugOfWarFrameMeter.AttachToMatch),
+        ["glassbridge"] = GlassBridgeBench.Run,
+        ["glassbridge-window"] = ctx => WindowBench.Run(ctx, "glassbridge-window", GlassBridgeScene.SCENE_NAME, GlassBridgeFrameMeter.AttachToGame),
     }.ToFrozenDictionary(StringComparer.Ordinal);
 
     public static bool TryGet(string name, out Func<BenchContext, int> run) => Scenarios.TryGetValue(name, out run!);

@@ -1,5 +1,6 @@
 using KelvoGame.RedLightGreenLight.SceneObject;
 using Orvane.Game._3._Tug_of_war.Scripts;
+using Orvane.Game._5._Glass_bridge.Scripts;
 
 namespace Orvane.Core;
 
@@ -10,5 +11,6 @@ public static class AutoplayPlayers
     {
         Autoplay.RegisterGame(RLGL_SceneBuilder.SCENE_NAME, RLGL_AutoplayPolicy.Create);
         Autoplay.RegisterGame(TugOfWarScene.SCENE_NAME, TugOfWarAutoplay.Create);
+        Autoplay.RegisterGame(GlassBridgeScene.SCENE_NAME, GlassBridgeAutoplay.Create);
     }
 }
