@@ -6,9 +6,10 @@ namespace Benchmarks;
 
 /// <summary>
 /// The "soak" benchmark: the built-in player plays every registered mini-game (placeholders included)
-/// for <see cref="Rounds"/> full rounds to win, then as many to lose, headless. It counts error lines
-/// and measures the managed heap after a full collection and the resident set at the end of each
-/// round; the figures compare the end of round 2 (everything visited once, caches filled) with the end.
+/// for <see cref="Rounds"/> full rounds to win, then as many to lose, headless, after a warm-up of
+/// <see cref="WarmupRounds"/> rounds of each. It counts error lines and measures the managed heap after
+/// a full collection and the resident set at the end of each round; the figures compare the end of
+/// measured round 2 with the end of the last.
 /// </summary>
 public static class SoakBench
 {
@@ -17,10 +18,21 @@ public static class SoakBench
     public const int Rounds = 10;
     /// <summary>Round after which the start figures are taken: by then every scene, pool and cache has been used once.</summary>
     public const int BaselineRound = 2;
+    /// <summary>Unmeasured rounds per goal played first.</summary>
+    public const int WarmupRounds = 5;
 
     public static int Run(BenchContext ctx)
     {
         using var soak = new SoakRun(ctx.Seed);
+        // warm-up, as every headless bench has: the tiered compiler promotes code called once a level only
+        // after some dozens of levels, and that code would otherwise read as growth of the resident set
+        foreach (var goal in new[] { AutoplayGoal.Win, AutoplayGoal.Lose })
+        {
+            soak.SetGoal(goal);
+            for (int i = 0; i < WarmupRounds; i++)
+                if (!soak.PlayRound(out var why)) { ctx.Output.WriteLine($"bench {Name}: warm-up round did not end ({why})"); return 1; }
+        }
+        int errorsBefore = soak.Errors, levelsBefore = soak.Levels;
         MemoryFigures? start = null, end = null;
         int round = 0;
         foreach (var goal in new[] { AutoplayGoal.Win, AutoplayGoal.Lose })
@@ -40,10 +52,10 @@ public static class SoakBench
             }
         }
         ctx.Output.WriteLine(FormattableString.Invariant(
-            $"bench {Name}: rounds {round}, levels {soak.Levels}, errors {soak.Errors}, heap start {start!.Value.HeapMb:0.0} MB end {end!.Value.HeapMb:0.0} MB, rss start {start.Value.RssMb:0} MB end {end.Value.RssMb:0} MB"));
+            $"bench {Name}: rounds {round}, levels {soak.Levels - levelsBefore}, errors {soak.Errors - errorsBefore}, heap start {start!.Value.HeapMb:0.0} MB end {end!.Value.HeapMb:0.0} MB, rss start {start.Value.RssMb:0} MB end {end.Value.RssMb:0} MB"));
         // the resident set also holds the code the tiered compiler keeps making as more paths get hot: shown so a reader can tell it from a leak
         ctx.Output.WriteLine(FormattableString.Invariant(
-            $"bench {Name}-detail: objects start {start.Value.Objects} end {end.Value.Objects}, compiled methods start {start.Value.CompiledMethods} end {end.Value.CompiledMethods}"));
+            $"bench {Name}-detail: warm-up rounds {2 * WarmupRounds}, errors in warm-up {errorsBefore}, objects start {start.Value.Objects} end {end.Value.Objects}, compiled methods start {start.Value.CompiledMethods} end {end.Value.CompiledMethods}"));
         foreach (var line in soak.ErrorSamples) ctx.Output.WriteLine("  error: " + line);
         return 0;
     }
