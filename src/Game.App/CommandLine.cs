@@ -88,7 +88,7 @@ public static class CommandLine
                     break;
                 case "--seed":
                     if (!NeedValue(name, value, out error)) return false;
-                    if (!int.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int seed)) { error = $"--seed needs a whole number, not \"{value}\""; return false; }
+                    if (!int.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int seed)) { error = $"--seed needs a whole number, not {Quote(value)}"; return false; }
                     r = r with { Seed = seed };
                     break;
                 case "--scene":
@@ -99,24 +99,24 @@ public static class CommandLine
                     if (!NeedValue(name, value, out error)) return false;
                     if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out int stage) || stage < 1 || stage > Orvane.Core.User.MAX_STAGE)
                     {
-                        error = $"--stage needs a stage number from 1 to {Orvane.Core.User.MAX_STAGE}, not \"{value}\"";
+                        error = $"--stage needs a stage number from 1 to {Orvane.Core.User.MAX_STAGE}, not {Quote(value)}";
                         return false;
                     }
                     r = r with { Stage = stage };
                     break;
                 case "--autoplay":
                     if (!NeedValue(name, value, out error)) return false;
-                    if (value is not ("win" or "lose")) { error = $"--autoplay takes win or lose, not \"{value}\""; return false; }
+                    if (value is not ("win" or "lose")) { error = $"--autoplay takes win or lose, not {Quote(value)}"; return false; }
                     r = r with { Autoplay = value };
                     break;
                 case "--quit-after":
                     if (!NeedValue(name, value, out error)) return false;
-                    if (!TryParseSeconds(value!, out float q)) { error = $"--quit-after needs a number of seconds, not \"{value}\""; return false; }
+                    if (!TryParseSeconds(value!, out float q)) { error = $"--quit-after needs a number of seconds, not {Quote(value)}"; return false; }
                     r = r with { QuitAfter = q };
                     break;
                 case "--screenshot":
                     if (!NeedValue(name, value, out error)) return false;
-                    if (!TryParseScreenshot(value!, out var file, out float at)) { error = $"--screenshot takes FILE or FILE@SECONDS, not \"{value}\""; return false; }
+                    if (!TryParseScreenshot(value!, out var file, out float at)) { error = $"--screenshot takes FILE or FILE@SECONDS, not {Quote(value)}"; return false; }
                     r = r with { ScreenshotFile = file, ScreenshotAt = at };
                     break;
                 case "--bench":
@@ -128,13 +128,16 @@ public static class CommandLine
                     r = r with { Ads = value };
                     break;
                 default:
-                    error = IsOptionName(arg) ? $"unknown option {name}" : $"unexpected argument \"{arg}\"";
+                    error = IsOptionName(arg) ? $"unknown option {Quote(name)[1..^1]}" : $"unexpected argument {Quote(arg)}";
                     return false;
             }
         }
         result = r;
         return true;
     }
+
+    /// <summary>A value as the error line shows it: quoted, control characters escaped, so the message stays one line.</summary>
+    private static string Quote(string? value) => Engine.Application.Printable(value, 80);
 
     private static bool IsOptionName(string s) => s.StartsWith("--", StringComparison.Ordinal) || s == "-h";
 
