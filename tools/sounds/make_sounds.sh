@@ -109,4 +109,26 @@ sox "$(note E5 0.1)" "$(note G5 0.1)" "$(note B5 0.1)" "$(note E6 0.55)" "$tmp/g
 sox "$tmp/gwin.wav" "$out/GlassWin.wav" reverb 25 50 40 norm -3
 sox "$(note A4 0.22)" "$(note F4 0.22)" "$(note D4 0.7)" "$tmp/glose.wav"
 sox "$tmp/glose.wav" "$out/GlassLose.wav" lowpass 1600 norm -3
+# ---- the runner ----
+# Eating: a quick rising "pop" with a soft crunch.
+sox -n -r $rate -c 1 -b 16 "$tmp/eat_pop.wav" synth 0.12 sine 520-1180 fade q 0.002 0.12 0.07 vol 0.8
+sox -n -r $rate -c 1 -b 16 "$tmp/eat_crunch.wav" synth 0.12 pinknoise band 2600 1400 fade q 0.002 0.12 0.1 vol 0.35
+sox -m "$tmp/eat_pop.wav" "$tmp/eat_crunch.wav" "$out/RunEat.wav" norm -5
+# A punch landing: a short body thump under a slap of noise.
+sox -n -r $rate -c 1 -b 16 "$tmp/punch_thump.wav" synth 0.18 sine 150-55 fade q 0.001 0.18 0.15 vol 0.9
+sox -n -r $rate -c 1 -b 16 "$tmp/punch_slap.wav" synth 0.08 whitenoise lowpass 3200 fade q 0.001 0.08 0.07 vol 0.6
+sox -m "$tmp/punch_thump.wav" "$tmp/punch_slap.wav" "$out/RunPunch.wav" pad 0 0.05 norm -2
+# The fight's call: two low drum hits and a brass-like rising fifth.
+sox -n -r $rate -c 1 -b 16 "$tmp/drum.wav" synth 0.25 sine 90-45 fade q 0.002 0.25 0.2 vol 0.9
+sox -n -r $rate -c 1 -b 16 "$tmp/horn1.wav" synth 0.3 sawtooth 220 lowpass 1400 fade q 0.02 0.3 0.08 vol 0.45
+sox -n -r $rate -c 1 -b 16 "$tmp/horn2.wav" synth 0.6 sawtooth 330 lowpass 1600 fade q 0.02 0.6 0.3 vol 0.45
+sox "$tmp/drum.wav" "$tmp/drum.wav" "$tmp/horn1.wav" "$tmp/horn2.wav" "$out/RunBattle.wav" reverb 20 50 30 norm -3
+# The knock-out: a heavy thud with a falling whistle.
+sox -n -r $rate -c 1 -b 16 "$tmp/ko_thud.wav" synth 0.5 sine 110-35 fade q 0.002 0.5 0.4 vol 0.9
+sox -n -r $rate -c 1 -b 16 "$tmp/ko_whistle.wav" synth 0.5 sine 1500-500 fade q 0.01 0.5 0.3 vol 0.3
+sox -m "$tmp/ko_thud.wav" "$tmp/ko_whistle.wav" "$out/RunKo.wav" norm -2
+# The stings: a bright fanfare for the win, a sagging phrase for the loss.
+sox "$(note C5 0.1)" "$(note E5 0.1)" "$(note G5 0.1)" "$(note E5 0.1)" "$(note G5 0.12)" "$(note C6 0.6)" "$out/RunWin.wav" norm -3
+sox "$(note E4 0.22)" "$(note D4 0.22)" "$(note A#3 0.8)" "$tmp/run_lose.wav"
+sox "$tmp/run_lose.wav" "$out/RunLose.wav" lowpass 1600 norm -3
 for f in "$out"/*.wav; do printf '%s %s s\n' "$(basename "$f")" "$(soxi -D "$f")"; done

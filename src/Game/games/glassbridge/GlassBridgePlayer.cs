@@ -13,7 +13,7 @@ namespace Orvane.Game._5._Glass_bridge.Scripts;
 /// </summary>
 public sealed class GlassBridgePlayer : Behaviour
 {
-    public const string GROUND_LAYER = "ground";
+    public const string GROUND_LAYER = Orvane.Content.GameLayers.GROUND;
     /// <summary>The child ahead of the figure that the follow camera aims at.</summary>
     public const string CAMERA_AIM = "CameraAim";
     /// <summary>How the figure lies once it has hit the ground (the body gone limp).</summary>

@@ -23,7 +23,7 @@ public static class GlassBridgeScene
     public const string SCENE_NAME = "Glass Bridge";
     public const int BUILD_INDEX = 6;
     /// <summary>Layer of the ground a falling figure probes for; used by another game's scene under the same name, it is shared.</summary>
-    public const int GROUND_LAYER_INDEX = 28;
+    public const int GROUND_LAYER_INDEX = Orvane.Content.GameLayers.GROUND_INDEX;
     public const int IGNORE_RAYCAST_LAYER = 2;
 
     // layout, in world units; step i stands at z = 3 i, the figure starts at z = START_Z
@@ -52,7 +52,7 @@ public static class GlassBridgeScene
 
     public static void Register()
     {
-        if (LayerMask.NameToLayer(GlassBridgePlayer.GROUND_LAYER) < 0) LayerMask.Define(GROUND_LAYER_INDEX, GlassBridgePlayer.GROUND_LAYER);
+        Orvane.Content.GameLayers.DefineGround();
         SceneManager.Register(SCENE_NAME, BUILD_INDEX, Build);
     }
 
