@@ -35,4 +35,18 @@ public class SoakRoundTests
             l.persistent == baseline && l.pooled == (l.scene == Tug ? Orvane.Game._3._Tug_of_war.Scripts.TugOfWarScene.TAP_MARKERS_READY : 0),
             $"{l.scene}: {l.persistent} persistent (baseline {baseline}), {l.pooled} pooled; now {SoakRun.PersistentSummary()}"));
     }
+
+    [Fact]
+    public void A_finger_a_game_s_player_leaves_down_is_lifted_when_its_scene_ends()
+    {
+        using var run = new GameRun(new GameLaunchOptions { Headless = true, Autoplay = "win" });
+        run.Host.LoadScene(Orvane.Game._3._Tug_of_war.Scripts.TugOfWarScene.SCENE_NAME);
+        run.Host.Step(5);
+        Engine.Runtime.Current.Input.SetPointer(7, new System.Numerics.Vector2(100, 100), true); // a hold cut short by the scene's end
+        run.Host.Step(2);
+        Assert.Equal(1, Engine.Input.touchCount);
+        run.Host.LoadScene(Lobby.SCENE_NAME);
+        run.Host.Step(3);
+        Assert.Equal(0, Engine.Input.touchCount);
+    }
 }
