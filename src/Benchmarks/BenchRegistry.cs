@@ -25,6 +25,8 @@ public static class BenchRegistry
         ["tugofwar"] = TugOfWarBench.Run,
         [SoakBench.Name] = SoakBench.Run,
         ["tugofwar-window"] = ctx => WindowBench.Run(ctx, "tugofwar-window", TugOfWarScene.SCENE_NAME, TugOfWarFrameMeter.AttachToMatch),
+        ["marbles"] = MarblesBench.Run,
+        ["marbles-window"] = ctx => WindowBench.Run(ctx, "marbles-window", KelvoGame.Marble.SceneObject.MarbleSceneBuilder.SCENE_NAME),
         ["glassbridge"] = GlassBridgeBench.Run,
         ["glassbridge-window"] = ctx => WindowBench.Run(ctx, "glassbridge-window", GlassBridgeScene.SCENE_NAME, GlassBridgeFrameMeter.AttachToGame),
         ["runner"] = KelvoRunBench.Run,
