@@ -46,7 +46,13 @@ internal sealed class HapticOutput : IDisposable
         host.BeforeStep += Apply;
     }
 
-    private void OnPlayed(HapticEvent e) => _nudge.Add(e.Strength, e.Duration, Time.realtimeSinceStartupAsDouble);
+    private void OnPlayed(HapticEvent e)
+    {
+        _nudge.Add(e.Strength * Motion.nudgeScale, e.Duration, Time.realtimeSinceStartupAsDouble);
+        // a connected gamepad buzzes for real, with the same strength
+        if (Raylib_cs.Raylib.IsGamepadAvailable(0))
+            Raylib_cs.Raylib.SetGamepadVibration(0, e.Strength * Motion.nudgeScale, e.Strength * Motion.nudgeScale, MathF.Max(e.Duration, HapticNudge.MinSeconds));
+    }
 
     private void Apply() => _host.FrameOffset = _nudge.Offset(Time.realtimeSinceStartupAsDouble, _host.Box.Height);
 

@@ -24,7 +24,7 @@ public sealed record DesktopOptions
 }
 
 /// <summary>
-/// The desktop window: opens it, feeds mouse and keys to the engine once per frame, steps the
+/// The desktop window: opens it, feeds mouse, keys and gamepad to the engine once per frame, steps the
 /// runtime, draws the 3D scene and the UI into a portrait frame, and shows that frame letterboxed.
 /// F11 toggles fullscreen; Esc never closes the window; focus changes reach the game as the
 /// application pause notification; closing the window saves and quits.
@@ -34,6 +34,7 @@ public sealed class DesktopHost : IDisposable
     private readonly DesktopOptions _options;
     private readonly PointerFeeder _pointer = new();
     private readonly KeyboardFeeder _keys = new();
+    private readonly GamepadFeeder _pad = new();
     private readonly Stopwatch _clock = new();
     private RenderTexture2D _frame;
     private bool _hasFrame;
@@ -120,6 +121,7 @@ public sealed class DesktopHost : IDisposable
         _pointer.Apply(Runtime.Input, Box, Raylib.GetMousePosition(), Raylib.IsMouseButtonDown(MouseButton.Left),
             Raylib.IsMouseButtonDown(MouseButton.Right), Raylib.IsMouseButtonDown(MouseButton.Middle), Raylib.GetMouseWheelMoveV());
         _keys.Poll(Runtime.Input);
+        _pad.Poll(Runtime.Input);
         BeforeStep?.Invoke();
 
         float dt = FramesShown == 0 ? 1f / 60f : (float)_clock.Elapsed.TotalSeconds;
@@ -169,7 +171,7 @@ public sealed class DesktopHost : IDisposable
     private void UpdateFocus()
     {
         if (_focus.Observe(Raylib.IsWindowFocused()) is not { } paused) return;
-        if (paused) { _pointer.Reset(); _keys.Reset(); }
+        if (paused) { _pointer.Reset(); _keys.Reset(); _pad.Reset(); }
         FocusTracker.Notify(Runtime, paused);
     }
 
@@ -189,6 +191,7 @@ public sealed class DesktopHost : IDisposable
         Raylib.BeginTextureMode(_frame);
         Scene.Draw(_frame.Texture.Width, _frame.Texture.Height);
         Ui?.Draw(_frame.Texture.Height);
+        Ui?.DrawControls(_frame.Texture.Height);
         Overlay?.Invoke(this);
         Raylib.EndTextureMode();
     }

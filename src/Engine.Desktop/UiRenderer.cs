@@ -264,6 +264,41 @@ public sealed class UiRenderer : IDisposable
         }
     }
 
+    // the keyboard focus and the virtual cursor, sized against the frame so they read at any window size
+    private const float FocusPadFraction = 0.008f, FocusLineFraction = 0.005f, CursorRadiusFraction = 0.022f;
+    private static readonly RlColor FocusLight = new(255, 214, 92, 255), FocusDark = new(24, 20, 40, 230);
+
+    /// <summary>Draws the keyboard focus around its button and the virtual cursor, over the UI, when they are in use.</summary>
+    public void DrawControls(int height)
+    {
+        if (Controls.TryGetFocusRect(out var f))
+        {
+            float pad = height * FocusPadFraction, line = MathF.Max(2f, height * FocusLineFraction);
+            var r = new Rectangle(f.x - pad, height - f.yMax - pad, f.width + 2 * pad, f.height + 2 * pad);
+            float round = Math.Clamp(0.5f * MathF.Min(r.Width, r.Height) / MathF.Max(1f, MathF.Min(r.Width, r.Height)), 0.2f, 0.6f);
+            // a light ring inside a dark one, so the focus shows on light and dark buttons alike
+            var outer = new Rectangle(r.X - line, r.Y - line, r.Width + 2 * line, r.Height + 2 * line);
+            Raylib.DrawRectangleRoundedLinesEx(outer, round, 12, line, FocusDark);
+            Raylib.DrawRectangleRoundedLinesEx(r, round, 12, line, FocusLight);
+        }
+        if (Controls.TryGetCursor(out var c, out bool pressed))
+        {
+            var p = new Vector2(c.X, height - c.Y);
+            float radius = height * CursorRadiusFraction, line = MathF.Max(2f, height * FocusLineFraction);
+            if (pressed) Raylib.DrawCircleV(p, radius * 0.75f, new RlColor(255, 214, 92, 150));
+            Raylib.DrawRing(p, radius - line, radius + line, 0, 360, 36, FocusDark);
+            Raylib.DrawRing(p, radius - line * 0.5f, radius + line * 0.5f, 0, 360, 36, FocusLight);
+            // cross hairs with a gap at the centre, so the point itself stays visible
+            float gap = radius * 0.35f, reach = radius * 1.5f;
+            for (int i = 0; i < 4; i++)
+            {
+                var d = i switch { 0 => Vector2.UnitX, 1 => -Vector2.UnitX, 2 => Vector2.UnitY, _ => -Vector2.UnitY };
+                Raylib.DrawLineEx(p + d * gap, p + d * reach, line * 2f, FocusDark);
+                Raylib.DrawLineEx(p + d * gap, p + d * reach, line, FocusLight);
+            }
+        }
+    }
+
     private unsafe RlTexture TextureOf(Texture2D t)
     {
         if (_textures.TryGetValue(t, out var e) && e.version == t.version) return e.tex;

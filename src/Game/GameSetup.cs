@@ -53,5 +53,6 @@ public static class GameSetup
         Result.RegisterScenes();
         AutoplayPlayers.Register();
         Autoplay.Install(options.Autoplay);
+        Orvane.UI.CancelKey.Install();
     }
 }

@@ -152,7 +152,7 @@ public sealed class VirtualCamera : Behaviour
         _noiseTime += dt * FrequencyGain;
         var outPos = pos; var outRot = rot;
         var noise = Noise;
-        float gain = AmplitudeGain;
+        float gain = AmplitudeGain * Motion.shakeScale;
         if (noise is not null && gain != 0f)
         {
             var p = new Vector3(Channel(noise, 0), Channel(noise, 1), Channel(noise, 2)) * gain;

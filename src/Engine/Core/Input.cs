@@ -26,6 +26,12 @@ public enum KeyCode
     Mouse0 = 323, Mouse1, Mouse2,
 }
 
+/// <summary>The buttons of a standard gamepad, named by their place (A is the bottom face button).</summary>
+public enum PadButton { A, B, X, Y, DPadUp, DPadDown, DPadLeft, DPadRight, LeftShoulder, RightShoulder, Back, Start, LeftStick, RightStick }
+
+/// <summary>The analog axes of a standard gamepad: sticks from −1 to 1 (y up), triggers from 0 to 1.</summary>
+public enum PadAxis { LeftX, LeftY, RightX, RightY, LeftTrigger, RightTrigger }
+
 /// <summary>
 /// Per-frame input snapshot. Backends (the window, the headless host) write the raw state of
 /// pointers, mouse buttons and keys at any time; <see cref="BeginFrame"/> turns it into this frame's
@@ -33,7 +39,8 @@ public enum KeyCode
 /// </summary>
 public sealed class InputState
 {
-    private sealed class Finger { public Vector2 Pos, LastPos; public bool Down, WasDown, Seen, Claimed; public bool PendingUp; public float DownTime; public int Taps; }
+    private sealed class Finger { public Vector2 Pos, LastPos; public bool Down, WasDown, Seen, Claimed; public bool PendingUp, Cancel; public float DownTime; public int Taps; }
+    private const int PadButtons = (int)PadButton.RightStick + 1, PadAxes = (int)PadAxis.RightTrigger + 1;
 
     private readonly Dictionary<int, Finger> _raw = new();
     private readonly List<Touch> _touches = new(4);
@@ -45,6 +52,8 @@ public sealed class InputState
     private Vector2 _mousePosRaw, _mousePos;
     private Vector2 _scrollRaw, _scroll;
     private int _frame;
+    private readonly bool[] _padRaw = new bool[PadButtons], _pad = new bool[PadButtons], _padPrev = new bool[PadButtons], _padPressedRaw = new bool[PadButtons];
+    private readonly float[] _axesRaw = new float[PadAxes], _axes = new float[PadAxes];
 
     /// <summary>The input-event switch for UI pointer events (the loading overlay turns it off).</summary>
     public bool EventsEnabled { get; set; } = true;
@@ -90,12 +99,40 @@ public sealed class InputState
 
     public void AddScroll(Vector2 delta) => _scrollRaw += delta;
 
+    /// <summary>Lifts finger <paramref name="id"/> as cancelled rather than ended: no click follows, as when a gesture is taken away.</summary>
+    public void CancelPointer(int id)
+    {
+        if (!_raw.TryGetValue(id, out var f) || !f.Down) return;
+        f.Cancel = true;
+        if (id == 0 && _mouseRaw[0]) { _mouseReleasedThisFrame[0] = true; _mouseRaw[0] = false; }
+        if (!f.Seen) f.PendingUp = true; else f.Down = false;
+    }
+
+    /// <summary>Button <paramref name="button"/> of the gamepad is held or not. A press shorter than a frame still shows for one frame.</summary>
+    public void SetPadButton(PadButton button, bool down)
+    {
+        int i = (int)button;
+        if ((uint)i >= PadButtons) return;
+        if (down && !_padRaw[i]) _padPressedRaw[i] = true;
+        _padRaw[i] = down;
+    }
+
+    /// <summary>Sets an analog axis of the gamepad; values are clamped to their range.</summary>
+    public void SetPadAxis(PadAxis axis, float value)
+    {
+        int i = (int)axis;
+        if ((uint)i >= PadAxes || float.IsNaN(value)) return;
+        _axesRaw[i] = axis is PadAxis.LeftTrigger or PadAxis.RightTrigger ? Math.Clamp(value, 0f, 1f) : Math.Clamp(value, -1f, 1f);
+    }
+
     /// <summary>Drops every held pointer, button and key (focus loss).</summary>
     public void ReleaseAll()
     {
         foreach (var f in _raw.Values) if (f.Down) { if (!f.Seen) f.PendingUp = true; else f.Down = false; }
         for (int i = 0; i < 3; i++) SetMouseButton(i, false);
         _keysRaw.Clear();
+        Array.Clear(_padRaw);
+        Array.Clear(_axesRaw);
     }
 
     // ---- the frame ----
@@ -116,6 +153,7 @@ public sealed class InputState
                 f.Claimed = PointerClaim?.Invoke(f.Pos) == true;
                 ListFor(f).Add(new Touch { fingerId = id, position = f.Pos, rawPosition = f.Pos, phase = TouchPhase.Began, tapCount = 1, deltaTime = dt });
                 f.WasDown = true; f.Seen = true;
+                if (!f.PendingUp) f.Cancel = false;
                 if (f.PendingUp) { f.Down = false; f.PendingUp = false; }
             }
             else if (f.Down && f.WasDown)
@@ -126,7 +164,7 @@ public sealed class InputState
             }
             else if (!f.Down && f.WasDown)
             {
-                ListFor(f).Add(new Touch { fingerId = id, position = f.Pos, rawPosition = f.Pos, deltaPosition = f.Pos - f.LastPos, phase = TouchPhase.Ended, tapCount = f.Taps, deltaTime = dt });
+                ListFor(f).Add(new Touch { fingerId = id, position = f.Pos, rawPosition = f.Pos, deltaPosition = f.Pos - f.LastPos, phase = f.Cancel ? TouchPhase.Canceled : TouchPhase.Ended, tapCount = f.Taps, deltaTime = dt });
                 f.WasDown = false; f.Seen = false;
                 (gone ??= new()).Add(id);
             }
@@ -150,6 +188,13 @@ public sealed class InputState
         foreach (var k in _keysPressedRaw) if (!_keysPrev.Contains(k)) _keys.Add(k);
         _keysPressedRaw.Clear();
         _scroll = _scrollRaw; _scrollRaw = Vector2.Zero;
+        for (int i = 0; i < PadButtons; i++)
+        {
+            _padPrev[i] = _pad[i];
+            _pad[i] = _padRaw[i] || _padPressedRaw[i] && !_padPrev[i];
+            _padPressedRaw[i] = false;
+        }
+        Array.Copy(_axesRaw, _axes, PadAxes);
     }
 
     private sealed class ByFinger : IComparer<Touch>
@@ -174,6 +219,21 @@ public sealed class InputState
     public bool GetKey(KeyCode k) => _keys.Contains(k);
     public bool GetKeyDown(KeyCode k) => _keys.Contains(k) && !_keysPrev.Contains(k);
     public bool GetKeyUp(KeyCode k) => !_keys.Contains(k) && _keysPrev.Contains(k);
+    public bool GetPadButton(PadButton b) => (uint)b < PadButtons && _pad[(int)b];
+    public bool GetPadButtonDown(PadButton b) => (uint)b < PadButtons && _pad[(int)b] && !_padPrev[(int)b];
+    public bool GetPadButtonUp(PadButton b) => (uint)b < PadButtons && !_pad[(int)b] && _padPrev[(int)b];
+    public float GetPadAxis(PadAxis a) => (uint)a < PadAxes ? _axes[(int)a] : 0f;
+    /// <summary>The left stick and the d-pad together, each component from −1 to 1 (y up).</summary>
+    public Vector2 padDirection
+    {
+        get
+        {
+            var v = new Vector2(_axes[(int)PadAxis.LeftX], _axes[(int)PadAxis.LeftY]);
+            if (_pad[(int)PadButton.DPadLeft]) v.X = -1f; else if (_pad[(int)PadButton.DPadRight]) v.X = 1f;
+            if (_pad[(int)PadButton.DPadDown]) v.Y = -1f; else if (_pad[(int)PadButton.DPadUp]) v.Y = 1f;
+            return v;
+        }
+    }
     public bool anyKey => _keys.Count > 0 || _mouse[0] || _mouse[1] || _mouse[2];
     public bool anyKeyDown
     {
@@ -208,6 +268,9 @@ public static class Input
     public static bool GetKey(KeyCode k) => S.GetKey(k);
     public static bool GetKeyDown(KeyCode k) => S.GetKeyDown(k);
     public static bool GetKeyUp(KeyCode k) => S.GetKeyUp(k);
+    public static bool GetPadButton(PadButton b) => S.GetPadButton(b);
+    public static bool GetPadButtonDown(PadButton b) => S.GetPadButtonDown(b);
+    public static float GetPadAxis(PadAxis a) => S.GetPadAxis(a);
     public static bool anyKey => S.anyKey;
     public static bool anyKeyDown => S.anyKeyDown;
 }

@@ -74,6 +74,7 @@ public sealed class Runtime
         Invoker = new Invoker(this);
         Screen.SetSize(options.ScreenWidth, options.ScreenHeight);
         ReactiveSystem.Install(this); // R3's defaults follow this run's frames and clocks
+        GetSystem<Engine.UI.ControlSystem>(); // the keys and the pad play every run, window or not
     }
 
     /// <summary>

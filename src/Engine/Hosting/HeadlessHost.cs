@@ -118,6 +118,15 @@ public sealed class HeadlessHost : IDisposable
     public void PressKey(KeyCode k) { KeyDown(k); Step(); KeyUp(k); Step(); }
     public void MouseMove(Vector2 pos) => Runtime.Input.SetMousePosition(pos);
 
+    /// <summary>Holds <paramref name="k"/> for <paramref name="seconds"/> of frames, then lets it go.</summary>
+    public void HoldKey(KeyCode k, float seconds) { KeyDown(k); StepSeconds(seconds); KeyUp(k); Step(); }
+
+    public void PadDown(PadButton b) => Runtime.Input.SetPadButton(b, true);
+    public void PadUp(PadButton b) => Runtime.Input.SetPadButton(b, false);
+    public void PressPad(PadButton b) { PadDown(b); Step(); PadUp(b); Step(); }
+    /// <summary>Sets a stick or trigger axis of the gamepad (sticks −1..1, y up).</summary>
+    public void PadAxis(PadAxis axis, float value) => Runtime.Input.SetPadAxis(axis, value);
+
     public bool HasLog(string contains, LogType? type = null)
         => _logs.Any(l => l.message.Contains(contains, StringComparison.Ordinal) && (type is null || l.type == type));
 

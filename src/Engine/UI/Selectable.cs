@@ -24,6 +24,12 @@ public struct ColorBlock
 /// <summary>How a selectable shows its state.</summary>
 public enum Transition { None, ColorTint }
 
+/// <summary>Whether a selectable takes part in keyboard and gamepad focus.</summary>
+public enum Navigation { Automatic, None }
+
+/// <summary>Told when the keyboard or gamepad presses the focused selectable (Enter, Space, A).</summary>
+public interface ISubmitHandler : IEventSystemHandler { void OnSubmit(); }
+
 /// <summary>The visible state of a selectable.</summary>
 public enum SelectionState { Normal, Highlighted, Pressed, Selected, Disabled }
 
@@ -40,8 +46,14 @@ public class Selectable : Behaviour, IPointerDownHandler, IPointerUpHandler, IPo
     [SerializeField] private Transition _transition = Transition.ColorTint;
     [SerializeField] private ColorBlock _colors = ColorBlock.defaultColorBlock;
     [SerializeField] private float _pressedScale = 0.94f;
+    [SerializeField] private Navigation _navigation = Navigation.Automatic;
+    [SerializeField] private bool _mainAction;
+
+    /// <summary>How long a keyboard press shows the pressed look, in real seconds.</summary>
+    public const float SubmitPressSeconds = 0.12f;
 
     private bool _pointerDown, _pointerInside, _selected;
+    private double _submitPressedUntil = double.NegativeInfinity;
     private SelectionState _shown = (SelectionState)(-1);
 
     public bool interactable { get => _interactable; set { if (_interactable == value) return; _interactable = value; Refresh(true); } }
@@ -51,11 +63,19 @@ public class Selectable : Behaviour, IPointerDownHandler, IPointerUpHandler, IPo
     public ColorBlock colors { get => _colors; set { _colors = value; Refresh(true); } }
     /// <summary>The drawn scale of the subtree while pressed (1 for none).</summary>
     public float pressedScale { get => _pressedScale; set => _pressedScale = value; }
+    /// <summary>
+    /// <see cref="Navigation.None"/> keeps the selectable out of the keyboard and gamepad focus: a
+    /// corner button that only makes sense during play (a pause button) would otherwise take the keys
+    /// the game itself reads.
+    /// </summary>
+    public Navigation navigation { get => _navigation; set => _navigation = value; }
+    /// <summary>Where the keyboard focus starts when its screen appears; without one, the screen's biggest button.</summary>
+    public bool mainAction { get => _mainAction; set => _mainAction = value; }
 
     public RectTransform rectTransform => (RectTransform)transform;
 
     /// <summary>Held down by a pointer that is still over it: the backend may draw a pressed look from this.</summary>
-    public bool IsPressed => isActiveAndEnabled && _pointerDown && _pointerInside && IsInteractable();
+    public bool IsPressed => isActiveAndEnabled && (_pointerDown && _pointerInside || Time.realtimeSinceStartupAsDouble < _submitPressedUntil) && IsInteractable();
     public bool IsHighlighted => isActiveAndEnabled && _pointerInside && !_pointerDown && IsInteractable();
     public SelectionState currentSelectionState
         => !IsInteractable() ? SelectionState.Disabled : IsPressed ? SelectionState.Pressed : _selected ? SelectionState.Selected : _pointerInside ? SelectionState.Highlighted : SelectionState.Normal;
@@ -71,13 +91,30 @@ public class Selectable : Behaviour, IPointerDownHandler, IPointerUpHandler, IPo
     // a graphic added after the selectable still counts as its own
     private Graphic? Target => _targetGraphic is not null ? _targetGraphic : GetComponent<Graphic>();
 
-    protected override void OnEnable() => Refresh(true);
+    protected override void OnEnable()
+    {
+        UISystem.Get().AddSelectable(this);
+        Refresh(true);
+    }
 
     protected override void OnDisable()
     {
+        UISystem.Find()?.RemoveSelectable(this);
         _pointerDown = false; _pointerInside = false; _selected = false;
+        _submitPressedUntil = double.NegativeInfinity;
         Refresh(true);
     }
+
+    /// <summary>Shows the pressed look for a moment, as a keyboard press has no release to wait for.</summary>
+    protected void ShowSubmitPress()
+    {
+        _submitPressedUntil = Time.realtimeSinceStartupAsDouble + SubmitPressSeconds;
+        Refresh(true);
+        UISystem.Get().RefreshLater(this, _submitPressedUntil);
+    }
+
+    /// <summary>Re-shows the state once a keyboard press's look has run out.</summary>
+    internal void EndSubmitPress() => Refresh(true);
 
     public virtual void OnPointerDown(PointerEventData eventData)
     {
@@ -125,8 +162,8 @@ public class Selectable : Behaviour, IPointerDownHandler, IPointerUpHandler, IPo
     }
 }
 
-/// <summary>A push button: a click (press and release over it) raises <see cref="onClick"/>.</summary>
-public class Button : Selectable, IPointerClickHandler
+/// <summary>A push button: a click (press and release over it) or a keyboard press raises <see cref="onClick"/>.</summary>
+public class Button : Selectable, IPointerClickHandler, ISubmitHandler
 {
     /// <summary>Raised on each click while the button is active and interactable. Listeners are not copied with the button.</summary>
     public UIEvent onClick { get; } = new();
@@ -136,10 +173,17 @@ public class Button : Selectable, IPointerClickHandler
         if (eventData.button != PointerButton.Left || !isActiveAndEnabled || !IsInteractable()) return;
         onClick.Invoke();
     }
+
+    public virtual void OnSubmit()
+    {
+        if (!isActiveAndEnabled || !IsInteractable()) return;
+        ShowSubmitPress();
+        onClick.Invoke();
+    }
 }
 
 /// <summary>A switch that flips on each click and raises <see cref="onValueChanged"/>; its <see cref="graphic"/> (the check mark) shows only while on.</summary>
-public class Toggle : Selectable, IPointerClickHandler
+public class Toggle : Selectable, IPointerClickHandler, ISubmitHandler
 {
     [SerializeField] private bool _isOn = true;
     [SerializeField] private Graphic? _graphic;
@@ -199,6 +243,13 @@ public class Toggle : Selectable, IPointerClickHandler
     public virtual void OnPointerClick(PointerEventData eventData)
     {
         if (eventData.button != PointerButton.Left || !isActiveAndEnabled || !IsInteractable()) return;
+        isOn = !isOn;
+    }
+
+    public virtual void OnSubmit()
+    {
+        if (!isActiveAndEnabled || !IsInteractable()) return;
+        ShowSubmitPress();
         isOn = !isOn;
     }
 }

@@ -20,6 +20,8 @@ internal sealed class UISystem : EngineSystem
     private readonly List<RectTransform> _layoutBatch = new();
     private readonly List<Graphic> _fades = new();
     private readonly List<Pointer> _pointers = new();
+    private readonly List<Selectable> _selectables = new();
+    private readonly List<(Selectable s, double until)> _pressLooks = new();
     internal readonly UIDrawList DrawList = new();
 
     public static UISystem Get() => Runtime.Current.GetSystem<UISystem>();
@@ -104,6 +106,44 @@ internal sealed class UISystem : EngineSystem
         private static int Depth(Transform? t) { int d = 0; for (; t is not null; t = t.parent) d++; return d; }
     }
 
+    // ---- selectables ----
+
+    public void AddSelectable(Selectable s) { if (!_selectables.Contains(s)) _selectables.Add(s); }
+    public void RemoveSelectable(Selectable s) => _selectables.Remove(s);
+
+    /// <summary>Re-shows <paramref name="s"/>'s state once real time reaches <paramref name="until"/>.</summary>
+    public void RefreshLater(Selectable s, double until) => _pressLooks.Add((s, until));
+
+    /// <summary>
+    /// The selectables a finger could press right now, in no particular order: enabled, interactable,
+    /// in the focus (<see cref="Navigation.Automatic"/>), on screen, and the topmost thing under their
+    /// centre (so a popup's backdrop hides what lies under it).
+    /// </summary>
+    public void ReachableSelectables(List<Selectable> into)
+    {
+        into.Clear();
+        for (int i = 0; i < _selectables.Count; i++)
+        {
+            var s = _selectables[i];
+            if (IsReachable(s)) into.Add(s);
+        }
+    }
+
+    public bool IsReachable(Selectable? s)
+    {
+        if (s is null || s.IsDestroyed || !s.isActiveAndEnabled || s.navigation == Navigation.None || !s.IsInteractable()) return false;
+        var canvas = s.GetComponentInParent<Canvas>();
+        if (canvas is null || canvas.renderMode == RenderMode.WorldSpace) return false;
+        var r = s.rectTransform.GetScreenRect();
+        if (!(r.width > 0f && r.height > 0f)) return false;
+        var c = r.center;
+        if (c.X < 0 || c.Y < 0 || c.X > Screen.width || c.Y > Screen.height) return false;
+        var hit = Raycast(c);
+        for (var t = hit?.transform; t is not null; t = t.parent)
+            if (ReferenceEquals(t, s.transform)) return true;
+        return false;
+    }
+
     // ---- fades ----
 
     public void AddFade(Graphic g) => _fades.Add(g);
@@ -120,6 +160,17 @@ internal sealed class UISystem : EngineSystem
 
     public override void PostUpdate()
     {
+        if (_pressLooks.Count > 0)
+        {
+            double now = Time.realtimeSinceStartupAsDouble;
+            for (int i = _pressLooks.Count - 1; i >= 0; i--)
+            {
+                var (s, until) = _pressLooks[i];
+                if (now < until) continue;
+                _pressLooks.RemoveAt(i);
+                if (!s.IsDestroyed) s.EndSubmitPress();
+            }
+        }
         for (int i = _fades.Count - 1; i >= 0; i--)
             if (!_fades[i].StepFade()) _fades.RemoveAt(i);
     }
@@ -434,6 +485,8 @@ internal sealed class UISystem : EngineSystem
         Canvases.Clear();
         EventSystems.Clear();
         _pointers.Clear();
+        _selectables.Clear();
+        _pressLooks.Clear();
         _fades.Clear();
         _dirtyLayout.Clear();
     }

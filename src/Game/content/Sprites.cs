@@ -27,6 +27,9 @@ public static class Sprites
     public static Sprite Speaker => Get("speaker", SpeakerShape);
     public static Sprite Vibrate => Get("vibrate", VibrateShape);
     public static Sprite Heart => Get("heart", HeartShape);
+    /// <summary>A ball with speed lines behind it: motion.</summary>
+    public static Sprite Motion => Get("motion", (x, y) => MathF.Max(Disc(x, y, 0.66f, 0.5f, 0.22f),
+        MathF.Max(Segment(x, y, 0.12f, 0.3f, 0.4f, 0.3f, 0.06f), MathF.Max(Segment(x, y, 0.06f, 0.5f, 0.4f, 0.5f, 0.06f), Segment(x, y, 0.12f, 0.7f, 0.4f, 0.7f, 0.06f)))));
     public static Sprite Clock => Get("clock", (x, y) => MathF.Max(MathF.Min(Disc(x, y, 0.5f, 0.5f, 0.46f), 1f - Disc(x, y, 0.5f, 0.5f, 0.36f)),
         MathF.Max(Segment(x, y, 0.5f, 0.5f, 0.5f, 0.78f, 0.05f), Segment(x, y, 0.5f, 0.5f, 0.7f, 0.42f, 0.05f))));
     public static Sprite Home => Get("home", (x, y) => MathF.Max(Triangle(x, y, new(0.12f, 0.52f), new(0.88f, 0.52f), new(0.5f, 0.88f)), Box(x, y, 0.24f, 0.14f, 0.76f, 0.54f)) * (1f - Box(x, y, 0.42f, 0.14f, 0.58f, 0.38f)));

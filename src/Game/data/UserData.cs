@@ -5,6 +5,7 @@ using Orvane.Core;
 public static partial class UserData
 {
     private const string HAPTIC_KEY = "HapticOn";
+    private const string REDUCED_MOTION_KEY = "ReducedMotion";
 
     /// <summary>(stage − 1) / 6 + 1: stages 1–6 are round 1, 7–12 round 2.</summary>
     public static int Round => (User.Stage - 1) / 6 + 1;
@@ -36,5 +37,20 @@ public static partial class UserData
     {
         get => PlayerPrefs.GetInt(HAPTIC_KEY, 1) == 1;
         set => PlayerPrefs.SetInt(HAPTIC_KEY, value ? 1 : 0);
+    }
+
+    /// <summary>
+    /// Reduced motion: camera shakes, screen flashes and the haptic nudge toned down. Stored as
+    /// "ReducedMotion" (default 0) and handed to the engine at once.
+    /// </summary>
+    public static bool ReducedMotion
+    {
+        get => PlayerPrefs.GetInt(REDUCED_MOTION_KEY, 0) == 1;
+        set
+        {
+            PlayerPrefs.SetInt(REDUCED_MOTION_KEY, value ? 1 : 0);
+            PlayerPrefs.Save();
+            Motion.reduced = value;
+        }
     }
 }

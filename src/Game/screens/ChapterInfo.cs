@@ -111,6 +111,8 @@ public class ChapterInfo : UIScreen<ChapterInfo.IMG, ChapterInfo.BTN, ChapterInf
         round.rectTransform.pivot = new Vector2(0f, 0.5f);
         round.rectTransform.anchoredPosition = new Vector2(48, -70);
         var option = UiKit.Button(card, "Option", "", Place.TopRight(-64, -56, 88, 88), ButtonStyle.Dark with { Color = Palette.Night }, Sprites.Gear);
+        // the overlay stays up while a game waits for its first touch: the keys must reach the game, and Esc opens the options
+        option.navigation = Navigation.None;
 
         float y = -235f; // the slots' row, low enough that the pin over the sixth stays clear of the gear
         var bar = UiKit.Rect(card, "Bar", Place.Top(0, y - SlotSize / 2 + 7, SlotStep * 5, 14));

@@ -110,6 +110,7 @@ public sealed class InappReviewDialog : UIPopup<InappReviewDialog.IMG, InappRevi
             starButtons[i] = b;
         }
         var notNow = UiKit.Button(card, "NotNow", "Not now", Place.Bottom(-200, 110, 340, 120), ButtonStyle.Secondary);
+        notNow.mainAction = true; // the keys start on the way out, never on a rating the player did not choose
         var rate = UiKit.Button(card, "Rate", "RATE", Place.Bottom(200, 110, 340, 120), ButtonStyle.Primary);
 
         var dialog = canvas.gameObject.AddComponent<InappReviewDialog>();

@@ -6,13 +6,13 @@ using Orvane.Content.UI;
 using Orvane.Core;
 using Orvane.UI;
 
-/// <summary>The options popup: the sound and haptics switches, the language, and links to the maker's pages.</summary>
+/// <summary>The options popup: the sound, haptics and reduced-motion switches, the language, the controls, and links to the maker's pages.</summary>
 public class PopupOption : UIPopup<PopupOption.IMG, PopupOption.BTN, PopupOption.TXT, PopupOption.LBL, PopupOption.RT, PopupOption.IF, PopupOption.GO>
 {
     public const string SCENE_NAME = "PopupOption";
 
-    public enum IMG { HapticOn, HapticOff, SoundOff, SoundOn, Max }
-    public enum BTN { Close, HapticOn, HapticOff, SoundOn, SoundOff, Insta, YouTube, TikTok, Language, Max }
+    public enum IMG { HapticOn, HapticOff, SoundOff, SoundOn, MotionOn, MotionOff, Max }
+    public enum BTN { Close, HapticOn, HapticOff, SoundOn, SoundOff, Insta, YouTube, TikTok, Language, MotionOn, MotionOff, Max }
     public enum TXT { Max }
     public enum LBL { Max }
     public enum RT { Max }
@@ -35,6 +35,11 @@ public class PopupOption : UIPopup<PopupOption.IMG, PopupOption.BTN, PopupOption
         ("Card/SoundRow/SoundOn/Label", "option.on"), ("Card/SoundRow/SoundOff/Label", "option.off"),
         ("Card/HapticRow/HapticOn/Label", "option.on"), ("Card/HapticRow/HapticOff/Label", "option.off"),
         ("Card/Insta/Caption", "option.photos"), ("Card/YouTube/Caption", "option.videos"), ("Card/TikTok/Caption", "option.clips"),
+        ("Card/MotionRow/MotionTitle", "option.motion"), ("Card/MotionRow/MotionOn/Label", "option.on"), ("Card/MotionRow/MotionOff/Label", "option.off"),
+        ("Card/Controls/ControlsTitle", "option.controls"),
+        ("Card/Controls/Action0", "option.control_finger"), ("Card/Controls/Action1", "option.control_drag"),
+        ("Card/Controls/Action2", "option.control_focus"), ("Card/Controls/Action3", "option.control_press"),
+        ("Card/Controls/Action4", "option.control_back"),
     ];
 
     public override void OnButtonEvent(int buttonId)
@@ -47,6 +52,8 @@ public class PopupOption : UIPopup<PopupOption.IMG, PopupOption.BTN, PopupOption
             case BTN.HapticOff: UserData.HapticOn = true; break;
             case BTN.SoundOn: UserData.SoundOn = false; break;
             case BTN.SoundOff: UserData.SoundOn = true; break;
+            case BTN.MotionOn: UserData.ReducedMotion = false; break;
+            case BTN.MotionOff: UserData.ReducedMotion = true; break;
             case BTN.Insta: SocialLinks.Open(SocialLinks.INSTA_URL); break;
             case BTN.YouTube: SocialLinks.Open(SocialLinks.YOUTUBE_URL); break;
             case BTN.TikTok: SocialLinks.Open(SocialLinks.TIKTOK_URL); break;
@@ -58,7 +65,7 @@ public class PopupOption : UIPopup<PopupOption.IMG, PopupOption.BTN, PopupOption
     /// <summary>Shows one button and one picture per switch, matching the stored switches.</summary>
     public void Refresh()
     {
-        bool s = UserData.SoundOn, h = UserData.HapticOn;
+        bool s = UserData.SoundOn, h = UserData.HapticOn, m = UserData.ReducedMotion;
         this[IMG.SoundOn].enabled = s;
         this[IMG.SoundOff].enabled = !s;
         this[IMG.HapticOn].enabled = h;
@@ -67,28 +74,56 @@ public class PopupOption : UIPopup<PopupOption.IMG, PopupOption.BTN, PopupOption
         this[BTN.SoundOff].gameObject.SetActive(!s);
         this[BTN.HapticOn].gameObject.SetActive(h);
         this[BTN.HapticOff].gameObject.SetActive(!h);
+        this[IMG.MotionOn].enabled = m;
+        this[IMG.MotionOff].enabled = !m;
+        this[BTN.MotionOn].gameObject.SetActive(m);
+        this[BTN.MotionOff].gameObject.SetActive(!m);
         var language = this[BTN.Language].transform.Find("Label")?.GetComponent<Text>();
         if (language.IsAlive()) language.text = Texts.NameOf(Texts.Current);
     }
 
     // ---- the scene ----
 
-    /// <summary>Builds the popup: two switch rows, the links, and the close button.</summary>
+    /// <summary>The keys and pad buttons of the controls list, as printed on them; what they do comes from the text tables.</summary>
+    public static readonly string[] ControlKeys = ["Space / A", "Arrows / stick", "Arrows / Tab", "Enter / Space / A", "Esc / B"];
+
+    private const float CardHeight = 1600f, RowStep = 145f, FirstRowY = 570f, ControlsTop = 45f, ControlsLine = 58f;
+
+    /// <summary>Builds the popup: three switch rows, the language, the controls list, the links, and the close button.</summary>
     public static void Build(Scene scene)
     {
-        var card = PopupKit.Frame(SCENE_NAME, "Settings", 1060, out var canvas, out var close);
-        var (soundOnImg, soundOffImg, soundOn, soundOff) = SwitchRow(card, "Sound", "Sound", Sprites.Speaker, 260);
-        var (hapticOnImg, hapticOffImg, hapticOn, hapticOff) = SwitchRow(card, "Haptic", "Vibration", Sprites.Vibrate, 100);
-        var language = LanguageRow(card, -60);
+        var card = PopupKit.Frame(SCENE_NAME, "Settings", CardHeight, out var canvas, out var close);
+        var (soundOnImg, soundOffImg, soundOn, soundOff) = SwitchRow(card, "Sound", "Sound", Sprites.Speaker, FirstRowY);
+        var (hapticOnImg, hapticOffImg, hapticOn, hapticOff) = SwitchRow(card, "Haptic", "Vibration", Sprites.Vibrate, FirstRowY - RowStep);
+        var (motionOnImg, motionOffImg, motionOn, motionOff) = SwitchRow(card, "Motion", "Reduce motion", Sprites.Motion, FirstRowY - 2 * RowStep);
+        var language = LanguageRow(card, FirstRowY - 3 * RowStep);
+        // the keys start on the first switch, not on a link that would leave the game
+        soundOn.mainAction = soundOff.mainAction = true;
+        ControlsBox(card);
 
-        UiKit.Label(card, "FollowHeader", "Follow the makers", Place.Center(0, -210, 800, 60), LabelStyle.Body with { Color = Palette.Grey });
-        var insta = PopupKit.LinkButton(card, "Insta", GameArt.PhotoMark, "Photos", Palette.Coral, new Vector2(-240, -350));
-        var video = PopupKit.LinkButton(card, "YouTube", GameArt.VideoMark, "Videos", Palette.CoralDark, new Vector2(0, -350));
-        var clips = PopupKit.LinkButton(card, "TikTok", GameArt.ClipMark, "Clips", Palette.Night, new Vector2(240, -350));
+        UiKit.Label(card, "FollowHeader", "Follow the makers", Place.Center(0, -385, 800, 60), LabelStyle.Body with { Color = Palette.Grey });
+        var insta = PopupKit.LinkButton(card, "Insta", GameArt.PhotoMark, "Photos", Palette.Coral, new Vector2(-240, -515));
+        var video = PopupKit.LinkButton(card, "YouTube", GameArt.VideoMark, "Videos", Palette.CoralDark, new Vector2(0, -515));
+        var clips = PopupKit.LinkButton(card, "TikTok", GameArt.ClipMark, "Clips", Palette.Night, new Vector2(240, -515));
 
         var popup = canvas.gameObject.AddComponent<PopupOption>();
-        popup.m_Img = [hapticOnImg, hapticOffImg, soundOffImg, soundOnImg];
-        popup.m_Btn = [close, hapticOn, hapticOff, soundOn, soundOff, insta, video, clips, language];
+        popup.m_Img = [hapticOnImg, hapticOffImg, soundOffImg, soundOnImg, motionOnImg, motionOffImg];
+        popup.m_Btn = [close, hapticOn, hapticOff, soundOn, soundOff, insta, video, clips, language, motionOn, motionOff];
+    }
+
+    // the keyboard and gamepad controls, one line each: the keys in bold, what they do beside them
+    private static void ControlsBox(RectTransform card)
+    {
+        float height = 90 + ControlKeys.Length * ControlsLine;
+        var box = UiKit.Rect(card, "Controls", Place.Top(0, -(CardHeight / 2 - ControlsTop), 780, height));
+        UiKit.Panel(box, Palette.White, 40f).raycastTarget = false;
+        UiKit.Label(box, "ControlsTitle", "Keyboard and gamepad", Place.Top(0, -20, 720, 56), LabelStyle.Body with { Bold = true });
+        for (int i = 0; i < ControlKeys.Length; i++)
+        {
+            float y = -86 - i * ControlsLine;
+            UiKit.Label(box, "Keys" + i, ControlKeys[i], Place.TopLeft(40, y, 290, ControlsLine), LabelStyle.Small with { Color = Palette.Text, Bold = true, Align = TextAnchor.MiddleLeft });
+            UiKit.Label(box, "Action" + i, "", Place.TopLeft(330, y, 430, ControlsLine), LabelStyle.Small with { Color = Palette.Text, Align = TextAnchor.MiddleLeft });
+        }
     }
 
     // the language row: its name and one wide button showing the language in use; a press moves to the next one

@@ -63,14 +63,14 @@ public sealed class UIRunning : Behaviour
         showTapEvent?.UnregisterCallback(_onTap!);
     }
 
-    /// <summary>Colours the border and pulses its alpha 0 → 1 → 0 each second until hidden.</summary>
+    /// <summary>Colours the border and pulses its alpha 0 → 1 → 0 each second until hidden (to a fainter top with reduced motion).</summary>
     public void ShowAlert(Color alertColor)
     {
         if (alertBorder == null) return;
         alertBorder.color = alertColor;
         KillAlert();
         alertSeq = Tween.Sequence()
-            .Append(alertBorder.TweenFade(1f, 0.5f))
+            .Append(alertBorder.TweenFade(Motion.flashScale, 0.5f))
             .Append(alertBorder.TweenFade(0f, 0.5f))
             .SetLoops(-1)
             .Play();

@@ -2,11 +2,17 @@ using Engine;
 
 namespace Orvane.UI;
 
+/// <summary>A popup that can be closed from outside (the Esc key).</summary>
+public interface IPopup
+{
+    void Close();
+}
+
 /// <summary>
 /// A popup: a screen in a scene of its own, loaded over the current one. <see cref="Close"/> unloads
 /// that scene; the popup's own <c>Show</c> names its scene to <see cref="OpenScene"/>.
 /// </summary>
-public abstract class UIPopup<IMG, BTN, TXT, LBL, RT, IF, GO> : UIScreen<IMG, BTN, TXT, LBL, RT, IF, GO>
+public abstract class UIPopup<IMG, BTN, TXT, LBL, RT, IF, GO> : UIScreen<IMG, BTN, TXT, LBL, RT, IF, GO>, IPopup
     where IMG : struct, Enum where BTN : struct, Enum where TXT : struct, Enum where LBL : struct, Enum
     where RT : struct, Enum where IF : struct, Enum where GO : struct, Enum
 {

@@ -236,6 +236,27 @@ public class VirtualCameraTests : HostTest
     }
 
     [Fact]
+    public void Reduced_motion_tones_a_shake_down_to_its_share_of_the_same_path()
+    {
+        var (_, cam) = MakeBrain();
+        var v = MakeVcam("v", new(0, 1, 0), 10);
+        v.Noise = NoiseProfile.Shake();
+        v.AmplitudeGain = 3f;
+        var full = new List<float>();
+        for (int i = 0; i < 60; i++) { Host.Step(); full.Add(cam.transform.position.X); }
+
+        Motion.reduced = true;
+        v.AmplitudeGain = 0f; // rewind the noise by replaying from a fresh camera
+        var (_, cam2) = MakeBrain();
+        var w = MakeVcam("w", new(0, 1, 0), 20);
+        w.Noise = NoiseProfile.Shake();
+        w.AmplitudeGain = 3f;
+        float fullReach = full.Max(MathF.Abs), reducedReach = 0f;
+        for (int i = 0; i < 60; i++) { Host.Step(); reducedReach = MathF.Max(reducedReach, MathF.Abs(cam2.transform.position.X)); }
+        Assert.InRange(reducedReach, 0.001f, fullReach * Motion.ReducedShakeScale * 1.6f);
+    }
+
+    [Fact]
     public void Steady_frames_with_a_blend_damping_and_noise_do_not_allocate()
     {
         var (brain, _) = MakeBrain(new CameraBlendDefinition(CameraBlendStyle.EaseInOut, 10f));

@@ -29,6 +29,33 @@ public class HouseAdCardTests
         Assert.False(close.gameObject.activeInHierarchy);
     }
 
+    [Fact]
+    public void Esc_closes_a_rewarded_card_early_without_its_reward_and_a_card_that_may_not_close_yet_stays()
+    {
+        using var run = new GameRun(new GameLaunchOptions { Headless = true, Ads = "rewardedSeconds=30,interstitialCloseDelay=2,interstitialLatency=0" });
+        run.Boot();
+        run.Host.Step();
+        run.Host.StepUntil(() => App.IsInitialized, 1f);
+        var answers = new List<bool>();
+        RewardVideoHelper.ShowRewardedVideo(answers.Add, RewardVideoHelper.PLACEMENT.game_continue);
+        run.Host.StepUntil(() => HouseAds.Showing == HouseAdKind.Rewarded, 6f);
+        run.Host.PressKey(KeyCode.Escape);
+        run.Host.StepUntil(() => answers.Count == 1, 2f);
+        Assert.Equal([false], answers);
+        Assert.Equal(0, Orvane.Tests.Screens.ScreenKit.LoadedCount(PopupOption.SCENE_NAME)); // the key closed the card, nothing more
+
+        HouseAds.LoadInterstitial();
+        run.Host.Step(3);
+        HouseAds.ShowInterstitial();
+        run.Host.StepUntil(() => HouseAds.Showing == HouseAdKind.Interstitial, 6f);
+        run.Host.PressKey(KeyCode.Escape);
+        Assert.Equal(HouseAdKind.Interstitial, HouseAds.Showing);
+        run.Host.StepUntil(() => HouseAds.InterstitialClosable, 4f);
+        run.Host.PressPad(PadButton.B);
+        run.Host.Step();
+        Assert.Equal(HouseAdKind.None, HouseAds.Showing);
+    }
+
     /// <summary>What the game underneath sees of the pointer.</summary>
     private sealed class PointerRecorder : Behaviour
     {

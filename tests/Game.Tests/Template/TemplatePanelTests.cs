@@ -182,6 +182,13 @@ public class TemplatePanelTests
         ui.gameObject.SetActive(false); // off the channels while disabled
         show.Raise(Color.Red);
         Assert.Empty(show.actionCallBacks);
+
+        // with reduced motion the pulse still comes, but only to a faint top
+        ui.gameObject.SetActive(true);
+        UserData.ReducedMotion = true;
+        show.Raise(Color.Red);
+        run.Host.StepSeconds(0.5f);
+        Assert.InRange(ui.alertBorder.color.a, Motion.ReducedFlashScale - 0.05f, Motion.ReducedFlashScale);
     }
 
     [Theory]

@@ -60,8 +60,13 @@ public sealed class HouseAdCards : Behaviour
         _interArt = UiKit.Icon(inter, "Art", Sprites.Star, Place.At(0.5f, 0.6f, Vector2.Zero, new Vector2(520, 520)), Palette.Gold);
         _interTitle = UiKit.Label(inter, "Title", "", Place.At(0.5f, 0.38f, Vector2.Zero, new Vector2(1000, 140)), LabelStyle.Title with { Color = Palette.TextLight });
         _interLine = UiKit.Label(inter, "Line", "", Place.At(0.5f, 0.31f, Vector2.Zero, new Vector2(1000, 90)), LabelStyle.NightBody);
-        _interOffer = (RectTransform)UiKit.Button(inter, "Offer", "PLAY FREE", Place.At(0.5f, 0.18f, Vector2.Zero, new Vector2(560, 150)), ButtonStyle.Primary).transform;
-        _interClose = (RectTransform)UiKit.Button(inter, "Close", "", Place.TopRight(-90, -90, 110, 110), ButtonStyle.Secondary, Sprites.Cross).transform;
+        var offer = UiKit.Button(inter, "Offer", "PLAY FREE", Place.At(0.5f, 0.18f, Vector2.Zero, new Vector2(560, 150)), ButtonStyle.Primary);
+        var interClose = UiKit.Button(inter, "Close", "", Place.TopRight(-90, -90, 110, 110), ButtonStyle.Secondary, Sprites.Cross);
+        _interOffer = (RectTransform)offer.transform;
+        _interClose = (RectTransform)interClose.transform;
+        // the keys reach only the way out: an advert is never opened by a press meant for the game
+        offer.navigation = Navigation.None;
+        interClose.onClick.AddListener(HouseAds.CloseCard);
         UiKit.Label(inter, "Tag", "AD", Place.TopLeft(80, -90, 120, 60), LabelStyle.Small);
         _interstitial = inter.gameObject;
 
@@ -75,6 +80,7 @@ public sealed class HouseAdCards : Behaviour
         _rewInfo = UiKit.Label(rew, "Info", "", Place.At(0.5f, 0.33f, Vector2.Zero, new Vector2(1000, 120)), LabelStyle.NightBody);
         var close = UiKit.Button(rew, "Close", "CLOSE", Place.TopRight(-150, -90, 240, 110), ButtonStyle.Secondary with { TextSize = UiKit.SmallSize });
         _rewClose = (RectTransform)close.transform;
+        close.onClick.AddListener(HouseAds.CloseCard);
         _rewCloseLabel = close.GetComponentInChildren<Text>()!;
         _rewarded = rew.gameObject;
 

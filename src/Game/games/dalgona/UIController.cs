@@ -181,9 +181,9 @@ public sealed class UIController : UIScreen<UIController.IMG, UIController.BTN, 
     protected override void LateUpdate()
     {
         if (_selectPanel && _selectPanel!.activeSelf) PlaceTinButtons();
-        // the frame breathes while it shows
+        // the frame breathes while it shows (barely, with reduced motion)
         if (_warn && _warn!.enabled && _warn.pixelsPerUnitMultiplier <= WARN_SHOWN_MULTIPLIER)
-            _warn.color = _warn.color with { a = 0.55f + 0.35f * MathF.Sin(Time.time * 9f) };
+            _warn.color = _warn.color with { a = 0.55f + 0.35f * Motion.flashScale * MathF.Sin(Time.time * 9f) };
     }
 
     /// <summary>Each select button over its tin, wherever the camera shows it.</summary>

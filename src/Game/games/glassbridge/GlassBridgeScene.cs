@@ -67,6 +67,9 @@ public static class GlassBridgeScene
         return go;
     }
 
+    /// <summary>Where the keys' cursor starts, as a fraction of the screen: between the first two panels.</summary>
+    private static readonly Vector2 CursorStart = new(0.5f, 0.45f);
+
     private static void Build(Scene scene)
     {
         var state = GlassBridgeAssets.State;
@@ -100,6 +103,8 @@ public static class GlassBridgeScene
         var blood = BuildParticles(effects, "BloodEffects", Color.FromBytes(0xC0, 0x1E, 0x3C), 0.28f, 30);
 
         BuildUi(state, sheet);
+        // the panels are tapped where they are: the keys and the pad move a cursor, Space / A taps at it
+        new GameObject("Controls").AddComponent<ControlHint>(h => { h.mode = ControlMode.Cursor; h.fingerPoint = CursorStart; });
 
         new GameObject("GlassBridgeGameManager").AddComponent<GlassBridgeGameManager>(m =>
         {
@@ -324,7 +329,9 @@ public static class GlassBridgeScene
 
         var running = UiKit.Fill(root, "Running").gameObject;
         running.AddComponent<UIRunning>();
-        UiKit.Button(running.transform, "PauseButton", "II", PausePlace, ButtonStyle.Dark).onClick.AddListener(state.ChangeToPause);
+        var pause = UiKit.Button(running.transform, "PauseButton", "II", PausePlace, ButtonStyle.Dark);
+        pause.onClick.AddListener(state.ChangeToPause);
+        pause.navigation = Navigation.None; // the keys aim the cursor at the panels during play; the pause stays a pointer button
 
         // beside the panels, so it hears the guide's channels whichever panel shows
         var guideRoot = UiKit.Fill(root, "RememberGuide");

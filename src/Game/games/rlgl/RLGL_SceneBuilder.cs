@@ -38,6 +38,8 @@ public static class RLGL_SceneBuilder
     private static readonly Color BossSuit = Color.FromBytes(92, 64, 140);
     private static readonly Color BossSkin = Color.FromBytes(250, 230, 200);
     private static readonly Color Metal = Color.FromBytes(70, 76, 92);
+    /// <summary>Where a held Space carries the finger (reference-canvas units): straight up, towards the finish.</summary>
+    private static readonly Vector2 HoldDrag = new(0f, 120f);
 
     /// <summary>Registers the scene, the runner template and the two layers.</summary>
     public static void Register()
@@ -142,6 +144,8 @@ public static class RLGL_SceneBuilder
             m._stage = stage;
             m._cameraProperties = cameraProps;
         });
+        // the runner moves only once the finger moves: a held Space pushes it forward
+        new GameObject("Controls").AddComponent<ControlHint>(h => h.holdDrag = HoldDrag);
         _ = field;
     }
 

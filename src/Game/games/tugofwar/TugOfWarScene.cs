@@ -428,6 +428,7 @@ public static class TugOfWarScene
         BuildGauge(running.transform, balance);
         var pause = UiKit.Button(running.transform, "PauseButton", "II", PausePlace, ButtonStyle.Dark);
         pause.onClick.AddListener(state.ChangeToPause);
+        pause.navigation = Navigation.None; // Space taps the rope during play; the pause stays a mouse button
         var markerRt = UiKit.Rect(running.transform, "TapMarkerTemplate", TapMarkerPlace);
         markerRt.pivot = new Vector2(0.5f, 0.5f); // placed by its centre: the ring sits under the finger
         var marker = markerRt.gameObject;
