@@ -5,7 +5,7 @@ using Orvane.Core;
 namespace Benchmarks;
 
 /// <summary>
-/// The "soak" benchmark: the built-in player plays every registered mini-game (placeholders included)
+/// The "soak" benchmark: the built-in player plays every registered mini-game
 /// for <see cref="Rounds"/> full rounds to win, then as many to lose, headless, after a warm-up of
 /// <see cref="WarmupRounds"/> rounds of each. It counts error lines and measures the managed heap after
 /// a full collection and the resident set at the end of each round; the figures compare the end of

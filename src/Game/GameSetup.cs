@@ -49,7 +49,7 @@ public static class GameSetup
         KelvoGame.Marble.SceneObject.MarbleSceneBuilder.Register(); // after the one that names the finish-line layer it shares
         KelvoRun.KelvoRunScene.Register();
         Dalgona.DalgonaScene.Register();
-        ScreenScenes.Register(); // last: placeholders fill only the mini-game scenes nobody registered
+        ScreenScenes.Register();
         Result.RegisterScenes();
         AutoplayPlayers.Register();
         Autoplay.Install(options.Autoplay);

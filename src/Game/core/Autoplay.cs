@@ -38,7 +38,7 @@ public sealed class AutoplayContext
 /// The built-in player of <c>--autoplay win|lose</c>: it drives everything around the mini-games — the
 /// lobby's start, the continue offer (win: watch; lose: decline), the result screen (Next, Home,
 /// Retry_Reward when playing to win, NoThanks when playing to lose), the review dialog — and hands
-/// each mini-game's scene to that game's registered player (placeholders have their own). It waits a
+/// each mini-game's scene to that game's registered player. It waits a
 /// moment on every screen before pressing, so a run in the window can be followed.
 /// </summary>
 public static class Autoplay
@@ -103,22 +103,6 @@ public static class Autoplay
     {
         Goal = null;
         Games.Clear();
-    }
-}
-
-/// <summary>Plays a placeholder mini-game: to lose it presses Lose; to win it first loses once to take the scene's continue, then wins.</summary>
-internal sealed class PlaceholderAutoplay : IAutoplayGame
-{
-    private readonly PlaceholderGame _game;
-
-    public PlaceholderAutoplay(PlaceholderGame game) => _game = game;
-
-    public void Tick(AutoplayContext context)
-    {
-        if (context.SceneSeconds < Autoplay.ACTION_DELAY || _game == null) return;
-        bool continueTaken = _game.GetComponent<Result.ContinueUsed>() != null;
-        var button = context.Goal == AutoplayGoal.Win && continueTaken ? PlaceholderGame.BTN.Win : PlaceholderGame.BTN.Lose;
-        context.Press(_game[button]);
     }
 }
 
@@ -202,9 +186,7 @@ internal sealed class AutoplaySystem : EngineSystem
         if (_result != null) return;
         _lobby = EngineObject.FindObjectOfType<Lobby>();
         if (_lobby != null) return;
-        var factory = Autoplay.GameFor(scene.name);
-        var placeholder = factory is null ? EngineObject.FindObjectOfType<PlaceholderGame>() : null;
-        _game = factory is not null ? factory() : placeholder != null ? new PlaceholderAutoplay(placeholder!) : null;
+        _game = Autoplay.GameFor(scene.name)?.Invoke();
         if (_game is not null) _context = new AutoplayContext(_goal);
     }
 

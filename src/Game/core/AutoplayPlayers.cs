@@ -6,7 +6,7 @@ using Orvane.KelvoRun;
 
 namespace Orvane.Core;
 
-/// <summary>Every mini-game's own built-in player, one line each; games without one get the placeholder player.</summary>
+/// <summary>Every mini-game's own built-in player, one line each.</summary>
 public static class AutoplayPlayers
 {
     public static void Register()

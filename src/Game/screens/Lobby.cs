@@ -100,16 +100,6 @@ public partial class Lobby : UIScreen<Lobby.IMG, Lobby.BTN, Lobby.TXT, Lobby.LBL
         if (_roundText is not null) _roundText.text = Texts.Format("round", UserData.Round);
         if (_nextText is not null) _nextText.text = Texts.Format("stage_next", User.Stage, Result.GameTitle(UserData.Level));
         if (_readyNextText is not null) _readyNextText.text = Result.GameTitle(UserData.Level);
-        for (int level = 1; level <= 6; level++)
-        {
-            var tile = this[BTN.Game_1 + (level - 1)].transform;
-            bool soon = PlaceholderGame.IsComingSoon(level);
-            tile.Find("Soon")?.gameObject.SetActive(soon);
-            var soonText = tile.Find("Soon")?.GetComponent<Text>();
-            if (soonText.IsAlive()) soonText.text = Texts.Get("lobby.coming_soon");
-            var badge = tile.Find("Badge")?.GetComponent<Image>();
-            if (badge.IsAlive()) badge.color = soon ? Palette.Grey : GameArt.GameColors[level - 1];
-        }
     }
 
     public override void OnButtonEvent(int buttonId)
@@ -118,7 +108,6 @@ public partial class Lobby : UIScreen<Lobby.IMG, Lobby.BTN, Lobby.TXT, Lobby.LBL
         switch ((BTN)buttonId)
         {
             case >= BTN.Game_1 and <= BTN.Game_6:
-                if (PlaceholderGame.IsComingSoon(buttonId + 1)) break; // nothing to practise yet: the tile says so
                 Practice.Start(buttonId + 1); // a tile practises its game; the campaign stays where it is
                 break;
             case BTN.Start:
@@ -208,9 +197,6 @@ public partial class Lobby : UIScreen<Lobby.IMG, Lobby.BTN, Lobby.TXT, Lobby.LBL
         UiKit.Icon(badge, "Icon", GameArt.GameIcon(index), Place.Center(0, 0, 92), Palette.Night);
         UiKit.Label(rt, "Name", GameArt.GameTitles[index], Place.Bottom(0, 30, GameButtonSize.X - 16, 52), LabelStyle.Small with { Color = Palette.White });
         UiKit.Label(rt, "Number", (index + 1).ToString(CultureInfo.InvariantCulture), Place.TopLeft(34, -34, 50, 40), LabelStyle.Small with { Size = 28 });
-        // under the name, clear of the badge: the tile still says which game is coming
-        var soon = UiKit.Label(rt, "Soon", "", Place.Bottom(0, 2, GameButtonSize.X - 16, 26), LabelStyle.Small with { Size = 22, Color = Palette.Gold, Bold = false });
-        soon.gameObject.SetActive(false);
         return b;
     }
 

@@ -227,13 +227,6 @@ public sealed partial class Result : UIScreen<Result.IMG, Result.BTN, Result.TXT
         }
     }
 
-    /// <summary>Passes a level that has no game yet, as a cleared one.</summary>
-    public static void PassLevel()
-    {
-        UserData.SetSkip(UserData.Level, false);
-        RoundStep();
-    }
-
     /// <summary>Leaves the level: the next mini-game inside the round, or the lobby after its sixth level.</summary>
     private static void RoundStep()
     {

@@ -2,12 +2,12 @@ using Engine;
 using Orvane.Core;
 using Orvane.UI;
 
-/// <summary>Registers the shell's screens: the lobby at build index 1, the overlays and popups, the loading overlay, placeholders for mini-games not built yet, and the snap list's test scene.</summary>
+/// <summary>Registers the shell's screens: the lobby at build index 1, the overlays and popups, and the loading overlay.</summary>
 public static class ScreenScenes
 {
     public const int LOBBY_BUILD_INDEX = 1;
 
-    /// <summary>Called from the game's set-up after every other scene is registered, so that only missing mini-games get a placeholder.</summary>
+    /// <summary>Called from the game's set-up after the mini-games' scenes.</summary>
     public static void Register()
     {
         ResetStatics();
@@ -17,14 +17,12 @@ public static class ScreenScenes
         SceneManager.Register(PopupSns.SCENE_NAME, -1, PopupSns.Build);
         SceneManager.Register(PopupUpdate.SCENE_NAME, -1, PopupUpdate.Build);
         SceneManager.Register(Loading.SCENE_NAME, -1, LoadingScene.Build);
-        PlaceholderGame.RegisterMissing();
     }
 
     [StaticReset]
     internal static void ResetStatics()
     {
         ChapterInfo.ResetStatics();
-        PlaceholderGame.ResetStatics();
         SocialLinks.ResetStatics();
         SoundManager.ResetStatics();
     }

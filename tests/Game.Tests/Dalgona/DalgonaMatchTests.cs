@@ -39,7 +39,6 @@ public class DalgonaMatchTests
     {
         using var t = FromLobby();
         t.ToPlay();
-        Assert.Null(EngineObject.FindObjectOfType<PlaceholderGame>());
         t.CarveInPulses();
         Assert.False(Continue.IsShowing);
         Assert.Equal(GameManager.STATE.SUCCESS, GameManager.state);

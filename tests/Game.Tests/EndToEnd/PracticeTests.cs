@@ -22,8 +22,8 @@ public class PracticeTests
         run.Tap(lobby[Lobby.BTN.Game_1]); // Red Light while the campaign is at Dalgona
         run.StepUntilScene(Lobby.GameSceneList[0]);
         run.Host.Step();
-        var game = run.WaitFor<PlaceholderGame>();
-        run.Tap(game[ending == "Win" ? PlaceholderGame.BTN.Win : PlaceholderGame.BTN.Lose]);
+        var game = run.WaitFor<StandInGame>();
+        run.Tap(game[ending == "Win" ? StandInGame.BTN.Win : StandInGame.BTN.Lose]);
         if (ending == "Lose")
         {
             var offer = run.WaitFor<Continue>();
@@ -41,7 +41,7 @@ public class PracticeTests
         run.Tap(result[Result.BTN.Retry_Reward]); // a free retry of the same game, still practice
         run.StepUntilScene(Lobby.GameSceneList[0]);
         run.Host.Step();
-        run.Tap(run.WaitFor<PlaceholderGame>()[PlaceholderGame.BTN.Win]);
+        run.Tap(run.WaitFor<StandInGame>()[StandInGame.BTN.Win]);
         run.StepUntilScene(Result.SCENE_NAME);
         run.Host.Step(2);
         run.Tap(run.WaitFor<Result>()[Result.BTN.Home]);

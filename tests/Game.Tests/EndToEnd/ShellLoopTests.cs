@@ -13,10 +13,10 @@ public class ShellLoopTests
         var lobby = run.WaitFor<Lobby>();
         run.Tap(lobby[Lobby.BTN.Start]);
         run.StepUntilScene("RedLightGreenLightScene");
-        var game = run.WaitFor<PlaceholderGame>();
+        var game = run.WaitFor<StandInGame>();
         run.Host.Step(2);
 
-        run.Tap(game[PlaceholderGame.BTN.Lose]);
+        run.Tap(game[StandInGame.BTN.Lose]);
         run.Host.StepUntil(() => Continue.IsShowing, 3f, "the continue offer");
         var offer = Continue.instance!;
         Assert.Equal("+10 SEC", offer[Continue.LBL.Info].text);
@@ -24,7 +24,7 @@ public class ShellLoopTests
         run.Host.StepUntil(() => !Continue.IsShowing, 5f, "the offer to close after the video");
         Assert.Equal("RedLightGreenLightScene", SceneManager.GetActiveScene().name); // the level goes on
 
-        run.Tap(game[PlaceholderGame.BTN.Win]);
+        run.Tap(game[StandInGame.BTN.Win]);
         run.StepUntilScene(Result.SCENE_NAME);
         var result = run.WaitFor<Result>();
         run.Host.Step();
@@ -86,21 +86,21 @@ public class AutoplayTests
         public void Tick(AutoplayContext context)
         {
             Ticks++;
-            if (context.SceneSeconds > 0.2f && context.Goal == AutoplayGoal.Lose) context.Press(EngineObject.FindObjectOfType<PlaceholderGame>()?[PlaceholderGame.BTN.Win]);
+            if (context.SceneSeconds > 0.2f && context.Goal == AutoplayGoal.Lose) context.Press(EngineObject.FindObjectOfType<StandInGame>()?[StandInGame.BTN.Win]);
         }
     }
 
     [Fact]
-    public void A_game_registered_player_plays_its_scene_instead_of_the_placeholder_player()
+    public void A_player_registered_later_for_a_scene_replaces_the_earlier_one()
     {
         var player = new WinAtOnce();
         using var run = new GameRun(new GameLaunchOptions { Headless = true, Ads = "instant", Autoplay = "LOSE" });
-        ShellSteps.UsePlaceholderGames();
+        StandInGame.UseForEveryGame();
         Autoplay.RegisterGame("RedLightGreenLightScene", () => player);
         run.Boot();
         run.Host.StepUntil(() => User.IsInitialize && User.Stage == 2, 30f, "stage 2");
         Assert.True(player.Ticks > 0);
-        Assert.False(UserData.IsSkip(1)); // it won, where the placeholder player would have lost
+        Assert.False(UserData.IsSkip(1)); // it won, where the stand-in's own player would have lost
         Assert.DoesNotContain(EventLine.Read(run.DataPath), e => e.Event == "level_end" && e.P("fail") == "1");
     }
 

@@ -24,8 +24,6 @@ public class KelvoRunMatchTests
         run.Host.StepUntil(() => ChapterInfo._instance != null, 3f, "the chapter overlay");
         run.Host.Step(10);
         Assert.Equal(GameManager.State.READY, GameManager.state);
-        Assert.Null(EngineObject.FindObjectOfType<PlaceholderGame>());
-        Assert.False(PlaceholderGame.IsComingSoon(6)); // the lobby's sixth tile is a game now
         return m;
     }
 

@@ -52,7 +52,6 @@ public class MarbleLobbyTests
         Assert.Equal(!success, offered);
         Assert.Equal(!success, wrongWay);
         Assert.Equal(0, run.CountLogs("Exception"));
-        Assert.Empty(EngineObject.FindObjectsOfType<PlaceholderGame>());
     }
 
     [Fact]

@@ -51,6 +51,18 @@ public class LobbyTests
     }
 
     [Fact]
+    public void Every_tile_of_the_lobby_is_a_game_the_set_up_registers_with_its_own_built_in_player()
+    {
+        using var run = new GameRun();
+        Assert.Equal(6, Lobby.GameSceneList.Length);
+        Assert.All(Lobby.GameSceneList, name =>
+        {
+            Assert.True(SceneManager.IsRegistered(name), $"no scene {name}");
+            Assert.NotNull(Autoplay.GameFor(name)?.Invoke());
+        });
+    }
+
+    [Fact]
     public void Next_scene_advances_and_saves_the_stage_and_reports_the_level_start()
     {
         using var run = new GameRun();

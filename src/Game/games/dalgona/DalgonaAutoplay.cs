@@ -31,11 +31,7 @@ public sealed class DalgonaAutoplay : IAutoplayGame
     /// <summary>Holds started so far.</summary>
     public int Holds { get; private set; }
 
-    // shell tests put a bare placeholder under this scene's name: that one is played as a placeholder
-    internal static IAutoplayGame Create()
-        => EngineObject.FindObjectOfType<GameManager>() == null && EngineObject.FindObjectOfType<PlaceholderGame>() is { } placeholder
-            ? new PlaceholderAutoplay(placeholder)
-            : new DalgonaAutoplay();
+    internal static IAutoplayGame Create() => new DalgonaAutoplay();
 
     public void Tick(AutoplayContext context)
     {

@@ -36,11 +36,7 @@ public sealed class GlassBridgeAutoplay : IAutoplayGame
     /// <summary>Panels tapped so far.</summary>
     public int Taps { get; private set; }
 
-    // shell tests put a bare placeholder under this scene's name: that one is played as a placeholder
-    internal static IAutoplayGame Create()
-        => EngineObject.FindObjectOfType<GlassBridgeGameManager>() == null && EngineObject.FindObjectOfType<PlaceholderGame>() is { } placeholder
-            ? new PlaceholderAutoplay(placeholder)
-            : new GlassBridgeAutoplay();
+    internal static IAutoplayGame Create() => new GlassBridgeAutoplay();
 
     public void Tick(AutoplayContext context)
     {

@@ -35,11 +35,7 @@ public sealed class KelvoRunAutoplay : IAutoplayGame
     /// <summary>Hits made in the fight so far.</summary>
     public int Taps { get; private set; }
 
-    // shell tests put a bare placeholder under this scene's name: that one is played as a placeholder
-    internal static IAutoplayGame Create()
-        => EngineObject.FindObjectOfType<GameManager>() == null && EngineObject.FindObjectOfType<PlaceholderGame>() is { } placeholder
-            ? new PlaceholderAutoplay(placeholder)
-            : new KelvoRunAutoplay();
+    internal static IAutoplayGame Create() => new KelvoRunAutoplay();
 
     public void Tick(AutoplayContext context)
     {

@@ -37,10 +37,7 @@ public sealed class MarbleAutoplay : IAutoplayGame
     /// <summary>Swipes made so far.</summary>
     public int Swipes { get; private set; }
 
-    internal static IAutoplayGame Create()
-        => EngineObject.FindObjectOfType<Marble_Stage>() == null && EngineObject.FindObjectOfType<PlaceholderGame>() is { } placeholder
-            ? new PlaceholderAutoplay(placeholder)
-            : new MarbleAutoplay();
+    internal static IAutoplayGame Create() => new MarbleAutoplay();
 
     public void Tick(AutoplayContext context)
     {

@@ -21,9 +21,7 @@ public sealed class RLGL_AutoplayPolicy : IAutoplayGame
     private int _frames;
 
     /// <summary>A fresh player for a load of this game's scene.</summary>
-    internal static IAutoplayGame Create() =>
-        // a run that swapped this scene for a bare placeholder plays the placeholder
-        EngineObject.FindObjectOfType<PlaceholderGame>() is { } placeholder ? new PlaceholderAutoplay(placeholder) : new RLGL_AutoplayPolicy();
+    internal static IAutoplayGame Create() => new RLGL_AutoplayPolicy();
 
     public void Tick(AutoplayContext context)
     {

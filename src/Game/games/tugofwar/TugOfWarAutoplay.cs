@@ -30,11 +30,7 @@ public sealed class TugOfWarAutoplay : IAutoplayGame
     /// <summary>Taps made so far.</summary>
     public int Taps { get; private set; }
 
-    // shell tests put a bare placeholder under this scene's name: that one is played as a placeholder
-    internal static IAutoplayGame Create()
-        => EngineObject.FindObjectOfType<TugOfWarGameManager>() == null && EngineObject.FindObjectOfType<PlaceholderGame>() is { } placeholder
-            ? new PlaceholderAutoplay(placeholder)
-            : new TugOfWarAutoplay();
+    internal static IAutoplayGame Create() => new TugOfWarAutoplay();
 
     public void Tick(AutoplayContext context)
     {
