@@ -57,14 +57,24 @@ public sealed class SceneRenderer : IDisposable
     /// <summary>Draws the frame of <paramref name="width"/> × <paramref name="height"/> pixels.</summary>
     public void Draw(int width, int height)
     {
-        Load();
-        MeshesDrawn = 0;
-        var cam = Camera.main;
-        if (cam is null)
-        {
-            Raylib.ClearBackground(RlColor.Black);
-            return;
-        }
+        Prepare(width, height);
+        Render(width, height);
+    }
+
+    private Camera? _cam;
+    private bool _animated;
+
+    /// <summary>
+    /// Gathers what the frame will show (camera, culled lists) without drawing; <see cref="Render"/>
+    /// then draws it. False when something is drawn whose every change the digest does not follow
+    /// (particles, lines, a tool's extra drawing), so the frame must be drawn anyway.
+    /// </summary>
+    public bool Prepare(int width, int height)
+    {
+        _cam = Camera.main;
+        _animated = false;
+        if (_cam is null) return true;
+        var cam = _cam;
         float aspect = width / (float)height;
         var t = cam.transform;
         _worldToCamera = cam.worldToCameraMatrix;
@@ -74,10 +84,68 @@ public sealed class SceneRenderer : IDisposable
         _viewPos = t.position;
         _camRight = t.right;
         _camUp = t.up;
+        RenderRegistry.Current.Collect(cam, _list, aspect);
+        foreach (ref readonly var item in _list.Opaque) _animated |= item.kind != DrawKind.Mesh;
+        foreach (ref readonly var item in _list.Transparent) _animated |= item.kind != DrawKind.Mesh;
+        return !_animated && Extra3D is null;
+    }
+
+    /// <summary>Adds the prepared frame's inputs to <paramref name="hash"/>: what a change of the picture would change.</summary>
+    public void AddTo(ref FrameHash hash)
+    {
+        var cam = _cam;
+        hash.AddRef(cam);
+        if (cam is null) return;
+        hash.Add(_worldToCamera);
+        hash.Add(_projection);
+        hash.Add((int)cam.clearFlags);
+        hash.Add(cam.backgroundColor);
+        hash.Add(RenderSettings.skyTopColor); hash.Add(RenderSettings.skyHorizonColor); hash.Add(RenderSettings.skyBottomColor);
+        hash.Add(RenderSettings.ambientLight); hash.Add(RenderSettings.ambientIntensity);
+        hash.Add(RenderSettings.fog); hash.Add(RenderSettings.fogColor); hash.Add((int)RenderSettings.fogMode);
+        hash.Add(RenderSettings.fogStartDistance); hash.Add(RenderSettings.fogEndDistance); hash.Add(RenderSettings.fogDensity);
+        var sun = RenderRegistry.Current.MainLight;
+        hash.AddRef(sun);
+        if (sun is not null) { hash.Add(sun.direction); hash.Add(sun.finalColor); }
+        foreach (ref readonly var item in _list.Opaque) AddItem(ref hash, item);
+        foreach (ref readonly var item in _list.Transparent) AddItem(ref hash, item);
+        foreach (var s in _list.Shadows)
+        {
+            bool on = s.GetPlacement(out var c, out float radius, out float alpha);
+            hash.Add(on);
+            if (on) { hash.Add(c); hash.Add(radius); hash.Add(alpha); hash.Add(s.softness); }
+        }
+    }
+
+    private static void AddItem(ref FrameHash hash, in DrawItem item)
+    {
+        hash.Add((int)item.kind);
+        hash.AddRef(item.mesh);
+        if (item.mesh is not null) hash.Add(item.mesh.version);
+        var m = item.material;
+        hash.AddRef(m);
+        if (m is not null)
+        {
+            hash.Add(m.color); hash.Add(m.emissionColor); hash.Add(m.smoothness);
+            hash.Add((int)m.shader); hash.Add(m.isTransparent);
+        }
+        hash.Add(item.localToWorld);
+    }
+
+    /// <summary>Draws what <see cref="Prepare"/> gathered.</summary>
+    public void Render(int width, int height)
+    {
+        Load();
+        MeshesDrawn = 0;
+        var cam = _cam;
+        if (cam is null || cam.IsDestroyed)
+        {
+            Raylib.ClearBackground(RlColor.Black);
+            return;
+        }
         ClearFor(cam, width, height);
 
         var reg = RenderRegistry.Current;
-        reg.Collect(cam, _list, aspect);
         _meshes.BeginFrame(Time.frameCount);
 
         Rlgl.DrawRenderBatchActive();

@@ -44,6 +44,7 @@ public static class Program
     private static int RunBench(string name, LaunchArguments a, string dataDir)
     {
         if (WindowBench.TryRun(name, a, dataDir, out int windowExit)) return windowExit;
+        if (name == RoundWindowBench.Name) return RoundWindowBench.Run(a, dataDir, Console.Out);
         RenderBench.Register();
         BenchRegistry.Register(StartupBench.Name, ctx => StartupBench.Run(ctx, probe => RunWindow(a, dataDir, probe)));
         // installing the game registers its own scenarios; each scenario then sets up its own run

@@ -16,6 +16,7 @@ public static class GameStatics
     {
         App.ResetStatics();
         Loader.ResetStatics();
+        CodeWarmer.ResetStatics();
         Loading.ResetStatics();
         BuildSetting.ResetStatics();
         User.ResetStatics();
