@@ -233,6 +233,8 @@ public sealed class DesktopHost : IDisposable
     {
         _previousHook?.Invoke();
         if (!_hasFrame) return;
+        // one shader variant a frame once the first picture is up: the start-up screens pay for it, not a scene's first frame
+        if (FramesDrawn > 0 && Scene.WarmingShaders) Scene.WarmNextShader();
         int w = _frame.Texture.Width, h = _frame.Texture.Height;
         bool tracked = Scene.Prepare(w, h) && Overlay is null;
         Ui?.Prepare();

@@ -54,6 +54,64 @@ public sealed class SceneRenderer : IDisposable
         _cube = Raylib.GenMeshCube(1, 1, 1);
     }
 
+    // shader variants whose first draw is still to come: the software rasteriser compiles each on
+    // first use, tens of milliseconds that would otherwise fall in the first frame of a scene
+    private int _warmNext;
+    private RenderTexture2D _warmTarget;
+    private static readonly (bool instanced, SurfaceMode mode)[] WarmVariants =
+    {
+        (false, SurfaceMode.Lit), (true, SurfaceMode.Lit), (false, SurfaceMode.Unlit), (true, SurfaceMode.Unlit), (false, SurfaceMode.Glass),
+    };
+
+    /// <summary>Whether some shader variant has not been drawn with yet.</summary>
+    public bool WarmingShaders => _warmNext < WarmVariants.Length;
+
+    /// <summary>
+    /// Draws a small cube with the next not-yet-used shader variant into a tiny target of the frame's
+    /// format, in the states the scene pass uses, so its compiled code is ready before a scene needs it.
+    /// </summary>
+    public unsafe void WarmNextShader()
+    {
+        if (!WarmingShaders) return;
+        Load();
+        if (_warmTarget.Id == 0) _warmTarget = Raylib.LoadRenderTexture(16, 16);
+        var (instanced, mode) = WarmVariants[_warmNext++];
+        Raylib.BeginTextureMode(_warmTarget);
+        Raylib.ClearBackground(RlColor.Black);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PushMatrix();
+        Rlgl.LoadIdentity();
+        Rlgl.MultMatrixf(ViewMath.Perspective(60f, 1f, 0.1f, 10f));
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.EnableDepthTest();
+        bool blended = mode == SurfaceMode.Glass;
+        if (blended) Rlgl.DisableDepthMask(); else Rlgl.EnableDepthMask();
+        Cull(!blended);
+        _shaders.BeginFrame(Time.frameCount, DefaultSunDirection, Vector3.One, new Vector3(0.5f), Vector3.Zero, Vector3.One, Vector4.Zero, Vector3.One);
+        var shader = _shaders.Get(instanced, mode);
+        shader.SetSurface(RlColor.White, Vector3.Zero, 0.2f);
+        var model = Matrix4x4.CreateTranslation(0, 0, 3f);
+        if (instanced)
+        {
+            var two = stackalloc Matrix4x4[2];
+            two[0] = model; two[1] = model;
+            Raylib.DrawMeshInstanced(_cube, shader.Material, two, 2);
+        }
+        else Raylib.DrawMesh(_cube, shader.Material, model);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+        Cull(false);
+        Rlgl.DisableDepthTest();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PopMatrix();
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Raylib.EndTextureMode();
+        if (!WarmingShaders) { Raylib.UnloadRenderTexture(_warmTarget); _warmTarget = default; }
+    }
+
     /// <summary>Draws the frame of <paramref name="width"/> × <paramref name="height"/> pixels.</summary>
     public void Draw(int width, int height)
     {
@@ -444,6 +502,7 @@ public sealed class SceneRenderer : IDisposable
         if (!_loaded) return;
         _loaded = false;
         _shaders.Dispose();
+        if (_warmTarget.Id != 0) Raylib.UnloadRenderTexture(_warmTarget);
         Raylib.UnloadTexture(_soft);
         Raylib.UnloadMesh(_cube);
     }
