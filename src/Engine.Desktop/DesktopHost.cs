@@ -190,7 +190,10 @@ public sealed class DesktopHost : IDisposable
     {
         double wait = _pacer.Next(Stopwatch.GetTimestamp() / (double)Stopwatch.Frequency);
         int ms = (int)(wait * 1000.0);
+        // the frame cap is the loop's one wait, between frames, where no game code runs
+#pragma warning disable RS0030
         if (ms > 0) Thread.Sleep(ms);
+#pragma warning restore RS0030
     }
     private void ToggleFullscreen()
     {

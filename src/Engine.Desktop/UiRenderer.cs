@@ -1,10 +1,10 @@
 using System.Numerics;
 using Engine.UI;
 using Raylib_cs;
+using Image = Engine.UI.Image;
 using RlColor = Raylib_cs.Color;
 using RlTexture = Raylib_cs.Texture2D;
 using Texture2D = Engine.UI.Texture2D;
-using Image = Engine.UI.Image;
 
 namespace Engine.Desktop;
 

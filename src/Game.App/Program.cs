@@ -1,3 +1,4 @@
+using Benchmarks;
 using Engine;
 using Engine.Desktop;
 using Engine.Hosting;
@@ -43,20 +44,16 @@ public static class Program
 
     private static int RunBench(string name, LaunchArguments a, string dataDir)
     {
-        if (WindowBench.TryRun(name, a, dataDir, out int windowExit)) return windowExit;
-        if (name == RoundWindowBench.Name) return RoundWindowBench.Run(a, dataDir, Console.Out);
-        RenderBench.Register();
-        BenchRegistry.Register(StartupBench.Name, ctx => StartupBench.Run(ctx, probe => RunWindow(a, dataDir, probe)));
-        // installing the game registers its own scenarios; each scenario then sets up its own run
-        Runtime.Reset(RuntimeOptionsFor(a, dataDir, headless: true));
-        GameSetup.Install(LaunchOptions(a, headless: true));
         if (!BenchRegistry.TryGet(name, out var run))
         {
-            Console.Error.WriteLine($"error: unknown benchmark \"{name}\" (known: {string.Join(", ", BenchRegistry.Names.Concat(WindowBench.Names).Order())})");
+            Console.Error.WriteLine($"error: unknown benchmark \"{name}\" (known: {string.Join(", ", BenchRegistry.Names)})");
             Console.Error.Write(CommandLine.Usage);
             return CommandLine.UsageExitCode;
         }
-        return run(new BenchContext(dataDir, a.Seed, a.Headless, Console.Out));
+        // each scenario sets up its own run; this one only stands in until it does
+        Runtime.Reset(RuntimeOptionsFor(a, dataDir, headless: true));
+        GameSetup.Install(LaunchOptions(a, headless: true));
+        return run(new BenchContext(dataDir, a.Seed, a.Headless, Console.Out) { RunWindow = probe => RunWindow(a, dataDir, probe) });
     }
 
     private static int RunHeadless(LaunchArguments a, string dataDir)
@@ -87,11 +84,7 @@ public static class Program
         if (probe is not null) probe.Attach(host);
         using var backends = DesktopBackends.Attach(host);
         probe?.Mark("audio");
-        if (!LoadFirstScene())
-        {
-            EngineTestScene.Install(host);
-            SceneManager.LoadScene(EngineTestScene.Name);
-        }
+        if (!LoadFirstScene()) Engine.Debug.LogWarning("the game registers no first scene; running an empty world");
         host.Run();
         Runtime.Reset();
         return 0;

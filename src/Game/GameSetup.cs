@@ -36,16 +36,18 @@ public static class GameSetup
         false;
 #endif
 
+    [StaticReset]
+    private static void ResetStatics() => Options = new();
+
     public static void Install(GameLaunchOptions options)
     {
-        Runtime.RegisterStaticReset(GameStatics.ResetAll);
-        GameStatics.ResetAll();
         Options = options;
         StartupScenes.Register();
         Game._3._Tug_of_war.Scripts.TugOfWarScene.Register();
         KelvoGame.RedLightGreenLight.SceneObject.RLGL_SceneBuilder.Register();
         ScreenScenes.Register(); // last: placeholders fill only the mini-game scenes nobody registered
         Result.RegisterScenes();
+        AutoplayPlayers.Register();
         Autoplay.Install(options.Autoplay);
     }
 }

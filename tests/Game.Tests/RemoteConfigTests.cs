@@ -14,19 +14,30 @@ public class RemoteConfigTests
 
     private static string Value(string key) => DataBase.Get<RemoteConfig>(key)!.value;
 
-    /// <summary>Boots a development build and steps (in real time, since the service works off the main thread) until <paramref name="done"/>.</summary>
-    private static GameRun BootAndWait(Func<GameRun, bool> done, string settings = DevSettings, Action<string>? prepare = null)
+    /// <summary>
+    /// Boots a development build and steps frames until <paramref name="done"/>: the service's background
+    /// work runs in the frames. Only a wait on the HTTP client's own time-out needs <paramref name="realTime"/>.
+    /// </summary>
+    private static GameRun BootAndWait(Func<GameRun, bool> done, string settings = DevSettings, Action<string>? prepare = null, bool realTime = false)
     {
         var run = new GameRun(buildSetting: settings);
         prepare?.Invoke(run.DataPath);
         run.Boot();
-        var until = DateTime.UtcNow.AddSeconds(10);
-        while (!done(run))
+        try
         {
-            if (DateTime.UtcNow > until) { run.Dispose(); throw new TimeoutException("remote config never settled"); }
-            run.Host.Step();
-            Thread.Sleep(1);
+            if (!realTime) run.Host.StepUntil(() => done(run), 10f, "remote config to settle");
+            else
+            {
+                var until = DateTime.UtcNow.AddSeconds(10);
+                while (!done(run))
+                {
+                    if (DateTime.UtcNow > until) throw new TimeoutException("remote config never settled");
+                    run.Host.Step();
+                    Thread.Sleep(1);
+                }
+            }
         }
+        catch { run.Dispose(); throw; }
         run.Host.Step();
         return run;
     }
@@ -119,7 +130,7 @@ public class RemoteConfigTests
         var server = new FakeServer(async (_, ct) => { await Task.Delay(Timeout.Infinite, ct); return new HttpResponseMessage(); });
         using var run = BootAndWait(r => r.Host.HasLog("Fetch failed for unknown reason"),
             settings: """{"dev":true,"remoteConfigUrl":"https://config.test/ovt.json"}""",
-            prepare: _ => { WebText.Handler = server; RemoteConfigService.FetchTimeout = TimeSpan.FromMilliseconds(100); });
+            prepare: _ => { WebText.Handler = server; RemoteConfigService.FetchTimeout = TimeSpan.FromMilliseconds(100); }, realTime: true);
         Assert.True(run.Host.HasLog("within 0.1 s", LogType.Error));
         Assert.Equal("1", Value("DEFAULT_INTRO"));
     }

@@ -1,5 +1,7 @@
 using System.Collections;
+using System.Numerics;
 using Engine;
+using Engine.UI;
 using Orvane;
 using Orvane.Core;
 using Orvane.Services;
@@ -53,10 +55,14 @@ public class StartupTests
         Assert.Contains("ORVANE TRIALS", title);
         Assert.Contains("Loading", title);
 
+        // the spinner turns in place: its centre never wanders while it spins
+        var spinner = (RectTransform)splash!.transform.Find("Spinner")!;
+        var centre = SpinnerCentre(spinner);
         float last = 0f, atHalf = -1f;
         while (SceneManager.GetActiveScene().name == "Intro" && Time.timeAsDouble < 5)
         {
             run.Host.Step();
+            if (spinner) Assert.True(Vector3.Distance(centre, SpinnerCentre(spinner)) < 0.01f, $"spinner centre moved to {SpinnerCentre(spinner)} at {spinner.localEulerAngles.Z}°");
             // the splash's fields are still readable on the frame its scene was replaced
             Assert.True(splash!.Shown >= last, $"bar ran back from {last} to {splash.Shown}");
             last = splash.Shown;
@@ -65,6 +71,12 @@ public class StartupTests
         Assert.InRange(atHalf, 0.3f, 0.7f);
         Assert.Equal(1f, last); // full on the last frame before the lobby
         Assert.Equal("Lobby", SceneManager.GetActiveScene().name);
+    }
+
+    private static Vector3 SpinnerCentre(RectTransform rt)
+    {
+        rt.GetWorldCorners(out var bl, out _, out var tr, out _);
+        return (bl + tr) / 2f;
     }
 
     [Fact]

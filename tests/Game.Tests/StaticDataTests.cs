@@ -136,9 +136,8 @@ public class StaticDataTests
         bool? result = null;
         var holder = new GameObject("refresh").AddComponent<Holder>();
         holder.StartCoroutine(Helper.Co_LoadFromServer(ok => result = ok));
-        var until = DateTime.UtcNow.AddSeconds(10);
-        while (result is null && DateTime.UtcNow < until) { run.Host.Step(); Thread.Sleep(1); }
-        return result ?? throw new TimeoutException("the refresh never ended");
+        run.Host.StepUntil(() => result is not null, 10f, "the refresh to end");
+        return result!.Value;
     }
 
     private sealed class Holder : Behaviour { }

@@ -504,7 +504,7 @@ public sealed class Animator : Behaviour
             if (g.Active >= 0) buf[g.Active] = t.gameObject.activeSelf ? 1f : 0f;
         }
         for (int i = 0; i < layout.Customs.Count; i++)
-            if (_customTargets[i] is { } c) buf[layout.Customs[i].Slot] = _customAccessors[i]!.Get(c);
+            if (_customTargets[i].TryGetAlive(out var c) && _customAccessors[i] is { } acc) buf[layout.Customs[i].Slot] = acc.Get(c);
     }
 
     private static void Put(float[] b, int at, Vector3 v) { b[at] = v.X; b[at + 1] = v.Y; b[at + 2] = v.Z; }
@@ -577,11 +577,11 @@ public sealed class Animator : Behaviour
         }
         for (int i = 0; i < layout.Customs.Count; i++)
         {
-            if (_customTargets[i] is not { } c || c.IsDestroyed) continue;
+            if (!_customTargets[i].TryGetAlive(out var c) || _customAccessors[i] is not { } acc) continue;
             int s = layout.Customs[i].Slot;
             float v = a[s] + (b[s] - a[s]) * w;
             outv[s] = v;
-            _customAccessors[i]!.Set(c, v);
+            acc.Set(c, v);
         }
     }
 }

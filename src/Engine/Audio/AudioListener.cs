@@ -7,7 +7,8 @@ public sealed class AudioListener : Component, IToggleable
     private bool _live;
     private static float _volume = 1f;
 
-    static AudioListener() => Runtime.RegisterStaticReset(() => { _volume = 1f; pause = false; });
+    [StaticReset]
+    private static void ResetStatics() { _volume = 1f; pause = false; }
 
     public bool enabled
     {

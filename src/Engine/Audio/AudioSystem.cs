@@ -5,12 +5,12 @@ namespace Engine;
 /// <summary>One sound playing: a source's clip or one of its one-shots, with the values a backend should hear.</summary>
 public sealed class AudioVoice
 {
-    internal AudioVoice() { }
+    internal AudioVoice(AudioSource source, AudioClip clip) { Source = source; Clip = clip; }
 
     /// <summary>Unique for the process; a backend keys its native sound by it.</summary>
     public int Id { get; internal set; }
-    public AudioSource Source { get; internal set; } = null!;
-    public AudioClip Clip { get; internal set; } = null!;
+    public AudioSource Source { get; internal set; }
+    public AudioClip Clip { get; internal set; }
     public bool OneShot { get; internal set; }
     public bool Loop { get; internal set; }
     /// <summary>Seconds into the clip.</summary>
@@ -51,13 +51,20 @@ public interface IAudioBackend
 public sealed class AudioSystem : EngineSystem
 {
     private static int _nextVoiceId = 1;
+
+    [StaticReset]
+    private static void ResetStatics() => _nextVoiceId = 1;
     private readonly List<AudioVoice> _voices = new();
     private readonly Stack<AudioVoice> _free = new();
     internal readonly List<AudioListener> Listeners = new();
     private double _lastRealTime = -1;
 
-    /// <summary>The device backend, set once by the desktop host; null runs silent.</summary>
-    public static IAudioBackend? Backend { get; set; }
+    /// <summary>The current run's device backend, set by the desktop host; null runs silent.</summary>
+    public static IAudioBackend? Backend
+    {
+        get => Runtime.Current.Backends.Audio;
+        set => Runtime.Current.Backends.Audio = value;
+    }
 
     /// <summary>The current run's system.</summary>
     public static AudioSystem Current => Runtime.Current.GetSystem<AudioSystem>();
@@ -69,7 +76,7 @@ public sealed class AudioSystem : EngineSystem
 
     internal AudioVoice Start(AudioSource src, AudioClip clip, bool oneShot, bool loop, float volumeScale, float startTime)
     {
-        var v = _free.Count > 0 ? _free.Pop() : new AudioVoice();
+        var v = _free.Count > 0 ? _free.Pop() : new AudioVoice(src, clip);
         v.Id = _nextVoiceId++;
         v.Source = src; v.Clip = clip; v.OneShot = oneShot; v.Loop = loop; v.VolumeScale = volumeScale;
         v.Time = Math.Clamp(startTime, 0f, clip.length); v.SourcePaused = false; v.NeedsSeek = false; v.Live = true;
@@ -114,7 +121,7 @@ public sealed class AudioSystem : EngineSystem
         v.Live = false;
         Backend?.StopVoice(v);
         v.Source.OnVoiceEnded(v);
-        v.Source = null!; v.Clip = null!;
+        // a pooled voice keeps its last source and clip until it is reused, which sets both again
         _free.Push(v);
     }
 

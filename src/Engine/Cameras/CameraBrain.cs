@@ -29,7 +29,8 @@ public sealed class CameraBlend
 {
     /// <summary>The camera blended from; none when the blend started in the middle of another.</summary>
     public VirtualCamera? From { get; internal set; }
-    public VirtualCamera To { get; internal set; } = null!;
+    /// <summary>The camera blended to; set whenever the blend is active.</summary>
+    public VirtualCamera? To { get; internal set; }
     public CameraBlendDefinition Definition { get; internal set; }
     /// <summary>Seconds the blend lasts.</summary>
     public float Duration { get; internal set; }

@@ -36,7 +36,12 @@ public sealed class NoiseProfile
 
     internal NoiseOctave[] Channel(int i) => i switch
     {
-        0 => PositionX, 1 => PositionY, 2 => PositionZ, 3 => RotationX, 4 => RotationY, _ => RotationZ,
+        0 => PositionX,
+        1 => PositionY,
+        2 => PositionZ,
+        3 => RotationX,
+        4 => RotationY,
+        _ => RotationZ,
     };
 }
 

@@ -92,6 +92,7 @@ public static class Application
 
     internal static void SetDataPath(string? path) => _dataPathOverride = path;
 
+    [StaticReset]
     internal static void ResetState()
     {
         targetFrameRate = -1;
@@ -121,4 +122,12 @@ public static class Screen
     public static float dpi => 96f;
     public static bool fullScreen { get; set; }
     public static void SetSize(int w, int h) { width = Math.Max(1, w); height = Math.Max(1, h); }
+
+    [StaticReset]
+    private static void ResetStatics()
+    {
+        var o = Runtime.Current.Options;
+        SetSize(o.ScreenWidth, o.ScreenHeight);
+        fullScreen = false;
+    }
 }

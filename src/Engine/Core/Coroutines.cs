@@ -38,13 +38,15 @@ public sealed class Coroutine : YieldInstruction
 {
     internal Behaviour? Owner;
     internal string? MethodName;
-    internal IEnumerator Root = null!;
+    internal readonly IEnumerator Root;
     internal readonly Stack<IEnumerator> Stack = new(2);
     internal WaitKind Wait;
     internal double WaitUntilTime;
     internal CustomYieldInstruction? WaitCustom;
     internal Coroutine? WaitRoutine;
     internal int LastStepFrame = -1;
+
+    internal Coroutine(IEnumerator root) { Root = root; }
     public bool IsRunning { get; internal set; }
 }
 
@@ -63,7 +65,7 @@ internal sealed class RoutineScheduler
 
     public Coroutine Start(Behaviour owner, IEnumerator routine, string? methodName)
     {
-        var co = new Coroutine { Owner = owner, MethodName = methodName, Root = routine };
+        var co = new Coroutine(routine) { Owner = owner, MethodName = methodName };
         if (owner.IsDestroyed || !owner.gameObject.activeInHierarchy)
         {
             Debug.LogError($"Coroutine couldn't be started because the game object '{owner.name}' is inactive!");
@@ -184,9 +186,9 @@ internal sealed class Invoker
 
     private sealed class Entry
     {
-        public Behaviour Owner = null!;
+        public required Behaviour Owner;
         public string Name = "";
-        public System.Reflection.MethodInfo Method = null!;
+        public required System.Reflection.MethodInfo Method;
         public double Due;
         public float Repeat;
         public bool Dead;

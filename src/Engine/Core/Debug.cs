@@ -27,7 +27,11 @@ public static class Debug
 
     private static int Severity(LogType t) => t switch
     {
-        LogType.Log => 0, LogType.Warning => 1, LogType.Assert => 2, LogType.Error => 3, _ => 4,
+        LogType.Log => 0,
+        LogType.Warning => 1,
+        LogType.Assert => 2,
+        LogType.Error => 3,
+        _ => 4,
     };
 
     public static bool IsLogTypeAllowed(LogType t) => logEnabled && Severity(t) >= Severity(filterLogType);
@@ -99,7 +103,7 @@ public static class Debug
                 _file = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite), new UTF8Encoding(false));
                 _filePath = path;
             }
-            _file.Write(DateTime.UtcNow.ToString("yyyy-MM-dd HH:mm:ss.fff", System.Globalization.CultureInfo.InvariantCulture));
+            _file.Write(WallClock.UtcNow.ToString("yyyy-MM-dd HH:mm:ss.fff", System.Globalization.CultureInfo.InvariantCulture));
             _file.Write(' ');
             _file.WriteLine(Format(type, message));
             if (type is LogType.Error or LogType.Exception && stack.Length > 0) _file.Write(stack);
@@ -116,6 +120,7 @@ public static class Debug
         try { _file?.Flush(); } catch (IOException) { }
     }
 
+    [StaticReset]
     internal static void ResetState()
     {
         FlushFile();
@@ -125,6 +130,8 @@ public static class Debug
         filterLogType = LogType.Log;
         logEnabled = true;
         logMessageReceived = null;
+        Capture = null;
+        _inHandler = false;
         CaptureStackForAllLogs = false;
     }
 }

@@ -75,3 +75,18 @@ public abstract class EngineObject
 
     internal void AssignNewId() { InstanceId = _nextId++; }
 }
+
+/// <summary>The engine's null test in a form the compiler's null analysis understands.</summary>
+public static class EngineObjectExtensions
+{
+    /// <summary>True when <paramref name="obj"/> exists and has not been destroyed; then it is not null.</summary>
+    public static bool IsAlive<T>([System.Diagnostics.CodeAnalysis.NotNullWhen(true)] this T? obj) where T : EngineObject
+        => obj is not null && !obj.IsDestroyed;
+
+    /// <summary>Gives <paramref name="obj"/> back as <paramref name="alive"/> when it exists and has not been destroyed.</summary>
+    public static bool TryGetAlive<T>(this T? obj, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out T? alive) where T : EngineObject
+    {
+        alive = obj.IsAlive() ? obj : null;
+        return alive is not null;
+    }
+}

@@ -177,6 +177,9 @@ public static class Input
     public static IReadOnlyList<Touch> touches => S.touches;
     public static bool touchSupported => true;
     public static bool multiTouchEnabled { get; set; } = true;
+
+    [StaticReset]
+    private static void ResetStatics() => multiTouchEnabled = true;
     public static Vector3 mousePosition => new(S.mousePosition, 0);
     public static Vector2 mouseScrollDelta => S.mouseScrollDelta;
     public static bool GetMouseButton(int b) => S.GetMouseButton(b);

@@ -11,7 +11,7 @@ internal sealed class Lifecycle
     private readonly Runtime _rt;
     private int _suspended;
     private readonly List<GameObject> _deferred = new();
-    internal readonly UpdateList Updates = new(0), FixedUpdates = new(1), LateUpdates = new(2);
+    internal readonly UpdateList Updates = new(UpdatePhase.Update), FixedUpdates = new(UpdatePhase.FixedUpdate), LateUpdates = new(UpdatePhase.LateUpdate);
     private readonly List<Behaviour> _pendingStart = new();
     private readonly List<Behaviour> _startBatch = new();
 
@@ -150,8 +150,8 @@ internal sealed class Lifecycle
         catch (Exception e) { Debug.LogException(e, b); }
     }
 
-    /// <summary>Calls <paramref name="call"/> on every live behaviour of the list; additions during the pass wait for the next one.</summary>
-    public void RunList(UpdateList list, int which)
+    /// <summary>Calls each live behaviour of <paramref name="list"/> for the list's phase; additions during the pass wait for the next one.</summary>
+    public void RunList(UpdateList list)
     {
         list.BeginPass();
         int n = list.Count;
@@ -162,10 +162,10 @@ internal sealed class Lifecycle
             if (b is null || !b.EnabledCalled || !b.Started) continue;
             try
             {
-                switch (which)
+                switch (list.Phase)
                 {
-                    case 0: b.CallUpdate(); break;
-                    case 1: b.CallFixedUpdate(); break;
+                    case UpdatePhase.Update: b.CallUpdate(); break;
+                    case UpdatePhase.FixedUpdate: b.CallFixedUpdate(); break;
                     default: b.CallLateUpdate(); break;
                 }
             }
@@ -178,14 +178,17 @@ internal sealed class Lifecycle
 /// <summary>Components with an enabled switch that are not behaviours (colliders, renderers, audio sources).</summary>
 public interface IToggleable { bool enabled { get; } }
 
+/// <summary>Which per-frame method an update list calls.</summary>
+internal enum UpdatePhase { Update, FixedUpdate, LateUpdate }
+
 /// <summary>An ordered list with O(1) removal by slot; holes are compacted after each pass, slots fixed up.</summary>
 internal sealed class UpdateList
 {
     public Behaviour?[] Items = new Behaviour?[64];
     public int Count;
-    private readonly int _kind;
+    public readonly UpdatePhase Phase;
 
-    public UpdateList(int kind) { _kind = kind; }
+    public UpdateList(UpdatePhase phase) { Phase = phase; }
     private int _holes;
     private int _passDepth;
 
@@ -212,8 +215,8 @@ internal sealed class UpdateList
             if (w != r)
             {
                 Items[w] = b;
-                if (_kind == 0) b.UpdateSlot = w;
-                else if (_kind == 1) b.FixedSlot = w;
+                if (Phase == UpdatePhase.Update) b.UpdateSlot = w;
+                else if (Phase == UpdatePhase.FixedUpdate) b.FixedSlot = w;
                 else b.LateSlot = w;
             }
             w++;

@@ -80,6 +80,7 @@ public static class PlayerPrefs
         return d;
     }
 
+    [StaticReset]
     internal static void ResetState() { _values = null; _dirty = false; }
 }
 
@@ -104,7 +105,7 @@ public static class AtomicFile
     /// <summary>Renames an unreadable file to "name.corrupt-yyyyMMdd-HHmmss[-n]" beside it and returns the new path.</summary>
     public static string KeepAside(string path)
     {
-        var stamp = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+        var stamp = WallClock.UtcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
         var target = $"{path}.corrupt-{stamp}";
         for (int n = 1; File.Exists(target); n++) target = $"{path}.corrupt-{stamp}-{n}";
         try { File.Move(path, target); } catch (IOException) { File.Copy(path, target); }

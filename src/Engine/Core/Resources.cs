@@ -102,6 +102,7 @@ public static class Resources
 
     public static void UnloadUnusedAssets() { }
 
+    [StaticReset]
     internal static void ResetState()
     {
         Templates.Clear();

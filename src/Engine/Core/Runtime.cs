@@ -30,9 +30,13 @@ public abstract class EngineSystem
 public sealed class Runtime
 {
     private static Runtime? _current;
-    private static readonly List<Action> StaticResets = new();
 
-    public static Runtime Current => _current ??= new Runtime(new RuntimeOptions());
+    /// <summary>The run in progress. There is none until <see cref="Reset"/> (or a host) starts one.</summary>
+    public static Runtime Current => _current ?? throw new InvalidOperationException(
+        "No engine run exists yet: start one with Runtime.Reset(options) (or a HeadlessHost) before using the engine.");
+
+    /// <summary>Whether a run exists (<see cref="Current"/> would not throw).</summary>
+    public static bool HasCurrent => _current is not null;
 
     internal readonly Clock Clock = new();
     internal readonly Lifecycle Lifecycle;
@@ -42,6 +46,12 @@ public sealed class Runtime
     public readonly InputState Input = new();
     public readonly RuntimeOptions Options;
     public readonly MainThreadContext SyncContext = new();
+    /// <summary>
+    /// Where services run work off the main thread: the thread pool, or with
+    /// <see cref="RuntimeOptions.InlineBackgroundWork"/> the frame loop itself (<see cref="FrameStepScheduler"/>).
+    /// </summary>
+    public TaskScheduler Background => _frameScheduler ?? TaskScheduler.Default;
+    private readonly FrameStepScheduler? _frameScheduler;
     private readonly List<EngineSystem> _systems = new();
     private readonly Dictionary<Type, EngineSystem> _systemsByType = new();
     private readonly List<EngineObject> _destroyQueue = new();
@@ -51,9 +61,13 @@ public sealed class Runtime
     /// <summary>Set by the desktop backend: draws the frame between late update and end-of-frame routines.</summary>
     public Action? RenderHook { get; set; }
 
+    /// <summary>The device backends of this run (audio output, screen capture); a headless run has none.</summary>
+    public readonly RuntimeBackends Backends = new();
+
     private Runtime(RuntimeOptions options)
     {
         Options = options;
+        if (options.InlineBackgroundWork) _frameScheduler = new FrameStepScheduler();
         Lifecycle = new Lifecycle(this);
         Scenes = new SceneSystem(this);
         Routines = new RoutineScheduler(this);
@@ -62,27 +76,20 @@ public sealed class Runtime
         ReactiveSystem.Install(this); // R3's defaults follow this run's frames and clocks
     }
 
-    /// <summary>Registers a reset of class-wide state; every <see cref="Reset"/> runs it, so each run starts like a fresh process.</summary>
-    public static void RegisterStaticReset(Action reset) { lock (StaticResets) if (!StaticResets.Contains(reset)) StaticResets.Add(reset); }
-
-    /// <summary>Ends the current run and starts a fresh one with these options.</summary>
+    /// <summary>
+    /// Ends the current run and starts a fresh one with these options, then runs every
+    /// <see cref="StaticResetAttribute"/> method so that class-wide state starts as in a new process.
+    /// </summary>
     public static Runtime Reset(RuntimeOptions? options = null)
     {
         _current?.Shutdown();
-        _current = null;
-        Debug.ResetState();
-        Application.ResetState();
-        PlayerPrefs.ResetState();
-        Resources.ResetState();
-        Camera.ResetAll();
-        ScreenCapture.Backend = null;
-        Engine.Random.InitState(options?.Seed ?? 0);
-        Action[] resets;
-        lock (StaticResets) resets = StaticResets.ToArray();
         _current = new Runtime(options ?? new RuntimeOptions());
-        foreach (var r in resets) r();
+        StaticResets.RunAll();
         return _current;
     }
+
+    /// <summary>The class-wide resets that <see cref="Reset"/> runs, engine first.</summary>
+    public static IReadOnlyList<System.Reflection.MethodInfo> StaticResetMethods() => StaticResets.All();
 
     public bool QuitRequested => _quitRequested;
     internal void RequestQuit() => _quitRequested = true;
@@ -135,7 +142,7 @@ public sealed class Runtime
             c.InFixedStep = true;
             try
             {
-                Lifecycle.RunList(Lifecycle.FixedUpdates, 1);
+                Lifecycle.RunList(Lifecycle.FixedUpdates);
                 for (int i = 0; i < systems.Count; i++) systems[i].FixedStep(c.FixedDeltaTime);
                 Routines.Run(WaitKind.FixedUpdate);
             }
@@ -144,13 +151,14 @@ public sealed class Runtime
         }
         if (c.FixedAccumulator > c.FixedDeltaTime) c.FixedAccumulator = 0;
 
-        Lifecycle.RunList(Lifecycle.Updates, 0);
+        Lifecycle.RunList(Lifecycle.Updates);
+        _frameScheduler?.RunQueued();
         SyncContext.Drain();
         Routines.Run(WaitKind.NextFrame);
         Invoker.Run();
         for (int i = 0; i < systems.Count; i++) systems[i].PostUpdate();
         for (int i = 0; i < systems.Count; i++) systems[i].PreLateUpdate();
-        Lifecycle.RunList(Lifecycle.LateUpdates, 2);
+        Lifecycle.RunList(Lifecycle.LateUpdates);
         for (int i = 0; i < systems.Count; i++) systems[i].PostLateUpdate();
 
         RenderHook?.Invoke();
@@ -280,6 +288,17 @@ public sealed class Runtime
     }
 }
 
+/// <summary>The native backends a window host attaches to one run; each new run starts without them.</summary>
+public sealed class RuntimeBackends
+{
+    /// <summary>Audio output; null runs silent.</summary>
+    public IAudioBackend? Audio { get; set; }
+    /// <summary>Returns the last drawn frame as (width, height, RGBA bytes), or null when nothing was drawn.</summary>
+    public Func<(int width, int height, byte[] rgba)?>? Capture { get; set; }
+    /// <summary>Measures text with the window's font; null measures approximately.</summary>
+    public Engine.UI.ITextMeasurer? TextMeasurer { get; set; }
+}
+
 /// <summary>How a run is set up: data folder, seed, screen size, development flag.</summary>
 public sealed record RuntimeOptions
 {
@@ -291,6 +310,8 @@ public sealed record RuntimeOptions
     public bool Development { get; init; }
     /// <summary>Whether log lines also go to standard error.</summary>
     public bool LogToStdErr { get; init; } = true;
+    /// <summary>Background work runs on the main thread during the next frame instead of the thread pool (tests).</summary>
+    public bool InlineBackgroundWork { get; init; }
 }
 
 /// <summary>Posts continuations of asynchronous work (HTTP, files) back to the main thread; drained once per frame.</summary>

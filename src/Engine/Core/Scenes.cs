@@ -67,14 +67,14 @@ public static class SceneManager
     public static Scene GetActiveScene() => S.ActiveScene;
     public static bool SetActiveScene(Scene scene) => S.SetActive(scene);
     public static Scene? GetSceneByName(string name) => S.GetLoaded(name);
-    public static int sceneCount => S.Loaded.Count;
-    public static Scene GetSceneAt(int index) => S.Loaded[index];
+    public static int sceneCount => S.LoadedScenes.Count;
+    public static Scene GetSceneAt(int index) => S.LoadedScenes[index];
     public static int sceneCountInBuildSettings => S.BuildCount;
 
     /// <summary>Raised after a scene's objects have woken (Awake, OnEnable), before their Start.</summary>
-    public static event Action<Scene, LoadSceneMode>? sceneLoaded { add => S.Loaded_ += value; remove => S.Loaded_ -= value; }
-    public static event Action<Scene>? sceneUnloaded { add => S.Unloaded_ += value; remove => S.Unloaded_ -= value; }
-    public static event Action<Scene, Scene>? activeSceneChanged { add => S.ActiveChanged_ += value; remove => S.ActiveChanged_ -= value; }
+    public static event Action<Scene, LoadSceneMode>? sceneLoaded { add => S.SceneLoaded += value; remove => S.SceneLoaded -= value; }
+    public static event Action<Scene>? sceneUnloaded { add => S.SceneUnloaded += value; remove => S.SceneUnloaded -= value; }
+    public static event Action<Scene, Scene>? activeSceneChanged { add => S.ActiveSceneChanged += value; remove => S.ActiveSceneChanged -= value; }
 }
 
 internal sealed class SceneSystem
@@ -84,13 +84,13 @@ internal sealed class SceneSystem
     private readonly Runtime _rt;
     private readonly Dictionary<string, Entry> _byName = new();
     private readonly Dictionary<int, Entry> _byIndex = new();
-    internal readonly List<Scene> Loaded = new();
+    internal readonly List<Scene> LoadedScenes = new();
     private readonly List<(Entry entry, LoadSceneMode mode, AsyncOperation op)> _pendingLoads = new();
     private readonly List<(Scene scene, AsyncOperation op)> _pendingUnloads = new();
     private Scene? _building;
-    internal Action<Scene, LoadSceneMode>? Loaded_;
-    internal Action<Scene>? Unloaded_;
-    internal Action<Scene, Scene>? ActiveChanged_;
+    internal Action<Scene, LoadSceneMode>? SceneLoaded;
+    internal Action<Scene>? SceneUnloaded;
+    internal Action<Scene, Scene>? ActiveSceneChanged;
 
     /// <summary>Holds objects that survive single loads.</summary>
     public readonly Scene Persistent = new("DontDestroyOnLoad", -1) { isLoaded = true };
@@ -101,7 +101,7 @@ internal sealed class SceneSystem
         _rt = rt;
         // Objects made before any scene loads (tests, tools) live in an untitled scene.
         ActiveScene = new Scene("", -1) { isLoaded = true };
-        Loaded.Add(ActiveScene);
+        LoadedScenes.Add(ActiveScene);
     }
 
     public int BuildCount => _byIndex.Count;
@@ -142,7 +142,7 @@ internal sealed class SceneSystem
 
     public Entry? Find(string name) => _byName.GetValueOrDefault(name);
     public Entry? Find(int index) => _byIndex.GetValueOrDefault(index);
-    public Scene? GetLoaded(string name) => Loaded.FirstOrDefault(s => s.name == name);
+    public Scene? GetLoaded(string name) => LoadedScenes.FirstOrDefault(s => s.name == name);
 
     public AsyncOperation? RequestLoad(Entry? e, string what, LoadSceneMode mode)
     {
@@ -158,7 +158,7 @@ internal sealed class SceneSystem
 
     public AsyncOperation? RequestUnload(Scene? scene)
     {
-        if (scene is null || !scene.isLoaded || !Loaded.Contains(scene)) { Debug.LogError("Scene to unload is invalid"); return null; }
+        if (scene is null || !scene.isLoaded || !LoadedScenes.Contains(scene)) { Debug.LogError("Scene to unload is invalid"); return null; }
         var op = new AsyncOperation();
         _pendingUnloads.Add((scene, op));
         return op;
@@ -166,10 +166,10 @@ internal sealed class SceneSystem
 
     public bool SetActive(Scene scene)
     {
-        if (!scene.isLoaded || !Loaded.Contains(scene)) return false;
+        if (!scene.isLoaded || !LoadedScenes.Contains(scene)) return false;
         var old = ActiveScene;
         ActiveScene = scene;
-        if (!ReferenceEquals(old, scene)) ActiveChanged_?.Invoke(old, scene);
+        if (!ReferenceEquals(old, scene)) ActiveSceneChanged?.Invoke(old, scene);
         return true;
     }
 
@@ -202,7 +202,7 @@ internal sealed class SceneSystem
 
     public IEnumerable<GameObject> AllRoots()
     {
-        foreach (var s in Loaded) foreach (var r in s.Roots.ToArray()) if (!r.IsDestroyed) yield return r;
+        foreach (var s in LoadedScenes) foreach (var r in s.Roots.ToArray()) if (!r.IsDestroyed) yield return r;
         foreach (var r in Persistent.Roots.ToArray()) if (!r.IsDestroyed) yield return r;
     }
 
@@ -243,24 +243,24 @@ internal sealed class SceneSystem
         foreach (var r in scene.Roots.ToArray()) _rt.DestroyNow(r);
         scene.Roots.Clear();
         scene.isLoaded = false;
-        Loaded.Remove(scene);
+        LoadedScenes.Remove(scene);
         // A single load sets the new scene active itself; a plain unload hands over to another loaded scene.
         if (!replacing && ReferenceEquals(ActiveScene, scene))
         {
-            if (Loaded.Count == 0) Loaded.Add(new Scene("", -1) { isLoaded = true });
-            SetActive(Loaded[0]);
+            if (LoadedScenes.Count == 0) LoadedScenes.Add(new Scene("", -1) { isLoaded = true });
+            SetActive(LoadedScenes[0]);
         }
-        try { Unloaded_?.Invoke(scene); } catch (Exception e) { Debug.LogException(e); }
+        try { SceneUnloaded?.Invoke(scene); } catch (Exception e) { Debug.LogException(e); }
     }
 
     private void Load(Entry entry, LoadSceneMode mode)
     {
         if (mode == LoadSceneMode.Single)
-            foreach (var s in Loaded.ToArray()) Unload(s, true);
+            foreach (var s in LoadedScenes.ToArray()) Unload(s, true);
         var scene = new Scene(entry.Name, entry.BuildIndex) { isLoaded = true };
-        Loaded.Add(scene);
+        LoadedScenes.Add(scene);
         // An additive load does not change the active scene, except over nothing.
-        if (mode == LoadSceneMode.Single || Loaded.Count == 1 || ActiveScene.name == "") SetActive(scene);
+        if (mode == LoadSceneMode.Single || LoadedScenes.Count == 1 || ActiveScene.name == "") SetActive(scene);
         if (mode == LoadSceneMode.Single) _rt.Clock.SceneLoadTime = _rt.Clock.Time;
         var lc = _rt.Lifecycle;
         var prevBuilding = _building;
@@ -274,6 +274,6 @@ internal sealed class SceneSystem
             foreach (var r in scene.Roots.ToArray()) lc.Defer(r);
             lc.Resume();
         }
-        try { Loaded_?.Invoke(scene, mode); } catch (Exception e) { Debug.LogException(e); }
+        try { SceneLoaded?.Invoke(scene, mode); } catch (Exception e) { Debug.LogException(e); }
     }
 }

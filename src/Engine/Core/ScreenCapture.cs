@@ -10,7 +10,11 @@ namespace Engine;
 public static class ScreenCapture
 {
     /// <summary>Returns the frame as (width, height, RGBA bytes), or null when nothing was drawn.</summary>
-    public static Func<(int width, int height, byte[] rgba)?>? Backend { get; set; }
+    public static Func<(int width, int height, byte[] rgba)?>? Backend
+    {
+        get => Runtime.Current.Backends.Capture;
+        set => Runtime.Current.Backends.Capture = value;
+    }
 
     public static (int width, int height, byte[] rgba)? Capture() => Backend?.Invoke();
 

@@ -16,7 +16,8 @@ public sealed class BlobShadow : Component, IToggleable
     [SerializeField] private bool _enabled = true;
     internal int RegistrySlot = -1;
 
-    static BlobShadow() => Runtime.RegisterStaticReset(() => probe = null);
+    [StaticReset]
+    private static void ResetStatics() => probe = null;
 
     /// <summary>The run's ground finder, if any (a ray cast down against the ground layer).</summary>
     public static GroundProbe? probe { get; set; }

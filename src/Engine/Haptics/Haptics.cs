@@ -32,8 +32,6 @@ public static class Haptics
     private static int _start, _count;
     private static bool _historyDirty;
 
-    static Haptics() { Runtime.RegisterStaticReset(ResetState); }
-
     /// <summary>Device-level switch; when off, plays are ignored and not recorded.</summary>
     public static bool Enabled { get; set; } = true;
 
@@ -114,8 +112,9 @@ public static class Haptics
     }
 
     /// <summary>Forgets the history (the play count stays).</summary>
-    public static void ClearHistory() { _start = 0; _count = 0; _historyDirty = true; }
+    public static void ClearHistory() { Array.Clear(Ring); HistoryView.Clear(); _start = 0; _count = 0; _historyDirty = true; }
 
+    [StaticReset]
     private static void ResetState()
     {
         ClearHistory();

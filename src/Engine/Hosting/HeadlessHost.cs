@@ -25,7 +25,7 @@ public sealed class HeadlessHost : IDisposable
         Runtime = Runtime.Reset(new RuntimeOptions
         {
             DataPath = DataPath, Seed = seed, ScreenWidth = width, ScreenHeight = height,
-            Headless = true, Development = development, LogToStdErr = logToStdErr,
+            Headless = true, Development = development, LogToStdErr = logToStdErr, InlineBackgroundWork = true,
         });
         Application.UrlOpener = _ => { }; // links are recorded in Application.OpenedUrls, never opened
         Debug.Capture = (t, m) => _logs.Add((t, m));
@@ -36,6 +36,15 @@ public sealed class HeadlessHost : IDisposable
     public void Step(int frames = 1)
     {
         for (int i = 0; i < frames; i++) Runtime.Step(FrameSeconds);
+    }
+
+    /// <summary>Steps <paramref name="warmup"/> frames, then <paramref name="frames"/> more, and returns the bytes the main thread allocated in the latter.</summary>
+    public long AllocatedBytesOver(int frames, int warmup = 0)
+    {
+        Step(warmup);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Step(frames);
+        return GC.GetAllocatedBytesForCurrentThread() - before;
     }
 
     public void StepSeconds(float seconds) => Step(Math.Max(1, (int)MathF.Ceiling(seconds / FrameSeconds - 1e-4f)));
@@ -80,6 +89,21 @@ public sealed class HeadlessHost : IDisposable
 
     /// <summary>Presses and releases at a point over two frames.</summary>
     public void Tap(Vector2 pos) { TouchDown(pos); Step(); TouchUp(); Step(); }
+
+    /// <summary>Taps the centre of <paramref name="element"/>'s on-screen rectangle; fails when it is not on screen.</summary>
+    public void Tap(Component element) => Tap(CentreOf(element));
+
+    /// <summary>Drags from the centre of <paramref name="element"/> by <paramref name="delta"/> pixels over <paramref name="frames"/> frames.</summary>
+    public void Drag(Component element, Vector2 delta, int frames = 10, bool release = true)
+    {
+        var from = CentreOf(element);
+        Drag(from, from + delta, frames, release);
+    }
+
+    private static Vector2 CentreOf(Component element)
+        => Engine.UI.ScreenTarget.TryGetCentre(element, out var centre)
+            ? centre
+            : throw new InvalidOperationException($"{(element == null ? "a destroyed element" : element.name)} is not on screen");
 
     /// <summary>Drags from <paramref name="from"/> to <paramref name="to"/> over <paramref name="frames"/> frames, then lifts.</summary>
     public void Drag(Vector2 from, Vector2 to, int frames = 10, bool release = true)

@@ -11,6 +11,10 @@ public static class Random
     private static System.Random _rng = new(0);
     public static int Seed { get; private set; }
 
+    // each run draws from its own seed
+    [StaticReset]
+    private static void ResetStatics() => InitState(Runtime.Current.Options.Seed);
+
     public static void InitState(int seed) { Seed = seed; _rng = new System.Random(seed); }
 
     public static int Range(int minInclusive, int maxExclusive)

@@ -3,7 +3,7 @@ namespace Engine;
 /// <summary>
 /// A set of layers, one bit per layer (bit n = layer n). Converts to and from int. The layer names
 /// are the project's table: the built-in names plus those the game defines at start-up with
-/// <see cref="Define"/>; like other project settings they outlive a run.
+/// <see cref="Define"/>; each run starts with the built-in names only.
 /// </summary>
 public struct LayerMask
 {
@@ -12,13 +12,21 @@ public struct LayerMask
     private static readonly string[] Names = new string[32];
     private static readonly object Gate = new();
 
-    static LayerMask()
+    static LayerMask() => ResetToBuiltIns();
+
+    // the game defines its layers when it registers its scenes, once per run
+    [StaticReset]
+    private static void ResetToBuiltIns()
     {
-        Names[0] = "Default";
-        Names[1] = "TransparentFX";
-        Names[2] = "Ignore Raycast";
-        Names[4] = "Water";
-        Names[5] = "UI";
+        lock (Gate)
+        {
+            Array.Clear(Names);
+            Names[0] = "Default";
+            Names[1] = "TransparentFX";
+            Names[2] = "Ignore Raycast";
+            Names[4] = "Water";
+            Names[5] = "UI";
+        }
     }
 
     /// <summary>The bits of this mask.</summary>

@@ -48,6 +48,7 @@ public sealed class Camera : Component, IToggleable
 
     internal override void OnAttached() { if (!All.Contains(this)) All.Add(this); }
     internal override void OnDetached() => All.Remove(this);
+    [StaticReset]
     internal static void ResetAll() => All.Clear();
 
     /// <summary>World to view space: x right, y up, z forward (distance in front of the camera).</summary>

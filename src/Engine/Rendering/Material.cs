@@ -29,7 +29,8 @@ public sealed class Material : EngineObject, IColorTarget
     private Dictionary<string, float>? _floats;
     private Dictionary<string, Color>? _colors;
 
-    static Material() => Runtime.RegisterStaticReset(() => _default = null);
+    [StaticReset]
+    private static void ResetStatics() => _default = null;
 
     public Material(ShaderKind shader = ShaderKind.Lit) { this.shader = shader; name = shader.ToString(); }
 

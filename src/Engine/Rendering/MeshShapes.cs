@@ -9,7 +9,8 @@ public sealed partial class Mesh
 {
     private static readonly Dictionary<PrimitiveType, Mesh> SharedPrimitives = new();
 
-    static Mesh() => Runtime.RegisterStaticReset(() => SharedPrimitives.Clear());
+    [StaticReset]
+    private static void ResetStatics() => SharedPrimitives.Clear();
 
     /// <summary>
     /// One shared mesh per shape for the run: a unit cube, a sphere of radius 0.5, a capsule and a

@@ -33,7 +33,7 @@ public sealed class SlotList<T> where T : class
         var last = _items[--_count];
         _items[slot] = last;
         _setSlot(last, slot);
-        _items[_count] = null!;
+        Array.Clear(_items, _count, 1);
         _setSlot(item, -1);
     }
 

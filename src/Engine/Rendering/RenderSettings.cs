@@ -8,7 +8,7 @@ public enum FogMode { Linear, Exponential, ExponentialSquared }
 /// </summary>
 public static class RenderSettings
 {
-    static RenderSettings() { ResetToDefaults(); Runtime.RegisterStaticReset(ResetToDefaults); }
+    static RenderSettings() => ResetToDefaults();
 
     public static Color ambientLight { get; set; }
     public static float ambientIntensity { get; set; }
@@ -41,6 +41,7 @@ public static class RenderSettings
     }
 
     /// <summary>The soft defaults: light grey-blue ambient, a pale sky, fog off.</summary>
+    [StaticReset]
     public static void ResetToDefaults()
     {
         ambientLight = new Color(0.55f, 0.58f, 0.65f);

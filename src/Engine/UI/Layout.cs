@@ -87,9 +87,12 @@ public static class LayoutUtility
             if (comps[i] is Behaviour b && !b.isActiveAndEnabled) continue;
             float v = (which, axis) switch
             {
-                (0, 0) => e.minWidth, (0, _) => e.minHeight,
-                (1, 0) => e.preferredWidth, (1, _) => e.preferredHeight,
-                (_, 0) => e.flexibleWidth, _ => e.flexibleHeight,
+                (0, 0) => e.minWidth,
+                (0, _) => e.minHeight,
+                (1, 0) => e.preferredWidth,
+                (1, _) => e.preferredHeight,
+                (_, 0) => e.flexibleWidth,
+                _ => e.flexibleHeight,
             };
             if (v < 0) continue;
             int p = e.layoutPriority;
@@ -117,6 +120,9 @@ public static class LayoutUtility
 public static class LayoutRebuilder
 {
     private static bool _rebuilding;
+
+    [StaticReset]
+    private static void ResetStatics() => _rebuilding = false;
 
     /// <summary>Marks the layout containing <paramref name="rect"/> for a rebuild before the next draw.</summary>
     public static void MarkLayoutForRebuild(RectTransform? rect)

@@ -35,6 +35,10 @@ public static class RichText
     [ThreadStatic] private static System.Text.StringBuilder? _sb;
     [ThreadStatic] private static List<(Kind kind, Color color, float size)>? _stack;
 
+    // scratch buffers, made again on first use
+    [StaticReset]
+    private static void ResetStatics() { _tags = null; _open = null; _sb = null; _stack = null; }
+
     /// <summary>Parses <paramref name="text"/> into <paramref name="runs"/> (cleared first), starting from the base style.</summary>
     public static void Parse(string? text, float baseSize, bool baseBold, bool baseItalic, List<TextRun> runs)
     {

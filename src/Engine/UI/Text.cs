@@ -54,7 +54,12 @@ public readonly record struct TextLine(int firstPiece, int pieceCount, float wid
 public class Text : Graphic, ILayoutElement
 {
     /// <summary>Font metrics for layout; the window backend installs its own.</summary>
-    public static ITextMeasurer measurer { get; set; } = ApproximateTextMeasurer.Instance;
+    /// <summary>The current run's text measurer: the window's font once it is open, else an approximation.</summary>
+    public static ITextMeasurer measurer
+    {
+        get => Runtime.Current.Backends.TextMeasurer ?? ApproximateTextMeasurer.Instance;
+        set => Runtime.Current.Backends.TextMeasurer = value;
+    }
 
     [SerializeField] private string _text = "";
     [SerializeField] private int _fontSize = 14;

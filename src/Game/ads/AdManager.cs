@@ -435,6 +435,7 @@ public sealed class AdManager : Behaviour
 
     private void ImpressionSuccessEvent(ImpressionData? data) => Analytics.HandleImpressionSuccessEvent(data);
 
+    [StaticReset]
     internal static void ResetStatics()
     {
         InitCount = 0;

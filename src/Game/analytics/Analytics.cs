@@ -321,6 +321,7 @@ public static class Analytics
         AttributionService.TrackAdRevenue(rev);
     }
 
+    [StaticReset]
     internal static void ResetStatics()
     {
         _playStartTimeValue = null;

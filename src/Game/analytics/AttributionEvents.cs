@@ -59,5 +59,6 @@ public sealed class AttributionEvents
     /// <summary>Uses these tokens for the rest of the run (tests).</summary>
     internal static void UseForRun(AttributionEvents e) => _singleton = e;
 
+    [StaticReset]
     internal static void ResetStatics() => _singleton = null;
 }

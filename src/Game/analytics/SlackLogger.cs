@@ -129,7 +129,7 @@ public sealed class SlackLogger
         ]);
         var post = PostText(Endpoint("chat.postMessage"), form);
         while (!post.IsCompleted) yield return null;
-        var (ok, response, failure) = post.Result;
+        var (ok, response, failure) = post.ResultOrDefault((false, null, "the request failed"));
         if (response is null) Debug.LogWarning("[Orvane.Core.SlackLogger] ERROR: the message could not be posted (" + failure + ")");
         else Debug.Log("[Orvane.Core.SlackLogger] " + Redact(response));
         if (!ok || string.IsNullOrEmpty(response)) yield break;
@@ -197,5 +197,6 @@ public sealed class SlackLogger
         }
     }
 
+    [StaticReset]
     internal static void ResetStatics() => SlackSettings.OverrideForRun = null;
 }

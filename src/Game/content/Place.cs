@@ -27,6 +27,8 @@ public readonly record struct Place(Vector2 Anchor, Vector2 Position, Vector2 Si
     public static Place Center(float x, float y, float width, float height) => Center(new Vector2(x, y), new Vector2(width, height));
     /// <summary>A square anchored at the parent's centre.</summary>
     public static Place Center(float x, float y, float side) => Center(x, y, side, side);
+    /// <inheritdoc cref="Center(float, float, float)"/>
+    public static Place Center(Vector2 position, float side) => Center(position, new Vector2(side, side));
 
     /// <summary>Anchored at the middle of the parent's top edge.</summary>
     public static Place Top(Vector2 position, Vector2 size) => At(0.5f, 1f, position, size);

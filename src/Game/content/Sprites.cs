@@ -13,7 +13,8 @@ public static class Sprites
 {
     private static readonly Dictionary<string, Sprite> Cache = new();
 
-    static Sprites() => Runtime.RegisterStaticReset(Cache.Clear);
+    [StaticReset]
+    private static void ResetStatics() => Cache.Clear();
 
     public static Sprite Circle => Get("circle", (x, y) => Disc(x, y, 0.5f, 0.5f, 0.48f));
     public static Sprite Ring => Get("ring", (x, y) => MathF.Min(Disc(x, y, 0.5f, 0.5f, 0.48f), 1f - Disc(x, y, 0.5f, 0.5f, 0.36f)));

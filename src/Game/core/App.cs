@@ -152,12 +152,12 @@ public sealed class App : Behaviour
         var main = Runtime.Current.SyncContext;
         CloudServices.CheckAndFixDependenciesAsync().ContinueWith(t =>
         {
-            var status = t.IsCompletedSuccessfully ? t.Result : DependencyStatus.UnavailableOther;
+            var status = t.ResultOrDefault(DependencyStatus.UnavailableOther);
             if (status == DependencyStatus.Available) check.initialized = true;
             // the engine log is main-thread only
             else main.Post(_ => Debug.LogError("Could not resolve all cloud-service dependencies: " + status), null);
             check.wait = false;
-        }, TaskScheduler.Default);
+        }, Runtime.Current.Background);
         while (check.wait)
         {
             yield return null;
@@ -237,6 +237,7 @@ public sealed class App : Behaviour
         }
     }
 
+    [StaticReset]
     internal static void ResetStatics()
     {
         singleton = null;

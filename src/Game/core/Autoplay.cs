@@ -50,8 +50,6 @@ public static class Autoplay
 
     private static readonly Dictionary<string, Func<IAutoplayGame>> Games = new(StringComparer.Ordinal);
 
-    static Autoplay() => Runtime.RegisterStaticReset(ResetStatics);
-
     /// <summary>The goal of this run, or null when no built-in player runs.</summary>
     public static AutoplayGoal? Goal { get; private set; }
 
@@ -100,6 +98,7 @@ public static class Autoplay
         return true;
     }
 
+    [StaticReset]
     private static void ResetStatics()
     {
         Goal = null;

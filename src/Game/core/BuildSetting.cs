@@ -75,5 +75,6 @@ public sealed class BuildSetting
     private static string Str(JsonElement r, string name)
         => r.TryGetProperty(name, out var v) && v.ValueKind == JsonValueKind.String ? v.GetString() ?? "" : "";
 
+    [StaticReset]
     internal static void ResetStatics() => _instance = null;
 }

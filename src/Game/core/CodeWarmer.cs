@@ -1,5 +1,6 @@
 using System.Reflection;
 using System.Runtime.CompilerServices;
+using Engine;
 
 namespace Orvane.Core;
 
@@ -90,6 +91,7 @@ public static class CodeWarmer
 
     private static bool TypeInitializer(this MethodBase m) => m is ConstructorInfo { IsStatic: true };
 
+    [StaticReset]
     internal static void ResetStatics()
     {
         // compiled code stays compiled for the process; a new run only forgets the count

@@ -96,6 +96,7 @@ public sealed class Loader : Behaviour
         SceneManager.LoadScene(NextSceneIdx);
     }
 
+    [StaticReset]
     internal static void ResetStatics()
     {
         NextSceneIdx = 1;

@@ -15,6 +15,7 @@ public sealed class LoaderSplash : Behaviour
 {
     public const float BarWidth = 640f, BarHeight = 28f;
     public const float SpinnerSpeed = -300f;
+    private const float SpinnerBottom = 560f, SpinnerSize = 130f;
 
     [SerializeField] private Loader? _loader;
     [SerializeField] private RectTransform? _fill;
@@ -54,26 +55,29 @@ public sealed class LoaderSplash : Behaviour
         var badges = new Image?[GameArt.GameColors.Length];
         for (int i = 0; i < badges.Length; i++)
         {
-            var badge = UiKit.Rect(root, "Badge_" + (i + 1), 0.5f, 0.5f, new Vector2((i - 2.5f) * 150f, 330f), new Vector2(118, 118));
+            var badge = UiKit.Rect(root, "Badge_" + (i + 1), Place.Center((i - 2.5f) * 150f, 330f, 118));
             UiKit.Panel(badge, GameArt.GameColors[i], 59f).raycastTarget = false;
-            var icon = UiKit.Rect(badge, "Icon", 0.5f, 0.5f, Vector2.Zero, new Vector2(84, 84)).gameObject.AddComponent<Image>();
+            var icon = UiKit.Rect(badge, "Icon", Place.Center(0, 0, 84)).gameObject.AddComponent<Image>();
             icon.color = Palette.Night;
             icon.preserveAspect = true;
             icon.raycastTarget = false;
             icon.enabled = false;
             badges[i] = icon;
         }
-        UiKit.Label(root, "Title", "ORVANE TRIALS", 120, Palette.Gold, 0.5f, 0.5f, new Vector2(0, 110), new Vector2(1000, 160), outline: 5f);
-        UiKit.Label(root, "Tagline", "Six games. One survivor.", UiKit.BodySize, Palette.Sand, 0.5f, 0.5f, new Vector2(0, -10), new Vector2(1000, 70), bold: false);
+        UiKit.Label(root, "Title", "ORVANE TRIALS", Place.Center(0, 110, 1000, 160), LabelStyle.Banner);
+        UiKit.Label(root, "Tagline", "Six games. One survivor.", Place.Center(0, -10, 1000, 70), LabelStyle.NightBody);
 
-        var spinner = UiKit.Icon(root, "Spinner", GameArt.Arc, 0.5f, 0f, new Vector2(0, 560), 130, Palette.Gold);
+        // centred on its anchor, not resting on it: the arc turns about its pivot and would otherwise circle
+        var spinner = UiKit.Icon(root, "Spinner", GameArt.Arc, Place.Bottom(0, SpinnerBottom, SpinnerSize, SpinnerSize), Palette.Gold);
+        spinner.rectTransform.pivot = new Vector2(0.5f, 0.5f);
+        spinner.rectTransform.anchoredPosition = new Vector2(0, SpinnerBottom + SpinnerSize / 2f);
         spinner.gameObject.AddComponent<UISimpleRotation>().RotationSpeed = SpinnerSpeed;
 
-        var track = UiKit.Rect(root, "Bar", 0.5f, 0f, new Vector2(0, 420), new Vector2(BarWidth, BarHeight));
+        var track = UiKit.Rect(root, "Bar", Place.Bottom(0, 420, BarWidth, BarHeight));
         UiKit.Panel(track, Palette.NightLight, BarHeight / 2f).raycastTarget = false;
-        var fill = UiKit.Rect(track, "Fill", 0f, 0.5f, Vector2.Zero, new Vector2(0f, BarHeight));
+        var fill = UiKit.Rect(track, "Fill", Place.Left(0, 0, 0f, BarHeight));
         UiKit.Panel(fill, Palette.Mint, BarHeight / 2f).raycastTarget = false;
-        UiKit.Label(root, "Caption", "Loading", UiKit.SmallSize, Palette.Grey, 0.5f, 0f, new Vector2(0, 340), new Vector2(800, 60), bold: false);
+        UiKit.Label(root, "Caption", "Loading", Place.Bottom(0, 340, 800, 60), LabelStyle.Small with { Bold = false });
 
         var splash = canvas.gameObject.AddComponent<LoaderSplash>();
         splash._loader = loader;
@@ -84,7 +88,7 @@ public sealed class LoaderSplash : Behaviour
 
     private static void Glow(Transform parent, string name, Vector2 pos, float size, Color color, float alpha)
     {
-        var img = UiKit.Icon(parent, name, Sprites.Glow, 0.5f, 0.5f, pos, size, new Color(color.r, color.g, color.b, alpha));
+        var img = UiKit.Icon(parent, name, Sprites.Glow, Place.Center(pos, size), new Color(color.r, color.g, color.b, alpha));
         img.preserveAspect = false;
     }
 }

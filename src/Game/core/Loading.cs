@@ -54,6 +54,7 @@ public sealed class Loading : Behaviour
         if (ReferenceEquals(singleton, this)) singleton = null;
     }
 
+    [StaticReset]
     internal static void ResetStatics()
     {
         singleton = null;

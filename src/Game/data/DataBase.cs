@@ -84,6 +84,7 @@ public static class DataBase
         return src is null ? new List<T>() : src.OfType<T>().ToList();
     }
 
+    [StaticReset]
     internal static void ResetStatics()
     {
         object_set_by_id.Clear();

@@ -163,7 +163,7 @@ public sealed class Helper
             if (timeout <= 0f) break;
             yield return null;
         }
-        var text = request.IsCompletedSuccessfully ? request.Result : null;
+        var text = request.ResultOrDefault(null);
         var list = text is null ? null : ParseObject(text);
         if (list is null)
         {
@@ -184,7 +184,7 @@ public sealed class Helper
             if (self.LoadData(name, version, out var cached)) { self._parser.ParseStatic(name, cached); continue; }
             var table = WebText.GetAsync(URL + SEP + name + SEP + DATA + POST_FIX, TimeSpan.FromSeconds(TABLE_TIMEOUT));
             while (!table.IsCompleted) yield return null;
-            var body = table.IsCompletedSuccessfully ? table.Result : "";
+            var body = table.ResultOrDefault("") ?? "";
             self._parser.ParseStatic(name, body);
             // only a real table is cached: a cached copy always wins over the shipped one
             if (IsTable(body)) self.SaveToLocal(name, version, body);
@@ -223,6 +223,7 @@ public sealed class Helper
         catch (JsonException) { return false; }
     }
 
+    [StaticReset]
     internal static void ResetStatics()
     {
         singleton = null;

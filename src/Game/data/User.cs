@@ -26,7 +26,7 @@ public static class User
     /// <summary>When the last interstitial or rewarded video closed; starts at the first use of <see cref="User"/>. Not saved.</summary>
     public static DateTime LastAdTime
     {
-        get => _lastAdTime ??= DateTime.Now;
+        get => _lastAdTime ??= WallClock.Now;
         set => _lastAdTime = value;
     }
 
@@ -97,6 +97,7 @@ public static class User
 
     private static void Grow<T>(List<T> list, int index) { while (list.Count <= index) list.Add(default!); }
 
+    [StaticReset]
     internal static void ResetStatics()
     {
         _data = null;
@@ -131,7 +132,7 @@ public static class User
         /// <summary>A fresh record with the defaults; created now.</summary>
         public UserData()
         {
-            createTime = FormatTime(DateTime.Now);
+            createTime = FormatTime(WallClock.Now);
             updateTime = createTime;
         }
 
@@ -173,7 +174,7 @@ public static class User
         public bool SaveToLocal()
         {
             if (_readOnly) return false;
-            updateTime = FormatTime(DateTime.Now);
+            updateTime = FormatTime(WallClock.Now);
             return FileSaveUtil.Save(FILE_NAME, ToJson(), true, true);
         }
 

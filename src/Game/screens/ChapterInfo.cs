@@ -11,7 +11,7 @@ using Orvane.UI;
 /// player, which were skipped, and where the player stands. Loaded additively; it only displays,
 /// apart from its options button.
 /// </summary>
-public class ChapterInfo : UIMono
+public class ChapterInfo : UIScreen<ChapterInfo.IMG, ChapterInfo.BTN, ChapterInfo.TXT, ChapterInfo.LBL, ChapterInfo.RT, ChapterInfo.IF, ChapterInfo.GO>
 {
     public const string SCENE_NAME = "ChapterInfo";
 
@@ -22,14 +22,6 @@ public class ChapterInfo : UIMono
     public enum RT { CurrentDot, Max }
     public enum IF { Max }
     public enum GO { Bar, Max }
-
-    public Image this[IMG id] => Slot(m_Img, id);
-    public Button this[BTN id] => Slot(m_Btn, id);
-    public Text this[TXT id] => Slot(m_Txt, id);
-    public Text this[LBL id] => Slot(m_Lbl, id);
-    public RectTransform this[RT id] => Slot(m_Rt, id);
-    public InputField this[IF id] => Slot(m_If, id);
-    public GameObject this[GO id] => Slot(m_Go, id);
 
     /// <summary>The overlay currently loaded, or null.</summary>
     public static ChapterInfo? _instance;
@@ -91,6 +83,7 @@ public class ChapterInfo : UIMono
         if (ReferenceEquals(_instance, this)) _instance = null;
     }
 
+    [StaticReset]
     internal static void ResetStatics()
     {
         _instance = null;
@@ -107,47 +100,45 @@ public class ChapterInfo : UIMono
     {
         var canvas = UiKit.Canvas(SCENE_NAME, sortingOrder: 10);
         var root = canvas.transform;
-        var card = UiKit.Rect(root, "Card", 0.5f, 1f, new Vector2(0, -56), new Vector2(1020, 400));
-        card.pivot = new Vector2(0.5f, 1f);
-        card.anchoredPosition = new Vector2(0, -56);
+        var card = UiKit.Rect(root, "Card", Place.Top(0, -56, 1020, 400));
         UiKit.Panel(card, new Color(Palette.NightLight.r, Palette.NightLight.g, Palette.NightLight.b, 0.94f)).raycastTarget = false;
 
-        var round = UiKit.Label(card, "RoundText", "阶段 1", UiKit.HeadingSize, Palette.Gold, 0f, 1f, new Vector2(60, -70), new Vector2(600, 90), TextAnchor.MiddleLeft, outline: 3f);
+        var round = UiKit.Label(card, "RoundText", "阶段 1", Place.TopLeft(60, -70, 600, 90), LabelStyle.Heading with { Color = Palette.Gold, Align = TextAnchor.MiddleLeft, Outline = 3f });
         round.rectTransform.pivot = new Vector2(0f, 0.5f);
         round.rectTransform.anchoredPosition = new Vector2(48, -70);
-        var option = UiKit.Button(card, "Option", "", 1f, 1f, new Vector2(-70, -58), new Vector2(92, 92), Palette.Night, icon: Sprites.Gear);
+        var option = UiKit.Button(card, "Option", "", Place.TopRight(-70, -58, 92, 92), ButtonStyle.Dark with { Color = Palette.Night }, Sprites.Gear);
 
         float y = -205f; // top of the slots
-        var bar = UiKit.Rect(card, "Bar", 0.5f, 1f, new Vector2(0, y - SlotSize / 2 + 7), new Vector2(SlotStep * 5, 14));
+        var bar = UiKit.Rect(card, "Bar", Place.Top(0, y - SlotSize / 2 + 7, SlotStep * 5, 14));
         UiKit.Panel(bar, Palette.Night, 7f).raycastTarget = false;
 
         var images = new Image[(int)IMG.Max];
         for (int s = 0; s < 6; s++)
         {
             var pos = new Vector2((s - 2.5f) * SlotStep, y);
-            var slot = UiKit.Rect(card, "Slot" + (s + 1), 0.5f, 1f, pos, new Vector2(SlotSize, SlotSize));
+            var slot = UiKit.Rect(card, "Slot" + (s + 1), Place.Top(pos, new Vector2(SlotSize)));
             UiKit.Panel(slot, Palette.Night, SlotSize / 2).raycastTarget = false;
-            UiKit.Label(slot, "Number", (s + 1).ToString(CultureInfo.InvariantCulture), UiKit.SmallSize, Palette.Grey, 0.5f, 0f, new Vector2(0, -40), new Vector2(80, 50));
+            UiKit.Label(slot, "Number", (s + 1).ToString(CultureInfo.InvariantCulture), Place.Bottom(0, -40, 80, 50), LabelStyle.Small);
             // a faint picture of the game, so slots ahead (and the current one, inside its ring) say what is coming
-            UiKit.Icon(slot, "Ahead", GameArt.GameIcon(s), 0.5f, 0.5f, Vector2.Zero, SlotSize * 0.6f, new Color(Palette.Grey.r, Palette.Grey.g, Palette.Grey.b, 0.45f));
+            UiKit.Icon(slot, "Ahead", GameArt.GameIcon(s), Place.Center(0, 0, SlotSize * 0.6f), new Color(Palette.Grey.r, Palette.Grey.g, Palette.Grey.b, 0.45f));
 
             // the unlocked picture is the game's badge; its ring stays on for the current level, whose picture is not drawn
-            var unlock = UiKit.Rect(slot, "Unlock" + (s + 1), 0.5f, 0.5f, Vector2.Zero, new Vector2(SlotSize, SlotSize));
+            var unlock = UiKit.Rect(slot, "Unlock" + (s + 1), Place.Center(0, 0, SlotSize));
             var pic = unlock.gameObject.AddComponent<Image>();
             pic.sprite = GameArt.GameBadge(s);
             pic.color = GameArt.GameColors[s];
             pic.raycastTarget = false;
-            UiKit.Icon(unlock, "Ring", Sprites.Ring, 0.5f, 0.5f, Vector2.Zero, SlotSize + 16, Palette.Gold);
+            UiKit.Icon(unlock, "Ring", Sprites.Ring, Place.Center(0, 0, SlotSize + 16), Palette.Gold);
             images[s] = pic;
 
-            var fail = UiKit.Rect(slot, "Fail" + (s + 1), 1f, 0f, new Vector2(-12, 12), new Vector2(58, 58));
+            var fail = UiKit.Rect(slot, "Fail" + (s + 1), Place.BottomRight(-12, 12, 58, 58));
             var failImg = UiKit.Panel(fail, Palette.Coral, 29f);
             failImg.raycastTarget = false;
-            UiKit.Icon(fail, "Cross", Sprites.Cross, 0.5f, 0.5f, Vector2.Zero, 40, Palette.White);
+            UiKit.Icon(fail, "Cross", Sprites.Cross, Place.Center(0, 0, 40), Palette.White);
             images[6 + s] = failImg;
         }
-        var dot = UiKit.Rect(card, "CurrentDot", 0.5f, 1f, new Vector2(-2.5f * SlotStep, y), new Vector2(10, 10));
-        UiKit.Icon(dot, "Pin", GameArt.Pin, 0.5f, 0.5f, new Vector2(0, 94), 60, Palette.Gold);
+        var dot = UiKit.Rect(card, "CurrentDot", Place.Top(-2.5f * SlotStep, y, 10, 10));
+        UiKit.Icon(dot, "Pin", GameArt.Pin, Place.Center(0, 94, 60), Palette.Gold);
 
         var info = canvas.gameObject.AddComponent<ChapterInfo>();
         info.m_Img = images;

@@ -10,7 +10,7 @@ using Orvane.UI;
 /// for a second chance. The mini-game opens it with the kind of bonus to show and waits for the
 /// answer; the bonus itself is the mini-game's to grant.
 /// </summary>
-public class Continue : UIMono
+public class Continue : UIScreen<Continue.IMG, Continue.BTN, Continue.TXT, Continue.LBL, Continue.RT, Continue.IF, Continue.GO>
 {
     public const string SCENE_NAME = "Continue";
     public const int SortingOrder = 30;
@@ -25,14 +25,6 @@ public class Continue : UIMono
     public enum RT { Max }
     public enum IF { Max }
     public enum GO { Max }
-
-    public Image this[IMG id] => Slot(m_Img, id);
-    public Button this[BTN id] => Slot(m_Btn, id);
-    public Text this[TXT id] => Slot(m_Txt, id);
-    public Text this[LBL id] => Slot(m_Lbl, id);
-    public RectTransform this[RT id] => Slot(m_Rt, id);
-    public InputField this[IF id] => Slot(m_If, id);
-    public GameObject this[GO id] => Slot(m_Go, id);
 
     /// <summary>The request being shown.</summary>
     public static class PARAM
@@ -126,6 +118,7 @@ public class Continue : UIMono
         }
     }
 
+    [StaticReset]
     internal static void ResetStatics()
     {
         instance = null;
@@ -138,6 +131,9 @@ public class Continue : UIMono
     [SerializeField] private Image? _glow;
     [SerializeField] private GameObject? _hpBar;
     private const float InfoWidth = 640f;
+    // the bonus picture, its glow and the health bar share one spot above the bonus text
+    private static readonly Vector2 BonusPos = new(0, 120);
+    private static readonly LabelStyle AdTagStyle = LabelStyle.Small with { Size = UiKit.SmallSize - 4, Color = Palette.Text };
 
     /// <summary>Builds the offer: a dimmed game behind a card with the bonus, a revive button that plays a video, and "No thanks".</summary>
     public static void Build(Scene scene)
@@ -146,27 +142,27 @@ public class Continue : UIMono
         var root = canvas.transform;
         UiKit.Dimmer(root, 0.72f);
 
-        var card = UiKit.Rect(root, "Card", 0.5f, 0.5f, new Vector2(0, 60), new Vector2(900, 1180));
+        var card = UiKit.Rect(root, "Card", Place.Center(0, 60, 900, 1180));
         UiKit.Panel(card, Palette.Night).raycastTarget = true;
-        var head = UiKit.Rect(card, "Head", 0.5f, 1f, Vector2.Zero, new Vector2(900, 180));
+        var head = UiKit.Rect(card, "Head", Place.Top(0, 0, 900, 180));
         UiKit.Panel(head, Palette.Coral, UiKit.PanelRadius).raycastTarget = false;
-        UiKit.Label(UiKit.Fill(head, "Title"), "SECOND CHANCE?", UiKit.HeadingSize + 8, Palette.White, outline: 3f);
-        UiKit.Label(card, "Line", "Watch a short video to keep playing", UiKit.BodySize, Palette.Sand, 0.5f, 1f, new Vector2(0, -215), new Vector2(820, 80), bold: false);
+        UiKit.Label(UiKit.Fill(head, "Title"), "SECOND CHANCE?", LabelStyle.Title with { Size = UiKit.HeadingSize + 8, Outline = 3f });
+        UiKit.Label(card, "Line", "Watch a short video to keep playing", Place.Top(0, -215, 820, 80), LabelStyle.NightBody);
 
-        var glow = UiKit.Icon(card, "Glow", Sprites.Glow, 0.5f, 0.5f, new Vector2(0, 120), 620, new Color(Palette.Gold.r, Palette.Gold.g, Palette.Gold.b, 0.28f));
+        var glow = UiKit.Icon(card, "Glow", Sprites.Glow, Place.Center(BonusPos, 620), new Color(Palette.Gold.r, Palette.Gold.g, Palette.Gold.b, 0.28f));
         glow.preserveAspect = false;
-        var time = UiKit.Icon(card, "Time", ShellArt.Stopwatch, 0.5f, 0.5f, new Vector2(0, 120), 300, Palette.Gold);
-        var ball = UiKit.Icon(card, "Ball", ShellArt.Marble, 0.5f, 0.5f, new Vector2(0, 120), 280, Palette.Sky);
-        var people = UiKit.Icon(card, "People", ShellArt.People, 0.5f, 0.5f, new Vector2(0, 120), 320, Palette.Mint);
+        var time = UiKit.Icon(card, "Time", ShellArt.Stopwatch, Place.Center(BonusPos, 300), Palette.Gold);
+        var ball = UiKit.Icon(card, "Ball", ShellArt.Marble, Place.Center(BonusPos, 280), Palette.Sky);
+        var people = UiKit.Icon(card, "People", ShellArt.People, Place.Center(BonusPos, 320), Palette.Mint);
 
         // the left-aligned health text starts at the health bar's left edge
-        var info = UiKit.Label(card, "Info", "", 120, Palette.White, 0.5f, 0.5f, new Vector2(0, -125), new Vector2(InfoWidth, 160), outline: 5f);
+        var info = UiKit.Label(card, "Info", "", Place.Center(0, -125, InfoWidth, 160), LabelStyle.Banner with { Color = Palette.White });
 
-        var revive = UiKit.Button(card, "Revive", "REVIVE", 0.5f, 0f, new Vector2(0, 200), new Vector2(640, 180), Palette.Mint, textSize: 80, icon: GameArt.VideoMark);
-        var tag = UiKit.Rect(revive.transform, "AdTag", 1f, 1f, new Vector2(-40, -10), new Vector2(96, 56));
+        var revive = UiKit.Button(card, "Revive", "REVIVE", Place.Bottom(0, 200, 640, 180), ButtonStyle.Primary with { TextSize = 80 }, GameArt.VideoMark);
+        var tag = UiKit.Rect(revive.transform, "AdTag", Place.TopRight(-40, -10, 96, 56));
         UiKit.Panel(tag, Palette.Gold, 20f).raycastTarget = false;
-        UiKit.Label(UiKit.Fill(tag, "Text"), "AD", UiKit.SmallSize - 4, Palette.Text);
-        var noThanks = UiKit.Button(card, "NoThanks", "No thanks", 0.5f, 0f, new Vector2(0, 55), new Vector2(440, 110), Palette.NightLight, Palette.Grey, UiKit.BodySize);
+        UiKit.Label(UiKit.Fill(tag, "Text"), "AD", AdTagStyle);
+        var noThanks = UiKit.Button(card, "NoThanks", "No thanks", Place.Bottom(0, 55, 440, 110), ButtonStyle.Dark with { TextColor = Palette.Grey });
 
         var screen = canvas.gameObject.AddComponent<Continue>();
         screen.m_Img = [time, ball, people];
@@ -179,13 +175,13 @@ public class Continue : UIMono
     /// <summary>The runner's health bar, half full with the bonus half lit: the health bonus has no picture of its own.</summary>
     private static GameObject HealthBar(Transform card)
     {
-        var bar = UiKit.Rect(card, "HpBar", 0.5f, 0.5f, new Vector2(0, 120), new Vector2(InfoWidth, 110));
+        var bar = UiKit.Rect(card, "HpBar", Place.Center(BonusPos, new Vector2(InfoWidth, 110)));
         UiKit.Panel(bar, Palette.NightLight, 55f).raycastTarget = false;
-        var now = UiKit.Rect(bar, "Now", 0f, 0.5f, new Vector2(10, 0), new Vector2(InfoWidth / 2f - 10f, 90));
+        var now = UiKit.Rect(bar, "Now", Place.Left(10, 0, InfoWidth / 2f - 10f, 90));
         UiKit.Panel(now, Palette.Coral, 45f).raycastTarget = false;
-        var bonus = UiKit.Rect(bar, "Bonus", 0f, 0.5f, new Vector2(InfoWidth / 2f - 30f, 0), new Vector2(InfoWidth / 2f + 20f, 90));
+        var bonus = UiKit.Rect(bar, "Bonus", Place.Left(InfoWidth / 2f - 30f, 0, InfoWidth / 2f + 20f, 90));
         UiKit.Panel(bonus, new Color(Palette.Mint.r, Palette.Mint.g, Palette.Mint.b, 0.85f), 45f).raycastTarget = false;
-        UiKit.Label(bar, "Tag", "HP", UiKit.BodySize, Palette.White, 0f, 0.5f, new Vector2(30, 0), new Vector2(90, 90), outline: 2f);
+        UiKit.Label(bar, "Tag", "HP", Place.Left(30, 0, 90, 90), LabelStyle.Small with { Size = UiKit.BodySize, Color = Palette.White, Outline = 2f });
         bar.gameObject.SetActive(false);
         return bar.gameObject;
     }

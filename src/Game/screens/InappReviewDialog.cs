@@ -9,7 +9,7 @@ using Orvane.UI;
 /// The store's review prompt on the desktop: a small dialog over the result screen with five stars,
 /// "Not now" and "Rate". The store review stand-in opens it; closing it reports the stars given.
 /// </summary>
-public sealed class InappReviewDialog : UIMono
+public sealed class InappReviewDialog : UIPopup<InappReviewDialog.IMG, InappReviewDialog.BTN, InappReviewDialog.TXT, InappReviewDialog.LBL, InappReviewDialog.RT, InappReviewDialog.IF, InappReviewDialog.GO>
 {
     public const string SCENE_NAME = "InappReview";
     public const int SortingOrder = 40;
@@ -21,14 +21,6 @@ public sealed class InappReviewDialog : UIMono
     public enum RT { Max }
     public enum IF { Max }
     public enum GO { Max }
-
-    public Image this[IMG id] => Slot(m_Img, id);
-    public Button this[BTN id] => Slot(m_Btn, id);
-    public Text this[TXT id] => Slot(m_Txt, id);
-    public Text this[LBL id] => Slot(m_Lbl, id);
-    public RectTransform this[RT id] => Slot(m_Rt, id);
-    public InputField this[IF id] => Slot(m_If, id);
-    public GameObject this[GO id] => Slot(m_Go, id);
 
     private static readonly Color StarOff = new(0.78f, 0.74f, 0.68f);
 
@@ -46,7 +38,7 @@ public sealed class InappReviewDialog : UIMono
     {
         if (instance != null || _loadPending) return;
         _loadPending = true;
-        SceneManager.LoadScene(SCENE_NAME, LoadSceneMode.Additive);
+        OpenScene(SCENE_NAME);
     }
 
     protected override void Awake()
@@ -87,9 +79,10 @@ public sealed class InappReviewDialog : UIMono
     {
         _closing = true;
         StoreReviewService.CloseDialog(stars);
-        SceneManager.UnloadSceneAsync(gameObject.scene);
+        Close();
     }
 
+    [StaticReset]
     internal static void ResetStatics()
     {
         instance = null;
@@ -102,22 +95,22 @@ public sealed class InappReviewDialog : UIMono
         var canvas = UiKit.Canvas(SCENE_NAME, SortingOrder);
         var root = canvas.transform;
         UiKit.Dimmer(root, 0.6f);
-        var card = UiKit.Rect(root, "Card", 0.5f, 0.5f, new Vector2(0, 40), new Vector2(860, 700));
+        var card = UiKit.Rect(root, "Card", Place.Center(0, 40, 860, 700));
         UiKit.Panel(card, Palette.Sand).raycastTarget = true;
-        UiKit.Label(card, "Title", "Enjoying Orvane Trials?", UiKit.HeadingSize, Palette.Text, 0.5f, 1f, new Vector2(0, -50), new Vector2(800, 100));
-        UiKit.Label(card, "Line", "Tap a star to rate it in the store.", UiKit.BodySize - 4, Palette.Text, 0.5f, 1f, new Vector2(0, -160), new Vector2(800, 70), bold: false);
+        UiKit.Label(card, "Title", "Enjoying Orvane Trials?", Place.Top(0, -50, 800, 100), LabelStyle.Heading);
+        UiKit.Label(card, "Line", "Tap a star to rate it in the store.", Place.Top(0, -160, 800, 70), LabelStyle.Body with { Size = UiKit.BodySize - 4 });
 
         var stars = new Image[5];
         var starButtons = new Button[5];
         for (int i = 0; i < 5; i++)
         {
-            var b = UiKit.Button(card, "Star" + (i + 1), "", 0.5f, 0.5f, new Vector2((i - 2) * 150, 10), new Vector2(136, 136), Palette.White);
-            var icon = UiKit.Icon(b.transform, "Star", Sprites.Star, 0.5f, 0.5f, Vector2.Zero, 118, StarOff);
+            var b = UiKit.Button(card, "Star" + (i + 1), "", Place.Center((i - 2) * 150, 10, 136), ButtonStyle.Dark with { Color = Palette.White });
+            var icon = UiKit.Icon(b.transform, "Star", Sprites.Star, Place.Center(0, 0, 118), StarOff);
             stars[i] = icon;
             starButtons[i] = b;
         }
-        var notNow = UiKit.Button(card, "NotNow", "Not now", 0.5f, 0f, new Vector2(-200, 110), new Vector2(340, 120), Palette.Grey);
-        var rate = UiKit.Button(card, "Rate", "RATE", 0.5f, 0f, new Vector2(200, 110), new Vector2(340, 120), Palette.Mint);
+        var notNow = UiKit.Button(card, "NotNow", "Not now", Place.Bottom(-200, 110, 340, 120), ButtonStyle.Secondary);
+        var rate = UiKit.Button(card, "Rate", "RATE", Place.Bottom(200, 110, 340, 120), ButtonStyle.Primary);
 
         var dialog = canvas.gameObject.AddComponent<InappReviewDialog>();
         dialog.m_Img = stars;

@@ -16,11 +16,11 @@ public static class LoadingScene
         var canvas = UiKit.Canvas(Loading.SCENE_NAME, SortingOrder);
         var overlay = UiKit.Fill(canvas.transform, "Overlay");
         UiKit.Panel(overlay, new Color(0f, 0f, 0f, 0.7f), 0f).raycastTarget = true;
-        var card = UiKit.Rect(overlay, "Card", 0.5f, 0.5f, Vector2.Zero, new Vector2(420, 380));
+        var card = UiKit.Rect(overlay, "Card", Place.Center(0, 0, 420, 380));
         UiKit.Panel(card, Palette.Night).raycastTarget = false;
-        var spinner = UiKit.Icon(card, "Spinner", GameArt.Arc, 0.5f, 0.5f, new Vector2(0, 50), 170, Palette.Gold);
+        var spinner = UiKit.Icon(card, "Spinner", GameArt.Arc, Place.Center(0, 50, 170), Palette.Gold);
         spinner.gameObject.AddComponent<UISimpleRotation>().RotationSpeed = SpinnerSpeed;
-        UiKit.Label(card, "Caption", "Loading", UiKit.BodySize, Palette.White, 0.5f, 0f, new Vector2(0, 70), new Vector2(380, 70));
+        UiKit.Label(card, "Caption", "Loading", Place.Bottom(0, 70, 380, 70), LabelStyle.Body with { Color = Palette.White, Bold = true });
         overlay.gameObject.AddComponent<Loading>();
     }
 }

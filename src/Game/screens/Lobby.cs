@@ -15,7 +15,7 @@ using Orvane.Util;
 /// plays its 1.53-second animation and loads the mini-game of the current stage. Also owns the
 /// routing from the stage counter to a scene.
 /// </summary>
-public partial class Lobby : UIMono
+public partial class Lobby : UIScreen<Lobby.IMG, Lobby.BTN, Lobby.TXT, Lobby.LBL, Lobby.RT, Lobby.IF, Lobby.GO>
 {
     public const string SCENE_NAME = "Lobby";
     public const string START_TRIGGER = "start";
@@ -28,14 +28,6 @@ public partial class Lobby : UIMono
     public enum RT { Max }
     public enum IF { Max }
     public enum GO { Max }
-
-    public Image this[IMG id] => Slot(m_Img, id);
-    public Button this[BTN id] => Slot(m_Btn, id);
-    public Text this[TXT id] => Slot(m_Txt, id);
-    public Text this[LBL id] => Slot(m_Lbl, id);
-    public RectTransform this[RT id] => Slot(m_Rt, id);
-    public InputField this[IF id] => Slot(m_If, id);
-    public GameObject this[GO id] => Slot(m_Go, id);
 
     /// <summary>Scene of each level of the cycle (index = level − 1).</summary>
     public static readonly string[] GameSceneList = ["RedLightGreenLightScene", "DalgonaGame", "Tug of war Scene", "MarbledScene", "Glass Bridge", "KelvoRun"];
@@ -127,6 +119,9 @@ public partial class Lobby : UIMono
     // ---- the scene ----
 
     private static readonly Vector2 GameButtonSize = new(312, 250);
+    // gaps between the practice buttons, and the top row's centre above the screen's middle
+    private const float GameButtonGap = 28f, GameGridTop = 520f;
+    private static readonly LabelStyle RoundStyle = LabelStyle.Title with { Size = 84, Outline = 3f };
 
     /// <summary>Builds the lobby scene: background, title, round, start, six direct game buttons, options, and the start animation.</summary>
     public static void Build(Scene scene)
@@ -141,23 +136,23 @@ public partial class Lobby : UIMono
         var menu = UiKit.Fill(root, "Menu");
         menu.gameObject.AddComponent<CanvasGroup>();
 
-        UiKit.Label(menu, "Title", "ORVANE TRIALS", 120, Palette.Gold, 0.5f, 1f, new Vector2(0, -250), new Vector2(1000, 160), outline: 5f);
-        UiKit.Label(menu, "Tagline", "Six games. One survivor.", UiKit.BodySize, Palette.Sand, 0.5f, 1f, new Vector2(0, -370), new Vector2(1000, 70), bold: false);
+        UiKit.Label(menu, "Title", "ORVANE TRIALS", Place.Top(0, -250, 1000, 160), LabelStyle.Banner);
+        UiKit.Label(menu, "Tagline", "Six games. One survivor.", Place.Top(0, -370, 1000, 70), LabelStyle.NightBody);
 
-        var pill = UiKit.Rect(menu, "RoundPill", 0.5f, 0.5f, new Vector2(0, 420), new Vector2(560, 150));
+        var pill = UiKit.Rect(menu, "RoundPill", Place.Center(0, 420, 560, 150));
         UiKit.Panel(pill, Palette.NightLight, 75f).raycastTarget = false;
-        var round = UiKit.Label(UiKit.Fill(pill, "RoundText"), "Round 1", 84, Palette.White, outline: 3f);
-        var next = UiKit.Label(menu, "NextText", "", UiKit.BodySize, Palette.Sand, 0.5f, 0.5f, new Vector2(0, 290), new Vector2(1000, 70), bold: false);
+        var round = UiKit.Label(UiKit.Fill(pill, "RoundText"), "Round 1", RoundStyle);
+        var next = UiKit.Label(menu, "NextText", "", Place.Center(0, 290, 1000, 70), LabelStyle.NightBody);
 
-        var start = UiKit.Button(menu, "Start", "START", 0.5f, 0.5f, new Vector2(0, 90), new Vector2(680, 210), Palette.Coral, textSize: 88, icon: Sprites.Play);
-        var option = UiKit.Button(menu, "Option", "", 1f, 1f, new Vector2(-100, -100), new Vector2(130, 130), Palette.NightLight, icon: Sprites.Gear);
+        var start = UiKit.Button(menu, "Start", "START", Place.Center(0, 90, 680, 210), ButtonStyle.Alert with { TextSize = 88 }, Sprites.Play);
+        var option = UiKit.Button(menu, "Option", "", Place.TopRight(-100, -100, 130, 130), ButtonStyle.Dark, Sprites.Gear);
 
-        UiKit.Label(menu, "PracticeHeader", "Practice any game", UiKit.SmallSize + 4, Palette.Grey, 0.5f, 0f, new Vector2(0, 790), new Vector2(1000, 60), bold: false);
+        UiKit.Label(menu, "PracticeHeader", "Practice any game", Place.Bottom(0, 790, 1000, 60), LabelStyle.Body with { Size = UiKit.SmallSize + 4, Color = Palette.Grey });
         var games = new Button[6];
         for (int i = 0; i < 6; i++)
         {
             int col = i % 3, row = i / 3;
-            var pos = new Vector2((col - 1) * (GameButtonSize.X + 28), 520 - row * (GameButtonSize.Y + 28));
+            var pos = new Vector2((col - 1) * (GameButtonSize.X + GameButtonGap), GameGridTop - row * (GameButtonSize.Y + GameButtonGap));
             games[i] = GameButton(menu, i, pos);
         }
 
@@ -166,8 +161,8 @@ public partial class Lobby : UIMono
         curtainGroup.alpha = 0f;
         curtainGroup.blocksRaycasts = false;
         UiKit.Panel(curtain, Palette.Night, 0f).raycastTarget = false;
-        UiKit.Label(curtain, "Ready", "GET READY", 110, Palette.Gold, 0.5f, 0.5f, new Vector2(0, 40), new Vector2(1000, 180), outline: 5f);
-        var readyNext = UiKit.Label(curtain, "ReadyNext", "", UiKit.HeadingSize, Palette.White, 0.5f, 0.5f, new Vector2(0, -110), new Vector2(1000, 100));
+        UiKit.Label(curtain, "Ready", "GET READY", Place.Center(0, 40, 1000, 180), LabelStyle.Banner with { Size = 110 });
+        var readyNext = UiKit.Label(curtain, "ReadyNext", "", Place.Center(0, -110, 1000, 100), LabelStyle.Heading with { Color = Palette.White });
 
         var lobby = canvas.gameObject.AddComponent<Lobby>();
         lobby.m_Btn = [games[0], games[1], games[2], games[3], games[4], games[5], start, option];
@@ -181,19 +176,19 @@ public partial class Lobby : UIMono
     private static Button GameButton(Transform menu, int index, Vector2 pos)
     {
         var color = GameArt.GameColors[index];
-        var b = UiKit.Button(menu, "Game_" + (index + 1), "", 0.5f, 0f, pos + new Vector2(0, 0), GameButtonSize, Palette.NightLight);
+        var b = UiKit.Button(menu, "Game_" + (index + 1), "", Place.Bottom(pos, GameButtonSize), ButtonStyle.Dark);
         var rt = b.rectTransform;
-        var badge = UiKit.Rect(rt, "Badge", 0.5f, 1f, new Vector2(0, -26), new Vector2(128, 128));
+        var badge = UiKit.Rect(rt, "Badge", Place.Top(0, -26, 128, 128));
         UiKit.Panel(badge, color, 64f).raycastTarget = false;
-        UiKit.Icon(badge, "Icon", GameArt.GameIcon(index), 0.5f, 0.5f, Vector2.Zero, 92, Palette.Night);
-        UiKit.Label(rt, "Name", GameArt.GameTitles[index], UiKit.SmallSize, Palette.White, 0.5f, 0f, new Vector2(0, 22), new Vector2(GameButtonSize.X - 16, 56));
-        UiKit.Label(rt, "Number", (index + 1).ToString(CultureInfo.InvariantCulture), 28, Palette.Grey, 0f, 1f, new Vector2(34, -34), new Vector2(50, 40));
+        UiKit.Icon(badge, "Icon", GameArt.GameIcon(index), Place.Center(0, 0, 92), Palette.Night);
+        UiKit.Label(rt, "Name", GameArt.GameTitles[index], Place.Bottom(0, 22, GameButtonSize.X - 16, 56), LabelStyle.Small with { Color = Palette.White });
+        UiKit.Label(rt, "Number", (index + 1).ToString(CultureInfo.InvariantCulture), Place.TopLeft(34, -34, 50, 40), LabelStyle.Small with { Size = 28 });
         return b;
     }
 
     private static void Glow(Transform parent, string name, Vector2 pos, float size, Color color, float alpha)
     {
-        var img = UiKit.Icon(parent, name, Sprites.Glow, 0.5f, 0.5f, pos, size, new Color(color.r, color.g, color.b, alpha));
+        var img = UiKit.Icon(parent, name, Sprites.Glow, Place.Center(pos, size), new Color(color.r, color.g, color.b, alpha));
         img.preserveAspect = false;
     }
 

@@ -10,7 +10,7 @@ using Orvane.UI;
 /// Stands in for a mini-game whose scene is not built yet: it names the game, opens the chapter
 /// overlay like every mini-game, and ends with a win, a loss, or a way back to the lobby.
 /// </summary>
-public class PlaceholderGame : UIMono
+public class PlaceholderGame : UIScreen<PlaceholderGame.IMG, PlaceholderGame.BTN, PlaceholderGame.TXT, PlaceholderGame.LBL, PlaceholderGame.RT, PlaceholderGame.IF, PlaceholderGame.GO>
 {
     public enum IMG { Max }
     public enum BTN { Win, Lose, Lobby, Max }
@@ -19,14 +19,6 @@ public class PlaceholderGame : UIMono
     public enum RT { Max }
     public enum IF { Max }
     public enum GO { Max }
-
-    public Image this[IMG id] => Slot(m_Img, id);
-    public Button this[BTN id] => Slot(m_Btn, id);
-    public Text this[TXT id] => Slot(m_Txt, id);
-    public Text this[LBL id] => Slot(m_Lbl, id);
-    public RectTransform this[RT id] => Slot(m_Rt, id);
-    public InputField this[IF id] => Slot(m_If, id);
-    public GameObject this[GO id] => Slot(m_Go, id);
 
     /// <summary>What a win ends in; the result screen takes it over. Defaults to the lobby.</summary>
     public static Action OnWin = GoLobby;
@@ -49,6 +41,7 @@ public class PlaceholderGame : UIMono
         }
     }
 
+    [StaticReset]
     internal static void ResetStatics()
     {
         OnWin = GoLobby;
@@ -72,19 +65,18 @@ public class PlaceholderGame : UIMono
         var root = canvas.transform;
         var color = GameArt.GameColors[index];
         UiKit.Panel(UiKit.Fill(root, "Background"), Palette.Night, 0f).raycastTarget = false;
-        var glow = UiKit.Icon(root, "Glow", Sprites.Glow, 0.5f, 0.5f, new Vector2(0, 120), 1100, new Color(color.r, color.g, color.b, 0.22f));
+        var glow = UiKit.Icon(root, "Glow", Sprites.Glow, Place.Center(0, 120, 1100), new Color(color.r, color.g, color.b, 0.22f));
         glow.preserveAspect = false;
-        var badge = UiKit.Rect(root, "Badge", 0.5f, 0.5f, new Vector2(0, 180), new Vector2(300, 300));
+        var badge = UiKit.Rect(root, "Badge", Place.Center(0, 180, 300));
         var img = badge.gameObject.AddComponent<Image>();
         img.sprite = GameArt.GameBadge(index);
         img.color = color;
         img.raycastTarget = false;
-        UiKit.Label(root, "Title", GameArt.GameTitles[index], UiKit.TitleSize, Palette.White, 0.5f, 0.5f, new Vector2(0, -60), new Vector2(1000, 140), outline: 4f);
-        UiKit.Label(root, "Note", string.Format(CultureInfo.InvariantCulture, "Level {0} of 6 is still being built.\nPick how it ends:", index + 1),
-            UiKit.BodySize, Palette.Sand, 0.5f, 0.5f, new Vector2(0, -190), new Vector2(900, 130), bold: false);
-        var win = UiKit.Button(root, "Win", "WIN", 0.5f, 0.5f, new Vector2(-215, -380), new Vector2(400, 150), Palette.Mint, icon: Sprites.Check, textSize: UiKit.HeadingSize);
-        var lose = UiKit.Button(root, "Lose", "LOSE", 0.5f, 0.5f, new Vector2(215, -380), new Vector2(400, 150), Palette.Coral, icon: Sprites.Cross, textSize: UiKit.HeadingSize);
-        var lobby = UiKit.Button(root, "Lobby", "Lobby", 0.5f, 0.5f, new Vector2(0, -560), new Vector2(420, 120), Palette.NightLight, icon: Sprites.Home);
+        UiKit.Label(root, "Title", GameArt.GameTitles[index], Place.Center(0, -60, 1000, 140), LabelStyle.Title);
+        UiKit.Label(root, "Note", string.Format(CultureInfo.InvariantCulture, "Level {0} of 6 is still being built.\nPick how it ends:", index + 1), Place.Center(0, -190, 900, 130), LabelStyle.NightBody);
+        var win = UiKit.Button(root, "Win", "WIN", Place.Center(-215, -380, 400, 150), ButtonStyle.Primary with { TextSize = UiKit.HeadingSize }, Sprites.Check);
+        var lose = UiKit.Button(root, "Lose", "LOSE", Place.Center(215, -380, 400, 150), ButtonStyle.Alert with { TextSize = UiKit.HeadingSize }, Sprites.Cross);
+        var lobby = UiKit.Button(root, "Lobby", "Lobby", Place.Center(0, -560, 420, 120), ButtonStyle.Dark, Sprites.Home);
         var game = canvas.gameObject.AddComponent<PlaceholderGame>();
         game.m_Btn = [win, lose, lobby];
     }

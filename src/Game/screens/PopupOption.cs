@@ -6,7 +6,7 @@ using Orvane.Content.UI;
 using Orvane.UI;
 
 /// <summary>The options popup: the sound and haptics switches and links to the maker's pages.</summary>
-public class PopupOption : UIMono
+public class PopupOption : UIPopup<PopupOption.IMG, PopupOption.BTN, PopupOption.TXT, PopupOption.LBL, PopupOption.RT, PopupOption.IF, PopupOption.GO>
 {
     public const string SCENE_NAME = "PopupOption";
 
@@ -18,19 +18,8 @@ public class PopupOption : UIMono
     public enum IF { Max }
     public enum GO { Max }
 
-    public Image this[IMG id] => Slot(m_Img, id);
-    public Button this[BTN id] => Slot(m_Btn, id);
-    public Text this[TXT id] => Slot(m_Txt, id);
-    public Text this[LBL id] => Slot(m_Lbl, id);
-    public RectTransform this[RT id] => Slot(m_Rt, id);
-    public InputField this[IF id] => Slot(m_If, id);
-    public GameObject this[GO id] => Slot(m_Go, id);
-
     /// <summary>Opens a popup over the current scene (each call opens another).</summary>
-    public static void Show() => SceneManager.LoadScene(SCENE_NAME, LoadSceneMode.Additive);
-
-    /// <summary>Unloads this popup's own scene.</summary>
-    public void Close() => SceneManager.UnloadSceneAsync(gameObject.scene);
+    public static void Show() => OpenScene(SCENE_NAME);
 
     protected override void OnEnable() => Refresh();
 
@@ -74,7 +63,7 @@ public class PopupOption : UIMono
         var (soundOnImg, soundOffImg, soundOn, soundOff) = SwitchRow(card, "Sound", "Sound", Sprites.Speaker, 230);
         var (hapticOnImg, hapticOffImg, hapticOn, hapticOff) = SwitchRow(card, "Haptic", "Vibration", Sprites.Vibrate, 60);
 
-        UiKit.Label(card, "FollowHeader", "Follow the makers", UiKit.BodySize, Palette.Grey, 0.5f, 0.5f, new Vector2(0, -110), new Vector2(800, 60), bold: false);
+        UiKit.Label(card, "FollowHeader", "Follow the makers", Place.Center(0, -110, 800, 60), LabelStyle.Body with { Color = Palette.Grey });
         var insta = PopupKit.LinkButton(card, "Insta", GameArt.PhotoMark, "Photos", Palette.Coral, new Vector2(-240, -250));
         var video = PopupKit.LinkButton(card, "YouTube", GameArt.VideoMark, "Videos", Palette.CoralDark, new Vector2(0, -250));
         var clips = PopupKit.LinkButton(card, "TikTok", GameArt.ClipMark, "Clips", Palette.Night, new Vector2(240, -250));
@@ -84,18 +73,21 @@ public class PopupOption : UIMono
         popup.m_Btn = [close, hapticOn, hapticOff, soundOn, soundOff, insta, video, clips];
     }
 
+    private static readonly Place SwitchIconPlace = Place.Left(40, 0, 96, 96);
+    private static readonly Place SwitchButtonPlace = Place.Right(-30, 0, 210, 100);
+
     // a row: the switch's picture (on, or struck through when off), its name, and one of two pill buttons in the same place
     private static (Image onImg, Image offImg, Button on, Button off) SwitchRow(RectTransform card, string key, string title, Sprite icon, float y)
     {
-        var row = UiKit.Rect(card, key + "Row", 0.5f, 0.5f, new Vector2(0, y), new Vector2(780, 140));
+        var row = UiKit.Rect(card, key + "Row", Place.Center(0, y, 780, 140));
         UiKit.Panel(row, Palette.White, 40f).raycastTarget = false;
         // a grey picture always; the "on" picture covers it in colour, the "off" picture strikes it through
-        UiKit.Icon(row, key + "Base", icon, 0f, 0.5f, new Vector2(40, 0), 96, Palette.Grey);
-        var onImg = UiKit.Icon(row, key + "OnImage", icon, 0f, 0.5f, new Vector2(40, 0), 96, Palette.MintDark);
-        var offImg = UiKit.Icon(row, key + "OffImage", Sprites.Cross, 0f, 0.5f, new Vector2(40, 0), 96, Palette.Coral);
-        UiKit.Label(row, key + "Title", title, UiKit.BodySize, Palette.Text, 0f, 0.5f, new Vector2(170, 0), new Vector2(340, 80), TextAnchor.MiddleLeft);
-        var on = UiKit.Button(row, key + "On", "ON", 1f, 0.5f, new Vector2(-30, 0), new Vector2(210, 100), Palette.Mint, textSize: UiKit.BodySize);
-        var off = UiKit.Button(row, key + "Off", "OFF", 1f, 0.5f, new Vector2(-30, 0), new Vector2(210, 100), Palette.Grey, textSize: UiKit.BodySize);
+        UiKit.Icon(row, key + "Base", icon, SwitchIconPlace, Palette.Grey);
+        var onImg = UiKit.Icon(row, key + "OnImage", icon, SwitchIconPlace, Palette.MintDark);
+        var offImg = UiKit.Icon(row, key + "OffImage", Sprites.Cross, SwitchIconPlace, Palette.Coral);
+        UiKit.Label(row, key + "Title", title, Place.Left(170, 0, 340, 80), LabelStyle.Body with { Align = TextAnchor.MiddleLeft, Bold = true });
+        var on = UiKit.Button(row, key + "On", "ON", SwitchButtonPlace, ButtonStyle.Primary);
+        var off = UiKit.Button(row, key + "Off", "OFF", SwitchButtonPlace, ButtonStyle.Secondary);
         return (onImg, offImg, on, off);
     }
 }

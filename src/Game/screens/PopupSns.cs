@@ -6,7 +6,7 @@ using Orvane.Content.UI;
 using Orvane.UI;
 
 /// <summary>The social popup: links to the maker's pages.</summary>
-public class PopupSns : UIMono
+public class PopupSns : UIPopup<PopupSns.IMG, PopupSns.BTN, PopupSns.TXT, PopupSns.LBL, PopupSns.RT, PopupSns.IF, PopupSns.GO>
 {
     public const string SCENE_NAME = "PopupSns";
 
@@ -18,22 +18,11 @@ public class PopupSns : UIMono
     public enum IF { Max }
     public enum GO { Max }
 
-    public Image this[IMG id] => Slot(m_Img, id);
-    public Button this[BTN id] => Slot(m_Btn, id);
-    public Text this[TXT id] => Slot(m_Txt, id);
-    public Text this[LBL id] => Slot(m_Lbl, id);
-    public RectTransform this[RT id] => Slot(m_Rt, id);
-    public InputField this[IF id] => Slot(m_If, id);
-    public GameObject this[GO id] => Slot(m_Go, id);
-
     /// <summary>Does nothing in this game; the scene exists and opens with <see cref="Open"/>.</summary>
     public static void Show() { }
 
     /// <summary>Loads the popup's scene additively.</summary>
-    public static void Open() => SceneManager.LoadScene(SCENE_NAME, LoadSceneMode.Additive);
-
-    /// <summary>Unloads this popup's own scene.</summary>
-    public void Close() => SceneManager.UnloadSceneAsync(gameObject.scene);
+    public static void Open() => OpenScene(SCENE_NAME);
 
     public override void OnButtonEvent(int buttonId)
     {
@@ -51,7 +40,7 @@ public class PopupSns : UIMono
     public static void Build(Scene scene)
     {
         var card = PopupKit.Frame(SCENE_NAME, "Enjoying the trials?", 700, out var canvas, out var close);
-        UiKit.Label(card, "Body", "Follow the makers for new games and behind-the-scenes clips.", UiKit.BodySize, Palette.Text, 0.5f, 0.5f, new Vector2(0, 90), new Vector2(760, 160), bold: false);
+        UiKit.Label(card, "Body", "Follow the makers for new games and behind-the-scenes clips.", Place.Center(0, 90, 760, 160), LabelStyle.Body);
         var insta = PopupKit.LinkButton(card, "Insta", GameArt.PhotoMark, "Photos", Palette.Coral, new Vector2(-240, -130));
         var video = PopupKit.LinkButton(card, "YouTube", GameArt.VideoMark, "Videos", Palette.CoralDark, new Vector2(0, -130));
         var clips = PopupKit.LinkButton(card, "TikTok", GameArt.ClipMark, "Clips", Palette.Night, new Vector2(240, -130));

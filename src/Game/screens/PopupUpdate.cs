@@ -7,7 +7,7 @@ using Orvane.Statics;
 using Orvane.UI;
 
 /// <summary>The update popup: sends the player to the game's store page.</summary>
-public class PopupUpdate : UIMono
+public class PopupUpdate : UIPopup<PopupUpdate.IMG, PopupUpdate.BTN, PopupUpdate.TXT, PopupUpdate.LBL, PopupUpdate.RT, PopupUpdate.IF, PopupUpdate.GO>
 {
     public const string SCENE_NAME = "PopupUpdate";
 
@@ -19,19 +19,8 @@ public class PopupUpdate : UIMono
     public enum IF { Max }
     public enum GO { Max }
 
-    public Image this[IMG id] => Slot(m_Img, id);
-    public Button this[BTN id] => Slot(m_Btn, id);
-    public Text this[TXT id] => Slot(m_Txt, id);
-    public Text this[LBL id] => Slot(m_Lbl, id);
-    public RectTransform this[RT id] => Slot(m_Rt, id);
-    public InputField this[IF id] => Slot(m_If, id);
-    public GameObject this[GO id] => Slot(m_Go, id);
-
     /// <summary>Opens a popup over the current scene (each call opens another).</summary>
-    public static void Show() => SceneManager.LoadScene(SCENE_NAME, LoadSceneMode.Additive);
-
-    /// <summary>Unloads this popup's own scene.</summary>
-    public void Close() => SceneManager.UnloadSceneAsync(gameObject.scene);
+    public static void Show() => OpenScene(SCENE_NAME);
 
     /// <summary>The store page: the prefix followed by the remote-config app id.</summary>
     public static string StoreUrl => SocialLinks.STORE_PREFIX + (DataBase.Get<RemoteConfig>(RemoteConfig.MARKET_URL_AOS)?.value ?? "");
@@ -50,11 +39,11 @@ public class PopupUpdate : UIMono
     public static void Build(Scene scene)
     {
         var card = PopupKit.Frame(SCENE_NAME, "Update available", 820, out var canvas, out var close);
-        var badge = UiKit.Rect(card, "Badge", 0.5f, 0.5f, new Vector2(0, 120), new Vector2(170, 170));
+        var badge = UiKit.Rect(card, "Badge", Place.Center(0, 120, 170));
         UiKit.Panel(badge, Palette.Mint, 85f).raycastTarget = false;
-        UiKit.Icon(badge, "Icon", GameArt.Download, 0.5f, 0.5f, Vector2.Zero, 110, Palette.White);
-        UiKit.Label(card, "Body", "A new version of the trials is ready, with fixes and new touches.", UiKit.BodySize, Palette.Text, 0.5f, 0.5f, new Vector2(0, -60), new Vector2(760, 140), bold: false);
-        var update = UiKit.Button(card, "Update", "UPDATE", 0.5f, 0f, new Vector2(0, 60), new Vector2(520, 150), Palette.Mint, textSize: UiKit.HeadingSize);
+        UiKit.Icon(badge, "Icon", GameArt.Download, Place.Center(0, 0, 110), Palette.White);
+        UiKit.Label(card, "Body", "A new version of the trials is ready, with fixes and new touches.", Place.Center(0, -60, 760, 140), LabelStyle.Body);
+        var update = UiKit.Button(card, "Update", "UPDATE", Place.Bottom(0, 60, 520, 150), ButtonStyle.Primary with { TextSize = UiKit.HeadingSize });
         var popup = canvas.gameObject.AddComponent<PopupUpdate>();
         popup.m_Btn = [update, close];
     }

@@ -82,6 +82,7 @@ public sealed partial class Result
            && User.Stage == Config(RemoteConfig.INAPP_REVIEW_STAGE).IntValue()
            && !User.IsRewardShown;
 
+    [StaticReset]
     internal static void ResetStatics()
     {
         PARAM.state = State.None;

@@ -10,7 +10,6 @@ public sealed partial class Result
     /// </summary>
     public static void RegisterScenes()
     {
-        Runtime.RegisterStaticReset(ResetScreenStatics);
         ResetScreenStatics();
         Register();
         SceneManager.Register(Continue.SCENE_NAME, -1, Continue.Build);
@@ -41,6 +40,7 @@ public sealed partial class Result
     /// <summary>Marks a scene whose continue has been offered.</summary>
     public sealed class ContinueUsed : Component { }
 
+    [StaticReset]
     private static void ResetScreenStatics()
     {
         _instance = null;

@@ -17,7 +17,7 @@ using Orvane.Util;
 /// three layouts — a cleared level (Next), a cleared round (Home) or a failure (a rewarded retry, and
 /// after three seconds "No thanks", which skips the level).
 /// </summary>
-public sealed partial class Result : UIMono
+public sealed partial class Result : UIScreen<Result.IMG, Result.BTN, Result.TXT, Result.LBL, Result.RT, Result.IF, Result.GO>
 {
     public const float NO_THANKS_DELAY = 3f;
     public const int HAPTIC_PULSES = 15;
@@ -29,14 +29,6 @@ public sealed partial class Result : UIMono
     public enum RT { Max }
     public enum IF { Max }
     public enum GO { Fail, Success, Winner, Max }
-
-    public Image this[IMG id] => Slot(m_Img, id);
-    public Button this[BTN id] => Slot(m_Btn, id);
-    public Text this[TXT id] => Slot(m_Txt, id);
-    public Text this[LBL id] => Slot(m_Lbl, id);
-    public RectTransform this[RT id] => Slot(m_Rt, id);
-    public InputField this[IF id] => Slot(m_If, id);
-    public GameObject this[GO id] => Slot(m_Go, id);
 
     [SerializeField] private GameObject[] _winObjs = [];
     [SerializeField] private GameObject? _fail, _success, _win;
@@ -192,6 +184,10 @@ public sealed partial class Result : UIMono
     // ---- the scene ----
 
     private static readonly Vector2 BadgePos = new(0, 330);
+    // Next, Home and Retry share one place: only the layout's own button is shown
+    private static readonly Place PrimaryPlace = Place.Center(0, -470, 640, 180);
+    private static readonly ButtonStyle PrimaryStyle = ButtonStyle.Primary with { TextSize = 80 };
+    private static readonly LabelStyle AdTagStyle = LabelStyle.Small with { Size = UiKit.SmallSize - 4, Color = Palette.Text };
 
     /// <summary>Registers the scene "Result".</summary>
     public static void Register() => SceneManager.Register(SCENE_NAME, -1, Build);
@@ -203,9 +199,9 @@ public sealed partial class Result : UIMono
         var root = canvas.transform;
         UiKit.Panel(UiKit.Fill(root, "Background"), Palette.Night, 0f).raycastTarget = false;
 
-        var pill = UiKit.Rect(root, "RoundPill", 0.5f, 1f, new Vector2(0, -200), new Vector2(460, 130));
+        var pill = UiKit.Rect(root, "RoundPill", Place.Top(0, -200, 460, 130));
         UiKit.Panel(pill, Palette.NightLight, 65f).raycastTarget = false;
-        var round = UiKit.Label(UiKit.Fill(pill, "RoundText"), "", 72, Palette.White, outline: 3f);
+        var round = UiKit.Label(UiKit.Fill(pill, "RoundText"), "", LabelStyle.Title with { Size = 72, Outline = 3f });
 
         var success = Decoration(root, "SuccessDeco", Palette.Mint, Sprites.Check);
         var fail = Decoration(root, "FailDeco", Palette.Coral, Sprites.Cross);
@@ -219,14 +215,13 @@ public sealed partial class Result : UIMono
         winLine.color = Palette.Sand;
         winLine.fontSize = UiKit.BodySize;
 
-        var primary = new Vector2(0, -470);
-        var next = UiKit.Button(root, "Next", "NEXT", 0.5f, 0.5f, primary, new Vector2(640, 180), Palette.Mint, textSize: 80, icon: Sprites.Play);
-        var home = UiKit.Button(root, "Home", "HOME", 0.5f, 0.5f, primary, new Vector2(640, 180), Palette.Gold, Palette.Text, 80, Sprites.Home);
-        var retry = UiKit.Button(root, "Retry_Reward", "RETRY", 0.5f, 0.5f, primary, new Vector2(640, 180), Palette.Mint, textSize: 80, icon: GameArt.VideoMark);
-        var tag = UiKit.Rect(retry.transform, "AdTag", 1f, 1f, new Vector2(-40, -10), new Vector2(96, 56));
+        var next = UiKit.Button(root, "Next", "NEXT", PrimaryPlace, PrimaryStyle, Sprites.Play);
+        var home = UiKit.Button(root, "Home", "HOME", PrimaryPlace, PrimaryStyle with { Color = Palette.Gold, TextColor = Palette.Text }, Sprites.Home);
+        var retry = UiKit.Button(root, "Retry_Reward", "RETRY", PrimaryPlace, PrimaryStyle, GameArt.VideoMark);
+        var tag = UiKit.Rect(retry.transform, "AdTag", Place.TopRight(-40, -10, 96, 56));
         UiKit.Panel(tag, Palette.Gold, 20f).raycastTarget = false;
-        UiKit.Label(UiKit.Fill(tag, "Text"), "AD", UiKit.SmallSize - 4, Palette.Text);
-        var noThanks = UiKit.Button(root, "NoThanks", "No thanks, skip level", 0.5f, 0.5f, new Vector2(0, -640), new Vector2(560, 110), Palette.NightLight, Palette.Grey, UiKit.BodySize - 4);
+        UiKit.Label(UiKit.Fill(tag, "Text"), "AD", AdTagStyle);
+        var noThanks = UiKit.Button(root, "NoThanks", "No thanks, skip level", Place.Center(0, -640, 560, 110), ButtonStyle.Dark with { TextColor = Palette.Grey, TextSize = UiKit.BodySize - 4 });
 
         var screen = canvas.gameObject.AddComponent<Result>();
         screen.m_Btn = [next, home, retry, noThanks];
@@ -241,11 +236,11 @@ public sealed partial class Result : UIMono
     private static GameObject Decoration(Transform root, string name, Color color, Sprite mark)
     {
         var deco = UiKit.Fill(root, name);
-        var glow = UiKit.Icon(deco, "Glow", Sprites.Glow, 0.5f, 0.5f, BadgePos, 1000, new Color(color.r, color.g, color.b, 0.25f));
+        var glow = UiKit.Icon(deco, "Glow", Sprites.Glow, Place.Center(BadgePos, 1000), new Color(color.r, color.g, color.b, 0.25f));
         glow.preserveAspect = false;
-        var badge = UiKit.Rect(deco, "Badge", 0.5f, 0.5f, BadgePos, new Vector2(400, 400));
+        var badge = UiKit.Rect(deco, "Badge", Place.Center(BadgePos, 400));
         UiKit.Panel(badge, color, 200f).raycastTarget = false;
-        UiKit.Icon(badge, "Mark", mark, 0.5f, 0.5f, Vector2.Zero, 260, Palette.White);
+        UiKit.Icon(badge, "Mark", mark, Place.Center(0, 0, 260), Palette.White);
         return deco.gameObject;
     }
 
@@ -259,12 +254,12 @@ public sealed partial class Result : UIMono
     private static GameObject WinDecoration(Transform root, out GameObject[] variants)
     {
         var deco = UiKit.Fill(root, "WinDeco");
-        var glow = UiKit.Icon(deco, "Glow", Sprites.Glow, 0.5f, 0.5f, BadgePos, 1200, new Color(Palette.Gold.r, Palette.Gold.g, Palette.Gold.b, 0.3f));
+        var glow = UiKit.Icon(deco, "Glow", Sprites.Glow, Place.Center(BadgePos, 1200), new Color(Palette.Gold.r, Palette.Gold.g, Palette.Gold.b, 0.3f));
         glow.preserveAspect = false;
         Color[] colors = [Palette.Coral, Palette.Mint, Palette.Sky, Palette.Gold];
         foreach (var (pos, angle, c) in ConfettiPieces)
         {
-            var piece = UiKit.Icon(deco, "Confetti", ShellArt.Confetti, 0.5f, 0.5f, pos, 70, colors[c]);
+            var piece = UiKit.Icon(deco, "Confetti", ShellArt.Confetti, Place.Center(pos, 70), colors[c]);
             piece.transform.localEulerAngles = new Vector3(0, 0, angle);
         }
         // one winner picture per intro variant
@@ -279,17 +274,17 @@ public sealed partial class Result : UIMono
 
     private static GameObject WinVariant(Transform deco, string name, Sprite sprite, Color color)
     {
-        var rt = UiKit.Rect(deco, name, 0.5f, 0.5f, BadgePos, new Vector2(460, 460));
+        var rt = UiKit.Rect(deco, name, Place.Center(BadgePos, 460));
         UiKit.Panel(rt, Palette.NightLight, 230f).raycastTarget = false;
-        UiKit.Icon(rt, "Mark", sprite, 0.5f, 0.5f, new Vector2(0, 10), 340, color);
+        UiKit.Icon(rt, "Mark", sprite, Place.Center(0, 10, 340), color);
         return rt.gameObject;
     }
 
     private static GameObject Group(Transform root, string name, string title, Color color, out Text line)
     {
         var g = UiKit.Fill(root, name);
-        UiKit.Label(g, "Title", title, UiKit.TitleSize + 16, color, 0.5f, 0.5f, new Vector2(0, -60), new Vector2(1040, 160), outline: 5f);
-        line = UiKit.Label(g, "Line", "", UiKit.HeadingSize, Palette.White, 0.5f, 0.5f, new Vector2(0, -180), new Vector2(1000, 100));
+        UiKit.Label(g, "Title", title, Place.Center(0, -60, 1040, 160), LabelStyle.Banner with { Size = UiKit.TitleSize + 16, Color = color });
+        line = UiKit.Label(g, "Line", "", Place.Center(0, -180, 1000, 100), LabelStyle.Heading with { Color = Palette.White });
         return g.gameObject;
     }
 }

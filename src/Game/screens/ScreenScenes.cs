@@ -10,7 +10,6 @@ public static class ScreenScenes
     /// <summary>Called from the game's set-up after every other scene is registered, so that only missing mini-games get a placeholder.</summary>
     public static void Register()
     {
-        Runtime.RegisterStaticReset(ResetStatics);
         ResetStatics();
         SceneManager.Register(Lobby.SCENE_NAME, LOBBY_BUILD_INDEX, Lobby.Build);
         SceneManager.Register(ChapterInfo.SCENE_NAME, -1, ChapterInfo.Build);
@@ -18,10 +17,10 @@ public static class ScreenScenes
         SceneManager.Register(PopupSns.SCENE_NAME, -1, PopupSns.Build);
         SceneManager.Register(PopupUpdate.SCENE_NAME, -1, PopupUpdate.Build);
         SceneManager.Register(Loading.SCENE_NAME, -1, LoadingScene.Build);
-        SceneManager.Register(SnapScrollDemo.SCENE_NAME, -1, SnapScrollDemo.Build);
         PlaceholderGame.RegisterMissing();
     }
 
+    [StaticReset]
     internal static void ResetStatics()
     {
         ChapterInfo.ResetStatics();

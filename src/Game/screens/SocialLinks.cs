@@ -15,6 +15,7 @@ public static class SocialLinks
     /// <summary>Opens one of the pages; only http(s) addresses go to the system opener.</summary>
     public static void Open(string url) => Application.OpenURL(url);
 
+    [StaticReset]
     internal static void ResetStatics()
     {
         INSTA_URL = "https://orvane.example/photos";

@@ -7,7 +7,7 @@ public enum DependencyStatus { Available, UnavailableDisabled, UnavailableInvali
 
 /// <summary>
 /// The cloud-services dependency check on the desktop: the services keep their state in the data
-/// folder, so the check is that the folder can be written. It runs on a worker thread.
+/// folder, so the check is that the folder can be written. It runs as background work of the run.
 /// </summary>
 public static class CloudServices
 {
@@ -20,7 +20,7 @@ public static class CloudServices
         string dir;
         try { dir = Application.persistentDataPath; }
         catch (Exception) { return Task.FromResult(DependencyStatus.UnavailableOther); }
-        return Task.Run(() => forced ?? Probe(dir));
+        return Task.Factory.StartNew(() => forced ?? Probe(dir), CancellationToken.None, TaskCreationOptions.None, Runtime.Current.Background);
     }
 
     private static DependencyStatus Probe(string dir)
@@ -37,5 +37,6 @@ public static class CloudServices
         catch (IOException) { return DependencyStatus.UnavailableOther; }
     }
 
+    [StaticReset]
     internal static void ResetStatics() => ForcedStatus = null;
 }

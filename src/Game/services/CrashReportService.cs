@@ -14,7 +14,7 @@ public static class CrashReportService
         try
         {
             var path = Path.Combine(Application.persistentDataPath, FileName);
-            var stamp = DateTime.UtcNow.ToString("yyyy-MM-dd HH:mm:ss.fff", System.Globalization.CultureInfo.InvariantCulture);
+            var stamp = WallClock.UtcNow.ToString("yyyy-MM-dd HH:mm:ss.fff", System.Globalization.CultureInfo.InvariantCulture);
             File.AppendAllText(path, stamp + " " + message.TrimEnd('\n') + "\n", new UTF8Encoding(false));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -19,7 +19,7 @@ public static class EventLog
     private static string? _pendingPath;
 
     /// <summary>Clock of the "time" member; tests may fix it.</summary>
-    public static Func<DateTime> UtcNow { get; set; } = () => DateTime.UtcNow;
+    public static Func<DateTime> UtcNow { get; set; } = () => WallClock.UtcNow;
 
     /// <summary>Appends one event. Values of <paramref name="parameters"/> may be text, numbers, booleans or null.</summary>
     public static void Write(string service, string eventName, IEnumerable<KeyValuePair<string, object?>>? parameters = null)
@@ -81,11 +81,12 @@ public static class EventLog
         }
     }
 
+    [StaticReset]
     internal static void ResetStatics()
     {
         Pending.Clear();
         _pendingPath = null;
-        UtcNow = () => DateTime.UtcNow;
+        UtcNow = () => WallClock.UtcNow;
     }
 
     /// <summary>Flushes once a second of run time and when the run shuts down.</summary>

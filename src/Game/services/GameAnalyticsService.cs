@@ -110,6 +110,7 @@ public static class GameAnalyticsService
         return ms;
     }
 
+    [StaticReset]
     internal static void ResetStatics()
     {
         Timers.Clear();

@@ -322,6 +322,7 @@ public static class HouseAds
         for (int n = Pending.Count; n > 0; n--) Pending.Dequeue()();
     }
 
+    [StaticReset]
     internal static void ResetStatics()
     {
         RewardedVideoAdOpenedEvent = null; RewardedVideoAdStartedEvent = null; RewardedVideoAdEndedEvent = null;
@@ -336,7 +337,7 @@ public static class HouseAds
         Pending.Clear();
         _rewardedReadyAt = 0; _rewardedWasAvailable = false;
         _interstitialDueAt = double.NaN; _interstitialReady = false;
-        _bannerDueAt = double.NaN;
+        _bannerDueAt = double.NaN; _bannerPendingPosition = default;
         AdaptersDebug = false;
         Showing = HouseAdKind.None; CountdownLeft = 0; RewardGranted = false; ShownFor = 0;
         BannerLoaded = false; BannerVisible = false; BannerPosition = HouseBannerPosition.Top; Impressions = 0;

@@ -50,7 +50,7 @@ public static class RemoteConfigService
     /// <summary>How long an http(s) fetch may take.</summary>
     public static TimeSpan FetchTimeout { get; set; } = TimeSpan.FromSeconds(10);
     /// <summary>The service's clock (UTC); tests move it.</summary>
-    public static Func<DateTime> UtcNow { get; set; } = () => DateTime.UtcNow;
+    public static Func<DateTime> UtcNow { get; set; } = () => WallClock.UtcNow;
 
     /// <summary>Sets the default values (text form of each), replacing earlier defaults.</summary>
     public static Task SetDefaultsAsync(IDictionary<string, object?> defaults)
@@ -146,7 +146,7 @@ public static class RemoteConfigService
         }
         var path = Path.Combine(Application.persistentDataPath, DocumentFileName);
         if (!File.Exists(path)) return null;
-        return await File.ReadAllTextAsync(path, Encoding.UTF8);
+        return await Task.Factory.StartNew(() => File.ReadAllText(path, Encoding.UTF8), CancellationToken.None, TaskCreationOptions.None, Runtime.Current.Background);
     }
 
     /// <summary>A JSON object of key → value; values that are not text are kept as their JSON text, null as no text.</summary>
@@ -170,6 +170,7 @@ public static class RemoteConfigService
         return r;
     }
 
+    [StaticReset]
     internal static void ResetStatics()
     {
         _defaults.Clear();
@@ -181,6 +182,6 @@ public static class RemoteConfigService
         Info = new ConfigInfo();
         SourceUrl = null;
         FetchTimeout = TimeSpan.FromSeconds(10);
-        UtcNow = () => DateTime.UtcNow;
+        UtcNow = () => WallClock.UtcNow;
     }
 }

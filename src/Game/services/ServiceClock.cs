@@ -1,3 +1,4 @@
+using Engine;
 namespace Orvane.Services;
 
 /// <summary>
@@ -7,7 +8,8 @@ namespace Orvane.Services;
 public static class ServiceClock
 {
     /// <summary>The current local date and time.</summary>
-    public static Func<DateTime> Now { get; set; } = () => DateTime.Now;
+    public static Func<DateTime> Now { get; set; } = () => WallClock.Now;
 
-    internal static void ResetStatics() => Now = () => DateTime.Now;
+    [Engine.StaticReset]
+    internal static void ResetStatics() => Now = () => WallClock.Now;
 }

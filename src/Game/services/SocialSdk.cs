@@ -32,5 +32,6 @@ public static class SocialSdk
         EventLog.Write(ServiceName, "activate_app");
     }
 
+    [StaticReset]
     internal static void ResetStatics() => _initialized = false;
 }

@@ -42,6 +42,7 @@ public static class StoreReviewService
         EventLog.Write(ServiceName, "review_closed", [new("stars", stars)]);
     }
 
+    [StaticReset]
     internal static void ResetStatics()
     {
         DialogOpener = null;

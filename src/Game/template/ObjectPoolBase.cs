@@ -12,8 +12,7 @@ public static class ObjectPoolBase
     private static readonly Dictionary<GameObject, Stack<GameObject>> Free = new();
     private static readonly Dictionary<GameObject, GameObject> TemplateOf = new();
 
-    static ObjectPoolBase() => Runtime.RegisterStaticReset(ResetStatics);
-
+    [StaticReset]
     internal static void ResetStatics() { Free.Clear(); TemplateOf.Clear(); }
 
     /// <summary>An active copy of <paramref name="template"/> under <paramref name="parent"/>: a handed-back one if any, else a new one.</summary>

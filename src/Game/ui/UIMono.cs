@@ -9,7 +9,8 @@ namespace Orvane.UI;
 /// Base of every screen. The screen's elements sit in seven arrays, one per kind, addressed through
 /// the screen's nested tables (<c>IMG</c>, <c>BTN</c>, <c>TXT</c>, <c>LBL</c>, <c>RT</c>, <c>IF</c>,
 /// <c>GO</c>, each ending with <c>Max</c>). Every button of <see cref="m_Btn"/> reports its slot to
-/// <see cref="OnButtonEvent"/> when clicked.
+/// <see cref="OnButtonEvent"/> when clicked. Screens derive from <see cref="UIScreen{IMG, BTN, TXT, LBL, RT, IF, GO}"/>,
+/// which adds the indexers over the tables.
 /// </summary>
 public abstract class UIMono : Behaviour
 {

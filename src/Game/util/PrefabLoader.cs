@@ -54,5 +54,6 @@ public sealed class PrefabLoader
         if (_resourceSetSet.TryGetValue(typeof(T), out var cache)) cache.Clear();
     }
 
+    [StaticReset]
     internal static void ResetStatics() => _instance = null;
 }

@@ -45,5 +45,6 @@ public static class WebText
         }
     }
 
+    [Engine.StaticReset]
     internal static void ResetStatics() => Handler = null;
 }

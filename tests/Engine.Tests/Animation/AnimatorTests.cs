@@ -4,10 +4,8 @@ using Engine.Hosting;
 
 namespace Engine.Tests.Animation;
 
-public class AnimatorTests : IDisposable
+public class AnimatorTests : HostTest
 {
-    private readonly HeadlessHost _host = new();
-    public void Dispose() => _host.Dispose();
 
     private const float Dt = HeadlessHost.FrameSeconds;
 
@@ -65,7 +63,7 @@ public class AnimatorTests : IDisposable
 
         foreach (var (frames, t) in new[] { (15, 0.25f), (15, 0.5f), (12, 0.7f), (30, 1f) })
         {
-            _host.Step(frames);
+            Host.Step(frames);
             float ct = MathF.Min(t, 1f);
             Assert.Equal(90f * ct, ArmZ(arm), 2);
             Assert.Equal(0.3f, arm.localPosition.X, 4); // unanimated component keeps its value
@@ -85,7 +83,7 @@ public class AnimatorTests : IDisposable
         var copy = EngineObject.Instantiate(root);
         var copyArm = copy.transform.Find("Body/ArmL")!;
         root.GetComponent<Animator>()!.enabled = false;
-        _host.Step(2);
+        Host.Step(2);
         Assert.Equal(0f, ArmZ(arm), 3);
         Assert.Equal(60f, ArmZ(copyArm), 2);
         Assert.Same(ctl, copy.GetComponent<Animator>()!.runtimeAnimatorController);
@@ -106,23 +104,23 @@ public class AnimatorTests : IDisposable
         ctl.AddState("once", once);
         var anim = AddAnimator(root, ctl);
 
-        _host.Runtime.Step(0.3f);
+        Host.Runtime.Step(0.3f);
         Assert.Equal(["Begin"], rx.Calls);
-        _host.Runtime.Step(0.3f); // 0.3 -> 0.6 jumps over 0.5
+        Host.Runtime.Step(0.3f); // 0.3 -> 0.6 jumps over 0.5
         Assert.Equal(["Begin", "Hit:x"], rx.Calls);
-        _host.StepSeconds(2f); // t 0.6 -> ~2.6: two more passes
+        Host.StepSeconds(2f); // t 0.6 -> ~2.6: two more passes
         Assert.Equal(["Begin", "Hit:x", "Begin", "Hit:x", "Begin", "Hit:x"], rx.Calls);
 
         rx.Calls.Clear();
         anim.speed = 10f;
-        _host.Runtime.Step(0.3f); // 3 clip seconds in one frame
+        Host.Runtime.Step(0.3f); // 3 clip seconds in one frame
         Assert.Equal(3, rx.Calls.Count(c => c == "Hit:x"));
         Assert.Equal(3, rx.Calls.Count(c => c == "Begin"));
 
         rx.Calls.Clear();
         anim.speed = 1f;
         anim.Play("once");
-        _host.StepSeconds(3f); // stays at its end: fires once
+        Host.StepSeconds(3f); // stays at its end: fires once
         Assert.Equal(["End"], rx.Calls);
     }
 
@@ -146,20 +144,20 @@ public class AnimatorTests : IDisposable
         var (root, arm, _) = Figure();
         var (ctl, _, _, _) = IdleWave();
         var anim = AddAnimator(root, ctl);
-        _host.Step(6); // t = 0.1
+        Host.Step(6); // t = 0.1
         anim.SetTrigger("wave");
-        _host.Step(23); // t = 0.483: exit time not reached
+        Host.Step(23); // t = 0.483: exit time not reached
         Assert.True(anim.GetCurrentAnimatorStateInfo(0).IsName("Idle"));
         Assert.False(anim.IsInTransition(0));
-        _host.Step(1); // crosses 0.5
+        Host.Step(1); // crosses 0.5
         Assert.True(anim.IsInTransition(0));
         Assert.True(anim.GetNextAnimatorStateInfo(0).IsName("Wave"));
-        _host.Step(6); // 0.1 s of the 0.2 s blend: half way between 0 and 90
+        Host.Step(6); // 0.1 s of the 0.2 s blend: half way between 0 and 90
         Assert.Equal(45f, ArmZ(arm), 0);
         Assert.Equal(0.5f, anim.GetCurrentAnimatorClipInfo(0)[0].weight, 1);
-        _host.Step(6);
+        Host.Step(6);
         Assert.False(anim.IsInTransition(0));
-        _host.Step(30);
+        Host.Step(30);
         Assert.True(anim.GetCurrentAnimatorStateInfo(0).IsName("Wave"));
         Assert.Equal(90f, ArmZ(arm), 2);
     }
@@ -170,11 +168,11 @@ public class AnimatorTests : IDisposable
         var (root, _, _) = Figure();
         var (ctl, _, _, _) = IdleWave();
         var anim = AddAnimator(root, ctl);
-        _host.Step(42); // t = 0.7
+        Host.Step(42); // t = 0.7
         anim.SetTrigger("wave");
-        _host.Step(47); // t = 1.483
+        Host.Step(47); // t = 1.483
         Assert.False(anim.IsInTransition(0));
-        _host.Step(2);
+        Host.Step(2);
         Assert.True(anim.IsInTransition(0));
     }
 
@@ -189,24 +187,24 @@ public class AnimatorTests : IDisposable
         toWave.duration = 1f;
         var plain = wave.AddTransition(duck).AddCondition(AnimatorConditionMode.If, 0, "duck");
         var anim = AddAnimator(root, ctl);
-        _host.Step();
+        Host.Step();
         anim.SetTrigger("wave");
-        _host.Step(31); // ~half way to 90
+        Host.Step(31); // ~half way to 90
         float reached = ArmZ(arm);
         Assert.InRange(reached, 30f, 60f);
 
         anim.SetTrigger("duck");
-        _host.Step();
+        Host.Step();
         Assert.True(anim.GetNextAnimatorStateInfo(0).IsName("Wave")); // a plain transition does not cut in
         anim.ResetTrigger("duck");
 
         plain.canInterrupt = true;
         plain.duration = 0.5f;
         anim.SetTrigger("duck");
-        _host.Step();
+        Host.Step();
         Assert.True(anim.GetNextAnimatorStateInfo(0).IsName("Duck"));
         Assert.InRange(ArmZ(arm), reached - 10f, reached + 5f); // no jump back to either end
-        _host.StepSeconds(0.6f);
+        Host.StepSeconds(0.6f);
         Assert.Equal(-90f, ArmZ(arm), 1);
         Assert.False(anim.IsInTransition(0));
     }
@@ -220,16 +218,16 @@ public class AnimatorTests : IDisposable
         var die = ctl.AddState("Die", Pose("die", 10f, loop: false));
         ctl.AddAnyStateTransition(die).AddCondition(AnimatorConditionMode.If, 0, "die");
         var anim = AddAnimator(root, ctl);
-        _host.Step();
+        Host.Step();
         anim.Play("Wave");
-        _host.Step();
+        Host.Step();
         anim.SetTrigger("die");
-        _host.Step();
+        Host.Step();
         Assert.True(anim.GetCurrentAnimatorStateInfo(0).IsName("Die"));
-        _host.Step(30);
+        Host.Step(30);
         float before = anim.GetCurrentAnimatorStateInfo(0).normalizedTime;
         anim.SetTrigger("die");
-        _host.Step();
+        Host.Step();
         Assert.True(anim.GetCurrentAnimatorStateInfo(0).normalizedTime > before); // not restarted
     }
 
@@ -259,7 +257,7 @@ public class AnimatorTests : IDisposable
             case AnimatorControllerParameterType.Int: anim.SetInteger(Animator.StringToHash("p"), (int)value); break;
             default: anim.SetFloat("p", value); break;
         }
-        _host.Step();
+        Host.Step();
         Assert.Equal(fires, anim.GetCurrentAnimatorStateInfo(0).IsName("B"));
     }
 
@@ -275,7 +273,7 @@ public class AnimatorTests : IDisposable
         var anim = AddAnimator(root, ctl);
         anim.Play("Wave");
         anim.SetInteger("JumpType", 2);
-        _host.Step(3);
+        Host.Step(3);
         Assert.Equal(90f, ArmZ(arm), 2);
         Assert.False(hat.activeSelf);
 
@@ -296,7 +294,7 @@ public class AnimatorTests : IDisposable
         ctl.AddState("Empty");
         ctl.AddState("Wave", clip);
         var anim = AddAnimator(root, ctl);
-        _host.Step();
+        Host.Step();
         Assert.Equal(0, anim.GetCurrentAnimatorClipInfoCount(0));
         Assert.Empty(anim.GetCurrentAnimatorClipInfo(0));
         anim.Play("Wave");
@@ -319,12 +317,12 @@ public class AnimatorTests : IDisposable
         ctl.AddState("spin", clip);
         var anim = AddAnimator(root, ctl);
         anim.updateMode = mode;
-        _host.Step(30);
+        Host.Step(30);
         float z = ArmZ(arm), n = anim.GetCurrentAnimatorStateInfo(0).normalizedTime;
         anim.enabled = enabled;
         Time.timeScale = timeScale;
         anim.keepAnimatorStateOnDisable = true;
-        _host.Step(30);
+        Host.Step(30);
         bool moved = MathF.Abs(ArmZ(arm) - z) > 0.5f;
         Assert.Equal(!frozen, moved);
         Assert.Equal(moved, anim.GetCurrentAnimatorStateInfo(0).normalizedTime > n);
@@ -337,7 +335,7 @@ public class AnimatorTests : IDisposable
         var (ctl, _, _, _) = IdleWave();
         var anim = AddAnimator(root, ctl);
         anim.Play("Wave");
-        _host.Step(10);
+        Host.Step(10);
         root.SetActive(false);
         root.SetActive(true);
         Assert.True(anim.GetCurrentAnimatorStateInfo(0).IsName("Idle"));
@@ -355,7 +353,7 @@ public class AnimatorTests : IDisposable
         var (ctl, _, _, _) = IdleWave();
         ctl.AddFloat("Speed", 1f);
         var anim = AddAnimator(root, ctl);
-        _host.Step();
+        Host.Step();
         var cases = new (Action act, string text)[]
         {
             (() => anim.SetTrigger("nope"), "'nope' does not exist"),
@@ -365,13 +363,13 @@ public class AnimatorTests : IDisposable
         };
         foreach (var (act, text) in cases)
         {
-            int before = _host.Logs.Count;
+            int before = Host.Logs.Count;
             act();
-            Assert.Single(_host.Logs.Skip(before));
-            Assert.Contains(text, _host.Logs[^1].message);
-            Assert.Equal(LogType.Warning, _host.Logs[^1].type);
+            Assert.Single(Host.Logs.Skip(before));
+            Assert.Contains(text, Host.Logs[^1].message);
+            Assert.Equal(LogType.Warning, Host.Logs[^1].type);
         }
-        _host.Step();
+        Host.Step();
         Assert.True(anim.GetCurrentAnimatorStateInfo(0).IsName("Idle"));
         Assert.Equal(0f, ArmZ(arm), 3);
         Assert.Equal(1f, anim.GetFloat("Speed"));
@@ -387,7 +385,7 @@ public class AnimatorTests : IDisposable
         idle.speedParameterActive = true;
         var anim = AddAnimator(root, ctl);
         anim.SetFloat("Speed", 2f);
-        _host.Step(15);
+        Host.Step(15);
         Assert.Equal(0.5f, anim.GetCurrentAnimatorStateInfo(0).normalizedTime, 3);
 
         for (int i = 0; i < 10; i++) anim.Update(Dt);
@@ -405,22 +403,22 @@ public class AnimatorTests : IDisposable
         clip.SetCurve("Body/ArmL", "localPosition.y", AnimationCurve.Constant(0, 1, 1.5f));
         var state = ctl.AddState("hold", clip);
         AddAnimator(root, ctl);
-        _host.Step(3);
+        Host.Step(3);
         Assert.Equal(30f, ArmZ(arm), 3);
 
         // the sampled values are the same every frame; code moves the arm in between
         arm.localRotation = Quaternion.Identity;
         arm.localPosition = Vector3.Zero;
-        _host.Step();
+        Host.Step();
         Assert.Equal(30f, ArmZ(arm), 3);
         Assert.Equal(1.5f, arm.localPosition.Y, 4);
 
         clip.SetCurve("Body/ArmL", "localEulerAngles.z", AnimationCurve.Constant(0, 1, 45f));
-        _host.Step();
+        Host.Step();
         Assert.Equal(45f, ArmZ(arm), 3);
 
         state.motion = Pose("other", -20f);
-        _host.Step();
+        Host.Step();
         Assert.Equal(-20f, ArmZ(arm), 3);
     }
 }

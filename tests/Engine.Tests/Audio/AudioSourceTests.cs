@@ -15,6 +15,7 @@ public class AudioSourceTests : IDisposable
     {
         _host.Dispose();
         AudioSystem.Backend = null;
+        GC.SuppressFinalize(this);
     }
 
     /// <summary>A backend that writes down what it is told.</summary>
@@ -190,8 +191,7 @@ public class AudioSourceTests : IDisposable
         src.PlayOneShot(Tone("long", 60f));
         src.spatialBlend = 0.5f;
         new GameObject("ears").AddComponent<AudioListener>();
-        var r = BenchResult.Measure("audio", _host, 300, warmup: 30);
-        Assert.Equal(0, r.AllocatedBytes);
+        Assert.Equal(0, _host.AllocatedBytesOver(300, warmup: 30));
         Assert.Equal(2, Voices.Count);
     }
 }

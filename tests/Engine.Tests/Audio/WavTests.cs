@@ -17,7 +17,11 @@ public class WavTests : IDisposable
         Resources.AddRoot(_root);
     }
 
-    public void Dispose() => _host.Dispose();
+    public void Dispose()
+    {
+        _host.Dispose();
+        GC.SuppressFinalize(this);
+    }
 
     /// <summary>A WAV image built by hand, with an odd-sized chunk before the data to test padding.</summary>
     private static byte[] Image(ushort format, ushort channels, int rate, ushort bits, byte[] pcm, bool extraChunk = true, int? dataSizeField = null)

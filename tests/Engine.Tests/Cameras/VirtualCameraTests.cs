@@ -4,10 +4,8 @@ using Engine.Hosting;
 
 namespace Engine.Tests.Cameras;
 
-public class VirtualCameraTests : IDisposable
+public class VirtualCameraTests : HostTest
 {
-    private readonly HeadlessHost _host = new();
-    public void Dispose() => _host.Dispose();
 
     private static (CameraBrain brain, Camera cam) MakeBrain(CameraBlendDefinition? blend = null)
     {
@@ -35,20 +33,20 @@ public class VirtualCameraTests : IDisposable
         var a = MakeVcam("a", new(1, 0, 0), 10);
         var b = MakeVcam("b", new(2, 0, 0), 11);
         var c = MakeVcam("c", new(3, 0, 0), 10);
-        _host.Step();
+        Host.Step();
         Assert.Same(b, brain.ActiveVirtualCamera);
         Assert.Equal(new Vector3(2, 0, 0), cam.transform.position);
 
-        b.Priority = 10; _host.Step();           // three-way tie: b was prioritised last
+        b.Priority = 10; Host.Step();           // three-way tie: b was prioritised last
         Assert.Same(b, brain.ActiveVirtualCamera);
-        a.Priority = 9; a.Priority = 10; _host.Step();
+        a.Priority = 9; a.Priority = 10; Host.Step();
         Assert.Same(a, brain.ActiveVirtualCamera);
-        c.enabled = false; c.enabled = true; _host.Step(); // re-enabled last
+        c.enabled = false; c.enabled = true; Host.Step(); // re-enabled last
         Assert.Same(c, brain.ActiveVirtualCamera);
 
-        c.gameObject.SetActive(false); _host.Step();
+        c.gameObject.SetActive(false); Host.Step();
         Assert.Same(a, brain.ActiveVirtualCamera);
-        a.Priority = 20; b.enabled = false; a.enabled = false; _host.Step();
+        a.Priority = 20; b.enabled = false; a.enabled = false; Host.Step();
         Assert.Null(brain.ActiveVirtualCamera);
         Assert.Equal(new Vector3(1, 0, 0), cam.transform.position); // left where it was
     }
@@ -59,24 +57,24 @@ public class VirtualCameraTests : IDisposable
         var (brain, cam) = MakeBrain();
         var a = MakeVcam("a", new(0, 0, 0), 10, fov: 40f);
         var b = MakeVcam("b", new(10, 0, 0), 5, fov: 80f);
-        _host.Step();
+        Host.Step();
         Assert.Equal(40f, cam.fieldOfView);
         VirtualCamera? activated = null;
         brain.CameraActivated += (n, _) => activated = n;
 
         b.Priority = 20;
-        _host.Step(); // the frame of the switch shows the start
+        Host.Step(); // the frame of the switch shows the start
         Assert.Same(b, activated);
         Assert.True(brain.IsBlending);
         Assert.Same(a, brain.ActiveBlend!.From);
         Assert.Same(b, brain.ActiveBlend.To);
         Assert.Equal(0f, cam.transform.position.X, 3);
-        _host.Step(30);  // 0.5 s of 2 s: ease in-out is slow at the start
+        Host.Step(30);  // 0.5 s of 2 s: ease in-out is slow at the start
         Assert.InRange(cam.transform.position.X, 1.0f, 2.0f);
-        _host.Step(30);  // half way
+        Host.Step(30);  // half way
         Assert.Equal(5f, cam.transform.position.X, 2);
         Assert.Equal(60f, cam.fieldOfView, 1);
-        _host.Step(60);
+        Host.Step(60);
         Assert.False(brain.IsBlending);
         Assert.Null(brain.ActiveBlend);
         Assert.Equal(10f, cam.transform.position.X, 4);
@@ -84,7 +82,7 @@ public class VirtualCameraTests : IDisposable
 
         brain.DefaultBlend = new CameraBlendDefinition(CameraBlendStyle.EaseInOut, 0f);
         a.Priority = 30;
-        _host.Step();
+        Host.Step();
         Assert.False(brain.IsBlending);
         Assert.Equal(0f, cam.transform.position.X);
     }
@@ -101,19 +99,19 @@ public class VirtualCameraTests : IDisposable
         Assert.True(brain.GetBlend(b, a).IsCut);
         Assert.Equal(2f, brain.GetBlend(null, b).Time);
 
-        _host.Step();
+        Host.Step();
         b.Priority = 20;
-        _host.Step(31);                       // 0.5 s of the 1 s custom blend
+        Host.Step(31);                       // 0.5 s of the 1 s custom blend
         Assert.Equal(5f, cam.transform.position.X, 1);
 
         brain.ClearCustomBlends();
         b.Priority = 0;                       // back to a with the 2 s default, shortened to 1 s
-        _host.Step();
+        Host.Step();
         Assert.True(brain.IsBlending);
         Assert.Null(brain.ActiveBlend!.From);
         Assert.Equal(1f, brain.ActiveBlend.Duration, 1);
         Assert.Equal(5f, cam.transform.position.X, 1);
-        _host.Step(61);
+        Host.Step(61);
         Assert.False(brain.IsBlending);
         Assert.Equal(0f, cam.transform.position.X, 4);
     }
@@ -153,7 +151,7 @@ public class VirtualCameraTests : IDisposable
         target.SetPositionAndRotation(new(5, 0, 5), Quat.Euler(30, 90, 0));
         var v = MakeVcam("v", Vector3.Zero, 10);
         v.Follow = target; v.Binding = binding; v.FollowOffset = new(0, 2, -4);
-        _host.Step();
+        Host.Step();
         Assert.True(Vector3.Distance(expected, cam.transform.position) < 1e-3f, $"{cam.transform.position}");
         Assert.Equal(expected.X, v.transform.position.X, 3); // its own transform carries the placement
     }
@@ -166,15 +164,15 @@ public class VirtualCameraTests : IDisposable
         var v = MakeVcam("v", Vector3.Zero, 10);
         v.Follow = target; v.Binding = FollowBinding.WorldSpace; v.FollowOffset = new(0, 0, -5);
         v.Damping = new(1f, 0f, 1f);
-        _host.Step();                             // goes live exactly placed
+        Host.Step();                             // goes live exactly placed
         Assert.Equal(new Vector3(0, 0, -5), cam.transform.position);
 
         target.position = new Vector3(10, 10, 0);
-        _host.Step();
+        Host.Step();
         var p = cam.transform.position;
         Assert.Equal(10f, p.Y, 4);                // undamped axis is rigid
         Assert.InRange(p.X, 0.1f, 2f);            // damped axis lags
-        _host.StepSeconds(1f);
+        Host.StepSeconds(1f);
         Assert.InRange(cam.transform.position.X, 9.85f, 10f);
     }
 
@@ -186,24 +184,24 @@ public class VirtualCameraTests : IDisposable
         target.position = new Vector3(0, 0, 10);
         var v = MakeVcam("v", new(0, 0, 0), 10);
         v.LookAt = target; v.AimDamping = 0f;
-        _host.Step();
+        Host.Step();
         Assert.True(Vector3.Distance(Vec3.Forward, cam.transform.forward) < 1e-4f);
 
         target.position = new Vector3(10, 0, 0);
-        _host.Step();
+        Host.Step();
         Assert.True(Vector3.Distance(Vec3.Right, cam.transform.forward) < 1e-4f);
 
         v.AimDamping = 0.5f;
         target.position = new Vector3(0, 0, 10);
-        _host.Step();
+        Host.Step();
         float angle = Vec3.Angle(Vec3.Forward, cam.transform.forward);
         Assert.InRange(angle, 45f, 89f);          // turning, not there yet
-        _host.StepSeconds(0.6f);
+        Host.StepSeconds(0.6f);
         Assert.True(Vec3.Angle(Vec3.Forward, cam.transform.forward) < 1f);
 
         v.Aim = CameraAimMode.KeepRotation;
         v.transform.rotation = Quat.Euler(0, 45, 0);
-        _host.Step();
+        Host.Step();
         Assert.True(Quaternion.Dot(Quat.Euler(0, 45, 0), cam.transform.rotation) > 0.9999f);
     }
 
@@ -216,7 +214,7 @@ public class VirtualCameraTests : IDisposable
         v.AmplitudeGain = 0f;
         for (int i = 0; i < 30; i++)
         {
-            _host.Step();
+            Host.Step();
             Assert.Equal(new Vector3(0, 1, 0), cam.transform.position);
             Assert.Equal(Quaternion.Identity, cam.transform.rotation);
         }
@@ -226,7 +224,7 @@ public class VirtualCameraTests : IDisposable
         float maxStep = 0f, maxReach = 0f;
         for (int i = 0; i < 120; i++)
         {
-            _host.Step();
+            Host.Step();
             var p = cam.transform.position;
             maxStep = MathF.Max(maxStep, Vector3.Distance(p, last));
             maxReach = MathF.Max(maxReach, Vector3.Distance(p, new(0, 1, 0)));
@@ -245,9 +243,9 @@ public class VirtualCameraTests : IDisposable
         var a = MakeVcam("a", new(0, 0, 0), 10);
         var b = MakeVcam("b", new(10, 0, 0), 5);
         foreach (var v in new[] { a, b }) { v.Follow = target; v.LookAt = target; v.Noise = NoiseProfile.Handheld(); }
-        _host.Step(2);
+        Host.Step(2);
         b.Priority = 20;
-        _host.Step(5);
+        Host.Step(5);
         var sys = Runtime.Current.GetSystem<CameraBrainSystem>();
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < 100; i++)

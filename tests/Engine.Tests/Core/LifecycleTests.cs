@@ -4,10 +4,8 @@ using Engine.Hosting;
 
 namespace Engine.Tests.Core;
 
-public class LifecycleTests : IDisposable
+public class LifecycleTests : HostTest
 {
-    private readonly HeadlessHost _host = new();
-    public void Dispose() => _host.Dispose();
 
     internal static readonly List<string> Calls = new();
 
@@ -30,15 +28,20 @@ public class LifecycleTests : IDisposable
         var go = new GameObject("a");
         go.AddComponent<Probe>();
         Assert.Equal(["p.Awake", "p.OnEnable"], Calls);
-        _host.Step();
+        Host.Step();
         Assert.Equal(["p.Awake", "p.OnEnable", "p.Start", "p.Update", "p.LateUpdate"], Calls);
         Calls.Clear();
         EngineObject.Destroy(go);
         Assert.True(go != null); // still alive until the end of the frame
-        _host.Step();
+        Assert.True(go.IsAlive());
+        Host.Step();
         Assert.Equal(["p.Update", "p.LateUpdate", "p.OnDisable", "p.OnDestroy"], Calls);
         Assert.True(go == null);
         Assert.False(go);
+        Assert.False(go.IsAlive());
+        Assert.False(go.TryGetAlive(out var alive));
+        Assert.Null(alive);
+        Assert.False(((GameObject?)null).IsAlive());
     }
 
     [Fact]
@@ -119,7 +122,7 @@ public class LifecycleTests : IDisposable
             return go;
         });
         var tpl = Resources.Load<GameObject>("Test/Probe")!;
-        _host.Step();
+        Host.Step();
         Assert.Empty(Calls);
         Assert.False(tpl.activeInHierarchy);
         var copy = EngineObject.Instantiate(tpl);
@@ -128,10 +131,8 @@ public class LifecycleTests : IDisposable
     }
 }
 
-public class SceneAndTimeTests : IDisposable
+public class SceneAndTimeTests : HostTest
 {
-    private readonly HeadlessHost _host = new();
-    public void Dispose() => _host.Dispose();
 
     private sealed class Waiter : Behaviour
     {
@@ -148,33 +149,33 @@ public class SceneAndTimeTests : IDisposable
     public void Scene_load_takes_effect_at_end_of_frame_and_keeps_persistent_objects()
     {
         var loaded = new List<string>();
-        SceneManager.Register("A", 0, s => new GameObject("a-root"));
-        SceneManager.Register("B", 1, s => new GameObject("b-root"));
+        SceneManager.Register("A", 0, s => _ = new GameObject("a-root"));
+        SceneManager.Register("B", 1, s => _ = new GameObject("b-root"));
         SceneManager.sceneLoaded += (s, m) => loaded.Add($"{s.name}:{m}");
         SceneManager.LoadScene("A");
         Assert.Null(GameObject.Find("a-root"));
-        _host.Step();
+        Host.Step();
         Assert.NotNull(GameObject.Find("a-root"));
         var keep = new GameObject("keep");
         EngineObject.DontDestroyOnLoad(keep);
         var aRoot = GameObject.Find("a-root")!;
         SceneManager.LoadScene(1);
-        _host.Step();
+        Host.Step();
         Assert.True(aRoot == null);
         Assert.NotNull(GameObject.Find("b-root"));
         Assert.True(keep != null);
         SceneManager.LoadScene("A", LoadSceneMode.Additive);
-        _host.Step();
+        Host.Step();
         Assert.Equal("B", SceneManager.GetActiveScene().name);
         Assert.Equal(2, SceneManager.sceneCount);
         var op = SceneManager.UnloadSceneAsync("A")!;
         Assert.False(op.isDone);
-        _host.Step();
+        Host.Step();
         Assert.True(op.isDone);
         Assert.Null(GameObject.Find("a-root"));
         Assert.Equal(["A:Single", "B:Single", "A:Additive"], loaded);
         SceneManager.LoadScene("missing");
-        Assert.True(_host.HasLog("Scene 'missing' couldn't be loaded", LogType.Error));
+        Assert.True(Host.HasLog("Scene 'missing' couldn't be loaded", LogType.Error));
     }
 
     [Fact]
@@ -185,10 +186,10 @@ public class SceneAndTimeTests : IDisposable
         w.StartCoroutine(w.Co_Real(0.5f));
         w.Invoke(nameof(Waiter.Later), 0.5f);
         Time.timeScale = 0f;
-        _host.StepSeconds(1f);
+        Host.StepSeconds(1f);
         Assert.Equal(["real"], w.Seen);
         Time.timeScale = 1f;
-        _host.StepSeconds(0.6f);
+        Host.StepSeconds(0.6f);
         Assert.Equal(["real", "scaled", "invoked"], w.Seen);
     }
 
@@ -198,22 +199,22 @@ public class SceneAndTimeTests : IDisposable
         var w = new GameObject("w").AddComponent<Waiter>();
         w.StartCoroutine("Co_Loop");
         Assert.Equal(["tick"], w.Seen); // first step runs at once
-        _host.Step(2);
+        Host.Step(2);
         Assert.Equal(3, w.Seen.Count);
         w.StopCoroutine("Co_Loop");
-        _host.Step(2);
+        Host.Step(2);
         Assert.Equal(3, w.Seen.Count);
 
         w.Seen.Clear();
         w.StartCoroutine(w.Co_Outer());
-        _host.Step(2);
+        Host.Step(2);
         Assert.Equal(["inner", "outer"], w.Seen);
 
         w.Seen.Clear();
         w.StartCoroutine("Co_Loop");
         w.gameObject.SetActive(false);
         w.gameObject.SetActive(true);
-        _host.Step(2);
+        Host.Step(2);
         Assert.Equal(["tick"], w.Seen);
     }
 
@@ -221,9 +222,9 @@ public class SceneAndTimeTests : IDisposable
     public void Time_since_level_load_restarts_with_each_single_load()
     {
         SceneManager.Register("T", 5, _ => { });
-        _host.StepSeconds(1f);
-        _host.LoadScene("T");
-        _host.StepSeconds(0.5f);
+        Host.StepSeconds(1f);
+        Host.LoadScene("T");
+        Host.StepSeconds(0.5f);
         Assert.InRange(Time.timeSinceLevelLoad, 0.45f, 0.55f);
         Assert.InRange(Time.time, 1.45f, 1.6f);
     }

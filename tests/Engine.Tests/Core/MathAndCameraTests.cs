@@ -3,10 +3,8 @@ using Engine.Hosting;
 
 namespace Engine.Tests.Core;
 
-public class MathAndCameraTests : IDisposable
+public class MathAndCameraTests : HostTest
 {
-    private readonly HeadlessHost _host = new();
-    public void Dispose() => _host.Dispose();
 
     [Theory]
     [InlineData(0, 90, 0, 1, 0, 0)]    // yaw right turns forward to +x
@@ -89,7 +87,7 @@ public class MathAndCameraTests : IDisposable
     {
         PlayerPrefs.SetInt("a", 3); PlayerPrefs.SetString("s", "x"); PlayerPrefs.SetFloat("f", 1.5f);
         PlayerPrefs.Save();
-        var dir = _host.DataPath;
+        var dir = Host.DataPath;
         Runtime.Reset(new RuntimeOptions { DataPath = dir });
         Assert.Equal(3, PlayerPrefs.GetInt("a"));
         Assert.Equal("x", PlayerPrefs.GetString("s"));

@@ -3,10 +3,8 @@ using Engine.Hosting;
 
 namespace Engine.Tests.Core;
 
-public class RoutineWaitTests : IDisposable
+public class RoutineWaitTests : HostTest
 {
-    private readonly HeadlessHost _host = new();
-    public void Dispose() => _host.Dispose();
 
     private sealed class Recorder : Behaviour
     {
@@ -28,11 +26,11 @@ public class RoutineWaitTests : IDisposable
     {
         Time.fixedDeltaTime = 1f / 60f; // exactly one fixed step per frame
         var r = new GameObject("r").AddComponent<Recorder>();
-        _host.Step(); // started
+        Host.Step(); // started
         r.Log.Clear();
         r.StartCoroutine(r.Co_EndOfFrame());
         r.StartCoroutine(r.Co_Fixed());
-        _host.Step();
+        Host.Step();
         Assert.Equal(["fixed", "after-fixed", "update", "late", "end-of-frame"], r.Log);
     }
 
@@ -42,10 +40,10 @@ public class RoutineWaitTests : IDisposable
         var r = new GameObject("r").AddComponent<Recorder>();
         r.StartCoroutine(r.Co_Until());
         r.StartCoroutine(r.Co_Parent());
-        _host.Step(3);
+        Host.Step(3);
         Assert.DoesNotContain("until", r.Log);
         r.Flag = true;
-        _host.StepSeconds(0.2f);
+        Host.StepSeconds(0.2f);
         Assert.Contains("until", r.Log);
         Assert.True(r.Log.IndexOf("child") < r.Log.IndexOf("parent"));
     }
@@ -55,17 +53,17 @@ public class RoutineWaitTests : IDisposable
     {
         var r = new GameObject("r").AddComponent<Recorder>();
         r.InvokeRepeating(nameof(Recorder.Ping), 0.1f, 0.1f);
-        _host.StepSeconds(0.35f);
+        Host.StepSeconds(0.35f);
         Assert.Equal(3, r.Log.Count(x => x == "ping"));
         Assert.True(r.IsInvoking(nameof(Recorder.Ping)));
         r.CancelInvoke(nameof(Recorder.Ping));
         Assert.False(r.IsInvoking());
         r.Invoke(nameof(Recorder.Ping), 0.1f);
         EngineObject.Destroy(r.gameObject);
-        _host.StepSeconds(0.3f);
+        Host.StepSeconds(0.3f);
         Assert.Equal(3, r.Log.Count(x => x == "ping"));
         r.Invoke("NoSuchMethod", 0f);
-        Assert.True(_host.HasLog("NoSuchMethod", LogType.Error));
+        Assert.True(Host.HasLog("NoSuchMethod", LogType.Error));
     }
 
     [Fact]
@@ -73,15 +71,15 @@ public class RoutineWaitTests : IDisposable
     {
         var go = new GameObject("timed");
         EngineObject.Destroy(go, 0.5f);
-        _host.StepSeconds(0.4f);
+        Host.StepSeconds(0.4f);
         Assert.True(go != null);
-        _host.StepSeconds(0.2f);
+        Host.StepSeconds(0.2f);
         Assert.True(go == null);
 
         var bad = new GameObject("bad").AddComponent<Thrower>();
         var good = new GameObject("good").AddComponent<Recorder>();
-        _host.Step(2);
-        Assert.True(_host.HasLog("boom", LogType.Exception));
+        Host.Step(2);
+        Assert.True(Host.HasLog("boom", LogType.Exception));
         Assert.Contains("update", good.Log);
     }
 

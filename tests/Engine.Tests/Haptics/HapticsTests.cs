@@ -3,17 +3,15 @@ using Engine.Hosting;
 
 namespace Engine.Tests.Haptics;
 
-public class HapticsTests : IDisposable
+public class HapticsTests : HostTest
 {
-    private readonly HeadlessHost _host = new();
-    public void Dispose() => _host.Dispose();
 
     [Fact]
     public void Plays_are_announced_and_recorded_in_order_with_their_pattern()
     {
         var heard = new List<HapticEvent>();
         Engine.Haptics.Played += heard.Add;
-        _host.Step(3);
+        Host.Step(3);
         Engine.Haptics.Play(HapticType.SoftImpact);
         Engine.Haptics.Play(HapticType.Failure);
         Assert.Equal([HapticType.SoftImpact, HapticType.Failure], heard.Select(e => e.Type));
@@ -41,9 +39,9 @@ public class HapticsTests : IDisposable
     {
         Engine.Haptics.Play(HapticType.Failure); // 0.3 s
         Assert.Equal(1f, Engine.Haptics.Intensity, 3);
-        _host.StepSeconds(0.15f);
+        Host.StepSeconds(0.15f);
         Assert.InRange(Engine.Haptics.Intensity, 0.4f, 0.6f);
-        _host.StepSeconds(0.2f);
+        Host.StepSeconds(0.2f);
         Assert.Equal(0f, Engine.Haptics.Intensity);
 
         Engine.Haptics.Enabled = false;

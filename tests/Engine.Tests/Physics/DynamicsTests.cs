@@ -5,21 +5,19 @@ using P = Engine.Physics;
 
 namespace Engine.Tests.Physics;
 
-public class DynamicsTests : IDisposable
+public class DynamicsTests : HostTest
 {
-    private readonly HeadlessHost _host = new();
-    public void Dispose() => _host.Dispose();
 
     [Fact]
     public void Kinematic_platform_follows_its_transform_and_carries_a_box_standing_on_it()
     {
         var platform = Make.Box("Platform", new Vector3(0, -0.5f, 0), new Vector3(6, 1, 6), body: true, kinematic: true);
         var box = Make.Box("Box", new Vector3(0, 0.5f, 0), Vector3.One, body: true);
-        _host.StepSeconds(0.5f);
+        Host.StepSeconds(0.5f);
 
         // lifted by code over a second: the body goes along and pushes the box up
-        for (int i = 0; i < 60; i++) { platform.transform.position += new Vector3(0, 2f / 60f, 0); _host.Step(); }
-        _host.StepSeconds(0.3f);
+        for (int i = 0; i < 60; i++) { platform.transform.position += new Vector3(0, 2f / 60f, 0); Host.Step(); }
+        Host.StepSeconds(0.3f);
 
         Assert.Equal(1.5f, platform.transform.position.Y, 3);
         Assert.Equal(1.5f, platform.GetComponent<Rigidbody>()!.position.Y, 3);
@@ -33,9 +31,9 @@ public class DynamicsTests : IDisposable
         var ball = Make.Sphere("Ball", new Vector3(0, 0.5f, 2), 0.5f, body: true);
         var pusher = Make.Box("Pusher", new Vector3(0, 0.5f, 0), Vector3.One, body: true, kinematic: true);
         var rb = pusher.GetComponent<Rigidbody>()!;
-        _host.StepSeconds(0.3f);
+        Host.StepSeconds(0.3f);
         float z = 0f;
-        for (int i = 0; i < 60; i++) { z += 4f / 60f; rb.MovePosition(new Vector3(0, 0.5f, z)); _host.Step(); }
+        for (int i = 0; i < 60; i++) { z += 4f / 60f; rb.MovePosition(new Vector3(0, 0.5f, z)); Host.Step(); }
 
         Assert.Equal(z, pusher.transform.position.Z, 2);
         Assert.True(ball.transform.position.Z > z + 0.9f, $"ball at {ball.transform.position.Z}, pusher at {z}");
@@ -45,18 +43,18 @@ public class DynamicsTests : IDisposable
     public void Time_scale_zero_stops_the_simulation_and_one_resumes_it()
     {
         var box = Make.Box("Box", new Vector3(0, 10, 0), Vector3.One, body: true);
-        _host.StepSeconds(0.2f);
+        Host.StepSeconds(0.2f);
         float y = box.transform.position.Y;
         var v = box.GetComponent<Rigidbody>()!.velocity;
         Assert.True(y < 10f);
 
         Time.timeScale = 0f;
-        _host.StepSeconds(1f);
+        Host.StepSeconds(1f);
         Assert.Equal(y, box.transform.position.Y);
         Assert.Equal(v, box.GetComponent<Rigidbody>()!.velocity);
 
         Time.timeScale = 1f;
-        _host.StepSeconds(0.2f);
+        Host.StepSeconds(0.2f);
         Assert.True(box.transform.position.Y < y);
     }
 
@@ -65,14 +63,14 @@ public class DynamicsTests : IDisposable
     {
         var box = Make.Box("Box", new Vector3(0, 10, 0), Vector3.One, body: true);
         P.autoSimulation = false;
-        _host.StepSeconds(0.5f);
+        Host.StepSeconds(0.5f);
         Assert.Equal(10f, box.transform.position.Y);
 
         P.Simulate(0.1f);
         Assert.Equal(-0.981f, box.GetComponent<Rigidbody>()!.velocity.Y, 2);
         Assert.True(box.transform.position.Y < 10f);
         P.Simulate(0f);
-        Assert.True(_host.HasLog("[Physics.Simulate]", LogType.Error));
+        Assert.True(Host.HasLog("[Physics.Simulate]", LogType.Error));
     }
 
     public static TheoryData<ForceMode, float, float> Pushes => new()
@@ -111,7 +109,7 @@ public class DynamicsTests : IDisposable
         a.GetComponent<Rigidbody>()!.drag = 5f;
         b.GetComponent<Rigidbody>()!.constraints = RigidbodyConstraints.FreezePositionY;
         c.GetComponent<Rigidbody>()!.useGravity = false;
-        _host.StepSeconds(1f);
+        Host.StepSeconds(1f);
 
         Assert.InRange(a.transform.position.Y, -0.45f, -0.2f); // terminal speed 2/5 = 0.4 m/s
         Assert.Equal(0f, b.transform.position.Y, 4);
@@ -120,7 +118,7 @@ public class DynamicsTests : IDisposable
         c.GetComponent<Rigidbody>()!.AddExplosionForce(10f, new Vector3(18, 0, 0), 4f, 0f, ForceMode.Impulse);
         a.GetComponent<Rigidbody>()!.AddExplosionForce(10f, new Vector3(18, 0, 0), 4f, 0f, ForceMode.Impulse); // out of range
         var vy = a.GetComponent<Rigidbody>()!.velocity;
-        _host.StepSeconds(0.05f);
+        Host.StepSeconds(0.05f);
         Assert.Equal(5f, c.GetComponent<Rigidbody>()!.velocity.X, 2); // half strength at half the radius
         Assert.Equal(vy.X, a.GetComponent<Rigidbody>()!.velocity.X, 3);
     }
@@ -143,7 +141,7 @@ public class DynamicsTests : IDisposable
             previous = go.GetComponent<Rigidbody>();
             bodies.Add(go);
         }
-        _host.StepSeconds(6f);
+        Host.StepSeconds(6f);
 
         // hanging straight down below the anchor
         var tip = bodies[^1].transform.TransformPoint(new Vector3(0.5f, 0, 0));
@@ -167,7 +165,7 @@ public class DynamicsTests : IDisposable
         arm.AddComponent<CharacterJoint>(j => { j.anchor = new Vector3(-0.5f, 0, 0); j.connectedBody = torso.GetComponent<Rigidbody>(); });
         var hand = Make.Box("Hand", new Vector3(1.7f, 5, 0), new Vector3(0.4f, 0.3f, 0.3f), body: true);
         var glue = hand.AddComponent<FixedJoint>(j => j.connectedBody = arm.GetComponent<Rigidbody>());
-        _host.StepSeconds(3f);
+        Host.StepSeconds(3f);
 
         var shoulder = arm.transform.TransformPoint(new Vector3(-0.5f, 0, 0));
         Assert.True(Vector3.Distance(shoulder, new Vector3(0.5f, 5, 0)) < 0.05f, $"shoulder at {shoulder}");
@@ -176,7 +174,7 @@ public class DynamicsTests : IDisposable
         Assert.Equal(0.7f, arm.transform.InverseTransformPoint(hand.transform.position).X, 1);
 
         glue.breakForce = 0.01f;
-        _host.StepSeconds(0.5f);
+        Host.StepSeconds(0.5f);
         Assert.True(glue == null);
         Assert.True(Vector3.Distance(arm.transform.position, hand.transform.position) > 1f, "the hand dropped off");
     }
@@ -188,14 +186,14 @@ public class DynamicsTests : IDisposable
         var weight = Make.Sphere("Weight", new Vector3(0, 4, 0), 0.2f, body: true);
         weight.GetComponent<Rigidbody>()!.drag = 1f;
         var spring = weight.AddComponent<SpringJoint>(j => { j.spring = 50f; j.damper = 2f; j.connectedBody = hook.GetComponent<Rigidbody>(); });
-        _host.StepSeconds(5f);
+        Host.StepSeconds(5f);
 
         // mass 1 under 9.81: the spring stretches by g / k below where it started
         Assert.Equal(4f - 9.81f / 50f, weight.transform.position.Y, 1);
         Assert.Equal(new Vector3(0, -1, 0), spring.connectedAnchor); // placed at the start pose in the hook's space
 
         spring.connectedBody = null; // now tied to the world point where the anchor is
-        _host.StepSeconds(4f);
+        Host.StepSeconds(4f);
         Assert.Equal(4f - 2f * 9.81f / 50f, weight.transform.position.Y, 1);
     }
 
@@ -213,7 +211,7 @@ public class DynamicsTests : IDisposable
         Assert.False(crb.useGravity);
 
         crb.useGravity = true;
-        _host.StepSeconds(2f);
+        Host.StepSeconds(2f);
         Assert.Equal(3f, original.transform.position.Y, 3);
         Assert.InRange(copy.transform.position.Y, 0.45f, 0.55f);
     }
@@ -224,7 +222,7 @@ public class DynamicsTests : IDisposable
         Make.Floor();
         var boxes = new List<Rigidbody>();
         for (int i = 0; i < 4; i++) boxes.Add(Make.Box("Box" + i, new Vector3(0, 0.55f + i * 1.05f, 0), Vector3.One, body: true).GetComponent<Rigidbody>()!);
-        _host.StepSeconds(4f);
+        Host.StepSeconds(4f);
 
         for (int i = 0; i < boxes.Count; i++)
         {
@@ -233,9 +231,9 @@ public class DynamicsTests : IDisposable
         }
 
         boxes[^1].AddForce(new Vector3(0, 0, 3f), ForceMode.VelocityChange);
-        _host.StepSeconds(0.05f);
+        Host.StepSeconds(0.05f);
         Assert.False(boxes[^1].IsSleeping());
-        _host.StepSeconds(1f);
+        Host.StepSeconds(1f);
         Assert.True(boxes[^1].transform.position.Z > 1f, "the pushed box slid off");
     }
 

@@ -5,10 +5,8 @@ using P = Engine.Physics;
 
 namespace Engine.Tests.Physics;
 
-public class LayerTests : IDisposable
+public class LayerTests : HostTest
 {
-    private readonly HeadlessHost _host = new();
-    public void Dispose() => _host.Dispose();
 
     [Theory]
     [InlineData("Default", 0)]
@@ -36,7 +34,7 @@ public class LayerTests : IDisposable
         Assert.False(LayerMask.Define(32, "LayerTest_Out"));
         Assert.False(LayerMask.Define(10, "LayerTest_Finish"));
         Assert.False(LayerMask.Define(11, " "));
-        Assert.Equal(4, _host.Logs.Count(l => l.type == LogType.Error && l.message.StartsWith("[LayerMask.Define]")));
+        Assert.Equal(4, Host.Logs.Count(l => l.type == LogType.Error && l.message.StartsWith("[LayerMask.Define]")));
         Assert.Equal("", LayerMask.LayerToName(40));
 
         LayerMask m = 1 << 9;
@@ -51,17 +49,17 @@ public class LayerTests : IDisposable
         Make.Floor();
         var box = Make.Box("Box", new Vector3(0, 0.5f, 0), Vector3.One, body: true);
         box.layer = 21;
-        _host.StepSeconds(1f);
+        Host.StepSeconds(1f);
         Assert.InRange(box.transform.position.Y, 0.45f, 0.55f);
 
         P.IgnoreLayerCollision(21, 0);
-        _host.StepSeconds(1f);
+        Host.StepSeconds(1f);
         Assert.True(box.transform.position.Y < -1f, $"box at {box.transform.position.Y}");
 
         P.IgnoreLayerCollision(21, 0, false);
         var next = Make.Box("Next", new Vector3(3, 0.5f, 0), Vector3.One, body: true);
         next.layer = 21;
-        _host.StepSeconds(1f);
+        Host.StepSeconds(1f);
         Assert.InRange(next.transform.position.Y, 0.45f, 0.55f);
     }
 
@@ -73,7 +71,7 @@ public class LayerTests : IDisposable
         var log = zone.AddComponent<ContactLog>();
         var box = Make.Box("Box", new Vector3(0, 4, 0), Vector3.One, body: true);
         box.GetComponent<Rigidbody>()!.detectCollisions = false;
-        _host.StepSeconds(1.5f);
+        Host.StepSeconds(1.5f);
         Assert.True(box.transform.position.Y < -2f);
         Assert.Empty(log.Events);
     }
@@ -84,11 +82,11 @@ public class LayerTests : IDisposable
         Make.Floor();
         var box = Make.Box("Box", new Vector3(0, 0.5f, 0), Vector3.One, body: true);
         var log = box.AddComponent<ContactLog>();
-        _host.StepSeconds(0.5f);
+        Host.StepSeconds(0.5f);
         Assert.Equal(1, log.Count("CollisionEnter:Floor"));
 
         box.GetComponent<BoxCollider>()!.isTrigger = true;
-        _host.StepSeconds(0.3f);
+        Host.StepSeconds(0.3f);
         Assert.Equal(1, log.Count("CollisionExit:Floor"));
         Assert.Equal(1, log.Count("TriggerEnter:Floor"));
         Assert.True(box.transform.position.Y < 0.4f, "no longer held up");

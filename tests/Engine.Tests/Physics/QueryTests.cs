@@ -5,10 +5,8 @@ using P = Engine.Physics;
 
 namespace Engine.Tests.Physics;
 
-public class QueryTests : IDisposable
+public class QueryTests : HostTest
 {
-    private readonly HeadlessHost _host = new();
-    public void Dispose() => _host.Dispose();
 
     /// <summary>Along +z from the origin: a near wall at z 5 on "Water", a trigger at z 3, a far wall at z 10 on Default.</summary>
     private static (GameObject near, GameObject trigger, GameObject far) Lane()

@@ -4,10 +4,8 @@ using Engine.Hosting;
 
 namespace Engine.Tests.Physics;
 
-public class TriggerAndContactTests : IDisposable
+public class TriggerAndContactTests : HostTest
 {
-    private readonly HeadlessHost _host = new();
-    public void Dispose() => _host.Dispose();
 
     [Fact]
     public void Kinematic_runner_moved_by_code_enters_stays_and_leaves_a_static_trigger()
@@ -17,7 +15,7 @@ public class TriggerAndContactTests : IDisposable
         var runner = Make.Sphere("Runner", Vector3.Zero, 0.5f, body: true, kinematic: true);
         var log = runner.AddComponent<ContactLog>();
 
-        for (int i = 0; i < 30; i++) { runner.transform.position += new Vector3(0, 0, 0.5f); _host.Step(); }
+        for (int i = 0; i < 30; i++) { runner.transform.position += new Vector3(0, 0, 0.5f); Host.Step(); }
 
         Assert.Equal(1, log.Count("TriggerEnter:Line"));
         Assert.Equal(1, log.Count("TriggerExit:Line"));
@@ -38,7 +36,7 @@ public class TriggerAndContactTests : IDisposable
         var zone = Make.Box("Zone", Vector3.Zero, new Vector3(4, 4, 4), trigger: true);
         var zoneLog = zone.AddComponent<ContactLog>();
         var ball = Make.Sphere("Ball", Vector3.Zero, 0.5f, body: true, kinematic: true);
-        _host.StepSeconds(0.1f);
+        Host.StepSeconds(0.1f);
         Assert.Equal(1, zoneLog.Count("TriggerEnter:Ball"));
 
         switch (ending)
@@ -48,7 +46,7 @@ public class TriggerAndContactTests : IDisposable
             case "disable collider": ball.GetComponent<SphereCollider>()!.enabled = false; break;
             default: EngineObject.Destroy(ball.GetComponent<SphereCollider>()); break;
         }
-        _host.StepSeconds(0.1f);
+        Host.StepSeconds(0.1f);
 
         Assert.Equal(1, zoneLog.Count("TriggerExit:Ball"));
         Assert.Equal(1, zoneLog.Count("TriggerEnter:Ball"));
@@ -61,11 +59,11 @@ public class TriggerAndContactTests : IDisposable
         var zoneLog = zone.AddComponent<ContactLog>();
         var prop = Make.Box("Prop", Vector3.Zero, Vector3.One); // static: no body on either side
         var ball = Make.Sphere("Ball", new Vector3(1, 0, 0), 0.5f, body: true, kinematic: true);
-        _host.StepSeconds(0.1f);
+        Host.StepSeconds(0.1f);
         ball.SetActive(false);
-        _host.StepSeconds(0.1f);
+        Host.StepSeconds(0.1f);
         ball.SetActive(true);
-        _host.StepSeconds(0.1f);
+        Host.StepSeconds(0.1f);
 
         Assert.Equal(2, zoneLog.Count("TriggerEnter:Ball"));
         Assert.Equal(1, zoneLog.Count("TriggerExit:Ball"));
@@ -80,7 +78,7 @@ public class TriggerAndContactTests : IDisposable
         var box = Make.Box("Box", new Vector3(0, 3, 0), Vector3.One, body: true);
         var log = box.AddComponent<ContactLog>();
 
-        _host.StepSeconds(3f);
+        Host.StepSeconds(3f);
 
         Assert.Equal(1, log.Count("CollisionEnter:Floor"));
         Assert.DoesNotContain("CollisionExit:Floor", log.Events);
@@ -102,11 +100,11 @@ public class TriggerAndContactTests : IDisposable
         var floor = Make.Floor();
         var floorLog = floor.AddComponent<ContactLog>();
         var box = Make.Box("Box", new Vector3(0, 0.6f, 0), Vector3.One, body: true);
-        _host.StepSeconds(1f);
+        Host.StepSeconds(1f);
         Assert.Equal(1, floorLog.Count("CollisionEnter:Box"));
 
         box.GetComponent<Rigidbody>()!.velocity = new Vector3(0, 8, 0);
-        _host.StepSeconds(0.3f);
+        Host.StepSeconds(0.3f);
 
         Assert.Equal(1, floorLog.Count("CollisionExit:Box"));
     }
@@ -122,7 +120,7 @@ public class TriggerAndContactTests : IDisposable
         Engine.Physics.IgnoreLayerCollision(0, box.layer);
         Assert.True(Engine.Physics.GetIgnoreLayerCollision(box.layer, 0));
 
-        _host.StepSeconds(1.5f);
+        Host.StepSeconds(1.5f);
 
         Assert.True(box.transform.position.Y < -3f);
         Assert.Empty(log.Events);
@@ -135,9 +133,9 @@ public class TriggerAndContactTests : IDisposable
         zone.AddComponent<Thrower>();
         var zoneLog = zone.AddComponent<ContactLog>();
         Make.Sphere("Ball", Vector3.Zero, 0.5f, body: true, kinematic: true);
-        _host.StepSeconds(0.1f);
+        Host.StepSeconds(0.1f);
         Assert.Equal(1, zoneLog.Count("TriggerEnter:Ball"));
-        Assert.True(_host.HasLog("boom", LogType.Exception));
+        Assert.True(Host.HasLog("boom", LogType.Exception));
     }
 
     private sealed class Thrower : Behaviour

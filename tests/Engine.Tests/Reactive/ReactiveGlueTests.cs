@@ -4,10 +4,8 @@ using R3;
 
 namespace Engine.Tests.Reactive;
 
-public class ReactiveGlueTests : IDisposable
+public class ReactiveGlueTests : HostTest
 {
-    private readonly HeadlessHost _host = new();
-    public void Dispose() => _host.Dispose();
 
     private sealed class Dummy : Behaviour { public int Value; }
 
@@ -18,7 +16,7 @@ public class ReactiveGlueTests : IDisposable
         using var a = Observable.EveryUpdate().Subscribe(_ => frames++); // R3's default is the engine's
         using var b = EngineObservables.EveryFixedUpdate().Subscribe(_ => fixedSteps++);
         Assert.Equal(0, frames);
-        _host.Step(30);
+        Host.Step(30);
         Assert.Equal(30, frames);
         // 30 frames of 1/60 s at a 0.02 s fixed step
         Assert.InRange(fixedSteps, 24, 25);
@@ -35,14 +33,14 @@ public class ReactiveGlueTests : IDisposable
         using var g = Observable.Timer(TimeSpan.FromSeconds(0.5)).Subscribe(_ => gameFired = true);
         using var u = Observable.Timer(TimeSpan.FromSeconds(0.5), EngineObservables.UnscaledTime).Subscribe(_ => unscaledFired = true);
         Time.timeScale = 0f;
-        _host.StepSeconds(1f);
+        Host.StepSeconds(1f);
         Assert.Equal(60, frames);
         Assert.False(gameFired);
         Assert.True(unscaledFired);
         Time.timeScale = 1f;
-        _host.StepSeconds(0.45f);
+        Host.StepSeconds(0.45f);
         Assert.False(gameFired);
-        _host.StepSeconds(0.1f);
+        Host.StepSeconds(0.1f);
         Assert.True(gameFired);
     }
 
@@ -53,13 +51,13 @@ public class ReactiveGlueTests : IDisposable
         var got = new List<int>();
         using var sub = s.ThrottleFirst(TimeSpan.FromSeconds(0.5)).Subscribe(got.Add);
         s.OnNext(1); s.OnNext(2);     // same frame: only the first
-        _host.StepSeconds(0.25f);
+        Host.StepSeconds(0.25f);
         s.OnNext(3);                  // inside the window
-        _host.StepSeconds(0.3f);
+        Host.StepSeconds(0.3f);
         s.OnNext(4);                  // window over
         s.OnNext(5);
         Time.timeScale = 0f;
-        _host.StepSeconds(2f);        // paused game time keeps the window shut
+        Host.StepSeconds(2f);        // paused game time keeps the window shut
         s.OnNext(6);
         Assert.Equal([1, 4], got);
     }
@@ -74,14 +72,14 @@ public class ReactiveGlueTests : IDisposable
         var comp = go.AddComponent<Dummy>();
         int ticks = 0;
         bool disposed = false;
-        if (how == "already destroyed") { EngineObject.Destroy(go); _host.Step(); }
+        if (how == "already destroyed") { EngineObject.Destroy(go); Host.Step(); }
         var sub = Observable.EveryUpdate().Do(onDispose: () => disposed = true).Subscribe(_ => ticks++);
         if (how == "object destroyed") sub.AddTo(go); else sub.AddTo(comp);
-        _host.Step(2);
+        Host.Step(2);
         int before = ticks;
         if (how == "object destroyed") EngineObject.Destroy(go);
         else if (how == "component destroyed alone") EngineObject.Destroy(comp);
-        _host.Step(3);
+        Host.Step(3);
         Assert.True(disposed);
         Assert.True(ticks <= before + 1, $"ticked {ticks - before} times after the destroy");
         if (how == "component destroyed alone") Assert.True(go != null);
@@ -94,7 +92,7 @@ public class ReactiveGlueTests : IDisposable
         var token = go.GetDestroyToken();
         Assert.False(token.IsCancellationRequested);
         EngineObject.Destroy(go);
-        _host.Step();
+        Host.Step();
         Assert.True(token.IsCancellationRequested);
         Assert.True(go.GetDestroyToken().IsCancellationRequested);
     }
@@ -108,13 +106,13 @@ public class ReactiveGlueTests : IDisposable
         bool completed = false;
         d.ObserveEveryValueChanged(x => x.Value).Subscribe(got.Add, _ => completed = true);
         Assert.Equal([0], got);
-        d.Value = 1; _host.Step();
-        _host.Step();                          // no change, no report
-        d.Value = 2; d.Value = 3; _host.Step(); // two writes in one frame: one report
-        d.Value = 9; d.Value = 3; _host.Step(); // undone within the frame: unseen
+        d.Value = 1; Host.Step();
+        Host.Step();                          // no change, no report
+        d.Value = 2; d.Value = 3; Host.Step(); // two writes in one frame: one report
+        d.Value = 9; d.Value = 3; Host.Step(); // undone within the frame: unseen
         Assert.Equal([0, 1, 3], got);
         EngineObject.Destroy(go);
-        _host.Step(2);
+        Host.Step(2);
         Assert.True(completed);
     }
 
@@ -125,10 +123,10 @@ public class ReactiveGlueTests : IDisposable
         var host = new GameObject("host");
         var pairs = new List<(float, float)>();
         EngineObservables.EveryValueChanged(data, p => p.Value, lifetime: host).Pairwise().Subscribe(p => pairs.Add(p));
-        data.Value = 6f; _host.Step();
-        data.Value = 7f; _host.Step();
-        EngineObject.Destroy(host); _host.Step();
-        data.Value = 8f; _host.Step();
+        data.Value = 6f; Host.Step();
+        data.Value = 7f; Host.Step();
+        EngineObject.Destroy(host); Host.Step();
+        data.Value = 8f; Host.Step();
         Assert.Equal([(5f, 6f), (6f, 7f)], pairs);
     }
 
@@ -138,8 +136,8 @@ public class ReactiveGlueTests : IDisposable
         int later = 0;
         Observable.EveryUpdate().Take(1).Subscribe(_ => throw new InvalidOperationException("boom in stream"));
         using var ok = Observable.EveryUpdate().Subscribe(_ => later++);
-        _host.Step(2);
-        Assert.True(_host.HasLog("boom in stream", LogType.Exception));
+        Host.Step(2);
+        Assert.True(Host.HasLog("boom in stream", LogType.Exception));
         Assert.Equal(2, later);
     }
 
@@ -156,10 +154,8 @@ public class ReactiveGlueTests : IDisposable
     }
 }
 
-public class ReactiveAllocationTests : IDisposable
+public class ReactiveAllocationTests : HostTest
 {
-    private readonly HeadlessHost _host = new();
-    public void Dispose() => _host.Dispose();
 
     private sealed class Counter : Behaviour { public int N; protected override void Update() => N++; }
 
@@ -172,9 +168,9 @@ public class ReactiveAllocationTests : IDisposable
         Observable.EveryUpdate().Subscribe(_ => ticks++).AddTo(c);
         c.ObserveEveryValueChanged(x => x.N).Subscribe(_ => seen++);
         Observable.Interval(TimeSpan.FromSeconds(0.1)).Subscribe(_ => timers++).AddTo(go);
-        _host.Step(30);
+        Host.Step(30);
         long before = GC.GetAllocatedBytesForCurrentThread();
-        _host.Step(120);
+        Host.Step(120);
         long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
         Assert.Equal(0, bytes);
         Assert.Equal(150, ticks);

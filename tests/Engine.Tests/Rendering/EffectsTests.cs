@@ -3,10 +3,8 @@ using Engine.Hosting;
 
 namespace Engine.Tests.Rendering;
 
-public class EffectsTests : IDisposable
+public class EffectsTests : HostTest
 {
-    private readonly HeadlessHost _host = new();
-    public void Dispose() => _host.Dispose();
 
     private static GameObject Panel(string name, Vector3 pos, Color color)
     {
@@ -31,7 +29,7 @@ public class EffectsTests : IDisposable
         Assert.Equal(new Vector3(1, 0, 5), line.GetPosition(1)); // growing keeps the points
         Assert.Equal(Vector3.Zero, line.GetPosition(2));
         line.SetPosition(3, Vector3.One);
-        Assert.True(_host.HasLog("index 3 out of range", LogType.Error));
+        Assert.True(Host.HasLog("index 3 out of range", LogType.Error));
 
         Assert.Equal(new Vector3(1, 0, 5), line.GetWorldPosition(1));
         line.useWorldSpace = false;
@@ -112,18 +110,18 @@ public class EffectsTests : IDisposable
         }
         Assert.True(area >= 3f * 0.9f, $"fragments cover the panel (area {area})");
 
-        _host.StepSeconds(0.5f);
+        Host.StepSeconds(0.5f);
         for (int i = 0; i < 10; i++)
         {
             var p = debris.GetFragment(i).position;
             Assert.True(p.Y < starts[i].Y - 0.3f, "falls");
             Assert.True(new Vector2(p.X, p.Z).Length() > new Vector2(starts[i].X, starts[i].Z).Length(), "flies away from the break");
         }
-        _host.StepSeconds(1.6f); // inside the fade
+        Host.StepSeconds(1.6f); // inside the fade
         var mat = debris.GetFragment(0).GetComponent<MeshRenderer>()!.sharedMaterial!;
         Assert.InRange(mat.color.a, 0.01f, 0.45f);
         var mesh0 = debris.GetFragment(0).GetComponent<MeshFilter>()!.sharedMesh!;
-        _host.StepSeconds(0.5f);
+        Host.StepSeconds(0.5f);
         Assert.True(debris == null);
         Assert.Equal(0, reg.MeshRenderers.Count);
         Assert.True(mesh0 == null); // the backend may free it
@@ -139,7 +137,7 @@ public class EffectsTests : IDisposable
         {
             Random.InitState(seed);
             var d = Shatter.Explode(Panel("p" + seed, new Vector3(0, 1, 0), Color.White), 6, 4f)!;
-            _host.StepSeconds(0.3f);
+            Host.StepSeconds(0.3f);
             var r = Enumerable.Range(0, d.fragmentCount).Select(i => d.GetFragment(i).position).ToArray();
             EngineObject.Destroy(d.gameObject);
             return r;
@@ -151,10 +149,10 @@ public class EffectsTests : IDisposable
         var debris = Shatter.Explode(Panel("low", new Vector3(0, 0.5f, 0), Color.White), s)!;
         Time.timeScale = 0f;
         var before = debris.GetFragment(0).position;
-        _host.StepSeconds(1f);
+        Host.StepSeconds(1f);
         Assert.Equal(before, debris.GetFragment(0).position);
         Time.timeScale = 1f;
-        _host.StepSeconds(3f);
+        Host.StepSeconds(3f);
         for (int i = 0; i < debris.fragmentCount; i++) Assert.True(debris.GetFragment(i).position.Y >= -0.01f, "rests on the ground");
     }
 
@@ -171,7 +169,7 @@ public class EffectsTests : IDisposable
         Assert.Equal(5, d.fragmentCount);
         Assert.False(rope.activeSelf);
         Assert.Null(sh.Shatter()); // already broken: nothing more to do
-        Assert.Empty(_host.Logs);
+        Assert.Empty(Host.Logs);
 
         // a one-sided quad still breaks into thin solid shards
         var sheet = new GameObject("sheet");
@@ -189,8 +187,8 @@ public class EffectsTests : IDisposable
         var bare = new GameObject("bare");
         Assert.Null(Shatter.Explode(bare));
         Assert.False(bare.activeSelf);
-        Assert.True(_host.HasLog("'bare' has no mesh to break", LogType.Warning));
+        Assert.True(Host.HasLog("'bare' has no mesh to break", LogType.Warning));
         Assert.Null(Shatter.Explode(null!));
-        Assert.True(_host.HasLog("[Shatter.Explode] the target is missing", LogType.Error));
+        Assert.True(Host.HasLog("[Shatter.Explode] the target is missing", LogType.Error));
     }
 }

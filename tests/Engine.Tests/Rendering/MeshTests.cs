@@ -3,10 +3,8 @@ using Engine.Hosting;
 
 namespace Engine.Tests.Rendering;
 
-public class MeshTests : IDisposable
+public class MeshTests : HostTest
 {
-    private readonly HeadlessHost _host = new();
-    public void Dispose() => _host.Dispose();
 
     private static Vector3 Origin(Vector3 _) => Vector3.Zero;
 

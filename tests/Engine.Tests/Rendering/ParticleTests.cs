@@ -3,10 +3,8 @@ using Engine.Hosting;
 
 namespace Engine.Tests.Rendering;
 
-public class ParticleTests : IDisposable
+public class ParticleTests : HostTest
 {
-    private readonly HeadlessHost _host = new();
-    public void Dispose() => _host.Dispose();
 
     /// <summary>A system configured before it wakes, the way a scene builder makes one.</summary>
     private static ParticleSystem Make(Action<ParticleSystem> setup, string name = "fx")
@@ -21,15 +19,15 @@ public class ParticleTests : IDisposable
     public void Rate_emits_over_time_up_to_the_maximum_and_particles_die_after_their_lifetime()
     {
         var ps = Make(p => { p.emission.rateOverTime = 30f; p.main.startLifetime = 0.5f; });
-        _host.StepSeconds(0.25f);
+        Host.StepSeconds(0.25f);
         Assert.True(ps.isPlaying);
         Assert.InRange(ps.particleCount, 6, 8);
-        _host.StepSeconds(1f);
+        Host.StepSeconds(1f);
         Assert.InRange(ps.particleCount, 13, 16); // births and deaths balance at rate × lifetime
         Assert.All(ps.particles.ToArray(), q => Assert.InRange(q.remainingLifetime, 0f, 0.5f));
 
         var capped = Make(p => { p.emission.rateOverTime = 1000f; p.main.maxParticles = 20; });
-        _host.StepSeconds(0.5f);
+        Host.StepSeconds(0.5f);
         Assert.Equal(20, capped.particleCount);
         capped.Emit(5);
         Assert.Equal(20, capped.particleCount);
@@ -43,20 +41,20 @@ public class ParticleTests : IDisposable
             p.main.duration = 1f;
             p.emission.SetBursts(new Burst(0f, 2), new Burst(0.5f, 7), new Burst(0.6f, 1, 1, cycleCount: 3, repeatInterval: 0.1f));
         });
-        _host.Step();
+        Host.Step();
         Assert.Equal(2, ps.particleCount);
-        _host.StepSeconds(0.4f); // t ≈ 0.42
+        Host.StepSeconds(0.4f); // t ≈ 0.42
         Assert.Equal(2, ps.particleCount);
-        _host.StepSeconds(0.15f); // t ≈ 0.57
+        Host.StepSeconds(0.15f); // t ≈ 0.57
         Assert.Equal(9, ps.particleCount);
-        _host.StepSeconds(0.3f); // t ≈ 0.87: the repeating burst fired at 0.6, 0.7, 0.8
+        Host.StepSeconds(0.3f); // t ≈ 0.87: the repeating burst fired at 0.6, 0.7, 0.8
         Assert.Equal(12, ps.particleCount);
-        _host.StepSeconds(0.2f); // the second cycle began with the burst at 0
+        Host.StepSeconds(0.2f); // the second cycle began with the burst at 0
         Assert.Equal(14, ps.particleCount);
 
         // one frame longer than a whole cycle still fires each burst of each cycle passed
         var once = Make(p => { p.main.duration = 0.2f; p.main.loop = false; p.emission.SetBursts(new Burst(0.1f, 4)); });
-        _host.Step(); // autoplay happens in the first frame
+        Host.Step(); // autoplay happens in the first frame
         once.Simulate(1f);
         Assert.Equal(4, once.particleCount);
         Assert.False(once.isEmitting);
@@ -67,16 +65,16 @@ public class ParticleTests : IDisposable
     {
         var scaled = Make(p => { p.emission.rateOverTime = 60f; p.main.startSpeed = 1f; });
         var real = Make(p => { p.emission.rateOverTime = 60f; p.main.useUnscaledTime = true; });
-        _host.StepSeconds(0.2f);
+        Host.StepSeconds(0.2f);
         int s = scaled.particleCount, r = real.particleCount;
         var pos = scaled.particles[0].position;
         Time.timeScale = 0f;
-        _host.StepSeconds(0.5f);
+        Host.StepSeconds(0.5f);
         Assert.Equal(s, scaled.particleCount);
         Assert.Equal(pos, scaled.particles[0].position);
         Assert.True(real.particleCount > r + 20);
         Time.timeScale = 1f;
-        _host.Step();
+        Host.Step();
         Assert.True(scaled.particleCount > s);
     }
 
@@ -95,18 +93,18 @@ public class ParticleTests : IDisposable
             p.main.stopAction = ParticleSystemStopAction.Disable;
             p.emission.SetBursts(new Burst(0f, 5));
         });
-        _host.StepSeconds(0.2f);
+        Host.StepSeconds(0.2f);
         Assert.False(destroy.isEmitting);
         Assert.True(destroy.isPlaying); // still showing
-        _host.StepSeconds(0.2f);
+        Host.StepSeconds(0.2f);
         Assert.False(disable.gameObject.activeSelf);
         Assert.True(disable.isStopped);
         Assert.True(destroy);
-        _host.StepSeconds(0.2f);
+        Host.StepSeconds(0.2f);
         Assert.True(destroy == null);
 
         var idle = Make(p => { p.main.playOnAwake = false; p.emission.rateOverTime = 50f; });
-        _host.StepSeconds(0.3f);
+        Host.StepSeconds(0.3f);
         Assert.True(idle.isStopped);
         Assert.Equal(0, idle.particleCount);
     }
@@ -115,37 +113,37 @@ public class ParticleTests : IDisposable
     public void Stop_lets_particles_finish_clear_variant_ends_at_once_and_deactivation_clears()
     {
         var ps = Make(p => { p.emission.rateOverTime = 100f; p.main.startLifetime = 0.3f; });
-        _host.StepSeconds(0.2f);
+        Host.StepSeconds(0.2f);
         Assert.True(ps.particleCount > 10);
         ps.Stop();
         Assert.True(ps.isPlaying);
         Assert.False(ps.isEmitting);
         int n = ps.particleCount;
-        _host.Step();
+        Host.Step();
         Assert.True(ps.particleCount <= n);
-        _host.StepSeconds(0.35f);
+        Host.StepSeconds(0.35f);
         Assert.Equal(0, ps.particleCount);
         Assert.True(ps.isStopped);
 
         ps.Play();
-        _host.StepSeconds(0.1f);
+        Host.StepSeconds(0.1f);
         ps.Pause();
         n = ps.particleCount;
-        _host.StepSeconds(0.5f);
+        Host.StepSeconds(0.5f);
         Assert.Equal(n, ps.particleCount);
         Assert.True(ps.isPaused);
         ps.Play();
-        _host.Step();
+        Host.Step();
         ps.Stop(true, ParticleSystemStopBehavior.StopEmittingAndClear);
         Assert.True(ps.isStopped);
         Assert.Equal(0, ps.particleCount);
 
         ps.Play();
-        _host.StepSeconds(0.1f);
+        Host.StepSeconds(0.1f);
         ps.gameObject.SetActive(false);
         Assert.Equal(0, ps.particleCount);
         ps.gameObject.SetActive(true); // plays anew on activation
-        _host.StepSeconds(0.1f);
+        Host.StepSeconds(0.1f);
         Assert.True(ps.isEmitting && ps.particleCount > 0);
     }
 
@@ -157,7 +155,7 @@ public class ParticleTests : IDisposable
         child.transform.SetParent(parent.transform);
         parent.Play();
         Assert.True(child.isPlaying);
-        _host.StepSeconds(0.1f);
+        Host.StepSeconds(0.1f);
         parent.Stop(true, ParticleSystemStopBehavior.StopEmittingAndClear);
         Assert.True(child.isStopped);
         Assert.Equal(0, child.particleCount);
@@ -174,10 +172,10 @@ public class ParticleTests : IDisposable
         });
         var world = Burst1(ParticleSystemSimulationSpace.World);
         var local = Burst1(ParticleSystemSimulationSpace.Local);
-        _host.Step();
+        Host.Step();
         world.transform.position = new Vector3(10, 0, 0);
         local.transform.position = new Vector3(10, 0, 0);
-        _host.StepSeconds(0.5f);
+        Host.StepSeconds(0.5f);
         var wp = Vector3.Transform(world.particles[0].position, world.particleToWorldMatrix);
         var lp = Vector3.Transform(local.particles[0].position, local.particleToWorldMatrix);
         Assert.Equal(0f, wp.X, 3);
@@ -200,14 +198,14 @@ public class ParticleTests : IDisposable
             p.sizeOverLifetime.enabled = true; // shrinks to nothing
             p.emission.SetBursts(new Burst(0f, 50));
         });
-        _host.Step();
+        Host.Step();
         var first = ps.particles.ToArray();
         Assert.Contains(first, q => q.startColor.r > 0.7f);
         Assert.Contains(first, q => q.startColor.b > 0.7f);
         Assert.All(first, q => Assert.InRange(q.startSize, 0.2f, 0.4f));
         Assert.Contains(first, q => q.startSize < 0.25f);
         Assert.Contains(first, q => q.startSize > 0.35f);
-        _host.StepSeconds(0.75f);
+        Host.StepSeconds(0.75f);
         foreach (var q in ps.particles)
         {
             Assert.InRange(q.color.a, 0.2f, 0.3f);
@@ -239,7 +237,6 @@ public class ParticleTests : IDisposable
                 p.main.gravityModifier = 0.5f; p.emission.rateOverTime = 200f; p.emission.SetBursts(new Burst(0.1f, 5, 10, 0, 0.3f));
                 p.colorOverLifetime.enabled = true; p.sizeOverLifetime.enabled = true;
             });
-        var bench = BenchResult.Measure("particles", _host, 120, warmup: 60);
-        Assert.Equal(0, bench.AllocatedBytes);
+        Assert.Equal(0, Host.AllocatedBytesOver(120, warmup: 60));
     }
 }

@@ -3,10 +3,8 @@ using Engine.Hosting;
 
 namespace Engine.Tests.Rendering;
 
-public class RenderModelTests : IDisposable
+public class RenderModelTests : HostTest
 {
-    private readonly HeadlessHost _host = new();
-    public void Dispose() => _host.Dispose();
 
     private static MeshRenderer Cube(string name, Vector3 pos, Material? mat = null)
     {
@@ -69,7 +67,7 @@ public class RenderModelTests : IDisposable
         Assert.True(m.HasProperty("_Rim"));
         Assert.Equal(2f, new Material(m).GetFloat("_Rim")); // copies keep custom values
         Assert.Equal(Color.White, m.GetColor("_Tint"));
-        Assert.True(_host.HasLog("no colour property '_Tint'", LogType.Warning));
+        Assert.True(Host.HasLog("no colour property '_Tint'", LogType.Warning));
         Assert.True(m.isTransparent);
         Assert.False(new Material(ShaderKind.Lit).isTransparent);
         Assert.True(new Material(ShaderKind.Lit, new Color(1, 1, 1, 0.5f)).isTransparent);
@@ -108,7 +106,7 @@ public class RenderModelTests : IDisposable
         EngineObject.Destroy(parent);
         EngineObject.Destroy(line);
         Assert.True(b.isListed); // destruction waits for the end of the frame
-        _host.Step();
+        Host.Step();
         Assert.False(b.isListed);
         Assert.Equal(1, reg.MeshRenderers.Count);
         Assert.Same(a, reg.MeshRenderers[0]);

@@ -4,10 +4,8 @@ using Engine.Hosting;
 
 namespace Engine.Tests.Splines;
 
-public class SplineTests : IDisposable
+public class SplineTests : HostTest
 {
-    private readonly HeadlessHost _host = new();
-    public void Dispose() => _host.Dispose();
 
     private static Vector3[] Circle(int n, float r, float y = 0f)
     {

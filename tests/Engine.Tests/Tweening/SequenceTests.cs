@@ -4,16 +4,14 @@ using Engine.Tweening;
 
 namespace Engine.Tests.Tweening;
 
-public class SequenceTests : IDisposable
+public class SequenceTests : HostTest
 {
-    private readonly HeadlessHost _host = new();
-    public void Dispose() => _host.Dispose();
 
     private float _x, _y, _z;
     private string _log = "";
 
     private Tweener<float> ToX(float end, float d) => Tween.To(() => _x, v => _x = v, end, d).SetEase(Ease.Linear);
-    private void Seconds(float s) => _host.Step((int)MathF.Round(s * 60f));
+    private void Seconds(float s) => Host.Step((int)MathF.Round(s * 60f));
 
     [Fact]
     public void Append_join_insert_intervals_and_callbacks_land_at_their_times()
@@ -61,7 +59,7 @@ public class SequenceTests : IDisposable
             .PrependCallback(() => _log += "0")
             .SetLoops(loops, type);
         Time.maximumDeltaTime = 10f;
-        _host.Runtime.Step(5f);
+        Host.Runtime.Step(5f);
         Assert.Equal(expected, _log);
         Assert.False(s.IsActive());
     }
@@ -135,18 +133,18 @@ public class SequenceTests : IDisposable
         Assert.Equal(1, Tween.PlayingCount);
         a.Kill();
         a.Pause();
-        Assert.Contains(_host.Logs, l => l.type == LogType.Warning && l.message.Contains("controlled by its sequence"));
+        Assert.Contains(Host.Logs, l => l.type == LogType.Warning && l.message.Contains("controlled by its sequence"));
         Seconds(0.5f);
         Assert.True(a.IsActive());
         Assert.Equal(5f, _x, 3);
 
         var started = Tween.To(() => _y, v => _y = v, 1f, 1f);
-        _host.Step();
+        Host.Step();
         var other = Tween.Sequence().Append(started).Append(a);
         Assert.Equal(0, other.Count);
         s.Append(ToX(0f, 1f)); // s has started: it cannot change
         Assert.Equal(1, s.Count);
-        Assert.Equal(3, _host.Logs.Count(l => l.type == LogType.Error));
+        Assert.Equal(3, Host.Logs.Count(l => l.type == LogType.Error));
     }
 
     [Fact]
@@ -161,7 +159,7 @@ public class SequenceTests : IDisposable
         Seconds(1f);
         Assert.Equal("done", _log);
         Assert.False(s.IsActive());
-        Assert.DoesNotContain(_host.Logs, l => l.type is LogType.Error or LogType.Exception);
+        Assert.DoesNotContain(Host.Logs, l => l.type is LogType.Error or LogType.Exception);
     }
 
     [Fact]

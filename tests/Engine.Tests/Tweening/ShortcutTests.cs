@@ -4,12 +4,10 @@ using Engine.Tweening;
 
 namespace Engine.Tests.Tweening;
 
-public class ShortcutTests : IDisposable
+public class ShortcutTests : HostTest
 {
-    private readonly HeadlessHost _host = new();
-    public void Dispose() => _host.Dispose();
 
-    private void Seconds(float s) => _host.Step((int)MathF.Round(s * 60f));
+    private void Seconds(float s) => Host.Step((int)MathF.Round(s * 60f));
 
     private static Transform NewTransform(Vector3 at = default)
     {
@@ -64,12 +62,12 @@ public class ShortcutTests : IDisposable
         float most = 0f;
         for (int i = 0; i < 60; i++)
         {
-            _host.Step();
+            Host.Step();
             var d = t.position - start;
             Assert.Equal(0f, d.Z); // no strength on z: no movement on z
             most = MathF.Max(most, d.Length());
         }
-        _host.Step();
+        Host.Step();
         Assert.InRange(most, 0.1f, 0.5f * MathF.Sqrt(2f) + 1e-4f);
         Assert.Equal(start, t.position);
     }
@@ -83,12 +81,12 @@ public class ShortcutTests : IDisposable
         float biggest = 0f, smallest = 1f, highest = 0f;
         for (int i = 0; i < 30; i++)
         {
-            _host.Step();
+            Host.Step();
             biggest = MathF.Max(biggest, t.localScale.X);
             smallest = MathF.Min(smallest, t.localScale.X);
             highest = MathF.Max(highest, t.localPosition.Y);
         }
-        _host.Step();
+        Host.Step();
         Assert.InRange(biggest, 1.1f, 1.3f);
         Assert.InRange(smallest, 0.85f, 0.99f); // swings past the start, damped by elasticity
         Assert.InRange(highest, 0.3f, 1f);

@@ -1,24 +1,22 @@
+using Benchmarks;
 using Engine.Hosting;
 using Engine.Tweening;
 
 namespace Engine.Tests.Tweening;
 
-public class TweenCostTests : IDisposable
+public class TweenCostTests : HostTest
 {
-    private readonly HeadlessHost _host = new();
-    public void Dispose() => _host.Dispose();
 
     [Fact]
     public void Five_hundred_running_tweens_allocate_nothing_per_frame()
     {
         TweenBench.Populate(500);
-        _host.Step(120); // every tween started, every loop type past a pass boundary
+        Host.Step(120); // every tween started, every loop type past a pass boundary
         Assert.Equal(500, Tween.PlayingCount);
-        TweenBench.MeasurePhase(_host, 2000, out _); // let the code settle
-        double ms = TweenBench.MeasurePhase(_host, 600, out long bytes);
+        TweenBench.MeasurePhase(Host, 2000, out _); // let the code settle
+        // the time per frame is the benchmark's to report ("tweens-phase"); here only that nothing is allocated
+        TweenBench.MeasurePhase(Host, 600, out long bytes);
         Assert.Equal(0, bytes);
         Assert.Equal(500, Tween.PlayingCount);
-        // generous here (debug build, shared machine); the benchmark reports the real figure
-        Assert.True(ms < 1.0, $"{ms:0.000} ms per frame");
     }
 }

@@ -3,10 +3,8 @@ using Engine.Tweening;
 
 namespace Engine.Tests.Tweening;
 
-public class TweenTests : IDisposable
+public class TweenTests : HostTest
 {
-    private readonly HeadlessHost _host = new();
-    public void Dispose() => _host.Dispose();
 
     private float _x;
     private readonly List<string> _calls = new();
@@ -14,7 +12,7 @@ public class TweenTests : IDisposable
     private Tweener<float> ToX(float end, float duration) => Tween.To(() => _x, v => _x = v, end, duration);
 
     // whole frames of 1/60 s
-    private void Seconds(float s) => _host.Step((int)MathF.Round(s * 60f));
+    private void Seconds(float s) => Host.Step((int)MathF.Round(s * 60f));
 
     [Fact]
     public void Plays_with_the_default_ease_then_completes_fires_callbacks_in_order_and_frees_itself()
@@ -177,7 +175,7 @@ public class TweenTests : IDisposable
         Seconds(0.25f);
         Assert.False(t.IsActive());
         Assert.False(Tween.IsTweening(go.transform));
-        Assert.DoesNotContain(_host.Logs, l => l.type is LogType.Error or LogType.Exception);
+        Assert.DoesNotContain(Host.Logs, l => l.type is LogType.Error or LogType.Exception);
     }
 
     [Fact]
@@ -189,7 +187,7 @@ public class TweenTests : IDisposable
         Seconds(0.5f);
         Assert.False(bad.IsActive());
         Assert.Equal(1, calls);
-        Assert.Single(_host.Logs, l => l.type == LogType.Error && l.message.Contains("gone"));
+        Assert.Single(Host.Logs, l => l.type == LogType.Error && l.message.Contains("gone"));
         Assert.Equal(5f, _x, 3);
     }
 
@@ -199,7 +197,7 @@ public class TweenTests : IDisposable
         ToX(10f, 1f).SetEase(Ease.Linear).OnStart(() => throw new InvalidOperationException("oops"));
         Seconds(0.5f);
         Assert.Equal(5f, _x, 3);
-        Assert.Contains(_host.Logs, l => l.type == LogType.Exception && l.message.Contains("oops"));
+        Assert.Contains(Host.Logs, l => l.type == LogType.Exception && l.message.Contains("oops"));
     }
 
     [Fact]
@@ -232,7 +230,7 @@ public class TweenTests : IDisposable
         var probe = new GameObject("probe").AddComponent<PhaseProbe>();
         probe.Read = () => _x;
         ToX(60f, 1f).SetEase(Ease.Linear);
-        _host.Step();
+        Host.Step();
         Assert.Equal(0f, probe.InUpdate);
         Assert.Equal(1f, probe.InLateUpdate, 3);
     }
@@ -243,9 +241,9 @@ public class TweenTests : IDisposable
         float y = 0f;
         Tweener<float>? second = null;
         ToX(1f, 0.05f).OnComplete(() => second = Tween.To(() => y, v => y = v, 1f, 1f).SetEase(Ease.Linear));
-        _host.StepUntil(() => second is not null, 1f, "the first tween to complete");
+        Host.StepUntil(() => second is not null, 1f, "the first tween to complete");
         Assert.Equal(0f, y);
-        _host.Step();
+        Host.Step();
         Assert.Equal(1f / 60f, y, 4);
     }
 }

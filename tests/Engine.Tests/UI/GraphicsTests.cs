@@ -38,10 +38,8 @@ public class RichTextTests
     }
 }
 
-public class GraphicsTests : IDisposable
+public class GraphicsTests : HostTest
 {
-    private readonly HeadlessHost _host = new();
-    public void Dispose() => _host.Dispose();
 
     public static TheoryData<FillMethod, int, float, float[], float[]> Fills => new()
     {
@@ -102,7 +100,7 @@ public class GraphicsTests : IDisposable
         var transparent = MakeRect("clear", panel, Vector2.Zero, new Vector2(10, 10));
         transparent.gameObject.AddComponent<Image>().color = Color.Clear;
         var (button, _) = MakeButton("btn", top.transform, new Vector2(0, -600), new Vector2(200, 100));
-        _host.Step();
+        Host.Step();
 
         var list = UIDrawList.Build();
         Assert.Equal(["panel", "inside", "btn"], list.Items.ToArray().Select(i => i.Element.name));
@@ -116,14 +114,14 @@ public class GraphicsTests : IDisposable
         Assert.Equal(1f, t.OutlineWidth, 4);
         Assert.Equal(0.5f, t.OutlineColor.a, 4);
 
-        _host.TouchDown(Centre(button.rectTransform));
-        _host.Step();
+        Host.TouchDown(Centre(button.rectTransform));
+        Host.Step();
         var pressed = UIDrawList.Build()[2];
         Assert.True(button.IsPressed);
         Assert.Equal(100 * button.pressedScale, pressed.Rect.width, 3);
         Assert.Equal(Centre(button.rectTransform), pressed.Rect.center);
-        _host.TouchUp();
-        _host.Step();
+        Host.TouchUp();
+        Host.Step();
 
         // steady state: building again allocates nothing
         UIDrawList.Build();
@@ -168,7 +166,7 @@ public class GraphicsTests : IDisposable
         var s = Sprite.Create(tex, new Rect(0, 0, 4, 2), new Vector2(0.5f, 0.5f), 100, new Vector4(1, 0, 1, 0));
         Assert.NotNull(s);
         Assert.Null(Sprite.Create(tex, new Rect(2, 0, 4, 2), Vector2.Zero));
-        Assert.True(_host.HasLog("[Sprite.Create]", LogType.Error));
+        Assert.True(Host.HasLog("[Sprite.Create]", LogType.Error));
         var png = tex.EncodeToPNG();
         Assert.Equal(0x89, png[0]);
 

@@ -5,10 +5,8 @@ using static Engine.Tests.UI.UITestKit;
 
 namespace Engine.Tests.UI;
 
-public class PointerTests : IDisposable
+public class PointerTests : HostTest
 {
-    private readonly HeadlessHost _host = new();
-    public void Dispose() => _host.Dispose();
 
     // Two overlapping buttons on one canvas (B is the later sibling, so on top) and a third, C, on a
     // canvas created first but sorted above, covering only the right half of the overlap.
@@ -65,11 +63,29 @@ public class PointerTests : IDisposable
             case "high canvas disabled": f.High.enabled = false; break;
             case "low canvas on top": f.Low.sortingOrder = 10; break;
             case "event system disabled": f.Events.enabled = false; break;
-            case "input switch off": _host.Runtime.Input.EventsEnabled = false; break;
+            case "input switch off": Host.Runtime.Input.EventsEnabled = false; break;
         }
-        _host.Step();
-        _host.Tap(where == "left" ? f.Left : f.Right);
+        Host.Step();
+        Host.Tap(where == "left" ? f.Left : f.Right);
         Assert.Equal(expected, string.Join(",", f.Clicks));
+    }
+
+    [Fact]
+    public void Element_targeted_taps_go_through_hit_testing_and_refuse_elements_off_screen()
+    {
+        var f = BuildOverlap();
+        Host.Step();
+        Host.Tap(f.C);
+        // A's centre lies under B, the later sibling: the tap is a real pointer press, not a call to A
+        Host.Tap(f.A);
+        Assert.Equal("C,B", string.Join(",", f.Clicks));
+        f.B.gameObject.SetActive(false);
+        var e = Assert.Throws<InvalidOperationException>(() => Host.Tap(f.B));
+        Assert.Contains("B is not on screen", e.Message);
+        EngineObject.Destroy(f.C.gameObject);
+        Host.Step();
+        Assert.Throws<InvalidOperationException>(() => Host.Drag(f.C, new Vector2(10, 0)));
+        Assert.Equal("C,B", string.Join(",", f.Clicks));
     }
 
     [Fact]
@@ -79,14 +95,14 @@ public class PointerTests : IDisposable
         bool? seen = null;
         var probe = new GameObject("probe").AddComponent<OverProbe>();
         probe.Report = v => seen = v;
-        _host.TouchDown(f.Left); _host.Step();
+        Host.TouchDown(f.Left); Host.Step();
         Assert.True(seen);
-        _host.TouchUp(); _host.Step();
-        _host.TouchDown(new Vector2(20, 20)); _host.Step();
+        Host.TouchUp(); Host.Step();
+        Host.TouchDown(new Vector2(20, 20)); Host.Step();
         Assert.False(seen);
-        _host.TouchUp(); _host.Step();
+        Host.TouchUp(); Host.Step();
         f.Events.enabled = false;
-        _host.TouchDown(f.Left); _host.Step();
+        Host.TouchDown(f.Left); Host.Step();
         Assert.False(EventSystem.current?.IsPointerOverGameObject() ?? false);
     }
 
@@ -100,13 +116,13 @@ public class PointerTests : IDisposable
     public void Switching_input_off_mid_press_lets_go_without_a_click()
     {
         var f = BuildOverlap();
-        _host.TouchDown(f.Left); _host.Step();
+        Host.TouchDown(f.Left); Host.Step();
         Assert.True(f.B.IsPressed);
         f.Events.enabled = false;
-        _host.Step();
+        Host.Step();
         Assert.False(f.B.IsPressed);
         f.Events.enabled = true;
-        _host.TouchUp(); _host.Step();
+        Host.TouchUp(); Host.Step();
         Assert.Empty(f.Clicks);
     }
 
@@ -132,23 +148,23 @@ public class PointerTests : IDisposable
     public void Tap_clicks_but_a_drag_moves_the_list_and_cancels_the_click()
     {
         var (scroll, content, button, clicks) = BuildScroll(ScrollRect.MovementType.Clamped);
-        _host.Step();
+        Host.Step();
         var at = Centre(button.rectTransform);
-        _host.Tap(at);
+        Host.Tap(button);
         Assert.Equal(["item"], clicks);
         // a press that wanders a little (under the threshold) still clicks
-        _host.Drag(at, at + new Vector2(4, 0), frames: 2);
+        Host.Drag(button, new Vector2(4, 0), frames: 2);
         Assert.Equal(["item", "item"], clicks);
         // leaving the button before the release does not
-        _host.Drag(at, new Vector2(500, 50), frames: 3);
+        Host.Drag(at, new Vector2(500, 50), frames: 3);
         Assert.Equal(2, clicks.Count);
         scroll.inertia = false;
         // 100 px up is 200 canvas units at this window's scale of 0.5
-        _host.Drag(at, at + new Vector2(0, 100), frames: 10);
+        Host.Drag(button, new Vector2(0, 100), frames: 10);
         Assert.Equal(2, clicks.Count);
         Assert.Equal(200, content.anchoredPosition.Y, 2);
-        // the button is now above the viewport: its mask keeps the pointer off it
-        _host.Tap(Centre(button.rectTransform));
+        // the button is now above the viewport: a tap aimed at it lands on the mask, which keeps the pointer off it
+        Host.Tap(button);
         Assert.Equal(2, clicks.Count);
     }
 
@@ -156,10 +172,10 @@ public class PointerTests : IDisposable
     public void Scroll_view_clamps_springs_back_when_elastic_and_coasts_with_inertia()
     {
         var (scroll, content, button, _) = BuildScroll(ScrollRect.MovementType.Clamped);
-        _host.Step();
+        Host.Step();
         var at = Centre((RectTransform)scroll.transform);
         scroll.inertia = false;
-        _host.Drag(at, at + new Vector2(0, 800), frames: 10);
+        Host.Drag(at, at + new Vector2(0, 800), frames: 10);
         // the content's bottom meets the viewport's bottom: 1500 − 600 units of travel
         Assert.Equal(900, content.anchoredPosition.Y, 2);
         Assert.Equal(0, scroll.verticalNormalizedPosition, 3);
@@ -167,21 +183,21 @@ public class PointerTests : IDisposable
         Assert.Equal(0, content.anchoredPosition.Y, 2);
 
         scroll.movementType = ScrollRect.MovementType.Elastic;
-        _host.Drag(at, at - new Vector2(0, 100), frames: 5, release: false);
+        Host.Drag(at, at - new Vector2(0, 100), frames: 5, release: false);
         float stretched = content.anchoredPosition.Y;
         Assert.InRange(stretched, -199, -1); // pulled past the top, less than the pointer moved
-        _host.TouchUp();
-        _host.StepSeconds(1.5f);
+        Host.TouchUp();
+        Host.StepSeconds(1.5f);
         Assert.Equal(0, content.anchoredPosition.Y, 1);
 
         scroll.inertia = true;
         var values = new List<Vector2>();
         scroll.onValueChanged.AddListener(values.Add);
-        _host.Drag(at, at + new Vector2(0, 60), frames: 3);
+        Host.Drag(at, at + new Vector2(0, 60), frames: 3);
         float released = content.anchoredPosition.Y;
-        _host.StepSeconds(0.3f);
+        Host.StepSeconds(0.3f);
         Assert.True(content.anchoredPosition.Y > released + 1, "keeps moving after the release");
-        _host.StepSeconds(5f);
+        Host.StepSeconds(5f);
         Assert.Equal(Vector2.Zero, scroll.velocity);
         Assert.NotEmpty(values);
     }
@@ -205,24 +221,24 @@ public class PointerTests : IDisposable
         slider.fillRect = fill; slider.handleRect = handle;
         var values = new List<float>();
         slider.onValueChanged.AddListener(values.Add);
-        _host.Step();
+        Host.Step();
         // the slider spans 400 px: from x 70 to 470 at y 480
-        _host.Drag(new Vector2(170, 480), new Vector2(370, 480), frames: 4);
+        Host.Drag(new Vector2(170, 480), new Vector2(370, 480), frames: 4);
         Assert.Equal(0.75f, slider.value, 3);
         Assert.Equal(0.75f, fill.anchorMax.X, 3);
         Assert.Equal(0.75f, handle.anchorMin.X, 3);
         Assert.Equal(0.25f, values[0], 3);
 
         slider.maxValue = 10; slider.wholeNumbers = true;
-        _host.Tap(new Vector2(70 + 400 * 0.33f, 480));
+        Host.Tap(new Vector2(70 + 400 * 0.33f, 480));
         Assert.Equal(3, slider.value);
-        _host.Drag(new Vector2(300, 480), new Vector2(900, 480), frames: 3);
+        Host.Drag(new Vector2(300, 480), new Vector2(900, 480), frames: 3);
         Assert.Equal(10, slider.value);
         slider.direction = Slider.Direction.RightToLeft;
-        _host.Tap(new Vector2(70 + 400 * 0.9f, 480));
+        Host.Tap(new Vector2(70 + 400 * 0.9f, 480));
         Assert.Equal(1, slider.value);
         slider.interactable = false;
-        _host.Tap(new Vector2(100, 480));
+        Host.Tap(new Vector2(100, 480));
         Assert.Equal(1, slider.value);
     }
 
@@ -237,12 +253,12 @@ public class PointerTests : IDisposable
         inner.gameObject.AddComponent<Image>();
         var innerRec = inner.gameObject.AddComponent<EnterRecorder>();
         innerRec.Log = rec.Log;
-        _host.Step();
-        _host.Tap(new Vector2(270, 480));
+        Host.Step();
+        Host.Tap(new Vector2(270, 480));
         Assert.Equal(["enter inner", "enter outer", "down outer", "up outer", "click outer"], rec.Log);
         rec.Log.Clear();
-        _host.MouseMove(new Vector2(10, 10));
-        _host.Step();
+        Host.MouseMove(new Vector2(10, 10));
+        Host.Step();
         Assert.Equal(["exit inner", "exit outer"], rec.Log);
     }
 
@@ -264,10 +280,8 @@ public class PointerTests : IDisposable
     }
 }
 
-public class PointerSteadyStateTests : IDisposable
+public class PointerSteadyStateTests : HostTest
 {
-    private readonly HeadlessHost _host = new();
-    public void Dispose() => _host.Dispose();
 
     [Fact]
     public void Hovering_and_holding_over_buttons_allocates_nothing_per_frame()
@@ -276,15 +290,15 @@ public class PointerSteadyStateTests : IDisposable
         var canvas = MakeCanvas();
         for (int i = 0; i < 20; i++) MakeButton("b" + i, canvas.transform, new Vector2(0, -900 + i * 90), new Vector2(600, 80));
         var at = new Vector2(270, 480);
-        _host.MouseMove(at);
-        _host.Step(5);
-        _host.TouchDown(at);
-        _host.Step(5);
+        Host.MouseMove(at);
+        Host.Step(5);
+        Host.TouchDown(at);
+        Host.Step(5);
         long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 30; i++) { _host.TouchMove(at + new Vector2(i % 3, 0)); _host.Step(); UIDrawList.Build(); }
+        for (int i = 0; i < 30; i++) { Host.TouchMove(at + new Vector2(i % 3, 0)); Host.Step(); UIDrawList.Build(); }
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
-        _host.TouchUp();
-        _host.Step();
+        Host.TouchUp();
+        Host.Step();
     }
 
     [Fact]
@@ -309,14 +323,14 @@ public class PointerSteadyStateTests : IDisposable
         var changes = new List<string>();
         a.onValueChanged.AddListener(v => changes.Add("a" + v));
         b.onValueChanged.AddListener(v => changes.Add("b" + v));
-        _host.Step();
-        _host.Tap(Centre(a.rectTransform));
-        _host.Tap(Centre(b.rectTransform));
+        Host.Step();
+        Host.Tap(Centre(a.rectTransform));
+        Host.Tap(Centre(b.rectTransform));
         Assert.Equal(["aTrue", "aFalse", "bTrue"], changes);
-        _host.Tap(Centre(b.rectTransform)); // the last one on stays on
+        Host.Tap(Centre(b.rectTransform)); // the last one on stays on
         Assert.True(b.isOn);
         // the check marks fade to match
-        _host.StepSeconds(0.2f);
+        Host.StepSeconds(0.2f);
         Assert.Equal((0f, 1f), (a.graphic!.tintColor.a, b.graphic!.tintColor.a));
     }
 }

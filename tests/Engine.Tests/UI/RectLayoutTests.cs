@@ -5,10 +5,8 @@ using static Engine.Tests.UI.UITestKit;
 
 namespace Engine.Tests.UI;
 
-public class RectLayoutTests : IDisposable
+public class RectLayoutTests : HostTest
 {
-    private readonly HeadlessHost _host = new();
-    public void Dispose() => _host.Dispose();
 
     public static TheoryData<int, int, float, float[], float[]> ScreenRects => new()
     {
@@ -34,7 +32,7 @@ public class RectLayoutTests : IDisposable
         rt.Set(new(a[0], a[1]), new(a[2], a[3]), new(a[4], a[5]), new(a[6], a[7]), new(a[8], a[9]));
         // the window changes after the layout is built: the next frame refits the canvas
         Screen.SetSize(w, h);
-        _host.Step();
+        Host.Step();
         AssertRect(new Rect(expected[0], expected[1], expected[2], expected[3]), rt.GetScreenRect(), 0.01f);
     }
 
@@ -84,7 +82,7 @@ public class RectLayoutTests : IDisposable
         var b = MakeRect("b", row, Vector2.Zero, new Vector2(50, 60));
         var hidden = MakeRect("hidden", row, Vector2.Zero, new Vector2(70, 60));
         hidden.gameObject.SetActive(false);
-        _host.Step();
+        Host.Step();
         // row's left edge is at local x = -300; centres at -300 + 10 + 50 and -300 + 10 + 100 + 20 + 25
         Assert.Equal(-240, a.localPosition.X, 3);
         Assert.Equal(-145, b.localPosition.X, 3);
@@ -92,7 +90,7 @@ public class RectLayoutTests : IDisposable
         // a newly added child is placed on the next frame; showing the hidden one moves it in
         var c = MakeRect("c", row, new Vector2(999, 999), new Vector2(30, 30));
         hidden.gameObject.SetActive(true);
-        _host.Step();
+        Host.Step();
         Assert.Equal(-300 + 10 + 100 + 20 + 50 + 20 + 35, hidden.localPosition.X, 3);
         Assert.Equal(-300 + 10 + 100 + 20 + 50 + 20 + 70 + 20 + 15, c.localPosition.X, 3);
 

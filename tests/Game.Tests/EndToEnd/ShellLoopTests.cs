@@ -1,6 +1,6 @@
 using Engine;
-using Orvane.Core;
 using Engine.UI;
+using Orvane.Core;
 
 namespace Orvane.Tests;
 

@@ -1,9 +1,9 @@
 using System.Numerics;
 using Engine;
+using Engine.UI;
 using Orvane.Core;
 using Orvane.Game._3._Tug_of_war.Scripts;
 using Orvane.Game.Scripts.UI;
-using Engine.UI;
 using static Orvane.Game.Scripts.Pellor_Template.ScriptableObjects.GlobalGameState;
 
 namespace Orvane.Tests.TugOfWar;

@@ -13,6 +13,7 @@ public class SnapScrollViewTests
 
     private static SnapScrollView Open(GameRun run)
     {
+        SceneManager.Register(SnapScrollDemo.SCENE_NAME, -1, SnapScrollDemo.Build);
         run.Host.LoadScene(SnapScrollDemo.SCENE_NAME);
         run.Host.Step();
         return EngineObject.FindObjectOfType<SnapScrollView>()!;

@@ -10,12 +10,15 @@ namespace Orvane.Tests.Ui;
 
 public class WidgetTests
 {
-    private sealed class Probe : UIMono
+    private sealed class Probe : UIScreen<Probe.IMG, Probe.BTN, Probe.TXT, Probe.LBL, Probe.RT, Probe.IF, Probe.GO>
     {
-        public enum BTN { A, B, Max }
         public enum IMG { Max }
-        public Button this[BTN id] => Slot(m_Btn, id);
-        public Image this[IMG id] => Slot(m_Img, id);
+        public enum BTN { A, B, Max }
+        public enum TXT { Max }
+        public enum LBL { Max }
+        public enum RT { Max }
+        public enum IF { Max }
+        public enum GO { Max }
         public readonly List<int> Clicks = new();
         public override void OnButtonEvent(int buttonId) { base.OnButtonEvent(buttonId); Clicks.Add(buttonId); }
     }

@@ -40,33 +40,33 @@ public sealed class HouseAdCards : Behaviour
     {
         var root = transform;
         // banner: a strip at the bottom of the frame
-        _bannerRt = UiKit.Rect(root, "Banner", 0.5f, 0f, Vector2.Zero, new Vector2(1080, 150));
+        _bannerRt = UiKit.Rect(root, "Banner", Place.Bottom(0, 0, 1080, 150));
         UiKit.Panel(_bannerRt, Palette.Sand, 0f);
-        UiKit.Label(_bannerRt, "AD", "AD", UiKit.SmallSize, Palette.TextLight, 0f, 0.5f, new Vector2(60, 0), new Vector2(80, 56)).gameObject.AddComponent<Image>();
-        _bannerTitle = UiKit.Label(_bannerRt, "Title", "", UiKit.BodySize, Palette.Text, 0.5f, 0.5f, new Vector2(40, 0), new Vector2(860, 120));
+        UiKit.Label(_bannerRt, "AD", "AD", Place.Left(60, 0, 80, 56), LabelStyle.Small with { Color = Palette.TextLight }).gameObject.AddComponent<Image>();
+        _bannerTitle = UiKit.Label(_bannerRt, "Title", "", Place.Center(40, 0, 860, 120), LabelStyle.Body with { Bold = true });
         _banner = _bannerRt.gameObject;
 
         // interstitial: a full-screen card with its close button
         var inter = UiKit.Fill(root, "Interstitial");
         UiKit.Panel(inter, Palette.Night, 0f);
-        _interArt = UiKit.Icon(inter, "Art", Sprites.Star, 0.5f, 0.6f, Vector2.Zero, 520, Palette.Gold);
-        _interTitle = UiKit.Label(inter, "Title", "", UiKit.TitleSize, Palette.TextLight, 0.5f, 0.38f, Vector2.Zero, new Vector2(1000, 140), outline: 4f);
-        _interLine = UiKit.Label(inter, "Line", "", UiKit.BodySize, Palette.Sand, 0.5f, 0.31f, Vector2.Zero, new Vector2(1000, 90), bold: false);
-        _interOffer = (RectTransform)UiKit.Button(inter, "Offer", "PLAY FREE", 0.5f, 0.18f, Vector2.Zero, new Vector2(560, 150), Palette.Mint).transform;
-        _interClose = (RectTransform)UiKit.Button(inter, "Close", "", 1f, 1f, new Vector2(-90, -90), new Vector2(110, 110), Palette.Grey, icon: Sprites.Cross).transform;
-        UiKit.Label(inter, "Tag", "AD", UiKit.SmallSize, Palette.Grey, 0f, 1f, new Vector2(80, -90), new Vector2(120, 60));
+        _interArt = UiKit.Icon(inter, "Art", Sprites.Star, Place.At(0.5f, 0.6f, Vector2.Zero, new Vector2(520, 520)), Palette.Gold);
+        _interTitle = UiKit.Label(inter, "Title", "", Place.At(0.5f, 0.38f, Vector2.Zero, new Vector2(1000, 140)), LabelStyle.Title with { Color = Palette.TextLight });
+        _interLine = UiKit.Label(inter, "Line", "", Place.At(0.5f, 0.31f, Vector2.Zero, new Vector2(1000, 90)), LabelStyle.NightBody);
+        _interOffer = (RectTransform)UiKit.Button(inter, "Offer", "PLAY FREE", Place.At(0.5f, 0.18f, Vector2.Zero, new Vector2(560, 150)), ButtonStyle.Primary).transform;
+        _interClose = (RectTransform)UiKit.Button(inter, "Close", "", Place.TopRight(-90, -90, 110, 110), ButtonStyle.Secondary, Sprites.Cross).transform;
+        UiKit.Label(inter, "Tag", "AD", Place.TopLeft(80, -90, 120, 60), LabelStyle.Small);
         _interstitial = inter.gameObject;
 
         // rewarded: a full-screen card with a countdown ring
         var rew = UiKit.Fill(root, "Rewarded");
         UiKit.Panel(rew, Palette.NightLight, 0f);
-        UiKit.Label(rew, "Head", "REWARDED VIDEO", UiKit.HeadingSize, Palette.Sand, 0.5f, 0.8f, Vector2.Zero, new Vector2(1000, 100));
-        _rewRing = UiKit.Icon(rew, "Ring", Sprites.Ring, 0.5f, 0.55f, Vector2.Zero, 460, Palette.Gold);
+        UiKit.Label(rew, "Head", "REWARDED VIDEO", Place.At(0.5f, 0.8f, Vector2.Zero, new Vector2(1000, 100)), LabelStyle.Heading with { Color = Palette.Sand });
+        _rewRing = UiKit.Icon(rew, "Ring", Sprites.Ring, Place.At(0.5f, 0.55f, Vector2.Zero, new Vector2(460, 460)), Palette.Gold);
         _rewRing.type = ImageType.Filled;
         _rewRing.fillMethod = FillMethod.Radial360;
-        _rewCount = UiKit.Label(rew, "Count", "", 160, Palette.TextLight, 0.5f, 0.55f, Vector2.Zero, new Vector2(400, 240), outline: 4f);
-        _rewInfo = UiKit.Label(rew, "Info", "", UiKit.BodySize, Palette.Sand, 0.5f, 0.33f, Vector2.Zero, new Vector2(1000, 120), bold: false);
-        var close = UiKit.Button(rew, "Close", "CLOSE", 1f, 1f, new Vector2(-150, -90), new Vector2(240, 110), Palette.Grey, textSize: UiKit.SmallSize);
+        _rewCount = UiKit.Label(rew, "Count", "", Place.At(0.5f, 0.55f, Vector2.Zero, new Vector2(400, 240)), LabelStyle.Title with { Size = 160, Color = Palette.TextLight });
+        _rewInfo = UiKit.Label(rew, "Info", "", Place.At(0.5f, 0.33f, Vector2.Zero, new Vector2(1000, 120)), LabelStyle.NightBody);
+        var close = UiKit.Button(rew, "Close", "CLOSE", Place.TopRight(-150, -90, 240, 110), ButtonStyle.Secondary with { TextSize = UiKit.SmallSize });
         _rewClose = (RectTransform)close.transform;
         _rewCloseLabel = close.GetComponentInChildren<Text>()!;
         _rewarded = rew.gameObject;

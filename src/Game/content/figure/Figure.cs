@@ -20,8 +20,7 @@ public static class Figure
     private static readonly Dictionary<(Color, ShaderKind), Material> Materials = new();
     private static Mesh? _torso, _leg, _arm, _head, _hair, _hand, _shoe, _eye, _zip, _collar;
 
-    static Figure() => Runtime.RegisterStaticReset(ResetStatics);
-
+    [StaticReset]
     internal static void ResetStatics()
     {
         Materials.Clear();

@@ -26,7 +26,8 @@ public static class FigureClips
 
     private static AnimatorController? _controller;
 
-    static FigureClips() => Runtime.RegisterStaticReset(() => _controller = null);
+    [StaticReset]
+    private static void ResetStatics() => _controller = null;
 
     /// <summary>The shared state machine, built once per run.</summary>
     public static AnimatorController Controller => _controller ??= BuildController();

@@ -12,6 +12,7 @@ public static class FigureMeshes
 
     private static readonly Dictionary<int, Mesh> Numbers = new();
 
+    [StaticReset]
     internal static void ResetStatics() => Numbers.Clear();
 
     /// <summary>The mesh of a number (0..999) seen from behind the figure: its digits read left to right for a viewer at −z.</summary>

@@ -9,27 +9,29 @@ public static class PopupKit
 {
     public const int SortingOrder = 20;
     public const float CardWidth = 900f;
+    /// <summary>Side of a round link button.</summary>
+    public const float LinkSize = 150f;
 
     /// <summary>A popup frame; children go under the returned card (anchored at its centre unless placed otherwise).</summary>
     public static RectTransform Frame(string sceneName, string title, float cardHeight, out Canvas canvas, out Button close)
     {
         canvas = UiKit.Canvas(sceneName, SortingOrder);
         UiKit.Dimmer(canvas.transform, 0.65f);
-        var card = UiKit.Rect(canvas.transform, "Card", 0.5f, 0.5f, Vector2.Zero, new Vector2(CardWidth, cardHeight));
+        var card = UiKit.Rect(canvas.transform, "Card", Place.Center(0, 0, CardWidth, cardHeight));
         UiKit.Panel(card, Palette.Sand).raycastTarget = true;
-        var header = UiKit.Rect(card, "Header", 0.5f, 1f, new Vector2(0, -16), new Vector2(CardWidth, 140));
-        UiKit.Label(UiKit.Fill(header, "Title"), title, UiKit.HeadingSize, Palette.Text);
-        close = UiKit.Button(card, "Close", "", 1f, 1f, new Vector2(-24, -24), new Vector2(104, 104), Palette.Coral, icon: Sprites.Cross);
+        var header = UiKit.Rect(card, "Header", Place.Top(0, -16, CardWidth, 140));
+        UiKit.Label(UiKit.Fill(header, "Title"), title, LabelStyle.Heading);
+        close = UiKit.Button(card, "Close", "", Place.TopRight(-24, -24, 104, 104), ButtonStyle.Alert, Sprites.Cross);
         return card;
     }
 
     /// <summary>A round link button with a mark and a caption under it.</summary>
     public static Button LinkButton(Transform parent, string name, Sprite mark, string caption, Color color, Vector2 pos)
     {
-        var b = UiKit.Button(parent, name, "", 0.5f, 0.5f, pos, new Vector2(150, 150), color, icon: mark);
+        var b = UiKit.Button(parent, name, "", Place.Center(pos, LinkSize), ButtonStyle.Primary with { Color = color }, mark);
         var img = b.targetGraphic as Image;
-        if (img is not null) img.cornerRadius = 75f;
-        UiKit.Label(b.transform, "Caption", caption, UiKit.SmallSize, Palette.Text, 0.5f, 0f, new Vector2(0, -40), new Vector2(220, 50));
+        if (img is not null) img.cornerRadius = LinkSize / 2f;
+        UiKit.Label(b.transform, "Caption", caption, Place.Bottom(0, -40, 220, 50), LabelStyle.Small with { Color = Palette.Text });
         return b;
     }
 }

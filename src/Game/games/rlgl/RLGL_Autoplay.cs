@@ -1,7 +1,8 @@
 using System.Numerics;
 using Engine;
-using Orvane.Core;
+using Engine.UI;
 using KelvoGame.RedLightGreenLight.Common;
+using Orvane.Core;
 
 namespace KelvoGame.RedLightGreenLight.SceneObject;
 
@@ -19,10 +20,10 @@ public sealed class RLGL_AutoplayPolicy : IAutoplayGame
     private bool _pressedStart, _holding, _lookedForGame;
     private int _frames;
 
-    /// <summary>Registers the player with the shell's built-in player for this game's scene.</summary>
-    public static void Register() => Autoplay.RegisterGame(RLGL_SceneBuilder.SCENE_NAME, () =>
+    /// <summary>A fresh player for a load of this game's scene.</summary>
+    internal static IAutoplayGame Create() =>
         // a run that swapped this scene for a bare placeholder plays the placeholder
-        EngineObject.FindObjectOfType<PlaceholderGame>() is { } placeholder ? new PlaceholderAutoplay(placeholder) : new RLGL_AutoplayPolicy());
+        EngineObject.FindObjectOfType<PlaceholderGame>() is { } placeholder ? new PlaceholderAutoplay(placeholder) : new RLGL_AutoplayPolicy();
 
     public void Tick(AutoplayContext context)
     {
@@ -50,9 +51,8 @@ public sealed class RLGL_AutoplayPolicy : IAutoplayGame
         if (!_pressedStart)
         {
             var btn = _main.SceneUI ? _main.SceneUI!.BTN_StartIngame : null;
-            if (btn is null || !btn.isActiveAndEnabled) return;
-            var r = btn.rectTransform.GetScreenRect();
-            if (_frames++ == 0) { input.SetMousePosition(r.center); input.SetMouseButton(0, true); }
+            if (btn is null || !btn.isActiveAndEnabled || !ScreenTarget.TryGetCentre(btn, out var centre)) return;
+            if (_frames++ == 0) { input.SetMousePosition(centre); input.SetMouseButton(0, true); }
             else { input.SetMouseButton(0, false); _pressedStart = true; }
             return;
         }

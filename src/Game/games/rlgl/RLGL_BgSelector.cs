@@ -11,8 +11,7 @@ public sealed class RLGL_BgSelector : Behaviour
 
     private static int _selectedIndex = int.MinValue;
 
-    static RLGL_BgSelector() => Runtime.RegisterStaticReset(ResetStatics);
-
+    [StaticReset]
     internal static void ResetStatics() => _selectedIndex = int.MinValue;
 
     /// <summary>The variation chosen for this run, or int.MinValue before the first choice.</summary>

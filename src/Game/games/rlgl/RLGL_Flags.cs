@@ -12,7 +12,8 @@ internal static class RLGL_Flags
     private static Sprite?[]? _flags;
     private static Sprite? _vignette, _person;
 
-    static RLGL_Flags() => Runtime.RegisterStaticReset(() => { _flags = null; _vignette = null; _person = null; });
+    [StaticReset]
+    private static void ResetStatics() { _flags = null; _vignette = null; _person = null; }
 
     private static readonly Color[] Inks =
     [

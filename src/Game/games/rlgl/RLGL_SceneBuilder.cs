@@ -46,8 +46,6 @@ public static class RLGL_SceneBuilder
         LayerMask.Define(RUNNER_LAYER_INDEX, RUNNER_LAYER);
         SceneManager.Register(SCENE_NAME, BUILD_INDEX, Build);
         Resources.RegisterTemplate(CHARACTER_TEMPLATE, BuildRunner);
-        Engine.Hosting.BenchRegistry.Register("rlgl", RLGL_Bench.Run);
-        RLGL_AutoplayPolicy.Register();
     }
 
     // ---- the runner ----

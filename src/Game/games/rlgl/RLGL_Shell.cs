@@ -46,5 +46,6 @@ internal static class RLGL_Shell
     internal static float LastSfxSpeed;
     internal static int SfxCount;
 
-    static RLGL_Shell() => Runtime.RegisterStaticReset(() => { ContinueHandler = null; LastResult = null; LastSfx = null; LastSfxSpeed = 0; SfxCount = 0; });
+    [StaticReset]
+    private static void ResetStatics() { ContinueHandler = null; LastResult = null; LastSfx = null; LastSfxSpeed = 0; SfxCount = 0; }
 }

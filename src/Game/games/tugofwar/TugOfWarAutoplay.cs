@@ -30,11 +30,8 @@ public sealed class TugOfWarAutoplay : IAutoplayGame
     /// <summary>Taps made so far.</summary>
     public int Taps { get; private set; }
 
-    /// <summary>Registers the player for "Tug of war Scene".</summary>
-    public static void Register() => Autoplay.RegisterGame(TugOfWarScene.SCENE_NAME, Create);
-
     // shell tests put a bare placeholder under this scene's name: that one is played as a placeholder
-    private static IAutoplayGame Create()
+    internal static IAutoplayGame Create()
         => EngineObject.FindObjectOfType<TugOfWarGameManager>() == null && EngineObject.FindObjectOfType<PlaceholderGame>() is { } placeholder
             ? new PlaceholderAutoplay(placeholder)
             : new TugOfWarAutoplay();

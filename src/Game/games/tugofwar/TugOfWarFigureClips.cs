@@ -14,7 +14,8 @@ public static class TugOfWarFigureClips
 
     private static AnimatorController? _controller;
 
-    static TugOfWarFigureClips() => Runtime.RegisterStaticReset(() => _controller = null);
+    [StaticReset]
+    private static void ResetStatics() => _controller = null;
 
     /// <summary>The controller shared by every tug-of-war figure of the run.</summary>
     public static AnimatorController Controller => _controller ??= Build();

@@ -53,8 +53,6 @@ public static class TugOfWarScene
     public static void Register()
     {
         SceneManager.Register(SCENE_NAME, BUILD_INDEX, Build);
-        TugOfWarBench.Register();
-        TugOfWarAutoplay.Register();
     }
 
     private static Material Mat(Color c, ShaderKind k = ShaderKind.Lit) => new(k, c) { smoothness = 0.2f };
@@ -150,7 +148,6 @@ public static class TugOfWarScene
             m._bloodEffects = blood;
             m.showTapEvent = TugOfWarAssets.ShowTap;
         });
-        managerGo.AddComponent<TugOfWarFrameMeter>(f => f.gameState = state);
         _ = ui;
     }
 

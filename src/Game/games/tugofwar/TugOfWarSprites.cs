@@ -8,7 +8,8 @@ public static class TugOfWarSprites
 {
     private static Sprite? _edgeGlow;
 
-    static TugOfWarSprites() => Runtime.RegisterStaticReset(() => _edgeGlow = null);
+    [StaticReset]
+    private static void ResetStatics() => _edgeGlow = null;
 
     /// <summary>
     /// A glow along the four edges fading inward, for the alert border stretched over a portrait

@@ -57,8 +57,7 @@ public static class TugOfWarAssets
     private static GameEvent? _hideAlert;
     private static GameEventVec3? _showTap, _showBlood;
 
-    static TugOfWarAssets() => Runtime.RegisterStaticReset(ResetStatics);
-
+    [StaticReset]
     internal static void ResetStatics() { _balance = null; _state = null; _showAlert = null; _hideAlert = null; _showTap = null; _showBlood = null; }
 
     public static TugOfWarBalanceScriptableObject Balance => _balance ??= TugOfWarTuning.CreateBalance();

@@ -4,7 +4,7 @@ using Engine;
 using Engine.Desktop;
 using Engine.Hosting;
 
-namespace Game.App;
+namespace Benchmarks;
 
 /// <summary>
 /// Stamps of the start-up path, in seconds since the operating system started the process (not
@@ -18,7 +18,7 @@ public sealed class StartupProbe
     public static double SinceProcessStart()
     {
         using var self = Process.GetCurrentProcess();
-        return (DateTime.Now - self.StartTime).TotalSeconds;
+        return (WallClock.Now - self.StartTime).TotalSeconds;
     }
 
     public IReadOnlyList<(string name, double at)> Marks => _marks;
@@ -48,11 +48,12 @@ public static class StartupBench
 {
     public const string Name = "startup";
 
-    public static int Run(BenchContext ctx, Func<StartupProbe, int> runWindow)
+    public static int Run(BenchContext ctx)
     {
+        if (ctx.RunWindow is null) { ctx.Output.WriteLine("bench startup: needs the executable's window"); return 2; }
         var probe = new StartupProbe();
         probe.Mark("main");
-        int rc = runWindow(probe);
+        int rc = ctx.RunWindow(probe);
         if (probe.FirstFrame is not { } first)
         {
             ctx.Output.WriteLine("bench startup: no frame was drawn (is there a display?)");

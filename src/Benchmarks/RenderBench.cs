@@ -1,12 +1,16 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
+using Engine.Desktop;
 using Engine.Hosting;
 using Engine.UI;
 using Raylib_cs;
+using Color = Engine.Color;
+using Material = Engine.Material;
 using RlColor = Raylib_cs.Color;
+using Transform = Engine.Transform;
 
-namespace Engine.Desktop;
+namespace Benchmarks;
 
 /// <summary>
 /// The "render" benchmark: 100 animated figures of ten parts and 100 labels that track them, in
@@ -18,8 +22,6 @@ public static class RenderBench
     public const int Figures = 100;
     public const int PartsPerFigure = 10;
     private const int Block = 100, Rounds = 6, Warmup = 60;
-
-    public static void Register() => BenchRegistry.Register("render", Run);
 
     /// <summary>Label size in pixels at the 540 × 960 frame.</summary>
     private const int LabelSize = 14;

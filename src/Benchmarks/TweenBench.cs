@@ -1,16 +1,14 @@
 using System.Diagnostics;
 using System.Numerics;
 using Engine.Hosting;
+using Engine.Tweening;
 
-namespace Engine.Tweening;
+namespace Benchmarks;
 
 /// <summary>The "tweens" benchmark: a few hundred endless tweens of every kind, stepped headless.</summary>
 public static class TweenBench
 {
-    /// <summary>Adds the "tweens" scenario to <see cref="BenchRegistry"/>.</summary>
-    public static void Register() => BenchRegistry.Register("tweens", Run);
-
-    private static int Run(BenchContext ctx)
+    public static int Run(BenchContext ctx)
     {
         using var host = new HeadlessHost(ctx.Seed, ctx.DataPath);
         Populate(500);
@@ -23,7 +21,7 @@ public static class TweenBench
     }
 
     /// <summary>Mean milliseconds of the tween phase alone over <paramref name="frames"/> steps, and the bytes it allocated.</summary>
-    internal static double MeasurePhase(HeadlessHost host, int frames, out long allocated)
+    public static double MeasurePhase(HeadlessHost host, int frames, out long allocated)
     {
         var system = host.Runtime.GetSystem<TweenSystem>();
         system.PostUpdate(); // takes in tweens made since the last frame
@@ -36,7 +34,7 @@ public static class TweenBench
     }
 
     /// <summary>Makes <paramref name="count"/> endless top-level tweens: values, moves, colours, shakes and sequences.</summary>
-    internal static void Populate(int count)
+    public static void Populate(int count)
     {
         var values = new float[count];
         var swatch = new Swatch();

@@ -1,8 +1,9 @@
 using Engine;
+using Orvane.Game._3._Tug_of_war.Scripts;
 using Orvane.Game.Scripts.Pellor_Template.ScriptableObjects;
 using static Orvane.Game.Scripts.Pellor_Template.ScriptableObjects.GlobalGameState;
 
-namespace Orvane.Game._3._Tug_of_war.Scripts;
+namespace Benchmarks;
 
 /// <summary>
 /// Measures the real frame time while the match runs and logs the mean once the match stops
@@ -11,6 +12,15 @@ namespace Orvane.Game._3._Tug_of_war.Scripts;
 public sealed class TugOfWarFrameMeter : Behaviour
 {
     public GlobalGameState? gameState;
+
+    /// <summary>Puts a meter on the running match's manager, once there is one; true when one is on it.</summary>
+    public static bool AttachToMatch()
+    {
+        var manager = FindObjectOfType<TugOfWarGameManager>();
+        if (manager == null) return false;
+        if (manager!.GetComponent<TugOfWarFrameMeter>() == null) manager.gameObject.AddComponent<TugOfWarFrameMeter>(f => f.gameState = manager.gameState);
+        return true;
+    }
 
     private int _frames;
     private double _seconds, _worst;
@@ -38,6 +48,6 @@ public sealed class TugOfWarFrameMeter : Behaviour
     private void Report()
     {
         _reported = true;
-        Debug.Log($"[Orvane.Game._3._Tug_of_war.Scripts.TugOfWarFrameMeter] match frames {_frames}, mean {MeanMs:0.00} ms, fps {1000.0 / MeanMs:0.0}, worst {_worst * 1000.0:0.0} ms");
+        Debug.Log($"[Benchmarks.TugOfWarFrameMeter] match frames {_frames}, mean {MeanMs:0.00} ms, fps {1000.0 / MeanMs:0.0}, worst {_worst * 1000.0:0.0} ms");
     }
 }

@@ -1,10 +1,12 @@
 using System.Diagnostics;
 using Engine;
 using Engine.Hosting;
+using Orvane;
 using Orvane.Core;
+using Orvane.Game._3._Tug_of_war.Scripts;
 using Orvane.Game.Scripts.Pellor_Template.ScriptableObjects;
 
-namespace Orvane.Game._3._Tug_of_war.Scripts;
+namespace Benchmarks;
 
 /// <summary>The "tugofwar" benchmark: one full match played by the winning autoplay, headless, every frame timed.</summary>
 public static class TugOfWarBench
@@ -12,9 +14,7 @@ public static class TugOfWarBench
     /// <summary>Wall time spent on warm-up matches before the measured one.</summary>
     public const double WarmupSeconds = 3.0; // long enough for the JIT to finish optimising the per-step paths
 
-    public static void Register() => BenchRegistry.Register("tugofwar", Run);
-
-    private static int Run(BenchContext ctx)
+    public static int Run(BenchContext ctx)
     {
         // whole matches warm the JIT (tiered code is promoted by calls and by wall time); the next one is measured
         var warm = Stopwatch.StartNew();

@@ -1,6 +1,6 @@
-using Engine.Desktop;
+using Game.App;
 
-namespace Engine.Tests.Desktop;
+namespace Orvane.Tests.Launch;
 
 public class CommandLineTests
 {

@@ -5,7 +5,7 @@ using Engine.Desktop;
 using Orvane;
 using Orvane.Core;
 
-namespace Game.App;
+namespace Benchmarks;
 
 /// <summary>
 /// "round-window": one whole round of the built-in player (win) in the real window at the game's own
@@ -13,7 +13,7 @@ namespace Game.App;
 /// every scene count, as a player feels them. Prints frame-interval percentiles, frames over 33 ms,
 /// the main thread's work per frame, process CPU in cores and peak resident memory.
 /// </summary>
-internal static class RoundWindowBench
+public static class RoundWindowBench
 {
     public const string Name = "round-window";
     /// <summary>A round takes a few minutes; past this something is stuck.</summary>
@@ -21,14 +21,16 @@ internal static class RoundWindowBench
     private const double HitchMs = 33, SlowListed = 8;
     private const int StagesInRound = 6;
 
-    public static int Run(LaunchArguments a, string dataDir, TextWriter output)
+    public static int Run(BenchContext ctx)
     {
+        var output = ctx.Output;
+        string dataDir = ctx.DataPath ?? Application.DefaultDataPath();
         if (DesktopHost.WhyNoDisplay() is { } why) { Console.Error.WriteLine($"error: {Name} needs a display: {why}"); return 1; }
         // a fresh save each time, so the round starts at stage 1
         var benchDir = Path.Combine(dataDir, "bench-" + Name);
         if (Directory.Exists(benchDir)) Directory.Delete(benchDir, recursive: true);
-        Runtime.Reset(new RuntimeOptions { DataPath = benchDir, Seed = a.Seed, Headless = false, LogToStdErr = true, ScreenWidth = 540, ScreenHeight = 960 });
-        GameSetup.Install(new GameLaunchOptions { Seed = a.Seed, Autoplay = "win" });
+        Runtime.Reset(new RuntimeOptions { DataPath = benchDir, Seed = ctx.Seed, Headless = false, LogToStdErr = true, ScreenWidth = 540, ScreenHeight = 960 });
+        GameSetup.Install(new GameLaunchOptions { Seed = ctx.Seed, Autoplay = "win" });
         using var self = Process.GetCurrentProcess();
         var cpuStart = self.TotalProcessorTime;
         var wall = Stopwatch.StartNew();

@@ -14,7 +14,8 @@ public static class ShellArt
     private const float Aa = 1.5f / Size;
     private static readonly Dictionary<string, Sprite> Cache = new();
 
-    static ShellArt() => Runtime.RegisterStaticReset(Cache.Clear);
+    [StaticReset]
+    private static void ResetStatics() => Cache.Clear();
 
     /// <summary>Three figures side by side, the middle one in front: extra lives.</summary>
     public static Sprite People => Get("people", (x, y) => MathF.Max(Figure(x, y, 0.5f, 0.02f, 1f),

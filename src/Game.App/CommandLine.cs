@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Engine.Desktop;
+namespace Game.App;
 
 /// <summary>What the executable was asked to do, as parsed from its command line.</summary>
 public sealed record LaunchArguments

@@ -2,7 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Engine.Tweening;
 
-namespace Engine.Hosting;
+namespace Benchmarks;
 
 /// <summary>
 /// The engine's own load: 1,000 behaviours that update every frame, 200 running routines and

@@ -1,7 +1,8 @@
 using Engine;
 using Engine.Hosting;
+using KelvoGame.RedLightGreenLight.SceneObject;
 
-namespace KelvoGame.RedLightGreenLight.SceneObject;
+namespace Benchmarks;
 
 /// <summary>The "rlgl" benchmark: a 40-second game with 100 runners and their name tags, headless.</summary>
 public static class RLGL_Bench

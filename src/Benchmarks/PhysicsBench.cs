@@ -1,7 +1,7 @@
 using System.Numerics;
 using Engine.Hosting;
 
-namespace Engine;
+namespace Benchmarks;
 
 /// <summary>
 /// The "physics" benchmark: a crowd of kinematic runners crossing a finish trigger, a pile of
@@ -12,10 +12,7 @@ public static class PhysicsBench
 {
     public const string Name = "physics";
 
-    /// <summary>Adds the scenario to the benchmark registry.</summary>
-    public static void Register() => BenchRegistry.Register(Name, Run);
-
-    private static int Run(BenchContext ctx)
+    public static int Run(BenchContext ctx)
     {
         using var host = new HeadlessHost(ctx.Seed, ctx.DataPath);
         Build();

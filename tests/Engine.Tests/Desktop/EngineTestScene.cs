@@ -1,11 +1,12 @@
 using System.Numerics;
+using Engine.Desktop;
 using Engine.UI;
 using RlColor = Raylib_cs.Color;
 
-namespace Engine.Desktop;
+namespace Engine.Tests.Desktop;
 
 /// <summary>
-/// The scene the window shows when the game registers no first scene: lit shapes on a ground
+/// The window test's scene: lit shapes on a ground
 /// (a red box on the right, a blue ball on the left, a glass pane in front, a figure with a blob
 /// shadow, a laser line, sparks), and Latin and CJK labels, so a screenshot shows at a glance that
 /// drawing, lighting, handedness and fonts work.

@@ -1,7 +1,7 @@
 using System.Collections;
 using System.Diagnostics;
 
-namespace Engine.Hosting;
+namespace Benchmarks;
 
 /// <summary>Frame-time figures of a benchmark run, printed in one line that scripts can read.</summary>
 public sealed class BenchResult

@@ -4,8 +4,9 @@ using Engine;
 using Engine.UI;
 using Orvane.Content;
 using Orvane.Content.UI;
+using Orvane.UI;
 
-namespace Orvane.UI;
+namespace Orvane.Tests.Ui;
 
 /// <summary>
 /// The test scene of <see cref="SnapScrollView"/>: a row of cards that snaps to the nearest card,

@@ -1,0 +1,37 @@
+using System.Collections.Frozen;
+using KelvoGame.RedLightGreenLight.SceneObject;
+using Orvane.Game._3._Tug_of_war.Scripts;
+
+namespace Benchmarks;
+
+/// <summary>Every scenario that the executable's --bench option runs, one line each. Each prints its own figures line(s).</summary>
+public static class BenchRegistry
+{
+    // a fixed list: nothing registers at run time, so there is nothing to reset between runs
+    private static readonly FrozenDictionary<string, Func<BenchContext, int>> Scenarios = new Dictionary<string, Func<BenchContext, int>>(StringComparer.Ordinal)
+    {
+        ["engine"] = EngineBenchScenario.Run,
+        ["tweens"] = TweenBench.Run,
+        [PhysicsBench.Name] = PhysicsBench.Run,
+        ["render"] = RenderBench.Run,
+        [StartupBench.Name] = StartupBench.Run,
+        ["rlgl"] = RLGL_Bench.Run,
+        ["rlgl-window"] = ctx => WindowBench.Run(ctx, "rlgl-window", RLGL_SceneBuilder.SCENE_NAME),
+        ["tugofwar"] = TugOfWarBench.Run,
+        [RoundWindowBench.Name] = RoundWindowBench.Run,
+        ["tugofwar-window"] = ctx => WindowBench.Run(ctx, "tugofwar-window", TugOfWarScene.SCENE_NAME, TugOfWarFrameMeter.AttachToMatch),
+    }.ToFrozenDictionary(StringComparer.Ordinal);
+
+    public static bool TryGet(string name, out Func<BenchContext, int> run) => Scenarios.TryGetValue(name, out run!);
+    public static IEnumerable<string> Names => Scenarios.Keys.Order(StringComparer.Ordinal);
+}
+
+/// <summary>
+/// What a benchmark is given: the data folder and seed from the command line, whether a window is
+/// available, and the executable's own way of running the game in the window (for "startup").
+/// </summary>
+public sealed record BenchContext(string? DataPath, int Seed, bool Headless, TextWriter Output)
+{
+    /// <summary>Runs the game in the window as the executable does, stamping <see cref="StartupProbe"/>; returns its exit status.</summary>
+    public Func<StartupProbe, int>? RunWindow { get; init; }
+}

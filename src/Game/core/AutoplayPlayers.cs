@@ -1,0 +1,14 @@
+using KelvoGame.RedLightGreenLight.SceneObject;
+using Orvane.Game._3._Tug_of_war.Scripts;
+
+namespace Orvane.Core;
+
+/// <summary>Every mini-game's own built-in player, one line each; games without one get the placeholder player.</summary>
+public static class AutoplayPlayers
+{
+    public static void Register()
+    {
+        Autoplay.RegisterGame(RLGL_SceneBuilder.SCENE_NAME, RLGL_AutoplayPolicy.Create);
+        Autoplay.RegisterGame(TugOfWarScene.SCENE_NAME, TugOfWarAutoplay.Create);
+    }
+}
