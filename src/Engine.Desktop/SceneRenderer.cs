@@ -460,22 +460,39 @@ public sealed class SceneRenderer : IDisposable
     /// <summary>Top colour down to the horizon, then the horizon colour fading to the bottom colour, with the horizon where the camera sees it.</summary>
     private void DrawSky(Camera cam, int width, int height)
     {
+        Raylib.ClearBackground(ToRl(RenderSettings.skyHorizonColor));
+        int h = HorizonY(cam, _worldToCamera, _projection, height);
+        DrawSkyBands(width, height, h, ToRl(RenderSettings.skyTopColor), ToRl(RenderSettings.skyHorizonColor), ToRl(RenderSettings.skyBottomColor));
+    }
+
+    /// <summary>Where the camera sees the horizon, in pixels from the top of a target <paramref name="height"/> high (may lie outside it).</summary>
+    public static int HorizonY(Camera cam, in Matrix4x4 worldToCamera, in Matrix4x4 projection, int height)
+    {
         var f = cam.transform.forward;
         var flat = new Vector3(f.X, 0, f.Z);
         float hy; // horizon height from the top, in pixels
         if (flat.LengthSquared() < 1e-6f) hy = f.Y < 0 ? -height : 2 * height;
         else
         {
-            var ndc = ViewMath.Project(_worldToCamera, _projection, _viewPos + Vector3.Normalize(flat) * (cam.farClipPlane * 0.5f));
+            var ndc = ViewMath.Project(worldToCamera, projection, cam.transform.position + Vector3.Normalize(flat) * (cam.farClipPlane * 0.5f));
             hy = (1f - (ndc.Y * 0.5f + 0.5f)) * height;
         }
-        Raylib.ClearBackground(ToRl(RenderSettings.skyHorizonColor));
-        int h = (int)Math.Clamp(hy, -height, 2f * height);
-        var top = ToRl(RenderSettings.skyTopColor);
-        var horizon = ToRl(RenderSettings.skyHorizonColor);
-        var bottom = ToRl(RenderSettings.skyBottomColor);
-        if (h > 0) Raylib.DrawRectangleGradientV(0, 0, width, h, top, horizon);
-        if (h < height) Raylib.DrawRectangleGradientV(0, h, width, height - h, horizon, bottom);
+        return (int)Math.Clamp(hy, -height, 2f * height);
+    }
+
+    /// <summary>
+    /// The sky's two bands, from the top colour to the horizon at <paramref name="horizonY"/> and on to
+    /// the bottom colour. Opaque over a cleared target, so drawn without blending: the same pixels
+    /// without reading the target back.
+    /// </summary>
+    public static void DrawSkyBands(int width, int height, int horizonY, RlColor top, RlColor horizon, RlColor bottom)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
+        if (horizonY > 0) Raylib.DrawRectangleGradientV(0, 0, width, horizonY, top, horizon);
+        if (horizonY < height) Raylib.DrawRectangleGradientV(0, horizonY, width, height - horizonY, horizon, bottom);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
     }
 
     /// <summary>Draws one native mesh with an engine world matrix and a surface (tools and benchmarks too).</summary>

@@ -34,8 +34,9 @@ public sealed class Loader : Behaviour
 
     /// <summary>
     /// One scene a frame, from the second frame on (the splash shows first): every registered scene
-    /// but this one is built and torn down unseen, so its first visit does not stall on first-time
-    /// code and the art its builder makes. Stops when the next scene is asked for.
+    /// but this one is built and torn down unseen, then every registered template is built and
+    /// copied once, so a first visit does not stall on first-time code and the art its builder
+    /// makes. Stops when the next scene is asked for.
     /// </summary>
     private IEnumerator Co_Warm()
     {
@@ -48,6 +49,13 @@ public sealed class Loader : Behaviour
         {
             if (_done) yield break;
             SceneManager.Prebuild(name);
+            yield return null;
+        }
+        // the templates scenes copy at their start (runners, markers): built once and copied once, unseen
+        foreach (var path in Resources.TemplatePaths.ToArray())
+        {
+            if (_done) yield break;
+            Resources.PrebuildTemplate(path);
             yield return null;
         }
     }
