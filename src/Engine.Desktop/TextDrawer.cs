@@ -78,6 +78,7 @@ public sealed unsafe class TextDrawer : IDisposable
             return;
         }
         Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
+        LoadOutlineShader();
         _font = new Font
         {
             BaseSize = BakeSize, GlyphCount = bake.GlyphCount, GlyphPadding = GlyphPadding,
@@ -87,8 +88,15 @@ public sealed unsafe class TextDrawer : IDisposable
         Index();
     }
 
-    /// <summary>Space around each glyph in the atlas, as the native font loader leaves it.</summary>
+    /// <summary>Space drawn around each glyph: the quad of a glyph reaches this far past its bitmap, as the native text call draws it.</summary>
     private const int GlyphPadding = 4;
+    /// <summary>
+    /// Space between glyphs in the atlas, wider than <see cref="GlyphPadding"/> so that the one-pass
+    /// outline can look up to <see cref="MaxOutlineTexels"/> away without reaching a neighbour.
+    /// </summary>
+    private const int AtlasPadding = 12;
+    /// <summary>Outlines up to this many atlas texels wide are drawn in one pass; wider ones in layers.</summary>
+    public const float MaxOutlineTexels = (2 * AtlasPadding - GlyphPadding) / 2f - 1f;
 
     private static unsafe Bake BakeFont(string path)
     {
@@ -120,7 +128,7 @@ public sealed unsafe class TextDrawer : IDisposable
         }
         bake.GlyphCount = codepoints.Length;
         Rectangle* recs = null;
-        var atlas = Raylib.GenImageFontAtlas(bake.Glyphs, &recs, bake.GlyphCount, BakeSize, GlyphPadding, 0);
+        var atlas = Raylib.GenImageFontAtlas(bake.Glyphs, &recs, bake.GlyphCount, BakeSize, AtlasPadding, 0);
         bake.Recs = recs;
         if (atlas.Data == null || atlas.Format != PixelFormat.UncompressedGrayAlpha)
         {
@@ -239,10 +247,14 @@ public sealed unsafe class TextDrawer : IDisposable
     }
 
     /// <summary>Draws one line at <paramref name="pos"/> (top left of the line box); returns the x after it.</summary>
-    public unsafe float DrawRun(ReadOnlySpan<char> text, Vector2 pos, float size, RlColor color, float spacing = 0f)
+    public float DrawRun(ReadOnlySpan<char> text, Vector2 pos, float size, RlColor color, float spacing = 0f)
+        => DrawQuads(text, pos, size, color, spacing, _font.GlyphPadding);
+
+    // each glyph's quad reaches pad atlas texels past its bitmap
+    private unsafe float DrawQuads(ReadOnlySpan<char> text, Vector2 pos, float size, RlColor color, float spacing, float pad)
     {
         float x = pos.X, y = pos.Y - _topShift * size;
-        float scale = size * _emToNative / _font.BaseSize, pad = _font.GlyphPadding;
+        float scale = size * _emToNative / _font.BaseSize;
         var tex = _font.Texture;
         for (int i = 0; i < text.Length; i++)
         {
@@ -262,8 +274,34 @@ public sealed unsafe class TextDrawer : IDisposable
         return x;
     }
 
-    /// <summary>Draws a line with an outline of <paramref name="outline"/> pixels around each glyph, drawn first.</summary>
+    /// <summary>
+    /// Draws a line with an outline of <paramref name="outline"/> pixels around each glyph, under the
+    /// fill. The outline goes first, for the whole run, in one quad per glyph that looks the glyph's
+    /// coverage up at eight offsets (four along the axes at the full width and four diagonal, or four
+    /// diagonal ones for thin outlines); then the fill. The picture is that of the eight offset copies
+    /// drawn one over another under the run, at two quads a glyph instead of nine.
+    /// </summary>
     public float DrawRunOutlined(ReadOnlySpan<char> text, Vector2 pos, float size, RlColor color, RlColor outlineColor, float outline, float spacing = 0f)
+    {
+        if (outline <= 0f || outlineColor.A == 0) return DrawRun(text, pos, size, color, spacing);
+        float scale = size * _emToNative / _font.BaseSize;
+        float reach = outline / MathF.Max(1e-6f, scale); // in atlas texels
+        if (!Loaded || !_outlineReady || reach > MaxOutlineTexels) return DrawRunLayered(text, pos, size, color, outlineColor, outline, spacing);
+        Rlgl.DrawRenderBatchActive(); // what is batched so far was drawn with the uniforms before
+        var oc = new Vector4(outlineColor.R / 255f, outlineColor.G / 255f, outlineColor.B / 255f, outlineColor.A / 255f);
+        var step = new Vector2(reach / _font.Texture.Width, reach / _font.Texture.Height);
+        float axis = outline > 1.5f ? 1f : 0f;
+        Raylib.SetShaderValue(_outline, _outlineColorLoc, oc, ShaderUniformDataType.Vec4);
+        Raylib.SetShaderValue(_outline, _outlineStepLoc, step, ShaderUniformDataType.Vec2);
+        Raylib.SetShaderValue(_outline, _outlineAxisLoc, axis, ShaderUniformDataType.Float);
+        Raylib.BeginShaderMode(_outline);
+        DrawQuads(text, pos, size, outlineColor, spacing, _font.GlyphPadding + MathF.Ceiling(reach));
+        Raylib.EndShaderMode();
+        return DrawRun(text, pos, size, color, spacing);
+    }
+
+    /// <summary>The outline as eight copies of the run drawn under it: for outlines too wide for the one-pass lookup.</summary>
+    private float DrawRunLayered(ReadOnlySpan<char> text, Vector2 pos, float size, RlColor color, RlColor outlineColor, float outline, float spacing)
     {
         if (outline > 0f && outlineColor.A > 0)
         {
@@ -284,6 +322,52 @@ public sealed unsafe class TextDrawer : IDisposable
         return DrawRun(text, pos, size, color, spacing);
     }
 
+    private Shader _outline;
+    private bool _outlineReady;
+    private int _outlineColorLoc, _outlineStepLoc, _outlineAxisLoc;
+
+    // Each tap stands for one copy of the run drawn in the outline colour: copies blended one over
+    // another leave (1 - a1)(1 - a2)… of what was under them, so one colour at 1 minus that product
+    // blends to the same picture.
+    private const string OutlineFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        uniform vec4 outlineColor;
+        uniform vec2 outlineStep;
+        uniform float outlineAxis;
+        out vec4 finalColor;
+        float keep(vec2 o) { return 1.0 - outlineColor.a * texture(texture0, fragTexCoord - o).a; }
+        void main()
+        {
+            vec2 d = outlineStep;
+            float through = 1.0;
+            if (outlineAxis > 0.5)
+            {
+                through *= keep(vec2(-d.x, 0.0)) * keep(vec2(d.x, 0.0)) * keep(vec2(0.0, -d.y)) * keep(vec2(0.0, d.y));
+                d *= 0.7071;
+            }
+            through *= keep(vec2(-d.x, -d.y)) * keep(vec2(d.x, -d.y)) * keep(vec2(-d.x, d.y)) * keep(vec2(d.x, d.y));
+            finalColor = vec4(outlineColor.rgb, 1.0 - through);
+        }
+        """;
+
+    private void LoadOutlineShader()
+    {
+        _outline = Raylib.LoadShaderFromMemory(null, OutlineFragment);
+        _outlineReady = Raylib.IsShaderValid(_outline) && _outline.Id != Rlgl.GetShaderIdDefault();
+        if (!_outlineReady)
+        {
+            Engine.Debug.LogWarning("[TextDrawer] the outline shader did not build; outlines are drawn in layers");
+            return;
+        }
+        _outlineColorLoc = Raylib.GetShaderLocation(_outline, "outlineColor");
+        _outlineStepLoc = Raylib.GetShaderLocation(_outline, "outlineStep");
+        _outlineAxisLoc = Raylib.GetShaderLocation(_outline, "outlineAxis");
+    }
+
     /// <summary>The code point at <paramref name="i"/>, stepping over the low half of a surrogate pair.</summary>
     public static int NextCodepoint(ReadOnlySpan<char> s, ref int i)
     {
@@ -294,6 +378,8 @@ public sealed unsafe class TextDrawer : IDisposable
 
     public void Dispose()
     {
+        if (_outlineReady) Raylib.UnloadShader(_outline);
+        _outlineReady = false;
         if (Loaded) Raylib.UnloadFont(_font);
         Loaded = false;
     }
