@@ -62,6 +62,8 @@ public static class RoundWindowBench
             if (User.Stage > StagesInRound) { done = true; break; }
         }
         double seconds = wall.Elapsed.TotalSeconds;
+        var gc = GC.GetGCMemoryInfo();
+        long managedPeak = gc.HeapSizeBytes / (1024 * 1024), committed = gc.TotalCommittedBytes / (1024 * 1024);
         self.Refresh();
         double cores = (self.TotalProcessorTime - cpuStart).TotalSeconds / Math.Max(1e-6, seconds);
         Runtime.Current.NotifyQuit();
@@ -74,7 +76,7 @@ public static class RoundWindowBench
             $"bench {Name}: frames {iv.Length}, p50 {Pct(iv, 0.5):0.0} ms, p99 {Pct(iv, 0.99):0.0} ms, max {(iv.Length == 0 ? 0 : iv[^1]):0.0} ms, over33 {over}, main p99 {Pct(wk, 0.99):0.0} ms, cores {cores:0.00}, peak rss {PeakRssMb()} MB"));
         // where the time went, for whoever chases a hitch
         Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"{Name}: {seconds:0.0} s, over33 {100.0 * over / Math.Max(1, iv.Length):0.00} % of frames, max after the first lobby frame {lobbyMax:0.0} ms{(done ? "" : ", ROUND NOT FINISHED")}"));
+            $"{Name}: {seconds:0.0} s, over33 {100.0 * over / Math.Max(1, iv.Length):0.00} % of frames, max after the first lobby frame {lobbyMax:0.0} ms, managed heap {managedPeak} MB (committed {committed} MB){(done ? "" : ", ROUND NOT FINISHED")}"));
         foreach (var (scene, list) in perScene)
         {
             var o = list.Order().ToArray();

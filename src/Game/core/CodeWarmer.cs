@@ -84,7 +84,10 @@ public static class CodeWarmer
             if (m.IsAbstract || m.ContainsGenericParameters || m.TypeInitializer() || (m.MethodImplementationFlags & MethodImplAttributes.InternalCall) != 0) continue;
             if ((m.Attributes & MethodAttributes.PinvokeImpl) != 0) continue;
             try { RuntimeHelpers.PrepareMethod(m.MethodHandle); n++; }
-            catch (Exception e) when (e is ArgumentException or TypeLoadException or FileNotFoundException or BadImageFormatException or InvalidProgramException or MissingMethodException) { }
+            // a method that cannot be compiled ahead (a hardware intrinsic this processor lacks, a
+            // broken reference) is left to the first call, where it fails or not as it would anyway
+            catch (Exception e) when (e is ArgumentException or TypeLoadException or FileNotFoundException or BadImageFormatException
+                or InvalidProgramException or MissingMethodException or NotSupportedException or InvalidOperationException) { }
         }
         return n;
     }
