@@ -87,7 +87,8 @@ public static class CodeWarmer
             // a method that cannot be compiled ahead (a hardware intrinsic this processor lacks, a
             // broken reference) is left to the first call, where it fails or not as it would anyway
             catch (Exception e) when (e is ArgumentException or TypeLoadException or FileNotFoundException or BadImageFormatException
-                or InvalidProgramException or MissingMethodException or NotSupportedException or InvalidOperationException) { }
+                or InvalidProgramException or MissingMethodException or NotSupportedException or InvalidOperationException)
+            { }
         }
         return n;
     }
