@@ -14,6 +14,7 @@ public sealed class GameRun : IDisposable
         var o = options ?? new GameLaunchOptions { Headless = true };
         Host = new HeadlessHost(seed: o.Seed, dataPath: dataPath, development: o.Development);
         GameSetup.Install(o);
+        Orvane.Core.Texts.SystemLocale = () => "en_US.UTF-8"; // the same texts on every test machine
         if (buildSetting is not null) Orvane.BuildTools.BuildSetting.UseForRun(buildSetting);
     }
 

@@ -177,22 +177,29 @@ public class StartupTests
     }
 
     [Fact]
-    public void An_empty_attribution_token_creates_no_service_and_a_token_starts_it_with_the_build_environment()
+    public void An_empty_attribution_token_starts_nothing_and_records_nothing_and_a_token_starts_the_stand_in()
     {
+        static List<string> AttributionEvents(GameRun run)
+            => EventLine.Read(run.DataPath).Where(l => l.Service == "attribution").Select(l => l.Event).ToList();
         using (var run = new GameRun())
         {
             run.Boot();
-            run.Host.Step(2);
+            run.Host.StepUntil(() => App.IsInitialized, 2f);
+            Analytics.Event_Start("level", 1);
             Assert.Null(GameObject.Find(AttributionConfig.ServiceName));
+            Assert.False(AttributionService.IsStarted);
+            Assert.Empty(AttributionEvents(run));
         }
         using (var run = new GameRun(buildSetting: """{"dev":true,"attribution":"tok123"}"""))
         {
-            AttributionConfig? got = null;
-            App.AttributionStarter = (_, c) => got = c;
             run.Boot();
-            run.Host.Step(2);
-            Assert.NotNull(GameObject.Find(AttributionConfig.ServiceName));
-            Assert.Equal(new AttributionConfig("tok123", AttributionEnvironment.Sandbox, AttributionLogLevel.Info), got);
+            run.Host.StepUntil(() => App.IsInitialized, 2f);
+            Analytics.Event_Start("level", 1);
+            Assert.True(AttributionService.IsStarted);
+            Assert.Equal(new AttributionConfig("tok123", AttributionEnvironment.Sandbox, AttributionLogLevel.Info),
+                GameObject.Find(AttributionConfig.ServiceName)!.GetComponent<AttributionServiceObject>()!.Config);
+            Assert.Equal(["track_event", "track_event"], AttributionEvents(run)); // first open, level 1 start
+            Assert.DoesNotContain(run.Host.Logs, l => l.message.Contains("not started", StringComparison.Ordinal));
         }
     }
 

@@ -113,7 +113,24 @@ public class StaticDataTests
         Assert.Null(DataBase.Get<RemoteConfig>("DEFAULT_INTRO")); // the version-1 cache replaced the whole table
         Assert.True(DataBase.GetCount<Skin>() > 0);              // the broken skin cache fell back to the shipped table
         Assert.Single(Directory.GetFiles(cache, "Skin_1.txt.corrupt-*"));
-        Assert.True(run.Host.HasLog("cached table Skin_1.txt is unreadable", LogType.Warning));
+        Assert.True(run.Host.HasLog("cached table Skin_1.txt is unreadable", LogType.Error));
+    }
+
+    [Fact]
+    public void A_cached_table_that_cannot_be_opened_falls_back_to_the_shipped_table()
+    {
+        using var run = new GameRun();
+        var cache = Path.Combine(run.DataPath, "Static");
+        Directory.CreateDirectory(cache);
+        var path = Path.Combine(cache, "Skin_1.txt");
+        File.WriteAllText(path, """[{"id":0,"key":""},{"id":1,"key":"x"}]""");
+        using (File.Open(path, FileMode.Open, FileAccess.ReadWrite, FileShare.None)) // held by another writer
+        {
+            Helper.Init(new Parser());
+            Helper.Load(_ => { });
+        }
+        Assert.True(DataBase.GetCount<Skin>() > 1);
+        Assert.True(run.Host.HasLog("could not read the cached table Skin_1.txt", LogType.Error));
     }
 
     private sealed class FakeDataServer(Dictionary<string, string?> answers) : HttpMessageHandler
@@ -174,7 +191,7 @@ public class StaticDataTests
         Assert.True(RunServerRefresh(run, server));
         Assert.Equal("1", DataBase.Get<RemoteConfig>("ENABLE_INTERSTITIAL")!.value);
         Assert.False(File.Exists(Path.Combine(run.DataPath, "versions.txt")));
-        Assert.True(run.Host.HasLog("the server's version list could not be read", LogType.Warning));
+        Assert.True(run.Host.HasLog("the server's version list could not be read", LogType.Error));
     }
 
     [Theory]

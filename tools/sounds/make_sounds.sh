@@ -50,6 +50,11 @@ burst b 2600 90 Gun_4_2
 # The button click: a short, soft tick.
 sox -n -r $rate -c 1 -b 16 "$out/Button.wav" synth 0.05 sine 1800 fade q 0.001 0.05 0.045 vol 0.6 norm -6
 
+# The red-light cue as the boss starts to turn: a short falling two-tone buzz, over before the turn ends.
+sox -n -r $rate -c 1 -b 16 "$tmp/cue_hi.wav" synth 0.12 square 880 vol 0.35 lowpass 2400 fade q 0.004 0.12 0.02
+sox -n -r $rate -c 1 -b 16 "$tmp/cue_lo.wav" synth 0.18 square 587 vol 0.35 lowpass 2000 fade q 0.004 0.18 0.08
+sox "$tmp/cue_hi.wav" "$tmp/cue_lo.wav" "$out/RlglRedCue.wav" norm -4
+
 # ---- tug of war ----
 # A tap on the rope: a short breathy whoosh of band-passed noise with a faint creak under it.
 sox -n -r $rate -c 1 -b 16 "$tmp/tug_air.wav" synth 0.16 pinknoise band 1100 700 fade h 0.03 0.16 0.1 vol 0.9

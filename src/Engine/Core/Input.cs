@@ -33,10 +33,12 @@ public enum KeyCode
 /// </summary>
 public sealed class InputState
 {
-    private sealed class Finger { public Vector2 Pos, LastPos; public bool Down, WasDown, Seen; public bool PendingUp; public float DownTime; public int Taps; }
+    private sealed class Finger { public Vector2 Pos, LastPos; public bool Down, WasDown, Seen, Claimed; public bool PendingUp; public float DownTime; public int Taps; }
 
     private readonly Dictionary<int, Finger> _raw = new();
     private readonly List<Touch> _touches = new(4);
+    private readonly List<Touch> _claimedTouches = new(2);
+    private bool _mouseClaimed;
     private readonly bool[] _mouse = new bool[3], _mousePrev = new bool[3], _mouseRaw = new bool[3], _mousePressedThisFrame = new bool[3], _mouseReleasedThisFrame = new bool[3];
     private readonly HashSet<KeyCode> _keysRaw = new(), _keys = new(), _keysPrev = new();
     private readonly HashSet<KeyCode> _keysPressedRaw = new();
@@ -46,6 +48,13 @@ public sealed class InputState
 
     /// <summary>The input-event switch for UI pointer events (the loading overlay turns it off).</summary>
     public bool EventsEnabled { get; set; } = true;
+
+    /// <summary>
+    /// Asked once when a finger goes down, with its position: true gives the whole touch (and, for
+    /// finger 0, the left mouse button) to an overlay that draws above the game, such as an ad. Such a
+    /// touch shows only in <see cref="claimedTouches"/>, never in <see cref="touches"/> or UI events.
+    /// </summary>
+    public Func<Vector2, bool>? PointerClaim { get; set; }
 
     // ---- raw feed ----
 
@@ -96,37 +105,41 @@ public sealed class InputState
         _frame = frame;
         float dt = Time.unscaledDeltaTime;
         _touches.Clear();
+        _claimedTouches.Clear();
+        _mouseClaimed = false;
         List<int>? gone = null;
         foreach (var (id, f) in _raw)
         {
             if (f.Down && !f.WasDown)
             {
                 f.Taps = 1; f.DownTime = 0; f.LastPos = f.Pos;
-                _touches.Add(new Touch { fingerId = id, position = f.Pos, rawPosition = f.Pos, phase = TouchPhase.Began, tapCount = 1, deltaTime = dt });
+                f.Claimed = PointerClaim?.Invoke(f.Pos) == true;
+                ListFor(f).Add(new Touch { fingerId = id, position = f.Pos, rawPosition = f.Pos, phase = TouchPhase.Began, tapCount = 1, deltaTime = dt });
                 f.WasDown = true; f.Seen = true;
                 if (f.PendingUp) { f.Down = false; f.PendingUp = false; }
             }
             else if (f.Down && f.WasDown)
             {
                 var d = f.Pos - f.LastPos;
-                _touches.Add(new Touch { fingerId = id, position = f.Pos, rawPosition = f.Pos, deltaPosition = d, phase = d != Vector2.Zero ? TouchPhase.Moved : TouchPhase.Stationary, tapCount = f.Taps, deltaTime = dt });
+                ListFor(f).Add(new Touch { fingerId = id, position = f.Pos, rawPosition = f.Pos, deltaPosition = d, phase = d != Vector2.Zero ? TouchPhase.Moved : TouchPhase.Stationary, tapCount = f.Taps, deltaTime = dt });
                 f.LastPos = f.Pos;
             }
             else if (!f.Down && f.WasDown)
             {
-                _touches.Add(new Touch { fingerId = id, position = f.Pos, rawPosition = f.Pos, deltaPosition = f.Pos - f.LastPos, phase = TouchPhase.Ended, tapCount = f.Taps, deltaTime = dt });
+                ListFor(f).Add(new Touch { fingerId = id, position = f.Pos, rawPosition = f.Pos, deltaPosition = f.Pos - f.LastPos, phase = TouchPhase.Ended, tapCount = f.Taps, deltaTime = dt });
                 f.WasDown = false; f.Seen = false;
                 (gone ??= new()).Add(id);
             }
         }
         if (gone is not null) foreach (var id in gone) _raw.Remove(id);
         if (_touches.Count > 1) _touches.Sort(ByFinger.Instance);
+        foreach (var t in _claimedTouches) if (t.fingerId == 0) _mouseClaimed = true;
 
         for (int i = 0; i < 3; i++)
         {
             _mousePrev[i] = _mouse[i];
             // a click shorter than a frame still shows as down for one frame
-            _mouse[i] = _mouseRaw[i] || _mousePressedThisFrame[i] && !_mousePrev[i];
+            _mouse[i] = (_mouseRaw[i] || _mousePressedThisFrame[i] && !_mousePrev[i]) && !(i == 0 && _mouseClaimed);
             _mousePressedThisFrame[i] = false;
             _mouseReleasedThisFrame[i] = false;
         }
@@ -144,6 +157,11 @@ public sealed class InputState
         public static readonly ByFinger Instance = new();
         public int Compare(Touch a, Touch b) => a.fingerId.CompareTo(b.fingerId);
     }
+
+    private List<Touch> ListFor(Finger f) => f.Claimed ? _claimedTouches : _touches;
+
+    /// <summary>This frame's touches that <see cref="PointerClaim"/> gave to an overlay.</summary>
+    public IReadOnlyList<Touch> claimedTouches => _claimedTouches;
 
     public int touchCount => _touches.Count;
     public Touch GetTouch(int index) => _touches[index];
@@ -175,6 +193,8 @@ public static class Input
     public static int touchCount => S.touchCount;
     public static Touch GetTouch(int index) => S.GetTouch(index);
     public static IReadOnlyList<Touch> touches => S.touches;
+    /// <summary>Touches given to an overlay by <see cref="InputState.PointerClaim"/>.</summary>
+    public static IReadOnlyList<Touch> claimedTouches => S.claimedTouches;
     public static bool touchSupported => true;
     public static bool multiTouchEnabled { get; set; } = true;
 

@@ -9,23 +9,10 @@ public abstract class Collider : Component, IToggleable
     [SerializeField] private bool _isTrigger;
     [SerializeField] private Vector3 _center;
 
-    // runtime binding to the simulation, rebuilt by the physics system
-    internal int Slot = -1;
-    internal bool Live;
-    internal Rigidbody? Owner;
-    internal Rigidbody? BoundOwner;
-    internal bool BoundSolid;
-    internal bool Bound;
-    internal Jitter2.Dynamics.RigidBody? StaticBody;
-    internal Jitter2.Collision.Shapes.RigidBodyShape? Shape;
-    internal ShapeGeom Geom;
-    internal ShapeGeom BoundGeom;
-    internal Bounds CachedBounds;
-    // kept by the collider grid: Geom and CachedBounds follow the transform
-    internal ColliderGrid.PlacementLink? Link;
-    internal int GeomStamp, SyncedStamp = -1;
-    internal int CellX0, CellZ0, CellX1, CellZ1, Mark;
-    internal bool InCells, Wide;
+    /// <summary>The physics world's record of this collider while it is live (enabled and active).</summary>
+    internal ColliderProxy? Proxy;
+
+    private bool Live => Proxy is not null;
 
     /// <summary>Disabled colliders take no part in contacts, triggers or queries.</summary>
     public bool enabled
@@ -99,7 +86,7 @@ public abstract class Collider : Component, IToggleable
     }
 
     /// <summary>The shape's own settings changed: its world shape is recomputed before the next use.</summary>
-    internal void ShapeChanged() => Link?.Grid.ShapeChanged(this);
+    internal void ShapeChanged() { if (Proxy is { Link: { } link } p) link.Grid.ShapeChanged(p); }
 
     internal override void OnActiveChanged(bool activeAndEnabled) => SetLive(activeAndEnabled);
 

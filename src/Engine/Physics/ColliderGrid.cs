@@ -16,11 +16,11 @@ internal sealed class ColliderGrid
     /// <summary>Beyond this many cells a box query scans every collider instead.</summary>
     private const int MaxQueryCells = 256;
 
-    private readonly Dictionary<long, List<Collider>> _cells = new();
-    private readonly List<Collider> _wide = new();
+    private readonly Dictionary<long, List<ColliderProxy>> _cells = new();
+    private readonly List<ColliderProxy> _wide = new();
     private readonly List<PlacementLink> _moved = new();
     private readonly Stack<PlacementLink> _linkPool = new();
-    private readonly List<Collider> _found = new();
+    private readonly List<ColliderProxy> _found = new();
     private int _mark;
     private bool _any;
     private int _minX, _minZ, _maxX, _maxZ; // cells ever used
@@ -30,7 +30,7 @@ internal sealed class ColliderGrid
     {
         public ColliderGrid Grid = null!;
         public Transform Target = null!;
-        public readonly List<Collider> Colliders = new();
+        public readonly List<ColliderProxy> Colliders = new();
         public bool Queued;
 
         public void PlacementChanged(Transform t) => Grid.Enqueue(this);
@@ -44,9 +44,9 @@ internal sealed class ColliderGrid
     }
 
     /// <summary>Starts following a collider that went live.</summary>
-    public void Add(Collider c)
+    public void Add(ColliderProxy c)
     {
-        var t = c.transform;
+        var t = c.Collider.transform;
         var link = t.PlacementListener as PlacementLink;
         if (link is null || !ReferenceEquals(link.Grid, this))
         {
@@ -61,7 +61,7 @@ internal sealed class ColliderGrid
     }
 
     /// <summary>Stops following a collider that is no longer live.</summary>
-    public void Remove(Collider c)
+    public void Remove(ColliderProxy c)
     {
         Unfile(c);
         var link = c.Link;
@@ -76,7 +76,7 @@ internal sealed class ColliderGrid
     }
 
     /// <summary>A collider's own shape settings changed.</summary>
-    public void ShapeChanged(Collider c)
+    public void ShapeChanged(ColliderProxy c)
     {
         if (c.Link is { } link) Enqueue(link);
     }
@@ -97,15 +97,15 @@ internal sealed class ColliderGrid
     }
 
     /// <summary>The transform a collider is followed through is no longer its own (replaced component).</summary>
-    public void Relink(Collider c)
+    public void Relink(ColliderProxy c)
     {
         Remove(c);
         Add(c);
     }
 
-    private void Update(Collider c)
+    private void Update(ColliderProxy c)
     {
-        c.ComputeGeom(out c.Geom);
+        c.Collider.ComputeGeom(out c.Geom);
         c.CachedBounds = c.Geom.Bounds;
         c.GeomStamp++;
         var b = c.CachedBounds;
@@ -136,14 +136,14 @@ internal sealed class ColliderGrid
             for (int z = z0; z <= z1; z++)
             {
                 var key = Key(x, z);
-                if (!_cells.TryGetValue(key, out var cell)) { cell = new List<Collider>(8); _cells[key] = cell; }
+                if (!_cells.TryGetValue(key, out var cell)) { cell = new List<ColliderProxy>(8); _cells[key] = cell; }
                 cell.Add(c);
             }
         if (!_any) { _any = true; _minX = x0; _minZ = z0; _maxX = x1; _maxZ = z1; }
         else { _minX = Math.Min(_minX, x0); _minZ = Math.Min(_minZ, z0); _maxX = Math.Max(_maxX, x1); _maxZ = Math.Max(_maxZ, z1); }
     }
 
-    private void Unfile(Collider c)
+    private void Unfile(ColliderProxy c)
     {
         if (c.Wide) { c.Wide = false; _wide.Remove(c); }
         if (!c.InCells) return;
@@ -160,7 +160,7 @@ internal sealed class ColliderGrid
     // ---- candidates for queries, in the colliders' registration order ----
 
     /// <summary>The colliders whose boxes may touch <paramref name="box"/>, or <paramref name="all"/> when the box covers too many cells.</summary>
-    public List<Collider> Near(in Bounds box, List<Collider> all)
+    public List<ColliderProxy> Near(in Bounds box, List<ColliderProxy> all)
     {
         var min = box.min; var max = box.max;
         if (!(float.IsFinite(min.X) && float.IsFinite(min.Z) && float.IsFinite(max.X) && float.IsFinite(max.Z))) return all;
@@ -181,7 +181,7 @@ internal sealed class ColliderGrid
     }
 
     /// <summary>The colliders whose cells the ray passes through within <paramref name="maxDistance"/>.</summary>
-    public List<Collider> AlongRay(Vector3 origin, Vector3 dir, float maxDistance, List<Collider> all)
+    public List<ColliderProxy> AlongRay(Vector3 origin, Vector3 dir, float maxDistance, List<ColliderProxy> all)
     {
         if (!(float.IsFinite(origin.X) && float.IsFinite(origin.Z) && float.IsFinite(dir.X) && float.IsFinite(dir.Z))) return all;
         Begin();
@@ -252,7 +252,7 @@ internal sealed class ColliderGrid
         }
     }
 
-    private List<Collider> Finish()
+    private List<ColliderProxy> Finish()
     {
         // a query finds a handful, mostly in order already: an insertion sort beats a general sort here
         var list = _found;
@@ -268,5 +268,5 @@ internal sealed class ColliderGrid
         return list;
     }
 
-    private static readonly Comparison<Collider> BySlot = (a, b) => a.Slot.CompareTo(b.Slot);
+    private static readonly Comparison<ColliderProxy> BySlot = (a, b) => a.Slot.CompareTo(b.Slot);
 }

@@ -60,7 +60,7 @@ public sealed class Collision
     internal void Begin(Collider other, Vector3 relVelocity)
     {
         _collider = other;
-        rigidbody = other.Owner is { } o && !o.IsDestroyed ? o : null;
+        rigidbody = other.Proxy?.Owner is { } o && !o.IsDestroyed ? o : null;
         relativeVelocity = relVelocity;
         _contactCount = 0;
     }

@@ -44,6 +44,8 @@ public abstract class Joint : Component
     internal bool Broken;
     internal JBody? BuiltA, BuiltB;
     internal Rigidbody? BuiltOwn, BuiltOther;
+    /// <summary>The built joint keeps its two bodies from colliding.</summary>
+    internal bool FiltersPair;
     /// <summary>This object's rigid body as last found: looked up again only once it is gone.</summary>
     internal Rigidbody? OwnBody;
     internal readonly List<JConstraint> Constraints = new(3);
@@ -99,9 +101,9 @@ public abstract class Joint : Component
             if (!c.IsValid) continue;
             switch (c)
             {
-                case BallSocket bs: force += JitterMath.V(bs.Impulse) / substepDt; break;
-                case FixedAngle fa: torque += JitterMath.V(fa.Impulse) / substepDt; break;
-                case HingeAngle ha: torque += JitterMath.V(ha.Impulse) / substepDt; break;
+                case BallSocket bs: force += bs.Impulse.ToNumerics() / substepDt; break;
+                case FixedAngle fa: torque += fa.Impulse.ToNumerics() / substepDt; break;
+                case HingeAngle ha: torque += ha.Impulse.ToNumerics() / substepDt; break;
             }
         }
     }
@@ -109,8 +111,8 @@ public abstract class Joint : Component
     protected static BallSocket Ball(Jitter2.World world, JBody a, JBody b, Vector3 worldAnchor, Vector3 worldConnectedAnchor)
     {
         var bs = world.CreateConstraint<BallSocket>(a, b);
-        bs.Initialize(JitterMath.J(worldAnchor));
-        if (Vector3.DistanceSquared(worldAnchor, worldConnectedAnchor) > 1e-12f) bs.Anchor2 = JitterMath.J(worldConnectedAnchor);
+        bs.Initialize(worldAnchor.ToJitter());
+        if (Vector3.DistanceSquared(worldAnchor, worldConnectedAnchor) > 1e-12f) bs.Anchor2 = worldConnectedAnchor.ToJitter();
         return bs;
     }
 
@@ -150,7 +152,7 @@ public sealed class HingeJoint : Joint
     {
         Constraints.Add(Ball(world, a, b, worldAnchor, worldConnectedAnchor));
         _hinge = world.CreateConstraint<HingeAngle>(a, b);
-        _hinge.Initialize(JitterMath.J(WorldAxis()), Limit);
+        _hinge.Initialize(WorldAxis().ToJitter(), Limit);
         Constraints.Add(_hinge);
     }
 }
@@ -179,7 +181,7 @@ public sealed class CharacterJoint : Joint
     {
         Constraints.Add(Ball(world, a, b, worldAnchor, worldConnectedAnchor));
         if (!_enableLimits) return;
-        var ax = JitterMath.J(WorldAxis());
+        var ax = WorldAxis().ToJitter();
         float swing = Math.Clamp(MathF.Max(_swing1Limit.limit, _swing2Limit.limit), 0f, 180f);
         var cone = world.CreateConstraint<ConeLimit>(a, b);
         cone.Initialize(ax, AngularLimit.FromDegree(0f, swing));
@@ -235,8 +237,8 @@ public sealed class SpringJoint : Joint
         float closing = Vector3.Dot(vb - va, dir);
         var f = dir * (_spring * stretch + _damper * closing);
         _lastForce = f;
-        if (!own.isKinematic) { ba.ApplyImpulse(JitterMath.J(f * dt), JitterMath.J(pa), true); }
-        if (bb is not null && other is { isKinematic: false }) bb.ApplyImpulse(JitterMath.J(-f * dt), JitterMath.J(pb), true);
+        if (!own.isKinematic) { ba.ApplyImpulse((f * dt).ToJitter(), pa.ToJitter(), true); }
+        if (bb is not null && other is { isKinematic: false }) bb.ApplyImpulse((-f * dt).ToJitter(), pb.ToJitter(), true);
     }
 
     internal override void Measure(float substepDt, out Vector3 force, out Vector3 torque)

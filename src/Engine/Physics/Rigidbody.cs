@@ -23,33 +23,28 @@ public sealed class Rigidbody : Component
     [SerializeField] private Vector3 _customCenterOfMass;
     [SerializeField] private bool _hasCustomCenterOfMass;
 
-    // runtime state, owned by the physics system
-    internal JBody? Body;
-    internal int Slot = -1;
-    internal int Depth;
-    internal readonly List<Collider> Solids = new();
-    internal bool ShapesDirty = true;
+    /// <summary>The physics world's record of this body while it is active.</summary>
+    internal BodyProxy? Proxy;
+    internal JBody? Body => Proxy?.Body;
+    /// <summary>Centre of mass in the object's frame, as last worked out from the colliders.</summary>
     internal Vector3 Com;
-    internal Vector3 LastPos, LastBodyPos;
-    internal Quaternion LastRot = Quaternion.Identity, LastBodyRot = Quaternion.Identity;
-    internal Vector3 PreStepVelocity;
+    // requests from code, taken in by the next step
     internal Vector3 AccelAcc, ImpulseAcc, TorqueAcc, AngImpulseAcc, AngVelAcc;
-    internal bool HasMovePos, HasMoveRot, KinematicMoving;
+    internal bool HasMovePos, HasMoveRot;
     internal Vector3 MovePos;
     internal Quaternion MoveRot = Quaternion.Identity;
-    internal float DampingDt = -1f;
     private Vector3 _velocity, _angularVelocity; // kept while there is no simulated body
 
     /// <summary>Mass in kilograms (at least 1e-7).</summary>
     public float mass
     {
         get => _mass;
-        set { _mass = MathF.Max(1e-7f, value); if (Body is not null) PhysicsWorld.ApplyMass(this); }
+        set { _mass = MathF.Max(1e-7f, value); if (Body is not null) JitterBinding.ApplyMass(this); }
     }
 
     /// <summary>Linear drag: the velocity shrinks by 1 / (1 + drag × step) each step.</summary>
-    public float drag { get => _drag; set { _drag = MathF.Max(0f, value); DampingDt = -1f; } }
-    public float angularDrag { get => _angularDrag; set { _angularDrag = MathF.Max(0f, value); DampingDt = -1f; } }
+    public float drag { get => _drag; set { _drag = MathF.Max(0f, value); DragChanged(); } }
+    public float angularDrag { get => _angularDrag; set { _angularDrag = MathF.Max(0f, value); DragChanged(); } }
 
     public bool useGravity
     {
@@ -68,7 +63,7 @@ public sealed class Rigidbody : Component
             if (Body is null) return;
             Body.MotionType = value ? MotionType.Kinematic : MotionType.Dynamic;
             if (value) { Body.Velocity = JVector.Zero; Body.AngularVelocity = JVector.Zero; }
-            else PhysicsWorld.ApplyMass(this);
+            else JitterBinding.ApplyMass(this);
             Body.SetActivationState(true);
         }
     }
@@ -95,24 +90,27 @@ public sealed class Rigidbody : Component
     public Vector3 centerOfMass
     {
         get => _hasCustomCenterOfMass ? _customCenterOfMass : Com;
-        set { _customCenterOfMass = value; _hasCustomCenterOfMass = true; ShapesDirty = true; }
+        set { _customCenterOfMass = value; _hasCustomCenterOfMass = true; ShapesChanged(); }
     }
 
     /// <summary>Goes back to the centre of mass computed from the colliders.</summary>
-    public void ResetCenterOfMass() { _hasCustomCenterOfMass = false; ShapesDirty = true; }
+    public void ResetCenterOfMass() { _hasCustomCenterOfMass = false; ShapesChanged(); }
+
+    private void DragChanged() { if (Proxy is { } p) p.DampingDt = -1f; }
+    private void ShapesChanged() { if (Proxy is { } p) p.ShapesDirty = true; }
 
     internal bool HasCustomCenterOfMass => _hasCustomCenterOfMass;
 
-    public Vector3 worldCenterOfMass => Body is not null ? JitterMath.V(Body.Position) : transform.position + Vector3.Transform(centerOfMass, transform.rotation);
+    public Vector3 worldCenterOfMass => Body is not null ? Body.Position.ToNumerics() : transform.position + Vector3.Transform(centerOfMass, transform.rotation);
 
     public Vector3 velocity
     {
-        get => Body is not null ? JitterMath.V(Body.Velocity) : _velocity;
+        get => Body is not null ? Body.Velocity.ToNumerics() : _velocity;
         set
         {
             _velocity = value;
             if (Body is null || _isKinematic) return;
-            Body.Velocity = JitterMath.J(value);
+            Body.Velocity = value.ToJitter();
             Body.SetActivationState(true);
         }
     }
@@ -120,12 +118,12 @@ public sealed class Rigidbody : Component
     /// <summary>Angular velocity in radians per second about world axes.</summary>
     public Vector3 angularVelocity
     {
-        get => Body is not null ? JitterMath.V(Body.AngularVelocity) : _angularVelocity;
+        get => Body is not null ? Body.AngularVelocity.ToNumerics() : _angularVelocity;
         set
         {
             _angularVelocity = value;
             if (Body is null || _isKinematic) return;
-            Body.AngularVelocity = JitterMath.J(value);
+            Body.AngularVelocity = value.ToJitter();
             Body.SetActivationState(true);
         }
     }
@@ -133,13 +131,13 @@ public sealed class Rigidbody : Component
     /// <summary>The body's position; setting it moves the body and its transform at once.</summary>
     public Vector3 position
     {
-        get => Body is not null ? JitterMath.V(Body.Position) - Vector3.Transform(Com, JitterMath.Q(Body.Orientation)) : transform.position;
+        get => Body is not null ? Body.Position.ToNumerics() - Vector3.Transform(Com, Body.Orientation.ToNumerics()) : transform.position;
         set { transform.position = value; Runtime.Current.GetSystem<PhysicsWorld>().Teleport(this); }
     }
 
     public Quaternion rotation
     {
-        get => Body is not null ? JitterMath.Q(Body.Orientation) : transform.rotation;
+        get => Body is not null ? Body.Orientation.ToNumerics() : transform.rotation;
         set { transform.rotation = value; Runtime.Current.GetSystem<PhysicsWorld>().Teleport(this); }
     }
 
@@ -228,41 +226,39 @@ public sealed class Rigidbody : Component
     private static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
 
     /// <summary>Sets up the simulated body from the authored values (on activation).</summary>
-    internal void InitBody(JBody body)
+    internal void InitBody(BodyProxy proxy)
     {
-        Body = body;
+        Proxy = proxy;
+        var body = proxy.Body;
         body.Tag = this;
         body.MotionType = _isKinematic ? MotionType.Kinematic : MotionType.Dynamic;
         body.AffectedByGravity = false; // the physics system applies gravity itself
         body.AllowedMotion = ToMotionAxes(_constraints);
-        body.Friction = 0.6f;
+        body.Friction = JitterBinding.Friction;
         body.Restitution = 0f;
         var t = transform;
-        body.Position = JitterMath.J(t.position);
-        body.Orientation = JitterMath.J(t.rotation);
+        body.Position = t.position.ToJitter();
+        body.Orientation = t.rotation.ToJitter();
         if (!_isKinematic)
         {
-            body.Velocity = JitterMath.J(_velocity);
-            body.AngularVelocity = JitterMath.J(_angularVelocity);
+            body.Velocity = _velocity.ToJitter();
+            body.AngularVelocity = _angularVelocity.ToJitter();
         }
-        LastPos = t.position; LastRot = t.rotation;
-        LastBodyPos = LastPos; LastBodyRot = LastRot;
+        proxy.LastPos = t.position; proxy.LastRot = t.rotation;
+        proxy.LastBodyPos = proxy.LastPos; proxy.LastBodyRot = proxy.LastRot;
         Com = Vector3.Zero;
-        ShapesDirty = true;
-        DampingDt = -1f;
     }
 
     internal void ReleaseBody()
     {
-        if (Body is not null && Body.IsValid)
+        if (Body is { IsValid: true } body)
         {
-            _velocity = JitterMath.V(Body.Velocity);
-            _angularVelocity = JitterMath.V(Body.AngularVelocity);
+            _velocity = body.Velocity.ToNumerics();
+            _angularVelocity = body.AngularVelocity.ToNumerics();
         }
-        Body = null;
-        Solids.Clear();
+        Proxy = null;
         AccelAcc = ImpulseAcc = TorqueAcc = AngImpulseAcc = AngVelAcc = Vector3.Zero;
-        HasMovePos = HasMoveRot = KinematicMoving = false;
+        HasMovePos = HasMoveRot = false;
     }
 
     internal override void OnActiveChanged(bool activeAndEnabled)

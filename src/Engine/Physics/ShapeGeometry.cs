@@ -142,12 +142,12 @@ internal struct ShapeGeom
             default:
             {
                 var prim = SupportPrimitives.CreateCapsule(Radius, HalfSegment);
-                var q = JitterMath.J(Rotation);
-                var pos = JitterMath.J(Center);
-                if (!NarrowPhase.RayCast(prim, q, pos, JitterMath.J(origin), JitterMath.J(dir), out float lambda, out JVector n)) return false;
+                var q = Rotation.ToJitter();
+                var pos = Center.ToJitter();
+                if (!NarrowPhase.RayCast(prim, q, pos, origin.ToJitter(), dir.ToJitter(), out float lambda, out JVector n)) return false;
                 if (lambda <= 0f || n.LengthSquared() < 1e-12f || lambda > maxDistance) return false;
                 distance = lambda;
-                normal = JitterMath.V(n);
+                normal = n.ToNumerics();
                 return true;
             }
         }
@@ -156,8 +156,8 @@ internal struct ShapeGeom
     /// <summary>Whether this shape overlaps another convex query shape.</summary>
     public readonly bool Overlaps<T>(in T other, Quaternion otherRotation, Vector3 otherPosition) where T : struct, ISupportMappable
     {
-        var qa = JitterMath.J(otherRotation); var pa = JitterMath.J(otherPosition);
-        var qb = JitterMath.J(Rotation); var pb = JitterMath.J(Center);
+        var qa = otherRotation.ToJitter(); var pa = otherPosition.ToJitter();
+        var qb = Rotation.ToJitter(); var pb = Center.ToJitter();
         switch (Kind)
         {
             case ShapeKind.Sphere:
@@ -167,7 +167,7 @@ internal struct ShapeGeom
                 var c = SupportPrimitives.CreateCapsule(Radius, HalfSegment);
                 return NarrowPhase.Overlap(other, c, qa, qb, pa, pb);
             default:
-                var b = SupportPrimitives.CreateBox(JitterMath.J(HalfExtents));
+                var b = SupportPrimitives.CreateBox(HalfExtents.ToJitter());
                 return NarrowPhase.Overlap(other, b, qa, qb, pa, pb);
         }
     }
@@ -199,7 +199,7 @@ internal struct ShapeGeom
         {
             case ShapeKind.Sphere: return Overlaps(SupportPrimitives.CreateSphere(o.Radius), o.Rotation, o.Center);
             case ShapeKind.Capsule: return Overlaps(SupportPrimitives.CreateCapsule(o.Radius, o.HalfSegment), o.Rotation, o.Center);
-            default: return Overlaps(SupportPrimitives.CreateBox(JitterMath.J(o.HalfExtents)), o.Rotation, o.Center);
+            default: return Overlaps(SupportPrimitives.CreateBox(o.HalfExtents.ToJitter()), o.Rotation, o.Center);
         }
     }
 
@@ -291,8 +291,8 @@ internal struct ShapeGeom
     public readonly bool SphereCast(Vector3 origin, float radius, Vector3 dir, float maxDistance, out float distance, out Vector3 point, out Vector3 normal)
     {
         var a = SupportPrimitives.CreateSphere(radius);
-        var qa = JQuaternion.Identity; var pa = JitterMath.J(origin); var va = JitterMath.J(dir);
-        var qb = JitterMath.J(Rotation); var pb = JitterMath.J(Center); var vb = JVector.Zero;
+        var qa = JQuaternion.Identity; var pa = origin.ToJitter(); var va = dir.ToJitter();
+        var qb = Rotation.ToJitter(); var pb = Center.ToJitter(); var vb = JVector.Zero;
         bool hit;
         JVector pA, pB, n; float lambda;
         switch (Kind)
@@ -306,11 +306,11 @@ internal struct ShapeGeom
                 hit = NarrowPhase.Sweep(a, c, qa, qb, pa, pb, va, vb, out pA, out pB, out n, out lambda);
                 break;
             default:
-                var b = SupportPrimitives.CreateBox(JitterMath.J(HalfExtents));
+                var b = SupportPrimitives.CreateBox(HalfExtents.ToJitter());
                 hit = NarrowPhase.Sweep(a, b, qa, qb, pa, pb, va, vb, out pA, out pB, out n, out lambda);
                 break;
         }
-        distance = lambda; point = JitterMath.V(pB); normal = -JitterMath.V(n);
+        distance = lambda; point = pB.ToNumerics(); normal = -n.ToNumerics();
         return hit && lambda > 0f && lambda <= maxDistance;
     }
 
@@ -341,15 +341,4 @@ internal struct ShapeGeom
         var amin = a.min; var amax = a.max; var bmin = b.min; var bmax = b.max;
         return amin.X <= bmax.X && amax.X >= bmin.X && amin.Y <= bmax.Y && amax.Y >= bmin.Y && amin.Z <= bmax.Z && amax.Z >= bmin.Z;
     }
-}
-
-/// <summary>Conversions between our vectors and the dynamics library's (same layout, no copies of meaning).</summary>
-internal static class JitterMath
-{
-    [MethodImpl(MethodImplOptions.AggressiveInlining)] public static JVector J(Vector3 v) => new(v.X, v.Y, v.Z);
-    [MethodImpl(MethodImplOptions.AggressiveInlining)] public static Vector3 V(in JVector v) => new(v.X, v.Y, v.Z);
-    [MethodImpl(MethodImplOptions.AggressiveInlining)] public static JQuaternion J(Quaternion q) => new(q.X, q.Y, q.Z, q.W);
-    [MethodImpl(MethodImplOptions.AggressiveInlining)] public static Quaternion Q(in JQuaternion q) => new(q.X, q.Y, q.Z, q.W);
-
-    public static JMatrix M(Quaternion q) => JMatrix.CreateFromQuaternion(J(q));
 }

@@ -89,7 +89,8 @@ public sealed class AdManager : Behaviour
 
     protected override void OnEnable()
     {
-        if (_subscribed) return; // the handlers stay subscribed for the run
+        // a duplicate destroys itself in Awake; it must not listen meanwhile
+        if (_subscribed || (singleton != null && !ReferenceEquals(singleton, this))) return;
         _subscribed = true;
         HouseAds.RewardedVideoAdOpenedEvent += RewardedVideoAdOpenedEvent;
         HouseAds.RewardedVideoAdStartedEvent += RewardedVideoAdStartedEvent;
@@ -117,7 +118,35 @@ public sealed class AdManager : Behaviour
 
     protected override void OnDestroy()
     {
+        if (_subscribed) Unsubscribe();
         if (ReferenceEquals(singleton, this)) singleton = null;
+    }
+
+    private void Unsubscribe()
+    {
+        _subscribed = false;
+        HouseAds.RewardedVideoAdOpenedEvent -= RewardedVideoAdOpenedEvent;
+        HouseAds.RewardedVideoAdStartedEvent -= RewardedVideoAdStartedEvent;
+        HouseAds.RewardedVideoAdEndedEvent -= RewardedVideoAdEndedEvent;
+        HouseAds.RewardedVideoAvailabilityChangedEvent -= RewardedVideoAvailabilityChangedEvent;
+        HouseAds.RewardedVideoAdClickedEvent -= RewardedVideoAdClickedEvent;
+        HouseAds.RewardedVideoAdRewardedEvent -= RewardedVideoAdRewardedEvent;
+        HouseAds.RewardedVideoAdClosedEvent -= RewardedVideoAdClosedEvent;
+        HouseAds.RewardedVideoAdShowFailedEvent -= RewardedVideoAdShowFailedEvent;
+        HouseAds.InterstitialAdReadyEvent -= InterstitialAdReadyEvent;
+        HouseAds.InterstitialAdLoadFailedEvent -= InterstitialAdLoadFailedEvent;
+        HouseAds.InterstitialAdShowSucceededEvent -= InterstitialAdShowSucceededEvent;
+        HouseAds.InterstitialAdShowFailedEvent -= InterstitialAdShowFailedEvent;
+        HouseAds.InterstitialAdClickedEvent -= InterstitialAdClickedEvent;
+        HouseAds.InterstitialAdOpenedEvent -= InterstitialAdOpenedEvent;
+        HouseAds.InterstitialAdClosedEvent -= InterstitialAdClosedEvent;
+        HouseAds.BannerAdLoadedEvent -= BannerAdLoadedEvent;
+        HouseAds.BannerAdLoadFailedEvent -= BannerAdLoadFailedEvent;
+        HouseAds.BannerAdClickedEvent -= BannerAdClickedEvent;
+        HouseAds.BannerAdScreenPresentedEvent -= BannerAdScreenPresentedEvent;
+        HouseAds.BannerAdScreenDismissedEvent -= BannerAdScreenDismissedEvent;
+        HouseAds.BannerAdLeftApplicationEvent -= BannerAdLeftApplicationEvent;
+        HouseAds.ImpressionSucceeded -= ImpressionSuccessEvent;
     }
 
     private static string Stamp() => ServiceClock.Now().ToString("yyyy-MM-dd HH:mm:ss.fff", CultureInfo.InvariantCulture);
@@ -169,7 +198,7 @@ public sealed class AdManager : Behaviour
                 HouseAds.ShowRewardedVideo();
                 yield break;
             }
-            timer -= Time.deltaTime;
+            timer -= Time.unscaledDeltaTime; // the loading overlay may hold the game at time scale 0
             if (timer < 0f)
             {
                 if (singleton != null) singleton!.CancelRewardedVideo();
@@ -305,6 +334,7 @@ public sealed class AdManager : Behaviour
     {
         if (singleton == null) return;
         singleton!._bannerShow = false;
+        singleton._bannerLoaded = false; // destroyed: the next ShowBanner loads a new one
         HouseAds.HideBanner();
         HouseAds.DestroyBanner();
     }
@@ -337,8 +367,10 @@ public sealed class AdManager : Behaviour
         Analytics.latestRewardedVideoError = e.Code;
         Analytics.HandleRewardedAdFailedToShow(singleton != null ? singleton!._rewardedPlacement ?? "" : "");
         Debug.Log($"[AdManager] rewarded video show failed {e.Code} {e.Description}");
-        _rewardedVideoCallback?.Invoke(Code.LOAD_FAIL); // the reference stays, as the SDK contract has it
+        var cb = _rewardedVideoCallback;
+        _rewardedVideoCallback = null; // answered: a later close must not answer it again
         _rewardedVideoShow = false;
+        cb?.Invoke(Code.LOAD_FAIL);
     }
 
     private void InterstitialAdReadyEvent()
@@ -347,7 +379,10 @@ public sealed class AdManager : Behaviour
         _interstitialTryLoad = false;
         _interstitialLoaded = true;
         _interstitialLoadedTime = Time.realtimeSinceStartup;
-        if (_interstitialShow) ShowInterstitial(_interstitialCallback, _interstitialPlacement ?? "", false, 5);
+        if (!_interstitialShow) return;
+        // the waiting request is answered once, by the close or a failure; the time-out no longer applies
+        CancelInvoke(nameof(CancelInterstitial));
+        HouseAds.ShowInterstitial();
     }
 
     private void InterstitialAdLoadFailedEvent(AdError e)

@@ -148,6 +148,18 @@ public static class Analytics
         AnalyticsService.LogEvent(eventName, p);
     }
 
+    /// <summary>A practice run of a mini-game started or ended; kept apart from the campaign's level events.</summary>
+    public static void Event_Practice(bool started, int level, bool success = false)
+    {
+        var p = new List<AnalyticsParameter> { new(nameof(LOG_PARAM.action), started ? "start" : "end"), new(nameof(LOG_PARAM.level_type), Dec(level)) };
+        if (!started) p.Add(new(nameof(LOG_PARAM.success), success ? "1" : "0"));
+        AppendUserProperties(p);
+        AnalyticsService.LogEvent(PRACTICE_EVENT, p);
+    }
+
+    /// <summary>Name of the practice-run event.</summary>
+    public const string PRACTICE_EVENT = "practice";
+
     /// <summary>A skill was upgraded.</summary>
     public static void Event_Upgrade(string name, int level)
     {

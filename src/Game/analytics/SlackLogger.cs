@@ -130,22 +130,33 @@ public sealed class SlackLogger
         var post = PostText(Endpoint("chat.postMessage"), form);
         while (!post.IsCompleted) yield return null;
         var (ok, response, failure) = post.ResultOrDefault((false, null, "the request failed"));
-        if (response is null) Debug.LogWarning("[Orvane.Core.SlackLogger] ERROR: the message could not be posted (" + failure + ")");
-        else Debug.Log("[Orvane.Core.SlackLogger] " + Redact(response));
-        if (!ok || string.IsNullOrEmpty(response)) yield break;
+        if (response is null || !ok)
+        {
+            Debug.LogWarning("[Orvane.Core.SlackLogger] ERROR: the message could not be posted (" + failure + ")");
+            yield break;
+        }
 
         string threadTs;
         try
         {
             using var doc = JsonDocument.Parse(response);
-            threadTs = doc.RootElement.ValueKind == JsonValueKind.Object && doc.RootElement.TryGetProperty("ts", out var ts) && ts.ValueKind == JsonValueKind.String
-                ? ts.GetString() ?? "" : "";
+            var root = doc.RootElement;
+            if (root.ValueKind != JsonValueKind.Object) throw new JsonException("not an object");
+            // the chat service answers HTTP 200 for a refused message too: only "ok": true means posted
+            if (!root.TryGetProperty("ok", out var okField) || okField.ValueKind != JsonValueKind.True)
+            {
+                var error = root.TryGetProperty("error", out var e) && e.ValueKind == JsonValueKind.String ? e.GetString() : "no reason given";
+                Debug.LogWarning("[Orvane.Core.SlackLogger] ERROR: the chat service refused the message (" + Redact(error ?? "") + ")");
+                yield break;
+            }
+            threadTs = root.TryGetProperty("ts", out var ts) && ts.ValueKind == JsonValueKind.String ? ts.GetString() ?? "" : "";
         }
         catch (JsonException)
         {
             Debug.LogWarning("[Orvane.Core.SlackLogger] the chat service's answer is not JSON; report ended without a screenshot");
             yield break;
         }
+        Debug.Log("[Orvane.Core.SlackLogger] " + Redact(response));
 
         yield return WaitForEndOfFrame.Instance;
         var frame = ScreenCapture.Capture();
@@ -191,7 +202,7 @@ public sealed class SlackLogger
                 return (resp.IsSuccessStatusCode, text, resp.IsSuccessStatusCode ? "" : "HTTP " + (int)resp.StatusCode);
             }
         }
-        catch (Exception e) when (e is HttpRequestException or TaskCanceledException or InvalidOperationException or UriFormatException)
+        catch (Exception e) when (e is HttpRequestException or TaskCanceledException or InvalidOperationException or UriFormatException or IOException)
         {
             return (false, null, e.GetType().Name);
         }

@@ -18,4 +18,8 @@ public sealed record ButtonStyle(Color Color, Color TextColor, int TextSize = Ui
     public static readonly ButtonStyle Dark = new(Palette.NightLight, Palette.TextLight);
     /// <summary>Loud or risky actions (start a round, lose).</summary>
     public static readonly ButtonStyle Alert = new(Palette.Coral, Palette.TextLight);
+    /// <summary>The one START of the game (the lobby's and every mini-game's), drawn with <see cref="Sprites.Play"/> at <see cref="StartSize"/>.</summary>
+    public static readonly ButtonStyle Start = Alert with { TextSize = UiKit.TitleSize };
+    /// <summary>The size of a mini-game's START.</summary>
+    public static readonly System.Numerics.Vector2 StartSize = new(560, 170);
 }

@@ -25,11 +25,11 @@ public sealed class App : Behaviour
     /// <summary>The registered app finished its start-up routine.</summary>
     public static bool IsInitialized => singleton != null && singleton!._isInitialized;
 
-    /// <summary>The language of the texts: always English.</summary>
-    public static SystemLanguage Language => SystemLanguage.English;
+    /// <summary>The language of the texts: the player's choice of <see cref="Texts"/>.</summary>
+    public static SystemLanguage Language => Texts.Current == "zh" ? SystemLanguage.Chinese : SystemLanguage.English;
 
-    /// <summary>How the attribution service is started when the build has a token; set by the analytics wiring.</summary>
-    public static Action<GameObject, AttributionConfig>? AttributionStarter;
+    /// <summary>How the attribution service is started when the build has a token: the local stand-in unless replaced.</summary>
+    public static Action<GameObject, AttributionConfig>? AttributionStarter = AttributionService.Start;
 
     /// <summary>The error reporter of a development build, or null.</summary>
     internal SlackLogger? Slack => _slack;
@@ -111,7 +111,7 @@ public sealed class App : Behaviour
             dev ? AttributionLogLevel.Info : AttributionLogLevel.Error);
         if (AttributionStarter is null)
         {
-            Debug.LogWarning("[Orvane.Core.App] the build has an attribution token but no attribution service is wired; not started");
+            Debug.LogError("[Orvane.Core.App] the build has an attribution token but no attribution service is wired; not started");
             return;
         }
         AttributionStarter(go, config);
@@ -190,8 +190,9 @@ public sealed class App : Behaviour
 
     private void FetchComplete(Task fetchTask)
     {
-        if (fetchTask.IsCanceled) Debug.Log("Fetch canceled.");
-        else if (fetchTask.IsFaulted) Debug.Log("Fetch encountered an error.");
+        // failures are errors: release builds keep only errors in the log
+        if (fetchTask.IsCanceled) Debug.LogError("Fetch canceled.");
+        else if (fetchTask.IsFaulted) Debug.LogError("Fetch encountered an error.");
         else if (fetchTask.IsCompleted) Debug.Log("Fetch completed successfully!");
 
         var info = RemoteConfigService.Info;
@@ -208,8 +209,8 @@ public sealed class App : Behaviour
             case LastFetchStatus.Failure:
                 switch (info.LastFetchFailureReason)
                 {
-                    case FetchFailureReason.Throttled: Debug.Log("Fetch throttled until " + info.ThrottledEndTime); break;
-                    case FetchFailureReason.Error: Debug.Log("Fetch failed for unknown reason"); break;
+                    case FetchFailureReason.Throttled: Debug.LogError("Fetch throttled until " + info.ThrottledEndTime); break;
+                    case FetchFailureReason.Error: Debug.LogError("Fetch failed for unknown reason"); break;
                 }
                 break;
             case LastFetchStatus.Pending:
@@ -227,7 +228,7 @@ public sealed class App : Behaviour
             var rec = DataBase.Get<RemoteConfig>(key);
             if (rec is null)
             {
-                Debug.LogWarning("key [" + key + "] has no record in the local RemoteConfig table");
+                Debug.LogError("key [" + key + "] has no record in the local RemoteConfig table");
                 continue;
             }
             var fallback = rec.value;
@@ -242,7 +243,7 @@ public sealed class App : Behaviour
     {
         singleton = null;
         _initSocial = false;
-        AttributionStarter = null;
+        AttributionStarter = AttributionService.Start;
     }
 }
 

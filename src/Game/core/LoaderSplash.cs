@@ -65,7 +65,8 @@ public sealed class LoaderSplash : Behaviour
             badges[i] = icon;
         }
         UiKit.Label(root, "Title", "ORVANE TRIALS", Place.Center(0, 110, 1000, 160), LabelStyle.Banner);
-        UiKit.Label(root, "Tagline", "Six games. One survivor.", Place.Center(0, -10, 1000, 70), LabelStyle.NightBody);
+        // the tagline sits well clear of the title's outline
+        UiKit.Label(root, "Tagline", "Six games. One survivor.", Place.Center(0, -40, 1000, 70), LabelStyle.NightBody);
 
         // centred on its anchor, not resting on it: the arc turns about its pivot and would otherwise circle
         var spinner = UiKit.Icon(root, "Spinner", GameArt.Arc, Place.Bottom(0, SpinnerBottom, SpinnerSize, SpinnerSize), Palette.Gold);
@@ -80,6 +81,7 @@ public sealed class LoaderSplash : Behaviour
         UiKit.Label(root, "Caption", "Loading", Place.Bottom(0, 340, 800, 60), LabelStyle.Small with { Bold = false });
 
         var splash = canvas.gameObject.AddComponent<LoaderSplash>();
+        ScreenTexts.Attach(splash, [("Title", "lobby.title"), ("Tagline", "lobby.tagline"), ("Caption", "loading")]);
         splash._loader = loader;
         splash._fill = fill;
         splash._badges = badges;

@@ -116,12 +116,11 @@ public sealed class Helper
                 var text = File.ReadAllText(cache, Encoding.UTF8);
                 if (IsTable(text)) { loadedString = text; return true; }
                 var kept = AtomicFile.KeepAside(cache);
-                Debug.LogWarning($"[Orvane.Statics.Helper.LoadData] the cached table {Path.GetFileName(cache)} is unreadable; kept it as {Path.GetFileName(kept)} and used the shipped table");
+                Debug.LogError($"[Orvane.Statics.Helper.LoadData] the cached table {Path.GetFileName(cache)} is unreadable; kept it as {Path.GetFileName(kept)} and used the shipped table");
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                Debug.LogWarning($"[Orvane.Statics.Helper.LoadData] could not read the cached table {Path.GetFileName(cache)}: {e.Message}");
-                return false;
+                Debug.LogError($"[Orvane.Statics.Helper.LoadData] could not read the cached table {Path.GetFileName(cache)}: {e.Message}; using the shipped table");
             }
         }
         var asset = Resources.Load<TextAsset>(ResourcePath(fileName, version));
@@ -137,7 +136,7 @@ public sealed class Helper
         try { AtomicFile.WriteAllText(CachePath(fileName, version), loadedString); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Debug.LogWarning($"[Orvane.Statics.Helper.SaveToLocal] could not cache {fileName}_{version}: {e.Message}");
+            Debug.LogError($"[Orvane.Statics.Helper.SaveToLocal] could not cache {fileName}_{version}: {e.Message}");
         }
     }
 
@@ -167,7 +166,7 @@ public sealed class Helper
         var list = text is null ? null : ParseObject(text);
         if (list is null)
         {
-            Debug.LogWarning("[Orvane.Statics.Helper.Co_LoadFromServer] the server's version list could not be read ("
+            Debug.LogError("[Orvane.Statics.Helper.Co_LoadFromServer] the server's version list could not be read ("
                              + (request.IsFaulted ? request.Exception!.InnerException?.Message : request.IsCompleted ? "not a JSON object" : "no answer in time")
                              + "); using the shipped data");
             listener(self.LoadFromResources());
@@ -177,7 +176,7 @@ public sealed class Helper
         var versionsPath = Application.persistentDataPath + "/versions.txt";
         Debug.Log("path " + versionsPath);
         try { AtomicFile.WriteAllText(versionsPath, text!); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Debug.LogWarning($"[Orvane.Statics.Helper.Co_LoadFromServer] could not write versions.txt: {e.Message}"); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Debug.LogError($"[Orvane.Statics.Helper.Co_LoadFromServer] could not write versions.txt: {e.Message}"); }
 
         foreach (var (name, version) in Entries(list))
         {
@@ -188,7 +187,7 @@ public sealed class Helper
             self._parser.ParseStatic(name, body);
             // only a real table is cached: a cached copy always wins over the shipped one
             if (IsTable(body)) self.SaveToLocal(name, version, body);
-            else Debug.LogWarning($"[Orvane.Statics.Helper.Co_LoadFromServer] the server's table {name} version {version} is unusable; not cached");
+            else Debug.LogError($"[Orvane.Statics.Helper.Co_LoadFromServer] the server's table {name} version {version} is unusable; not cached");
         }
         listener(true);
     }

@@ -26,7 +26,7 @@ public static class User
     /// <summary>When the last interstitial or rewarded video closed; starts at the first use of <see cref="User"/>. Not saved.</summary>
     public static DateTime LastAdTime
     {
-        get => _lastAdTime ??= WallClock.Now;
+        get => _lastAdTime ??= Orvane.Services.ServiceClock.Now();
         set => _lastAdTime = value;
     }
 

@@ -4,6 +4,7 @@ using Engine;
 using Engine.UI;
 using Orvane.Content;
 using Orvane.Content.UI;
+using Orvane.Core;
 using Orvane.UI;
 
 /// <summary>
@@ -51,6 +52,8 @@ public class ChapterInfo : UIScreen<ChapterInfo.IMG, ChapterInfo.BTN, ChapterInf
     protected override void OnEnable()
     {
         _loadPending = false;
+        // redrawn when the language changes under the options popup opened from here
+        if (GetComponent<ScreenTexts>() == null) ScreenTexts.Attach(this, [], Fill);
         Fill();
         if (_hideWhenLoaded) { _hideWhenLoaded = false; Hide(); }
     }
@@ -58,7 +61,7 @@ public class ChapterInfo : UIScreen<ChapterInfo.IMG, ChapterInfo.BTN, ChapterInf
     /// <summary>Shows the round, the six slots, the skip marks and the dot for the current level.</summary>
     public void Fill()
     {
-        this[LBL.RoundText].text = string.Format(CultureInfo.InvariantCulture, "阶段 {0}", UserData.Round);
+        this[LBL.RoundText].text = Texts.Format("round", UserData.Round);
         _instance = this;
         int level = UserData.Level;
         for (int s = 1; s <= 6; s++)
@@ -66,6 +69,7 @@ public class ChapterInfo : UIScreen<ChapterInfo.IMG, ChapterInfo.BTN, ChapterInf
             var unlock = this[IMG.Unlock1 + (s - 1)];
             unlock.gameObject.SetActive(s <= level);
             unlock.enabled = s < level;
+            unlock.transform.Find("Done")?.gameObject.SetActive(s < level);
         }
         for (int s = 1; s <= 6; s++)
             this[IMG.Fail1 + (s - 1)].gameObject.SetActive(UserData.IsSkip(s));
@@ -100,15 +104,15 @@ public class ChapterInfo : UIScreen<ChapterInfo.IMG, ChapterInfo.BTN, ChapterInf
     {
         var canvas = UiKit.Canvas(SCENE_NAME, sortingOrder: 10);
         var root = canvas.transform;
-        var card = UiKit.Rect(root, "Card", Place.Top(0, -56, 1020, 400));
+        var card = UiKit.Rect(root, "Card", Place.Top(0, -56, 1020, 420));
         UiKit.Panel(card, new Color(Palette.NightLight.r, Palette.NightLight.g, Palette.NightLight.b, 0.94f)).raycastTarget = false;
 
         var round = UiKit.Label(card, "RoundText", "阶段 1", Place.TopLeft(60, -70, 600, 90), LabelStyle.Heading with { Color = Palette.Gold, Align = TextAnchor.MiddleLeft, Outline = 3f });
         round.rectTransform.pivot = new Vector2(0f, 0.5f);
         round.rectTransform.anchoredPosition = new Vector2(48, -70);
-        var option = UiKit.Button(card, "Option", "", Place.TopRight(-70, -58, 92, 92), ButtonStyle.Dark with { Color = Palette.Night }, Sprites.Gear);
+        var option = UiKit.Button(card, "Option", "", Place.TopRight(-64, -56, 88, 88), ButtonStyle.Dark with { Color = Palette.Night }, Sprites.Gear);
 
-        float y = -205f; // top of the slots
+        float y = -235f; // the slots' row, low enough that the pin over the sixth stays clear of the gear
         var bar = UiKit.Rect(card, "Bar", Place.Top(0, y - SlotSize / 2 + 7, SlotStep * 5, 14));
         UiKit.Panel(bar, Palette.Night, 7f).raycastTarget = false;
 
@@ -129,6 +133,8 @@ public class ChapterInfo : UIScreen<ChapterInfo.IMG, ChapterInfo.BTN, ChapterInf
             pic.color = GameArt.GameColors[s];
             pic.raycastTarget = false;
             UiKit.Icon(unlock, "Ring", Sprites.Ring, Place.Center(0, 0, SlotSize + 16), Palette.Gold);
+            // a cleared level reads as done: a white check over its badge's dark centre
+            UiKit.Icon(unlock, "Done", Sprites.Check, Place.Center(0, 0, SlotSize * 0.62f), Palette.White);
             images[s] = pic;
 
             var fail = UiKit.Rect(slot, "Fail" + (s + 1), Place.BottomRight(-12, 12, 58, 58));

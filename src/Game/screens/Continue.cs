@@ -3,6 +3,7 @@ using Engine;
 using Engine.UI;
 using Orvane.Content;
 using Orvane.Content.UI;
+using Orvane.Core;
 using Orvane.UI;
 
 /// <summary>
@@ -61,7 +62,24 @@ public class Continue : UIScreen<Continue.IMG, Continue.BTN, Continue.TXT, Conti
         DontDestroyOnLoad(gameObject);
     }
 
-    protected override void OnEnable() => Refresh();
+    protected override void OnEnable()
+    {
+        if (GetComponent<ScreenTexts>() == null) ScreenTexts.Attach(this, FixedTexts, Refresh);
+        Refresh();
+    }
+
+    private static readonly (string, string)[] FixedTexts =
+    [
+        ("Card/Head/Title", "continue.title"), ("Card/Revive/Label", "continue.revive"), ("Card/Revive/AdTag/Text", "ad.tag"),
+        ("Card/NoThanks/Label", "continue.no_thanks"), ("Card/Stays", "continue.stays"),
+    ];
+
+    /// <summary>What happened, by the level being played (1–6): "Shot down!" in Red Light.</summary>
+    private static string WhatHappened()
+    {
+        int level = Array.IndexOf(Lobby.GameSceneList, SceneManager.GetActiveScene().name) + 1;
+        return level > 0 ? Texts.Get("continue.why." + level.ToString(System.Globalization.CultureInfo.InvariantCulture)) : "";
+    }
 
     protected override void OnDestroy()
     {
@@ -77,10 +95,18 @@ public class Continue : UIScreen<Continue.IMG, Continue.BTN, Continue.TXT, Conti
         var info = this[LBL.Info];
         switch (reward)
         {
-            case Reward.Time: SetInfo(info, "+10 SEC", TextAnchor.MiddleCenter); break;
-            case Reward.Ball: SetInfo(info, "+2", TextAnchor.MiddleCenter); break;
-            case Reward.Life: SetInfo(info, "+3", TextAnchor.MiddleCenter); break;
-            case Reward.HP: SetInfo(info, "HP +50%", TextAnchor.MiddleLeft); break;
+            case Reward.Time: SetInfo(info, Texts.Get("continue.time"), TextAnchor.MiddleCenter); break;
+            case Reward.Ball: SetInfo(info, Texts.Get("continue.ball"), TextAnchor.MiddleCenter); break;
+            case Reward.Life: SetInfo(info, Texts.Get("continue.life"), TextAnchor.MiddleCenter); break;
+            case Reward.HP: SetInfo(info, Texts.Get("continue.hp"), TextAnchor.MiddleLeft); break;
+        }
+        // the line says what the video gives back for what just happened
+        var line = transform.Find("Card/Line")?.GetComponent<Text>();
+        if (line != null && reward != Reward.None)
+        {
+            var get = Texts.Get("continue.get." + reward.ToString().ToLowerInvariant());
+            var why = WhatHappened();
+            line!.text = why.Length > 0 ? why + "\n" + get : get;
         }
         if (_glow is not null) _glow.enabled = reward is Reward.Time or Reward.Ball or Reward.Life;
         _hpBar?.SetActive(reward == Reward.HP);
@@ -131,8 +157,9 @@ public class Continue : UIScreen<Continue.IMG, Continue.BTN, Continue.TXT, Conti
     [SerializeField] private Image? _glow;
     [SerializeField] private GameObject? _hpBar;
     private const float InfoWidth = 640f;
-    // the bonus picture, its glow and the health bar share one spot above the bonus text
-    private static readonly Vector2 BonusPos = new(0, 120);
+    // the bonus picture, its glow and the health bar share one spot above the bonus text, which stays clear of the revive button
+    private static readonly Vector2 BonusPos = new(0, 110);
+    private const float InfoY = -110f;
     private static readonly LabelStyle AdTagStyle = LabelStyle.Small with { Size = UiKit.SmallSize - 4, Color = Palette.Text };
 
     /// <summary>Builds the offer: a dimmed game behind a card with the bonus, a revive button that plays a video, and "No thanks".</summary>
@@ -147,22 +174,24 @@ public class Continue : UIScreen<Continue.IMG, Continue.BTN, Continue.TXT, Conti
         var head = UiKit.Rect(card, "Head", Place.Top(0, 0, 900, 180));
         UiKit.Panel(head, Palette.Coral, UiKit.PanelRadius).raycastTarget = false;
         UiKit.Label(UiKit.Fill(head, "Title"), "SECOND CHANCE?", LabelStyle.Title with { Size = UiKit.HeadingSize + 8, Outline = 3f });
-        UiKit.Label(card, "Line", "Watch a short video to keep playing", Place.Top(0, -215, 820, 80), LabelStyle.NightBody);
+        // what happened over what the video gives back, on two lines under the header
+        UiKit.Label(card, "Line", "Watch a short video to keep playing", Place.Top(0, -200, 820, 130), LabelStyle.NightBody);
 
         var glow = UiKit.Icon(card, "Glow", Sprites.Glow, Place.Center(BonusPos, 620), new Color(Palette.Gold.r, Palette.Gold.g, Palette.Gold.b, 0.28f));
         glow.preserveAspect = false;
-        var time = UiKit.Icon(card, "Time", ShellArt.Stopwatch, Place.Center(BonusPos, 300), Palette.Gold);
-        var ball = UiKit.Icon(card, "Ball", ShellArt.Marble, Place.Center(BonusPos, 280), Palette.Sky);
-        var people = UiKit.Icon(card, "People", ShellArt.People, Place.Center(BonusPos, 320), Palette.Mint);
+        var time = UiKit.Icon(card, "Time", ShellArt.Stopwatch, Place.Center(BonusPos, 260), Palette.Gold);
+        var ball = UiKit.Icon(card, "Ball", ShellArt.Marble, Place.Center(BonusPos, 240), Palette.Sky);
+        var people = UiKit.Icon(card, "People", ShellArt.People, Place.Center(BonusPos, 280), Palette.Mint);
 
         // the left-aligned health text starts at the health bar's left edge
-        var info = UiKit.Label(card, "Info", "", Place.Center(0, -125, InfoWidth, 160), LabelStyle.Banner with { Color = Palette.White });
+        var info = UiKit.Label(card, "Info", "", Place.Center(0, InfoY, InfoWidth, 140), LabelStyle.Banner with { Size = 110, Color = Palette.White });
 
         var revive = UiKit.Button(card, "Revive", "REVIVE", Place.Bottom(0, 200, 640, 180), ButtonStyle.Primary with { TextSize = 80 }, GameArt.VideoMark);
         var tag = UiKit.Rect(revive.transform, "AdTag", Place.TopRight(-40, -10, 96, 56));
         UiKit.Panel(tag, Palette.Gold, 20f).raycastTarget = false;
         UiKit.Label(UiKit.Fill(tag, "Text"), "AD", AdTagStyle);
-        var noThanks = UiKit.Button(card, "NoThanks", "No thanks", Place.Bottom(0, 55, 440, 110), ButtonStyle.Dark with { TextColor = Palette.Grey });
+        var noThanks = UiKit.Button(card, "NoThanks", "No thanks", Place.Bottom(0, 76, 440, 104), ButtonStyle.Dark with { TextColor = Palette.Grey });
+        UiKit.Label(card, "Stays", "", Place.Bottom(0, 18, 820, 48), LabelStyle.Small with { Size = UiKit.SmallSize - 6, Bold = false });
 
         var screen = canvas.gameObject.AddComponent<Continue>();
         screen.m_Img = [time, ball, people];

@@ -115,5 +115,7 @@ public sealed class InappReviewDialog : UIPopup<InappReviewDialog.IMG, InappRevi
         var dialog = canvas.gameObject.AddComponent<InappReviewDialog>();
         dialog.m_Img = stars;
         dialog.m_Btn = [.. starButtons, notNow, rate];
+        ScreenTexts.Attach(dialog,
+            [("Card/Title", "review.title"), ("Card/Line", "review.line"), ("Card/NotNow/Label", "review.not_now"), ("Card/Rate/Label", "review.rate")]);
     }
 }

@@ -21,6 +21,7 @@ public static class LoadingScene
         var spinner = UiKit.Icon(card, "Spinner", GameArt.Arc, Place.Center(0, 50, 170), Palette.Gold);
         spinner.gameObject.AddComponent<UISimpleRotation>().RotationSpeed = SpinnerSpeed;
         UiKit.Label(card, "Caption", "Loading", Place.Bottom(0, 70, 380, 70), LabelStyle.Body with { Color = Palette.White, Bold = true });
-        overlay.gameObject.AddComponent<Loading>();
+        var loading = overlay.gameObject.AddComponent<Loading>();
+        ScreenTexts.Attach(loading, [("Card/Caption", "loading")]);
     }
 }

@@ -51,6 +51,7 @@ public partial class Lobby : UIScreen<Lobby.IMG, Lobby.BTN, Lobby.TXT, Lobby.LBL
     /// <summary>Stage + 1, save, then load the scene of the new stage.</summary>
     public static void LoadNextScene()
     {
+        if (Practice.IsActive) { SceneManager.LoadScene(SCENE_NAME); return; } // a practice run never moves the campaign
         User.Stage = User.Stage + 1;
         User.Save();
         ReLoadCurrentScene();
@@ -59,6 +60,7 @@ public partial class Lobby : UIScreen<Lobby.IMG, Lobby.BTN, Lobby.TXT, Lobby.LBL
     /// <summary>Reports the level start and loads the scene of the current stage in place of the current scene.</summary>
     public static void ReLoadCurrentScene()
     {
+        if (Practice.IsActive) { Practice.Retry(); return; }
         ReportLevelStart(User.Stage);
         SceneManager.LoadScene(SceneOfStage(User.Stage));
     }
@@ -76,17 +78,38 @@ public partial class Lobby : UIScreen<Lobby.IMG, Lobby.BTN, Lobby.TXT, Lobby.LBL
 
     protected override void Start()
     {
+        Practice.Stop();
         User.Init();
         if (User.Stage <= 0) User.Stage = 1;
-        if (_roundText is not null) _roundText.text = string.Format(CultureInfo.InvariantCulture, "Round {0}", UserData.Round);
-        if (_nextText is not null)
-            _nextText.text = string.Format(CultureInfo.InvariantCulture, "Stage {0}  ·  {1}", User.Stage, GameArt.GameTitles[UserData.Level - 1]);
-        if (_readyNextText is not null) _readyNextText.text = GameArt.GameTitles[UserData.Level - 1];
+        ScreenTexts.Attach(this, FixedTexts, ShowRound);
         RegistAnalyticsParamAction();
         SoundManager.Init();
         SoundManager.PreLoad("Mugunghwa_purity", false);
         ShowBottomBanner();
         if (DataBase.Get<RemoteConfig>(RemoteConfig.ENABLE_REDIRECT_POPUP)?.value.IntValue() == 1) PopupUpdate.Show();
+    }
+
+    private static readonly (string, string)[] FixedTexts =
+    [
+        ("Menu/Title", "lobby.title"), ("Menu/Tagline", "lobby.tagline"), ("Menu/Start/Label", "lobby.start"),
+        ("Menu/PracticeHeader", "lobby.practice"), ("Curtain/Ready", "lobby.get_ready"), .. ScreenTexts.GameNames("Menu/"),
+    ];
+
+    private void ShowRound()
+    {
+        if (_roundText is not null) _roundText.text = Texts.Format("round", UserData.Round);
+        if (_nextText is not null) _nextText.text = Texts.Format("stage_next", User.Stage, Result.GameTitle(UserData.Level));
+        if (_readyNextText is not null) _readyNextText.text = Result.GameTitle(UserData.Level);
+        for (int level = 1; level <= 6; level++)
+        {
+            var tile = this[BTN.Game_1 + (level - 1)].transform;
+            bool soon = PlaceholderGame.IsComingSoon(level);
+            tile.Find("Soon")?.gameObject.SetActive(soon);
+            var soonText = tile.Find("Soon")?.GetComponent<Text>();
+            if (soonText != null) soonText!.text = Texts.Get("lobby.coming_soon");
+            var badge = tile.Find("Badge")?.GetComponent<Image>();
+            if (badge != null) badge!.color = soon ? Palette.Grey : GameArt.GameColors[level - 1];
+        }
     }
 
     public override void OnButtonEvent(int buttonId)
@@ -95,7 +118,8 @@ public partial class Lobby : UIScreen<Lobby.IMG, Lobby.BTN, Lobby.TXT, Lobby.LBL
         switch ((BTN)buttonId)
         {
             case >= BTN.Game_1 and <= BTN.Game_6:
-                SceneManager.LoadScene(GameSceneList[buttonId]);
+                if (PlaceholderGame.IsComingSoon(buttonId + 1)) break; // nothing to practise yet: the tile says so
+                Practice.Start(buttonId + 1); // a tile practises its game; the campaign stays where it is
                 break;
             case BTN.Start:
                 if (_isStarted) return;
@@ -136,15 +160,16 @@ public partial class Lobby : UIScreen<Lobby.IMG, Lobby.BTN, Lobby.TXT, Lobby.LBL
         var menu = UiKit.Fill(root, "Menu");
         menu.gameObject.AddComponent<CanvasGroup>();
 
-        UiKit.Label(menu, "Title", "ORVANE TRIALS", Place.Top(0, -250, 1000, 160), LabelStyle.Banner);
-        UiKit.Label(menu, "Tagline", "Six games. One survivor.", Place.Top(0, -370, 1000, 70), LabelStyle.NightBody);
+        UiKit.Label(menu, "Title", "ORVANE TRIALS", Place.Top(0, -200, 1000, 160), LabelStyle.Banner);
+        // the title raised and the tagline between it and the round, clear of both
+        UiKit.Label(menu, "Tagline", "Six games. One survivor.", Place.Top(0, -375, 1000, 70), LabelStyle.NightBody);
 
         var pill = UiKit.Rect(menu, "RoundPill", Place.Center(0, 420, 560, 150));
         UiKit.Panel(pill, Palette.NightLight, 75f).raycastTarget = false;
         var round = UiKit.Label(UiKit.Fill(pill, "RoundText"), "Round 1", RoundStyle);
         var next = UiKit.Label(menu, "NextText", "", Place.Center(0, 290, 1000, 70), LabelStyle.NightBody);
 
-        var start = UiKit.Button(menu, "Start", "START", Place.Center(0, 90, 680, 210), ButtonStyle.Alert with { TextSize = 88 }, Sprites.Play);
+        var start = UiKit.Button(menu, "Start", "START", Place.Center(0, 90, 680, 210), ButtonStyle.Start, Sprites.Play);
         var option = UiKit.Button(menu, "Option", "", Place.TopRight(-100, -100, 130, 130), ButtonStyle.Dark, Sprites.Gear);
 
         UiKit.Label(menu, "PracticeHeader", "Practice any game", Place.Bottom(0, 790, 1000, 60), LabelStyle.Body with { Size = UiKit.SmallSize + 4, Color = Palette.Grey });
@@ -181,8 +206,11 @@ public partial class Lobby : UIScreen<Lobby.IMG, Lobby.BTN, Lobby.TXT, Lobby.LBL
         var badge = UiKit.Rect(rt, "Badge", Place.Top(0, -26, 128, 128));
         UiKit.Panel(badge, color, 64f).raycastTarget = false;
         UiKit.Icon(badge, "Icon", GameArt.GameIcon(index), Place.Center(0, 0, 92), Palette.Night);
-        UiKit.Label(rt, "Name", GameArt.GameTitles[index], Place.Bottom(0, 22, GameButtonSize.X - 16, 56), LabelStyle.Small with { Color = Palette.White });
+        UiKit.Label(rt, "Name", GameArt.GameTitles[index], Place.Bottom(0, 30, GameButtonSize.X - 16, 52), LabelStyle.Small with { Color = Palette.White });
         UiKit.Label(rt, "Number", (index + 1).ToString(CultureInfo.InvariantCulture), Place.TopLeft(34, -34, 50, 40), LabelStyle.Small with { Size = 28 });
+        // under the name, clear of the badge: the tile still says which game is coming
+        var soon = UiKit.Label(rt, "Soon", "", Place.Bottom(0, 2, GameButtonSize.X - 16, 26), LabelStyle.Small with { Size = 22, Color = Palette.Gold, Bold = false });
+        soon.gameObject.SetActive(false);
         return b;
     }
 

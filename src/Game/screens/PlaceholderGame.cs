@@ -7,8 +7,9 @@ using Orvane.Content.UI;
 using Orvane.UI;
 
 /// <summary>
-/// Stands in for a mini-game whose scene is not built yet: it names the game, opens the chapter
-/// overlay like every mini-game, and ends with a win, a loss, or a way back to the lobby.
+/// A bare mini-game that ends with a win, a loss, or a way back to the lobby, opening the chapter
+/// overlay like every mini-game: the shell's loop is exercised through it whatever games are built.
+/// The games still to be built ship as "coming soon" cards (<see cref="ComingSoonGame"/>).
 /// </summary>
 public class PlaceholderGame : UIScreen<PlaceholderGame.IMG, PlaceholderGame.BTN, PlaceholderGame.TXT, PlaceholderGame.LBL, PlaceholderGame.RT, PlaceholderGame.IF, PlaceholderGame.GO>
 {
@@ -41,21 +42,31 @@ public class PlaceholderGame : UIScreen<PlaceholderGame.IMG, PlaceholderGame.BTN
         }
     }
 
+    /// <summary>The scenes that are still to be built, standing in as a "coming soon" card in this run.</summary>
+    internal static readonly HashSet<string> ComingSoonScenes = new();
+
+    /// <summary>Level <paramref name="level"/> (1–6) has no game yet: its tile says so and the campaign passes it.</summary>
+    public static bool IsComingSoon(int level)
+        => level >= 1 && level <= Lobby.GameSceneList.Length && ComingSoonScenes.Contains(Lobby.GameSceneList[level - 1]);
+
     [StaticReset]
     internal static void ResetStatics()
     {
         OnWin = GoLobby;
         OnLose = GoLobby;
+        ComingSoonScenes.Clear();
     }
 
-    /// <summary>Registers a placeholder under each game scene name that has no scene yet.</summary>
+    /// <summary>Registers a "coming soon" card under each game scene name that has no scene yet.</summary>
     public static void RegisterMissing()
     {
         for (int i = 0; i < Lobby.GameSceneList.Length; i++)
         {
             int level = i;
             string name = Lobby.GameSceneList[i];
-            if (!SceneManager.IsRegistered(name)) SceneManager.Register(name, -1, _ => Build(level));
+            if (SceneManager.IsRegistered(name)) continue;
+            SceneManager.Register(name, -1, _ => Build(level));
+            ComingSoonScenes.Add(name);
         }
     }
 
@@ -72,12 +83,32 @@ public class PlaceholderGame : UIScreen<PlaceholderGame.IMG, PlaceholderGame.BTN
         img.sprite = GameArt.GameBadge(index);
         img.color = color;
         img.raycastTarget = false;
-        UiKit.Label(root, "Title", GameArt.GameTitles[index], Place.Center(0, -60, 1000, 140), LabelStyle.Title);
-        UiKit.Label(root, "Note", string.Format(CultureInfo.InvariantCulture, "Level {0} of 6 is still being built.\nPick how it ends:", index + 1), Place.Center(0, -190, 900, 130), LabelStyle.NightBody);
-        var win = UiKit.Button(root, "Win", "WIN", Place.Center(-215, -380, 400, 150), ButtonStyle.Primary with { TextSize = UiKit.HeadingSize }, Sprites.Check);
-        var lose = UiKit.Button(root, "Lose", "LOSE", Place.Center(215, -380, 400, 150), ButtonStyle.Alert with { TextSize = UiKit.HeadingSize }, Sprites.Cross);
-        var lobby = UiKit.Button(root, "Lobby", "Lobby", Place.Center(0, -560, 420, 120), ButtonStyle.Dark, Sprites.Home);
-        var game = canvas.gameObject.AddComponent<PlaceholderGame>();
-        game.m_Btn = [win, lose, lobby];
+        var title = UiKit.Label(root, "Title", GameArt.GameTitles[index], Place.Center(0, -60, 1000, 140), LabelStyle.Title);
+        var note = UiKit.Label(root, "Note", "", Place.Center(0, -190, 900, 80), LabelStyle.NightBody);
+        var next = UiKit.Label(root, "Next", "", Place.Center(0, -270, 900, 70), LabelStyle.Body with { Size = UiKit.BodySize - 4, Color = Palette.Grey });
+        var card = canvas.gameObject.AddComponent<ComingSoonGame>();
+        ScreenTexts.Attach(card, [("Note", "placeholder.soon")], () =>
+        {
+            title.text = Result.GameTitle(index + 1);
+            next.text = Orvane.Core.Texts.Get(Practice.IsActive || Orvane.Core.User.Stage % 6 == 0 ? "placeholder.lobby" : "placeholder.pass");
+        });
+    }
+}
+
+/// <summary>
+/// A game still to be built: a short card, after which the campaign passes on as if the level were
+/// cleared (the sixth level of a round returns to the lobby); a practice run goes back to the lobby.
+/// </summary>
+public sealed class ComingSoonGame : Behaviour
+{
+    /// <summary>Long enough to read the card, short enough not to feel like a wait.</summary>
+    public const float PASS_SECONDS = 2.5f;
+
+    protected override void Start() => Invoke(nameof(PassOn), PASS_SECONDS);
+
+    private void PassOn()
+    {
+        if (Practice.IsActive) SceneManager.LoadScene(Lobby.SCENE_NAME);
+        else Result.PassLevel();
     }
 }

@@ -46,5 +46,10 @@ public class PopupSns : UIPopup<PopupSns.IMG, PopupSns.BTN, PopupSns.TXT, PopupS
         var clips = PopupKit.LinkButton(card, "TikTok", GameArt.ClipMark, "Clips", Palette.Night, new Vector2(240, -130));
         var popup = canvas.gameObject.AddComponent<PopupSns>();
         popup.m_Btn = [close, insta, video, clips];
+        ScreenTexts.Attach(popup,
+        [
+            ("Card/Header/Title", "sns.title"), ("Card/Body", "sns.line"),
+            ("Card/Insta/Caption", "option.photos"), ("Card/YouTube/Caption", "option.videos"), ("Card/TikTok/Caption", "option.clips"),
+        ]);
     }
 }

@@ -46,5 +46,6 @@ public class PopupUpdate : UIPopup<PopupUpdate.IMG, PopupUpdate.BTN, PopupUpdate
         var update = UiKit.Button(card, "Update", "UPDATE", Place.Bottom(0, 60, 520, 150), ButtonStyle.Primary with { TextSize = UiKit.HeadingSize });
         var popup = canvas.gameObject.AddComponent<PopupUpdate>();
         popup.m_Btn = [update, close];
+        ScreenTexts.Attach(popup, [("Card/Header/Title", "update.title"), ("Card/Body", "update.line"), ("Card/Update/Label", "update.button")]);
     }
 }

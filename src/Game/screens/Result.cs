@@ -57,6 +57,12 @@ public sealed partial class Result : UIScreen<Result.IMG, Result.BTN, Result.TXT
     protected override void Start()
     {
         var state = PARAM.state;
+        if (Practice.IsActive)
+        {
+            // practice leaves the campaign's level events, review prompt and popups alone
+            Practice.Report(state == State.Success);
+            return;
+        }
         int stage = User.Stage;
         Analytics.Event_Complete(Analytics.PROGRESSION_EVENT, stage, 0, 0f, state == State.Fail ? 1 : 0, (stage - 1) % 6 + 1);
         if (state == State.Fail) Analytics.Event_Fail(Analytics.PROGRESSION_EVENT, stage, 0);
@@ -76,10 +82,19 @@ public sealed partial class Result : UIScreen<Result.IMG, Result.BTN, Result.TXT
         int intro = Config(RemoteConfig.DEFAULT_INTRO).IntValue();
         for (int i = 0; i < _winObjs.Length; i++) _winObjs[i].SetActive(intro == i + 1);
 
-        this[LBL.RoundText].text = string.Format(CultureInfo.InvariantCulture, "Round {0}", UserData.Round);
-        var roundLevel = string.Format(CultureInfo.InvariantCulture, "阶段 {0}  关卡 {1}", UserData.Round, UserData.Level);
+        this[LBL.RoundText].text = Practice.IsActive ? Texts.Get("result.practice") : Texts.Format("round", UserData.Round);
+        var roundLevel = Practice.IsActive ? GameTitle(Practice.Level) : Texts.Format("round_level", UserData.Round, UserData.Level);
         this[LBL.RountLevelClear].text = roundLevel;
         this[LBL.RountLevelFail].text = roundLevel;
+        Caption(this[BTN.Next].transform, "result.next");
+        Caption(this[BTN.Home].transform, Practice.IsActive ? "result.lobby" : "result.home");
+        Caption(this[BTN.Retry_Reward].transform, "result.retry");
+        Caption(this[BTN.NoThanks].transform, "result.skip");
+        Caption(this[BTN.Retry_Reward].transform, "ad.tag", "AdTag/Text");
+        Caption(this[GO.Success].transform, "result.clear", "Title");
+        Caption(this[GO.Fail].transform, "result.eliminated", "Title");
+        Caption(this[GO.Winner].transform, "result.round_cleared", "Title");
+        Caption(this[GO.Winner].transform, "result.survived_all", "Line");
 
         this[GO.Success].SetActive(false);
         this[GO.Fail].SetActive(false);
@@ -88,6 +103,17 @@ public sealed partial class Result : UIScreen<Result.IMG, Result.BTN, Result.TXT
         _win?.SetActive(false);
         _fail?.SetActive(false);
         _success?.SetActive(false);
+        PlaceForPractice(Practice.IsActive);
+
+        if (Practice.IsActive)
+        {
+            bool cleared = PARAM.state == State.Success;
+            (cleared ? _success : _fail)?.SetActive(true);
+            this[cleared ? GO.Success : GO.Fail].SetActive(true);
+            this[BTN.Retry_Reward].gameObject.SetActive(true);
+            this[BTN.Home].gameObject.SetActive(true);
+            return;
+        }
 
         switch (PARAM.state)
         {
@@ -110,6 +136,34 @@ public sealed partial class Result : UIScreen<Result.IMG, Result.BTN, Result.TXT
                 break;
         }
     }
+
+    /// <summary>The title of a level (1–6) in the player's language.</summary>
+    internal static string GameTitle(int level) => Texts.Get("game." + level.ToString(CultureInfo.InvariantCulture));
+
+    private static void Caption(Transform owner, string key, string child = "Label")
+    {
+        var t = owner.Find(child)?.GetComponent<Text>();
+        if (t != null) t!.text = Texts.Get(key);
+    }
+
+    /// <summary>A practice result has two buttons side by side, a free retry (no video) and the lobby; the campaign's stand alone.</summary>
+    private void PlaceForPractice(bool practice)
+    {
+        var retry = (RectTransform)this[BTN.Retry_Reward].transform;
+        var home = (RectTransform)this[BTN.Home].transform;
+        _primaryPlace ??= (retry.anchoredPosition, retry.sizeDelta);
+        var (pos, size) = _primaryPlace.Value;
+        var half = new Vector2(PracticeButtonWidth, size.Y);
+        retry.anchoredPosition = practice ? pos + new Vector2(-PracticeButtonGap / 2 - PracticeButtonWidth / 2, 0) : pos;
+        home.anchoredPosition = practice ? pos + new Vector2(PracticeButtonGap / 2 + PracticeButtonWidth / 2, 0) : pos;
+        retry.sizeDelta = practice ? half : size;
+        home.sizeDelta = practice ? half : size;
+        retry.Find("AdTag")?.gameObject.SetActive(!practice);
+    }
+
+    private (Vector2 pos, Vector2 size)? _primaryPlace;
+    private const float PracticeButtonWidth = 440f;
+    private const float PracticeButtonGap = 60f;
 
     protected override void OnDisable()
     {
@@ -140,6 +194,12 @@ public sealed partial class Result : UIScreen<Result.IMG, Result.BTN, Result.TXT
     {
         if (_inputBlock) return;
         base.OnButtonEvent(buttonId);
+        if (Practice.IsActive)
+        {
+            if ((BTN)buttonId == BTN.Retry_Reward) Practice.Retry();
+            else if ((BTN)buttonId == BTN.Home) SceneManager.LoadScene(Lobby.SCENE_NAME);
+            return;
+        }
         switch ((BTN)buttonId)
         {
             case BTN.Next:
@@ -165,6 +225,13 @@ public sealed partial class Result : UIScreen<Result.IMG, Result.BTN, Result.TXT
                 }, RewardVideoHelper.PLACEMENT.result_retry);
                 break;
         }
+    }
+
+    /// <summary>Passes a level that has no game yet, as a cleared one.</summary>
+    public static void PassLevel()
+    {
+        UserData.SetSkip(UserData.Level, false);
+        RoundStep();
     }
 
     /// <summary>Leaves the level: the next mini-game inside the round, or the lobby after its sixth level.</summary>

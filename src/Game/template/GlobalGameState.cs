@@ -1,4 +1,4 @@
-using R3;
+using Pellor_Template;
 
 namespace Orvane.Game.Scripts.Pellor_Template.ScriptableObjects;
 
@@ -25,9 +25,11 @@ public sealed class GlobalGameState
 
     /// <summary>
     /// The current state. A different value notifies every subscriber synchronously, in subscription
-    /// order; the same value notifies nobody; a new subscriber receives the current value at once.
+    /// order; the same value notifies nobody; a new subscriber receives the current value at once. A
+    /// subscriber that changes the state while told of a change is heard by everyone after it, so
+    /// every subscriber sees the changes in the order they were made and ends on the held value.
     /// </summary>
-    public ReactiveProperty<GameState> CurrentState { get; } = new(GameState.WaitingToStart);
+    public OrderedReactiveProperty<GameState> CurrentState { get; } = new(GameState.WaitingToStart);
 
     /// <summary>Assigns <paramref name="state"/>; any state may follow any other.</summary>
     public void ChangeStateTo(GameState state) => CurrentState.Value = state;

@@ -34,6 +34,8 @@ public sealed class HUD : Behaviour
     public bool IsUser { get; private set; }
     /// <summary>Whether the tag sits over its target, in view, after its last placement.</summary>
     public bool OnScreen { get; private set; }
+    /// <summary>Whether the whole tag, not only its target point, is inside the view (the player's tag is kept inside).</summary>
+    public bool Whole { get; private set; }
     /// <summary>Distance from the camera to the target at the last placement.</summary>
     public float Depth { get; private set; }
     /// <summary>Whether the crowd lets the tag show (it fades in or out towards this).</summary>
@@ -117,8 +119,25 @@ public sealed class HUD : Behaviour
         if (OnScreen)
         {
             var s = _camera.WorldToScreenPoint(w);
-            RTF_Self!.anchoredPosition = new Vector2(s.X / _canvasRatio, s.Y / _canvasRatio);
+            var p = new Vector2(s.X / _canvasRatio, s.Y / _canvasRatio);
+            // a tag is never drawn cut by the view's edge: the player's slides back inside, others
+            // report that they are not whole and the crowd fades them
+            var f = Footprint;
+            float viewW = _camera.pixelWidth / _canvasRatio, viewH = _camera.pixelHeight / _canvasRatio;
+            float minX = f.width * 0.5f, maxX = viewW - f.width * 0.5f, maxY = viewH - f.height;
+            Whole = p.X >= minX && p.X <= maxX && p.Y <= maxY;
+            if (IsUser && !Whole)
+            {
+                p.X = minX <= maxX ? Math.Clamp(p.X, minX, maxX) : viewW * 0.5f;
+                p.Y = Math.Min(p.Y, Math.Max(0f, maxY));
+                Whole = true;
+            }
+            RTF_Self!.anchoredPosition = p;
         }
-        else RTF_Self!.anchoredPosition = _hidingPos;
+        else
+        {
+            Whole = false;
+            RTF_Self!.anchoredPosition = _hidingPos;
+        }
     }
 }

@@ -85,17 +85,19 @@ public sealed class HUDController : Behaviour
         int n = huds.Count;
         if (_order.Length < n) { _order = new int[n]; _kept = new Rect[n]; }
         int count = 0;
+        float step = _fadeSeconds > 0f ? dt / _fadeSeconds : 1f;
         for (int i = 0; i < n; i++)
         {
             var h = huds[i];
             if (!h || !h.isActiveAndEnabled) continue;
             if (!h.OnScreen) { h.SetShown(false, 1f); continue; }
+            // reaching the view's edge: fade out rather than be drawn cut
+            if (!h.Whole) { h.SetShown(false, step); continue; }
             // the player's tag first, then nearest first; the order barely changes between frames
             int j = count++;
             while (j > 0 && Before(h, huds[_order[j - 1]])) { _order[j] = _order[j - 1]; j--; }
             _order[j] = i;
         }
-        float step = _fadeSeconds > 0f ? dt / _fadeSeconds : 1f;
         int kept = 0;
         for (int k = 0; k < count; k++)
         {

@@ -9,8 +9,14 @@ public class BackgroundWorkTests : HostTest
         var order = new List<string>();
         var work = Task.Factory.StartNew(() => { order.Add($"work {Environment.CurrentManagedThreadId == mainThread}"); return 7; },
             CancellationToken.None, TaskCreationOptions.None, Host.Runtime.Background);
-        // a continuation back on the main thread, as the services write theirs
-        work.ContinueWith(t => order.Add($"then {t.Result}"), TaskScheduler.FromCurrentSynchronizationContext());
+        // a continuation back on the main thread, as the services write theirs from inside a frame; outside a
+        // frame the test thread's own context (the test runner's) would be captured instead
+        var prev = SynchronizationContext.Current;
+        SynchronizationContext.SetSynchronizationContext(Host.Runtime.SyncContext);
+        TaskScheduler mainLoop;
+        try { mainLoop = TaskScheduler.FromCurrentSynchronizationContext(); }
+        finally { SynchronizationContext.SetSynchronizationContext(prev); }
+        work.ContinueWith(t => order.Add($"then {t.Result}"), mainLoop);
         Assert.Empty(order);
         Host.Step();
         Assert.Equal(["work True"], order.Take(1));

@@ -197,6 +197,24 @@ public class DynamicsTests : HostTest
         Assert.Equal(4f - 2f * 9.81f / 50f, weight.transform.position.Y, 1);
     }
 
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(true, true)]
+    public void A_joint_keeps_its_bodies_apart_only_while_it_is_told_to(bool collideAfterSetup, bool lands)
+    {
+        var floor = Make.Box("Floor", new Vector3(0, -0.5f, 0), new Vector3(20, 1, 20), body: true, kinematic: true);
+        var ball = Make.Sphere("Ball", new Vector3(0, 3, 0), 0.25f, body: true);
+        // a slack spring: it ties the two bodies without pulling
+        var tie = ball.AddComponent<SpringJoint>(j => { j.spring = 0f; j.damper = 0f; j.enableCollision = false; j.connectedBody = floor.GetComponent<Rigidbody>(); });
+        Host.StepSeconds(0.1f);
+
+        if (collideAfterSetup) tie.enableCollision = true;
+        Host.StepSeconds(2f);
+
+        if (lands) Assert.InRange(ball.transform.position.Y, 0.2f, 0.3f);
+        else Assert.True(ball.transform.position.Y < -1f, $"ball at {ball.transform.position.Y}");
+    }
+
     [Fact]
     public void Copies_keep_authored_body_settings_and_simulate_on_their_own()
     {

@@ -15,7 +15,7 @@ public class ShapeOverlapTests
     {
         ShapeKind.Sphere => a.Overlaps(SupportPrimitives.CreateSphere(b.Radius), b.Rotation, b.Center),
         ShapeKind.Capsule => a.Overlaps(SupportPrimitives.CreateCapsule(b.Radius, b.HalfSegment), b.Rotation, b.Center),
-        _ => a.Overlaps(SupportPrimitives.CreateBox(JitterMath.J(b.HalfExtents)), b.Rotation, b.Center),
+        _ => a.Overlaps(SupportPrimitives.CreateBox(b.HalfExtents.ToJitter()), b.Rotation, b.Center),
     };
 
     [Fact]

@@ -72,6 +72,33 @@ public class TriggerAndContactTests : HostTest
     }
 
     [Fact]
+    public void A_collider_switched_off_leaves_nothing_behind_for_the_one_switched_on_after_it()
+    {
+        var floor = Make.Floor();
+        Host.Step();
+        floor.GetComponent<BoxCollider>()!.enabled = false;
+        // goes live in the same frame, far off: it takes over the world's record of the floor
+        var zone = Make.Box("Zone", new Vector3(30, 0, 0), new Vector3(2, 2, 2), trigger: true);
+        var zoneLog = zone.AddComponent<ContactLog>();
+        var ball = Make.Sphere("Ball", new Vector3(0, 2, 0), 0.25f, body: true);
+        var runner = Make.Sphere("Runner", new Vector3(30, 0, 0), 0.25f, body: true, kinematic: true);
+        Host.StepSeconds(1f);
+
+        Assert.True(ball.transform.position.Y < -1f, $"ball at {ball.transform.position.Y}");
+        Assert.False(Engine.Physics.Raycast(new Vector3(0, 5, 0), Vec3.Down, out _, 4.5f));
+        Assert.True(Engine.Physics.Raycast(new Vector3(30, 5, 0), Vec3.Down, out var hit, 10f));
+        Assert.Equal("Zone", hit.collider.name);
+        Assert.Equal(1, zoneLog.Count("TriggerEnter:Runner"));
+
+        floor.GetComponent<BoxCollider>()!.enabled = true;
+        ball.GetComponent<Rigidbody>()!.position = new Vector3(0, 2, 0);
+        ball.GetComponent<Rigidbody>()!.velocity = Vector3.Zero;
+        Host.StepSeconds(1.5f);
+        Assert.InRange(ball.transform.position.Y, 0.2f, 0.3f);
+        Assert.NotNull(runner);
+    }
+
+    [Fact]
     public void Falling_box_lands_on_a_static_floor_with_one_enter_an_upward_normal_and_the_impact_speed()
     {
         Make.Floor();

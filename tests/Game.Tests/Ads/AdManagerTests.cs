@@ -61,19 +61,17 @@ public class AdManagerTests
     }
 
     [Fact]
-    public void Waiting_in_vain_times_out_after_exactly_the_wait_in_game_time_and_not_while_time_is_stopped()
+    public void Waiting_in_vain_times_out_after_the_wait_in_real_time_even_while_the_game_is_stopped()
     {
         using var run = Booted(NoVideo);
         var codes = new List<Code>();
         AdManager.ShowRewardedVideo(codes.Add, "result_retry", true, 5);
-        Time.timeScale = 0f;
-        run.Host.StepSeconds(10f);
-        Assert.Empty(codes);
-        Time.timeScale = 1f;
+        Time.timeScale = 0f; // the loading overlay holds the game while the player waits for the video
         run.Host.StepSeconds(4.9f);
         Assert.Empty(codes);
         run.Host.StepSeconds(0.2f);
         Assert.Equal([Code.TIME_OUT], codes);
+        Time.timeScale = 1f;
         Assert.Equal(-1, Analytics.latestRewardedVideoError);
         var failed = EventLine.Read(run.DataPath).Single(l => l.Event == "ad" && l.P("action") == "FailedShow");
         Assert.Equal(("result_retry", "Unknown"), (failed.P("placement"), failed.P("error")));
@@ -114,6 +112,9 @@ public class AdManagerTests
             run.Host.Step(2);
             Assert.Equal([Code.LOAD_FAIL, Code.LOAD_FAIL], codes);
             Assert.Equal(AdError.ShowFailed, Analytics.latestRewardedVideoError);
+            HouseAds.Raise.RewardedClosed(); // a stray close after the failure answers nobody again
+            run.Host.StepSeconds(1f);
+            Assert.Equal([Code.LOAD_FAIL, Code.LOAD_FAIL], codes);
         }
     }
 
@@ -140,7 +141,7 @@ public class AdManagerTests
     }
 
     [Theory]
-    [InlineData(1f, new[] { false, true })] // ready within the time-out: answered false at ready, then true on close
+    [InlineData(1f, new[] { true })]        // ready within the time-out: shown, answered once, true on close
     [InlineData(5f, new[] { false })]       // still loading at 3 s: false, and the late load is not shown
     public void An_interstitial_that_waits_for_its_load(float latency, bool[] expected)
     {
@@ -150,7 +151,8 @@ public class AdManagerTests
         AdManager.ShowInterstitial(b => answers.Add((b, Time.timeAsDouble - t0)), "levelend", true, 3);
         run.Host.StepSeconds(8f);
         Assert.Equal(expected, answers.Select(a => a.shown));
-        Assert.InRange(answers[0].at, Math.Min(latency, 3f) - 0.05, Math.Min(latency, 3f) + 0.1);
+        if (latency > 3f) Assert.InRange(answers[0].at, 2.95, 3.1);
+        else Assert.InRange(answers[0].at, latency, latency + 0.2); // closed by the network right after it opened
         if (latency > 3f)
         {
             Assert.True(HouseAds.IsInterstitialReady()); // loaded later, kept for the next request
@@ -194,5 +196,32 @@ public class AdManagerTests
         AdManager.HideBanner();
         Assert.False(HouseAds.BannerVisible);
         Assert.False(HouseAds.BannerLoaded);
+    }
+
+    [Fact]
+    public void A_hidden_banner_can_be_shown_again()
+    {
+        using var run = Booted(new HouseAdSettings { BannerLatency = 0.2f });
+        AdManager.ShowBanner();
+        run.Host.StepSeconds(0.4f);
+        Assert.True(HouseAds.BannerVisible);
+        AdManager.HideBanner();
+        run.Host.Step();
+        AdManager.ShowBanner();
+        run.Host.StepSeconds(0.4f);
+        Assert.True(HouseAds.BannerVisible);
+    }
+
+    [Fact]
+    public void A_duplicate_manager_stops_listening_once_destroyed()
+    {
+        using var run = new GameRun(new GameLaunchOptions { Headless = true, Development = true });
+        run.Boot();
+        run.Host.StepUntil(() => App.IsInitialized, 2f);
+        var duplicate = new GameObject("AdManager copy").AddComponent<AdManager>();
+        run.Host.Step(2);
+        Assert.True(duplicate == null);
+        HouseAds.Raise.BannerPresented();
+        Assert.Equal(1, run.CountLogs("[AdManager] banner screen presented"));
     }
 }

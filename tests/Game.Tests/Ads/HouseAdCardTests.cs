@@ -28,4 +28,37 @@ public class HouseAdCardTests
         Assert.Equal(HouseAdKind.None, HouseAds.Showing);
         Assert.False(close.gameObject.activeInHierarchy);
     }
+
+    /// <summary>What the game underneath sees of the pointer.</summary>
+    private sealed class PointerRecorder : Behaviour
+    {
+        public int Touches, MouseDowns;
+        protected override void Update()
+        {
+            Touches += Input.touchCount;
+            if (Input.GetMouseButtonDown(0)) MouseDowns++;
+        }
+    }
+
+    [Fact]
+    public void A_tap_on_the_banner_is_a_banner_click_only_and_a_tap_beside_it_reaches_the_game()
+    {
+        using var run = new GameRun(new GameLaunchOptions { Headless = true, Ads = "bannerLatency=0" });
+        run.Boot();
+        run.Host.Step();
+        run.Host.StepUntil(() => App.IsInitialized, 1f);
+        AdManager.ShowBanner();
+        run.Host.StepUntil(() => HouseAds.BannerVisible, 1f);
+        run.Host.Step();
+        var game = new GameObject("Game").AddComponent<PointerRecorder>();
+        var banner = (RectTransform)GameObject.Find("HouseAds")!.transform.Find("Banner")!;
+        run.Host.Tap(RectTransformUtility.WorldToScreenPoint(null, banner.position));
+        run.Host.Step(3);
+        Assert.Equal((0, 0), (game.Touches, game.MouseDowns));
+        Assert.Single(EventLine.Read(run.DataPath), l => l.Event == "ad" && l.P("ad_type") == "Banner" && l.P("action") == "Clicked");
+
+        run.Host.Tap(new System.Numerics.Vector2(270, 600));
+        Assert.Equal(1, game.MouseDowns);
+        Assert.True(game.Touches >= 2);
+    }
 }

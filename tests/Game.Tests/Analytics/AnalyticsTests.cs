@@ -6,6 +6,15 @@ namespace Orvane.Tests;
 
 public class AnalyticsTests
 {
+    /// <summary>A run whose build has an attribution token, so the attribution stand-in is started.</summary>
+    private static GameRun Run(string? dataPath = null)
+    {
+        var run = new GameRun(dataPath: dataPath);
+        AttributionService.Start(new GameObject(AttributionConfig.ServiceName),
+            new AttributionConfig("tok", AttributionEnvironment.Sandbox, AttributionLogLevel.Info));
+        return run;
+    }
+
     private static string Token(string name) => AttributionEvents.singleton.TokenOf(name);
 
     private static List<string> Tokens(GameRun run)
@@ -14,7 +23,7 @@ public class AnalyticsTests
     [Fact]
     public void Stage_1_completed_sends_level_end_then_tutorial_complete_then_its_attribution_token()
     {
-        using var run = new GameRun();
+        using var run = Run();
         Analytics.Event_Complete("level", 1, 0, 0, 0, 1);
         var lines = EventLine.Read(run.DataPath);
         Assert.Equal(["gameanalytics:progression", "analytics:level_end", "analytics:tutorial_complete", "attribution:track_event"],
@@ -28,7 +37,7 @@ public class AnalyticsTests
     [Fact]
     public void Stage_9_started_has_a_padded_name_its_progression_and_no_attribution_event()
     {
-        using var run = new GameRun();
+        using var run = Run();
         Analytics.Event_Start("level", 9, -1, 0);
         Analytics.Event_Start("level", 2, 4, 3);
         var lines = EventLine.Read(run.DataPath);
@@ -42,9 +51,25 @@ public class AnalyticsTests
     }
 
     [Fact]
+    public void Time_spent_follows_the_monotonic_clock_when_the_wall_clock_is_set_back()
+    {
+        using var run = Run();
+        var wall = new DateTime(2030, 10, 27, 3, 0, 0); // the night the clocks go back
+        var steady = TimeSpan.FromSeconds(100);
+        ServiceClock.Wall = () => wall;
+        ServiceClock.Elapsed = () => steady;
+        Analytics.Event_Start("level", 3);
+        wall = wall.AddHours(-1);
+        steady += TimeSpan.FromSeconds(20);
+        Analytics.Event_Complete("level", 3, 1, 0);
+        var spent = EventLine.Read(run.DataPath).Single(l => l.Event == "level_end").P("timespent");
+        Assert.Equal(20.0, double.Parse(spent, System.Globalization.CultureInfo.InvariantCulture));
+    }
+
+    [Fact]
     public void A_zero_play_time_reports_the_seconds_since_the_last_start_or_since_first_use()
     {
-        using var run = new GameRun();
+        using var run = Run();
         var t = new DateTime(2030, 1, 1, 12, 0, 0);
         ServiceClock.Now = () => t;
         Analytics.LogEvent("touch"); // first use
@@ -61,7 +86,7 @@ public class AnalyticsTests
     [Fact]
     public void Ad_impressions_send_their_milestone_tokens_counting_interstitial_openings_and_earned_rewards()
     {
-        using var run = new GameRun();
+        using var run = Run();
         for (int i = 1; i <= 11; i++)
         {
             if (i % 2 == 0) Analytics.HandleInterstitialOpened("levelend");
@@ -77,7 +102,7 @@ public class AnalyticsTests
         var dir = Path.Combine(Path.GetTempPath(), "orvane-once-" + Guid.NewGuid().ToString("N"));
         try
         {
-            using (var run = new GameRun(dataPath: dir))
+            using (var run = Run(dir))
             {
                 Analytics.Init();
                 Analytics.EVENT_AdReward(Analytics.Ad_Action.rewarded, "skinshop", false);
@@ -90,7 +115,7 @@ public class AnalyticsTests
                 Assert.Equal(2, Tokens(run).Count);
                 Assert.True(Analytics.IsSendedEvent(""));
             }
-            using (var run = new GameRun(dataPath: dir))
+            using (var run = Run(dir))
             {
                 Analytics.Init();
                 Analytics.EVENT_AdReward(Analytics.Ad_Action.rewarded, "skinshop", true);
@@ -103,7 +128,7 @@ public class AnalyticsTests
     [Fact]
     public void Extras_and_user_properties_follow_each_event_in_registration_order()
     {
-        using var run = new GameRun();
+        using var run = Run();
         int stage = 7;
         Analytics.RegistParamAction("level_name", () => stage.ToString("D3"));
         Analytics.RegistParamAction("round", () => "002");
@@ -144,7 +169,7 @@ public class AnalyticsTests
     [Fact]
     public void An_impression_reports_seven_parameters_and_an_ad_revenue_record_and_a_missing_one_is_ignored()
     {
-        using var run = new GameRun();
+        using var run = Run();
         Analytics.HandleImpressionSuccessEvent(null);
         Analytics.HandleImpressionSuccessEvent(new ImpressionData("net", "unit", "inst", "place", 0.25));
         var lines = EventLine.Read(run.DataPath);

@@ -20,6 +20,8 @@ internal sealed class LoopbackChat : IDisposable
     public string Base { get; }
     public volatile string PostAnswer = """{"ok":true,"channel":"C0TESTCHAN1","ts":"1700000000.000100"}""";
     public volatile int PostStatus = 200;
+    /// <summary>The answer to a message breaks off after its first bytes.</summary>
+    public volatile bool CutPostAnswer;
 
     public LoopbackChat()
     {
@@ -45,6 +47,14 @@ internal sealed class LoopbackChat : IDisposable
             bool post = ctx.Request.Url.AbsolutePath.EndsWith("chat.postMessage");
             ctx.Response.StatusCode = post ? PostStatus : 200;
             var bytes = Encoding.UTF8.GetBytes(post ? PostAnswer : """{"ok":true}""");
+            if (post && CutPostAnswer)
+            {
+                ctx.Response.ContentLength64 = bytes.Length + 1000;
+                await ctx.Response.OutputStream.WriteAsync(bytes.AsMemory(0, 4));
+                await ctx.Response.OutputStream.FlushAsync();
+                ctx.Response.Abort();
+                continue;
+            }
             await ctx.Response.OutputStream.WriteAsync(bytes);
             ctx.Response.Close();
         }
@@ -151,9 +161,11 @@ public class SlackLoggerTests
     [InlineData("""{"ok":true}""", 200, true)]        // no "ts": uploaded outside any thread
     [InlineData("not json", 200, false)]            // a broken answer ends the report
     [InlineData("""{"ok":false}""", 500, false)]    // an HTTP failure ends the report
-    public void The_answer_to_the_message_decides_the_upload(string answer, int status, bool uploads)
+    [InlineData("""{"ok":false,"error":"channel_not_found"}""", 200, false)] // refused with HTTP 200: not posted
+    [InlineData("""{"ok":true}""", -1, false)]        // the answer breaks off while it is read
+    public void The_answer_to_the_message_decides_the_upload_and_the_report_logs_one_line(string answer, int status, bool uploads)
     {
-        using var chat = new LoopbackChat { PostAnswer = answer, PostStatus = status };
+        using var chat = new LoopbackChat { PostAnswer = answer, PostStatus = status < 0 ? 200 : status, CutPostAnswer = status < 0 };
         using var run = Booted(chat);
         Debug.LogError("boom " + status);
         WaitFor(run, chat, uploads ? 2 : 1);
@@ -161,6 +173,10 @@ public class SlackLoggerTests
         var reqs = chat.Requests.ToArray();
         Assert.Equal(uploads ? 2 : 1, reqs.Length);
         if (uploads) Assert.Contains("name=thread_ts\r\n\r\n\r\n", Encoding.Latin1.GetString(reqs[1].Body));
+        var until = DateTime.UtcNow.AddSeconds(10);
+        while (run.CountLogs("[Orvane.Core.SlackLogger]") == 0 && DateTime.UtcNow < until) { run.Host.Step(); Thread.Sleep(2); }
+        Assert.Equal(1, run.CountLogs("[Orvane.Core.SlackLogger]"));
+        if (status == 200 && !uploads && answer.Contains("channel_not_found")) Assert.True(run.Host.HasLog("refused the message (channel_not_found)"));
     }
 
     [Fact]

@@ -24,6 +24,7 @@ internal static class ShellSteps
     /// </summary>
     public static void UsePlaceholderGames()
     {
+        PlaceholderGame.ComingSoonScenes.Clear();
         foreach (var name in Lobby.GameSceneList)
             SceneManager.Register(name, -1, _ =>
             {

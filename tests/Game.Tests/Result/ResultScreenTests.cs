@@ -27,10 +27,10 @@ public class ResultScreenTests
     private static bool On(Result r, Result.GO g) => r[g].activeInHierarchy;
 
     [Theory]
-    [InlineData(3, true, "1", "Next", "Success", "Round 1", "阶段 1  关卡 3")]
-    [InlineData(6, true, "2", "Home", "Winner", "Round 1", "阶段 1  关卡 6")]
-    [InlineData(12, true, "3", "Home", "Winner", "Round 2", "阶段 2  关卡 6")]
-    [InlineData(9, false, "1", "Retry_Reward", "Fail", "Round 2", "阶段 2  关卡 3")]
+    [InlineData(3, true, "1", "Next", "Success", "Round 1", "Round 1  Level 3")]
+    [InlineData(6, true, "2", "Home", "Winner", "Round 1", "Round 1  Level 6")]
+    [InlineData(12, true, "3", "Home", "Winner", "Round 2", "Round 2  Level 6")]
+    [InlineData(9, false, "1", "Retry_Reward", "Fail", "Round 2", "Round 2  Level 3")]
     public void Each_outcome_shows_its_layout_labels_and_only_its_button(int stage, bool success, string intro, string button, string group, string round, string level)
     {
         var (run, r) = ShowResult(stage, success, intro: intro);

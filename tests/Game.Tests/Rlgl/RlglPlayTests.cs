@@ -58,6 +58,10 @@ public class RlglPlayTests
             Assert.InRange(stage.IngameDuration - before, 9.9f, 10.1f);
             Assert.True(ui.LiveCount >= lives + 1 - 0, "the counter gives the player back");
             Assert.Equal(RLGL_Character.EState.Idle, user.State);
+            // the tag that was hidden with the shot marks the player's runner again
+            var tag = EngineObject.FindObjectOfType<Orvane.Game.Common.Scripts.HUDController>()!.GetHUD(user.Id)!;
+            run.Host.Step(30);
+            Assert.True(tag.isActiveAndEnabled && tag.Shown && tag.Alpha == 1f, "the player's tag shows after the revive");
             // now play carefully
             EngineObject.Destroy(EngineObject.FindObjectOfType<RLGL_Autoplay>()!.gameObject);
             run.Host.Step();

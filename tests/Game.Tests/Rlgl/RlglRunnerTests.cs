@@ -20,13 +20,15 @@ public class RlglRunnerTests
     }
 
     [Theory]
-    [InlineData(1, 0f)]
-    [InlineData(6, 0f)]
-    [InlineData(7, -3f)]
-    [InlineData(19, -9f)]
-    [InlineData(61, -9f)] // rounds past the table keep its last offset
-    public void Spawn_area_moves_back_by_round_and_the_player_starts_at_its_back_edge(int stage, float offset)
+    [InlineData(1, 0)]
+    [InlineData(6, 0)]
+    [InlineData(7, 1)]
+    [InlineData(19, 3)]
+    [InlineData(61, 3)] // rounds past the table keep its last offset
+    public void Spawn_area_moves_back_by_round_and_the_player_starts_at_its_back_edge(int stage, int offsetIndex)
     {
+        float offset = RLGL_Tuning.SPAWN_OFFSETS[offsetIndex];
+        Assert.True(offsetIndex == 0 || offset < RLGL_Tuning.SPAWN_OFFSETS[offsetIndex - 1], "later rounds start further back");
         using var run = new GameRun();
         var s = LoadStage(run);
         User.Stage = stage;

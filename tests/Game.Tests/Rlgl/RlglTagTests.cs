@@ -62,7 +62,10 @@ public class RlglTagTests
             if (!h.OnScreen) continue;
             var s = cam.WorldToScreenPoint(stage.Characters[i].NicknamePosition);
             var placed = h.RTF_Self!.anchoredPosition;
-            Assert.True(Vector2.Distance(placed, new Vector2(s.X, s.Y) / ratio) < 0.5f, $"tag {i} at {placed}, runner at {s}");
+            var over = new Vector2(s.X, s.Y) / ratio;
+            // the player's tag may be nudged sideways to stay whole at the view's edge
+            float slack = h.IsUser ? h.Footprint.width * 0.5f : 0.5f;
+            Assert.True(MathF.Abs(placed.X - over.X) <= slack && MathF.Abs(placed.Y - over.Y) < 0.5f, $"tag {i} at {placed}, runner at {s}");
         }
 
         // every shown tag but the player's leaves: a hidden one behind them has room again
@@ -75,5 +78,43 @@ public class RlglTagTests
         Assert.All(fading, h => Assert.InRange(h.Alpha, 0.01f, 0.99f));
         run.Host.Step(30);
         Assert.All(fading, h => Assert.Equal(1f, h.Alpha));
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_tag_at_the_edge_of_the_view_is_never_cut_the_players_slides_inside_and_a_bots_fades(bool player)
+    {
+        using var run = new GameRun();
+        var (stage, tags) = LoadScene(run);
+        var cam = Camera.main!;
+        var runner = player ? stage.UserCharacter! : stage.Characters.First(c => !c.IsUser);
+        var tag = tags.GetHUD(runner.Id)!;
+        // slide the runner right until its tag point sits just inside the view's right edge
+        float lo = 0f, hi = 60f;
+        var p = runner.transform.position;
+        for (int i = 0; i < 40; i++)
+        {
+            float mid = (lo + hi) * 0.5f;
+            runner.transform.position = p with { X = mid };
+            if (cam.WorldToViewportPoint(runner.NicknamePosition).X < 0.995f) lo = mid; else hi = mid;
+        }
+        runner.transform.position = p with { X = lo };
+        run.Host.Step(30);
+
+        Assert.True(tag.OnScreen);
+        float ratio = tags.transform.localScale.X;
+        float viewW = cam.pixelWidth / ratio;
+        var f = tag.Footprint;
+        if (player)
+        {
+            Assert.True(f.xMax <= viewW + 0.01f && f.xMin >= 0f, $"player's tag {f.xMin:0}..{f.xMax:0} in a view {viewW:0} wide");
+            Assert.Equal(1f, tag.Alpha);
+        }
+        else
+        {
+            Assert.False(tag.Shown);
+            Assert.Equal(0f, tag.Alpha);
+        }
     }
 }

@@ -24,7 +24,7 @@ public class ChapterInfoTests
     {
         using var run = new GameRun();
         var info = ShowAt(run, stage, skipped);
-        Assert.Equal($"阶段 {round}", info[ChapterInfo.LBL.RoundText].text);
+        Assert.Equal($"Round {round}", info[ChapterInfo.LBL.RoundText].text);
         for (int s = 1; s <= 6; s++)
         {
             var unlock = info[ChapterInfo.IMG.Unlock1 + (s - 1)];

@@ -38,15 +38,30 @@ public class GameStateAndChannelTests
     }
 
     [Fact]
-    public void A_subscriber_may_change_the_state_inside_a_notification()
+    public void A_change_made_inside_a_notification_reaches_every_subscriber_after_the_first_in_order()
     {
         var s = new GlobalGameState();
-        var seen = new List<GameState>();
+        var before = new List<GameState>();
+        var after = new List<GameState>();
+        var pairs = new List<(GameState, GameState)>();
+        using var early = s.CurrentState.Subscribe(before.Add);
         using var chain = s.CurrentState.Subscribe(v => { if (v == GameState.GameSuccess) s.ChangeToCheckClearOrNot(); });
-        using var log = s.CurrentState.Subscribe(seen.Add);
+        using var late = s.CurrentState.Subscribe(after.Add);
+        using var paired = s.CurrentState.Pairwise().Subscribe(x => pairs.Add((x.Previous, x.Current)));
+        IDisposable? joined = null;
+        var joiner = new List<GameState>();
+        // one that subscribes in the middle of the announcements starts from the held value and sees nothing older
+        using var join = s.CurrentState.Subscribe(v => { if (v == GameState.GameSuccess && joined is null) joined = s.CurrentState.Subscribe(joiner.Add); });
+
         s.ChangeToGameSuccess();
+
         Assert.Equal(GameState.CheckingClearOrNot, s.CurrentState.Value);
-        Assert.Contains(GameState.CheckingClearOrNot, seen);
+        GameState[] expected = [GameState.WaitingToStart, GameState.GameSuccess, GameState.CheckingClearOrNot];
+        Assert.Equal(expected, before);
+        Assert.Equal(expected, after); // not ... CheckingClearOrNot, GameSuccess
+        Assert.Equal([(GameState.WaitingToStart, GameState.GameSuccess), (GameState.GameSuccess, GameState.CheckingClearOrNot)], pairs);
+        Assert.Equal([GameState.CheckingClearOrNot], joiner);
+        joined!.Dispose();
     }
 
     private sealed class Probe : Behaviour

@@ -206,4 +206,51 @@ public class BalanceModelTests
         run.Host.StepSeconds(1f);
         Assert.Equal(left, a.remainTime.Value);
     }
+
+    [Fact]
+    public void Sinking_follows_match_time_not_the_time_spent_waiting_before_the_start()
+    {
+        using var run = new GameRun();
+        var a = Asset();
+        // slow at the start of a match, fast from 30 s of play on
+        a.balanceReducePerSecondCurve = new AnimationCurve(new Keyframe(0f, 5f), new Keyframe(29.9f, 5f), new Keyframe(30f, 50f));
+        run.Host.StepSeconds(40f); // a long wait on the start screen
+        Start(run, a);
+        float b = a.Balance;
+        run.Host.StepSeconds(1f);
+        Assert.InRange(b - a.Balance, 4f, 6f);
+    }
+
+    [Theory]
+    //          played  rewind  clock  left
+    [InlineData(25f,    10f,    15f,   45f)]
+    [InlineData(5f,     10f,    0f,    60f)] // never before the start, never more than the match length
+    [InlineData(60.5f,  10f,    50.5f, 9.5f)]
+    public void Rewinding_keeps_the_clock_inside_the_match(float played, float rewind, float clock, float left)
+    {
+        using var run = new GameRun();
+        var a = Asset();
+        Start(run, a);
+        a.timeSinceGameStart = played;
+        a.RewindClock(rewind);
+        Assert.Equal(clock, a.timeSinceGameStart, 3);
+        Assert.Equal(left, a.remainTime.Value, 3);
+        Assert.Equal(left, a.timeLimit.RuntimeValue.Value, 3);
+    }
+
+    [Fact]
+    public void Centring_puts_the_balance_mid_band_and_holds_the_sinking_for_the_grace()
+    {
+        using var run = new GameRun();
+        var a = Asset(sink: 20f);
+        a.aliveBoundCenter.Value = 90f; // band [65, 100]: its middle is 82.5, not the centre
+        Start(run, a);
+        a.balanceValue.RuntimeValue.Value = 5f;
+        a.CentreBalance(1.5f);
+        Assert.Equal(82.5f, a.Balance, 3);
+        run.Host.StepSeconds(1.4f);
+        Assert.Equal(82.5f, a.Balance, 3);
+        run.Host.StepSeconds(0.6f);
+        Assert.InRange(a.Balance, 82.5f - 0.6f * 20f - 1f, 82.5f - 0.4f * 20f);
+    }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Engine.UI;
 using Orvane.Core;
 using Orvane.Game._3._Tug_of_war.Scripts;
 using static Orvane.Game.Scripts.Pellor_Template.ScriptableObjects.GlobalGameState;
@@ -96,7 +97,9 @@ public class TugOfWarFlowTests
         run.Host.Step(2);
         Assert.True(m.isRevived);
         Assert.True(b.isRunning);
-        Assert.InRange(b.timeSinceGameStart, timeBefore - 10f, timeBefore - 9.8f); // a few frames run after the reward
+        // it fell in the first second: the clock goes back to the start of the match, not before it
+        Assert.InRange(b.timeSinceGameStart, 0f, 0.2f);
+        Assert.InRange(b.remainTime.Value, b.timeLimit.InitialValue - 0.2f, b.timeLimit.InitialValue);
         Assert.InRange(b.WinCheck, 29f, 31f);
 
         before = b.Balance;
@@ -185,5 +188,145 @@ public class TugOfWarFlowTests
             Assert.Equal(expected, log.Started.Where((id, i) => i < 2 || id != TugOfWarSounds.THUD));
         }
         finally { AudioSystem.Backend = before; }
+    }
+
+    [Fact]
+    public void A_continue_after_a_fall_stands_the_fallen_again_centres_the_balance_with_a_grace_and_winds_the_clock_back()
+    {
+        var (run, m) = Start();
+        using var _ = run;
+        var b = m.balanceSO;
+        b.balanceReducePerSecondCurve = AnimationCurve.Constant(0, 1, 0);
+        b.howMuchAddToWinCheckValuePerSecondWithInBoundary = 0f;
+        b.timeSinceGameStart = 25f;
+        // the side slides to the pit: the two in front of the user fall and land, then the user loses the ground
+        SetWinCheck(run, m, 15f);
+        var fallen = m.myTeamPlayers.Skip(1).Where(p => p.transform.position.Z > -TugOfWarScene.EDGE_Z).ToArray();
+        Assert.NotEmpty(fallen);
+        run.Host.StepUntil(() => Continue.IsShowing, 5f, "the continue offer");
+        run.Host.StepUntil(() => fallen.All(p => p.transform.parent == null), 5f, "the fallen landing in the pit");
+        Assert.Equal(Continue.Reward.Life, Continue.PARAM.reward);
+
+        b.balanceReducePerSecondCurve = AnimationCurve.Constant(0, 1, 20f);
+        AnswerOffer(run, m, "+3", accept: true);
+        Assert.InRange(b.timeSinceGameStart, 15f, 15.2f);
+        Assert.InRange(b.remainTime.Value, 24.8f, 25f);
+        Assert.Equal(30f, b.WinCheck);
+        float middle = (b.aliveBoundMin.Value + b.aliveBoundMax.Value) / 2f;
+        Assert.Equal(middle, b.Balance, 1);
+        run.Host.StepSeconds(1.3f);
+        Assert.Equal(middle, b.Balance, 1); // the grace: no sinking yet
+        run.Host.StepSeconds(0.5f);
+        Assert.True(b.Balance < middle - 2f);
+
+        // everyone stands with the side again, on the platform, and stays up
+        foreach (var p in m.myTeamPlayers)
+        {
+            Assert.False(p.HasFallen, p.name);
+            Assert.True(p.isOnGround.Value, p.name);
+            Assert.Equal("MyTeam", p.transform.parent?.name);
+            Assert.True(p.transform.position.Z < -TugOfWarScene.EDGE_Z, $"{p.name} at z {p.transform.position.Z}");
+            Assert.InRange(p.transform.position.Y, -0.1f, 0.2f);
+        }
+    }
+
+    [Fact]
+    public void A_time_over_and_a_fall_in_the_same_moment_open_one_offer()
+    {
+        var (run, m) = Start();
+        using var _ = run;
+        var b = m.balanceSO;
+        b.timeSinceGameStart = b.timeLimit.InitialValue;
+        b.remainTime.Value = -0.01f;
+        b.winCheckValue.RuntimeValue.Value = 20f;
+        m.myTeamPlayers[0].isOnGround.Value = false;
+        run.Host.Step(3);
+        Assert.NotNull(m.co_Fall);
+        Assert.Null(m.co_TimeOver);
+        Assert.Equal(Continue.Reward.Life, Continue.PARAM.reward);
+        AnswerOffer(run, m, "+3", accept: true);
+        run.Host.StepSeconds(1f);
+        Assert.False(Continue.IsShowing);
+        Assert.True(b.isRunning);
+        Assert.InRange(b.remainTime.Value, 8.9f, 10f);
+    }
+
+    [Fact]
+    public void A_finger_that_lands_in_the_frame_the_mouse_button_goes_down_counts_too()
+    {
+        var (run, m) = Start();
+        using var _ = run;
+        int taps = 0;
+        TugOfWarAssets.ShowTap.RegisterCallback(_ => taps++);
+        run.Host.TouchDown(new Vector2(300, 500));
+        run.Host.TouchDown(new Vector2(700, 500), finger: 3);
+        run.Host.Step();
+        Assert.Equal(2, taps);
+        run.Host.Step(); // held: nothing more
+        Assert.Equal(2, taps);
+    }
+
+    [Theory]
+    [InlineData(200f, 300f)]
+    [InlineData(900f, 1700f)]
+    public void The_tap_marker_is_centred_on_the_finger(float x, float y)
+    {
+        var (run, m) = Start();
+        using var _ = run;
+        var at = new Vector2(x, y) * new Vector2(Screen.width / 1080f, Screen.height / 1920f);
+        run.Host.Tap(at);
+        var marker = EngineObject.FindObjectOfType<Orvane.Game.Scripts.UI.UIRunning>()!.transform.GetComponentsInChildren<RectTransform>()
+            .Single(r => r.name.StartsWith("TapMarkerTemplate") && r.gameObject.activeInHierarchy);
+        var centre = marker.GetScreenRect().center;
+        Assert.InRange(Vector2.Distance(centre, at), 0f, 1f);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_ending_camera_takes_over_and_the_losers_go_over_the_edge_into_the_pit(bool win)
+    {
+        var (run, m) = Start();
+        using var _ = run;
+        m.SetPause(true);
+        SetWinCheck(run, m, win ? 55f : 45f); // everyone still standing
+        m.edgeVCam!.Priority = 13;            // the close-up was on
+        var losers = win ? m.enemyTeamPlayers : m.myTeamPlayers;
+        float top = float.MinValue;
+        m.TugOfWarGameFinish(win);
+        run.Host.Step(2);
+        var brain = Camera.main!.GetComponent<CameraBrain>()!;
+        Assert.Same(m.vCamArray[1], brain.ActiveVirtualCamera);
+        for (int i = 0; i < 60 * 4; i++)
+        {
+            run.Host.Step();
+            top = MathF.Max(top, losers.Max(p => p.transform.position.Y));
+        }
+        Assert.Same(m.vCamArray[1], brain.ActiveVirtualCamera);
+        Assert.True(top < 2f, $"a loser rose to {top}");
+        foreach (var p in losers)
+        {
+            Assert.True(p.transform.position.Y < -TugOfWarScene.PIT_DEPTH + 1.5f, $"{p.name} at {p.transform.position}");
+            Assert.InRange(MathF.Abs(p.transform.position.Z), 0f, TugOfWarScene.EDGE_Z + 0.5f);
+        }
+    }
+
+    [Fact]
+    public void Once_the_match_starts_every_figure_pulls_with_both_hands_on_the_rope()
+    {
+        var (run, m) = Start();
+        using var _ = run;
+        run.Host.StepSeconds(1f);
+        float ropeY = m.ropeGO!.transform.position.Y, ropeX = m.ropeGO.transform.position.X;
+        foreach (var p in m.myTeamPlayers.Concat(m.enemyTeamPlayers))
+        {
+            var state = p.anim!.GetCurrentAnimatorStateInfo(0);
+            Assert.True(state.IsName("Pull") || state.IsName("PullLeft"), $"{p.name} is not pulling");
+            foreach (var hand in new[] { "Hips/Torso/ArmL/Hand", "Hips/Torso/ArmR/Hand" })
+            {
+                var at = p.transform.Find(hand)!.position;
+                Assert.True(MathF.Abs(at.X - ropeX) < 0.1f && MathF.Abs(at.Y - ropeY) < 0.15f, $"{p.name} {hand} at {at}, rope at x {ropeX} y {ropeY}");
+            }
+        }
     }
 }

@@ -60,7 +60,7 @@ public class TugOfWarMatchTests
 
     private static Result AtResult(GameRun run, Result.State expected)
     {
-        run.StepUntilScene(Result.SCENE_NAME, 15f);
+        run.StepUntilScene(Result.SCENE_NAME, 70f); // a match lasts up to its 40 s, a continue and the ending
         var result = run.WaitFor<Result>();
         run.Host.Step();
         Assert.Equal(expected, Result.PARAM.state);

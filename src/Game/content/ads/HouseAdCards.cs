@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine;
 using Engine.UI;
+using Orvane.Core;
 using Orvane.Services;
 
 namespace Orvane.Content.Ads;
@@ -8,7 +9,9 @@ namespace Orvane.Content.Ads;
 /// <summary>
 /// Draws the house-ad network: the banner strip, the interstitial card and the rewarded card with its
 /// countdown, over every scene. It reads the pointer itself, like an ad's own screen, so it works while
-/// the loading overlay has switched the game's input events off. Texts change only when their value does.
+/// the loading overlay has switched the game's input events off. A touch that starts on a card or on
+/// the banner belongs to the ad alone: the game underneath never sees it. Texts change only when their
+/// value does.
 /// </summary>
 public sealed class HouseAdCards : Behaviour
 {
@@ -21,8 +24,10 @@ public sealed class HouseAdCards : Behaviour
 
     private GameObject _banner = null!, _interstitial = null!, _rewarded = null!;
     private RectTransform _bannerRt = null!, _interClose = null!, _interOffer = null!, _rewClose = null!;
-    private Text _bannerTitle = null!, _interTitle = null!, _interLine = null!, _rewCount = null!, _rewInfo = null!, _rewCloseLabel = null!;
-    private Image _rewRing = null!, _interArt = null!;
+    private Text _bannerTitle = null!, _bannerLine = null!, _interTitle = null!, _interLine = null!, _rewCount = null!, _rewInfo = null!, _rewCloseLabel = null!;
+    private Image _interArt = null!;
+    private Image[] _rewDots = [];
+    private int _shownDots = -1;
     private int _shownCount = -1, _shownCreative = -1;
     private bool _shownGranted;
 
@@ -42,8 +47,12 @@ public sealed class HouseAdCards : Behaviour
         // banner: a strip at the bottom of the frame
         _bannerRt = UiKit.Rect(root, "Banner", Place.Bottom(0, 0, 1080, 150));
         UiKit.Panel(_bannerRt, Palette.Sand, 0f);
-        UiKit.Label(_bannerRt, "AD", "AD", Place.Left(60, 0, 80, 56), LabelStyle.Small with { Color = Palette.TextLight }).gameObject.AddComponent<Image>();
-        _bannerTitle = UiKit.Label(_bannerRt, "Title", "", Place.Center(40, 0, 860, 120), LabelStyle.Body with { Bold = true });
+        // a gold tag with dark letters reads at a glance; the title and its line each keep to one line
+        var adTag = UiKit.Rect(_bannerRt, "AdTag", Place.Left(44, 0, 104, 60));
+        UiKit.Panel(adTag, Palette.Gold, 18f).raycastTarget = false;
+        UiKit.Label(UiKit.Fill(adTag, "Text"), "AD", LabelStyle.Small with { Size = UiKit.SmallSize - 2, Color = Palette.Text });
+        _bannerTitle = UiKit.Label(_bannerRt, "Title", "", Place.Left(180, 24, 860, 56), LabelStyle.Body with { Size = UiKit.BodySize - 4, Bold = true, Align = TextAnchor.MiddleLeft });
+        _bannerLine = UiKit.Label(_bannerRt, "Line", "", Place.Left(180, -28, 860, 46), LabelStyle.Body with { Size = UiKit.SmallSize - 4, Align = TextAnchor.MiddleLeft });
         _banner = _bannerRt.gameObject;
 
         // interstitial: a full-screen card with its close button
@@ -61,9 +70,20 @@ public sealed class HouseAdCards : Behaviour
         var rew = UiKit.Fill(root, "Rewarded");
         UiKit.Panel(rew, Palette.NightLight, 0f);
         UiKit.Label(rew, "Head", "REWARDED VIDEO", Place.At(0.5f, 0.8f, Vector2.Zero, new Vector2(1000, 100)), LabelStyle.Heading with { Color = Palette.Sand });
-        _rewRing = UiKit.Icon(rew, "Ring", Sprites.Ring, Place.At(0.5f, 0.55f, Vector2.Zero, new Vector2(460, 460)), Palette.Gold);
-        _rewRing.type = ImageType.Filled;
-        _rewRing.fillMethod = FillMethod.Radial360;
+        var track = UiKit.Icon(rew, "Ring", Sprites.Ring, Place.At(0.5f, 0.55f, Vector2.Zero, new Vector2(RingDiameter, RingDiameter)),
+            new Color(Palette.Gold.r, Palette.Gold.g, Palette.Gold.b, 0.22f));
+        track.raycastTarget = false;
+        _rewDots = new Image[RingDots];
+        for (int i = 0; i < RingDots; i++)
+        {
+            // clockwise from the top, so the ring fills like a clock hand
+            float a = MathF.PI / 2f - 2f * MathF.PI * i / RingDots;
+            var at = new Vector2(MathF.Cos(a), MathF.Sin(a)) * RingRadius;
+            var dot = UiKit.Icon(rew, "RingDot", Sprites.Circle, Place.At(0.5f, 0.55f, at, new Vector2(RingDotSize, RingDotSize)), Palette.Gold);
+            dot.raycastTarget = false;
+            dot.enabled = false;
+            _rewDots[i] = dot;
+        }
         _rewCount = UiKit.Label(rew, "Count", "", Place.At(0.5f, 0.55f, Vector2.Zero, new Vector2(400, 240)), LabelStyle.Title with { Size = 160, Color = Palette.TextLight });
         _rewInfo = UiKit.Label(rew, "Info", "", Place.At(0.5f, 0.33f, Vector2.Zero, new Vector2(1000, 120)), LabelStyle.NightBody);
         var close = UiKit.Button(rew, "Close", "CLOSE", Place.TopRight(-150, -90, 240, 110), ButtonStyle.Secondary with { TextSize = UiKit.SmallSize });
@@ -74,7 +94,28 @@ public sealed class HouseAdCards : Behaviour
         _banner.SetActive(false);
         _interstitial.SetActive(false);
         _rewarded.SetActive(false);
+        Runtime.Current.Input.PointerClaim = ClaimsTouchAt;
+        ScreenTexts.Attach(this,
+        [
+            ("Banner/AdTag/Text", "ad.tag"), ("Interstitial/Tag", "ad.tag"), ("Interstitial/Offer/Label", "ad.play_free"), ("Rewarded/Head", "ad.rewarded"),
+        ], () => _shownCount = -1);
     }
+
+    protected override void OnDestroy()
+    {
+        var input = Runtime.Current.Input;
+        if (input.PointerClaim == (Func<Vector2, bool>)ClaimsTouchAt) input.PointerClaim = null;
+    }
+
+    /// <summary>A full-screen card takes every touch; the banner takes the touches that start on it.</summary>
+    private bool ClaimsTouchAt(Vector2 p)
+        => HouseAds.Showing != HouseAdKind.None || HouseAds.BannerVisible && _banner.activeSelf && Hit(_bannerRt, p);
+
+    // the countdown ring: round dots close enough to overlap into a smooth band on the ring's track
+    private const float RingDiameter = 460f;
+    private const float RingDotSize = 54f;
+    private const float RingRadius = RingDiameter * 0.42f; // the middle of the ring sprite's band
+    private const int RingDots = 120;
 
     protected override void Update()
     {
@@ -87,7 +128,8 @@ public sealed class HouseAdCards : Behaviour
         {
             _shownCreative = creative;
             var c = Creatives[creative];
-            _bannerTitle.text = c.title + "  ·  " + c.line;
+            _bannerTitle.text = c.title;
+            _bannerLine.text = c.line;
             _interTitle.text = c.title;
             _interLine.text = c.line;
             _interArt.color = c.color;
@@ -102,19 +144,25 @@ public sealed class HouseAdCards : Behaviour
     private void UpdateCountdown()
     {
         float total = MathF.Max(0.01f, HouseAds.Settings.RewardedSeconds);
-        _rewRing.fillAmount = HouseAds.RewardGranted ? 1f : 1f - HouseAds.CountdownLeft / total;
+        float filled = HouseAds.RewardGranted ? 1f : 1f - HouseAds.CountdownLeft / total;
+        int dots = (int)MathF.Round(Mathf.Clamp01(filled) * RingDots);
+        if (dots != _shownDots)
+        {
+            _shownDots = dots;
+            for (int i = 0; i < RingDots; i++) _rewDots[i].enabled = i < dots;
+        }
         int secs = (int)MathF.Ceiling(HouseAds.CountdownLeft);
         if (secs == _shownCount && HouseAds.RewardGranted == _shownGranted) return;
         _shownCount = secs;
         _shownGranted = HouseAds.RewardGranted;
         _rewCount.text = HouseAds.RewardGranted ? "✓" : secs.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        _rewInfo.text = HouseAds.RewardGranted ? "Reward earned! Close to collect." : "Watch to the end to earn your reward";
-        _rewCloseLabel.text = HouseAds.RewardGranted ? "COLLECT" : "CLOSE";
+        _rewInfo.text = Texts.Get(HouseAds.RewardGranted ? "ad.earned" : "ad.watch");
+        _rewCloseLabel.text = Texts.Get(HouseAds.RewardGranted ? "ad.collect" : "ad.close");
     }
 
     private void HandlePointer(HouseAdKind showing)
     {
-        var touches = Input.touches;
+        var touches = Input.claimedTouches;
         for (int i = 0; i < touches.Count; i++)
         {
             if (touches[i].phase != TouchPhase.Ended) continue;

@@ -25,12 +25,16 @@ public sealed class RLGL_Character : Behaviour
 
     [SerializeField] internal Animator? _animator;
     [SerializeField] internal string[] _aniTriggers_Idle = [], _aniTriggers_Run = [], _aniTriggers_Die = [], _aniTriggers_dive = [], _aniTriggers_Survived = [];
-    [SerializeField] internal float _minMoveSpeed = 4f;
-    [SerializeField] internal float _maxMoveSpeed = 8f;
-    [SerializeField] internal float _maxSpeedArrivalTime = 1f;
+    [SerializeField] internal float _minMoveSpeed = RLGL_Tuning.MIN_MOVE_SPEED;
+    [SerializeField] internal float _maxMoveSpeed = RLGL_Tuning.MAX_MOVE_SPEED;
+    [SerializeField] internal float _maxSpeedArrivalTime = RLGL_Tuning.MAX_SPEED_ARRIVAL_TIME;
+    /// <summary>How far from the field's centre line (world x = 0) the runner's centre may go: the side walls.</summary>
+    [SerializeField] internal float _fieldHalfWidth = RLGL_Tuning.FIELD_HALF_WIDTH - RLGL_Tuning.RUNNER_RADIUS;
     [SerializeField] internal Renderer? _renderer;
     [SerializeField] internal Material? _matUser;
     [SerializeField] internal Transform? _nicknameTf;
+    /// <summary>The figure's head: the tag sits over it once the runner has dived onto the ground.</summary>
+    [SerializeField] internal Transform? _headTf;
     [SerializeField] internal GameObject? _bottomMark;
 
     public bool IsUser { get; private set; }
@@ -55,7 +59,16 @@ public sealed class RLGL_Character : Behaviour
     /// <summary>Unit direction of running on the ground.</summary>
     public Vector3 MoveDir => _moveDir;
     /// <summary>World position of the point the name tag tracks.</summary>
-    public Vector3 NicknamePosition => _nicknameTf ? _nicknameTf!.position : transform.position + new Vector3(0, 2.2f, 0);
+    public Vector3 NicknamePosition
+    {
+        get
+        {
+            // a finished runner lies on the ground after its dive, far below the standing anchor
+            if (State == EState.Survived && _headTf) return _headTf!.position + SurvivedTagLift;
+            return _nicknameTf ? _nicknameTf!.position : transform.position + new Vector3(0, 2.2f, 0);
+        }
+    }
+    private static readonly Vector3 SurvivedTagLift = new(0f, 0.6f, 0f);
     /// <summary>Whether the last <see cref="StartIngame"/> gave this bot the smart routine.</summary>
     public bool IsSmartBot { get; private set; }
     /// <summary>True while a bot routine runs.</summary>
@@ -93,7 +106,7 @@ public sealed class RLGL_Character : Behaviour
         _moveSpeedDist = _maxMoveSpeed - _minMoveSpeed;
         if (IsUser) return;
         _moveDir = Vec3Forward;
-        IsSmartBot = Engine.Random.Range(0, 10) == 0;
+        IsSmartBot = Engine.Random.Range(0, RLGL_Tuning.SMART_BOT_ODDS) == 0;
         _coAiUpdate = IsSmartBot ? StartCoroutine(Co_SmartAiUpdate()) : StartCoroutine(Co_AiUpdate());
     }
 
@@ -190,7 +203,13 @@ public sealed class RLGL_Character : Behaviour
         _moveSpeed = _maxSpeedArrivalTime > 0f ? _movingTimer / _maxSpeedArrivalTime * _moveSpeedDist + _minMoveSpeed : _maxMoveSpeed;
     }
 
-    private void Move(float dt) => transform.position += _moveDir * _moveSpeed * dt;
+    private void Move(float dt)
+    {
+        var p = transform.position + _moveDir * _moveSpeed * dt;
+        // the walls stop a runner heading into them; it slides along them towards the line
+        p.X = Math.Clamp(p.X, -_fieldHalfWidth, _fieldHalfWidth);
+        transform.position = p;
+    }
 
     protected override void OnTriggerEnter(Collider other)
     {
@@ -230,13 +249,13 @@ public sealed class RLGL_Character : Behaviour
     {
         while (true)
         {
-            yield return Wait(_waitAi, Engine.Random.Range(0.25f, 0.5f));
+            yield return Wait(_waitAi, Engine.Random.Range(RLGL_Tuning.AI_POLL_MIN, RLGL_Tuning.AI_POLL_MAX));
             var light = BossState;
-            if (!(light == ELightState.Green || light == ELightState.Orange && Engine.Random.Range(0, 10) == 0)) continue;
+            if (!(light == ELightState.Green || light == ELightState.Orange && Engine.Random.Range(0, RLGL_Tuning.ORANGE_BURST_ODDS) == 0)) continue;
 
             // the burst, inline so that it costs no routine of its own; it does not look at the light once started
-            float total = Engine.Random.Range(0.75f, 1.25f);
-            int turns = Engine.Random.Range(1, 4);
+            float total = Engine.Random.Range(RLGL_Tuning.BURST_MIN, RLGL_Tuning.BURST_MAX);
+            int turns = Engine.Random.Range(1, RLGL_Tuning.BURST_TURNS_MAX + 1);
             float step = total / turns;
             BeginMove();
             for (int i = 0; i < turns; i++)
@@ -256,7 +275,7 @@ public sealed class RLGL_Character : Behaviour
 
     private void TurnRandomly()
     {
-        float yaw = Engine.Random.Range(-25f, 25f);
+        float yaw = Engine.Random.Range(-RLGL_Tuning.BOT_YAW_RANGE, RLGL_Tuning.BOT_YAW_RANGE);
         SetMoveDir(Vector3.Transform(Vec3Forward, Quat.Euler(0f, yaw, 0f)));
     }
 
@@ -270,7 +289,7 @@ public sealed class RLGL_Character : Behaviour
                 case ELightState.Green:
                     if (g == 0)
                     {
-                        yield return Wait(_waitSmartAi, Engine.Random.Range(0.125f, 0.5f));
+                        yield return Wait(_waitSmartAi, Engine.Random.Range(RLGL_Tuning.SMART_START_MIN, RLGL_Tuning.SMART_START_MAX));
                         g = 1;
                     }
                     else if (g == 1)
@@ -301,7 +320,7 @@ public sealed class RLGL_Character : Behaviour
     {
         while (true)
         {
-            yield return Wait(_waitSmartRot, Engine.Random.Range(0.125f, 0.5f));
+            yield return Wait(_waitSmartRot, Engine.Random.Range(RLGL_Tuning.SMART_START_MIN, RLGL_Tuning.SMART_START_MAX));
             TurnRandomly();
         }
     }

@@ -21,13 +21,13 @@ public static class RLGL_SceneBuilder
     public const string RUNNER_LAYER = "RLGL_Runner";
     private const int FINISH_LAYER_INDEX = 24, RUNNER_LAYER_INDEX = 25;
 
-    // field tuning, named once
-    private const float FINISH_Z = 30f, BOSS_Z = 40f, FIELD_HALF_WIDTH = 13f;
-    private static readonly Rect SpawnRect = new(-9f, -4f, 18f, 4f);
-    private static readonly float[] SpawnOffsets = [0f, -3f, -6f, -9f];
-    // low enough that the boss stays in view below the banners while the player runs
-    private static readonly Vector3 FollowingOffset = new(0f, 7f, -11f);
-    private static readonly Vector3 FollowingEuler = new(17f, 0f, 0f);
+    private const float FINISH_Z = RLGL_Tuning.FINISH_Z, BOSS_Z = FINISH_Z + RLGL_Tuning.BOSS_BEHIND_LINE, FIELD_HALF_WIDTH = RLGL_Tuning.FIELD_HALF_WIDTH;
+    // the ground runs from behind the furthest start area to the far wall behind the boss
+    private const float FIELD_BACK_Z = -30f, FIELD_FRONT_Z = BOSS_Z + 5f;
+    private const float FIELD_LENGTH = FIELD_FRONT_Z - FIELD_BACK_Z, FIELD_MID_Z = (FIELD_FRONT_Z + FIELD_BACK_Z) * 0.5f;
+    private const float LANE_SPACING = 5f, TREE_SPACING = 7f;
+    // gun towers along both walls, the last pair beside the line: fractions of the finish distance
+    private static readonly float[] GunTowerZ = [0.3f, 0.65f, 1.04f];
 
     private static readonly Color Sand = Color.FromBytes(232, 208, 160);
     private static readonly Color SandDark = Color.FromBytes(214, 186, 136);
@@ -82,6 +82,7 @@ public static class RLGL_SceneBuilder
             c._renderer = rig.BodyRenderer;
             c._matUser = Figure.SharedMaterial(RLGL_RunnerLook.UserSuit);
             c._nicknameTf = anchor.transform;
+            c._headTf = rig.Head;
             c._bottomMark = mark;
         });
         return go;
@@ -100,7 +101,7 @@ public static class RLGL_SceneBuilder
         var camGo = new GameObject("Main Camera") { tag = Camera.MainCameraTag };
         var cam = camGo.AddComponent<Camera>();
         cam.fieldOfView = 55f;
-        cam.farClipPlane = 200f;
+        cam.farClipPlane = 280f;
         camGo.transform.SetPositionAndRotation(new Vector3(0, 24f, -22f), Quat.Euler(42f, 0f, 0f));
 
         var sun = new GameObject("Sun").AddComponent<Light>();
@@ -111,8 +112,8 @@ public static class RLGL_SceneBuilder
         var field = BuildField(out var finishRenderer, out var matRed, out var matGreen);
         var boss = BuildBoss();
         var guns = BuildGuns();
-        var blood = BuildEffectPool("BloodEffects", 14, Color.FromBytes(200, 30, 48), Color.FromBytes(140, 16, 30), 18, 0.11f, 3.5f, 1f);
-        var hits = BuildEffectPool("HitEffects", 14, Color.FromBytes(255, 240, 190), Color.FromBytes(255, 180, 80), 10, 0.08f, 6f, 0.2f);
+        var blood = BloodBurst.BuildPool("BloodEffects", EFFECT_POOL_SIZE);
+        var hits = HitBurst.BuildPool("HitEffects", EFFECT_POOL_SIZE);
         var cameraProps = BuildCameraMarkers();
         var ui = BuildSceneUI();
         var hud = BuildHud();
@@ -126,14 +127,14 @@ public static class RLGL_SceneBuilder
             s._finishLineRenderer = finishRenderer;
             s._matFinishLine_Red = matRed;
             s._matFinishLine_Green = matGreen;
-            s._characterSpawnRect = SpawnRect;
+            s._characterSpawnRect = RLGL_Tuning.SPAWN_RECT;
             s._characterRoot = root.transform;
             s._machineGuns = guns;
             s._hitEffects = hits;
             s._bloodEffects = blood;
             s._hudController = hud;
             s._flags = RLGL_Flags.All();
-            s._spawnOffsets = SpawnOffsets;
+            s._spawnOffsets = RLGL_Tuning.SPAWN_OFFSETS;
         });
         new GameObject("SceneMain").AddComponent<RLGL_SceneMain>(m =>
         {
@@ -147,13 +148,14 @@ public static class RLGL_SceneBuilder
     private static GameObject BuildField(out Renderer finishRenderer, out Material matRed, out Material matGreen)
     {
         var field = new GameObject("Field");
-        var ground = Primitive.Create(Mesh.Box(new Vector3(FIELD_HALF_WIDTH * 2f, 1f, 90f)), Figure.SharedMaterial(Sand), "Ground", field.transform);
-        ground.transform.localPosition = new Vector3(0, -0.5f, 12f);
+        var ground = Primitive.Create(Mesh.Box(new Vector3(FIELD_HALF_WIDTH * 2f, 1f, FIELD_LENGTH)), Figure.SharedMaterial(Sand), "Ground", field.transform);
+        ground.transform.localPosition = new Vector3(0, -0.5f, FIELD_MID_Z);
         // soft lanes so speed reads on the ground
-        for (int i = 0; i < 9; i++)
+        var laneMesh = Mesh.Box(new Vector3(FIELD_HALF_WIDTH * 2f, 0.02f, LANE_SPACING * 0.5f));
+        for (int i = 0; -6f + i * LANE_SPACING < FINISH_Z - LANE_SPACING; i++)
         {
-            var lane = Primitive.Create(Mesh.Box(new Vector3(FIELD_HALF_WIDTH * 2f, 0.02f, 2.5f)), Figure.SharedMaterial(SandDark), "Lane" + i, field.transform);
-            lane.transform.localPosition = new Vector3(0, 0.01f, -6f + i * 5f);
+            var lane = Primitive.Create(laneMesh, Figure.SharedMaterial(SandDark), "Lane" + i, field.transform);
+            lane.transform.localPosition = new Vector3(0, 0.01f, -6f + i * LANE_SPACING);
             lane.GetComponent<MeshRenderer>()!.castShadows = false;
         }
 
@@ -162,18 +164,19 @@ public static class RLGL_SceneBuilder
         var bgB = new GameObject("Walls_B"); bgB.transform.SetParent(field.transform, false);
         foreach (var x in new[] { -1f, 1f })
         {
-            var w = Primitive.Create(Mesh.Box(new Vector3(1f, 6f, 90f)), Figure.SharedMaterial(Wall), "Wall", bgA.transform);
-            w.transform.localPosition = new Vector3(x * (FIELD_HALF_WIDTH + 0.5f), 3f, 12f);
-            var top = Primitive.Create(Mesh.Box(new Vector3(1.3f, 0.4f, 90f)), Figure.SharedMaterial(WallTop), "WallTop", bgA.transform);
-            top.transform.localPosition = new Vector3(x * (FIELD_HALF_WIDTH + 0.5f), 6.2f, 12f);
-            for (int i = 0; i < 8; i++)
+            var w = Primitive.Create(Mesh.Box(new Vector3(1f, 6f, FIELD_LENGTH)), Figure.SharedMaterial(Wall), "Wall", bgA.transform);
+            w.transform.localPosition = new Vector3(x * (FIELD_HALF_WIDTH + 0.5f), 3f, FIELD_MID_Z);
+            var top = Primitive.Create(Mesh.Box(new Vector3(1.3f, 0.4f, FIELD_LENGTH)), Figure.SharedMaterial(WallTop), "WallTop", bgA.transform);
+            top.transform.localPosition = new Vector3(x * (FIELD_HALF_WIDTH + 0.5f), 6.2f, FIELD_MID_Z);
+            var treeMesh = Mesh.Cone(1.4f, 4.5f, 7, flat: true);
+            for (float z = -8f; z < FIELD_FRONT_Z; z += TREE_SPACING)
             {
-                var tree = Primitive.Create(Mesh.Cone(1.4f, 4.5f, 7, flat: true), Figure.SharedMaterial(FigurePalette.SuitLeaf), "Tree", bgB.transform);
-                tree.transform.localPosition = new Vector3(x * (FIELD_HALF_WIDTH + 2f), 2.25f, -8f + i * 7f);
+                var tree = Primitive.Create(treeMesh, Figure.SharedMaterial(FigurePalette.SuitLeaf), "Tree", bgB.transform);
+                tree.transform.localPosition = new Vector3(x * (FIELD_HALF_WIDTH + 2f), 2.25f, z);
             }
         }
-        var farWall = Primitive.Create(Mesh.Box(new Vector3(FIELD_HALF_WIDTH * 2f + 2f, 10f, 1f)), Figure.SharedMaterial(Wall), "FarWall", bgA.transform);
-        farWall.transform.localPosition = new Vector3(0, 5f, BOSS_Z + 5f);
+        var farWall = Primitive.Create(Mesh.Box(new Vector3(FIELD_HALF_WIDTH * 2f + 2f, 16f, 1f)), Figure.SharedMaterial(Wall), "FarWall", bgA.transform);
+        farWall.transform.localPosition = new Vector3(0, 8f, BOSS_Z + 5f);
         field.AddComponent<RLGL_BgSelector>(b => b._variation = [bgA, bgB]);
 
         matRed = new Material(ShaderKind.Unlit, LineRed) { name = "FinishLine_Red" };
@@ -182,7 +185,8 @@ public static class RLGL_SceneBuilder
         line.transform.localPosition = new Vector3(0, 0.03f, FINISH_Z);
         line.layer = FINISH_LAYER_INDEX;
         var box = line.AddComponent<BoxCollider>();
-        box.size = new Vector3(FIELD_HALF_WIDTH * 2f, 3f, 1.2f);
+        // wall to wall and into them, so no runner can pass beside it
+        box.size = new Vector3(FIELD_HALF_WIDTH * 2f + 2f, 3f, 1.2f);
         box.center = new Vector3(0, 1.5f, 0);
         box.isTrigger = true;
         var lineBody = line.AddComponent<Rigidbody>();
@@ -194,7 +198,7 @@ public static class RLGL_SceneBuilder
 
     private static RLGL_Boss BuildBoss()
     {
-        var go = Figure.Build(new FigureOptions { Suit = BossSuit, Trim = FigurePalette.TrimCream, Skin = BossSkin, Scale = 3.2f, WithAnimator = false }, "Boss");
+        var go = Figure.Build(new FigureOptions { Suit = BossSuit, Trim = FigurePalette.TrimCream, Skin = BossSkin, Scale = RLGL_Tuning.BOSS_SCALE, WithAnimator = false }, "Boss");
         go.transform.SetPositionAndRotation(new Vector3(0, 0, BOSS_Z), Quat.Euler(0, 180f, 0));
         var rig = go.GetComponent<FigureRig>()!;
         foreach (var part in new[] { "Face", "Hair", "EyeL", "EyeR" }) rig.Head.Find(part)!.gameObject.SetActive(false);
@@ -231,12 +235,46 @@ public static class RLGL_SceneBuilder
         return go.AddComponent<RLGL_Boss>(b => { b._headTf = pivot.transform; b._searchRaders = radars; });
     }
 
+    // one pool of each per scene: a red rarely has more shots in flight than this
+    private const int EFFECT_POOL_SIZE = 14;
+    // made per scene (a burst may carry a material, which is an engine object of the run)
+    private static ParticleBurst BloodBurst => new()
+    {
+        Count = 18,
+        Duration = 0.7f,
+        Lifetime = new(0.42f, 0.7f),
+        Speed = new(1.75f, 3.5f),
+        Size = new(0.066f, 0.11f),
+        Tint = new(Color.FromBytes(200, 30, 48), Color.FromBytes(140, 16, 30)),
+        Gravity = 1f,
+        ShrinkOverLifetime = true,
+    };
+    private static ParticleBurst HitBurst => BloodBurst with
+    {
+        Count = 10,
+        Speed = new(3f, 6f),
+        Size = new(0.048f, 0.08f),
+        Tint = new(Color.FromBytes(255, 240, 190), Color.FromBytes(255, 180, 80)),
+        Gravity = 0.2f,
+    };
+    private static ParticleBurst MuzzleFlash => new()
+    {
+        Count = 8,
+        Duration = 0.12f,
+        Lifetime = new(0.072f, 0.12f),
+        Speed = new(2f, 4f),
+        Size = new(0.108f, 0.18f),
+        Tint = new(Color.FromBytes(255, 236, 150), Color.FromBytes(255, 160, 60)),
+        Gravity = 0f,
+        ShrinkOverLifetime = true,
+    };
+
     private static RLGL_MachineGun?[] BuildGuns()
     {
         var list = new List<RLGL_MachineGun?>();
         var laserMat = new Material(ShaderKind.Unlit, Color.FromBytes(255, 60, 70)) { name = "Laser" };
         var laserMesh = Mesh.Box(new Vector3(0.05f, 0.05f, 1f));
-        foreach (var pos in new[] { new Vector3(-11f, 4f, 36f), new Vector3(11f, 4f, 36f), new Vector3(-11f, 4f, 22f), new Vector3(11f, 4f, 22f) })
+        foreach (var pos in GunTowerZ.SelectMany(f => new[] { new Vector3(-11f, 4f, FINISH_Z * f), new Vector3(11f, 4f, FINISH_Z * f) }))
         {
             var root = new GameObject("MachineGun");
             root.transform.position = pos;
@@ -262,8 +300,7 @@ public static class RLGL_SceneBuilder
             var flashes = new List<SimpleParticleController>();
             for (int i = 0; i < 3; i++)
             {
-                var fx = BuildBurst("MuzzleFlash", muzzle.transform, Color.FromBytes(255, 236, 150), Color.FromBytes(255, 160, 60), 8, 0.18f, 4f, 0f, 0.12f);
-                flashes.Add(fx);
+                flashes.Add(MuzzleFlash.Build("MuzzleFlash", muzzle.transform));
             }
             list.Add(root.AddComponent<RLGL_MachineGun>(g =>
             {
@@ -274,38 +311,6 @@ public static class RLGL_SceneBuilder
             }));
         }
         return list.ToArray();
-    }
-
-    private static SimpleParticleControllerList BuildEffectPool(string name, int count, Color a, Color b, int particles, float size, float speed, float gravity)
-    {
-        var root = new GameObject(name);
-        var list = new List<SimpleParticleController>();
-        for (int i = 0; i < count; i++) list.Add(BuildBurst(name + i, root.transform, a, b, particles, size, speed, gravity, 0.7f));
-        return root.AddComponent<SimpleParticleControllerList>(l => l._controllers = list);
-    }
-
-    private static SimpleParticleController BuildBurst(string name, Transform parent, Color a, Color b, int count, float size, float speed, float gravity, float life)
-    {
-        var go = new GameObject(name);
-        go.transform.SetParent(parent, false);
-        var ps = go.AddComponent<ParticleSystem>();
-        ps.main.duration = life;
-        ps.main.loop = false;
-        ps.main.playOnAwake = false;
-        ps.main.startLifetime = new MinMaxCurve(life * 0.6f, life);
-        ps.main.startSpeed = new MinMaxCurve(speed * 0.5f, speed);
-        ps.main.startSize = new MinMaxCurve(size * 0.6f, size);
-        ps.main.startColor = new MinMaxGradient(a, b);
-        ps.main.gravityModifier = gravity;
-        ps.main.simulationSpace = ParticleSystemSimulationSpace.World;
-        ps.main.maxParticles = count * 2;
-        ps.emission.rateOverTime = 0f;
-        ps.emission.SetBursts(new Burst(0f, count));
-        ps.shape.shapeType = ParticleSystemShapeType.Sphere;
-        ps.shape.radius = 0.15f;
-        ps.renderMode = ParticleRenderMode.Cube;
-        ps.sizeOverLifetime.enabled = true;
-        return go.AddComponent<SimpleParticleController>(c => c._particles = [ps]);
     }
 
     private static RLGL_CameraPropertyController BuildCameraMarkers()
@@ -320,13 +325,48 @@ public static class RLGL_SceneBuilder
         }
         var ease = AnimationCurve.EaseInOut(0, 0, 1, 1);
         var opening = Marker("Opening", new Vector3(0, 24f, -22f), new Vector3(42f, 0, 0), ease, ease);
-        var following = Marker("Following", FollowingOffset, FollowingEuler, ease, ease);
-        var died = Marker("Died", new Vector3(2.2f, 3.2f, -4.5f), new Vector3(28f, -22f, 0), ease, AnimationCurve.Linear(0, 0, 1, 1));
-        var survived = Marker("Survived", new Vector3(0f, 2.6f, 5.5f), new Vector3(18f, 180f, 0), ease, ease);
+        var following = Marker("Following", RLGL_Tuning.FOLLOWING_OFFSET, RLGL_Tuning.FOLLOWING_EULER, ease, ease);
+        var died = Marker("Died", RLGL_Tuning.DIED_OFFSET, RLGL_Tuning.DIED_EULER, ease, AnimationCurve.Linear(0, 0, 1, 1));
+        var survived = Marker("Survived", RLGL_Tuning.SURVIVED_OFFSET, RLGL_Tuning.SURVIVED_EULER, ease, ease);
         return root.AddComponent<RLGL_CameraPropertyController>(c => { c._opening = opening; c._following = following; c._died = died; c._survived = survived; });
     }
 
     // ---- interface ----
+
+    // the interface's layout and looks, in reference-canvas units
+    private static readonly Color BoxTint = new(0.1f, 0.11f, 0.2f, 0.8f);
+    private const float BoxRadius = 40f;
+    private static readonly Place StartButton = Place.Bottom(new Vector2(0, 260), ButtonStyle.StartSize);
+    private static readonly ButtonStyle StartStyle = ButtonStyle.Start;
+    private static readonly Place TimerBox = Place.Top(0, -70, 330, 150);
+    private static readonly Place TimerSeconds = Place.Center(-40, 0, 180, 140);
+    private static readonly Place TimerHundredths = Place.Center(95, -14, 110, 90);
+    private static readonly Place TimerClock = Place.Left(-40, 0, 70, 70);
+    private static readonly LabelStyle TimerSecondsStyle = new(110, Palette.TextLight, TextAnchor.MiddleRight, Outline: 3f);
+    private static readonly LabelStyle TimerHundredthsStyle = new(60, Palette.Gold, TextAnchor.MiddleLeft, Outline: 2f);
+    private static readonly Place LiveBox = Place.TopLeft(40, -70, 250, 110);
+    private static readonly Place LivePerson = Place.Left(20, 0, 80, 80);
+    private static readonly Place LiveCount = Place.Right(-20, 0, 140, 100);
+    private static readonly LabelStyle LiveCountStyle = new(70, Palette.TextLight, TextAnchor.MiddleRight, Outline: 2f);
+    // red: a wide square-cornered stop plate with a cross; green: a round pill with a play arrow; each says what to do
+    private static readonly Place RedBanner = Place.Top(0, -270, 760, 190);
+    private static readonly Place RedIcon = Place.Left(40, 0, 110, 110);
+    private static readonly Place RedText = Place.Center(60, 28, 600, 90);
+    private static readonly Place RedSub = Place.Center(60, -44, 600, 70);
+    private static readonly LabelStyle BannerText = new(72, Palette.TextLight, Outline: 3f);
+    private static readonly Place GreenBanner = Place.Top(0, -270, 640, 170);
+    private static readonly Place GreenIcon = Place.Left(50, 0, 90, 90);
+    private static readonly Place GreenText = Place.Center(45, 24, 500, 80);
+    private static readonly Place GreenSub = Place.Center(45, -40, 500, 64);
+    private static readonly Place ReadyLine = Place.Center(0, 200, 900, 140);
+    private static readonly LabelStyle ReadyStyle = new(UiKit.HeadingSize, Palette.TextLight, Outline: 4f);
+    // the drag hint sits on its own card along the bottom edge, under the player's runner rather than over it
+    private static readonly Place Tutorial = Place.Bottom(0, 40, 820, 230);
+    private static readonly Place TutorialText = Place.Right(-30, 0, 620, 200);
+    private static readonly LabelStyle TutorialStyle = new(44, Palette.TextLight, Outline: 2f);
+    private static readonly Place TutorialFinger = Place.BottomLeft(70, 30, 80, 80);
+    private static readonly Place TutorialArrow = Place.Center(-300, 80, 50, 50);
+    private static readonly Vector3 TutorialFingerTravel = new(0f, 90f, 0f);
 
     private static RLGL_SceneUI BuildSceneUI()
     {
@@ -336,38 +376,38 @@ public static class RLGL_SceneBuilder
         var warning = UiKit.Panel(UiKit.Fill(t, "IMG_Warning"), new Color(0.95f, 0.18f, 0.25f, 0f), 0f, RLGL_Flags.Vignette());
         warning.raycastTarget = false;
 
-        var start = UiKit.Button(t, "BTN_StartIngame", "START", 0.5f, 0f, new Vector2(0, 260), new Vector2(560, 170), Palette.Coral, Palette.TextLight, UiKit.TitleSize, Sprites.Play);
+        var start = UiKit.Button(t, "BTN_StartIngame", "START", StartButton, StartStyle, Sprites.Play);
 
-        var timerBg = UiKit.Rect(t, "OBJ_TimerBg", 0.5f, 1f, new Vector2(0, -70), new Vector2(330, 150));
-        UiKit.Panel(timerBg, new Color(0.1f, 0.11f, 0.2f, 0.8f), 40f);
-        var sec = UiKit.Label(timerBg, "LBL_Timer_Seconds", "40", 110, Palette.TextLight, 0.5f, 0.5f, new Vector2(-40, 0), new Vector2(180, 140), TextAnchor.MiddleRight, true, 3f);
-        var ms = UiKit.Label(timerBg, "LBL_Timer_Milliseconds", "00", 60, Palette.Gold, 0.5f, 0.5f, new Vector2(95, -14), new Vector2(110, 90), TextAnchor.MiddleLeft, true, 2f);
-        UiKit.Icon(timerBg, "Clock", Sprites.Clock, 0f, 0.5f, new Vector2(-40, 0), 70, Palette.TextLight);
+        var timerBg = UiKit.Rect(t, "OBJ_TimerBg", TimerBox);
+        UiKit.Panel(timerBg, BoxTint, BoxRadius);
+        var sec = UiKit.Label(timerBg, "LBL_Timer_Seconds", "40", TimerSeconds, TimerSecondsStyle);
+        var ms = UiKit.Label(timerBg, "LBL_Timer_Milliseconds", "00", TimerHundredths, TimerHundredthsStyle);
+        UiKit.Icon(timerBg, "Clock", Sprites.Clock, TimerClock, Palette.TextLight);
 
-        var liveBox = UiKit.Rect(t, "OBJ_LiveBox", 0f, 1f, new Vector2(40, -70), new Vector2(250, 110));
-        UiKit.Panel(liveBox, new Color(0.1f, 0.11f, 0.2f, 0.8f), 40f);
-        UiKit.Icon(liveBox, "Person", RLGL_Flags.Person(), 0f, 0.5f, new Vector2(20, 0), 80, Palette.Mint);
-        var lives = UiKit.Label(liveBox, "LBL_Lives", "100", 70, Palette.TextLight, 1f, 0.5f, new Vector2(-20, 0), new Vector2(140, 100), TextAnchor.MiddleRight, true, 2f);
+        var liveBox = UiKit.Rect(t, "OBJ_LiveBox", LiveBox);
+        UiKit.Panel(liveBox, BoxTint, BoxRadius);
+        UiKit.Icon(liveBox, "Person", RLGL_Flags.Person(), LivePerson, Palette.Mint);
+        var lives = UiKit.Label(liveBox, "LBL_Lives", "100", LiveCount, LiveCountStyle);
 
-        // red: a wide square-cornered stop plate with a cross; green: a round pill with a play arrow; each says what to do
-        var red = UiKit.Rect(t, "OBJ_State_RedLight", 0.5f, 1f, new Vector2(0, -270), new Vector2(760, 190));
+        var red = UiKit.Rect(t, "OBJ_State_RedLight", RedBanner);
         UiKit.Panel(red, Palette.CoralDark, 14f);
-        UiKit.Icon(red, "Stop", Sprites.Cross, 0f, 0.5f, new Vector2(40, 0), 110, Palette.TextLight);
-        UiKit.Label(red, "Text", "RED LIGHT", 72, Palette.TextLight, 0.5f, 0.5f, new Vector2(60, 28), new Vector2(600, 90), TextAnchor.MiddleCenter, true, 3f);
-        UiKit.Label(red, "Sub", "STOP!", 54, Palette.Gold, 0.5f, 0.5f, new Vector2(60, -44), new Vector2(600, 70), TextAnchor.MiddleCenter, true, 3f);
-        var green = UiKit.Rect(t, "OBJ_State_GreenLight", 0.5f, 1f, new Vector2(0, -270), new Vector2(640, 170));
+        UiKit.Icon(red, "Stop", Sprites.Cross, RedIcon, Palette.TextLight);
+        UiKit.Label(red, "Text", "RED LIGHT", RedText, BannerText);
+        UiKit.Label(red, "Sub", "STOP!", RedSub, BannerText with { Size = 54, Color = Palette.Gold });
+        var green = UiKit.Rect(t, "OBJ_State_GreenLight", GreenBanner);
         UiKit.Panel(green, Palette.MintDark, 85f);
-        UiKit.Icon(green, "Go", Sprites.Play, 0f, 0.5f, new Vector2(50, 0), 90, Palette.TextLight);
-        UiKit.Label(green, "Text", "GREEN LIGHT", 62, Palette.TextLight, 0.5f, 0.5f, new Vector2(45, 24), new Vector2(500, 80), TextAnchor.MiddleCenter, true, 3f);
-        UiKit.Label(green, "Sub", "RUN!", 50, Palette.TextLight, 0.5f, 0.5f, new Vector2(45, -40), new Vector2(500, 64), TextAnchor.MiddleCenter, true, 3f);
+        UiKit.Icon(green, "Go", Sprites.Play, GreenIcon, Palette.TextLight);
+        UiKit.Label(green, "Text", "GREEN LIGHT", GreenText, BannerText with { Size = 62 });
+        UiKit.Label(green, "Sub", "RUN!", GreenSub, BannerText with { Size = 50 });
 
-        var ready = UiKit.Label(t, "LBL_ReadyMessage", "", UiKit.HeadingSize, Palette.TextLight, 0.5f, 0.5f, new Vector2(0, 200), new Vector2(900, 140), TextAnchor.MiddleCenter, true, 4f);
+        var ready = UiKit.Label(t, "LBL_ReadyMessage", "", ReadyLine, ReadyStyle);
 
-        var tutorial = UiKit.Rect(t, "OBJ_Tutorial", 0.5f, 0f, new Vector2(0, 330), new Vector2(700, 300));
-        UiKit.Label(tutorial, "Text", "HOLD AND DRAG UP TO RUN\nLET GO TO STOP", 48, Palette.TextLight, 0.5f, 0f, new Vector2(0, 0), new Vector2(700, 130), TextAnchor.MiddleCenter, true, 3f);
-        var hand = UiKit.Icon(tutorial, "Finger", Sprites.Circle, 0.5f, 0.5f, new Vector2(0, 40), 90, new Color(1, 1, 1, 0.9f));
-        hand.gameObject.AddComponent<MovingObject>(m => { m.moveToward = new Vector3(0, 60f, 0); m.durationToMove = 0.8f; m.moveEase = Engine.Tweening.Ease.InOutSine; });
-        UiKit.Icon(tutorial, "Arrow", Sprites.Play, 0.5f, 0.5f, new Vector2(0, 150), 70, Palette.Gold).transform.localRotation = Quat.Euler(0, 0, 90f);
+        var tutorial = UiKit.Rect(t, "OBJ_Tutorial", Tutorial);
+        UiKit.Panel(tutorial, BoxTint, BoxRadius);
+        UiKit.Label(tutorial, "Text", "HOLD AND DRAG UP TO RUN\nLET GO TO STOP", TutorialText, TutorialStyle);
+        var finger = UiKit.Icon(tutorial, "Finger", Sprites.Ring, TutorialFinger, Palette.TextLight);
+        finger.gameObject.AddComponent<MovingObject>(m => { m.moveToward = TutorialFingerTravel; m.durationToMove = 0.8f; m.moveEase = Engine.Tweening.Ease.InOutSine; });
+        UiKit.Icon(tutorial, "Arrow", Sprites.Play, TutorialArrow, Palette.Gold).transform.localRotation = Quat.Euler(0, 0, 90f);
 
         return canvas.gameObject.AddComponent<RLGL_SceneUI>(u =>
         {
@@ -385,6 +425,11 @@ public static class RLGL_SceneBuilder
         });
     }
 
+    // name tags, in units of the tag canvas (one per pixel of the default 540 × 960 window)
+    private static readonly Place TagPlace = Place.BottomLeft(Vector2.Zero, new Vector2(220, 30));
+    private static readonly Vector2 TagFlagSize = new(24, 16);
+    private static readonly LabelStyle TagNameStyle = new(18, Palette.TextLight, TextAnchor.MiddleLeft, Outline: 2f);
+
     private static HUDController BuildHud()
     {
         var canvas = UiKit.Canvas("HUDCanvas", 5);
@@ -393,9 +438,9 @@ public static class RLGL_SceneBuilder
         scaler.referenceResolution = new Vector2(540, 960);
         var root = UiKit.Fill(canvas.transform, "HudRoot");
 
-        var self = UiKit.Rect(root, "HUD", 0f, 0f, Vector2.Zero, new Vector2(220, 30));
+        var self = UiKit.Rect(root, "HUD", TagPlace);
         self.pivot = new Vector2(0.5f, 0f);
-        var align = UiKit.Rect(self, "Align", 0.5f, 0.5f, Vector2.Zero, new Vector2(220, 30));
+        var align = UiKit.Rect(self, "Align", Place.Center(Vector2.Zero, TagPlace.Size));
         var layout = align.gameObject.AddComponent<HorizontalLayoutGroup>();
         layout.childAlignment = TextAnchor.MiddleCenter;
         layout.spacing = 4f;
@@ -403,11 +448,11 @@ public static class RLGL_SceneBuilder
         layout.childControlHeight = true;
         layout.childForceExpandWidth = false;
         layout.childForceExpandHeight = false;
-        var flag = UiKit.Rect(align, "IMG_Flag", 0.5f, 0.5f, Vector2.Zero, new Vector2(24, 16)).gameObject.AddComponent<Image>();
+        var flag = UiKit.Rect(align, "IMG_Flag", Place.Center(Vector2.Zero, TagFlagSize)).gameObject.AddComponent<Image>();
         flag.raycastTarget = false;
         var fe = flag.gameObject.AddComponent<LayoutElement>();
-        fe.preferredWidth = 24; fe.preferredHeight = 16;
-        var name = UiKit.Label(UiKit.Rect(align, "LBL_Nickname", 0.5f, 0.5f, Vector2.Zero, new Vector2(150, 24)), "", 18, Palette.TextLight, TextAnchor.MiddleLeft, true, 2f);
+        fe.preferredWidth = TagFlagSize.X; fe.preferredHeight = TagFlagSize.Y;
+        var name = UiKit.Label(align, "LBL_Nickname", "", Place.Center(0, 0, 150, 24), TagNameStyle);
         name.horizontalOverflow = HorizontalWrapMode.Overflow;
         var fade = self.gameObject.AddComponent<CanvasGroup>();
         fade.blocksRaycasts = false;

@@ -12,6 +12,8 @@ internal static class RLGL_Shell
     public const string SFX_CHANT = "Mugunghwa_purity_4sec";
     public const string SFX_GUN_1 = "Gun_4_1";
     public const string SFX_GUN_2 = "Gun_4_2";
+    /// <summary>The red light's cue as the boss starts to turn.</summary>
+    public const string SFX_RED_CUE = "RlglRedCue";
 
     public static void ShowChapterInfo() => ChapterInfo.Show();
     public static void HideChapterInfo() => ChapterInfo.Hide();

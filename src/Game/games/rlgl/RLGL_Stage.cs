@@ -14,13 +14,7 @@ namespace KelvoGame.RedLightGreenLight.SceneObject;
 /// <summary>Spawning, the light cycle, the kill rule, the timer, and the death and survival flows of Red Light Green Light.</summary>
 public sealed class RLGL_Stage : Behaviour
 {
-    private const float TURN_DURATION = 0.35f;
-    private const float FIRST_GREEN = 4f;
-    private const float LEVEL_STEP = 0.05f, LEVEL_MAX = 0.75f;
-    private const float CHANT_LENGTH = 4f;
-    private const float KILL_QUIET_LIMIT = 1f;
-    private const float REVIVE_BONUS = 10f;
-    private const float FLOW_FLIGHT = 1.5f, FLOW_HOLD = 2f;
+    private const float TURN_DURATION = RLGL_Tuning.TURN_DURATION;
 
     [SerializeField] internal string _templatePath_Character = "";
     [SerializeField] internal RLGL_Boss? _boss;
@@ -28,7 +22,7 @@ public sealed class RLGL_Stage : Behaviour
     [SerializeField] internal Material? _matFinishLine_Red, _matFinishLine_Green;
     [SerializeField] internal Rect _characterSpawnRect = new(-8, -4, 16, 4);
     [SerializeField] internal Transform? _characterRoot;
-    [SerializeField] internal float _openingDuration = 1.5f;
+    [SerializeField] internal float _openingDuration = RLGL_Tuning.OPENING_FLIGHT;
     [SerializeField] internal RLGL_MachineGun?[] _machineGuns = [];
     [SerializeField] internal SimpleParticleControllerList? _hitEffects, _bloodEffects;
     [SerializeField] internal HUDController? _hudController;
@@ -49,8 +43,12 @@ public sealed class RLGL_Stage : Behaviour
     private Coroutine? _coStartIngame, _coIngameUpdate, _coTimeOver;
 
     private readonly WaitForSeconds _waitTurn = new(TURN_DURATION);
-    private readonly WaitForSeconds _waitShot = new(0.05f);
-    private readonly WaitForSeconds _waitVolley = new(0.01f);
+    private readonly WaitForSeconds _waitShot = new(RLGL_Tuning.SHOT_INTERVAL);
+    private readonly WaitForSeconds _waitVolley = new(RLGL_Tuning.VOLLEY_INTERVAL);
+    private readonly WaitForSeconds _waitGreen = new(0f);
+    private float _playSeconds;
+    private int _redCount, _shotCount, _redsAtLine;
+    private float _lineSeconds;
 
     /// <summary>Called with each green time drawn by the light cycle (tests and autoplay listen).</summary>
     internal Action<float>? OnGreenDrawn;
@@ -66,6 +64,14 @@ public sealed class RLGL_Stage : Behaviour
     public float IngameDuration => _ingameDuration;
     public bool IsRevived => _isRevived;
     public bool IsTimerPaused => _timerPause;
+    /// <summary>Seconds of play since the light cycle began (the clock's own pauses excluded).</summary>
+    public float PlaySeconds => _playSeconds;
+    /// <summary>Red lights so far this game.</summary>
+    public int RedCount => _redCount;
+    /// <summary>Runners shot so far this game (the player included).</summary>
+    public int ShotCount => _shotCount;
+    /// <summary>Play seconds when the player crossed the line, or −1.</summary>
+    public float LineSeconds => _lineSeconds;
     internal CameraController? CameraControl => _cameraController;
 
     /// <summary>Spawns the crowd, picks the player's runner and builds the name tags; false (with an error line) when no runner could be made.</summary>
@@ -127,6 +133,9 @@ public sealed class RLGL_Stage : Behaviour
         _isUserLive = true;
         _timerPause = false;
         _isRevived = false;
+        _playSeconds = 0f;
+        _redCount = _shotCount = _redsAtLine = 0;
+        _lineSeconds = -1f;
         return true;
     }
 
@@ -175,7 +184,7 @@ public sealed class RLGL_Stage : Behaviour
         if (following && _cameraController is not null && _userCharacter)
             yield return _cameraController.MoveTo(following!, _userCharacter!.transform.position, _openingDuration);
         foreach (var c in _allCharacters) c.StartIngame();
-        _boss?.SetState(ELightState.Green, 0.5f);
+        _boss?.SetState(ELightState.Green, RLGL_Tuning.OPENING_TURN);
         SetFinishLine(true);
         _coIngameUpdate = StartCoroutine(Co_UpdateIngame());
         // the first green shows its banner like every later one
@@ -202,7 +211,13 @@ public sealed class RLGL_Stage : Behaviour
         if (!_timerPause)
         {
             _ingameDuration -= Time.deltaTime;
+            _playSeconds += Time.deltaTime;
             _sceneUI?.SetTimer(_ingameDuration);
+        }
+        if (_lineSeconds < 0f && _userCharacter && _userCharacter!.State == RLGL_Character.EState.Survived)
+        {
+            _lineSeconds = _playSeconds;
+            _redsAtLine = _redCount;
         }
         if (_ingameDuration <= 0f && _userCharacter && _userCharacter!.State != RLGL_Character.EState.Survived)
         {
@@ -221,18 +236,24 @@ public sealed class RLGL_Stage : Behaviour
         _isUserLive = true;
         while (true)
         {
-            float green = first ? FIRST_GREEN : Engine.Random.Range(3f - level, 4f - level);
+            float green = first ? RLGL_Tuning.FIRST_GREEN : Engine.Random.Range(RLGL_Tuning.GREEN_MIN - level, RLGL_Tuning.GREEN_MAX - level);
             first = false;
             OnGreenDrawn?.Invoke(green);
             if (_userCharacter && _userCharacter!.State != RLGL_Character.EState.Survived)
-                RLGL_Shell.PlaySFX(RLGL_Shell.SFX_CHANT, 0f, CHANT_LENGTH / (green + TURN_DURATION));
-            yield return new WaitForSeconds(green);
+                RLGL_Shell.PlaySFX(RLGL_Shell.SFX_CHANT, 0f, RLGL_Tuning.CHANT_LENGTH / (green + TURN_DURATION));
+            _waitGreen.Seconds = green;
+            yield return _waitGreen;
 
+            // every cue of the red comes with the start of the turn, so a player who lets go at
+            // once is standing before the head faces the field
             _boss?.SetState(ELightState.Red, TURN_DURATION);
+            _sceneUI?.ShowLightMessage(false);
+            if (_sceneUI) _sceneUI!.WarningAlpha = 1f;
+            SetFinishLine(false);
+            if (_userCharacter && _userCharacter!.State != RLGL_Character.EState.Survived) RLGL_Shell.PlaySFX(RLGL_Shell.SFX_RED_CUE, 0f, 1f);
             yield return _waitTurn;
 
-            _sceneUI?.ShowLightMessage(false);
-            SetFinishLine(false);
+            _redCount++;
             yield return Co_KillCharacters();
             yield return Co_UserDie();
 
@@ -241,7 +262,7 @@ public sealed class RLGL_Stage : Behaviour
             SetFinishLine(true);
             yield return _waitTurn;
 
-            level = MathF.Min(level + LEVEL_STEP, LEVEL_MAX);
+            level = MathF.Min(level + RLGL_Tuning.LEVEL_STEP, RLGL_Tuning.LEVEL_MAX);
         }
     }
 
@@ -251,10 +272,13 @@ public sealed class RLGL_Stage : Behaviour
         int shots = 0;
         while (true)
         {
-            for (int i = 0; i < _allCharacters.Count; i++)
+            // the player is looked at first in every scan: one still running when the head faces the
+            // field is shot, however many bots the guns are busy with
+            for (int i = -1; i < _allCharacters.Count; i++)
             {
-                var c = _allCharacters[i];
-                if (!c || c.State != RLGL_Character.EState.Run) continue;
+                var c = i < 0 ? _userCharacter : _allCharacters[i];
+                if (i >= 0 && c == _userCharacter) continue;
+                if (!c || c!.State != RLGL_Character.EState.Run) continue;
                 Shoot(c);
                 timer = 0f;
                 if (shots % 2 == 0)
@@ -268,7 +292,7 @@ public sealed class RLGL_Stage : Behaviour
             HideLasers();
             yield return null;
             timer += Time.deltaTime;
-            if (timer >= KILL_QUIET_LIMIT) yield break;
+            if (timer >= RLGL_Tuning.KILL_QUIET_LIMIT) yield break;
         }
     }
 
@@ -276,6 +300,7 @@ public sealed class RLGL_Stage : Behaviour
     private void Shoot(RLGL_Character c)
     {
         c.StopIngame(true);
+        _shotCount++;
         _sceneUI?.TurnOffLive();
         _hudController?.SetVisibleHUD(c.Id, false);
         ShowLaser(c);
@@ -322,10 +347,12 @@ public sealed class RLGL_Stage : Behaviour
             StartCoroutine(Co_DiedDirecting());
             yield break;
         }
-        _ingameDuration += REVIVE_BONUS;
+        _ingameDuration += RLGL_Tuning.REVIVE_BONUS;
         _isRevived = true;
         _userCharacter.Revive();
         _sceneUI?.RiviveLive();
+        // the player is back on the field, and so is the tag that says which runner is theirs
+        _hudController?.SetVisibleHUD(_userCharacter.Id, true);
         if (IsStateFinish)
         {
             if (BossLightState != ELightState.Green)
@@ -373,9 +400,9 @@ public sealed class RLGL_Stage : Behaviour
         {
             _cameraController.IsFollowingUser = false;
             if (marker && _userCharacter)
-                yield return _cameraController.MoveTo(marker!, _userCharacter!.transform.position, FLOW_FLIGHT);
+                yield return _cameraController.MoveTo(marker!, _userCharacter!.transform.position, RLGL_Tuning.FLOW_FLIGHT);
         }
-        yield return new WaitForSeconds(FLOW_HOLD);
+        yield return new WaitForSeconds(RLGL_Tuning.FLOW_HOLD);
         Finish(success);
     }
 
@@ -384,6 +411,10 @@ public sealed class RLGL_Stage : Behaviour
     {
         var f = _onFinish;
         _onFinish = null;
-        f?.Invoke(success);
+        if (f is null) return;
+        Debug.Log(string.Format(System.Globalization.CultureInfo.InvariantCulture,
+            "[RedLightGreenLight.SceneObject.Stage.Finish] success: {0}, play {1:0.0} s, line at {2:0.0} s after {3} reds, reds {4}, shot {5}, revived {6}",
+            success, _playSeconds, _lineSeconds, _redsAtLine, _redCount, _shotCount, _isRevived));
+        f(success);
     }
 }

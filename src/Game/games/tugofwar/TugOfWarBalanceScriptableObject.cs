@@ -22,7 +22,7 @@ public sealed class TugOfWarBalanceScriptableObject
 
     /// <summary>Initial value: match length in seconds; run-time value: seconds left.</summary>
     public FloatVariable timeLimit = FloatVariable.Create("TimeLimit", 60f);
-    /// <summary>Sinking speed in balance units per second, by seconds since the scene was loaded.</summary>
+    /// <summary>Sinking speed in balance units per second, by match time (<see cref="timeSinceGameStart"/>).</summary>
     public AnimationCurve balanceReducePerSecondCurve = AnimationCurve.Constant(0f, 1f, 10f);
     public Color colorInBoundary = Color.Green;
     public Color colorOutBoundary = Color.Red;
@@ -71,6 +71,8 @@ public sealed class TugOfWarBalanceScriptableObject
     public Tween? balanceCenterChangeSeq;
     /// <summary>The per-frame update acts only while true.</summary>
     public bool isRunning;
+    /// <summary>Match time until which the balance does not sink (a grace after a continue).</summary>
+    public float sinkHeldUntil;
 
     // the watchers this asset put on its own band values during an earlier visit
     private readonly List<IDisposable> _boundWatchers = new(2);
@@ -103,6 +105,7 @@ public sealed class TugOfWarBalanceScriptableObject
         balanceValue.RuntimeValue.Value = balanceInitialValue;
         winCheckValue.RuntimeValue.Value = 50f;
         timeSinceGameStart = 0f;
+        sinkHeldUntil = 0f;
         timeLimit.Init();
         remainTime.Value = timeLimit.RuntimeValue.Value;
     }
@@ -193,12 +196,32 @@ public sealed class TugOfWarBalanceScriptableObject
     /// <summary>One step of the sinking and of the win check.</summary>
     public void UpdateBalanceValue()
     {
-        float r = balanceReducePerSecondCurve.Evaluate(Time.timeSinceLevelLoad);
+        // match time, not scene time: waiting on the start screen or on an offer must not make it harder
+        float r = timeSinceGameStart < sinkHeldUntil ? 0f : balanceReducePerSecondCurve.Evaluate(timeSinceGameStart);
         float d = Time.smoothDeltaTime;
-        ModifyCurrentValue(-r * d);
+        if (r != 0f) ModifyCurrentValue(-r * d);
         float step = howMuchAddToWinCheckValuePerSecondWithInBoundary * d;
         var w = winCheckValue.RuntimeValue;
         w.Value = Mathf.Clamp(w.Value + (isBalanceInSafeBoundary.Value ? step : -step), 0f, 100f);
+    }
+
+    /// <summary>
+    /// Winds the match clock back by <paramref name="seconds"/>, never below the start of the match,
+    /// and sets the seconds left from it (so never above the match length).
+    /// </summary>
+    public void RewindClock(float seconds)
+    {
+        timeSinceGameStart = MathF.Max(0f, timeSinceGameStart - seconds);
+        remainTime.Value = timeLimit.InitialValue - timeSinceGameStart;
+        timeLimit.RuntimeValue.Value = remainTime.Value;
+    }
+
+    /// <summary>The balance to the middle of the band as it stands, and no sinking for <paramref name="graceSeconds"/> of match time.</summary>
+    public void CentreBalance(float graceSeconds)
+    {
+        UpdateBoundEdges();
+        balanceValue.RuntimeValue.Value = Mathf.Clamp((aliveBoundMin.Value + aliveBoundMax.Value) / 2f, minValue, maxValue);
+        sinkHeldUntil = timeSinceGameStart + graceSeconds;
     }
 
     public bool IsBalanceInSafeBoundary() => isBalanceInSafeBoundary.Value;

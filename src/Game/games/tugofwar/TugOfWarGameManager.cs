@@ -53,7 +53,13 @@ public sealed class TugOfWarGameManager : GameManagerBase
     [NonSerializedState] public Vector3 cutKnifeInitialPosition;
     [NonSerializedState] public Coroutine? co_Fall, co_TimeOver;
 
+    /// <summary>Seconds a continue gives back.</summary>
+    public const float CONTINUE_SECONDS = 10f;
+    /// <summary>The win check after a continue bought by a fall.</summary>
+    public const float WIN_CHECK_AFTER_FALL_CONTINUE = 30f;
+
     private Action<Vector3>? _showBlood;
+    private bool _finished;
     private bool _answered, _accepted;
     private Action<bool>? _onContinueAnswer;
 
@@ -70,6 +76,7 @@ public sealed class TugOfWarGameManager : GameManagerBase
         winPositionZ = centerOfRopePosition.Z - winOrFailDistance;
         failPositionZ = centerOfRopePosition.Z + winOrFailDistance;
         isRevived = false;
+        _finished = false;
         gameState.ChangeToWaiting();
 
         var go = gameObject;
@@ -147,6 +154,7 @@ public sealed class TugOfWarGameManager : GameManagerBase
     {
         if (edgeVCam != null) edgeVCam.Priority = 10;
         SetVCamPriorityHigh(0);
+        _finished = false;
         balanceSO.Initialize();
         balanceSO.SetBalanceCenter(75f);
         SetPlayerPositionToInitialPosition();
@@ -186,13 +194,17 @@ public sealed class TugOfWarGameManager : GameManagerBase
         foreach (var p in enemyTeamPlayers) if (p != null) p.PullRope();
     }
 
+    /// <summary>The finger the mouse plays: its presses are counted once, as the mouse button's.</summary>
+    public const int MOUSE_FINGER_ID = 0;
+
     private void ReadTaps()
     {
-        if (Input.touchCount > 0 && !Input.GetMouseButtonDown(0))
+        // every other finger that touched down counts too, even in a frame where the mouse button went down
+        if (Input.touchCount > 0)
         {
             var touches = Input.touches;
             for (int i = 0; i < touches.Count; i++)
-                if (touches[i].phase == TouchPhase.Began && touches[i].fingerId != 0)
+                if (touches[i].phase == TouchPhase.Began && touches[i].fingerId != MOUSE_FINGER_ID)
                     OnInputUpdate(new Vector3(touches[i].position, 0f));
         }
         if (Input.GetMouseButtonDown(0)) OnInputUpdate(Input.mousePosition);
@@ -225,15 +237,18 @@ public sealed class TugOfWarGameManager : GameManagerBase
         else showAlertEvent?.Raise(Color.Red);
     }
 
+    // a time-over and a fall in the same moment are one end of the match: the first one answers
+    private bool Deciding => _finished || co_Fall is not null || co_TimeOver is not null;
+
     private void OnRemainTime(float t)
     {
-        if (t <= 0f && gameState.CurrentState.Value == GameState.Running && co_TimeOver is null)
+        if (t <= 0f && gameState.CurrentState.Value == GameState.Running && !Deciding)
             co_TimeOver = StartCoroutine(Co_TimeOver());
     }
 
     private void OnUserGround(bool onGround)
     {
-        if (!onGround && balanceSO.isRunning && co_Fall is null)
+        if (!onGround && balanceSO.isRunning && !Deciding)
             co_Fall = StartCoroutine(Co_Fall());
     }
 
@@ -259,8 +274,8 @@ public sealed class TugOfWarGameManager : GameManagerBase
         yield return AskContinue(Continue.Reward.Life);
         if (_accepted)
         {
+            balanceSO.winCheckValue.RuntimeValue.Value = WIN_CHECK_AFTER_FALL_CONTINUE;
             Revive();
-            balanceSO.winCheckValue.RuntimeValue.Value = 30f;
             co_Fall = null;
             SetPause(false);
         }
@@ -292,12 +307,37 @@ public sealed class TugOfWarGameManager : GameManagerBase
         }
     }
 
+    /// <summary>
+    /// What a continue buys: taps worth 1.5, ten seconds back (the clock kept inside the match), the
+    /// balance in the middle of the band with a moment before it sinks, and the fallen figures of
+    /// the player's side back on their feet.
+    /// </summary>
     private void Revive()
     {
         balanceFactor = 1.5f;
         isRevived = true;
-        balanceSO.timeSinceGameStart -= 10f;
-        balanceSO.remainTime.Value += 10f;
+        balanceSO.RewindClock(CONTINUE_SECONDS);
+        balanceSO.CentreBalance(TugOfWarTuning.REVIVE_GRACE_SECONDS);
+        StandFallenFigures();
+    }
+
+    /// <summary>Where the side stands for the current win check.</summary>
+    private float GroupZ(float winCheck) => Mathf.Lerp(failPositionZ, winPositionZ, winCheck / 100f);
+
+    // fallen figures return to their places; one whose place now hangs over the pit stands at the platform's front
+    private void StandFallenFigures()
+    {
+        var group = playerGroupParentTR.position;
+        playerGroupParentTR.position = group with { Z = GroupZ(balanceSO.WinCheck) };
+        for (int i = 0; i < myTeamPlayers.Length && i < myTeamPlayerPositionsAndRotations.Length; i++)
+        {
+            var p = myTeamPlayers[i];
+            if (p == null || !p.HasFallen) continue;
+            var (pos, rot) = myTeamPlayerPositionsAndRotations[i];
+            // the poses were recorded with the group at the middle of the rope
+            pos.Z += playerGroupParentTR.position.Z - centerOfRopePosition.Z;
+            p.StandAgain(TugOfWarScene.NearPlatformSpot(pos), rot);
+        }
     }
 
     /// <summary>Pauses (true) or resumes the balance model and every figure's animation.</summary>
@@ -315,6 +355,8 @@ public sealed class TugOfWarGameManager : GameManagerBase
 
     public void TugOfWarGameFinish(bool win)
     {
+        if (_finished) return; // one outcome per match
+        _finished = true;
         balanceSO.Stop();
         // the band no longer matters once the match is decided
         hideAlertEvent?.Raise();
@@ -332,7 +374,12 @@ public sealed class TugOfWarGameManager : GameManagerBase
     {
         if (gameFinishSeq is { } old && old.IsActive()) old.Kill();
         var seq = Tween.Sequence();
-        seq.InsertCallback(0f, () => SetVCamPriorityHigh(1));
+        seq.InsertCallback(0f, () =>
+        {
+            // the close-up would outrank the ending camera
+            if (edgeVCam != null) edgeVCam.Priority = 10;
+            SetVCamPriorityHigh(1);
+        });
         var knife = selectedBG?.cutRopeKnife;
         if (knife is not null)
         {
@@ -373,7 +420,7 @@ public sealed class TugOfWarGameManager : GameManagerBase
         EndSide(enemyTeamPlayers, !win, knifePos + Vector3.UnitZ);
     }
 
-    private static void EndSide(TugOfWarPlayer[] side, bool won, Vector3 landing)
+    private static void EndSide(TugOfWarPlayer[] side, bool won, Vector3 cut)
     {
         foreach (var p in side)
         {
@@ -382,8 +429,11 @@ public sealed class TugOfWarGameManager : GameManagerBase
             else if (p.ragdollController is { isRagDoll: true }) p.SetLose();
             else
             {
+                // pulled off its feet over the edge toward the cut, at its own height, then into the pit
                 var figure = p;
-                p.transform.TweenJump(landing, 1.5f, 1, 0.5f).OnComplete(() => figure.SetLose()).Play();
+                var from = p.transform.position;
+                p.StopGroundWatch();
+                p.transform.TweenJump(new Vector3(from.X, from.Y, cut.Z), 1.5f, 1, 0.5f).OnComplete(() => figure.SetLose()).Play();
             }
         }
     }

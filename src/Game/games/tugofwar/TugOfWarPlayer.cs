@@ -21,6 +21,7 @@ public sealed class TugOfWarPlayer : Behaviour
     private static readonly int FallDownId = Animator.StringToHash("FallDown");
     private static readonly int SpeedId = Animator.StringToHash("Speed");
     private static readonly int IsLeftHandedId = Animator.StringToHash("IsLeftHanded");
+    private static readonly int RopeOnLeftId = Animator.StringToHash("RopeOnLeft");
 
     /// <summary>The figure that stands for the player.</summary>
     public bool isUser;
@@ -28,6 +29,8 @@ public sealed class TugOfWarPlayer : Behaviour
     public GameEventVec3? showBloodEffectEvent;
     public Animator? anim;
     public Rigidbody? leftHandRigidbody, rightHandRigidbody;
+    /// <summary>The rope (any point on its line): which side of the figure it runs picks the pulling stance.</summary>
+    public Transform? ropeTR;
     /// <summary>Points on the rope the hands may hang from.</summary>
     public GameObject? hangLeftHandTargetGameObject, hangRightHandTargetGameObject;
 
@@ -43,10 +46,23 @@ public sealed class TugOfWarPlayer : Behaviour
     /// <summary>Called once when the falling figure lands.</summary>
     [NonSerializedState] public Action? callBackWhenFallOnGround;
 
-    private bool _watching, _lastRaw = true;
+    private bool _watching, _lastRaw = true, _landed;
     private int _lastChangeFrame;
+    // the side it stands with: a landed figure leaves it, and a revived one goes back to it
+    private Transform? _side;
 
     public bool IsUser => isUser;
+
+    private static readonly int[] Poses = [IdleId, PickUpId, PullId, FallDownId];
+
+    // one pose at a time: a trigger left set from an earlier call (the idle one, set while already
+    // idle) would otherwise fire later and pull the figure out of the pose just asked for
+    private void Pose(int trigger)
+    {
+        if (anim is null) return;
+        foreach (var id in Poses) if (id != trigger) anim.ResetTrigger(id);
+        anim.SetTrigger(trigger);
+    }
 
     protected override void Awake()
     {
@@ -54,6 +70,7 @@ public sealed class TugOfWarPlayer : Behaviour
         _collider = GetComponent<Collider>();
         ragdollController = GetComponent<RagdollController>();
         anim ??= GetComponentInChildren<Animator>();
+        _side = transform.parent;
         SetIdle();
         if (hangLeftHandTargetGameObject != null && hangRightHandTargetGameObject != null)
         {
@@ -97,6 +114,7 @@ public sealed class TugOfWarPlayer : Behaviour
         isGroundChecking = false;
         ragdollController?.ActivateRagdoll(true);
         _rigid.isKinematic = true;
+        _landed = true;
         transform.SetParent(null, true);
         if (callBackWhenFallOnGround is { } cb)
         {
@@ -131,12 +149,19 @@ public sealed class TugOfWarPlayer : Behaviour
             hangRightHandTarget.connectedBody = null;
         }
         ragdollController?.ActivateRagdoll(false);
-        anim?.SetTrigger(IdleId);
+        Pose(IdleId);
     }
 
-    public void PickUpRope() => anim?.SetTrigger(PickUpId);
-    public void PullRope() => anim?.SetTrigger(PullId);
-    public void RestoreToGround() => anim?.SetTrigger(PullId);
+    public void PickUpRope() => Pose(PickUpId);
+    public void PullRope() { FaceRope(); Pose(PullId); }
+    public void RestoreToGround() { FaceRope(); Pose(PullId); }
+
+    // the hands go to the side the rope runs on
+    private void FaceRope()
+    {
+        if (anim is null || ropeTR is null) return;
+        anim.SetBool(RopeOnLeftId, transform.InverseTransformPoint(ropeTR.position).X < 0f);
+    }
 
     /// <summary>Hangs the hands from the rope points.</summary>
     public void HangToRope()
@@ -147,10 +172,37 @@ public sealed class TugOfWarPlayer : Behaviour
     }
 
     /// <summary>The winners' falling-down animation when the rope is cut.</summary>
-    public void SetWin() => anim?.SetTrigger(FallDownId);
+    public void SetWin() => Pose(FallDownId);
 
-    /// <summary>Goes limp.</summary>
-    public void SetLose() => ragdollController?.ActivateRagdoll(true);
+    /// <summary>Goes limp; one still in the air drops until it lands on the ground below.</summary>
+    public void SetLose()
+    {
+        if (_landed) return; // already lying where it fell
+        ragdollController?.ActivateRagdoll(true);
+        isGroundChecking = true;
+    }
+
+    /// <summary>Whether it has lost its footing (falling, limp or lying where it fell).</summary>
+    public bool HasFallen => _landed || isGroundChecking || ragdollController is { isRagDoll: true };
+
+    /// <summary>Stops passing on the ground below (the ending moves the figures itself).</summary>
+    public void StopGroundWatch() => _watching = false;
+
+    /// <summary>Back on its feet with its side at a world pose, holding the rope again.</summary>
+    public void StandAgain(System.Numerics.Vector3 position, System.Numerics.Quaternion rotation)
+    {
+        isGroundChecking = false;
+        _landed = false;
+        ragdollController?.ActivateRagdoll(false);
+        if (_rigid is not null) { _rigid.velocity = default; _rigid.angularVelocity = default; _rigid.isKinematic = true; }
+        if (_side is not null && transform.parent != _side) transform.SetParent(_side, true);
+        transform.SetPositionAndRotation(position, rotation);
+        _lastRaw = true;
+        _lastChangeFrame = Time.frameCount;
+        _watching = true;
+        isOnGround.Value = true;
+        PullRope();
+    }
 
     public void SetAnimatorSpeed(float speed) => anim?.SetFloat(SpeedId, speed);
 }

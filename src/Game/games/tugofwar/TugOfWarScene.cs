@@ -28,18 +28,29 @@ public static class TugOfWarScene
     public const float EDGE_Z = 2f;            // each platform ends this far from the middle
     public const float PLATFORM_LENGTH = 14f;
     public const float PIT_DEPTH = 7f;
-    public const float ROPE_HEIGHT = 1.0f;
+    /// <summary>The height of the pulling figures' hands, so the rope runs through them.</summary>
+    public const float ROPE_HEIGHT = 1.2f;
+    /// <summary>
+    /// Each figure stands this far from the rope's line once the match has staggered it (by ±0.4, left
+    /// and right in turn): close enough for both hands to close on the rope at its side.
+    /// </summary>
+    public const float STANCE_FROM_ROPE = 0.2f;
+    private const float STAGGER = 0.4f;
     public const float FIGURE_SPACING = 1.5f;
     public const int FIGURES_PER_SIDE = 5;
     /// <summary>
-    /// The user stands fourth from the front: the three ahead of it fall first as the side loses, and
-    /// it loses its own footing near a win check of 10, so a continue (which puts the win check back
-    /// at 30) leaves the player about two seconds of taps to bring the marker back into the band.
+    /// The user stands third from the front: the two ahead of it fall first as the side loses, and it
+    /// loses its own footing near a win check of 20, so a continue (which puts the win check back at
+    /// 30) leaves the player about three seconds outside the band before the edge comes again.
     /// </summary>
-    public const int USER_SLOT = 3;
+    public const int USER_SLOT = 2;
     public const int ROPE_SEGMENTS = 22;
     public const float KNIFE_HEIGHT = 4.6f;
     public const int IGNORE_RAYCAST_LAYER = 2;
+    public static readonly Vector3 ENDING_CAMERA_AT = new(5.5f, 8.0f, -7.5f);
+    public static readonly Vector3 ENDING_CAMERA_LOOKS_AT = new(0f, -0.4f, 0.2f);
+    /// <summary>How far back from the near edge a revived figure stands when its own place is over the pit.</summary>
+    public const float EDGE_FOOTING = 0.35f;
     /// <summary>Tap markers made with the scene: a marker lasts 1 s, so a fast tapper has about ten up at once.</summary>
     public const int TAP_MARKERS_READY = 10;
 
@@ -49,11 +60,16 @@ public static class TugOfWarScene
     private static readonly Color RopeColor = Color.FromBytes(0xC8, 0x9A, 0x5B);
     private static readonly Color Steel = Color.FromBytes(0x7E, 0x8A, 0x99);
     private static readonly Color FrameColor = Color.FromBytes(0x5A, 0x4B, 0x6E);
+    private static readonly Color GripColor = Color.FromBytes(0x4A, 0x33, 0x2A);
 
     public static void Register()
     {
         SceneManager.Register(SCENE_NAME, BUILD_INDEX, Build);
     }
+
+    /// <summary>A world spot on the near platform for a figure of the player's side: its own, or the platform's front when that hangs over the pit.</summary>
+    public static Vector3 NearPlatformSpot(Vector3 wanted)
+        => wanted with { Z = MathF.Min(wanted.Z, -EDGE_Z - EDGE_FOOTING) };
 
     private static Material Mat(Color c, ShaderKind k = ShaderKind.Lit) => new(k, c) { smoothness = 0.2f };
 
@@ -105,15 +121,16 @@ public static class TugOfWarScene
         centre.position = new Vector3(0, ROPE_HEIGHT, 0);
         var ropeGo = BuildRope(group);
 
-        var myTeam = BuildSide(group, "MyTeam", -1f, balance, true);
-        var enemyTeam = BuildSide(group, "EnemyTeam", 1f, balance, false);
+        var myTeam = BuildSide(group, "MyTeam", -1f, balance, true, ropeGo.transform);
+        var enemyTeam = BuildSide(group, "EnemyTeam", 1f, balance, false, ropeGo.transform);
 
         var original = BuildBackground("BG_Gantry", false);
         var fresh = BuildBackground("BG_Towers", true);
 
         var playCam = VCam("VCam_Play", new Vector3(2.6f, 5.2f, -15.5f), new Vector3(0, 0.6f, -1.5f), 50f, 11);
-        // from behind the near side, clear of the gantry posts: the knife, the cut and the losers leaping toward it
-        var endCam = VCam("VCam_Ending", new Vector3(4.2f, 5.2f, -11f), new Vector3(0, 1.4f, 0.5f), 50f, 10);
+        // high beside the near platform, looking down into the gap: the knife over the rope, the edge
+        // the losers are pulled over and the pit they drop into
+        var endCam = VCam("VCam_Ending", ENDING_CAMERA_AT, ENDING_CAMERA_LOOKS_AT, 50f, 10);
         endCam.Noise = NoiseProfile.Shake();
         endCam.AmplitudeGain = 0f;
         endCam.gameObject.AddComponent<VirtualCameraShaker>();
@@ -122,8 +139,8 @@ public static class TugOfWarScene
         var edgeCam = VCam("VCam_Edge", new Vector3(5.4f, 3.2f, -9.0f), new Vector3(0, 2.0f, -1.0f), 50f, 10);
 
         var effects = new GameObject("Effects").transform;
-        var hits = BuildParticles(effects, "HitEffects", new Color(0.95f, 0.9f, 0.8f), 0.25f, 14);
-        var blood = BuildParticles(effects, "BloodEffects", Color.FromBytes(0xC0, 0x1E, 0x3C), 0.18f, 22);
+        var hits = HitBurst().BuildPool("HitEffects", IMPACT_EFFECTS_READY, effects);
+        var blood = BloodBurst().BuildPool("BloodEffects", IMPACT_EFFECTS_READY, effects);
 
         var ui = BuildUi(state, balance);
 
@@ -195,7 +212,7 @@ public static class TugOfWarScene
         return rope;
     }
 
-    private static TugOfWarPlayer[] BuildSide(Transform group, string name, float sign, TugOfWarBalanceScriptableObject balance, bool mine)
+    private static TugOfWarPlayer[] BuildSide(Transform group, string name, float sign, TugOfWarBalanceScriptableObject balance, bool mine, Transform rope)
     {
         var side = new GameObject(name).transform;
         side.SetParent(group, false);
@@ -213,7 +230,11 @@ public static class TugOfWarScene
                 Number = mine ? 1 + slot * 37 % 456 : 200 + slot * 53 % 256, WithAnimator = false,
             }, user ? "User" : $"{name}_{slot}", side);
             fig.layer = IGNORE_RAYCAST_LAYER;
-            fig.transform.localPosition = new Vector3(0, 0.02f, sign * (EDGE_Z + FIGURE_SPACING * (slot + 1)));
+            // the match staggers the figures by their order in the side (the user first): even ones to
+            // +x, odd ones to -x; starting from the other side of the line leaves each at its stance
+            int order = slot == USER_SLOT ? 0 : slot < USER_SLOT ? slot + 1 : slot;
+            float x = (order % 2 == 0 ? -1f : 1f) * (STAGGER - STANCE_FROM_ROPE);
+            fig.transform.localPosition = new Vector3(x, 0.02f, sign * (EDGE_Z + FIGURE_SPACING * (slot + 1)));
             fig.transform.localRotation = Quat.Euler(0, mine ? 0f : 180f, 0f);
             var body = fig.AddComponent<Rigidbody>();
             body.isKinematic = true;
@@ -225,6 +246,7 @@ public static class TugOfWarScene
                 p.isUser = user;
                 p.showBloodEffectEvent = TugOfWarAssets.ShowBlood;
                 p.anim = anim;
+                p.ropeTR = rope;
             });
         }
         // the user first, then front to back
@@ -257,51 +279,123 @@ public static class TugOfWarScene
         var knife = new GameObject("Knife").transform;
         knife.SetParent(t, false);
         knife.localPosition = new Vector3(0, KNIFE_HEIGHT, 0);
-        var blade = Primitive.Create(towers ? PrimitiveType.Cylinder : PrimitiveType.Cube, Mat(Steel), "Blade", knife);
-        if (towers) { blade.transform.localRotation = Quat.Euler(0, 0, 90f); blade.transform.localScale = new Vector3(1.6f, 0.04f, 1.6f); }
-        else { blade.transform.localScale = new Vector3(1.6f, 0.8f, 0.06f); blade.transform.localPosition = new Vector3(0, -0.1f, 0); }
-        var handle = Primitive.Create(PrimitiveType.Cube, Mat(FrameColor), "Holder", knife);
-        handle.transform.localPosition = new Vector3(0, 0.55f, 0);
-        handle.transform.localScale = new Vector3(0.5f, 0.4f, 0.3f);
+        // a broad kitchen knife held edge down across the rope: steel blade, a dark grip beside it
+        var blade = Primitive.Create(KnifeBlade(), new Material(ShaderKind.Lit, Steel) { smoothness = 0.7f }, "Blade", knife);
+        blade.transform.localPosition = new Vector3(0.2f, -0.25f, 0);
+        var grip = Primitive.Create(PrimitiveType.Cube, Mat(GripColor), "Grip", knife);
+        grip.transform.localPosition = new Vector3(-0.98f, -0.07f, 0);
+        grip.transform.localScale = new Vector3(0.75f, 0.18f, 0.14f);
+        var bolster = Primitive.Create(PrimitiveType.Cube, Mat(Steel), "Bolster", knife);
+        bolster.transform.localPosition = new Vector3(-0.6f, -0.07f, 0);
+        bolster.transform.localScale = new Vector3(0.06f, 0.24f, 0.16f);
         var down = new GameObject("KnifeDown").transform;
         down.SetParent(t, false);
         down.localPosition = new Vector3(0, ROPE_HEIGHT + 0.4f, 0);
         return root.AddComponent<TugOfWarBG>(b => { b.cutRopeKnife = knife; b.knifeDownPosition = down; });
     }
 
-    private static SimpleParticleControllerList BuildParticles(Transform parent, string name, Color color, float size, int count)
+    /// <summary>
+    /// The knife's blade, flat-shaded: a straight spine on top, a curved edge below that thins to
+    /// nothing, and a point at the front (+x). About 1.85 long and 0.5 deep, centred on its middle.
+    /// </summary>
+    private static Mesh KnifeBlade()
     {
-        var listGo = new GameObject(name);
-        listGo.transform.SetParent(parent, false);
-        var controllers = new List<SimpleParticleController>();
-        for (int i = 0; i < 3; i++)
+        const float h = 0.035f, spine = 0.22f;
+        Vector3 a = new(-0.8f, spine, h), a2 = new(-0.8f, spine, -h), b = new(0.75f, spine, h), b2 = new(0.75f, spine, -h);
+        Vector3 tip = new(1.05f, 0.05f, 0), e0 = new(-0.8f, -0.22f, 0), e1 = new(0f, -0.26f, 0), e2 = new(0.6f, -0.2f, 0);
+        var tris = new List<(Vector3, Vector3, Vector3)>
         {
-            var go = new GameObject($"{name}_{i}");
-            go.transform.SetParent(listGo.transform, false);
-            var ps = go.AddComponent<ParticleSystem>();
-            ps.playOnAwake = false;
-            ps.main.loop = false;
-            ps.main.duration = 0.6f;
-            ps.main.startLifetime = new MinMaxCurve(0.4f, 0.9f);
-            ps.main.startSpeed = new MinMaxCurve(2f, 5f);
-            ps.main.startSize = new MinMaxCurve(size * 0.6f, size);
-            ps.main.startColor = color;
-            ps.main.gravityModifier = 1f;
-            ps.main.simulationSpace = ParticleSystemSimulationSpace.World;
-            ps.emission.rateOverTime = 0f;
-            ps.emission.SetBursts([new Burst(0f, count)]);
-            ps.shape.shapeType = ParticleSystemShapeType.Hemisphere;
-            ps.shape.radius = 0.3f;
-            ps.renderMode = ParticleRenderMode.Cube;
-            ps.sharedMaterial = Mat(color);
-            var c = go.AddComponent<SimpleParticleController>();
-            c.Particles.Add(ps);
-            controllers.Add(c);
+            (a, b, e1), (a, e1, e0), (b, e2, e1), (b, tip, e2),         // the face toward +z
+            (a2, b2, e1), (a2, e1, e0), (b2, e2, e1), (b2, tip, e2),    // the face toward -z
+            (a, a2, b2), (a, b2, b), (b, b2, tip), (a, a2, e0),         // spine, point, heel
+        };
+        var centre = new Vector3(0.1f, 0f, 0f);
+        var pos = new Vector3[tris.Count * 3];
+        var nrm = new Vector3[pos.Length];
+        var idx = new int[pos.Length];
+        for (int i = 0; i < tris.Count; i++)
+        {
+            var (p, q, r) = tris[i];
+            var n = Vector3.Cross(q - p, r - p);
+            if (Vector3.Dot(n, (p + q + r) / 3f - centre) < 0f) { (q, r) = (r, q); n = -n; }
+            n = Vector3.Normalize(n);
+            pos[i * 3] = p; pos[i * 3 + 1] = q; pos[i * 3 + 2] = r;
+            nrm[i * 3] = nrm[i * 3 + 1] = nrm[i * 3 + 2] = n;
+            idx[i * 3] = i * 3; idx[i * 3 + 1] = i * 3 + 1; idx[i * 3 + 2] = i * 3 + 2;
         }
-        var list = listGo.AddComponent<SimpleParticleControllerList>();
-        list.Controllers.AddRange(controllers);
-        return list;
+        var m = new Mesh("KnifeBlade");
+        m.SetGeometry(pos, idx, nrm);
+        m.RecalculateBounds();
+        return m;
     }
+
+    // ---- effects ----
+
+    // made per scene: a burst carries its material, which belongs to the run
+    /// <summary>Dust thrown up where a figure hits the ground.</summary>
+    private static ParticleBurst HitBurst() => Burst(new Color(0.95f, 0.9f, 0.8f), 0.25f, 14);
+    /// <summary>The red spray of the same impact.</summary>
+    private static ParticleBurst BloodBurst() => Burst(Color.FromBytes(0xC0, 0x1E, 0x3C), 0.18f, 22);
+    /// <summary>Effects of each kind ready at once: a side's front figures may land together.</summary>
+    public const int IMPACT_EFFECTS_READY = 3;
+
+    private static ParticleBurst Burst(Color color, float size, int count) => new()
+    {
+        Count = count,
+        Duration = 0.6f,
+        Lifetime = new MinMaxCurve(0.4f, 0.9f),
+        Speed = new MinMaxCurve(2f, 5f),
+        Size = new MinMaxCurve(size * 0.6f, size),
+        Tint = color,
+        Gravity = 1f,
+        Shape = ParticleSystemShapeType.Hemisphere,
+        ShapeRadius = 0.3f,
+        RenderMode = ParticleRenderMode.Cube,
+        Material = Mat(color),
+    };
+
+    // ---- the canvas, named once: reference-canvas units (1080 × 1920) ----
+
+    private static readonly Place TimerPlace = Place.Top(0, -60, 300, 120);
+    private static readonly Place TimerSecondsPlace = Place.Center(-62, 0, 150, 110);
+    private static readonly Place TimerHundredthsPlace = Place.Center(62, -10, 100, 80);
+    private static readonly LabelStyle TimerSeconds = new(80, Palette.White, TextAnchor.MiddleRight);
+    private static readonly LabelStyle TimerHundredths = new(44, Palette.Sand, TextAnchor.MiddleLeft);
+
+    /// <summary>The start card sits a little below the middle, clear of the gauge.</summary>
+    private const float START_CARD_Y = 0.42f;
+    private static readonly Place StartCardPlace = Place.At(0.5f, START_CARD_Y, Vector2.Zero, new Vector2(860, 560));
+    private static readonly Place StartTitlePlace = StartCardPlace with { Position = new Vector2(0, 170), Size = new Vector2(820, 130) };
+    private static readonly Place StartHintPlace = StartCardPlace with { Position = new Vector2(0, 30), Size = new Vector2(820, 150) };
+    // the game's one START, as big as the lobby's and Red Light's
+    private static readonly Place StartButtonPlace = StartCardPlace with { Position = new Vector2(0, -170), Size = ButtonStyle.StartSize };
+    private static readonly LabelStyle StartTitle = LabelStyle.Title with { Outline = 0f };
+    private static readonly LabelStyle StartHint = new(UiKit.BodySize, Palette.Sand);
+
+    private static readonly Place PausePlace = Place.TopRight(-40, -40, 120, 120);
+    private static readonly Place PausedTitlePlace = Place.At(0.5f, 0.55f, Vector2.Zero, new Vector2(800, 140));
+    private static readonly Place ResumePlace = Place.At(0.5f, 0.45f, Vector2.Zero, new Vector2(440, 140));
+    private static readonly LabelStyle PanelTitle = LabelStyle.Title with { Outline = 0f };
+    private static readonly Place ResultTitlePlace = Place.At(0.5f, 0.62f, Vector2.Zero, new Vector2(1000, 160));
+    private static readonly LabelStyle ResultTitle = LabelStyle.Title with { Outline = 5f };
+
+    /// <summary>The tap marker: a ring under the finger with the coaching word above it.</summary>
+    private static readonly Place TapMarkerPlace = Place.BottomLeft(0, 0, 260, 90);
+    private static readonly Place TapRingPlace = Place.Center(0, 0, 90);
+    private static readonly Place TapWordPlace = Place.Center(0, 80, 360, 60);
+    private static readonly LabelStyle TapWord = new(UiKit.SmallSize, Palette.Gold, Outline: 3f);
+
+    /// <summary>The gauge hangs under the timer; the balance bar is as wide as the card below.</summary>
+    private const float GAUGE_WIDTH = 860f, BAR_HEIGHT = 56f;
+    private static readonly Place GaugePlace = Place.Top(0, -210, GAUGE_WIDTH, 180);
+    private static readonly Place BarPlace = Place.Top(0, -20, GAUGE_WIDTH, BAR_HEIGHT);
+    private static readonly Place BandPlace = Place.Left(0, 0, 0, BAR_HEIGHT);
+    private static readonly Place BandEdgePlace = Place.Left(0, 0, 10, 84);
+    private static readonly Place FillAreaPlace = Place.Center(0, 0, GAUGE_WIDTH - 16f, 18f);
+    private static readonly Place HandlePlace = Place.Left(0, 0, 30, 92);
+    private static readonly Place AlertPlace = Place.Top(0, -100, GAUGE_WIDTH, 50);
+    private static readonly LabelStyle Alert = new(UiKit.SmallSize, Palette.Coral, Outline: 3f);
+    private static readonly Place WinCheckPlace = Place.Top(0, -150, GAUGE_WIDTH * 0.7f, 24);
 
     private static Canvas BuildUi(Orvane.Game.Scripts.Pellor_Template.ScriptableObjects.GlobalGameState state, TugOfWarBalanceScriptableObject balance)
     {
@@ -309,10 +403,10 @@ public static class TugOfWarScene
         var root = canvas.transform;
 
         // the countdown at the top
-        var timerBg = UiKit.Rect(root, "TimerBg", 0.5f, 1f, new Vector2(0, -60), new Vector2(300, 120));
+        var timerBg = UiKit.Rect(root, "TimerBg", TimerPlace);
         UiKit.Panel(timerBg, Palette.Shade);
-        var sec = UiKit.Label(timerBg, "Seconds", "40", 80, Palette.White, 0.5f, 0.5f, new Vector2(-62, 0), new Vector2(150, 110), TextAnchor.MiddleRight);
-        var ms = UiKit.Label(timerBg, "Hundredths", "00", 44, Palette.Sand, 0.5f, 0.5f, new Vector2(62, -10), new Vector2(100, 80), TextAnchor.MiddleLeft);
+        var sec = UiKit.Label(timerBg, "Seconds", "40", TimerSecondsPlace, TimerSeconds);
+        var ms = UiKit.Label(timerBg, "Hundredths", "00", TimerHundredthsPlace, TimerHundredths);
         timerBg.gameObject.SetActive(false);
         root.gameObject.AddComponent<UITimer>(t =>
         {
@@ -322,21 +416,23 @@ public static class TugOfWarScene
 
         var waiting = UiKit.Fill(root, "Waiting").gameObject;
         waiting.AddComponent<UIWaitingToStart>();
-        UiKit.Panel(UiKit.Rect(waiting.transform, "Card", 0.5f, 0.42f, Vector2.Zero, new Vector2(860, 560)), Palette.Shade);
-        UiKit.Label(waiting.transform, "Title", "Tug of war", UiKit.TitleSize, Palette.White, 0.5f, 0.42f, new Vector2(0, 170), new Vector2(820, 130));
-        UiKit.Label(waiting.transform, "Hint", "Tap to pull.\nKeep the marker in the green.", UiKit.BodySize, Palette.Sand, 0.5f, 0.42f, new Vector2(0, 30), new Vector2(820, 150), outline: 0f);
-        var start = UiKit.Button(waiting.transform, "StartButton", "START", 0.5f, 0.42f, new Vector2(0, -160), new Vector2(440, 140), Palette.Mint);
+        UiKit.Panel(UiKit.Rect(waiting.transform, "Card", StartCardPlace), Palette.Shade);
+        UiKit.Label(waiting.transform, "Title", "Tug of war", StartTitlePlace, StartTitle);
+        UiKit.Label(waiting.transform, "Hint", "Tap to pull.\nKeep the marker in the green.", StartHintPlace, StartHint);
+        var start = UiKit.Button(waiting.transform, "StartButton", "START", StartButtonPlace, ButtonStyle.Start, Sprites.Play);
         start.onClick.AddListener(state.ChangeToRunning);
 
         var running = UiKit.Fill(root, "Running").gameObject;
         var border = UiKit.Panel(UiKit.Fill(running.transform, "AlertBorder"), Palette.Coral with { a = 0f }, 0f, TugOfWarSprites.EdgeGlow);
         border.raycastTarget = false;
         BuildGauge(running.transform, balance);
-        var pause = UiKit.Button(running.transform, "PauseButton", "II", 1f, 1f, new Vector2(-40, -40), new Vector2(120, 120), Palette.NightLight);
+        var pause = UiKit.Button(running.transform, "PauseButton", "II", PausePlace, ButtonStyle.Dark);
         pause.onClick.AddListener(state.ChangeToPause);
-        var marker = UiKit.Rect(running.transform, "TapMarkerTemplate", 0f, 0f, Vector2.Zero, new Vector2(260, 90)).gameObject;
-        UiKit.Icon(marker.transform, "Ring", Sprites.Ring, 0.5f, 0.5f, Vector2.Zero, 90, Palette.White with { a = 0.8f }).raycastTarget = false;
-        UiKit.Label(marker.transform, "Word", "", UiKit.SmallSize, Palette.Gold, 0.5f, 0.5f, new Vector2(0, 80), new Vector2(360, 60), outline: 3f).raycastTarget = false;
+        var markerRt = UiKit.Rect(running.transform, "TapMarkerTemplate", TapMarkerPlace);
+        markerRt.pivot = new Vector2(0.5f, 0.5f); // placed by its centre: the ring sits under the finger
+        var marker = markerRt.gameObject;
+        UiKit.Icon(marker.transform, "Ring", Sprites.Ring, TapRingPlace, Palette.White with { a = 0.8f });
+        UiKit.Label(marker.transform, "Word", "", TapWordPlace, TapWord).raycastTarget = false;
         marker.SetActive(false);
         // copying a marker is costly; made now, the first taps of a match find them ready
         Pellor_Template.ObjectPoolBase.Prewarm(marker, running.transform, TAP_MARKERS_READY);
@@ -349,8 +445,8 @@ public static class TugOfWarScene
         var paused = UiKit.Fill(root, "Paused").gameObject;
         paused.AddComponent<UIOnPause>();
         UiKit.Dimmer(paused.transform, 0.55f);
-        UiKit.Label(paused.transform, "Title", "Paused", UiKit.TitleSize, Palette.White, 0.5f, 0.55f, Vector2.Zero, new Vector2(800, 140));
-        UiKit.Button(paused.transform, "ResumeButton", "RESUME", 0.5f, 0.45f, Vector2.Zero, new Vector2(440, 140), Palette.Mint)
+        UiKit.Label(paused.transform, "Title", "Paused", PausedTitlePlace, PanelTitle);
+        UiKit.Button(paused.transform, "ResumeButton", "RESUME", ResumePlace, ButtonStyle.Primary)
             .onClick.AddListener(state.ChangeToRunning);
 
         var checking = UiKit.Fill(root, "Checking").gameObject;
@@ -370,38 +466,32 @@ public static class TugOfWarScene
     private static (GameObject gameObject, Text title) ResultPanel(Transform root, string name, string text, Color color)
     {
         var p = UiKit.Fill(root, name).gameObject;
-        var title = UiKit.Label(p.transform, "Title", text, UiKit.TitleSize, color, 0.5f, 0.62f, Vector2.Zero, new Vector2(1000, 160), outline: 5f);
+        var title = UiKit.Label(p.transform, "Title", text, ResultTitlePlace, ResultTitle with { Color = color });
         p.SetActive(false);
         return (p, title);
     }
 
     private static void BuildGauge(Transform parent, TugOfWarBalanceScriptableObject balance)
     {
-        const float width = 860f, height = 56f;
-        var gauge = UiKit.Rect(parent, "Gauge", 0.5f, 1f, new Vector2(0, -210), new Vector2(width, 180));
-        var sliderRt = UiKit.Rect(gauge, "Balance", 0.5f, 1f, new Vector2(0, -20), new Vector2(width, height));
-        UiKit.Panel(sliderRt, Palette.Night, height / 2f);
+        var gauge = UiKit.Rect(parent, "Gauge", GaugePlace);
+        var sliderRt = UiKit.Rect(gauge, "Balance", BarPlace);
+        UiKit.Panel(sliderRt, Palette.Night, BAR_HEIGHT / 2f);
         // the band sits behind a thin fill, so it stays readable whatever the balance
-        var safeRt = UiKit.Rect(sliderRt, "SafeBand", 0f, 0.5f, Vector2.Zero, new Vector2(0, height));
-        safeRt.pivot = new Vector2(0, 0.5f);
+        var safeRt = UiKit.Rect(sliderRt, "SafeBand", BandPlace);
         var safe = UiKit.Panel(safeRt, Palette.Mint with { a = 0.75f }, 12f);
-        Image Edge(string n)
-        {
-            var rt = UiKit.Rect(sliderRt, n, 0f, 0.5f, Vector2.Zero, new Vector2(10, 84));
-            return UiKit.Panel(rt, Palette.White, 4f);
-        }
+        Image Edge(string n) => UiKit.Panel(UiKit.Rect(sliderRt, n, BandEdgePlace), Palette.White, 4f);
         var minImg = Edge("BandMin");
         var maxImg = Edge("BandMax");
-        var fillArea = UiKit.Rect(sliderRt, "FillArea", 0.5f, 0.5f, Vector2.Zero, new Vector2(width - 16f, 18f));
+        var fillArea = UiKit.Rect(sliderRt, "FillArea", FillAreaPlace);
         var fillRt = UiKit.Fill(fillArea, "Fill");
         UiKit.Panel(fillRt, balance.colorOutBoundary, 9f);
         var handleArea = UiKit.Fill(sliderRt, "HandleArea");
-        var handleRt = UiKit.Rect(handleArea, "Handle", 0f, 0.5f, Vector2.Zero, new Vector2(30, 92));
+        var handleRt = UiKit.Rect(handleArea, "Handle", HandlePlace);
         UiKit.Panel(handleRt, Palette.Gold, 12f).raycastTarget = false;
         var slider = sliderRt.gameObject.AddComponent<Slider>(s => { s.fillRect = fillRt; s.handleRect = handleRt; s.interactable = false; });
-        var alert = UiKit.Label(gauge, "Alert", "Keep it in the green!", UiKit.SmallSize, Palette.Coral, 0.5f, 1f, new Vector2(0, -100), new Vector2(width, 50), outline: 3f);
+        var alert = UiKit.Label(gauge, "Alert", "Keep it in the green!", AlertPlace, Alert);
 
-        var winRt = UiKit.Rect(gauge, "WinCheck", 0.5f, 1f, new Vector2(0, -150), new Vector2(width * 0.7f, 24));
+        var winRt = UiKit.Rect(gauge, "WinCheck", WinCheckPlace);
         UiKit.Panel(winRt, Palette.Coral, 12f);
         var winFillRt = UiKit.Fill(UiKit.Fill(winRt, "FillArea"), "Fill");
         UiKit.Panel(winFillRt, Palette.Mint, 12f);
