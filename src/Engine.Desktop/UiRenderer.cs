@@ -104,7 +104,7 @@ public sealed class UiRenderer : IDisposable
         if (sprite is not null) { hash.AddRef(sprite.texture); hash.Add(sprite.texture.version); }
         hash.Add(img.isRadialFill); hash.Add(img.fillAmount); hash.Add(img.fillOrigin); hash.Add(img.fillClockwise);
         hash.Add((int)img.fillMethod); hash.Add((int)img.type); hash.Add(img.cornerRadius);
-        hash.Add(img.pixelsPerUnit); hash.Add(img.pixelsPerUnitMultiplier);
+        hash.Add(img.pixelsPerUnit); hash.Add(img.pixelsPerUnitMultiplier); hash.Add(img.preserveAspect); hash.Add(img.fillCenter);
         img.GetFillRect(out var local, out var uv);
         hash.Add(local); hash.Add(uv);
     }
