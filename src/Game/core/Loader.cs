@@ -49,6 +49,8 @@ public sealed class Loader : Behaviour
         {
             if (_done) yield break;
             SceneManager.Prebuild(name);
+            // what a prebuild made is garbage at once: collected young, it never piles up
+            GC.Collect(0, GCCollectionMode.Forced, blocking: true);
             yield return null;
         }
         // the templates scenes copy at their start (runners, markers): built once and copied once, unseen
@@ -58,6 +60,8 @@ public sealed class Loader : Behaviour
             Resources.PrebuildTemplate(path);
             yield return null;
         }
+        // the warm-up's leftovers compacted away before the first scene is played
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
     }
 
     protected override void Update() => _shownFor += Time.deltaTime;
