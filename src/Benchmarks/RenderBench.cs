@@ -23,7 +23,8 @@ public static class RenderBench
 {
     public const int Figures = 100;
     public const int PartsPerFigure = 10;
-    private const int Block = 100, Rounds = 6, Warmup = 60;
+    // short blocks, many rounds: a burst of load on a shared machine falls on both sides alike
+    private const int Block = 20, Rounds = 30, Warmup = 60;
 
     /// <summary>Label size in pixels at the 540 × 960 frame.</summary>
     private const int LabelSize = 14;
