@@ -78,7 +78,6 @@ public sealed unsafe class TextDrawer : IDisposable
             return;
         }
         Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
-        LoadOutlineShader();
         _font = new Font
         {
             BaseSize = BakeSize, GlyphCount = bake.GlyphCount, GlyphPadding = GlyphPadding,
@@ -90,7 +89,6 @@ public sealed unsafe class TextDrawer : IDisposable
 
     /// <summary>Space around each glyph in the atlas, as the native font loader leaves it.</summary>
     private const int GlyphPadding = 4;
-
 
     private static unsafe Bake BakeFont(string path)
     {
@@ -241,16 +239,10 @@ public sealed unsafe class TextDrawer : IDisposable
     }
 
     /// <summary>Draws one line at <paramref name="pos"/> (top left of the line box); returns the x after it.</summary>
-    public float DrawRun(ReadOnlySpan<char> text, Vector2 pos, float size, RlColor color, float spacing = 0f)
-        => DrawQuads(text, pos, size, color, spacing, 0f);
-
-    // each glyph's quad reaches its padding plus grow atlas texels past its bitmap; grown quads are the
-    // outline's, whose shader finds the glyph's padded rectangle from the quad and keeps its lookups in it
-    private unsafe float DrawQuads(ReadOnlySpan<char> text, Vector2 pos, float size, RlColor color, float spacing, float grow)
+    public unsafe float DrawRun(ReadOnlySpan<char> text, Vector2 pos, float size, RlColor color, float spacing = 0f)
     {
-        float pad = _font.GlyphPadding;
         float x = pos.X, y = pos.Y - _topShift * size;
-        float scale = size * _emToNative / _font.BaseSize;
+        float scale = size * _emToNative / _font.BaseSize, pad = _font.GlyphPadding;
         var tex = _font.Texture;
         for (int i = 0; i < text.Length; i++)
         {
@@ -263,65 +255,15 @@ public sealed unsafe class TextDrawer : IDisposable
                 // the glyph quad as the native text call places it, without its linear glyph search
                 var src = new Rectangle(rec.X - pad, rec.Y - pad, rec.Width + 2 * pad, rec.Height + 2 * pad);
                 var dst = new Rectangle(x + (info.OffsetX - pad) * scale, y + (info.OffsetY - pad) * scale, src.Width * scale, src.Height * scale);
-                if (grow <= 0f) Raylib.DrawTexturePro(tex, src, dst, Vector2.Zero, 0f, color);
-                else GrownQuad(tex, src, dst, grow, scale);
+                Raylib.DrawTexturePro(tex, src, dst, Vector2.Zero, 0f, color);
             }
             x += (info.AdvanceX != 0 ? info.AdvanceX : rec.Width) * scale + spacing;
         }
         return x;
     }
 
-    /// <summary>
-    /// Draws a line with an outline of <paramref name="outline"/> pixels around each glyph, under the
-    /// fill. The outline goes first, for the whole run, in one quad per glyph that looks the glyph's
-    /// coverage up at eight offsets (four along the axes at the full width and four diagonal, or four
-    /// diagonal ones for thin outlines); then the fill. The picture is that of the eight offset copies
-    /// drawn one over another under the run, at two quads a glyph instead of nine.
-    /// </summary>
+    /// <summary>Draws a line with an outline of <paramref name="outline"/> pixels around each glyph, drawn first.</summary>
     public float DrawRunOutlined(ReadOnlySpan<char> text, Vector2 pos, float size, RlColor color, RlColor outlineColor, float outline, float spacing = 0f)
-    {
-        if (outline <= 0f || outlineColor.A == 0) return DrawRun(text, pos, size, color, spacing);
-        float scale = size * _emToNative / _font.BaseSize;
-        float reach = outline / MathF.Max(1e-6f, scale); // in atlas texels
-        if (!Loaded || !_outlineReady) return DrawRunLayered(text, pos, size, color, outlineColor, outline, spacing);
-        Rlgl.DrawRenderBatchActive(); // what is batched so far was drawn with the uniforms before
-        var oc = new Vector4(outlineColor.R / 255f, outlineColor.G / 255f, outlineColor.B / 255f, outlineColor.A / 255f);
-        var step = new Vector2(reach / _font.Texture.Width, reach / _font.Texture.Height);
-        float axis = outline > 1.5f ? 1f : 0f;
-        Raylib.SetShaderValue(_outline, _outlineColorLoc, oc, ShaderUniformDataType.Vec4);
-        Raylib.SetShaderValue(_outline, _outlineStepLoc, step, ShaderUniformDataType.Vec2);
-        Raylib.SetShaderValue(_outline, _outlineAxisLoc, axis, ShaderUniformDataType.Float);
-        float grow = MathF.Ceiling(reach);
-        Raylib.SetShaderValue(_outline, _outlineGrowLoc, new Vector2(grow / _font.Texture.Width, grow / _font.Texture.Height), ShaderUniformDataType.Vec2);
-        Raylib.BeginShaderMode(_outline);
-        DrawQuads(text, pos, size, outlineColor, spacing, grow);
-        Raylib.EndShaderMode();
-        return DrawRun(text, pos, size, color, spacing);
-    }
-
-    /// <summary>
-    /// One glyph quad grown by <paramref name="grow"/> texels on each side. Its vertex colours mark
-    /// the corners (red 0 on the left edge, 1 on the right; green 0 at the top, 1 at the bottom), from
-    /// which the outline shader finds where the quad, and so the glyph's padded rectangle, lies in the
-    /// atlas; the outline's colour is a uniform.
-    /// </summary>
-    private static void GrownQuad(Texture2D tex, Rectangle src, Rectangle dst, float grow, float scale)
-    {
-        float w = tex.Width, h = tex.Height, g = grow * scale;
-        float u0 = (src.X - grow) / w, v0 = (src.Y - grow) / h, u1 = (src.X + src.Width + grow) / w, v1 = (src.Y + src.Height + grow) / h;
-        float x0 = dst.X - g, y0 = dst.Y - g, x1 = dst.X + dst.Width + g, y1 = dst.Y + dst.Height + g;
-        Rlgl.SetTexture(tex.Id);
-        Rlgl.Begin(DrawMode.Quads);
-        Rlgl.Color4ub(0, 0, 0, 255); Rlgl.TexCoord2f(u0, v0); Rlgl.Vertex2f(x0, y0);
-        Rlgl.Color4ub(0, 255, 0, 255); Rlgl.TexCoord2f(u0, v1); Rlgl.Vertex2f(x0, y1);
-        Rlgl.Color4ub(255, 255, 0, 255); Rlgl.TexCoord2f(u1, v1); Rlgl.Vertex2f(x1, y1);
-        Rlgl.Color4ub(255, 0, 0, 255); Rlgl.TexCoord2f(u1, v0); Rlgl.Vertex2f(x1, y0);
-        Rlgl.End();
-        Rlgl.SetTexture(0);
-    }
-
-    /// <summary>The outline as eight copies of the run drawn under it: when the outline shader is not available.</summary>
-    internal float DrawRunLayered(ReadOnlySpan<char> text, Vector2 pos, float size, RlColor color, RlColor outlineColor, float outline, float spacing)
     {
         if (outline > 0f && outlineColor.A > 0)
         {
@@ -342,68 +284,6 @@ public sealed unsafe class TextDrawer : IDisposable
         return DrawRun(text, pos, size, color, spacing);
     }
 
-    private Shader _outline;
-    private bool _outlineReady;
-    private int _outlineColorLoc, _outlineStepLoc, _outlineAxisLoc, _outlineGrowLoc;
-
-
-
-    // Each tap stands for one copy of the run drawn in the outline colour: copies blended one over
-    // another leave (1 - a1)(1 - a2)… of what was under them, so one colour at 1 minus that product
-    // blends to the same picture.
-    private const string OutlineFragment = """
-        #version 330
-        in vec2 fragTexCoord;
-        in vec4 fragColor;
-        uniform sampler2D texture0;
-        uniform vec4 colDiffuse;
-        uniform vec4 outlineColor;
-        uniform vec2 outlineStep;
-        uniform float outlineAxis;
-        uniform vec2 outlineGrow;
-        out vec4 finalColor;
-        vec2 lo, hi;
-        // a copy of the glyph covers only its own padded rectangle, shifted by o
-        float keep(vec2 o)
-        {
-            vec2 p = fragTexCoord - o;
-            float inside = float(all(greaterThanEqual(p, lo)) && all(lessThanEqual(p, hi)));
-            return 1.0 - outlineColor.a * texture(texture0, p).a * inside;
-        }
-        void main()
-        {
-            // the quad's corner marks run 0 to 1 across it, its texture coordinates from one atlas edge of it to the other
-            vec2 t = fragColor.rg;
-            vec2 span = vec2(dFdx(fragTexCoord.x) / dFdx(t.x), dFdy(fragTexCoord.y) / dFdy(t.y));
-            lo = fragTexCoord - t * span + outlineGrow;
-            hi = lo + span - 2.0 * outlineGrow;
-            vec2 d = outlineStep;
-            float through = 1.0;
-            if (outlineAxis > 0.5)
-            {
-                through *= keep(vec2(-d.x, 0.0)) * keep(vec2(d.x, 0.0)) * keep(vec2(0.0, -d.y)) * keep(vec2(0.0, d.y));
-                d *= 0.7071;
-            }
-            through *= keep(vec2(-d.x, -d.y)) * keep(vec2(d.x, -d.y)) * keep(vec2(-d.x, d.y)) * keep(vec2(d.x, d.y));
-            finalColor = vec4(outlineColor.rgb, 1.0 - through);
-        }
-        """;
-
-    private void LoadOutlineShader()
-    {
-        _outline = Raylib.LoadShaderFromMemory(null, OutlineFragment);
-        _outlineReady = Raylib.IsShaderValid(_outline) && _outline.Id != Rlgl.GetShaderIdDefault();
-        if (!_outlineReady)
-        {
-            Engine.Debug.LogWarning("[TextDrawer] the outline shader did not build; outlines are drawn in layers");
-            return;
-        }
-        _outlineColorLoc = Raylib.GetShaderLocation(_outline, "outlineColor");
-        _outlineStepLoc = Raylib.GetShaderLocation(_outline, "outlineStep");
-        _outlineAxisLoc = Raylib.GetShaderLocation(_outline, "outlineAxis");
-        _outlineGrowLoc = Raylib.GetShaderLocation(_outline, "outlineGrow");
-    }
-
     /// <summary>The code point at <paramref name="i"/>, stepping over the low half of a surrogate pair.</summary>
     public static int NextCodepoint(ReadOnlySpan<char> s, ref int i)
     {
@@ -414,8 +294,6 @@ public sealed unsafe class TextDrawer : IDisposable
 
     public void Dispose()
     {
-        if (_outlineReady) Raylib.UnloadShader(_outline);
-        _outlineReady = false;
         if (Loaded) Raylib.UnloadFont(_font);
         Loaded = false;
     }
