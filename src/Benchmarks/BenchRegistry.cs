@@ -1,6 +1,9 @@
 using System.Collections.Frozen;
 using KelvoGame.RedLightGreenLight.SceneObject;
+using Orvane.Dalgona;
 using Orvane.Game._3._Tug_of_war.Scripts;
+using Orvane.Game._5._Glass_bridge.Scripts;
+using Orvane.KelvoRun;
 
 namespace Benchmarks;
 
@@ -17,9 +20,15 @@ public static class BenchRegistry
         [StartupBench.Name] = StartupBench.Run,
         ["rlgl"] = RLGL_Bench.Run,
         ["rlgl-window"] = ctx => WindowBench.Run(ctx, "rlgl-window", RLGL_SceneBuilder.SCENE_NAME),
+        ["dalgona"] = DalgonaBench.Run,
+        ["dalgona-window"] = ctx => WindowBench.Run(ctx, "dalgona-window", DalgonaScene.SCENE_NAME),
         ["tugofwar"] = TugOfWarBench.Run,
         [RoundWindowBench.Name] = RoundWindowBench.Run,
         ["tugofwar-window"] = ctx => WindowBench.Run(ctx, "tugofwar-window", TugOfWarScene.SCENE_NAME, TugOfWarFrameMeter.AttachToMatch),
+        ["glassbridge"] = GlassBridgeBench.Run,
+        ["glassbridge-window"] = ctx => WindowBench.Run(ctx, "glassbridge-window", GlassBridgeScene.SCENE_NAME, GlassBridgeFrameMeter.AttachToGame),
+        ["runner"] = KelvoRunBench.Run,
+        ["runner-window"] = ctx => WindowBench.Run(ctx, "runner-window", KelvoRunScene.SCENE_NAME),
     }.ToFrozenDictionary(StringComparer.Ordinal);
 
     public static bool TryGet(string name, out Func<BenchContext, int> run) => Scenarios.TryGetValue(name, out run!);

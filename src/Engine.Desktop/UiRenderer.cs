@@ -10,7 +10,7 @@ namespace Engine.Desktop;
 
 /// <summary>
 /// Draws the UI model's draw list over the 3D scene: solid, rounded, filled (bar and pie) and
-/// sprite images with 9-slices, raw images, and text labels with rich-text runs and outlines, with
+/// sprite images with 9-slices, raw images, rings, and text labels with rich-text runs and outlines, with
 /// canvas-group alpha, press feedback and mask clips as the list gives them. Also gives the UI
 /// layout the real font's metrics.
 /// </summary>
@@ -126,6 +126,7 @@ public sealed class UiRenderer : IDisposable
                 case Engine.UI.Text t: DrawText(t, it, height); break;
                 case Image img: DrawImage(img, it, height); break;
                 case RawImage raw: DrawRaw(raw, it, height); break;
+                case Ring ring: DrawRing(ring, it, height); break;
             }
         }
         if (_scissor) { Raylib.EndScissorMode(); _scissor = false; }
@@ -245,6 +246,37 @@ public sealed class UiRenderer : IDisposable
         else Rlgl.TexCoord2f(0, 0);
         Rlgl.Vertex2f(p.X, height - p.Y);
     }
+
+    // segments per degree of arc: the chords stay well under a pixel off the circle at phone sizes
+    private const float RingSegmentsPerDegree = 0.5f;
+
+    private static void DrawRing(Ring ring, in UIDrawItem it, int height)
+    {
+        if (!ring.GetArc(out var centre, out float inner, out float outer, out float from, out float to)) return;
+        var r = ring.rectTransform.rect;
+        float scale = MathF.Min(r.width != 0 ? it.Rect.width / r.width : it.PixelScale, r.height != 0 ? it.Rect.height / r.height : it.PixelScale);
+        var c = it.LocalToScreen(centre);
+        // the native angles run clockwise on a top-left screen: y-up angles change sign
+        float start = -(from + it.Rotation), end = -(to + it.Rotation);
+        int segments = Math.Max(4, (int)MathF.Ceiling(MathF.Abs(end - start) * RingSegmentsPerDegree));
+        var at = new Vector2(c.X, height - c.Y);
+        float ri = inner * scale, ro = outer * scale;
+        var color = SceneRenderer.ToRl(it.Color);
+        if (ro - ri < 2f * RingFeather)
+        {
+            Raylib.DrawRing(at, ri, ro, start, end, segments, color);
+            return;
+        }
+        // the window has no multisampling: a half-strength pixel on each edge stands in for it
+        var edge = SceneRenderer.ToRl(it.Color with { a = it.Color.a * 0.5f });
+        Raylib.DrawRing(at, ri + RingFeather, ro - RingFeather, start, end, segments, color);
+        Raylib.DrawRing(at, ro - RingFeather, ro + RingFeather, start, end, segments, edge);
+        if (ri > 0f) Raylib.DrawRing(at, MathF.Max(0f, ri - RingFeather), ri + RingFeather, start, end, segments, edge);
+        else Raylib.DrawRing(at, 0f, RingFeather, start, end, segments, color);
+    }
+
+    // half the width in pixels of the softened band along each edge of a ring
+    private const float RingFeather = 0.5f;
 
     private void DrawRaw(RawImage raw, in UIDrawItem it, int height)
     {

@@ -44,7 +44,10 @@ public static class GameSetup
         Options = options;
         StartupScenes.Register();
         Game._3._Tug_of_war.Scripts.TugOfWarScene.Register();
+        Game._5._Glass_bridge.Scripts.GlassBridgeScene.Register();
         KelvoGame.RedLightGreenLight.SceneObject.RLGL_SceneBuilder.Register();
+        KelvoRun.KelvoRunScene.Register();
+        Dalgona.DalgonaScene.Register();
         ScreenScenes.Register(); // last: placeholders fill only the mini-game scenes nobody registered
         Result.RegisterScenes();
         AutoplayPlayers.Register();

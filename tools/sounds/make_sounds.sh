@@ -76,4 +76,59 @@ sox -m "$tmp/thud_body.wav" "$tmp/thud_dust.wav" "$out/TugThud.wav" norm -3
 sox "$(note C5 0.12)" "$(note E5 0.12)" "$(note G5 0.12)" "$(note C6 0.5)" "$out/TugWin.wav" norm -3
 sox "$(note G4 0.2)" "$(note D#4 0.2)" "$(note C4 0.7)" "$tmp/lose.wav"
 sox "$tmp/lose.wav" "$out/TugLose.wav" lowpass 1800 norm -3
+
+# ---- glass bridge ----
+# The preview's flash: a small glassy bell (two high partials, a long soft tail).
+sox -n -r $rate -c 1 -b 16 "$tmp/chime_a.wav" synth 0.6 sine 1568 fade q 0.002 0.6 0.55 vol 0.6
+sox -n -r $rate -c 1 -b 16 "$tmp/chime_b.wav" synth 0.6 sine 3951 fade q 0.002 0.6 0.4 vol 0.25
+sox -m "$tmp/chime_a.wav" "$tmp/chime_b.wav" "$out/GlassChime.wav" reverb 30 50 40 norm -6
+# A jump: a short rising breath of band-passed noise.
+sox -n -r $rate -c 1 -b 16 "$tmp/jump_air.wav" synth 0.22 pinknoise band 900 600 fade h 0.05 0.22 0.12 vol 0.8
+sox -n -r $rate -c 1 -b 16 "$tmp/jump_tone.wav" synth 0.22 sine 300-620 fade q 0.01 0.22 0.15 vol 0.3
+sox -m "$tmp/jump_air.wav" "$tmp/jump_tone.wav" "$out/GlassJump.wav" norm -6
+# Landing on glass that holds: a dull knock with a clear ring on top.
+sox -n -r $rate -c 1 -b 16 "$tmp/land_knock.wav" synth 0.25 sine 180-90 fade q 0.001 0.25 0.2 vol 0.8
+sox -n -r $rate -c 1 -b 16 "$tmp/land_ring.wav" synth 0.4 sine 2637 synth 0.4 sine mix 3520 fade q 0.001 0.4 0.38 vol 0.35
+sox -m "$tmp/land_knock.wav" "$tmp/land_ring.wav" "$out/GlassLand.wav" norm -4
+# Glass giving way: a dry crackle of fast clicks that tightens.
+sox -n -r $rate -c 1 -b 16 "$tmp/crack_noise.wav" synth 0.5 whitenoise highpass 2500 tremolo 31 90 fade q 0.002 0.5 0.1 vol 0.6
+sox -n -r $rate -c 1 -b 16 "$tmp/crack_creak.wav" synth 0.5 square 2100-1500 lowpass 4000 tremolo 17 95 fade q 0.002 0.5 0.2 vol 0.2
+sox -m "$tmp/crack_noise.wav" "$tmp/crack_creak.wav" "$out/GlassCrack.wav" norm -4
+# The shatter: a bright burst of noise with scattered high tinkles.
+sox -n -r $rate -c 1 -b 16 "$tmp/shatter_burst.wav" synth 0.9 whitenoise highpass 1800 fade q 0.001 0.9 0.85 vol 0.7
+sox -n -r $rate -c 1 -b 16 "$tmp/shatter_tink.wav" synth 0.9 sine 4200 synth 0.9 sine mix 5600 tremolo 23 100 fade q 0.001 0.9 0.8 vol 0.35
+sox -m "$tmp/shatter_burst.wav" "$tmp/shatter_tink.wav" "$out/GlassShatter.wav" reverb 30 50 50 norm -2
+# Falling: a long whistle that drops in pitch.
+sox -n -r $rate -c 1 -b 16 "$out/GlassFall.wav" synth 1.6 sine 1300-260 tremolo 6 20 fade q 0.05 1.6 0.4 vol 0.5 norm -8
+# Hitting the ground far below: a deep thud with a puff of dust.
+sox -n -r $rate -c 1 -b 16 "$tmp/gthud_body.wav" synth 0.45 sine 80-38 fade q 0.002 0.45 0.4 vol 0.9
+sox -n -r $rate -c 1 -b 16 "$tmp/gthud_dust.wav" synth 0.45 brownnoise lowpass 350 fade q 0.002 0.45 0.4 vol 0.7
+sox -m "$tmp/gthud_body.wav" "$tmp/gthud_dust.wav" "$out/GlassThud.wav" norm -2
+# The stings: a glassy rising run for a win, a slow falling one for a loss.
+sox "$(note E5 0.1)" "$(note G5 0.1)" "$(note B5 0.1)" "$(note E6 0.55)" "$tmp/gwin.wav"
+sox "$tmp/gwin.wav" "$out/GlassWin.wav" reverb 25 50 40 norm -3
+sox "$(note A4 0.22)" "$(note F4 0.22)" "$(note D4 0.7)" "$tmp/glose.wav"
+sox "$tmp/glose.wav" "$out/GlassLose.wav" lowpass 1600 norm -3
+# ---- the runner ----
+# Eating: a quick rising "pop" with a soft crunch.
+sox -n -r $rate -c 1 -b 16 "$tmp/eat_pop.wav" synth 0.12 sine 520-1180 fade q 0.002 0.12 0.07 vol 0.8
+sox -n -r $rate -c 1 -b 16 "$tmp/eat_crunch.wav" synth 0.12 pinknoise band 2600 1400 fade q 0.002 0.12 0.1 vol 0.35
+sox -m "$tmp/eat_pop.wav" "$tmp/eat_crunch.wav" "$out/RunEat.wav" norm -5
+# A punch landing: a short body thump under a slap of noise.
+sox -n -r $rate -c 1 -b 16 "$tmp/punch_thump.wav" synth 0.18 sine 150-55 fade q 0.001 0.18 0.15 vol 0.9
+sox -n -r $rate -c 1 -b 16 "$tmp/punch_slap.wav" synth 0.08 whitenoise lowpass 3200 fade q 0.001 0.08 0.07 vol 0.6
+sox -m "$tmp/punch_thump.wav" "$tmp/punch_slap.wav" "$out/RunPunch.wav" pad 0 0.05 norm -2
+# The fight's call: two low drum hits and a brass-like rising fifth.
+sox -n -r $rate -c 1 -b 16 "$tmp/drum.wav" synth 0.25 sine 90-45 fade q 0.002 0.25 0.2 vol 0.9
+sox -n -r $rate -c 1 -b 16 "$tmp/horn1.wav" synth 0.3 sawtooth 220 lowpass 1400 fade q 0.02 0.3 0.08 vol 0.45
+sox -n -r $rate -c 1 -b 16 "$tmp/horn2.wav" synth 0.6 sawtooth 330 lowpass 1600 fade q 0.02 0.6 0.3 vol 0.45
+sox "$tmp/drum.wav" "$tmp/drum.wav" "$tmp/horn1.wav" "$tmp/horn2.wav" "$out/RunBattle.wav" reverb 20 50 30 norm -3
+# The knock-out: a heavy thud with a falling whistle.
+sox -n -r $rate -c 1 -b 16 "$tmp/ko_thud.wav" synth 0.5 sine 110-35 fade q 0.002 0.5 0.4 vol 0.9
+sox -n -r $rate -c 1 -b 16 "$tmp/ko_whistle.wav" synth 0.5 sine 1500-500 fade q 0.01 0.5 0.3 vol 0.3
+sox -m "$tmp/ko_thud.wav" "$tmp/ko_whistle.wav" "$out/RunKo.wav" norm -2
+# The stings: a bright fanfare for the win, a sagging phrase for the loss.
+sox "$(note C5 0.1)" "$(note E5 0.1)" "$(note G5 0.1)" "$(note E5 0.1)" "$(note G5 0.12)" "$(note C6 0.6)" "$out/RunWin.wav" norm -3
+sox "$(note E4 0.22)" "$(note D4 0.22)" "$(note A#3 0.8)" "$tmp/run_lose.wav"
+sox "$tmp/run_lose.wav" "$out/RunLose.wav" lowpass 1600 norm -3
 for f in "$out"/*.wav; do printf '%s %s s\n' "$(basename "$f")" "$(soxi -D "$f")"; done

@@ -16,7 +16,7 @@ namespace Engine.UI;
 /// </summary>
 public struct UIDrawItem
 {
-    /// <summary>The element: an <see cref="Image"/>, <see cref="Text"/>, <see cref="RawImage"/> or another graphic.</summary>
+    /// <summary>The element: an <see cref="Image"/>, <see cref="Text"/>, <see cref="RawImage"/>, <see cref="Ring"/> or another graphic.</summary>
     public Graphic Element;
     public Canvas Canvas;
     public Rect Rect;
@@ -233,6 +233,7 @@ public sealed class UIDrawList
         {
             case Text tx when tx.text.Length == 0: return;
             case Image im when im.type == ImageType.Filled && im.fillAmount <= 0f: return;
+            case Ring ring when ring.fillAmount <= 0f: return;
         }
         var m = rt.localToWorldMatrix;
         float sx = MathF.Sqrt(m.M11 * m.M11 + m.M12 * m.M12);

@@ -48,8 +48,8 @@ public sealed class AdManager : Behaviour
     /// <summary>Ads on: always outside development builds; the manager's switch in development builds.</summary>
     public static bool Enable
     {
-        get => !BuildSetting.IS_DEV || (singleton != null && singleton!._enable);
-        set { if (singleton != null) singleton!._enable = value; }
+        get => !BuildSetting.IS_DEV || (singleton.IsAlive() && singleton._enable);
+        set { if (singleton.IsAlive()) singleton._enable = value; }
     }
 
     // read by tests and the autoplay driver
@@ -201,7 +201,7 @@ public sealed class AdManager : Behaviour
             timer -= Time.unscaledDeltaTime; // the loading overlay may hold the game at time scale 0
             if (timer < 0f)
             {
-                if (singleton != null) singleton!.CancelRewardedVideo();
+                if (singleton.IsAlive()) singleton.CancelRewardedVideo();
                 yield break;
             }
             yield return null;
@@ -237,7 +237,7 @@ public sealed class AdManager : Behaviour
     /// <summary>Asks for an interstitial; <paramref name="callback"/> gets whether it was shown. With <paramref name="waitUntilLoaded"/>, a load is started and given <paramref name="timeOut"/> seconds.</summary>
     public static void ShowInterstitial(Action<bool>? callback, string interstitialPlacement, bool waitUntilLoaded, float timeOut)
     {
-        if (singleton != null) singleton!._interstitialPlacement = interstitialPlacement;
+        if (singleton.IsAlive()) singleton._interstitialPlacement = interstitialPlacement;
         if (!Enable || singleton == null) { callback?.Invoke(false); return; }
         var m = singleton!;
         m.CancelInvoke(nameof(CancelInterstitial));
@@ -269,8 +269,8 @@ public sealed class AdManager : Behaviour
     /// <summary>Asks the SDK for an interstitial unless a load is under way.</summary>
     public static void LoadInterstitial()
     {
-        if (singleton == null) return;
-        if (!singleton!._interstitialTryLoad) HouseAds.LoadInterstitial();
+        if (!singleton.IsAlive()) return;
+        if (!singleton._interstitialTryLoad) HouseAds.LoadInterstitial();
         singleton._interstitialTryLoad = true;
     }
 
@@ -287,14 +287,14 @@ public sealed class AdManager : Behaviour
     /// <summary>Drops a pending interstitial request (answered false).</summary>
     public static void Cancel_Interstitial()
     {
-        if (singleton != null) singleton!.CancelInterstitial();
+        if (singleton.IsAlive()) singleton.CancelInterstitial();
     }
 
     /// <summary>Forgets the pending interstitial request without answering it.</summary>
     public static void HideInterstitial()
     {
-        if (singleton == null) return;
-        singleton!._interstitialShow = false;
+        if (!singleton.IsAlive()) return;
+        singleton._interstitialShow = false;
         singleton._interstitialCallback = null;
     }
 
@@ -314,8 +314,8 @@ public sealed class AdManager : Behaviour
     /// <summary>Loads a banner at the top or the bottom.</summary>
     public static void LoadBanner(BannerPosiiton position)
     {
-        if (!Enable || singleton == null) return;
-        singleton!._bannerPosition = position;
+        if (!Enable || !singleton.IsAlive()) return;
+        singleton._bannerPosition = position;
         HouseAds.LoadBanner(position == BannerPosiiton.TOP ? HouseBannerPosition.Top : HouseBannerPosition.Bottom);
     }
 
@@ -332,8 +332,8 @@ public sealed class AdManager : Behaviour
     /// <summary>Takes the banner off screen and drops it.</summary>
     public static void HideBanner()
     {
-        if (singleton == null) return;
-        singleton!._bannerShow = false;
+        if (!singleton.IsAlive()) return;
+        singleton._bannerShow = false;
         singleton._bannerLoaded = false; // destroyed: the next ShowBanner loads a new one
         HouseAds.HideBanner();
         HouseAds.DestroyBanner();
@@ -357,7 +357,7 @@ public sealed class AdManager : Behaviour
     {
         Debug.Log("[AdManager] rewarded video closed");
         _rewardedVideoShow = false;
-        Analytics.HandleRewardedAdClosed(singleton != null ? singleton!._rewardedPlacement ?? "" : "");
+        Analytics.HandleRewardedAdClosed(singleton.IsAlive() ? singleton._rewardedPlacement ?? "" : "");
         Invoke(nameof(DispatchRewardedVideo), 0.5f);
         User.LastAdTime = ServiceClock.Now();
     }
@@ -365,7 +365,7 @@ public sealed class AdManager : Behaviour
     private void RewardedVideoAdShowFailedEvent(AdError e)
     {
         Analytics.latestRewardedVideoError = e.Code;
-        Analytics.HandleRewardedAdFailedToShow(singleton != null ? singleton!._rewardedPlacement ?? "" : "");
+        Analytics.HandleRewardedAdFailedToShow(singleton.IsAlive() ? singleton._rewardedPlacement ?? "" : "");
         Debug.Log($"[AdManager] rewarded video show failed {e.Code} {e.Description}");
         var cb = _rewardedVideoCallback;
         _rewardedVideoCallback = null; // answered: a later close must not answer it again

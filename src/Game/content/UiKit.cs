@@ -57,20 +57,16 @@ public static class UiKit
         return go.AddComponent<EventSystem>();
     }
 
-    /// <summary>Positional form of <see cref="Rect(Transform, string, Place)"/>: anchored at (ax, ay) of its parent, with the pivot there too; to be removed.</summary>
-    public static RectTransform Rect(Transform parent, string name, float ax, float ay, Vector2 pos, Vector2 size)
+    /// <summary>A child rectangle at <paramref name="place"/> in its parent, with the pivot on the anchor.</summary>
+    public static RectTransform Rect(Transform parent, string name, Place place)
     {
         var go = new GameObject(name, typeof(RectTransform));
         go.layer = 5;
         var rt = (RectTransform)go.transform;
         rt.SetParent(parent, false);
-        rt.Set(new Vector2(ax, ay), new Vector2(ax, ay), new Vector2(ax, ay), pos, size);
+        rt.Set(place.Anchor, place.Anchor, place.Anchor, place.Position, place.Size);
         return rt;
     }
-
-    /// <summary>A child rectangle at <paramref name="place"/> in its parent, with the pivot on the anchor.</summary>
-    public static RectTransform Rect(Transform parent, string name, Place place)
-        => Rect(parent, name, place.Anchor.X, place.Anchor.Y, place.Position, place.Size);
 
     /// <summary>A child rectangle that fills its parent, inset by the given margins.</summary>
     public static RectTransform Fill(Transform parent, string name, float inset = 0f)
@@ -157,31 +153,6 @@ public static class UiKit
     /// <inheritdoc cref="Button{T}(Transform, string, string, Place, ButtonStyle, Sprite)"/>
     public static Button Button(Transform parent, string name, string caption, Place place, ButtonStyle style, Sprite? icon = null)
         => Button<Button>(parent, name, caption, place, style, icon);
-
-    // Positional forms, kept only until the mini-games move to Place and the style records; remove them then.
-
-    /// <summary>Positional form of <see cref="Icon(Transform, string, Sprite, Place, IconStyle)"/>; to be removed.</summary>
-    public static Image Icon(Transform parent, string name, Sprite sprite, float ax, float ay, Vector2 pos, float size, Color color)
-        => Icon(parent, name, sprite, Place.At(ax, ay, pos, new Vector2(size, size)), color);
-
-    /// <summary>Positional form of <see cref="Label(RectTransform, string, LabelStyle)"/>; to be removed.</summary>
-    public static Text Label(RectTransform rt, string text, int size, Color color, TextAnchor align = TextAnchor.MiddleCenter, bool bold = true, float outline = 0f)
-        => Label(rt, text, new LabelStyle(size, color, align, bold, outline));
-
-    /// <summary>Positional form of <see cref="Label(Transform, string, string, Place, LabelStyle)"/>; to be removed.</summary>
-    public static Text Label(Transform parent, string name, string text, int size, Color color, float ax, float ay, Vector2 pos, Vector2 box,
-        TextAnchor align = TextAnchor.MiddleCenter, bool bold = true, float outline = 0f)
-        => Label(Rect(parent, name, ax, ay, pos, box), text, new LabelStyle(size, color, align, bold, outline));
-
-    /// <summary>Positional form of <see cref="Button{T}(Transform, string, string, Place, ButtonStyle, Sprite)"/>; to be removed.</summary>
-    public static T Button<T>(Transform parent, string name, string caption, float ax, float ay, Vector2 pos, Vector2 size,
-        Color color, Color? textColor = null, int textSize = BodySize, Sprite? icon = null) where T : Button
-        => Button<T>(parent, name, caption, Place.At(ax, ay, pos, size), new ButtonStyle(color, textColor ?? Palette.TextLight, textSize), icon);
-
-    /// <summary>Positional form of <see cref="Button(Transform, string, string, Place, ButtonStyle, Sprite)"/>; to be removed.</summary>
-    public static Button Button(Transform parent, string name, string caption, float ax, float ay, Vector2 pos, Vector2 size,
-        Color color, Color? textColor = null, int textSize = BodySize, Sprite? icon = null)
-        => Button<Button>(parent, name, caption, ax, ay, pos, size, color, textColor, textSize, icon);
 
     /// <summary>A full-screen dimmer that also catches touches behind a popup.</summary>
     public static Image Dimmer(Transform parent, float alpha = 0.6f)

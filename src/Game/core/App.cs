@@ -23,7 +23,7 @@ public sealed class App : Behaviour
     private bool _hooked;
 
     /// <summary>The registered app finished its start-up routine.</summary>
-    public static bool IsInitialized => singleton != null && singleton!._isInitialized;
+    public static bool IsInitialized => singleton.IsAlive() && singleton._isInitialized;
 
     /// <summary>The language of the texts: the player's choice of <see cref="Texts"/>.</summary>
     public static SystemLanguage Language => Texts.Current == "zh" ? SystemLanguage.Chinese : SystemLanguage.English;
@@ -37,19 +37,19 @@ public sealed class App : Behaviour
     /// <summary>Runs <paramref name="co"/> on the registered app, so it keeps running across scene loads.</summary>
     public static Coroutine? Coroutine(IEnumerator co)
     {
-        if (singleton == null)
+        if (!singleton.IsAlive())
         {
             Debug.LogError("[Orvane.Core.App.Coroutine] no App is registered; the routine does not run");
             return null;
         }
-        return singleton!.StartCoroutine(co);
+        return singleton.StartCoroutine(co);
     }
 
     /// <summary>Activates the registered app's object and makes it persistent across scene loads.</summary>
     public static void RegistDontDestroy()
     {
-        if (singleton == null) return;
-        singleton!.gameObject.SetActive(true);
+        if (!singleton.IsAlive()) return;
+        singleton.gameObject.SetActive(true);
         DontDestroyOnLoad(singleton.gameObject);
     }
 

@@ -93,7 +93,7 @@ public static class Autoplay
     /// <summary>Clicks <paramref name="button"/> as a player would, when it is on screen and interactable.</summary>
     public static bool Press(Button? button)
     {
-        if (button == null || !button!.isActiveAndEnabled || !button.interactable) return false;
+        if (!button.IsAlive() || !button.isActiveAndEnabled || !button.interactable) return false;
         button.onClick.Invoke();
         return true;
     }
@@ -166,10 +166,10 @@ internal sealed class AutoplaySystem : EngineSystem
         if (Continue.IsShowing) { AnswerOffer(now); return; }
         _offerTries = 0;
 
-        if (_result != null) { AnswerResult(_result!, now); return; }
-        if (_lobby != null)
+        if (_result.TryGetAlive(out var result)) { AnswerResult(result, now); return; }
+        if (_lobby.TryGetAlive(out var lobby))
         {
-            if (!_lobby!.IsStarted && Ready(_lobby, now)) Autoplay.Press(_lobby[Lobby.BTN.Start]);
+            if (!lobby.IsStarted && Ready(lobby, now)) Autoplay.Press(lobby[Lobby.BTN.Start]);
             return;
         }
         if (_game is null || _context is null) return;

@@ -20,8 +20,8 @@ public sealed class Loading : Behaviour
         eventSystem = Runtime.Current.Input;
         eventSystem.EventsEnabled = false;
         _show = true;
-        if (singleton == null) SceneManager.LoadScene(SCENE_NAME, LoadSceneMode.Additive);
-        else singleton!.gameObject.SetActive(true);
+        if (singleton.TryGetAlive(out var overlay)) overlay.gameObject.SetActive(true);
+        else SceneManager.LoadScene(SCENE_NAME, LoadSceneMode.Additive);
     }
 
     /// <summary>Turns input events back on and hides the overlay.</summary>
@@ -29,7 +29,7 @@ public sealed class Loading : Behaviour
     {
         if (eventSystem is not null) eventSystem.EventsEnabled = true;
         _show = false;
-        if (singleton != null) singleton!.gameObject.SetActive(false);
+        if (singleton.IsAlive()) singleton.gameObject.SetActive(false);
     }
 
     protected override void Awake()

@@ -112,7 +112,7 @@ namespace Orvane.Core
             var clip = _audioSet[id];
             if (delay > 0f)
             {
-                singleton!.StartCoroutine(Co_PlayLater(clip, delay));
+                if (singleton.IsAlive()) singleton.StartCoroutine(Co_PlayLater(clip, delay)); // alive whenever Fx is
                 return;
             }
             fx.volume = 1f;

@@ -44,10 +44,12 @@ public sealed class Helper
 
     public static Helper? singleton;
     public static JsonObject? staticVersionSet;
-    private IParser _parser = null!;
+    private readonly IParser _parser;
+
+    private Helper(IParser parser) { _parser = parser; }
 
     /// <summary>Creates the singleton with <paramref name="parser"/>.</summary>
-    public static void Init(IParser parser) => singleton = new Helper { _parser = parser };
+    public static void Init(IParser parser) => singleton = new Helper(parser);
 
     /// <summary>Loads every table from cache or resources, then calls <paramref name="listener"/> with the outcome at once.</summary>
     public static void Load(Action<bool> listener)
@@ -167,7 +169,7 @@ public sealed class Helper
         if (list is null)
         {
             Debug.LogError("[Orvane.Statics.Helper.Co_LoadFromServer] the server's version list could not be read ("
-                             + (request.IsFaulted ? request.Exception!.InnerException?.Message : request.IsCompleted ? "not a JSON object" : "no answer in time")
+                             + (request.IsFaulted ? request.Exception?.InnerException?.Message : request.IsCompleted ? "not a JSON object" : "no answer in time")
                              + "); using the shipped data");
             listener(self.LoadFromResources());
             yield break;

@@ -33,7 +33,7 @@ public class ChapterInfo : UIScreen<ChapterInfo.IMG, ChapterInfo.BTN, ChapterInf
     public static void Show()
     {
         _hideWhenLoaded = false;
-        if (_instance != null) { _instance!.Fill(); return; }
+        if (_instance.TryGetAlive(out var shown)) { shown.Fill(); return; }
         if (_loadPending) return;
         _loadPending = SceneManager.LoadSceneAsync(SCENE_NAME, LoadSceneMode.Additive) is not null;
     }

@@ -38,7 +38,7 @@ public class Continue : UIScreen<Continue.IMG, Continue.BTN, Continue.TXT, Conti
     public static Continue? instance;
 
     /// <summary>A screen is registered and on screen.</summary>
-    public static bool IsShowing => instance != null && instance!.gameObject.activeInHierarchy;
+    public static bool IsShowing => instance.IsAlive() && instance.gameObject.activeInHierarchy;
 
     /// <summary>
     /// Offers a continue. <paramref name="onResult"/> is called once, with true after a rewarded video
@@ -48,9 +48,9 @@ public class Continue : UIScreen<Continue.IMG, Continue.BTN, Continue.TXT, Conti
     {
         PARAM.reward = reward;
         PARAM.onResult = onResult;
-        if (instance == null) { SceneManager.LoadScene(SCENE_NAME, LoadSceneMode.Additive); return; }
-        var go = instance!.gameObject;
-        if (go.activeSelf) instance.Refresh(); // already up: show the new request at once
+        if (!instance.TryGetAlive(out var screen)) { SceneManager.LoadScene(SCENE_NAME, LoadSceneMode.Additive); return; }
+        var go = screen.gameObject;
+        if (go.activeSelf) screen.Refresh(); // already up: show the new request at once
         else go.SetActive(true);
     }
 
@@ -102,11 +102,11 @@ public class Continue : UIScreen<Continue.IMG, Continue.BTN, Continue.TXT, Conti
         }
         // the line says what the video gives back for what just happened
         var line = transform.Find("Card/Line")?.GetComponent<Text>();
-        if (line != null && reward != Reward.None)
+        if (line.IsAlive() && reward != Reward.None)
         {
             var get = Texts.Get("continue.get." + reward.ToString().ToLowerInvariant());
             var why = WhatHappened();
-            line!.text = why.Length > 0 ? why + "\n" + get : get;
+            line.text = why.Length > 0 ? why + "\n" + get : get;
         }
         if (_glow is not null) _glow.enabled = reward is Reward.Time or Reward.Ball or Reward.Life;
         _hpBar?.SetActive(reward == Reward.HP);

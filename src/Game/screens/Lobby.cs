@@ -106,9 +106,9 @@ public partial class Lobby : UIScreen<Lobby.IMG, Lobby.BTN, Lobby.TXT, Lobby.LBL
             bool soon = PlaceholderGame.IsComingSoon(level);
             tile.Find("Soon")?.gameObject.SetActive(soon);
             var soonText = tile.Find("Soon")?.GetComponent<Text>();
-            if (soonText != null) soonText!.text = Texts.Get("lobby.coming_soon");
+            if (soonText.IsAlive()) soonText.text = Texts.Get("lobby.coming_soon");
             var badge = tile.Find("Badge")?.GetComponent<Image>();
-            if (badge != null) badge!.color = soon ? Palette.Grey : GameArt.GameColors[level - 1];
+            if (badge.IsAlive()) badge.color = soon ? Palette.Grey : GameArt.GameColors[level - 1];
         }
     }
 

@@ -68,7 +68,7 @@ public class PopupOption : UIPopup<PopupOption.IMG, PopupOption.BTN, PopupOption
         this[BTN.HapticOn].gameObject.SetActive(h);
         this[BTN.HapticOff].gameObject.SetActive(!h);
         var language = this[BTN.Language].transform.Find("Label")?.GetComponent<Text>();
-        if (language != null) language!.text = Texts.NameOf(Texts.Current);
+        if (language.IsAlive()) language.text = Texts.NameOf(Texts.Current);
     }
 
     // ---- the scene ----

@@ -27,7 +27,7 @@ public sealed partial class Result
     private static void PlaceholderLose()
     {
         var game = FindObjectOfType<PlaceholderGame>();
-        if (game == null || game!.GetComponent<ContinueUsed>() != null) { Show(false); return; }
+        if (!game.IsAlive() || game.GetComponent<ContinueUsed>() != null) { Show(false); return; }
         game.gameObject.AddComponent<ContinueUsed>();
         var reward = PlaceholderRewards[(UserData.Level - 1) % PlaceholderRewards.Length];
         Continue.Show(reward, revived =>

@@ -143,7 +143,7 @@ public sealed partial class Result : UIScreen<Result.IMG, Result.BTN, Result.TXT
     private static void Caption(Transform owner, string key, string child = "Label")
     {
         var t = owner.Find(child)?.GetComponent<Text>();
-        if (t != null) t!.text = Texts.Get(key);
+        if (t.IsAlive()) t.text = Texts.Get(key);
     }
 
     /// <summary>A practice result has two buttons side by side, a free retry (no video) and the lobby; the campaign's stand alone.</summary>

@@ -35,7 +35,7 @@ public sealed class ScreenTexts : Behaviour
         foreach (var (path, key) in _entries)
         {
             var label = transform.Find(path)?.GetComponent<Text>();
-            if (label != null) label!.text = Texts.Get(key);
+            if (label.IsAlive()) label.text = Texts.Get(key);
         }
         Refresh?.Invoke();
     }

@@ -1,3 +1,5 @@
+using Engine;
+
 namespace Orvane.Services;
 
 /// <summary>An ad-revenue record for the attribution service.</summary>
@@ -41,7 +43,7 @@ public static class AttributionService
     internal static AttributionServiceObject? Instance { get; private set; }
 
     /// <summary>The service runs (started with a token in this run).</summary>
-    public static bool IsStarted => Instance != null && !string.IsNullOrEmpty(Instance!.Config?.AppToken);
+    public static bool IsStarted => Instance.IsAlive() && !string.IsNullOrEmpty(Instance.Config?.AppToken);
 
     /// <summary>Starts the service on <paramref name="host"/>, which lives for the run; an empty token starts nothing.</summary>
     public static void Start(Engine.GameObject host, Orvane.Core.AttributionConfig config)

@@ -41,14 +41,14 @@ public sealed class HUD : Behaviour
     /// <summary>Whether the crowd lets the tag show (it fades in or out towards this).</summary>
     public bool Shown { get; private set; } = true;
     /// <summary>The tag's current fade, 0 hidden to 1 shown.</summary>
-    public float Alpha => GRP_Fade ? GRP_Fade!.alpha : 1f;
+    public float Alpha => GRP_Fade.IsAlive() ? GRP_Fade.alpha : 1f;
     /// <summary>The tag's footprint in canvas units: centred on its position, from its bottom up.</summary>
     public Rect Footprint
     {
         get
         {
-            var p = RTF_Self ? RTF_Self!.anchoredPosition : Vector2.Zero;
-            float h = LBL_Nickname ? LBL_Nickname!.fontSize * 1.2f : 24f;
+            var p = RTF_Self.IsAlive() ? RTF_Self.anchoredPosition : Vector2.Zero;
+            float h = LBL_Nickname.IsAlive() ? LBL_Nickname.fontSize * 1.2f : 24f;
             return new Rect(p.X - _width * 0.5f, p.Y, _width, h);
         }
     }
@@ -56,8 +56,8 @@ public sealed class HUD : Behaviour
     /// <summary>Binds the tag to runner <paramref name="id"/> and sets its name and flag.</summary>
     public void Init(int id, string nickname, Camera? camera, float canvasRatio, Func<int, Vector3>? onGetTargetPosition, Sprite? flagSprite)
     {
-        if (LBL_Nickname) LBL_Nickname!.text = nickname;
-        if (IMG_Flag) IMG_Flag!.sprite = flagSprite;
+        if (LBL_Nickname.IsAlive()) LBL_Nickname.text = nickname;
+        if (IMG_Flag.IsAlive()) IMG_Flag.sprite = flagSprite;
         _id = id;
         _camera = camera;
         _canvasRatio = canvasRatio > 0f ? canvasRatio : 1f;
@@ -68,13 +68,13 @@ public sealed class HUD : Behaviour
     /// <summary>Marks the tag as the player's: "Player" in the highlight colour, no flag.</summary>
     public void SetToUser()
     {
-        if (LBL_Nickname)
+        if (LBL_Nickname.IsAlive())
         {
-            LBL_Nickname!.text = USER_NAME;
+            LBL_Nickname.text = USER_NAME;
             LBL_Nickname.color = UserColor;
             LBL_Nickname.fontSize = USER_FONT_SIZE;
         }
-        if (IMG_Flag) IMG_Flag!.gameObject.SetActive(false);
+        if (IMG_Flag.IsAlive()) IMG_Flag.gameObject.SetActive(false);
         IsUser = true;
         RebuildLayout();
         SetShown(true, 1f);
@@ -84,8 +84,8 @@ public sealed class HUD : Behaviour
     public void SetShown(bool shown, float step)
     {
         Shown = shown;
-        if (!GRP_Fade) return;
-        float a = GRP_Fade!.alpha, target = shown ? 1f : 0f;
+        if (!GRP_Fade.IsAlive()) return;
+        float a = GRP_Fade.alpha, target = shown ? 1f : 0f;
         GRP_Fade.alpha = a < target ? Mathf.Min(target, a + step) : Mathf.Max(target, a - step);
     }
 
@@ -101,8 +101,8 @@ public sealed class HUD : Behaviour
     {
         if (RTF_Align) LayoutRebuilder.ForceRebuildLayoutImmediate(RTF_Align);
         // the name and the flag as the layout lines them up, for telling overlapping tags apart
-        float w = LBL_Nickname ? LBL_Nickname!.preferredWidth : 0f;
-        if (IMG_Flag && IMG_Flag!.gameObject.activeSelf) w += IMG_Flag.rectTransform.rect.width + 4f;
+        float w = LBL_Nickname.IsAlive() ? LBL_Nickname.preferredWidth : 0f;
+        if (IMG_Flag.IsAlive() && IMG_Flag.gameObject.activeSelf) w += IMG_Flag.rectTransform.rect.width + 4f;
         _width = w;
     }
 
@@ -111,7 +111,7 @@ public sealed class HUD : Behaviour
     /// <summary>Moves the tag over its target, or parks it off screen when the target is out of view.</summary>
     internal void Place()
     {
-        if (_id == -1 || _onGetTargetPosition is null || _camera is null || !RTF_Self) return;
+        if (_id == -1 || _onGetTargetPosition is null || _camera is null || !RTF_Self.IsAlive()) return;
         var w = _onGetTargetPosition(_id);
         var v = _camera.WorldToViewportPoint(w);
         OnScreen = v.X >= 0f && v.X <= 1f && v.Y >= 0f && v.Y <= 1f && v.Z >= 0f;
@@ -132,12 +132,12 @@ public sealed class HUD : Behaviour
                 p.Y = Math.Min(p.Y, Math.Max(0f, maxY));
                 Whole = true;
             }
-            RTF_Self!.anchoredPosition = p;
+            RTF_Self.anchoredPosition = p;
         }
         else
         {
             Whole = false;
-            RTF_Self!.anchoredPosition = _hidingPos;
+            RTF_Self.anchoredPosition = _hidingPos;
         }
     }
 }

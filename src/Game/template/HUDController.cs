@@ -35,23 +35,23 @@ public sealed class HUDController : Behaviour
     {
         Release();
         _camera = camera;
-        float ratio = _canvasScaler ? _canvasScaler!.transform.localScale.X : 1f;
+        float ratio = _canvasScaler.IsAlive() ? _canvasScaler.transform.localScale.X : 1f;
         _allHuds = new List<HUD>(nicknames.Count);
         for (int i = 0; i < nicknames.Count; i++)
         {
-            var hud = _hudOrg ? ObjectUtil.Instantiate(_hudOrg, _hudRoot) : null;
-            if (hud == null)
+            var hud = _hudOrg.IsAlive() ? ObjectUtil.Instantiate(_hudOrg, _hudRoot) : null;
+            if (!hud.IsAlive())
             {
                 Debug.LogError($"[HUDController.Init] hud 를 생성하지 못했습니다. index: {i}, nickname: {nicknames[i]}");
                 continue;
             }
-            hud!.Init(i, nicknames[i], camera, ratio, onGetTargetPosition, onGetRandomSprite?.Invoke());
+            hud.Init(i, nicknames[i], camera, ratio, onGetTargetPosition, onGetRandomSprite?.Invoke());
             // tags fade in as they find room, rather than all flashing up at once
             if (_declutter) hud.SetShown(false, 1f);
             hud.gameObject.SetActive(true);
             _allHuds.Add(hud);
         }
-        if (_hudOrg) _hudOrg!.gameObject.SetActive(false);
+        if (_hudOrg.IsAlive()) _hudOrg.gameObject.SetActive(false);
     }
 
     /// <summary>Unbinds and destroys every tag.</summary>

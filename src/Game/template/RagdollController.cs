@@ -41,7 +41,7 @@ public sealed class RagdollController : Behaviour
             rb.isKinematic = !turnOn;
             rb.detectCollisions = turnOn;
         }
-        if (anim) anim!.enabled = !turnOn;
-        if (baseCollider) baseCollider!.isTrigger = turnOn;
+        if (anim.IsAlive()) anim.enabled = !turnOn;
+        if (baseCollider.IsAlive()) baseCollider.isTrigger = turnOn;
     }
 }

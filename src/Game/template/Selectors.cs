@@ -12,7 +12,7 @@ public sealed class CostumeSelector : Behaviour
     {
         int v = RemoteConfigInt.Get(RemoteConfig.DEFAULT_CHAR_SKIN);
         for (int i = 0; i < _objList.Length; i++)
-            if (_objList[i]) _objList[i]!.SetActive(i == v - 1);
+            if (_objList[i].TryGetAlive(out var o)) o.SetActive(i == v - 1);
     }
 }
 

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using System.Reflection;
 using System.Security.Cryptography;
@@ -77,7 +78,7 @@ public static class ExtensionMethod
         => long.TryParse(o, NumberStyles.Integer, CultureInfo.InvariantCulture, out var v) ? v : 0L;
 
     /// <summary>True for an absent or empty text and for the text "null".</summary>
-    public static bool IsNullOrEmpty(this string? str) => string.IsNullOrEmpty(str) || str == "null";
+    public static bool IsNullOrEmpty([NotNullWhen(false)] this string? str) => string.IsNullOrEmpty(str) || str == "null";
 
     // ---- shuffles ----
 
@@ -196,14 +197,14 @@ public static class ExtensionMethod
 
     /// <summary>The text split at the separator; an empty text or "null" gives an empty list.</summary>
     public static List<string> ToStringList(this string? s, char separator)
-        => s.IsNullOrEmpty() ? new List<string>() : s!.Split(separator).ToList();
+        => s.IsNullOrEmpty() ? new List<string>() : s.Split(separator).ToList();
 
     /// <summary>The text split at the separator as integers: empty parts skipped, unparsable parts 0.</summary>
     public static List<int> ToIntList(this string? s, char separator)
     {
         var r = new List<int>();
         if (s.IsNullOrEmpty()) return r;
-        foreach (var p in s!.Split(separator)) if (p.Length > 0) r.Add(p.IntValue());
+        foreach (var p in s.Split(separator)) if (p.Length > 0) r.Add(p.IntValue());
         return r;
     }
 

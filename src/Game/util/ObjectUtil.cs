@@ -24,21 +24,21 @@ public static class ObjectUtil
     /// then sets the local position, the local scale and the world rotation.</summary>
     public static GameObject? Instantiate(GameObject? template, Transform? parent, Vector3 pos, Vector3 scale, Quaternion rot)
     {
-        if (template == null)
+        if (!template.IsAlive())
         {
             Debug.LogError("[ObjectUtil.Instantiate] 프리팹을 찾을 수 없습니다.");
             return null;
         }
         GameObject? copy;
-        try { copy = EngineObject.Instantiate(template!); }
+        try { copy = EngineObject.Instantiate(template); }
         catch (ArgumentException) { copy = null; }
-        if (copy == null)
+        if (!copy.IsAlive())
         {
             Debug.LogError("[ObjectUtil.Instantiate] 오브젝트 생성에 실패했습니다.");
             return null;
         }
-        if (parent != null) copy!.transform.SetParent(parent, true);
-        var t = copy!.transform;
+        if (parent != null) copy.transform.SetParent(parent, true);
+        var t = copy.transform;
         t.localPosition = pos;
         t.localScale = scale;
         t.rotation = rot;
@@ -58,12 +58,12 @@ public static class ObjectUtil
     public static T? Instantiate<T>(GameObject? template, Transform? parent, Vector3 pos, Vector3 scale, Quaternion rot) where T : class
     {
         var copy = Instantiate(template, parent, pos, scale, rot);
-        if (copy == null)
+        if (!copy.IsAlive())
         {
             Debug.LogError($"[ObjectUtil.Instantiate] 오브젝트 생성에 실패했습니다. type: {typeof(T).FullName}");
             return null;
         }
-        var c = copy!.GetComponent<T>();
+        var c = copy.GetComponent<T>();
         if (c is null) Debug.LogError($"[ObjectUtil.Instantiate] 해당 컴포넌트를 찾을 수 없습니다. type: {typeof(T).FullName}");
         return c;
     }
@@ -80,7 +80,7 @@ public static class ObjectUtil
     /// <summary>Copies the object that carries <paramref name="template"/> and gives the copy's <typeparamref name="T"/>.
     /// A null template is answered like a null object template.</summary>
     public static T? Instantiate<T>(T? template, Transform? parent, Vector3 pos, Vector3 scale, Quaternion rot) where T : Behaviour
-        => Instantiate<T>(template == null ? null : template!.gameObject, parent, pos, scale, rot);
+        => Instantiate<T>(template.IsAlive() ? template.gameObject : null, parent, pos, scale, rot);
 
     // ---- load, then copy ----
 
@@ -117,15 +117,15 @@ public static class ObjectUtil
     /// <summary>Destroys the component itself (deferred); its object stays. Null or destroyed: nothing.</summary>
     public static void SafeDestroy<T>(T? t) where T : Component
     {
-        if (t == null || t!.gameObject == null) return;
+        if (!t.IsAlive() || t.gameObject == null) return;
         EngineObject.Destroy(t);
     }
 
     /// <summary>Sets the layer of the object, then of each descendant, parents before children.</summary>
     public static void ChangeLayerWithAllChilds(GameObject? go, int layer)
     {
-        if (go == null) return;
-        go!.layer = layer;
+        if (!go.IsAlive()) return;
+        go.layer = layer;
         var t = go.transform;
         for (int i = 0; i < t.childCount; i++) ChangeLayerWithAllChilds(t.GetChild(i).gameObject, layer);
     }

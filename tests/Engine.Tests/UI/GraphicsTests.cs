@@ -81,6 +81,49 @@ public class GraphicsTests : HostTest
         Assert.Equal(0, img.GetRadialFillPoints(pts));
     }
 
+    public static TheoryData<float, float, bool, float, float, bool, float[]> Rings => new()
+    {
+        // fill, start, clockwise, inner, outer → shows, [from, to, inner, outer] on a 200 × 100 rect (fitting radius 50)
+        { 0.25f, 90f, true, 0.6f, 1f, true, [90, 0, 30, 50] },
+        { 0.5f, 0f, false, 0.6f, 1f, true, [0, 180, 30, 50] },
+        { 1.7f, 90f, true, 0f, 0.5f, true, [90, -270, 0, 25] },  // clamped to the full turn; inner 0 is a pie
+        { 1f, 90f, true, 0.9f, 0.4f, true, [90, -270, 20, 45] },  // edges given the wrong way round
+        { 0f, 90f, true, 0.6f, 1f, false, [90, 90, 30, 50] },     // empty
+        { 1f, 90f, true, 0.7f, 0.7f, false, [90, -270, 35, 35] }, // no width
+    };
+
+    [Theory]
+    [MemberData(nameof(Rings))]
+    public void Ring_gives_its_arc_and_band_in_local_units(float fill, float start, bool clockwise, float inner, float outer, bool shows, float[] expected)
+    {
+        var canvas = MakeCanvas();
+        var ring = MakeRect("ring", canvas.transform, new Vector2(30, -40), new Vector2(200, 100)).gameObject.AddComponent<Ring>();
+        ring.fillAmount = fill; ring.startAngle = start; ring.clockwise = clockwise; ring.innerRadius = inner; ring.outerRadius = outer;
+        Assert.Equal(shows, ring.GetArc(out var centre, out float ri, out float ro, out float from, out float to));
+        Assert.Equal(Vector2.Zero, centre);
+        Assert.Equal(expected, new[] { from, to, ri, ro }.Select(v => MathF.Round(v, 3)));
+    }
+
+    [Fact]
+    public void Ring_hits_the_pointer_on_its_band_only_and_an_empty_ring_is_not_drawn()
+    {
+        var canvas = MakeCanvas();
+        var rt = MakeRect("ring", canvas.transform, Vector2.Zero, new Vector2(200, 200));
+        var ring = rt.gameObject.AddComponent<Ring>();
+        ring.innerRadius = 0.5f; ring.outerRadius = 0.9f;
+        Host.Step();
+        Vector2 Screen(float x, float y) { var w = rt.TransformPoint(new Vector3(x, y, 0)); return new Vector2(w.X, w.Y); }
+        Assert.True(ring.Raycast(Screen(70, 0), null));
+        Assert.True(ring.Raycast(Screen(0, -85), null));
+        Assert.False(ring.Raycast(Screen(0, 0), null));   // the hole
+        Assert.False(ring.Raycast(Screen(95, 0), null));  // outside the band, inside the rectangle
+        Assert.False(ring.Raycast(Screen(90, 90), null)); // the rectangle's corner
+
+        Assert.Equal(["ring"], UIDrawList.Build().Items.ToArray().Select(i => i.Element.name));
+        ring.fillAmount = 0f;
+        Assert.Equal(0, UIDrawList.Build().Count);
+    }
+
     [Fact]
     public void Draw_list_orders_layers_and_children_applies_group_alpha_clips_and_press_scale_without_allocating()
     {

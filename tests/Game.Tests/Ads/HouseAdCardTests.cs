@@ -61,4 +61,34 @@ public class HouseAdCardTests
         Assert.Equal(1, game.MouseDowns);
         Assert.True(game.Touches >= 2);
     }
+
+    [Fact]
+    public void The_rewarded_countdown_arc_empties_with_the_seconds_and_closes_full_once_earned()
+    {
+        using var run = new GameRun(new GameLaunchOptions { Headless = true, Ads = "rewardedSeconds=4" });
+        run.Boot();
+        run.Host.Step();
+        run.Host.StepUntil(() => App.IsInitialized, 1f);
+        RewardVideoHelper.ShowRewardedVideo(_ => { }, RewardVideoHelper.PLACEMENT.game_continue);
+        run.Host.StepUntil(() => HouseAds.Showing == HouseAdKind.Rewarded, 6f);
+        run.Host.Step(2);
+        var card = GameObject.Find("HouseAds")!.transform.Find("Rewarded")!;
+        var track = card.Find("Ring")!.GetComponent<Ring>()!;
+        var arc = card.Find("RingArc")!.GetComponent<Ring>()!;
+        Assert.Equal(1f, track.fillAmount);
+        // the card reads the countdown in its update, a frame before the ad service steps it
+        void ShowsTimeLeft() => Assert.InRange(arc.fillAmount - HouseAds.CountdownLeft / 4f, 0f, 0.01f);
+        ShowsTimeLeft();
+        float first = arc.fillAmount;
+
+        run.Host.Step(60);
+        ShowsTimeLeft();
+        Assert.InRange(first - arc.fillAmount, 0.2f, 0.3f); // a second of four
+        Assert.InRange(track.color.a, 0.1f, 0.4f);          // the track stays dim under the bright arc
+        Assert.Equal(1f, arc.color.a);
+
+        run.Host.StepUntil(() => HouseAds.RewardGranted, 5f);
+        run.Host.Step();
+        Assert.Equal(1f, arc.fillAmount);
+    }
 }

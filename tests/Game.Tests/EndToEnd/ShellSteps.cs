@@ -29,7 +29,7 @@ internal static class ShellSteps
             SceneManager.Register(name, -1, _ =>
             {
                 var canvas = Orvane.Content.UiKit.Canvas(name);
-                Button B(string caption, float x) => Orvane.Content.UiKit.Button(canvas.transform, caption, caption, 0.5f, 0.5f, new System.Numerics.Vector2(x, 0), new System.Numerics.Vector2(300, 150), Engine.Color.White);
+                Button B(string caption, float x) => Orvane.Content.UiKit.Button(canvas.transform, caption, caption, Orvane.Content.Place.Center(x, 0, 300, 150), new Orvane.Content.ButtonStyle(Engine.Color.White, Orvane.Content.Palette.TextLight));
                 var game = canvas.gameObject.AddComponent<PlaceholderGame>();
                 game.m_Btn = [B("Win", -340), B("Lose", 0), B("Lobby", 340)];
             });

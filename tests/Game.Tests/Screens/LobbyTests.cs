@@ -56,8 +56,7 @@ public class LobbyTests
     }
 
     [Theory]
-    [InlineData(2, "Tug of war Scene", 3)] // Dalgona is still to be built: its card passes on to the next game
-    [InlineData(6, Lobby.SCENE_NAME, 7)]   // the round's last game: back to the lobby, the next round
+    [InlineData(4, "Glass Bridge", 5)]     // Marbles is still to be built: its card passes on to the next game
     public void The_campaign_passes_a_game_still_to_be_built_after_a_short_card(int stage, string next, int nextStage)
     {
         using var run = new GameRun(new GameLaunchOptions { Headless = true, Stage = stage });

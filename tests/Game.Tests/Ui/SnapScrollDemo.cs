@@ -43,18 +43,20 @@ public sealed class SnapScrollDemo : Behaviour
         if (IndexLabel is not null) IndexLabel.text = string.Format(CultureInfo.InvariantCulture, "{0} / {1}", target + 1, ItemCount);
     }
 
+    private static readonly ButtonStyle StepButton = ButtonStyle.Dark with { TextSize = 96 };
+
     public static void Build(Scene scene)
     {
         var canvas = UiKit.Canvas(SCENE_NAME);
         var root = canvas.transform;
         UiKit.Panel(UiKit.Fill(root, "Background"), Palette.Night, 0f).raycastTarget = false;
-        UiKit.Label(root, "Title", "Swipe the cards", UiKit.TitleSize, Palette.Gold, 0.5f, 1f, new Vector2(0, -220), new Vector2(1000, 140), outline: 4f);
+        UiKit.Label(root, "Title", "Swipe the cards", Place.Top(0, -220, 1000, 140), LabelStyle.Title with { Color = Palette.Gold });
 
-        var viewport = UiKit.Rect(root, "Viewport", 0.5f, 0.5f, new Vector2(0, 80), new Vector2(ViewWidth, ItemSize.Y + 40));
+        var viewport = UiKit.Rect(root, "Viewport", Place.Center(0, 80, ViewWidth, ItemSize.Y + 40));
         UiKit.Panel(viewport, Palette.NightLight, 40f);
         viewport.gameObject.AddComponent<RectMask2D>();
         float pad = (ViewWidth - ItemSize.X) / 2f;
-        var content = UiKit.Rect(viewport, "Content", 0f, 0.5f, Vector2.Zero, new Vector2(pad * 2 + ItemCount * ItemSize.X + (ItemCount - 1) * Spacing, ItemSize.Y));
+        var content = UiKit.Rect(viewport, "Content", Place.Left(Vector2.Zero, new Vector2(pad * 2 + ItemCount * ItemSize.X + (ItemCount - 1) * Spacing, ItemSize.Y)));
         content.pivot = new Vector2(0f, 0.5f);
         content.anchoredPosition = Vector2.Zero;
         var hlg = content.gameObject.AddComponent<HorizontalLayoutGroup>();
@@ -69,14 +71,14 @@ public sealed class SnapScrollDemo : Behaviour
         RectTransform? first = null;
         for (int i = 0; i < ItemCount; i++)
         {
-            var card = UiKit.Rect(content, "Item" + i, 0f, 0.5f, Vector2.Zero, ItemSize);
+            var card = UiKit.Rect(content, "Item" + i, Place.Left(Vector2.Zero, ItemSize));
             UiKit.Panel(card, GameArt.GameColors[i % 6]);
-            var badge = UiKit.Rect(card, "Badge", 0.5f, 0.5f, new Vector2(0, 60), new Vector2(300, 300));
+            var badge = UiKit.Rect(card, "Badge", Place.Center(0, 60, 300));
             var img = badge.gameObject.AddComponent<Image>();
             img.sprite = GameArt.GameBadge(i % 6);
             img.color = Palette.Night;
             img.raycastTarget = false;
-            UiKit.Label(card, "Name", GameArt.GameTitles[i % 6], UiKit.HeadingSize, Palette.Night, 0.5f, 0f, new Vector2(0, 110), new Vector2(560, 90));
+            UiKit.Label(card, "Name", GameArt.GameTitles[i % 6], Place.Bottom(0, 110, 560, 90), LabelStyle.Heading with { Color = Palette.Night });
             first ??= card;
         }
 
@@ -89,12 +91,12 @@ public sealed class SnapScrollDemo : Behaviour
 
         var demo = canvas.gameObject.AddComponent<SnapScrollDemo>();
         demo.View = view;
-        demo.IndexLabel = UiKit.Label(root, "Index", "1 / 7", UiKit.HeadingSize, Palette.White, 0.5f, 0.5f, new Vector2(0, -330), new Vector2(400, 90));
-        var left = UiKit.Button(root, "Prev", "<", 0.5f, 0.5f, new Vector2(-300, -330), new Vector2(140, 140), Palette.NightLight, textSize: 96);
-        var right = UiKit.Button(root, "Next", ">", 0.5f, 0.5f, new Vector2(300, -330), new Vector2(140, 140), Palette.NightLight, textSize: 96);
+        demo.IndexLabel = UiKit.Label(root, "Index", "1 / 7", Place.Center(0, -330, 400, 90), LabelStyle.Heading with { Color = Palette.White });
+        var left = UiKit.Button(root, "Prev", "<", Place.Center(-300, -330, 140), StepButton);
+        var right = UiKit.Button(root, "Next", ">", Place.Center(300, -330, 140), StepButton);
         left.onClick.AddListener(() => demo.Step(-1));
         right.onClick.AddListener(() => demo.Step(1));
-        var back = UiKit.Button(root, "Back", "Lobby", 0.5f, 0f, new Vector2(0, 200), new Vector2(420, 120), Palette.Coral, icon: Sprites.Home);
+        var back = UiKit.Button(root, "Back", "Lobby", Place.Bottom(0, 200, 420, 120), ButtonStyle.Alert, Sprites.Home);
         back.onClick.AddListener(() => SceneManager.LoadScene(Lobby.SCENE_NAME));
     }
 }

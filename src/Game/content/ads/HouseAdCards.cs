@@ -26,8 +26,7 @@ public sealed class HouseAdCards : Behaviour
     private RectTransform _bannerRt = null!, _interClose = null!, _interOffer = null!, _rewClose = null!;
     private Text _bannerTitle = null!, _bannerLine = null!, _interTitle = null!, _interLine = null!, _rewCount = null!, _rewInfo = null!, _rewCloseLabel = null!;
     private Image _interArt = null!;
-    private Image[] _rewDots = [];
-    private int _shownDots = -1;
+    private Ring _rewArc = null!;
     private int _shownCount = -1, _shownCreative = -1;
     private bool _shownGranted;
 
@@ -35,7 +34,7 @@ public sealed class HouseAdCards : Behaviour
     public static HouseAdCards Create()
     {
         var existing = FindObjectOfType<HouseAdCards>();
-        if (existing != null) return existing!;
+        if (existing.TryGetAlive(out var alive)) return alive;
         var canvas = UiKit.Canvas("HouseAds", 900);
         DontDestroyOnLoad(canvas.gameObject);
         return canvas.gameObject.AddComponent<HouseAdCards>();
@@ -70,20 +69,8 @@ public sealed class HouseAdCards : Behaviour
         var rew = UiKit.Fill(root, "Rewarded");
         UiKit.Panel(rew, Palette.NightLight, 0f);
         UiKit.Label(rew, "Head", "REWARDED VIDEO", Place.At(0.5f, 0.8f, Vector2.Zero, new Vector2(1000, 100)), LabelStyle.Heading with { Color = Palette.Sand });
-        var track = UiKit.Icon(rew, "Ring", Sprites.Ring, Place.At(0.5f, 0.55f, Vector2.Zero, new Vector2(RingDiameter, RingDiameter)),
-            new Color(Palette.Gold.r, Palette.Gold.g, Palette.Gold.b, 0.22f));
-        track.raycastTarget = false;
-        _rewDots = new Image[RingDots];
-        for (int i = 0; i < RingDots; i++)
-        {
-            // clockwise from the top, so the ring fills like a clock hand
-            float a = MathF.PI / 2f - 2f * MathF.PI * i / RingDots;
-            var at = new Vector2(MathF.Cos(a), MathF.Sin(a)) * RingRadius;
-            var dot = UiKit.Icon(rew, "RingDot", Sprites.Circle, Place.At(0.5f, 0.55f, at, new Vector2(RingDotSize, RingDotSize)), Palette.Gold);
-            dot.raycastTarget = false;
-            dot.enabled = false;
-            _rewDots[i] = dot;
-        }
+        CountdownRing(rew, "Ring", Palette.Gold with { a = RingTrackAlpha });
+        _rewArc = CountdownRing(rew, "RingArc", Palette.Gold);
         _rewCount = UiKit.Label(rew, "Count", "", Place.At(0.5f, 0.55f, Vector2.Zero, new Vector2(400, 240)), LabelStyle.Title with { Size = 160, Color = Palette.TextLight });
         _rewInfo = UiKit.Label(rew, "Info", "", Place.At(0.5f, 0.33f, Vector2.Zero, new Vector2(1000, 120)), LabelStyle.NightBody);
         var close = UiKit.Button(rew, "Close", "CLOSE", Place.TopRight(-150, -90, 240, 110), ButtonStyle.Secondary with { TextSize = UiKit.SmallSize });
@@ -111,11 +98,23 @@ public sealed class HouseAdCards : Behaviour
     private bool ClaimsTouchAt(Vector2 p)
         => HouseAds.Showing != HouseAdKind.None || HouseAds.BannerVisible && _banner.activeSelf && Hit(_bannerRt, p);
 
-    // the countdown ring: round dots close enough to overlap into a smooth band on the ring's track
+    // the countdown ring: a dim full track, and over it the bright arc of the time left, running
+    // clockwise from the top like a clock hand
     private const float RingDiameter = 460f;
-    private const float RingDotSize = 54f;
-    private const float RingRadius = RingDiameter * 0.42f; // the middle of the ring sprite's band
-    private const int RingDots = 120;
+    private const float RingInner = 0.72f, RingOuter = 0.96f;
+    private const float RingTrackAlpha = 0.22f;
+
+    private static Ring CountdownRing(RectTransform parent, string name, Color color)
+    {
+        var ring = UiKit.Rect(parent, name, Place.At(0.5f, 0.55f, Vector2.Zero, new Vector2(RingDiameter, RingDiameter))).gameObject.AddComponent<Ring>();
+        ring.innerRadius = RingInner;
+        ring.outerRadius = RingOuter;
+        ring.startAngle = 90f;
+        ring.clockwise = true;
+        ring.color = color;
+        ring.raycastTarget = false;
+        return ring;
+    }
 
     protected override void Update()
     {
@@ -144,13 +143,8 @@ public sealed class HouseAdCards : Behaviour
     private void UpdateCountdown()
     {
         float total = MathF.Max(0.01f, HouseAds.Settings.RewardedSeconds);
-        float filled = HouseAds.RewardGranted ? 1f : 1f - HouseAds.CountdownLeft / total;
-        int dots = (int)MathF.Round(Mathf.Clamp01(filled) * RingDots);
-        if (dots != _shownDots)
-        {
-            _shownDots = dots;
-            for (int i = 0; i < RingDots; i++) _rewDots[i].enabled = i < dots;
-        }
+        // the arc empties as the seconds run, and closes full round the tick once the reward is earned
+        _rewArc.fillAmount = HouseAds.RewardGranted ? 1f : HouseAds.CountdownLeft / total;
         int secs = (int)MathF.Ceiling(HouseAds.CountdownLeft);
         if (secs == _shownCount && HouseAds.RewardGranted == _shownGranted) return;
         _shownCount = secs;

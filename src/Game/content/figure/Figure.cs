@@ -69,15 +69,20 @@ public static class Figure
         Part("EyeL", _eye!, eye, head, new Vector3(-0.07f, 0.21f, 0.185f), Vector3.One).castShadows = false;
         Part("EyeR", _eye!, eye, head, new Vector3(0.07f, 0.21f, 0.185f), Vector3.One).castShadows = false;
 
-        foreach (var (side, x) in new[] { ("L", -1f), ("R", 1f) })
+        // left then right: arms, legs, sleeves and trousers in that order
+        var arms = new Transform[2];
+        var legs = new Transform[2];
+        var sleeves = new MeshRenderer[2];
+        var trousers = new MeshRenderer[2];
+        foreach (var (side, x, i) in new[] { ("L", -1f, 0), ("R", 1f, 1) })
         {
-            var arm = Node("Arm" + side, torso, new Vector3(0.29f * x, 0.58f, 0));
+            var arm = arms[i] = Node("Arm" + side, torso, new Vector3(0.29f * x, 0.58f, 0));
             arm.localRotation = Quat.Euler(0, 0, 6f * x);
-            Part("Sleeve", _arm!, suit, arm, new Vector3(0, -0.27f, 0), Vector3.One);
+            sleeves[i] = Part("Sleeve", _arm!, suit, arm, new Vector3(0, -0.27f, 0), Vector3.One);
             Part("Hand", _hand!, skin, arm, new Vector3(0, -0.58f, 0), Vector3.One);
 
-            var leg = Node("Leg" + side, hips, new Vector3(0.12f * x, 0, 0));
-            Part("Trouser", _leg!, suit, leg, new Vector3(0, -0.4f, 0), Vector3.One);
+            var leg = legs[i] = Node("Leg" + side, hips, new Vector3(0.12f * x, 0, 0));
+            trousers[i] = Part("Trouser", _leg!, suit, leg, new Vector3(0, -0.4f, 0), Vector3.One);
             Part("Shoe", _shoe!, trim, leg, new Vector3(0, -0.8f, 0.05f), Vector3.One);
         }
 
@@ -86,12 +91,11 @@ public static class Figure
 
         var rig = root.AddComponent<FigureRig>();
         rig.Hips = hips; rig.Torso = torso; rig.Head = head;
-        rig.ArmL = torso.Find("ArmL")!; rig.ArmR = torso.Find("ArmR")!;
-        rig.LegL = hips.Find("LegL")!; rig.LegR = hips.Find("LegR")!;
+        rig.ArmL = arms[0]; rig.ArmR = arms[1];
+        rig.LegL = legs[0]; rig.LegR = legs[1];
         rig.BodyRenderer = torsoMesh;
         rig.NumberRenderer = number;
-        rig.SuitRenderers = [torsoMesh, rig.ArmL.Find("Sleeve")!.gameObject.GetComponent<MeshRenderer>()!, rig.ArmR.Find("Sleeve")!.gameObject.GetComponent<MeshRenderer>()!,
-            rig.LegL.Find("Trouser")!.gameObject.GetComponent<MeshRenderer>()!, rig.LegR.Find("Trouser")!.gameObject.GetComponent<MeshRenderer>()!];
+        rig.SuitRenderers = [torsoMesh, sleeves[0], sleeves[1], trousers[0], trousers[1]];
 
         if (options.WithAnimator)
         {
@@ -149,8 +153,8 @@ public sealed class FigureRig : Component
     /// <summary>Prints another number (0..999) on the back, or hides it for a negative one.</summary>
     public void SetNumber(int number)
     {
-        if (!NumberRenderer) return;
-        NumberRenderer!.gameObject.SetActive(number >= 0);
+        if (!NumberRenderer.IsAlive()) return;
+        NumberRenderer.gameObject.SetActive(number >= 0);
         if (number >= 0 && NumberRenderer.GetComponent<MeshFilter>() is { } f) f.sharedMesh = FigureMeshes.Number(number);
     }
 

@@ -22,7 +22,7 @@ public sealed class CameraController
     {
         _routineOwner = routineOwner;
         _camera = camera;
-        _cameraTf = camera ? camera!.transform : null;
+        _cameraTf = camera.IsAlive() ? camera.transform : null;
         _user = user;
         _cameraOffset = cameraOffset;
         IsInited = true;

@@ -36,7 +36,7 @@ public sealed class CharacterController
                 {
                     _isMoved = true;
                     _user.BeginMove();
-                    if (_ui) _ui!.VisibleTutorialUI = false;
+                    if (_ui.IsAlive()) _ui.VisibleTutorialUI = false;
                 }
                 var delta = touch.position - _beginPos;
                 if (delta.LengthSquared() > 0f)

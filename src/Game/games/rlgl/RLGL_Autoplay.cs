@@ -35,12 +35,12 @@ public sealed class RLGL_AutoplayPolicy : IAutoplayGame
     internal void Step(bool win)
     {
         var input = Runtime.Current.Input;
-        if (!_main)
+        if (!_main.IsAlive())
         {
             _main = EngineObject.FindObjectOfType<RLGL_SceneMain>();
-            if (!_main) return;
+            if (!_main.IsAlive()) return;
         }
-        var stage = _main!.Stage;
+        var stage = _main.Stage;
         if (stage is null) return;
         if (!_lookedForGame)
         {
@@ -50,7 +50,7 @@ public sealed class RLGL_AutoplayPolicy : IAutoplayGame
         }
         if (!_pressedStart)
         {
-            var btn = _main.SceneUI ? _main.SceneUI!.BTN_StartIngame : null;
+            var btn = _main.SceneUI.IsAlive() ? _main.SceneUI.BTN_StartIngame : null;
             if (btn is null || !btn.isActiveAndEnabled || !ScreenTarget.TryGetCentre(btn, out var centre)) return;
             if (_frames++ == 0) { input.SetMousePosition(centre); input.SetMouseButton(0, true); }
             else { input.SetMouseButton(0, false); _pressedStart = true; }

@@ -26,7 +26,7 @@ public sealed class RLGL_BgSelector : Behaviour
             _selectedIndex = Math.Clamp(v - 1, 0, _variation.Length - 1);
         }
         int index = Math.Clamp(_selectedIndex, 0, _variation.Length - 1);
-        foreach (var go in _variation) if (go) go!.SetActive(false);
-        if (_variation[index]) _variation[index]!.SetActive(true);
+        foreach (var go in _variation) if (go.IsAlive()) go.SetActive(false);
+        if (_variation[index].TryGetAlive(out var chosen)) chosen.SetActive(true);
     }
 }

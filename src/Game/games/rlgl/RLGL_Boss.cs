@@ -26,7 +26,7 @@ public sealed class RLGL_Boss : Behaviour
         _onChangeWarningAlpha = onChangeWarningAlpha;
         if (firstState == ELightState.Red)
         {
-            if (_headTf) _headTf!.localRotation = Quat.Identity;
+            if (_headTf.IsAlive()) _headTf.localRotation = Quat.Identity;
             _curHeadRotZ = 0f;
         }
     }
@@ -68,11 +68,11 @@ public sealed class RLGL_Boss : Behaviour
             _onChangeWarningAlpha?.Invoke(1f);
             if (UserData.HapticOn) Haptics.Play(HapticType.MediumImpact);
             // the sweep lights come on while the boss watches
-            foreach (var r in _searchRaders) if (r) r!.SetActive(true);
+            foreach (var r in _searchRaders) if (r.IsAlive()) r.SetActive(true);
         }
         else
         {
-            foreach (var r in _searchRaders) if (r) r!.SetActive(false);
+            foreach (var r in _searchRaders) if (r.IsAlive()) r.SetActive(false);
         }
         _coChangeState = null;
     }
@@ -80,6 +80,6 @@ public sealed class RLGL_Boss : Behaviour
     private void SetRoll(float roll)
     {
         _curHeadRotZ = roll;
-        if (_headTf) _headTf!.localRotation = Quat.Euler(0f, 0f, roll);
+        if (_headTf.IsAlive()) _headTf.localRotation = Quat.Euler(0f, 0f, roll);
     }
 }

@@ -64,8 +64,8 @@ public sealed class RLGL_Character : Behaviour
         get
         {
             // a finished runner lies on the ground after its dive, far below the standing anchor
-            if (State == EState.Survived && _headTf) return _headTf!.position + SurvivedTagLift;
-            return _nicknameTf ? _nicknameTf!.position : transform.position + new Vector3(0, 2.2f, 0);
+            if (State == EState.Survived && _headTf.IsAlive()) return _headTf.position + SurvivedTagLift;
+            return _nicknameTf.IsAlive() ? _nicknameTf.position : transform.position + new Vector3(0, 2.2f, 0);
         }
     }
     private static readonly Vector3 SurvivedTagLift = new(0f, 0.6f, 0f);
@@ -82,7 +82,7 @@ public sealed class RLGL_Character : Behaviour
         State = EState.Ready;
         _onGetBossState = onGetBossState;
         _onSurvived = onSurvived;
-        if (_bottomMark) _bottomMark!.SetActive(false);
+        if (_bottomMark.IsAlive()) _bottomMark.SetActive(false);
         PlayAnimation(EState.Idle);
     }
 
@@ -90,8 +90,8 @@ public sealed class RLGL_Character : Behaviour
     public void SetToUserCharacter()
     {
         IsUser = true;
-        if (_bottomMark) _bottomMark!.SetActive(true);
-        if (_renderer && _matUser is not null) _renderer!.sharedMaterial = _matUser;
+        if (_bottomMark.IsAlive()) _bottomMark.SetActive(true);
+        if (_renderer.IsAlive() && _matUser is not null) _renderer.sharedMaterial = _matUser;
     }
 
     public void Release() => IsUser = false;
@@ -188,10 +188,10 @@ public sealed class RLGL_Character : Behaviour
             EState.Survived => _aniTriggers_Survived,
             _ => null,
         };
-        if (list is null || list.Length == 0 || !_animator) return;
-        if (_animatorOldTrigger.Length > 0) _animator!.ResetTrigger(_animatorOldTrigger);
+        if (list is null || list.Length == 0 || !_animator.IsAlive()) return;
+        if (_animatorOldTrigger.Length > 0) _animator.ResetTrigger(_animatorOldTrigger);
         var trigger = list[Engine.Random.Range(0, list.Length)];
-        _animator!.SetTrigger(trigger);
+        _animator.SetTrigger(trigger);
         _animatorOldTrigger = trigger;
     }
 
@@ -233,7 +233,7 @@ public sealed class RLGL_Character : Behaviour
         PlayAnimation(EState.Dive);
         State = EState.Survived;
         float timer = 0f;
-        float limit = _animator ? Math.Max(1, _animator!.GetCurrentAnimatorClipInfoCount(0)) : 1;
+        float limit = _animator.IsAlive() ? Math.Max(1, _animator.GetCurrentAnimatorClipInfoCount(0)) : 1;
         while (timer < limit)
         {
             Move(Time.deltaTime);

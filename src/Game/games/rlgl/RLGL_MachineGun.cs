@@ -17,11 +17,11 @@ public sealed class RLGL_MachineGun : Behaviour
     /// <summary>Aims and fires at <paramref name="targetPos"/>.</summary>
     public void Fire(Vector3 targetPos)
     {
-        if (_machineGunTf) _machineGunTf!.LookAt(targetPos, Vector3.UnitY);
-        if (_laserTf && _fireBeginTf)
+        if (_machineGunTf.IsAlive()) _machineGunTf.LookAt(targetPos, Vector3.UnitY);
+        if (_laserTf.IsAlive() && _fireBeginTf.IsAlive())
         {
-            var from = _fireBeginTf!.position;
-            _laserTf!.position = from;
+            var from = _fireBeginTf.position;
+            _laserTf.position = from;
             _laserTf.localScale = new Vector3(1f, 1f, Vector3.Distance(from, targetPos));
             _laserTf.LookAt(targetPos);
         }
@@ -31,6 +31,6 @@ public sealed class RLGL_MachineGun : Behaviour
     /// <summary>Parks the laser under the ground.</summary>
     public void HideLaser()
     {
-        if (_laserTf) _laserTf!.position = HiddenLaserPos;
+        if (_laserTf.IsAlive()) _laserTf.position = HiddenLaserPos;
     }
 }

@@ -22,7 +22,7 @@ public sealed class RLGL_SceneMain : Behaviour
 
     protected override void Start()
     {
-        if (_stage && _stage!.Init(StartParam.TotalCharacterCount, StartParam.PlayDuration, _sceneUI, _cameraProperties))
+        if (_stage.IsAlive() && _stage.Init(StartParam.TotalCharacterCount, StartParam.PlayDuration, _sceneUI, _cameraProperties))
         {
             RLGL_Shell.ShowChapterInfo();
             RLGL_Shell.InitSound();
@@ -39,7 +39,7 @@ public sealed class RLGL_SceneMain : Behaviour
     /// <summary>The start button: ignored while the opening or the light cycle runs.</summary>
     public void StartIngame()
     {
-        if (!_stage || _stage!.IsStateReady || _stage.IsStatePlaying) return;
+        if (!_stage.IsAlive() || _stage.IsStateReady || _stage.IsStatePlaying) return;
         RLGL_Shell.HideChapterInfo();
         _stage.StartIngame(FinishIngame);
     }

@@ -43,20 +43,20 @@ public sealed class RLGL_SceneUI : Behaviour
     {
         VisibleTutorialUI = false;
         SetActive(OBJ_TimerBg, false);
-        if (LBL_ReadyMessage) LBL_ReadyMessage!.gameObject.SetActive(false);
+        if (LBL_ReadyMessage.IsAlive()) LBL_ReadyMessage.gameObject.SetActive(false);
         SetActive(OBJ_State_RedLight, false);
         SetActive(OBJ_State_GreenLight, false);
         SetActive(OBJ_LiveBox, false);
         WarningAlpha = 0f;
-        if (BTN_StartIngame)
+        if (BTN_StartIngame.IsAlive())
         {
-            BTN_StartIngame!.gameObject.SetActive(true);
+            BTN_StartIngame.gameObject.SetActive(true);
             BTN_StartIngame.onClick.RemoveAllListeners();
             BTN_StartIngame.onClick.AddListener(onClickStartIngame);
         }
     }
 
-    private static void SetActive(GameObject? go, bool on) { if (go) go!.SetActive(on); }
+    private static void SetActive(GameObject? go, bool on) { if (go.IsAlive()) go.SetActive(on); }
 
     /// <summary>Shows or hides the drag hint.</summary>
     public bool VisibleTutorialUI { set => SetActive(OBJ_Tutorial, value); }
@@ -66,8 +66,8 @@ public sealed class RLGL_SceneUI : Behaviour
     {
         set
         {
-            if (!IMG_Warning) return;
-            IMG_Warning!.color = IMG_Warning.color with { a = Mathf.Clamp01(value) };
+            if (!IMG_Warning.IsAlive()) return;
+            IMG_Warning.color = IMG_Warning.color with { a = Mathf.Clamp01(value) };
         }
     }
 
@@ -82,13 +82,13 @@ public sealed class RLGL_SceneUI : Behaviour
     public void ShowTimerUI(float maxTime, int totalCharCount)
     {
         SetActive(OBJ_TimerBg, true);
-        if (LBL_Timer_Seconds) LBL_Timer_Seconds!.text = Seconds(maxTime);
-        if (LBL_Timer_Milliseconds) LBL_Timer_Milliseconds!.text = TwoDigits[0];
+        if (LBL_Timer_Seconds.IsAlive()) LBL_Timer_Seconds.text = Seconds(maxTime);
+        if (LBL_Timer_Milliseconds.IsAlive()) LBL_Timer_Milliseconds.text = TwoDigits[0];
         _timer = maxTime;
         _liveCount = totalCharCount;
         ShowLives();
         SetActive(OBJ_LiveBox, true);
-        if (BTN_StartIngame) BTN_StartIngame!.gameObject.SetActive(false);
+        if (BTN_StartIngame.IsAlive()) BTN_StartIngame.gameObject.SetActive(false);
     }
 
     /// <summary>One runner fewer on the counter (never below 0).</summary>
@@ -107,14 +107,14 @@ public sealed class RLGL_SceneUI : Behaviour
 
     private void ShowLives()
     {
-        if (LBL_Lives) LBL_Lives!.text = _liveCount.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (LBL_Lives.IsAlive()) LBL_Lives.text = _liveCount.ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
 
     /// <summary>Shows a free message line.</summary>
     public void SetReadyMessage(string message)
     {
-        if (!LBL_ReadyMessage) return;
-        LBL_ReadyMessage!.gameObject.SetActive(true);
+        if (!LBL_ReadyMessage.IsAlive()) return;
+        LBL_ReadyMessage.gameObject.SetActive(true);
         LBL_ReadyMessage.text = message;
     }
 
@@ -159,8 +159,8 @@ public sealed class RLGL_SceneUI : Behaviour
 
     private void SetTimerText(string seconds, string hundredths)
     {
-        if (LBL_Timer_Seconds) LBL_Timer_Seconds!.text = seconds;
-        if (LBL_Timer_Milliseconds) LBL_Timer_Milliseconds!.text = hundredths;
+        if (LBL_Timer_Seconds.IsAlive()) LBL_Timer_Seconds.text = seconds;
+        if (LBL_Timer_Milliseconds.IsAlive()) LBL_Timer_Milliseconds.text = hundredths;
     }
 
     private static string Seconds(float time)

@@ -56,7 +56,7 @@ public sealed class RLGL_Stage : Behaviour
     public bool IsStateReady => _coStartIngame is { IsRunning: true };
     public bool IsStatePlaying => _coIngameUpdate is { IsRunning: true };
     public bool IsStateFinish => _coTimeOver is { IsRunning: true };
-    public ELightState BossLightState => _boss ? _boss!.LightState : ELightState.Red;
+    public ELightState BossLightState => _boss.IsAlive() ? _boss.LightState : ELightState.Red;
 
     public IReadOnlyList<RLGL_Character> Characters => _allCharacters;
     public RLGL_Character? UserCharacter => _userCharacter;
@@ -117,13 +117,13 @@ public sealed class RLGL_Stage : Behaviour
         _userCharacter.transform.localPosition = new Vector3(lp.X, lp.Y, o + _characterSpawnRect.yMin);
 
         var cam = Camera.main;
-        if (_hudController)
+        if (_hudController.IsAlive())
         {
-            _hudController!.Init(cam, nicknames, OnGetCharacterNicknamePosition, GetRandomFlag);
+            _hudController.Init(cam, nicknames, OnGetCharacterNicknamePosition, GetRandomFlag);
             _hudController.GetHUD(_userCharacter.Id)?.SetToUser();
         }
 
-        if (_boss) _boss!.Init(ELightState.Red, a => { if (_sceneUI) _sceneUI!.WarningAlpha = a; });
+        if (_boss.IsAlive()) _boss.Init(ELightState.Red, a => { if (_sceneUI.IsAlive()) _sceneUI.WarningAlpha = a; });
 
         _characterController = new CharacterController();
         _characterController.Init(_userCharacter, _sceneUI);
@@ -181,8 +181,8 @@ public sealed class RLGL_Stage : Behaviour
     {
         _sceneUI?.ShowTimerUI(_ingameDuration, _allCharacters.Count);
         var following = _cameraProperties?.Following;
-        if (following && _cameraController is not null && _userCharacter)
-            yield return _cameraController.MoveTo(following!, _userCharacter!.transform.position, _openingDuration);
+        if (following.IsAlive() && _cameraController is not null && _userCharacter.IsAlive())
+            yield return _cameraController.MoveTo(following, _userCharacter.transform.position, _openingDuration);
         foreach (var c in _allCharacters) c.StartIngame();
         _boss?.SetState(ELightState.Green, RLGL_Tuning.OPENING_TURN);
         SetFinishLine(true);
@@ -196,9 +196,9 @@ public sealed class RLGL_Stage : Behaviour
 
     private void SetFinishLine(bool green)
     {
-        if (!_finishLineRenderer) return;
+        if (!_finishLineRenderer.IsAlive()) return;
         var m = green ? _matFinishLine_Green : _matFinishLine_Red;
-        if (m is not null) _finishLineRenderer!.sharedMaterial = m;
+        if (m is not null) _finishLineRenderer.sharedMaterial = m;
     }
 
     // ---- per frame ----
@@ -214,12 +214,12 @@ public sealed class RLGL_Stage : Behaviour
             _playSeconds += Time.deltaTime;
             _sceneUI?.SetTimer(_ingameDuration);
         }
-        if (_lineSeconds < 0f && _userCharacter && _userCharacter!.State == RLGL_Character.EState.Survived)
+        if (_lineSeconds < 0f && _userCharacter.IsAlive() && _userCharacter.State == RLGL_Character.EState.Survived)
         {
             _lineSeconds = _playSeconds;
             _redsAtLine = _redCount;
         }
-        if (_ingameDuration <= 0f && _userCharacter && _userCharacter!.State != RLGL_Character.EState.Survived)
+        if (_ingameDuration <= 0f && _userCharacter.IsAlive() && _userCharacter.State != RLGL_Character.EState.Survived)
         {
             StopAllCoroutines();
             _coStartIngame = _coIngameUpdate = null;
@@ -239,7 +239,7 @@ public sealed class RLGL_Stage : Behaviour
             float green = first ? RLGL_Tuning.FIRST_GREEN : Engine.Random.Range(RLGL_Tuning.GREEN_MIN - level, RLGL_Tuning.GREEN_MAX - level);
             first = false;
             OnGreenDrawn?.Invoke(green);
-            if (_userCharacter && _userCharacter!.State != RLGL_Character.EState.Survived)
+            if (_userCharacter.IsAlive() && _userCharacter.State != RLGL_Character.EState.Survived)
                 RLGL_Shell.PlaySFX(RLGL_Shell.SFX_CHANT, 0f, RLGL_Tuning.CHANT_LENGTH / (green + TURN_DURATION));
             _waitGreen.Seconds = green;
             yield return _waitGreen;
@@ -248,9 +248,9 @@ public sealed class RLGL_Stage : Behaviour
             // once is standing before the head faces the field
             _boss?.SetState(ELightState.Red, TURN_DURATION);
             _sceneUI?.ShowLightMessage(false);
-            if (_sceneUI) _sceneUI!.WarningAlpha = 1f;
+            if (_sceneUI.IsAlive()) _sceneUI.WarningAlpha = 1f;
             SetFinishLine(false);
-            if (_userCharacter && _userCharacter!.State != RLGL_Character.EState.Survived) RLGL_Shell.PlaySFX(RLGL_Shell.SFX_RED_CUE, 0f, 1f);
+            if (_userCharacter.IsAlive() && _userCharacter.State != RLGL_Character.EState.Survived) RLGL_Shell.PlaySFX(RLGL_Shell.SFX_RED_CUE, 0f, 1f);
             yield return _waitTurn;
 
             _redCount++;
@@ -278,7 +278,7 @@ public sealed class RLGL_Stage : Behaviour
             {
                 var c = i < 0 ? _userCharacter : _allCharacters[i];
                 if (i >= 0 && c == _userCharacter) continue;
-                if (!c || c!.State != RLGL_Character.EState.Run) continue;
+                if (!c.IsAlive() || c.State != RLGL_Character.EState.Run) continue;
                 Shoot(c);
                 timer = 0f;
                 if (shots % 2 == 0)
@@ -329,7 +329,7 @@ public sealed class RLGL_Stage : Behaviour
 
     private IEnumerator Co_UserDie()
     {
-        if (!_userCharacter || _userCharacter!.State != RLGL_Character.EState.Die) yield break;
+        if (!_userCharacter.IsAlive() || _userCharacter.State != RLGL_Character.EState.Die) yield break;
         if (!_isUserLive) { Finish(false); yield break; }
         if (_isRevived)
         {
@@ -399,8 +399,8 @@ public sealed class RLGL_Stage : Behaviour
         if (_cameraController is not null)
         {
             _cameraController.IsFollowingUser = false;
-            if (marker && _userCharacter)
-                yield return _cameraController.MoveTo(marker!, _userCharacter!.transform.position, RLGL_Tuning.FLOW_FLIGHT);
+            if (marker.IsAlive() && _userCharacter.IsAlive())
+                yield return _cameraController.MoveTo(marker, _userCharacter.transform.position, RLGL_Tuning.FLOW_FLIGHT);
         }
         yield return new WaitForSeconds(RLGL_Tuning.FLOW_HOLD);
         Finish(success);

@@ -381,10 +381,10 @@ public sealed class TugOfWarGameManager : GameManagerBase
             SetVCamPriorityHigh(1);
         });
         var knife = selectedBG?.cutRopeKnife;
-        if (knife is not null)
+        if (selectedBG is not null && knife is not null)
         {
             seq.Insert(1f, knife.TweenShakePosition(1f, 0.3f, 10, 90f, true, false));
-            float downY = selectedBG!.knifeDownPosition?.position.Y ?? knife.position.Y;
+            float downY = selectedBG.knifeDownPosition?.position.Y ?? knife.position.Y;
             seq.Insert(2f, knife.TweenMoveY(downY, 1f).SetEase(Ease.OutQuart));
             seq.InsertCallback(2f, () => TugOfWarSounds.Play(TugOfWarSounds.KNIFE));
         }

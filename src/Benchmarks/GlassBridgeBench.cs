@@ -1,0 +1,62 @@
+using System.Diagnostics;
+using Engine;
+using Engine.Hosting;
+using Orvane;
+using Orvane.Core;
+using Orvane.Game._5._Glass_bridge.Scripts;
+using Orvane.Game.Scripts.Pellor_Template.ScriptableObjects;
+
+namespace Benchmarks;
+
+/// <summary>
+/// The "glassbridge" benchmark: one game played by the winning autoplay, headless, every frame
+/// timed. The player slips once on the second step, so the run holds a crash, the respawn and the
+/// final shattering of the whole bridge.
+/// </summary>
+public static class GlassBridgeBench
+{
+    /// <summary>Wall time spent on warm-up games before the measured one.</summary>
+    public const double WarmupSeconds = 3.0; // long enough for the JIT to finish optimising the per-step paths
+    /// <summary>The step the player misses once.</summary>
+    public const int SLIP_STEP = 1;
+
+    public static int Run(BenchContext ctx)
+    {
+        var warm = Stopwatch.StartNew();
+        do Play(ctx, null); while (warm.Elapsed.TotalSeconds < WarmupSeconds);
+        var r = new BenchResult { Name = "glassbridge" };
+        Play(ctx, r);
+        ctx.Output.WriteLine(r.Line());
+        return 0;
+    }
+
+    private static void Play(BenchContext ctx, BenchResult? into)
+    {
+        using var host = new HeadlessHost(ctx.Seed, ctx.DataPath is null ? null : Path.Combine(ctx.DataPath, "bench-glassbridge"));
+        GameSetup.Install(new GameLaunchOptions { Headless = true, Autoplay = "win", Seed = ctx.Seed });
+        GlassBridgeAutoplay.SlipOnceAtStep = SLIP_STEP;
+        // booted to the lobby, so the data tables (the remote config that decides the respawn) are loaded
+        SceneManager.LoadScene(0);
+        host.StepUntil(() => SceneManager.GetActiveScene().name == Lobby.SCENE_NAME, 20f, "the lobby");
+        User.Stage = 5;
+        SceneManager.LoadScene(GlassBridgeScene.SCENE_NAME);
+        host.Step(2);
+        // the chapter overlay's additive load lands before the game is timed
+        host.StepUntil(() => ChapterInfo._instance != null, 5f, "chapter overlay");
+        var sw = new Stopwatch();
+        long before = GC.GetAllocatedBytesForCurrentThread(), beforeLast = before;
+        var state = GlassBridgeAssets.State.CurrentState;
+        for (int i = 0; i < 60 * 120 && state.Value != GlobalGameState.GameState.CheckingClearOrNot; i++)
+        {
+            beforeLast = GC.GetAllocatedBytesForCurrentThread();
+            sw.Restart();
+            host.Runtime.Step(HeadlessHost.FrameSeconds);
+            into?.FrameMs.Add(sw.Elapsed.TotalMilliseconds);
+        }
+        if (into is null) return;
+        if (state.Value != GlobalGameState.GameState.CheckingClearOrNot) throw new InvalidOperationException("the glass bridge game did not end");
+        // the last frame hands over to the next screen and builds it: not part of the game
+        if (into.FrameMs.Count > 0) into.FrameMs.RemoveAt(into.FrameMs.Count - 1);
+        into.AllocatedBytes = beforeLast - before;
+    }
+}

@@ -1,0 +1,93 @@
+using System.Numerics;
+using Engine;
+using Engine.UI;
+using Orvane.Core;
+using Orvane.Game.Scripts.UI;
+using static Orvane.Game._5._Glass_bridge.Scripts.GlassBridgeGameManager;
+using static Orvane.Game.Scripts.Pellor_Template.ScriptableObjects.GlobalGameState;
+
+namespace Orvane.Game._5._Glass_bridge.Scripts;
+
+/// <summary>
+/// The built-in player of the glass bridge. It presses the start control, watches the preview
+/// (it reads the solid flags, as a player remembers the flashes), then taps a panel of the next
+/// step through the input pipeline at the panel's place on screen, a short moment after each
+/// landing: to win the solid one and finally the platform, to lose the one that breaks. The continue
+/// offer is answered by the shell's player (watch to win, decline to lose).
+/// </summary>
+public sealed class GlassBridgeAutoplay : IAutoplayGame
+{
+    /// <summary>Seconds it looks at the next step before tapping.</summary>
+    public const float THINK_SECONDS = 0.4f;
+    /// <summary>Its own finger: a window's mouse moves finger 0 and would carry the presses away.</summary>
+    public const int FINGER_ID = 7;
+
+    /// <summary>When 0 or more, the winning player takes the wrong panel of this step once (benchmarks use it to include a crash).</summary>
+    public static int SlipOnceAtStep = -1;
+
+    [StaticReset]
+    private static void ResetStatics() => SlipOnceAtStep = -1;
+
+    private GlassBridgeGameManager? _manager;
+    private Button? _start;
+    private bool _pressed, _slipped;
+    private float _readySince = -1f;
+
+    /// <summary>Panels tapped so far.</summary>
+    public int Taps { get; private set; }
+
+    // shell tests put a bare placeholder under this scene's name: that one is played as a placeholder
+    internal static IAutoplayGame Create()
+        => EngineObject.FindObjectOfType<GlassBridgeGameManager>() == null && EngineObject.FindObjectOfType<PlaceholderGame>() is { } placeholder
+            ? new PlaceholderAutoplay(placeholder)
+            : new GlassBridgeAutoplay();
+
+    public void Tick(AutoplayContext context)
+    {
+        var input = Runtime.Current.Input;
+        if (_pressed) { input.SetPointer(FINGER_ID, Vector2.Zero, false); _pressed = false; return; }
+        if (_manager == null)
+        {
+            _manager = EngineObject.FindObjectOfType<GlassBridgeGameManager>();
+            if (_manager == null) return;
+        }
+        var m = _manager!;
+        var state = m.gameState.CurrentState.Value;
+        if (state == GameState.WaitingToStart)
+        {
+            if (_start == null) _start = EngineObject.FindObjectOfType<UIWaitingToStart>()?.GetComponentInChildren<Button>();
+            if (context.SceneSeconds >= Autoplay.ACTION_DELAY) context.Press(_start);
+            return;
+        }
+        if (state != GameState.Running || !CanTap(m)) { _readySince = -1f; return; }
+        if (_readySince < 0f) { _readySince = Time.time; return; }
+        if (Time.time - _readySince < THINK_SECONDS) return;
+        var target = Target(m, context.Goal);
+        if (target == null || m.mainCamera == null) return;
+        var screen = m.mainCamera.WorldToScreenPoint(GlassBridgePlayer.LandingPoint(target));
+        if (screen.Z <= 0f) return;
+        input.SetPointer(FINGER_ID, new Vector2(screen.X, screen.Y), true);
+        _pressed = true;
+        _readySince = -1f;
+        Taps++;
+    }
+
+    private static bool CanTap(GlassBridgeGameManager m)
+        => !m.IsPreviewing && !m.isPlayerJumping && !m._inContinueProc
+           && m.CharacterState is ECharacterState.OnStartPoint or ECharacterState.OnBlock;
+
+    /// <summary>The panel it means to land on next.</summary>
+    private GlassBlock? Target(GlassBridgeGameManager m, AutoplayGoal goal)
+    {
+        var bg = m.selectedBGModel;
+        if (m.nextBlockIndex >= m.N) return bg.lastBlock;
+        var pair = bg.blockPairs[m.nextBlockIndex];
+        var solid = pair.GetSolidBlockInPair();
+        var breaks = ReferenceEquals(solid, pair.leftGlass) ? pair.rightGlass : pair.leftGlass;
+        // a panel broken earlier stays gone: the step's solid one is all that is left to stand on
+        if (!breaks.gameObject.activeInHierarchy) return solid;
+        if (goal == AutoplayGoal.Lose) return breaks;
+        if (!_slipped && m.nextBlockIndex == SlipOnceAtStep) { _slipped = true; return breaks; }
+        return solid;
+    }
+}

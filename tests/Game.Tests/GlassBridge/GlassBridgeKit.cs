@@ -1,0 +1,81 @@
+using System.Numerics;
+using Engine;
+using Orvane.Core;
+using Orvane.Game._5._Glass_bridge.Scripts;
+using Orvane.Statics;
+using static Orvane.Game.Scripts.Pellor_Template.ScriptableObjects.GlobalGameState;
+
+namespace Orvane.Tests.GlassBridge;
+
+/// <summary>Steps of a player on the glass bridge: the scene opened at a stage, taps on panels through the input pipeline.</summary>
+internal static class GlassBridgeKit
+{
+    /// <summary>A booted run with instant ads at <paramref name="stage"/>, the scene loaded and waiting (optionally with "GLASS_BRIDGE_LIFE" set).</summary>
+    public static (GameRun run, GlassBridgeGameManager m) Open(int stage = 5, string? life = null, bool testMode = false, Action? beforeLoad = null)
+    {
+        var run = new GameRun(new GameLaunchOptions { Headless = true, Development = true, Seed = 11, Ads = "instant", Stage = stage });
+        run.Boot();
+        run.StepUntilScene(Lobby.SCENE_NAME);
+        if (life is not null) DataBase.Get<RemoteConfig>(RemoteConfig.GLASS_BRIDGE_LIFE)!.value = life;
+        beforeLoad?.Invoke();
+        SceneManager.LoadScene(GlassBridgeScene.SCENE_NAME);
+        run.Host.Step(2);
+        var m = EngineObject.FindObjectOfType<GlassBridgeGameManager>()!;
+        if (testMode) { m.isTestOn = true; m.RandomizeSolidBlocks(); }
+        return (run, m);
+    }
+
+    /// <summary>Starts the game and waits out the preview: step 0 blinks and the clock runs.</summary>
+    public static void StartAndWatchPreview(GameRun run, GlassBridgeGameManager m)
+    {
+        m.gameState.ChangeToRunning();
+        run.Host.StepUntil(() => !m.IsPreviewing && m.timerStream is not null, 10f, "the end of the preview");
+    }
+
+    public static BridgeBlockPair Pair(GlassBridgeGameManager m, int step) => m.selectedBGModel.blockPairs[step];
+
+    public static GlassBlock Solid(GlassBridgeGameManager m, int step) => Pair(m, step).GetSolidBlockInPair();
+
+    public static GlassBlock Breaks(GlassBridgeGameManager m, int step)
+    {
+        var p = Pair(m, step);
+        return p.leftGlass.isSolidBlock ? p.rightGlass : p.leftGlass;
+    }
+
+    /// <summary>Where <paramref name="block"/>'s top face is on screen.</summary>
+    public static Vector2 OnScreen(GlassBridgeGameManager m, GlassBlock block)
+    {
+        var s = m.mainCamera!.WorldToScreenPoint(GlassBridgePlayer.LandingPoint(block));
+        return new Vector2(s.X, s.Y);
+    }
+
+    /// <summary>A finger tap on <paramref name="block"/>, then a frame for it to be read.</summary>
+    public static void TapPanel(GameRun run, GlassBridgeGameManager m, GlassBlock block)
+    {
+        run.Host.Tap(OnScreen(m, block));
+        run.Host.Step(2);
+    }
+
+    /// <summary>Taps <paramref name="block"/> and waits for the jump to end.</summary>
+    public static void JumpOnto(GameRun run, GlassBridgeGameManager m, GlassBlock block)
+    {
+        TapPanel(run, m, block);
+        Assert.True(m.isPlayerJumping, $"the tap on {block.name} started no jump");
+        run.Host.StepUntil(() => !m.isPlayerJumping, 3f, "the landing");
+    }
+
+    /// <summary>Crosses from the current step to the finish platform on the solid panels.</summary>
+    public static void CrossRest(GameRun run, GlassBridgeGameManager m)
+    {
+        while (m.nextBlockIndex < m.N)
+        {
+            run.Host.StepUntil(() => m.CharacterState is GlassBridgeGameManager.ECharacterState.OnBlock or GlassBridgeGameManager.ECharacterState.OnStartPoint && !m.IsPreviewing, 10f, "standing");
+            JumpOnto(run, m, Solid(m, m.nextBlockIndex));
+        }
+        JumpOnto(run, m, m.selectedBGModel.lastBlock!);
+    }
+
+    public static GameState State(GlassBridgeGameManager m) => m.gameState.CurrentState.Value;
+
+    public static float TimeLeft(GlassBridgeGameManager m) => m.RemainTimer.RuntimeValue.Value;
+}
