@@ -64,7 +64,9 @@ public static class CommandLine
             string? inline = null;
             int eq = arg.IndexOf('=');
             if (arg.StartsWith("--", StringComparison.Ordinal) && eq > 2) { name = arg[..eq]; inline = arg[(eq + 1)..]; }
-            if (!seen.Add(name) && name.StartsWith("--", StringComparison.Ordinal)) { error = $"option {name} given twice"; return false; }
+            // "-h" is "--help" under another name: either twice is a repeat like any other option's
+            string canonical = name == "-h" ? "--help" : name;
+            if (IsOptionName(name) && !seen.Add(canonical)) { error = $"option {name} given twice"; return false; }
 
             bool flag = name is "--headless" or "--dev" or "--help" or "-h";
             if (flag && inline is not null) { error = $"option {name} takes no value"; return false; }
@@ -86,7 +88,7 @@ public static class CommandLine
                     break;
                 case "--seed":
                     if (!NeedValue(name, value, out error)) return false;
-                    if (!int.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int seed)) { error = $"--seed needs a whole number, not \"{value}\""; return false; }
+                    if (!int.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int seed)) { error = $"--seed needs a whole number, not {Quote(value)}"; return false; }
                     r = r with { Seed = seed };
                     break;
                 case "--scene":
@@ -95,22 +97,26 @@ public static class CommandLine
                     break;
                 case "--stage":
                     if (!NeedValue(name, value, out error)) return false;
-                    if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out int stage) || stage < 1) { error = $"--stage needs a stage number of 1 or more, not \"{value}\""; return false; }
+                    if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out int stage) || stage < 1 || stage > Orvane.Core.User.MAX_STAGE)
+                    {
+                        error = $"--stage needs a stage number from 1 to {Orvane.Core.User.MAX_STAGE}, not {Quote(value)}";
+                        return false;
+                    }
                     r = r with { Stage = stage };
                     break;
                 case "--autoplay":
                     if (!NeedValue(name, value, out error)) return false;
-                    if (value is not ("win" or "lose")) { error = $"--autoplay takes win or lose, not \"{value}\""; return false; }
+                    if (value is not ("win" or "lose")) { error = $"--autoplay takes win or lose, not {Quote(value)}"; return false; }
                     r = r with { Autoplay = value };
                     break;
                 case "--quit-after":
                     if (!NeedValue(name, value, out error)) return false;
-                    if (!TryParseSeconds(value!, out float q)) { error = $"--quit-after needs a number of seconds, not \"{value}\""; return false; }
+                    if (!TryParseSeconds(value!, out float q)) { error = $"--quit-after needs a number of seconds, not {Quote(value)}"; return false; }
                     r = r with { QuitAfter = q };
                     break;
                 case "--screenshot":
                     if (!NeedValue(name, value, out error)) return false;
-                    if (!TryParseScreenshot(value!, out var file, out float at)) { error = $"--screenshot takes FILE or FILE@SECONDS, not \"{value}\""; return false; }
+                    if (!TryParseScreenshot(value!, out var file, out float at)) { error = $"--screenshot takes FILE or FILE@SECONDS, not {Quote(value)}"; return false; }
                     r = r with { ScreenshotFile = file, ScreenshotAt = at };
                     break;
                 case "--bench":
@@ -122,13 +128,16 @@ public static class CommandLine
                     r = r with { Ads = value };
                     break;
                 default:
-                    error = IsOptionName(arg) ? $"unknown option {name}" : $"unexpected argument \"{arg}\"";
+                    error = IsOptionName(arg) ? $"unknown option {Quote(name)[1..^1]}" : $"unexpected argument {Quote(arg)}";
                     return false;
             }
         }
         result = r;
         return true;
     }
+
+    /// <summary>A value as the error line shows it: quoted, control characters escaped, so the message stays one line.</summary>
+    private static string Quote(string? value) => Engine.Application.Printable(value, 80);
 
     private static bool IsOptionName(string s) => s.StartsWith("--", StringComparison.Ordinal) || s == "-h";
 

@@ -46,7 +46,7 @@ public static class Program
     {
         if (!BenchRegistry.TryGet(name, out var run))
         {
-            Console.Error.WriteLine($"error: unknown benchmark \"{name}\" (known: {string.Join(", ", BenchRegistry.Names)})");
+            Console.Error.WriteLine($"error: unknown benchmark {Application.Printable(name, 80)} (known: {string.Join(", ", BenchRegistry.Names)})");
             Console.Error.Write(CommandLine.Usage);
             return CommandLine.UsageExitCode;
         }

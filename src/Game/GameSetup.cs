@@ -46,6 +46,7 @@ public static class GameSetup
         Game._3._Tug_of_war.Scripts.TugOfWarScene.Register();
         Game._5._Glass_bridge.Scripts.GlassBridgeScene.Register();
         KelvoGame.RedLightGreenLight.SceneObject.RLGL_SceneBuilder.Register();
+        KelvoGame.Marble.SceneObject.MarbleSceneBuilder.Register(); // after the one that names the finish-line layer it shares
         KelvoRun.KelvoRunScene.Register();
         Dalgona.DalgonaScene.Register();
         ScreenScenes.Register(); // last: placeholders fill only the mini-game scenes nobody registered

@@ -76,6 +76,21 @@ sox -m "$tmp/thud_body.wav" "$tmp/thud_dust.wav" "$out/TugThud.wav" norm -3
 sox "$(note C5 0.12)" "$(note E5 0.12)" "$(note G5 0.12)" "$(note C6 0.5)" "$out/TugWin.wav" norm -3
 sox "$(note G4 0.2)" "$(note D#4 0.2)" "$(note C4 0.7)" "$tmp/lose.wav"
 sox "$tmp/lose.wav" "$out/TugLose.wav" lowpass 1800 norm -3
+# ---- marbles ----
+# The flick: a thumb snapping a marble away, a soft low tick over a short breath of air.
+sox -n -r $rate -c 1 -b 16 "$tmp/flick_tick.wav" synth 0.09 sine 900-500 fade q 0.001 0.09 0.08 vol 0.8
+sox -n -r $rate -c 1 -b 16 "$tmp/flick_air.wav" synth 0.09 pinknoise band 2200 1200 fade h 0.005 0.09 0.07 vol 0.5
+sox -m "$tmp/flick_tick.wav" "$tmp/flick_air.wav" "$out/MarbleFlick.wav" norm -6
+# Glass on glass: a bright, very short click with two high partials.
+sox -n -r $rate -c 1 -b 16 "$out/MarbleClack.wav" synth 0.12 sine 3150 synth 0.12 sine mix 4720 fade q 0.001 0.12 0.11 norm -4
+# A marble dropping into the hole: a hollow knock and two quick settling taps.
+sox -n -r $rate -c 1 -b 16 "$tmp/drop_knock.wav" synth 0.16 sine 420-260 fade q 0.001 0.16 0.14 vol 0.9
+sox -n -r $rate -c 1 -b 16 "$tmp/drop_tap.wav" synth 0.07 sine 2600 fade q 0.001 0.07 0.06 vol 0.45
+sox "$tmp/drop_knock.wav" "$tmp/drop_tap.wav" "$tmp/drop_tap.wav" "$out/MarbleDrop.wav" reverb 15 50 20 norm -3
+# The game's stings: a rising run for a win, a falling one for a loss.
+sox "$(note E5 0.1)" "$(note G5 0.1)" "$(note B5 0.1)" "$(note E6 0.55)" "$out/MarbleWin.wav" norm -3
+sox "$(note A4 0.18)" "$(note F4 0.18)" "$(note D4 0.65)" "$tmp/marble_lose.wav"
+sox "$tmp/marble_lose.wav" "$out/MarbleLose.wav" lowpass 1600 norm -3
 
 # ---- glass bridge ----
 # The preview's flash: a small glassy bell (two high partials, a long soft tail).

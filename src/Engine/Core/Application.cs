@@ -68,13 +68,27 @@ public static class Application
     {
         if (!IsWebUrl(url))
         {
-            Debug.LogWarning($"[Application.OpenURL] refused a link that is not http(s): {url}");
+            Debug.LogWarning($"[Application.OpenURL] refused a link that is not http(s): {Printable(url)}");
             return false;
         }
         OpenedUrls.Add(url!);
         var opener = UrlOpener ?? SystemOpen;
         try { opener(url!); return true; }
         catch (Exception e) { Debug.LogWarning($"[Application.OpenURL] could not open the link: {e.Message}"); return false; }
+    }
+
+    /// <summary>An outside text made safe for one log line: control characters escaped, long texts cut.</summary>
+    public static string Printable(string? text, int max = 200)
+    {
+        if (text is null) return "(none)";
+        var sb = new System.Text.StringBuilder(Math.Min(text.Length, max) + 8);
+        foreach (char c in text)
+        {
+            if (sb.Length >= max) { sb.Append('…'); break; }
+            if (char.IsControl(c)) sb.Append("\\u").Append(((int)c).ToString("x4", System.Globalization.CultureInfo.InvariantCulture));
+            else sb.Append(c);
+        }
+        return "\"" + sb + "\"";
     }
 
     public static bool IsWebUrl(string? url)

@@ -11,6 +11,7 @@ public static class Debug
     private static string? _filePath;
     private static bool _fileDirty;
     private static bool _inHandler;
+    private static bool _fileBroken;
 
     /// <summary>Messages less severe than this are dropped before they reach any sink or the event.</summary>
     public static LogType filterLogType { get; set; } = LogType.Log;
@@ -91,6 +92,7 @@ public static class Debug
 
     private static void WriteFile(LogType type, string message, string stack)
     {
+        if (_fileBroken) return;
         var dir = Application.persistentDataPathOrNull;
         if (dir is null) return;
         try
@@ -98,35 +100,61 @@ public static class Debug
             var path = Path.Combine(dir, "log.txt");
             if (_file is null || _filePath != path)
             {
-                _file?.Dispose();
+                CloseFile();
                 Directory.CreateDirectory(dir);
+                FileFaults.Check(FileFaults.Operation.Write, path);
                 _file = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite), new UTF8Encoding(false));
                 _filePath = path;
             }
             _file.Write(WallClock.UtcNow.ToString("yyyy-MM-dd HH:mm:ss.fff", System.Globalization.CultureInfo.InvariantCulture));
             _file.Write(' ');
             _file.WriteLine(Format(type, message));
-            if (type is LogType.Error or LogType.Exception && stack.Length > 0) _file.Write(stack);
+            if (type is LogType.Error or LogType.Exception && stack.Length > 0)
+            {
+                _file.Write(stack);
+                if (!stack.EndsWith('\n')) _file.WriteLine(); // the next entry starts on its own line
+            }
             _fileDirty = true;
         }
-        catch (IOException) { _file = null; }
-        catch (UnauthorizedAccessException) { _file = null; }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            FileFailed(e);
+        }
+    }
+
+    /// <summary>A log file that cannot be written (a full disk, a read-only folder) is given up for the run, said once on standard error.</summary>
+    private static void FileFailed(Exception e)
+    {
+        _fileBroken = true;
+        CloseFile();
+        Console.Error.WriteLine($"error: log.txt cannot be written ({e.Message}); the log goes to standard error only");
+    }
+
+    private static void CloseFile()
+    {
+        var f = _file;
+        _file = null;
+        _filePath = null;
+        _fileDirty = false;
+        if (f is null) return;
+        try { f.Dispose(); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }
 
     internal static void FlushFile()
     {
         if (!_fileDirty) return;
         _fileDirty = false;
-        try { _file?.Flush(); } catch (IOException) { }
+        try { _file?.Flush(); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { FileFailed(e); }
     }
 
     [StaticReset]
     internal static void ResetState()
     {
         FlushFile();
-        _file?.Dispose();
-        _file = null;
-        _filePath = null;
+        CloseFile();
+        _fileBroken = false;
         filterLogType = LogType.Log;
         logEnabled = true;
         logMessageReceived = null;

@@ -70,7 +70,8 @@ public sealed class Collision
         if (_contactCount < MaxContacts) _contacts[_contactCount++] = c;
     }
 
-    internal void Clear() { _collider = null; rigidbody = null; _contactCount = 0; }
+    // a pooled notice must not hold the colliders it last touched: they would keep their whole scene alive
+    internal void Clear() { _collider = null; rigidbody = null; _contactCount = 0; Array.Clear(_contacts); }
 }
 
 /// <summary>What a ray or shape cast hit.</summary>

@@ -22,6 +22,7 @@ public sealed class Rigidbody : Component
     [SerializeField] private RigidbodyConstraints _constraints;
     [SerializeField] private Vector3 _customCenterOfMass;
     [SerializeField] private bool _hasCustomCenterOfMass;
+    [SerializeField] private float _bounciness;
 
     /// <summary>The physics world's record of this body while it is active.</summary>
     internal BodyProxy? Proxy;
@@ -45,6 +46,13 @@ public sealed class Rigidbody : Component
     /// <summary>Linear drag: the velocity shrinks by 1 / (1 + drag × step) each step.</summary>
     public float drag { get => _drag; set { _drag = MathF.Max(0f, value); DragChanged(); } }
     public float angularDrag { get => _angularDrag; set { _angularDrag = MathF.Max(0f, value); DragChanged(); } }
+
+    /// <summary>How much of the closing speed a contact gives back, 0 (none) to 1; a contact takes the larger of its two bodies' values, and static colliders have 0.</summary>
+    public float bounciness
+    {
+        get => _bounciness;
+        set { _bounciness = Math.Clamp(value, 0f, 1f); if (Body is not null) Body.Restitution = _bounciness; }
+    }
 
     public bool useGravity
     {
@@ -235,7 +243,7 @@ public sealed class Rigidbody : Component
         body.AffectedByGravity = false; // the physics system applies gravity itself
         body.AllowedMotion = ToMotionAxes(_constraints);
         body.Friction = JitterBinding.Friction;
-        body.Restitution = 0f;
+        body.Restitution = _bounciness;
         var t = transform;
         body.Position = t.position.ToJitter();
         body.Orientation = t.rotation.ToJitter();

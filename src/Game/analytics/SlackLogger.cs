@@ -25,6 +25,13 @@ public sealed record SlackSettings(string ApiBase, string Token, string Channel)
     /// <summary>Both the token and the channel are set.</summary>
     public bool IsComplete => Token.Length > 0 && Channel.Length > 0;
 
+    /// <summary>
+    /// The token may go to the API address: https, or plain http only to this machine (a local test
+    /// server), with no user name or password in it.
+    /// </summary>
+    public bool IsSafeApiBase => Uri.TryCreate(ApiBase, UriKind.Absolute, out var u) && u.UserInfo.Length == 0
+        && (u.Scheme == Uri.UriSchemeHttps || u.Scheme == Uri.UriSchemeHttp && u.IsLoopback);
+
     /// <summary>The settings of this run.</summary>
     public static SlackSettings Current => OverrideForRun ?? new SlackSettings(
         Env(ApiEnv) is { Length: > 0 } a ? a : DefaultApiBase, Env(TokenEnv), Env(ChannelEnv));
@@ -43,7 +50,8 @@ public sealed record SlackSettings(string ApiBase, string Token, string Channel)
 public sealed class SlackLogger
 {
     private const string SCREENSHOT_FILE = "screen_shot.png";
-    private static readonly HttpClient Http = new() { Timeout = TimeSpan.FromSeconds(20) };
+    // no redirects: a form holding the token goes to the configured host and nowhere else
+    private static readonly HttpClient Http = new(new HttpClientHandler { AllowAutoRedirect = false }) { Timeout = TimeSpan.FromSeconds(20) };
 
     /// <summary>Hash codes of the call stacks already reported in this run.</summary>
     internal readonly List<int> reportHashValue = new();
@@ -55,6 +63,7 @@ public sealed class SlackLogger
     private string? _developer;
     private readonly SlackSettings _settings;
     private bool _warnedIncomplete;
+    private bool _warnedUnsafe;
 
     /// <summary>A reporter with the settings of this run.</summary>
     public SlackLogger() : this(SlackSettings.Current) { }
@@ -82,6 +91,13 @@ public sealed class SlackLogger
             if (!_warnedIncomplete)
                 Debug.Log($"[Orvane.Core.SlackLogger] {SlackSettings.TokenEnv} or {SlackSettings.ChannelEnv} is not set; errors are not posted");
             _warnedIncomplete = true;
+            return;
+        }
+        if (!_settings.IsSafeApiBase)
+        {
+            if (!_warnedUnsafe)
+                Debug.Log($"[Orvane.Core.SlackLogger] {SlackSettings.ApiEnv} is not an https address (plain http only to this machine); errors are not posted");
+            _warnedUnsafe = true;
             return;
         }
         App.Coroutine(Co_Report(inCondition ?? "", inStackTrace ?? ""));
@@ -199,10 +215,12 @@ public sealed class SlackLogger
             using (var resp = await Http.PostAsync(url, content).ConfigureAwait(false))
             {
                 var text = await resp.Content.ReadAsStringAsync().ConfigureAwait(false);
+                // a redirect is not followed: the token must not travel on to another address
                 return (resp.IsSuccessStatusCode, text, resp.IsSuccessStatusCode ? "" : "HTTP " + (int)resp.StatusCode);
             }
         }
-        catch (Exception e) when (e is HttpRequestException or TaskCanceledException or InvalidOperationException or UriFormatException or IOException)
+        catch (Exception e) when (e is HttpRequestException or TaskCanceledException or InvalidOperationException or UriFormatException
+                                      or IOException or NotSupportedException or ArgumentException)
         {
             return (false, null, e.GetType().Name);
         }

@@ -17,6 +17,8 @@ public sealed class App : Behaviour
     public static App? singleton;
     private static bool _initSocial;
     private const float CLOUD_CHECK_TIMEOUT = 15f;
+    /// <summary>Unknown remote-config keys reported one by one; the rest share one line.</summary>
+    private const int UNKNOWN_KEYS_NAMED = 10;
 
     private bool _isInitialized;
     private SlackLogger? _slack;
@@ -59,7 +61,11 @@ public sealed class App : Behaviour
         _isInitialized = false;
         Application.targetFrameRate = 60;
 
-        if (singleton == null) singleton = this;
+        if (singleton == null)
+        {
+            singleton = this;
+            RemoveUnfinishedWrites();
+        }
         else if (!ReferenceEquals(singleton, this)) Destroy(gameObject);
 
         if (!_initSocial)
@@ -77,6 +83,13 @@ public sealed class App : Behaviour
     }
 
     protected override void Start() => StartCoroutine(Co_Startup());
+
+    /// <summary>Temporary files of writes a hard kill or a full disk cut short would otherwise pile up in the data folder.</summary>
+    private static void RemoveUnfinishedWrites()
+    {
+        int removed = AtomicFile.RemoveStaleTemporaries(Application.persistentDataPath);
+        if (removed > 0) Debug.Log($"[Orvane.Core.App] removed {removed} temporary file(s) of unfinished writes from the data folder");
+    }
 
     protected override void OnDestroy()
     {
@@ -222,13 +235,15 @@ public sealed class App : Behaviour
     /// <summary>Writes every value of the service into the local remote-config table; keys with "AB" also become user properties.</summary>
     public void UpdateRemoteConfig()
     {
+        // a line for each unknown key up to a few, then one for the rest: a document of thousands must not flood the log
+        int unknownCount = 0;
         foreach (var key in RemoteConfigService.Keys.ToList())
         {
             var value = RemoteConfigService.GetValue(key).StringValue;
             var rec = DataBase.Get<RemoteConfig>(key);
             if (rec is null)
             {
-                Debug.LogError("key [" + key + "] has no record in the local RemoteConfig table");
+                if (unknownCount++ < UNKNOWN_KEYS_NAMED) Debug.LogError("key [" + Application.Printable(key, 64)[1..^1] + "] has no record in the local RemoteConfig table");
                 continue;
             }
             var fallback = rec.value;
@@ -236,6 +251,8 @@ public sealed class App : Behaviour
             rec.value = string.IsNullOrEmpty(value) ? fallback : value;
             if (key.Contains("AB", StringComparison.Ordinal)) Analytics.SetUserProperty(key, rec.value);
         }
+        if (unknownCount > UNKNOWN_KEYS_NAMED)
+            Debug.LogError($"{unknownCount - UNKNOWN_KEYS_NAMED} more keys have no record in the local RemoteConfig table");
     }
 
     [StaticReset]

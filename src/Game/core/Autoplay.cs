@@ -184,6 +184,9 @@ internal sealed class AutoplaySystem : EngineSystem
         var scene = SceneManager.GetActiveScene();
         if (!ReferenceEquals(scene, _scene))
         {
+            // a game's player may leave its finger down as its scene ends (a hold cut short by the result):
+            // lifted here, or the next game would read it as the player's first touch
+            if (_game is not null) Runtime.Current.Input.ReleaseAll();
             _scene = scene;
             _sceneSince = now;
             _lookups = 0;

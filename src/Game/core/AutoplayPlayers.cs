@@ -14,6 +14,7 @@ public static class AutoplayPlayers
         Autoplay.RegisterGame(RLGL_SceneBuilder.SCENE_NAME, RLGL_AutoplayPolicy.Create);
         Autoplay.RegisterGame(DalgonaScene.SCENE_NAME, DalgonaAutoplay.Create);
         Autoplay.RegisterGame(TugOfWarScene.SCENE_NAME, TugOfWarAutoplay.Create);
+        Autoplay.RegisterGame(KelvoGame.Marble.SceneObject.MarbleSceneBuilder.SCENE_NAME, KelvoGame.Marble.SceneObject.MarbleAutoplay.Create);
         Autoplay.RegisterGame(GlassBridgeScene.SCENE_NAME, GlassBridgeAutoplay.Create);
         Autoplay.RegisterGame(KelvoRunScene.SCENE_NAME, KelvoRunAutoplay.Create);
     }

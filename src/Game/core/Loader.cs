@@ -97,8 +97,8 @@ public sealed class Loader : Behaviour
         _launchOptionsUsed = true;
         if (opts.Stage is int stage)
         {
-            if (stage >= 1) { User.Stage = stage; User.Save(); }
-            else Debug.LogError($"[Orvane.Core.Loader] --stage {stage} is not a stage (they count from 1); kept the saved stage");
+            if (stage is >= 1 and <= User.MAX_STAGE) { User.Stage = stage; User.Save(); }
+            else Debug.LogError($"[Orvane.Core.Loader] --stage {stage} is not a stage (they count from 1 to {User.MAX_STAGE}); kept the saved stage");
         }
         if (!string.IsNullOrEmpty(opts.Scene))
         {

@@ -18,6 +18,16 @@ public static class DataBase
     public static void Parse<T>(string? jsonString) where T : Data, new()
     {
         if (jsonString is null) return;
+        try { ParseTable<T>(jsonString); }
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException or FormatException or JsonException)
+        {
+            // a record the reader refuses (a repeated member, a value of the wrong kind) ends the table there
+            Debug.LogError($"[Orvane.Statics.DataBase.Parse] the {typeof(T).Name} table has a record that cannot be read ({e.Message}); the records before it are kept");
+        }
+    }
+
+    private static void ParseTable<T>(string jsonString) where T : Data, new()
+    {
         JsonArray? arr;
         try { arr = JsonNode.Parse(jsonString) as JsonArray; }
         catch (JsonException) { arr = null; }

@@ -18,6 +18,11 @@ public static class FileSaveUtil
 {
     internal enum ReadStatus { Missing, Read, Unreadable }
 
+    private static readonly HashSet<string> _failing = new(StringComparer.Ordinal);
+
+    [StaticReset]
+    internal static void ResetStatics() => _failing.Clear();
+
     /// <summary>The path of <paramref name="fileName"/> in the persistent data folder.</summary>
     public static string PathOf(string fileName, bool useEncodeFileName)
         => Application.persistentDataPath + "/" + (useEncodeFileName ? fileName.EncodeToBase64() : fileName);
@@ -40,11 +45,13 @@ public static class FileSaveUtil
         try
         {
             AtomicFile.WriteAllText(path, text);
+            _failing.Remove(fileName);
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Debug.LogError($"[Orvane.Core.FileSaveUtil.Save] could not write {fileName}: {e.Message}");
+            // said once until a write of that file succeeds again: a full disk must not fill the log with one line per save
+            if (_failing.Add(fileName)) Debug.LogError($"[Orvane.Core.FileSaveUtil.Save] could not write {fileName}: {e.Message}; progress is kept for this run and saved when writing works again");
             return false;
         }
     }
@@ -71,6 +78,7 @@ public static class FileSaveUtil
         if (!File.Exists(path)) return ReadStatus.Missing;
         try
         {
+            FileFaults.Check(FileFaults.Operation.Read, path);
             var raw = File.ReadAllText(path, Encoding.UTF8);
             text = useEncodeData ? raw.Trim().DecodeFromBase64() : raw;
             return ReadStatus.Read;

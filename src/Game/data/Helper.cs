@@ -205,16 +205,24 @@ public sealed class Helper
                 Debug.LogError($"[Orvane.Statics.Helper] ignored the table name \"{name}\": not a plain name");
                 continue;
             }
-            var text = node is JsonValue v ? (v.TryGetValue(out string? s) ? s : v.ToJsonString()) : null;
+            string? text;
+            try { text = node is JsonValue v ? (v.TryGetValue(out string? s) ? s : v.ToJsonString()) : null; }
+            catch (InvalidOperationException) { text = null; } // a text that cannot be decoded reads as version 0
             r.Add((name, text.IntValue()));
         }
         return r;
     }
 
+    /// <summary>The text as a JSON object whose members can all be read, or null (not JSON, not an object, a repeated member).</summary>
     private static JsonObject? ParseObject(string text)
     {
-        try { return JsonNode.Parse(text) as JsonObject; }
-        catch (JsonException) { return null; }
+        try
+        {
+            if (JsonNode.Parse(text) is not JsonObject o) return null;
+            _ = o.Count; // members are read lazily: a repeated one throws here, not later in the middle of loading
+            return o;
+        }
+        catch (Exception e) when (e is JsonException or ArgumentException or InvalidOperationException) { return null; }
     }
 
     private static bool IsTable(string? text)

@@ -15,6 +15,11 @@ public static class User
     /// <summary>Highest skin id of a new record.</summary>
     public const int SKIN_ID_MAX = 100;
     internal const string FILE_NAME = "UserData";
+    /// <summary>
+    /// Highest stage the counter holds: far beyond any real play (a stage takes a minute or more), and
+    /// far enough below the integer limit that a win can never wrap it negative.
+    /// </summary>
+    public const int MAX_STAGE = 1_000_000;
 
     private static UserData? _data;
     private static bool _dirty;
@@ -50,7 +55,10 @@ public static class User
     private static void Dirty() => _dirty = true;
 
     /// <summary>The current stage, counted from 1 over all rounds.</summary>
-    public static int Stage { get => D.stage; set { D.stage = value; Dirty(); } }
+    /// <summary>Kept within 1 … <see cref="MAX_STAGE"/>.</summary>
+    public static int Stage { get => D.stage; set { D.stage = ClampStage(value); Dirty(); } }
+
+    internal static int ClampStage(int stage) => Math.Clamp(stage, 1, MAX_STAGE);
     public static int AdImpressionCount { get => D.adimpressionCount; set { D.adimpressionCount = value; Dirty(); } }
     public static bool IsRewardShown { get => D.is_reward_shown; set { D.is_reward_shown = value; Dirty(); } }
     public static string NickName { get => D.nick_name; set { D.nick_name = value ?? ""; Dirty(); } }
@@ -228,7 +236,7 @@ public static class User
                         case "item": r.item = v.GetInt32(); break;
                         case "coin": r.coin = v.GetInt32(); break;
                         case "key": r.key = v.GetInt32(); break;
-                        case "stage": r.stage = v.GetInt32(); break;
+                        case "stage": r.stage = ClampStage(v.GetInt32()); break;
                         case "adimpressionCount": r.adimpressionCount = v.GetInt32(); break;
                         case "nick_name": r.nick_name = v.GetString() ?? ""; break;
                         case "country": r.country = v.GetString() ?? ""; break;

@@ -14,9 +14,18 @@ public static class EventLog
 {
     public const string FileName = "analytics.jsonl";
     private const double FlushInterval = 1.0;
+    /// <summary>While the file cannot be written, a retry every so often is enough.</summary>
+    private const double FailingRetryInterval = 10.0;
     private static readonly JsonWriterOptions WriterOptions = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
+    /// <summary>
+    /// Most characters of unwritten lines kept while the file cannot be written (about a day of play's
+    /// events); later events are dropped and counted until a write succeeds again.
+    /// </summary>
+    public const int MaxPendingChars = 1 << 20;
     private static readonly StringBuilder Pending = new();
     private static string? _pendingPath;
+    private static bool _failing;
+    private static long _dropped;
 
     /// <summary>Clock of the "time" member; tests may fix it.</summary>
     public static Func<DateTime> UtcNow { get; set; } = () => WallClock.UtcNow;
@@ -41,7 +50,9 @@ public static class EventLog
                 w.WriteString("time", UtcNow().ToString("yyyy-MM-ddTHH:mm:ss.fffZ", System.Globalization.CultureInfo.InvariantCulture));
                 w.WriteEndObject();
             }
-            Pending.Append(Encoding.UTF8.GetString(ms.ToArray())).Append('\n');
+            var line = Encoding.UTF8.GetString(ms.ToArray());
+            if (Pending.Length + line.Length + 1 > MaxPendingChars) _dropped++;
+            else Pending.Append(line).Append('\n');
         }
         Runtime.Current.GetSystem<EventLogFlusher>();
     }
@@ -65,19 +76,52 @@ public static class EventLog
     /// <summary>Number of events not yet written.</summary>
     internal static bool HasPending => Pending.Length > 0;
 
-    /// <summary>Writes the buffered lines now.</summary>
+    /// <summary>Characters of lines waiting to be written.</summary>
+    internal static int PendingChars => Pending.Length;
+
+    /// <summary>Events dropped because the buffer was full while the file could not be written.</summary>
+    internal static long DroppedCount => _dropped;
+
+    /// <summary>Writes the buffered lines now. A failure is said once until a write succeeds again; the lines wait for the next try.</summary>
     public static void Flush()
     {
         if (Pending.Length == 0 || _pendingPath is null) return;
         try
         {
-            File.AppendAllText(_pendingPath, Pending.ToString(), new UTF8Encoding(false));
+            AppendWhole(_pendingPath, Encoding.UTF8.GetBytes(Pending.ToString()));
             Pending.Clear();
+            if (_failing)
+            {
+                _failing = false;
+                Console.Error.WriteLine($"[EventLog] {FileName} is written again" + (_dropped > 0 ? $"; {_dropped} event(s) were dropped meanwhile" : ""));
+                _dropped = 0;
+            }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            // the event log must not feed the engine log's error path; the lines stay for the next try
-            Console.Error.WriteLine($"[EventLog] could not write {FileName}: {e.Message}");
+            // the event log must not feed the engine log's error path
+            if (_failing) return;
+            _failing = true;
+            Console.Error.WriteLine($"[EventLog] could not write {FileName} ({e.Message}); keeping up to {MaxPendingChars / 1024} KB of events until it can be written");
+        }
+    }
+
+    /// <summary>Appends all of <paramref name="bytes"/> or nothing: a write cut short (a full disk) is cut off again, so a retry leaves no half line.</summary>
+    private static void AppendWhole(string path, byte[] bytes)
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!); // the data folder may have been removed under us
+        using var fs = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
+        long start = fs.Length;
+        try
+        {
+            FileFaults.Check(FileFaults.Operation.Write, path);
+            fs.Write(bytes);
+            fs.Flush();
+        }
+        catch (IOException)
+        {
+            try { fs.SetLength(start); } catch (IOException) { }
+            throw;
         }
     }
 
@@ -86,6 +130,8 @@ public static class EventLog
     {
         Pending.Clear();
         _pendingPath = null;
+        _failing = false;
+        _dropped = 0;
         UtcNow = () => WallClock.UtcNow;
     }
 
@@ -97,7 +143,7 @@ public static class EventLog
         public override void EndOfFrame()
         {
             var now = Time.realtimeSinceStartupAsDouble;
-            if (now - _last < FlushInterval) return;
+            if (now - _last < (_failing ? FailingRetryInterval : FlushInterval)) return;
             _last = now;
             Flush();
         }

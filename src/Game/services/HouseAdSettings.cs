@@ -24,6 +24,8 @@ public enum HouseVideoAvailability
 public sealed record HouseAdSettings
 {
     public const string FileName = "ads.json";
+    /// <summary>Longest latency, countdown or close delay accepted, in seconds: longer ones would only stall play.</summary>
+    public const float MaxSeconds = 120f;
 
     /// <summary>When a rewarded video is available.</summary>
     public HouseVideoAvailability Rewarded { get; init; } = HouseVideoAvailability.Ready;
@@ -79,9 +81,10 @@ public sealed record HouseAdSettings
                 s = s.With(p.Name, text, FileName);
             }
         }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or InvalidOperationException)
         {
-            Debug.LogWarning($"[Orvane.Services.HouseAdSettings.Load] {FileName} could not be read ({e.Message}); using the default ad settings");
+            // an error, not a warning: release builds keep only errors
+            Debug.LogError($"[Orvane.Services.HouseAdSettings.Load] {FileName} could not be read ({e.Message}); using the default ad settings");
         }
         return s;
     }
@@ -95,7 +98,7 @@ public sealed record HouseAdSettings
         {
             if (part == "instant") { s = Instant with { Revenue = s.Revenue }; continue; }
             int eq = part.IndexOf('=');
-            if (eq <= 0) { Debug.LogWarning($"[Orvane.Services.HouseAdSettings.Apply] \"{part}\" is not key=value; skipped"); continue; }
+            if (eq <= 0) { Debug.LogError($"[Orvane.Services.HouseAdSettings.Apply] \"{part}\" is not key=value; skipped"); continue; }
             s = s.With(part[..eq].Trim(), part[(eq + 1)..].Trim(), "the command line");
         }
         return s;
@@ -104,24 +107,27 @@ public sealed record HouseAdSettings
     private HouseAdSettings With(string key, string value, string origin)
     {
         bool okF = float.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out var f) && f >= 0f && float.IsFinite(f);
+        bool okS = okF && f <= MaxSeconds;
         bool okB = bool.TryParse(value, out var b);
         HouseAdSettings? r = key.ToLowerInvariant() switch
         {
             "rewarded" => Enum.TryParse<HouseVideoAvailability>(value, true, out var a) && Enum.IsDefined(a) ? this with { Rewarded = a } : null,
-            "rewardedlatency" => okF ? this with { RewardedLatency = f } : null,
-            "rewardedseconds" => okF ? this with { RewardedSeconds = f } : null,
+            "rewardedlatency" => okS ? this with { RewardedLatency = f } : null,
+            "rewardedseconds" => okS ? this with { RewardedSeconds = f } : null,
             "rewardedshowfails" => okB ? this with { RewardedShowFails = b } : null,
-            "interstitiallatency" => okF ? this with { InterstitialLatency = f } : null,
+            "interstitiallatency" => okS ? this with { InterstitialLatency = f } : null,
             "interstitialfill" => okB ? this with { InterstitialFill = b } : null,
             "interstitialshowfails" => okB ? this with { InterstitialShowFails = b } : null,
-            "interstitialclosedelay" => okF ? this with { InterstitialCloseDelay = f } : null,
-            "bannerlatency" => okF ? this with { BannerLatency = f } : null,
+            "interstitialclosedelay" => okS ? this with { InterstitialCloseDelay = f } : null,
+            "bannerlatency" => okS ? this with { BannerLatency = f } : null,
             "bannerfill" => okB ? this with { BannerFill = b } : null,
             "autoclose" => okB ? this with { AutoClose = b } : null,
             "revenue" => okF ? this with { Revenue = f } : null,
             _ => null,
         };
-        if (r is null) Debug.LogWarning($"[Orvane.Services.HouseAdSettings] ad setting \"{key}\" = \"{value}\" from {origin} is not known or not valid; skipped");
+        if (r is null)
+            Debug.LogError($"[Orvane.Services.HouseAdSettings] ad setting {Application.Printable(key, 64)} = {Application.Printable(value, 64)} from {origin} is not known or not valid"
+                           + $" (times are 0 to {MaxSeconds.ToString(CultureInfo.InvariantCulture)} seconds); skipped");
         return r ?? this;
     }
 }

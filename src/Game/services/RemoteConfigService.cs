@@ -35,11 +35,15 @@ public static class RemoteConfigService
     /// <summary>Fetches allowed within <see cref="ThrottleWindow"/> before further ones are throttled.</summary>
     public const int MaxFetchesPerWindow = 5;
     public static readonly TimeSpan ThrottleWindow = TimeSpan.FromHours(1);
+    /// <summary>Largest document read: real ones are a few kilobytes; anything bigger is refused before it fills memory.</summary>
+    public const int MaxDocumentBytes = 1 << 20;
 
     private static readonly List<string> _defaultOrder = new();
     private static readonly Dictionary<string, string> _defaults = new();
     private static List<KeyValuePair<string, string?>>? _fetched;
     private static List<KeyValuePair<string, string?>> _active = new();
+    // the first value of each activated key, so a look-up does not walk the document
+    private static Dictionary<string, string?> _activeByKey = new();
     private static readonly List<DateTime> _fetchTimes = new();
     private static DateTime _fetchedAt = DateTime.MinValue;
 
@@ -71,14 +75,15 @@ public static class RemoteConfigService
         get
         {
             foreach (var k in _defaultOrder) yield return k;
-            foreach (var (k, _) in _active) if (!_defaults.ContainsKey(k)) yield return k;
+            var seen = new HashSet<string>(StringComparer.Ordinal);
+            foreach (var (k, _) in _active) if (!_defaults.ContainsKey(k) && seen.Add(k)) yield return k;
         }
     }
 
     /// <summary>The activated value of <paramref name="key"/> (a null in the document gives no text), else the default, else no text.</summary>
     public static ConfigValue GetValue(string key)
     {
-        foreach (var (k, v) in _active) if (k == key) return new ConfigValue(v ?? "", true);
+        if (_activeByKey.TryGetValue(key, out var v)) return new ConfigValue(v ?? "", true);
         return new ConfigValue(_defaults.GetValueOrDefault(key, ""), false);
     }
 
@@ -132,6 +137,8 @@ public static class RemoteConfigService
     {
         if (_fetched is null || ReferenceEquals(_fetched, _active)) return Task.FromResult(false);
         _active = _fetched;
+        _activeByKey = new Dictionary<string, string?>(_active.Count, StringComparer.Ordinal);
+        foreach (var (k, v) in _active) _activeByKey.TryAdd(k, v);
         return Task.FromResult(true);
     }
 
@@ -142,32 +149,51 @@ public static class RemoteConfigService
         if (!string.IsNullOrEmpty(url))
         {
             if (!WebText.IsWebUrl(url)) throw new InvalidOperationException($"the remote-config address is not http(s): {url}");
-            return await WebText.GetAsync(url, FetchTimeout);
+            return await WebText.GetAsync(url, FetchTimeout, MaxDocumentBytes);
         }
         var path = Path.Combine(Application.persistentDataPath, DocumentFileName);
         if (!File.Exists(path)) return null;
-        return await Task.Factory.StartNew(() => File.ReadAllText(path, Encoding.UTF8), CancellationToken.None, TaskCreationOptions.None, Runtime.Current.Background);
+        return await Task.Factory.StartNew(() => ReadFileCapped(path), CancellationToken.None, TaskCreationOptions.None, Runtime.Current.Background);
+    }
+
+    private static string ReadFileCapped(string path)
+    {
+        using var fs = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+        if (fs.Length > MaxDocumentBytes)
+            throw new InvalidDataException($"{DocumentFileName} is {fs.Length / 1024} KB, more than the {MaxDocumentBytes / 1024} KB a remote-config document may have");
+        using var r = new StreamReader(fs, Encoding.UTF8);
+        return r.ReadToEnd();
     }
 
     /// <summary>A JSON object of key → value; values that are not text are kept as their JSON text, null as no text.</summary>
     internal static List<KeyValuePair<string, string?>> ParseDocument(string text)
     {
-        JsonNode? root;
-        try { root = JsonNode.Parse(text); }
+        JsonDocument doc;
+        try { doc = JsonDocument.Parse(text); }
         catch (JsonException e) { throw new InvalidDataException($"the remote-config document is not valid JSON ({e.Message})"); }
-        if (root is not JsonObject o) throw new InvalidDataException("the remote-config document is not a JSON object");
-        var r = new List<KeyValuePair<string, string?>>();
-        foreach (var (k, v) in o)
+        try
         {
-            string? s = v switch
+            using (doc)
             {
-                null => null,
-                JsonValue jv when jv.TryGetValue(out string? str) => str,
-                _ => v.ToJsonString(),
-            };
-            r.Add(new(k, s));
+                if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new InvalidDataException("the remote-config document is not a JSON object");
+                var r = new List<KeyValuePair<string, string?>>();
+                foreach (var p in doc.RootElement.EnumerateObject())
+                {
+                    string? s = p.Value.ValueKind switch
+                    {
+                        JsonValueKind.Null => null,
+                        JsonValueKind.String => p.Value.GetString(),
+                        _ => p.Value.GetRawText(),
+                    };
+                    r.Add(new(p.Name, s));
+                }
+                return r;
+            }
         }
-        return r;
+        catch (InvalidOperationException e) // a key or text the reader cannot decode (a lone surrogate escape)
+        {
+            throw new InvalidDataException($"the remote-config document has a text that cannot be read ({e.Message})");
+        }
     }
 
     [StaticReset]
@@ -177,6 +203,7 @@ public static class RemoteConfigService
         _defaultOrder.Clear();
         _fetched = null;
         _active = new();
+        _activeByKey = new();
         _fetchTimes.Clear();
         _fetchedAt = DateTime.MinValue;
         Info = new ConfigInfo();

@@ -9,11 +9,38 @@ namespace Pellor_Template;
 public static class ObjectPoolBase
 {
     // by reference: destroyed objects all compare equal under the engine's null test
-    private static readonly Dictionary<GameObject, Stack<GameObject>> Free = new();
-    private static readonly Dictionary<GameObject, GameObject> TemplateOf = new();
+    private static readonly Dictionary<GameObject, Stack<GameObject>> Free = new(ReferenceEqualityComparer.Instance);
+    private static readonly Dictionary<GameObject, GameObject> TemplateOf = new(ReferenceEqualityComparer.Instance);
 
     [StaticReset]
-    internal static void ResetStatics() { Free.Clear(); TemplateOf.Clear(); }
+    internal static void ResetStatics()
+    {
+        Free.Clear();
+        TemplateOf.Clear();
+        // copies and templates that belong to a scene end with it: forget them then, or every visit leaves its set behind
+        SceneManager.sceneUnloaded += _ => ForgetDestroyed();
+    }
+
+    /// <summary>Drops every template, free copy and copy record whose object has been destroyed.</summary>
+    internal static void ForgetDestroyed()
+    {
+        List<GameObject>? dead = null;
+        foreach (var (template, stack) in Free)
+        {
+            if (template.IsDestroyed) { (dead ??= new()).Add(template); continue; }
+            if (stack.Any(g => g.IsDestroyed))
+            {
+                var alive = stack.Where(g => !g.IsDestroyed).Reverse().ToArray();
+                stack.Clear();
+                foreach (var g in alive) stack.Push(g);
+            }
+        }
+        if (dead is not null) foreach (var t in dead) Free.Remove(t);
+        dead?.Clear();
+        foreach (var (copy, template) in TemplateOf)
+            if (copy.IsDestroyed || template.IsDestroyed) (dead ??= new()).Add(copy); // a live copy of a gone template is destroyed, not pooled, when handed back
+        if (dead is not null) foreach (var c in dead) TemplateOf.Remove(c);
+    }
 
     /// <summary>An active copy of <paramref name="template"/> under <paramref name="parent"/>: a handed-back one if any, else a new one.</summary>
     public static GameObject Instantiate(GameObject template, Transform? parent)
@@ -23,7 +50,7 @@ public static class ObjectPoolBase
             while (stack.Count > 0)
             {
                 var go = stack.Pop();
-                if (go == null) { TemplateOf.Remove(go!); continue; } // ended with its scene
+                if (go.IsDestroyed) { TemplateOf.Remove(go); continue; } // ended with its scene
                 if (go.transform.parent != parent) go.transform.SetParent(parent, false);
                 go.transform.SetAsLastSibling();
                 go.SetActive(true);
@@ -69,6 +96,9 @@ public static class ObjectPoolBase
         stack.Push(instance);
     }
 
-    /// <summary>Copies this pool has made this run (for tests and benchmarks).</summary>
+    /// <summary>Copies this pool knows of, in use or waiting (for tests and benchmarks).</summary>
     public static int CreatedCount => TemplateOf.Count;
+
+    /// <summary>Templates with copies waiting for reuse (for tests and benchmarks).</summary>
+    public static int TemplateCount => Free.Count;
 }

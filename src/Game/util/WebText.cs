@@ -27,22 +27,53 @@ public static class WebText
     public static bool IsWebUrl(string? url)
         => Uri.TryCreate(url, UriKind.Absolute, out var u) && (u.Scheme == Uri.UriSchemeHttp || u.Scheme == Uri.UriSchemeHttps);
 
+    /// <summary>Largest answer read by default; a bigger or endless one fails instead of filling memory.</summary>
+    public const int DefaultMaxBytes = 8 << 20;
+
     /// <summary>GETs <paramref name="url"/>; fails with <see cref="TimeoutException"/> after <paramref name="timeout"/>,
-    /// with <see cref="HttpRequestException"/> for a non-success status.</summary>
-    public static async Task<string> GetAsync(string url, TimeSpan timeout)
+    /// with <see cref="HttpRequestException"/> for a non-success status, with <see cref="InvalidDataException"/>
+    /// for an answer longer than <paramref name="maxBytes"/>.</summary>
+    public static async Task<string> GetAsync(string url, TimeSpan timeout, int maxBytes = DefaultMaxBytes)
     {
         if (!IsWebUrl(url)) throw new ArgumentException($"not an http(s) address: {url}", nameof(url));
         using var cts = new CancellationTokenSource(timeout);
         try
         {
-            using var resp = await Client.GetAsync(url, cts.Token).ConfigureAwait(false);
+            using var resp = await Client.GetAsync(url, HttpCompletionOption.ResponseHeadersRead, cts.Token).ConfigureAwait(false);
             resp.EnsureSuccessStatusCode();
-            return await resp.Content.ReadAsStringAsync(cts.Token).ConfigureAwait(false);
+            if (resp.Content.Headers.ContentLength is long declared && declared > maxBytes) throw TooLong(url, maxBytes);
+            await using var body = await resp.Content.ReadAsStreamAsync(cts.Token).ConfigureAwait(false);
+            using var buffer = new MemoryStream();
+            var chunk = new byte[16 * 1024];
+            int n;
+            while ((n = await body.ReadAsync(chunk, cts.Token).ConfigureAwait(false)) > 0)
+            {
+                if (buffer.Length + n > maxBytes) throw TooLong(url, maxBytes);
+                buffer.Write(chunk, 0, n);
+            }
+            return DecodeText(buffer.GetBuffer().AsSpan(0, (int)buffer.Length), resp.Content.Headers.ContentType?.CharSet);
         }
         catch (OperationCanceledException) when (cts.IsCancellationRequested)
         {
             throw new TimeoutException($"no answer from {url} within {timeout.TotalSeconds:0.#} s");
         }
+    }
+
+    private static InvalidDataException TooLong(string url, int maxBytes)
+        => new($"the answer from {url} is longer than {maxBytes / 1024} KB; not read");
+
+    /// <summary>The answer's text in its declared character set (UTF-8 when none or an unknown one), without a byte-order mark.</summary>
+    private static string DecodeText(ReadOnlySpan<byte> bytes, string? charset)
+    {
+        System.Text.Encoding enc = System.Text.Encoding.UTF8;
+        if (!string.IsNullOrWhiteSpace(charset))
+        {
+            try { enc = System.Text.Encoding.GetEncoding(charset.Trim('"', ' ')); }
+            catch (ArgumentException) { }
+        }
+        var preamble = enc.Preamble;
+        if (preamble.Length > 0 && bytes.StartsWith(preamble)) bytes = bytes[preamble.Length..];
+        return enc.GetString(bytes);
     }
 
     [Engine.StaticReset]

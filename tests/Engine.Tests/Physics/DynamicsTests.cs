@@ -8,6 +8,21 @@ namespace Engine.Tests.Physics;
 public class DynamicsTests : HostTest
 {
 
+    [Theory]
+    [InlineData(0f, 0f, 0.05f)]
+    [InlineData(0.6f, 0.8f, 2.5f)]
+    public void A_bouncy_ball_dropped_on_the_floor_comes_back_up(float bounciness, float minPeak, float maxPeak)
+    {
+        Make.Floor();
+        var ball = Make.Sphere("Ball", new Vector3(0, 5.5f, 0), 0.5f, body: true);
+        ball.GetComponent<Rigidbody>()!.bounciness = bounciness;
+        // the first landing is at about 1 s; the peak after it is what the bounce gave back
+        Host.StepSeconds(1.05f);
+        float peak = 0f;
+        for (int i = 0; i < 60; i++) { Host.Step(); peak = MathF.Max(peak, ball.transform.position.Y - 0.5f); }
+        Assert.InRange(peak, minPeak, maxPeak);
+    }
+
     [Fact]
     public void Kinematic_platform_follows_its_transform_and_carries_a_box_standing_on_it()
     {

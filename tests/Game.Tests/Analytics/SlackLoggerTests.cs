@@ -22,6 +22,8 @@ internal sealed class LoopbackChat : IDisposable
     public volatile int PostStatus = 200;
     /// <summary>The answer to a message breaks off after its first bytes.</summary>
     public volatile bool CutPostAnswer;
+    /// <summary>Every request is answered with a redirect to this address.</summary>
+    public volatile string? RedirectTo;
 
     public LoopbackChat()
     {
@@ -44,6 +46,13 @@ internal sealed class LoopbackChat : IDisposable
             using var ms = new MemoryStream();
             await ctx.Request.InputStream.CopyToAsync(ms);
             Requests.Enqueue(new(ctx.Request.Url!.AbsolutePath, ctx.Request.ContentType ?? "", ms.ToArray()));
+            if (RedirectTo is { } target)
+            {
+                ctx.Response.StatusCode = 307;
+                ctx.Response.RedirectLocation = target + ctx.Request.Url.AbsolutePath;
+                ctx.Response.Close();
+                continue;
+            }
             bool post = ctx.Request.Url.AbsolutePath.EndsWith("chat.postMessage");
             ctx.Response.StatusCode = post ? PostStatus : 200;
             var bytes = Encoding.UTF8.GetBytes(post ? PostAnswer : """{"ok":true}""");
@@ -70,10 +79,10 @@ public class SlackLoggerTests
     private static readonly string DevSettings = """{"dev":true,"code":"ovt","developer":"U0DEV"}""";
 
     /// <summary>A booted development build whose reporter posts to <paramref name="chat"/>, with a small fake frame to capture.</summary>
-    private static GameRun Booted(LoopbackChat? chat, bool dev = true)
+    private static GameRun Booted(LoopbackChat? chat, bool dev = true, string? apiBase = null)
     {
         var run = new GameRun(new GameLaunchOptions { Headless = true, Development = dev }, buildSetting: dev ? DevSettings : """{"dev":false}""");
-        SlackSettings.OverrideForRun = new SlackSettings(chat?.Base ?? "http://127.0.0.1:9/api", TOKEN, CHANNEL);
+        SlackSettings.OverrideForRun = new SlackSettings(apiBase ?? chat?.Base ?? "http://127.0.0.1:9/api", TOKEN, CHANNEL);
         ScreenCapture.Backend = () => (2, 2, new byte[16]);
         run.Boot();
         run.Host.Step();
@@ -197,5 +206,36 @@ public class SlackLoggerTests
             WaitFor(run, chat, 1, seconds: 0.5);
             Assert.Empty(chat.Requests);
         }
+    }
+
+    [Fact]
+    public void A_redirect_is_not_followed_with_the_token()
+    {
+        using var elsewhere = new LoopbackChat();
+        using var chat = new LoopbackChat { RedirectTo = elsewhere.Base.Replace("/api", "") };
+        using var run = Booted(chat);
+        Debug.LogError("boom");
+        WaitFor(run, chat, 1);
+        var until = DateTime.UtcNow.AddSeconds(10);
+        while (!run.Host.HasLog("could not be posted") && DateTime.UtcNow < until) { run.Host.Step(); Thread.Sleep(2); }
+        Assert.Single(chat.Requests);
+        Assert.Empty(elsewhere.Requests);
+        Assert.True(run.Host.HasLog("could not be posted (HTTP 307)"));
+    }
+
+    [Theory]
+    [InlineData("http://chat.example.test/api")] // plain http off this machine
+    [InlineData("file:///tmp/api")]
+    [InlineData("ftp://127.0.0.1/api")]
+    [InlineData("https://user:pw@chat.example.test/api")]
+    [InlineData("not an address")]
+    public void An_address_the_token_may_not_go_to_posts_nothing_and_says_so_once(string apiBase)
+    {
+        using var run = Booted(null, apiBase: apiBase);
+        Debug.LogError("first");
+        Debug.LogError("second", null);
+        run.Host.StepSeconds(0.5f);
+        Assert.Equal(1, run.CountLogs("is not an https address"));
+        Assert.DoesNotContain(run.Host.Logs, l => l.type == LogType.Exception || l.message.Contains(TOKEN));
     }
 }

@@ -53,9 +53,49 @@ public class CommandLineTests
     [InlineData("FILE@SECONDS", "--screenshot", "@2")]
     [InlineData("takes no value", "--headless=yes")]
     [InlineData("given twice", "--seed", "1", "--seed", "2")]
+    [InlineData("given twice", "-h", "-h")]
+    [InlineData("given twice", "--help", "-h")]
+    [InlineData("given twice", "--headless", "--headless")]
+    [InlineData("stage number", "--stage", "2147483647")]
+    [InlineData("stage number", "--stage", "1000001")]
+    [InlineData("stage number", "--stage", "99999999999")]
     public void Bad_options_are_refused_with_a_clear_reason(string reason, params string[] args)
     {
         Assert.False(CommandLine.TryParse(args, out _, out var error));
         Assert.Contains(reason, error);
+    }
+
+    [Theory]
+    [InlineData("1", 1)]
+    [InlineData("1000000", Orvane.Core.User.MAX_STAGE)]
+    public void The_stage_range_ends_are_accepted(string value, int stage)
+    {
+        Assert.True(CommandLine.TryParse(["--stage", value], out var a, out var error), error);
+        Assert.Equal(stage, a.Stage);
+    }
+
+    [Fact]
+    public void Generated_command_lines_parse_or_give_one_line_and_never_throw()
+    {
+        string[] words =
+        [
+            "--headless", "--data-dir", "--seed", "--scene", "--stage", "--autoplay", "--quit-after", "--screenshot", "--bench", "--ads",
+            "--dev", "--help", "-h", "--", "-", "--seed=", "--stage=0", "--stage=2147483648", "--quit-after=1e39", "--screenshot=a@", "--ads=instant",
+            "1", "-1", "0", "1e9", "NaN", "win", "lose", "x@2", "@", "", " ", "\n", "é", "--stage=1000000", "--seed=-2147483648",
+        ];
+        var r = new Random(2026);
+        for (int i = 0; i < 500; i++)
+        {
+            var args = Enumerable.Range(0, r.Next(6)).Select(_ => words[r.Next(words.Length)]).ToArray();
+            var line = string.Join(" ", args);
+            bool ok = CommandLine.TryParse(args, out var a, out var error);
+            if (!ok) Assert.True(error.Length > 0 && !error.Contains('\n'), line);
+            else
+            {
+                Assert.True(error.Length == 0, line);
+                if (a.Stage is int stage) Assert.InRange(stage, 1, Orvane.Core.User.MAX_STAGE);
+                if (a.QuitAfter is float q) Assert.True(float.IsFinite(q) && q >= 0, line);
+            }
+        }
     }
 }

@@ -44,32 +44,10 @@ public class LobbyTests
         run.Host.Step();
         lobby = EngineObject.FindObjectOfType<Lobby>()!;
         Assert.False(lobby.IsStarted);
-        Assert.True(lobby[Lobby.BTN.Game_4].transform.Find("Soon")!.gameObject.activeSelf);
-        run.Tap(lobby[Lobby.BTN.Game_4]); // still to be built: its tile says so and opens nothing
-        run.Host.Step(2);
-        Assert.Equal(Lobby.SCENE_NAME, SceneManager.GetActiveScene().name);
-        Assert.False(lobby[Lobby.BTN.Game_3].transform.Find("Soon")!.gameObject.activeSelf);
         run.Tap(lobby[Lobby.BTN.Game_3]);
         run.Host.Step();
         Assert.Equal("Tug of war Scene", SceneManager.GetActiveScene().name);
         Assert.Equal(1, User.Stage); // a direct game does not move the stage counter
-    }
-
-    [Theory]
-    [InlineData(4, "Glass Bridge", 5)]     // Marbles is still to be built: its card passes on to the next game
-    public void The_campaign_passes_a_game_still_to_be_built_after_a_short_card(int stage, string next, int nextStage)
-    {
-        using var run = new GameRun(new GameLaunchOptions { Headless = true, Stage = stage });
-        var lobby = run.BootToLobby();
-        run.Tap(lobby[Lobby.BTN.Start]);
-        run.StepUntilScene(Lobby.SceneOfStage(stage), 3f);
-        run.Host.Step();
-        Assert.NotNull(EngineObject.FindObjectOfType<ComingSoonGame>());
-        run.Host.StepSeconds(ComingSoonGame.PASS_SECONDS - 0.2f);
-        Assert.Equal(stage, User.Stage);
-        run.StepUntilScene(next, 1f);
-        Assert.Equal(nextStage, User.Stage);
-        Assert.False(UserData.IsSkip((stage - 1) % 6 + 1));
     }
 
     [Fact]

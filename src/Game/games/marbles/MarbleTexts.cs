@@ -1,0 +1,14 @@
+namespace KelvoGame.Marble.SceneObject;
+
+/// <summary>The keys of the marble game's texts in the language tables (read with <see cref="Orvane.Core.Texts"/>).</summary>
+public static class MarbleTexts
+{
+    public const string FLICK_FORWARD = "marbles.flick_forward";
+    public const string OOPS = "marbles.oops";
+    public const string TUTORIAL = "marbles.tutorial";
+    public const string POWER = "marbles.power";
+    /// <summary>Marbles in the hole: the player's ({0}), then the opponents' ({1}).</summary>
+    public const string SCORE = "marbles.score";
+    /// <summary>Between the timer's minutes and seconds; the same in every language.</summary>
+    public const string TIMER_SEPARATOR = ":";
+}

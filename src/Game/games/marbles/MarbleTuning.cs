@@ -1,0 +1,68 @@
+namespace KelvoGame.Marble.SceneObject;
+
+/// <summary>
+/// The marbles' physics, field and aiming values, each named once. The hole sits at the world
+/// origin: a pit shallower than a marble in a faint dish of sand. The player flicks from
+/// <see cref="FIRE_DISTANCE"/> in front of it across a smooth mat, where a marble keeps its speed;
+/// the ground's drags take hold on the sand. The flick's power is an impulse of 15 to 35 on a
+/// marble of <see cref="MARBLE_MASS"/>, a launch of 1.9 to 4.4 m/s. Fired by the tests across the
+/// real field: a straight shot up to about 18 drops in (a few degrees off still does at the
+/// gentlest), anything harder hops the pit and rolls on a metre or more. So the shot that scores
+/// is a gentle swipe along the arrow; a quick flick rolls past.
+/// </summary>
+public static class MarbleTuning
+{
+    // ---- the marble ----
+    public const float MARBLE_RADIUS = 0.2f;
+    /// <summary>Mass in kilograms: with the power range it sets the launch speed, 2.1 to 5 m/s.</summary>
+    public const float MARBLE_MASS = 8f;
+    /// <summary>Glass on glass clicks apart; on the field the ground takes most of a bounce.</summary>
+    public const float MARBLE_BOUNCINESS = 0.35f;
+    /// <summary>The two drags a marble takes on its first ground contact.</summary>
+    public const float GROUND_DRAG = 0.35f, GROUND_ANGULAR_DRAG = 0.25f;
+    /// <summary>The marble's trigger reaches a little past its surface, so two touching marbles overlap.</summary>
+    public const float MARBLE_TRIGGER_RADIUS = MARBLE_RADIUS * 1.1f;
+
+    // ---- the field and the hole (apothems of octagons about the origin) ----
+    public const float FIELD_HALF_WIDTH = 6f, FIELD_NEAR_Z = -10f, FIELD_FAR_Z = 7f;
+    /// <summary>Where the dish around the hole starts; from here the field slopes gently into the pit.</summary>
+    public const float DISH_RADIUS = 1.3f;
+    /// <summary>How far the dish falls from its rim to the pit's edge.</summary>
+    public const float DISH_DROP = 0.03f;
+    public const float PIT_RADIUS = 0.45f;
+    /// <summary>Below the pit's edge: less than a marble's radius, so a marble struck hard enough climbs back out.</summary>
+    public const float PIT_DEPTH = 0.08f;
+    /// <summary>A marble counts as in the hole while its trigger reaches below this height: only when it is down in the pit.</summary>
+    public const float HOLE_TRIGGER_TOP = -(DISH_DROP + PIT_DEPTH) + 0.07f;
+    /// <summary>
+    /// The zoom-in zone in front of the hole: from this far before it (on the mat, so a shot meets
+    /// it before the sand) to this far beyond, this wide. A shot that reaches it is followed and
+    /// judged once it has settled; the following camera keeps the whole zone in view, so a shot
+    /// is not judged early for slipping out of the picture while the camera flies.
+    /// </summary>
+    public const float ZOOM_NEAR = 2.2f, ZOOM_FAR = 1.6f, ZOOM_HALF_WIDTH = 1.6f;
+
+    // ---- the shot ----
+    /// <summary>The fire point's distance in front of the hole (on −z).</summary>
+    public const float FIRE_DISTANCE = 7f;
+    /// <summary>The waiting marble hovers this far over the pad, so a shot lands on the field with a contact of its own.</summary>
+    public const float FIRE_LIFT = 0.03f;
+    /// <summary>The flick's power: the minimum, the range above it, and the swipe speed (half screens a second) for full power.</summary>
+    public const float MIN_POWER = 15f, POWER_RANGE = 20f, FULL_POWER_SWIPE = 5.5f;
+    /// <summary>Screen right counts half as much as screen up, so a sideways slip only nudges the aim.</summary>
+    public const float SIDE_WEIGHT = 0.5f;
+    /// <summary>
+    /// The powers that drop a straight shot from the fire point into an empty hole, found by firing
+    /// the real field (see the tests): shown as the target band of the power bar.
+    /// </summary>
+    public const float GOOD_POWER_MIN = 15f, GOOD_POWER_MAX = 18f;
+    /// <summary>The power the built-in player gives a shot at the hole: the middle of the band.</summary>
+    public const float AUTOPLAY_POWER = 16f;
+
+    // ---- the game ----
+    public const int MARBLES_IN_HAND = 5;
+    public const int ENEMY_MARBLES = 5;
+    /// <summary>Marbles brought back by the continue, and the radius about the hole it clears.</summary>
+    public const int CONTINUE_MARBLES = 2;
+    public const float CONTINUE_CLEAR_RADIUS = 5f;
+}

@@ -1,0 +1,40 @@
+using Engine;
+using Orvane.Core;
+using Orvane.Statics;
+using Orvane.Util;
+
+namespace KelvoGame.Marble.SceneObject;
+
+/// <summary>The game's calls into the shell (chapter overlay, continue offer, result screen, remote config), kept in one place.</summary>
+internal static class Marble_Shell
+{
+    public const string PREF_NEED_TUTORIAL = "MARBLE_NEED_TUTORIAL";
+
+    public static void ShowChapterInfo() => ChapterInfo.Show();
+    public static void HideChapterInfo() => ChapterInfo.Hide();
+
+    /// <summary>Asks for the marbles continue; <paramref name="onResult"/> hears true after the reward.</summary>
+    public static void ShowContinue(Action<bool> onResult)
+    {
+        // a rule test may answer in place of the offer screen
+        if (ContinueHandler is not null) ContinueHandler(onResult);
+        else Continue.Show(Continue.Reward.Ball, onResult);
+    }
+
+    public static void ShowResult(bool isSuccess)
+    {
+        LastResult = isSuccess;
+        if (SceneManager.IsRegistered(Result.SCENE_NAME)) Result.Show(isSuccess);
+        else SceneManager.LoadScene(Lobby.SCENE_NAME);
+    }
+
+    /// <summary>Whether the guard's shooting sequence plays before a lost game's result ("DEFAULT_SEQUENCE" = 1).</summary>
+    public static bool PlayGuardSequence => (DataBase.Get<RemoteConfig>(RemoteConfig.DEFAULT_SEQUENCE)?.value.IntValue() ?? 0) == 1;
+
+    // tests and autoplay read and drive these
+    internal static Action<Action<bool>>? ContinueHandler;
+    internal static bool? LastResult;
+
+    [StaticReset]
+    private static void ResetStatics() { ContinueHandler = null; LastResult = null; }
+}

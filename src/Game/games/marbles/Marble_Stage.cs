@@ -1,0 +1,300 @@
+using System.Collections;
+using System.Numerics;
+using Engine;
+using KelvoGame.Marble.SceneUI;
+using KelvoGame.RedLightGreenLight.SceneObject;
+using Orvane.Game.Common.Scripts;
+using Orvane.Util;
+
+namespace KelvoGame.Marble.SceneObject;
+
+/// <summary>
+/// One game of marbles: five opponent marbles around the hole, five of the player's flicked one at
+/// a time. After each shot settles, more of the player's marbles than the opponent's in the hole
+/// wins, fewer loses, and a tie shoots again while marbles remain. A loss offers one continue
+/// (two more marbles, the hole cleared).
+/// </summary>
+public sealed class Marble_Stage : Behaviour
+{
+    public enum EState { ReadyToFire = 0, MarbleSimulating = 1, Finish = 2 }
+
+    /// <summary>Waits of the flow, in seconds.</summary>
+    public const float WAIT_JUDGE = 2f, WAIT_READY = 0.5f, WAIT_ENDING = 4f, WAIT_FINISH = 1.5f;
+    /// <summary>Camera flights, in seconds.</summary>
+    public const float MOVE_FOLLOWING = 1.5f, MOVE_DEFAULT = 0.5f, MOVE_SURVIVED = 2f, MOVE_DIED = 2f, MOVE_FINISH = 0.5f;
+    /// <summary>The guard's shot lands this long after the guard raises the pistol.</summary>
+    public const float GUARD_SHOT_DELAY = 0.6f;
+    /// <summary>The settle wait ends once the shot's marble is slower than this (squared, units²/s²).</summary>
+    public const float SETTLE_SPEED_SQR = 1f;
+
+    [SerializeField] internal Transform? _margleFirePoint;
+    [SerializeField] internal Transform? _marblesRoot;
+    [SerializeField] internal Marble_Ground? _ground;
+    [SerializeField] internal Animator? _guardAnimator;
+    [SerializeField] internal string _guardAniTrigger = "pistol";
+    [SerializeField] internal RLGL_Character? _character;
+    [SerializeField] internal Marble_StageObstacle[] _obstacles = [];
+    [SerializeField] internal Animator? _centerPointFxAnimator;
+    [SerializeField] internal Marble_AimView? _aimView;
+    [SerializeField] internal SimpleParticleController? _holeFx;
+
+    private Marble_InputController? _inputController;
+    private Marble_Marble? _marbleToFire;
+    private Marble_CameraPropertyController? _cameraPropertyController;
+    private Marble_CameraController? _cameraController;
+    private Marble_SceneUI? _sceneUI;
+    private int _marbleAmount = MarbleTuning.MARBLES_IN_HAND;
+    private int _enteredMarblesCount_User;
+    private int _enteredMarblesCount_Enemy;
+    private float _maxSeconds = 60f;
+    private bool _needTutorial;
+    private bool _isRevived;
+    private bool _onEnterdZoomInRect;
+    private Marble_MarbleSpawnController? _marbleSpawnController;
+    private Marble_StoneController? _stoneController;
+
+    public EState State { get; private set; } = EState.ReadyToFire;
+    public int MarbleAmount => _marbleAmount;
+    public int UserCount => _enteredMarblesCount_User;
+    public int EnemyCount => _enteredMarblesCount_Enemy;
+    public bool IsRevived => _isRevived;
+    public bool NeedTutorial => _needTutorial;
+    public Marble_Marble? MarbleToFire => _marbleToFire;
+    public Marble_InputController? InputController => _inputController;
+    public Marble_MarbleSpawnController? SpawnController => _marbleSpawnController;
+    public Marble_CameraController? CameraController => _cameraController;
+    public Marble_CameraPropertyController? CameraProperties => _cameraPropertyController;
+    public Transform? FirePoint => _margleFirePoint;
+    /// <summary>The layout of this round (its index in the scene's list).</summary>
+    public int ObstacleIndex { get; private set; } = -1;
+    /// <summary>Shots fired in this game.</summary>
+    public int Shots { get; private set; }
+    /// <summary>The direction and power of the last shot.</summary>
+    public (Vector3 dir, float power) LastShot { get; private set; }
+    /// <summary>The game is won or finally lost: the marbles are frozen and what the hole holds no longer matters.</summary>
+    public bool IsDecided { get; private set; }
+    /// <summary>True while the flow waits for the continue offer's answer.</summary>
+    public bool IsAskingContinue { get; private set; }
+
+    public void Init(Marble_CameraPropertyController? cameraProperty, Marble_SceneUI? sceneUI)
+    {
+        Marble_Shell.ShowChapterInfo();
+        Release();
+        _sceneUI = sceneUI;
+        sceneUI?.Init(_marbleAmount, _maxSeconds, OnStart);
+
+        if (_obstacles.Length > 0)
+        {
+            ObstacleIndex = Math.Min(Math.Max(0, UserData.Round - 1), _obstacles.Length - 1);
+            var obstacle = _obstacles[ObstacleIndex];
+            obstacle.gameObject.SetActive(true);
+            _marbleSpawnController = obstacle.MarbleSpawnController;
+            _stoneController = obstacle.StoneController;
+        }
+        _marbleSpawnController?.Init(_marblesRoot, _margleFirePoint, OnEnterMarbleZoomInRect, OnEnterOrExitHole);
+        _stoneController?.Init();
+
+        _marbleToFire = CreateMarbleToFire();
+        _marbleAmount -= 1;
+        sceneUI?.SetLeftMarbleCount(_marbleAmount);
+        State = EState.ReadyToFire;
+
+        _inputController = new Marble_InputController();
+        _inputController.Init(OnFireMarble, OnTouchBegin, OnWrongDirection);
+        _inputController.EnableInput = false;
+
+        _cameraPropertyController = cameraProperty;
+        _cameraController = new Marble_CameraController();
+        _cameraController.Init(this, Camera.main, cameraProperty?.Default);
+
+        _enteredMarblesCount_User = 0;
+        _enteredMarblesCount_Enemy = 0;
+        _needTutorial = true;
+        _isRevived = false;
+        _onEnterdZoomInRect = false;
+        StartCoroutine(Co_Start());
+    }
+
+    public void Release()
+    {
+        _cameraController?.Release();
+        _cameraController = null;
+        _inputController?.Release();
+        _inputController = null;
+        _marbleToFire = null;
+        _marbleSpawnController?.Release();
+        _marbleSpawnController = null;
+        _sceneUI = null;
+    }
+
+    private void OnStart() { }
+
+    private Marble_Marble? CreateMarbleToFire() => _marbleSpawnController ? _marbleSpawnController!.CreateMarbleToFire() : null;
+
+    protected override void Update()
+    {
+        if (_inputController is null) return;
+        _inputController.Update();
+        if (_aimView) _aimView!.Show(_inputController, _marbleToFire);
+    }
+
+    private IEnumerator Co_Start()
+    {
+        yield return null;
+        // the hint shows until the player has flicked once; a game left before any flick shows it again
+        _needTutorial = !PlayerPrefs.HasKey(Marble_Shell.PREF_NEED_TUTORIAL);
+        _sceneUI?.SetVisibleTutorial(_needTutorial);
+        if (_inputController is not null) _inputController.EnableInput = true;
+        if (_centerPointFxAnimator) _centerPointFxAnimator!.SetTrigger("show");
+    }
+
+    private void OnTouchBegin()
+    {
+        Marble_Shell.HideChapterInfo();
+        _sceneUI?.SetVisibleTutorial(false);
+    }
+
+    private void OnWrongDirection() => _sceneUI?.ShowWrongDirection();
+
+    private void OnFireMarble(Vector3 dir, float power)
+    {
+        if (State != EState.ReadyToFire || !_marbleToFire) return;
+        if (_centerPointFxAnimator) _centerPointFxAnimator!.SetTrigger("hide");
+        _onEnterdZoomInRect = false;
+        State = EState.MarbleSimulating;
+        if (_inputController is not null) _inputController.EnableInput = false;
+        if (_needTutorial)
+        {
+            _needTutorial = false;
+            PlayerPrefs.SetInt(Marble_Shell.PREF_NEED_TUTORIAL, 0);
+            PlayerPrefs.Save();
+        }
+        Shots++;
+        LastShot = (dir, power);
+        _marbleToFire!.Fire(dir, power);
+        StartCoroutine(Co_AfterShot());
+    }
+
+    private void OnEnterMarbleZoomInRect()
+    {
+        // an opponent marble that comes to rest in the lane before any shot is no reason to leave the aim
+        if (State != EState.MarbleSimulating) return;
+        _onEnterdZoomInRect = true;
+        _cameraController?.MoveTo(_cameraPropertyController?.Following, MOVE_FOLLOWING);
+    }
+
+    private void OnEnterOrExitHole(bool entered, Marble_Marble marble)
+    {
+        Debug.Log(string.Format("HOLE] entered: {0},  isUser: {1}", entered, marble.IsUserMarble).Cyan());
+        int delta = entered ? 1 : -1;
+        if (marble.IsUserMarble) _enteredMarblesCount_User += delta;
+        else _enteredMarblesCount_Enemy += delta;
+        Debug.Log(string.Format("USER: {0},  ENEMY: {1}", _enteredMarblesCount_User, _enteredMarblesCount_Enemy).Magenta());
+        if (!entered) return;
+        Marble_Sounds.Play(Marble_Sounds.DROP);
+        if (_holeFx) _holeFx!.Show();
+    }
+
+    private IEnumerator Co_AfterShot()
+    {
+        var fired = _marbleToFire;
+        while (fired && !fired!.OnTheGround) yield return null;
+        if (_onEnterdZoomInRect)
+        {
+            yield return Co_Settle(fired);
+            _onEnterdZoomInRect = false;
+        }
+        else yield return new WaitForSeconds(WAIT_JUDGE);
+
+        int u = _enteredMarblesCount_User, e = _enteredMarblesCount_Enemy;
+        if (u > e) StartCoroutine(Co_Survived());
+        else if (u == e && _marbleAmount != 0)
+        {
+            if (u > 0) _sceneUI?.ShowOops();
+            yield return Co_Ready();
+        }
+        else StartCoroutine(Co_Died());
+    }
+
+    /// <summary>Waits while the shot's marble still rolls fast and stays in view.</summary>
+    private IEnumerator Co_Settle(Marble_Marble? fired)
+    {
+        var cam = _cameraController?.Camera;
+        while (fired && cam)
+        {
+            if (fired!.MovingVelocity.LengthSquared() <= SETTLE_SPEED_SQR) yield break;
+            var vp = cam!.WorldToViewportPoint(fired.transform.position);
+            if (vp.X < 0f || vp.X > 1f || vp.Y < 0f || vp.Y > 1f || vp.Z < 0f) yield break;
+            yield return null;
+        }
+    }
+
+    private IEnumerator Co_Ready()
+    {
+        _marbleAmount -= 1;
+        _sceneUI?.SetLeftMarbleCount(_marbleAmount);
+        if (_marbleToFire) _marbleToFire!.EnableHaptic = false;
+        _marbleToFire = CreateMarbleToFire();
+        if (_inputController is not null) _inputController.EnableInput = true;
+        _cameraController?.MoveTo(_cameraPropertyController?.Default, MOVE_DEFAULT);
+        yield return new WaitForSeconds(WAIT_READY);
+        State = EState.ReadyToFire;
+    }
+
+    private IEnumerator Co_Survived()
+    {
+        IsDecided = true;
+        if (_character) _character!.PlayAnimation(RLGL_Character.EState.Survived);
+        _marbleSpawnController?.StopAllMarbles();
+        _cameraController?.MoveTo(_cameraPropertyController?.Survived, MOVE_SURVIVED);
+        Marble_Sounds.Play(Marble_Sounds.WIN);
+        if (UserData.HapticOn) Haptics.Play(HapticType.Success);
+        yield return new WaitForSeconds(WAIT_ENDING);
+        Marble_Shell.ShowResult(true);
+    }
+
+    private IEnumerator Co_Died()
+    {
+        if (_isRevived)
+        {
+            _cameraController?.MoveTo(_cameraPropertyController?.Finish, MOVE_FINISH);
+            yield return new WaitForSeconds(WAIT_FINISH);
+        }
+        else
+        {
+            bool? revive = null;
+            IsAskingContinue = true;
+            Marble_Shell.ShowContinue(answer => revive = answer);
+            while (revive is null) yield return null;
+            IsAskingContinue = false;
+            if (revive == true)
+            {
+                _isRevived = true;
+                _marbleAmount += MarbleTuning.CONTINUE_MARBLES;
+                _enteredMarblesCount_User = 0;
+                _enteredMarblesCount_Enemy = 0;
+                _marbleSpawnController?.RemoveMarblesAt(MarbleTuning.CONTINUE_CLEAR_RADIUS);
+                yield return Co_Ready();
+                yield break;
+            }
+            _cameraController?.MoveTo(_cameraPropertyController?.Finish, MOVE_FINISH);
+            yield return new WaitForSeconds(WAIT_FINISH);
+        }
+
+        IsDecided = true;
+        _marbleSpawnController?.StopAllMarbles();
+        Marble_Sounds.Play(Marble_Sounds.LOSE);
+        if (UserData.HapticOn) Haptics.Play(HapticType.Failure);
+        if (Marble_Shell.PlayGuardSequence)
+        {
+            if (_guardAnimator) _guardAnimator!.SetTrigger(_guardAniTrigger);
+            _cameraController?.MoveTo(_cameraPropertyController?.Died, MOVE_DIED);
+            yield return new WaitForSeconds(GUARD_SHOT_DELAY);
+            Marble_Sounds.Play(Marble_Sounds.GUARD_SHOT);
+            if (_character) _character!.PlayAnimation(RLGL_Character.EState.Die);
+            yield return new WaitForSeconds(WAIT_ENDING - GUARD_SHOT_DELAY);
+            Marble_Shell.ShowResult(false);
+        }
+        else Marble_Shell.ShowResult(false);
+    }
+}

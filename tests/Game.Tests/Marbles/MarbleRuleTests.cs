@@ -1,0 +1,173 @@
+using System.Numerics;
+using Engine;
+using KelvoGame.Marble.SceneObject;
+using Orvane.Statics;
+
+namespace Orvane.Tests.Marbles;
+
+/// <summary>The judging after each shot, on the real scene, with shots swiped through the input pipeline.</summary>
+public class MarbleRuleTests
+{
+    /// <summary>Off the line by this much a shot misses the dish and rolls to the side wall.</summary>
+    private const float MISS = 0.3f;
+
+    /// <summary>Answers the continue offer in place of its screen; the answers are handed back in order.</summary>
+    private static List<bool> AnswerOffers(params bool[] answers)
+    {
+        var asked = new List<bool>();
+        Marble_Shell.ContinueHandler = onResult => { bool a = answers[asked.Count]; asked.Add(a); onResult(a); };
+        return asked;
+    }
+
+    private static Marble_Marble AnEnemy(Marble_Stage stage) => stage.SpawnController!.AllMarbles.First(m => !m.IsUserMarble && m.gameObject.activeSelf);
+
+    [Fact]
+    public void A_swipe_fires_the_power_its_speed_gives_and_a_first_shot_in_the_hole_wins()
+    {
+        var (run, stage) = MarbleFieldTests.Open();
+        using (run)
+        {
+            var offers = AnswerOffers();
+            run.Flick(stage, 16f);
+            Assert.Equal(16f, stage.LastShot.power, 0.2f);
+            Assert.Equal(new Vector3(0, 0, 1), stage.LastShot.dir);
+            run.Host.StepUntil(() => Marble_Shell.LastResult is not null, 20f, "result");
+            Assert.True(Marble_Shell.LastResult);
+            Assert.Equal(1, stage.Shots);
+            Assert.Empty(offers);
+        }
+    }
+
+    [Fact]
+    public void A_miss_with_nothing_in_goes_on_without_the_tie_message_and_an_opponent_in_alone_loses()
+    {
+        var (run, stage) = MarbleFieldTests.Open();
+        using (run)
+        {
+            var ui = EngineObject.FindObjectOfType<KelvoGame.Marble.SceneUI.Marble_SceneUI>()!;
+            var offers = AnswerOffers(false);
+            run.Flick(stage, 18f, MISS);
+            run.UntilJudged(stage, 1);
+            Assert.Equal((0, 0), (stage.UserCount, stage.EnemyCount));
+            Assert.Equal(3, stage.MarbleAmount);
+            Assert.Equal(0f, ui.OopsLabel!.color.a);
+            Assert.Empty(offers);
+
+            run.DropInHole(AnEnemy(stage));
+            run.Flick(stage, 18f, MISS);
+            run.UntilJudged(stage, 2);
+            run.Host.StepUntil(() => Marble_Shell.LastResult is not null, 10f, "result");
+            Assert.Equal([false], offers);
+            Assert.False(Marble_Shell.LastResult);
+        }
+    }
+
+    [Theory]
+    [InlineData(24f, 0f)]
+    [InlineData(30f, 0.04f)]
+    public void A_firm_shot_is_judged_only_once_it_has_rolled_past_the_hole(float power, float side)
+    {
+        var (run, stage) = MarbleFieldTests.Open();
+        using (run)
+        {
+            AnswerOffers(false);
+            run.Flick(stage, power, side);
+            var fired = stage.MarbleToFire!;
+            run.UntilJudged(stage, 1);
+            Assert.True(fired.transform.position.Z > MarbleTuning.PIT_RADIUS, $"judged with the marble at {fired.transform.position}");
+            Assert.Equal(0, stage.UserCount);
+        }
+    }
+
+    [Fact]
+    public void A_tie_in_the_hole_shows_the_message_and_a_later_shot_that_adds_one_wins()
+    {
+        var (run, stage) = MarbleFieldTests.Open();
+        using (run)
+        {
+            var ui = EngineObject.FindObjectOfType<KelvoGame.Marble.SceneUI.Marble_SceneUI>()!;
+            var offers = AnswerOffers();
+            // three resting places in the pit, clear of each other
+            run.DropInHole(AnEnemy(stage), -0.21f, -0.12f);
+            run.Flick(stage, 18f, MISS);
+            run.DropInHole(stage.MarbleToFire!, 0.21f, -0.12f);
+            run.UntilJudged(stage, 1);
+            Assert.Equal((1, 1), (stage.UserCount, stage.EnemyCount));
+            Assert.Equal(1f, ui.OopsLabel!.color.a);
+            Assert.Null(Marble_Shell.LastResult);
+
+            run.Flick(stage, 18f, MISS);
+            run.DropInHole(stage.MarbleToFire!, 0f, 0.24f);
+            run.Host.StepUntil(() => Marble_Shell.LastResult is not null, 20f, "result");
+            Assert.True(Marble_Shell.LastResult);
+            Assert.Empty(offers);
+        }
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Five_misses_lose_and_the_continue_gives_two_shots_at_an_empty_hole(bool accept)
+    {
+        var (run, stage) = MarbleFieldTests.Open();
+        using (run)
+        {
+            var offers = AnswerOffers(accept);
+            var enemy = AnEnemy(stage);
+            for (int shot = 1; shot <= 5; shot++)
+            {
+                Assert.Null(Marble_Shell.LastResult);
+                run.Flick(stage, 16f, shot % 2 == 0 ? MISS : -MISS);
+                run.UntilJudged(stage, shot);
+            }
+            run.Host.StepUntil(() => offers.Count == 1, 5f, "the offer");
+            if (!accept)
+            {
+                run.Host.StepUntil(() => Marble_Shell.LastResult is not null, 10f, "result");
+                Assert.False(Marble_Shell.LastResult);
+                return;
+            }
+            // the hole is cleared and counted from zero, with two marbles more
+            run.Host.StepUntil(() => stage.State == Marble_Stage.EState.ReadyToFire, 5f, "the revive");
+            Assert.True(stage.IsRevived);
+            Assert.Equal(1, stage.MarbleAmount);
+            Assert.Equal((0, 0), (stage.UserCount, stage.EnemyCount));
+            Assert.All(stage.SpawnController!.AllMarbles.Where(m => m != stage.MarbleToFire),
+                m => Assert.False(m.gameObject.activeSelf && m.transform.position.Length() <= MarbleTuning.CONTINUE_CLEAR_RADIUS));
+            run.Flick(stage, 16f, MISS);
+            run.UntilJudged(stage, 6);
+            Assert.Equal(0, stage.MarbleAmount);
+            run.Flick(stage, 16f, -MISS);
+            run.Host.StepUntil(() => Marble_Shell.LastResult is not null, 20f, "result");
+            Assert.False(Marble_Shell.LastResult);
+            Assert.Single(offers); // once per game
+            Assert.Equal(7, stage.Shots);
+            _ = enemy;
+        }
+    }
+
+    [Theory]
+    [InlineData("1", true)]
+    [InlineData("0", false)]
+    public void A_final_loss_plays_the_guard_only_when_the_sequence_is_on(string sequence, bool guard)
+    {
+        var (run, stage) = MarbleFieldTests.Open();
+        using (run)
+        {
+            DataBase.Get<RemoteConfig>(RemoteConfig.DEFAULT_SEQUENCE)!.value = sequence;
+            float lost = -1f;
+            Marble_Shell.ContinueHandler = onResult => { lost = Time.time; onResult(false); };
+            var guardAnimator = GameObject.Find("Guard")!.GetComponent<Animator>()!;
+            run.DropInHole(AnEnemy(stage));
+            run.Flick(stage, 18f, MISS);
+            bool aimed = false;
+            run.Host.StepUntil(() => { aimed |= guardAnimator && guardAnimator.GetCurrentAnimatorStateInfo(0).IsName("Pistol"); return Marble_Shell.LastResult is not null; }, 20f, "result");
+            float wait = Time.time - lost;
+            Assert.True(lost >= 0f, "the continue was offered");
+            Assert.False(Marble_Shell.LastResult);
+            // the finish camera's 1.5 s, then the guard's 4 s or nothing
+            Assert.InRange(wait, guard ? 5.4f : 1.4f, guard ? 5.7f : 1.7f);
+            Assert.Equal(guard, aimed);
+        }
+    }
+}
