@@ -23,6 +23,7 @@ public static class BenchRegistry
         ["dalgona"] = DalgonaBench.Run,
         ["dalgona-window"] = ctx => WindowBench.Run(ctx, "dalgona-window", DalgonaScene.SCENE_NAME),
         ["tugofwar"] = TugOfWarBench.Run,
+        [RoundWindowBench.Name] = RoundWindowBench.Run,
         [SoakBench.Name] = SoakBench.Run,
         ["tugofwar-window"] = ctx => WindowBench.Run(ctx, "tugofwar-window", TugOfWarScene.SCENE_NAME, TugOfWarFrameMeter.AttachToMatch),
         ["marbles"] = MarblesBench.Run,

@@ -15,13 +15,16 @@ namespace Benchmarks;
 /// <summary>
 /// The "render" benchmark: 100 animated figures of ten parts and 100 labels that track them, in
 /// the 540 × 960 window with no frame cap, against a bare native loop drawing the same parts and
-/// texts with the same shader, measured in alternating blocks of the same run.
+/// texts with the same shader, measured in alternating blocks of the same run. The bare loop does the
+/// same work the engine does, by hand: it culls the parts against the view and draws them instanced,
+/// one draw per colour, so the ratio shows what the engine's own machinery costs.
 /// </summary>
 public static class RenderBench
 {
     public const int Figures = 100;
     public const int PartsPerFigure = 10;
-    private const int Block = 100, Rounds = 6, Warmup = 60;
+    // short blocks, many rounds: a burst of load on a shared machine falls on both sides alike
+    private const int Block = 20, Rounds = 30, Warmup = 60;
 
     /// <summary>Label size in pixels at the 540 × 960 frame.</summary>
     private const int LabelSize = 14;
@@ -89,7 +92,7 @@ public static class RenderBench
         if (DesktopHost.WhyNoDisplay() is { } why) { ctx.Output.WriteLine($"bench render: {why}"); return 1; }
 
         var rt = Runtime.Reset(new RuntimeOptions { DataPath = ctx.DataPath, Seed = ctx.Seed, Headless = false, LogToStdErr = true });
-        using var host = new DesktopHost(rt, new DesktopOptions { Title = "render bench", DefaultFrameRate = 100000 });
+        using var host = new DesktopHost(rt, new DesktopOptions { Title = "render bench", DefaultFrameRate = 100000, RedrawOnChange = false });
         if (!host.Open()) return 1;
         Raylib.SetTargetFPS(0);
 
@@ -100,14 +103,22 @@ public static class RenderBench
         for (int i = 0; i < Warmup; i++) { host.RunFrame(); bare.Frame(); }
         var engineMs = new List<double>(Block * Rounds);
         var bareMs = new List<double>(Block * Rounds);
-        long allocated = 0;
+        long allocated = 0, meshes = 0, bareMeshes = 0;
+        double engineWork = 0;
         var sw = new Stopwatch();
         for (int r = 0; r < Rounds; r++)
         {
             long before = GC.GetAllocatedBytesForCurrentThread();
-            for (int i = 0; i < Block; i++) { sw.Restart(); host.RunFrame(); engineMs.Add(sw.Elapsed.TotalMilliseconds); }
+            for (int i = 0; i < Block; i++)
+            {
+                sw.Restart();
+                host.RunFrame();
+                engineMs.Add(sw.Elapsed.TotalMilliseconds);
+                engineWork += host.LastFrameWork * 1000.0;
+                meshes += host.Scene.MeshesDrawn;
+            }
             allocated += GC.GetAllocatedBytesForCurrentThread() - before;
-            for (int i = 0; i < Block; i++) { sw.Restart(); bare.Frame(); bareMs.Add(sw.Elapsed.TotalMilliseconds); }
+            for (int i = 0; i < Block; i++) { sw.Restart(); bareMeshes += bare.Frame(); bareMs.Add(sw.Elapsed.TotalMilliseconds); }
         }
         Raylib.UnloadMesh(cube);
         GC.KeepAlive(scene);
@@ -118,6 +129,7 @@ public static class RenderBench
         var s = engineMs.Order().ToArray();
         ctx.Output.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"bench render: frames {engineMs.Count}, fps {fps:0.0}, bare fps {bareFps:0.0}, ratio {bareFps / fps:0.00}, peak rss {PeakRssMb()} MB, " +
+            $"meshes {meshes / engineMs.Count}, bare meshes {bareMeshes / bareMs.Count}, main {engineWork / engineMs.Count:0.000} ms, bare main {bareMs.Average():0.000} ms, " +
             $"mean {engineMs.Average():0.000} ms, p50 {s[s.Length / 2]:0.000} ms, p99 {s[(int)(s.Length * 0.99)]:0.000} ms, alloc {allocated / engineMs.Count} B/frame"));
         rt.NotifyQuit();
         return 0;
@@ -176,9 +188,16 @@ public static class RenderBench
         return heads;
     }
 
-    /// <summary>The same picture drawn straight through the native library, with matrices computed by hand each frame.</summary>
+    /// <summary>
+    /// The same picture drawn straight through the native library, with matrices computed by hand
+    /// each frame, each part's box tested against the view as the engine does, and the visible ones
+    /// drawn in one instanced draw per colour, as the engine batches them.
+    /// </summary>
     private sealed class BareLoop
     {
+        private readonly Matrix4x4[][] _batches = Enumerable.Range(0, Palette.Length).Select(_ => new Matrix4x4[Figures * PartsPerFigure]).ToArray();
+        private readonly int[] _batchCount = new int[Palette.Length];
+        private readonly LitShader _instanced = new(instanced: true);
         private readonly DesktopHost _host;
         private readonly Raylib_cs.Mesh _cube;
         private readonly Matrix4x4[] _world = new Matrix4x4[Figures * PartsPerFigure];
@@ -194,7 +213,8 @@ public static class RenderBench
             _target = Raylib.LoadRenderTexture(host.Box.Width, host.Box.Height);
         }
 
-        public void Frame()
+        /// <summary>Draws one frame; returns the boxes drawn.</summary>
+        public int Frame()
         {
             float t = (float)_time.Elapsed.TotalSeconds;
             for (int f = 0; f < Figures; f++) FigureMatrices(f, t);
@@ -205,8 +225,10 @@ public static class RenderBench
             var proj = ViewMath.Perspective(cam.fieldOfView, aspect, cam.nearClipPlane, cam.farClipPlane);
             Raylib.BeginDrawing();
             Raylib.BeginTextureMode(_target);
+            // the engine's sky, drawn the same way
             Raylib.ClearBackground(SceneRenderer.ToRl(RenderSettings.skyHorizonColor));
-            Raylib.DrawRectangleGradientV(0, 0, w, h / 3, SceneRenderer.ToRl(RenderSettings.skyTopColor), SceneRenderer.ToRl(RenderSettings.skyHorizonColor));
+            SceneRenderer.DrawSkyBands(w, h, SceneRenderer.HorizonY(cam, view, proj, h), SceneRenderer.ToRl(RenderSettings.skyTopColor),
+                SceneRenderer.ToRl(RenderSettings.skyHorizonColor), SceneRenderer.ToRl(RenderSettings.skyBottomColor));
             Rlgl.DrawRenderBatchActive();
             Rlgl.MatrixMode(MatrixMode.Projection);
             Rlgl.PushMatrix();
@@ -219,12 +241,30 @@ public static class RenderBench
             Rlgl.EnableBackfaceCulling();
             Rlgl.SetCullFace(0);
             _shader.SetFrame(Vector3.Normalize(new Vector3(-0.4f, -1f, 0.6f)), Vector3.One, new Vector3(0.55f, 0.58f, 0.65f), cam.transform.position, Vector3.One, Vector4.Zero);
+            var frustum = Frustum.FromViewProjection(view * cam.GetProjectionMatrix(aspect));
+            Array.Clear(_batchCount);
             for (int f = 0; f < Figures; f++)
+            {
+                int c = f % Palette.Length;
                 for (int p = 0; p < PartsPerFigure; p++)
                 {
-                    _shader.SetSurface(SceneRenderer.ToRl(Palette[f % Palette.Length]), Vector3.Zero, 0.3f);
-                    Raylib.DrawMesh(_cube, _shader.Material, ViewMath.Model(Matrix4x4.CreateScale(Parts[p].size) * _world[f * PartsPerFigure + p]));
+                    var box = Matrix4x4.CreateScale(Parts[p].size) * _world[f * PartsPerFigure + p];
+                    if (!frustum.Intersects(WorldBox(box))) continue;
+                    _batches[c][_batchCount[c]++] = ViewMath.Model(box);
                 }
+            }
+            _instanced.SetFrame(Vector3.Normalize(new Vector3(-0.4f, -1f, 0.6f)), Vector3.One, new Vector3(0.55f, 0.58f, 0.65f), cam.transform.position, Vector3.One, Vector4.Zero);
+            int drawn = 0;
+            for (int c = 0; c < Palette.Length; c++)
+            {
+                int n = _batchCount[c];
+                if (n == 0) continue;
+                drawn += n;
+                var shader = n > 1 ? _instanced : _shader;
+                shader.SetSurface(SceneRenderer.ToRl(Palette[c]), Vector3.Zero, 0.3f);
+                if (n == 1) Raylib.DrawMesh(_cube, shader.Material, _batches[c][0]);
+                else Raylib.DrawMeshInstanced(_cube, shader.Material, _batches[c], n);
+            }
             Rlgl.DrawRenderBatchActive();
             Rlgl.SetCullFace(1);
             Rlgl.DisableBackfaceCulling();
@@ -246,6 +286,18 @@ public static class RenderBench
             var b = _host.Box;
             Raylib.DrawTexturePro(_target.Texture, new Rectangle(0, 0, _target.Texture.Width, -_target.Texture.Height), new Rectangle(b.X, b.Y, b.Width, b.Height), Vector2.Zero, 0, RlColor.White);
             Raylib.EndDrawing();
+            return drawn;
+        }
+
+        /// <summary>The world box of the unit cube under <paramref name="m"/> (row vectors), as the engine bounds a mesh.</summary>
+        private static Bounds WorldBox(in Matrix4x4 m)
+        {
+            var e = new Vector3(0.5f);
+            var w = new Vector3(
+                MathF.Abs(m.M11) * e.X + MathF.Abs(m.M21) * e.Y + MathF.Abs(m.M31) * e.Z,
+                MathF.Abs(m.M12) * e.X + MathF.Abs(m.M22) * e.Y + MathF.Abs(m.M32) * e.Z,
+                MathF.Abs(m.M13) * e.X + MathF.Abs(m.M23) * e.Y + MathF.Abs(m.M33) * e.Z);
+            return new Bounds(m.Translation, w * 2f);
         }
 
         private void FigureMatrices(int f, float t)

@@ -25,25 +25,35 @@ public sealed class StartupProbe
     public double? FirstFrame { get; private set; }
     /// <summary>The end of the first frame that drew the first scene (the loader's splash): the first frame only clears, since scene loads apply at its end.</summary>
     public double? FirstSceneFrame { get; private set; }
-    private bool _sceneDrawing;
+    /// <summary>The end of the first frame that showed the lobby (build index 1): what a player waits for before they can play.</summary>
+    public double? FirstLobbyFrame { get; private set; }
+    private bool _sceneDrawing, _lobbyDrawing;
+    /// <summary>Build index of the lobby, the scene the loader hands over to.</summary>
+    public const int LobbyBuildIndex = 1;
 
     public void Mark(string name) => _marks.Add((name, SinceProcessStart()));
 
-    /// <summary>Takes the times after the first frame and the first frame of the first scene are shown, then asks the game to quit.</summary>
+    /// <summary>Takes the times after the first frame, the first frame of the first scene and the first lobby frame are shown, then asks the game to quit.</summary>
     public void Attach(DesktopHost host)
     {
-        host.BeforeStep += () => _sceneDrawing |= SceneManager.GetActiveScene().buildIndex == 0;
+        host.BeforeStep += () =>
+        {
+            int index = SceneManager.GetActiveScene().buildIndex;
+            _sceneDrawing |= index == 0;
+            _lobbyDrawing |= index == LobbyBuildIndex;
+        };
         host.AfterFrame += () =>
         {
             FirstFrame ??= SinceProcessStart();
-            if (!_sceneDrawing || FirstSceneFrame is not null) return;
-            FirstSceneFrame = SinceProcessStart();
+            if (_sceneDrawing) FirstSceneFrame ??= SinceProcessStart();
+            if (!_lobbyDrawing || FirstLobbyFrame is not null) return;
+            FirstLobbyFrame = SinceProcessStart();
             Application.Quit();
         };
     }
 }
 
-/// <summary>The "startup" benchmark: process start to the end of the first drawn frame of the real game in the window.</summary>
+/// <summary>The "startup" benchmark: process start to the end of the first drawn frame of the real game in the window, of the loader's first frame and of the first lobby frame.</summary>
 public static class StartupBench
 {
     public const string Name = "startup";
@@ -59,15 +69,16 @@ public static class StartupBench
             ctx.Output.WriteLine("bench startup: no frame was drawn (is there a display?)");
             return rc == 0 ? 1 : rc;
         }
-        ctx.Output.WriteLine(Format(first, probe.FirstSceneFrame, probe.Marks));
+        ctx.Output.WriteLine(Format(first, probe.FirstSceneFrame, probe.FirstLobbyFrame, probe.Marks));
         return rc;
     }
 
-    /// <summary>"bench startup: first frame 0.312 s, first scene frame 0.401 s (main 0.080 s, …)": seconds since the process started.</summary>
-    public static string Format(double firstFrame, double? sceneFrame, IReadOnlyList<(string name, double at)> marks)
+    /// <summary>"bench startup: first frame 0.312 s, first scene frame 0.401 s, first lobby frame 2.710 s (main 0.080 s, …)": seconds since the process started.</summary>
+    public static string Format(double firstFrame, double? sceneFrame, double? lobbyFrame, IReadOnlyList<(string name, double at)> marks)
     {
         var parts = string.Join(", ", marks.Select(m => string.Create(CultureInfo.InvariantCulture, $"{m.name} {m.at:0.000} s")));
         string scene = sceneFrame is { } s ? string.Create(CultureInfo.InvariantCulture, $"{s:0.000} s") : "none";
-        return string.Create(CultureInfo.InvariantCulture, $"bench startup: first frame {firstFrame:0.000} s, first scene frame {scene} ({parts})");
+        string lobby = lobbyFrame is { } l ? string.Create(CultureInfo.InvariantCulture, $"{l:0.000} s") : "none";
+        return string.Create(CultureInfo.InvariantCulture, $"bench startup: first frame {firstFrame:0.000} s, first scene frame {scene}, first lobby frame {lobby} ({parts})");
     }
 }

@@ -21,7 +21,8 @@ public static class WindowBench
         var benchDir = Path.Combine(dataDir, "bench-" + name);
         Runtime.Reset(new RuntimeOptions { DataPath = benchDir, Seed = ctx.Seed, Headless = false, LogToStdErr = true, ScreenWidth = 540, ScreenHeight = 960 });
         GameSetup.Install(new GameLaunchOptions { Seed = ctx.Seed, Scene = scene, Autoplay = "win" });
-        using var host = new DesktopHost(Runtime.Current, new DesktopOptions());
+        // every frame drawn, even a still one: this measures how fast frames can be drawn
+        using var host = new DesktopHost(Runtime.Current, new DesktopOptions { RedrawOnChange = false });
         if (!host.Open()) { Console.Error.WriteLine("error: the window could not open"); return 1; }
         using var backends = DesktopBackends.Attach(host);
         SceneManager.LoadScene(0);

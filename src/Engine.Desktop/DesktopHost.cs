@@ -21,6 +21,8 @@ public sealed record DesktopOptions
     public int DefaultFrameRate { get; init; } = 60;
     /// <summary>Silence the native library's own log below warnings.</summary>
     public bool QuietNativeLog { get; init; } = true;
+    /// <summary>Skip drawing and presenting frames whose picture would not change (see <see cref="DesktopHost"/>).</summary>
+    public bool RedrawOnChange { get; init; } = true;
 }
 
 /// <summary>
@@ -28,6 +30,10 @@ public sealed record DesktopOptions
 /// runtime, draws the 3D scene and the UI into a portrait frame, and shows that frame letterboxed.
 /// F11 toggles fullscreen; Esc never closes the window; focus changes reach the game as the
 /// application pause notification; closing the window saves and quits.
+/// The host paces frames itself (sleeping, not spinning, up to the game's frame rate). A frame whose
+/// picture would be the same as the one on screen — same digest of every value the renderers read —
+/// is neither drawn nor presented, so a still screen costs almost nothing; the window is still
+/// presented every <see cref="MaxStillSeconds"/> and whenever its layout changes.
 /// </summary>
 public sealed class DesktopHost : IDisposable
 {
@@ -40,6 +46,12 @@ public sealed class DesktopHost : IDisposable
     private bool _hasFrame;
     private int _appliedFps = -2;
     private readonly FocusTracker _focus = new();
+    private readonly FramePacer _pacer = new();
+    private readonly Stopwatch _work = new();
+    private readonly Stopwatch _sincePresent = new();
+    private ulong _lastDigest;
+    private bool _frameDrawn, _layoutChanged;
+    private Vector2 _presentedOffset;
     private bool _screenshotDone;
     private Action? _previousHook;
 
@@ -58,7 +70,15 @@ public sealed class DesktopHost : IDisposable
     /// <summary>Called after the frame is shown.</summary>
     public event Action? AfterFrame;
     public bool IsOpen { get; private set; }
+    /// <summary>Frames run (each one stepped the game once).</summary>
     public int FramesShown { get; private set; }
+    /// <summary>Frames whose picture was drawn, and frames presented to the window.</summary>
+    public int FramesDrawn { get; private set; }
+    public int FramesPresented { get; private set; }
+    /// <summary>Main-thread work of the last frame in seconds: the game's step with its drawing, up to the present; no pacing wait.</summary>
+    public double LastFrameWork { get; private set; }
+    /// <summary>The longest a still picture goes without being presented again (a window some systems scrub keeps its picture).</summary>
+    public const double MaxStillSeconds = 0.25;
 
     public DesktopHost(Runtime runtime, DesktopOptions? options = null)
     {
@@ -88,6 +108,7 @@ public sealed class DesktopHost : IDisposable
         IsOpen = true;
         Raylib.SetWindowMinSize(90, 160);
         Raylib.SetExitKey(KeyboardKey.Null); // Esc belongs to the game
+        Raylib.SetTargetFPS(0); // the host paces frames itself
         Text.Load();
         Scene.Load();
         Ui = new UiRenderer(Text);
@@ -96,6 +117,7 @@ public sealed class DesktopHost : IDisposable
         Runtime.RenderHook = DrawFrame;
         ScreenCapture.Backend = CaptureFrame;
         _clock.Start();
+        _sincePresent.Start();
         return true;
     }
 
@@ -127,17 +149,13 @@ public sealed class DesktopHost : IDisposable
         float dt = FramesShown == 0 ? 1f / 60f : (float)_clock.Elapsed.TotalSeconds;
         _clock.Restart();
 
-        Raylib.BeginDrawing();
+        _work.Restart();
+        _frameDrawn = false;
         Runtime.Step(dt);
-        Raylib.ClearBackground(RlColor.Black);
-        if (_hasFrame)
-        {
-            var b = Box;
-            var src = new Rectangle(0, 0, _frame.Texture.Width, -_frame.Texture.Height);
-            var dst = new Rectangle(b.X + FrameOffset.X, b.Y + FrameOffset.Y, b.Width, b.Height);
-            Raylib.DrawTexturePro(_frame.Texture, src, dst, Vector2.Zero, 0f, RlColor.White);
-        }
-        Raylib.EndDrawing();
+        bool present = !_options.RedrawOnChange || _frameDrawn || _layoutChanged || FramesPresented == 0
+            || FrameOffset != _presentedOffset || _sincePresent.Elapsed.TotalSeconds >= MaxStillSeconds;
+        if (present) Present();
+        LastFrameWork = _work.Elapsed.TotalSeconds;
         FramesShown++;
 
         if (_options.ScreenshotFile is { } file && !_screenshotDone && Time.unscaledTime >= _options.ScreenshotAt)
@@ -146,8 +164,39 @@ public sealed class DesktopHost : IDisposable
             if (ScreenCapture.CaptureScreenshot(file)) Engine.Debug.Log($"[DesktopHost] screenshot written to {file}");
         }
         AfterFrame?.Invoke();
+        Pace();
+        Raylib.PollInputEvents();
     }
 
+    private void Present()
+    {
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(RlColor.Black);
+        if (_hasFrame)
+        {
+            var b = Box;
+            var src = new Rectangle(0, 0, _frame.Texture.Width, -_frame.Texture.Height);
+            var dst = new Rectangle(b.X + FrameOffset.X, b.Y + FrameOffset.Y, b.Width, b.Height);
+            Raylib.DrawTexturePro(_frame.Texture, src, dst, Vector2.Zero, 0f, RlColor.White);
+        }
+        Rlgl.DrawRenderBatchActive();
+        Raylib.SwapScreenBuffer();
+        _presentedOffset = FrameOffset;
+        _layoutChanged = false;
+        _sincePresent.Restart();
+        FramesPresented++;
+    }
+
+    /// <summary>Sleeps until the frame's slot is over. Sleeping whole milliseconds keeps the wait off the processor; the deadlines are absolute, so a short or long sleep evens out.</summary>
+    private void Pace()
+    {
+        double wait = _pacer.Next(Stopwatch.GetTimestamp() / (double)Stopwatch.Frequency);
+        int ms = (int)(wait * 1000.0);
+        // the frame cap is the loop's one wait, between frames, where no game code runs
+#pragma warning disable RS0030
+        if (ms > 0) Thread.Sleep(ms);
+#pragma warning restore RS0030
+    }
     private void ToggleFullscreen()
     {
         Raylib.ToggleBorderlessWindowed();
@@ -158,6 +207,7 @@ public sealed class DesktopHost : IDisposable
     {
         var box = Letterbox.For(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         if (_hasFrame && box == Box) return;
+        _layoutChanged = true;
         bool resized = !_hasFrame || box.Width != Box.Width || box.Height != Box.Height;
         Box = box;
         if (!resized) return;
@@ -180,7 +230,7 @@ public sealed class DesktopHost : IDisposable
         int want = Application.targetFrameRate > 0 ? Application.targetFrameRate : _options.DefaultFrameRate;
         if (want == _appliedFps) return;
         _appliedFps = want;
-        Raylib.SetTargetFPS(want);
+        _pacer.Interval = want > 0 ? 1.0 / want : 0;
     }
 
     /// <summary>The engine's draw phase: the 3D scene, the UI, then the overlay, into the portrait frame.</summary>
@@ -188,12 +238,30 @@ public sealed class DesktopHost : IDisposable
     {
         _previousHook?.Invoke();
         if (!_hasFrame) return;
+        // one shader variant a frame once the first picture is up: the start-up screens pay for it, not a scene's first frame
+        if (FramesDrawn > 0 && Scene.WarmingShaders) Scene.WarmNextShader();
+        int w = _frame.Texture.Width, h = _frame.Texture.Height;
+        bool tracked = Scene.Prepare(w, h) && Overlay is null;
+        Ui?.Prepare();
+        if (_options.RedrawOnChange && tracked)
+        {
+            var digest = new FrameHash();
+            digest.Add(w); digest.Add(h);
+            Scene.AddTo(ref digest);
+            Ui?.AddTo(ref digest);
+            bool same = FramesDrawn > 0 && !_layoutChanged && digest.Value == _lastDigest && _sincePresent.Elapsed.TotalSeconds < MaxStillSeconds;
+            _lastDigest = digest.Value;
+            if (same) return;
+        }
+        else _lastDigest = 0;
         Raylib.BeginTextureMode(_frame);
-        Scene.Draw(_frame.Texture.Width, _frame.Texture.Height);
-        Ui?.Draw(_frame.Texture.Height);
-        Ui?.DrawControls(_frame.Texture.Height);
+        Scene.Render(w, h);
+        Ui?.Render(h);
+        Ui?.DrawControls(h);
         Overlay?.Invoke(this);
         Raylib.EndTextureMode();
+        _frameDrawn = true;
+        FramesDrawn++;
     }
 
     /// <summary>The last drawn frame, RGBA with the top row first and opaque.</summary>
@@ -228,6 +296,27 @@ public sealed class DesktopHost : IDisposable
         if (_hasFrame) Raylib.UnloadRenderTexture(_frame);
         _hasFrame = false;
         Raylib.CloseWindow();
+    }
+}
+
+/// <summary>
+/// Frame deadlines at a fixed interval from one another. A frame that ends late starts the next
+/// interval from the moment it ended, rather than rushing frames to catch up.
+/// </summary>
+public sealed class FramePacer
+{
+    private double _deadline = double.NaN;
+
+    /// <summary>Seconds from one frame to the next; 0 for no cap.</summary>
+    public double Interval { get; set; }
+
+    /// <summary>Seconds to wait, from <paramref name="now"/> (seconds on any steady clock), before the next frame starts.</summary>
+    public double Next(double now)
+    {
+        if (Interval <= 0) { _deadline = double.NaN; return 0; }
+        _deadline = double.IsNaN(_deadline) ? now + Interval : _deadline + Interval;
+        if (_deadline < now) _deadline = now;
+        return _deadline - now;
     }
 }
 

@@ -54,17 +54,85 @@ public sealed class SceneRenderer : IDisposable
         _cube = Raylib.GenMeshCube(1, 1, 1);
     }
 
+    // shader variants whose first draw is still to come: the software rasteriser compiles each on
+    // first use, tens of milliseconds that would otherwise fall in the first frame of a scene
+    private int _warmNext;
+    private RenderTexture2D _warmTarget;
+    private static readonly (bool instanced, SurfaceMode mode)[] WarmVariants =
+    {
+        (false, SurfaceMode.Lit), (true, SurfaceMode.Lit), (false, SurfaceMode.Unlit), (true, SurfaceMode.Unlit), (false, SurfaceMode.Glass),
+    };
+
+    /// <summary>Whether some shader variant has not been drawn with yet.</summary>
+    public bool WarmingShaders => _warmNext < WarmVariants.Length;
+
+    /// <summary>
+    /// Draws a small cube with the next not-yet-used shader variant into a tiny target of the frame's
+    /// format, in the states the scene pass uses, so its compiled code is ready before a scene needs it.
+    /// </summary>
+    public unsafe void WarmNextShader()
+    {
+        if (!WarmingShaders) return;
+        Load();
+        if (_warmTarget.Id == 0) _warmTarget = Raylib.LoadRenderTexture(16, 16);
+        var (instanced, mode) = WarmVariants[_warmNext++];
+        Raylib.BeginTextureMode(_warmTarget);
+        Raylib.ClearBackground(RlColor.Black);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PushMatrix();
+        Rlgl.LoadIdentity();
+        Rlgl.MultMatrixf(ViewMath.Perspective(60f, 1f, 0.1f, 10f));
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.EnableDepthTest();
+        bool blended = mode == SurfaceMode.Glass;
+        if (blended) Rlgl.DisableDepthMask(); else Rlgl.EnableDepthMask();
+        Cull(!blended);
+        _shaders.BeginFrame(Time.frameCount, DefaultSunDirection, Vector3.One, new Vector3(0.5f), Vector3.Zero, Vector3.One, Vector4.Zero, Vector3.One);
+        var shader = _shaders.Get(instanced, mode);
+        shader.SetSurface(RlColor.White, Vector3.Zero, 0.2f);
+        var model = Matrix4x4.CreateTranslation(0, 0, 3f);
+        if (instanced)
+        {
+            var two = stackalloc Matrix4x4[2];
+            two[0] = model; two[1] = model;
+            Raylib.DrawMeshInstanced(_cube, shader.Material, two, 2);
+        }
+        else Raylib.DrawMesh(_cube, shader.Material, model);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+        Cull(false);
+        Rlgl.DisableDepthTest();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PopMatrix();
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Raylib.EndTextureMode();
+        if (!WarmingShaders) { Raylib.UnloadRenderTexture(_warmTarget); _warmTarget = default; }
+    }
+
     /// <summary>Draws the frame of <paramref name="width"/> × <paramref name="height"/> pixels.</summary>
     public void Draw(int width, int height)
     {
-        Load();
-        MeshesDrawn = 0;
-        var cam = Camera.main;
-        if (cam is null)
-        {
-            Raylib.ClearBackground(RlColor.Black);
-            return;
-        }
+        Prepare(width, height);
+        Render(width, height);
+    }
+
+    private Camera? _cam;
+    private bool _animated;
+
+    /// <summary>
+    /// Gathers what the frame will show (camera, culled lists) without drawing; <see cref="Render"/>
+    /// then draws it. False when something is drawn whose every change the digest does not follow
+    /// (particles, lines, a tool's extra drawing), so the frame must be drawn anyway.
+    /// </summary>
+    public bool Prepare(int width, int height)
+    {
+        _cam = Camera.main;
+        _animated = false;
+        if (_cam is null) return true;
+        var cam = _cam;
         float aspect = width / (float)height;
         var t = cam.transform;
         _worldToCamera = cam.worldToCameraMatrix;
@@ -74,10 +142,68 @@ public sealed class SceneRenderer : IDisposable
         _viewPos = t.position;
         _camRight = t.right;
         _camUp = t.up;
+        RenderRegistry.Current.Collect(cam, _list, aspect);
+        foreach (ref readonly var item in _list.Opaque) _animated |= item.kind != DrawKind.Mesh;
+        foreach (ref readonly var item in _list.Transparent) _animated |= item.kind != DrawKind.Mesh;
+        return !_animated && Extra3D is null;
+    }
+
+    /// <summary>Adds the prepared frame's inputs to <paramref name="hash"/>: what a change of the picture would change.</summary>
+    public void AddTo(ref FrameHash hash)
+    {
+        var cam = _cam;
+        hash.AddRef(cam);
+        if (cam is null) return;
+        hash.Add(_worldToCamera);
+        hash.Add(_projection);
+        hash.Add((int)cam.clearFlags);
+        hash.Add(cam.backgroundColor);
+        hash.Add(RenderSettings.skyTopColor); hash.Add(RenderSettings.skyHorizonColor); hash.Add(RenderSettings.skyBottomColor);
+        hash.Add(RenderSettings.ambientLight); hash.Add(RenderSettings.ambientIntensity);
+        hash.Add(RenderSettings.fog); hash.Add(RenderSettings.fogColor); hash.Add((int)RenderSettings.fogMode);
+        hash.Add(RenderSettings.fogStartDistance); hash.Add(RenderSettings.fogEndDistance); hash.Add(RenderSettings.fogDensity);
+        var sun = RenderRegistry.Current.MainLight;
+        hash.AddRef(sun);
+        if (sun is not null) { hash.Add(sun.direction); hash.Add(sun.finalColor); }
+        foreach (ref readonly var item in _list.Opaque) AddItem(ref hash, item);
+        foreach (ref readonly var item in _list.Transparent) AddItem(ref hash, item);
+        foreach (var s in _list.Shadows)
+        {
+            bool on = s.GetPlacement(out var c, out float radius, out float alpha);
+            hash.Add(on);
+            if (on) { hash.Add(c); hash.Add(radius); hash.Add(alpha); hash.Add(s.softness); }
+        }
+    }
+
+    private static void AddItem(ref FrameHash hash, in DrawItem item)
+    {
+        hash.Add((int)item.kind);
+        hash.AddRef(item.mesh);
+        if (item.mesh is not null) hash.Add(item.mesh.version);
+        var m = item.material;
+        hash.AddRef(m);
+        if (m is not null)
+        {
+            hash.Add(m.color); hash.Add(m.emissionColor); hash.Add(m.smoothness);
+            hash.Add((int)m.shader); hash.Add(m.isTransparent);
+        }
+        hash.Add(item.localToWorld);
+    }
+
+    /// <summary>Draws what <see cref="Prepare"/> gathered.</summary>
+    public void Render(int width, int height)
+    {
+        Load();
+        MeshesDrawn = 0;
+        var cam = _cam;
+        if (cam is null || cam.IsDestroyed)
+        {
+            Raylib.ClearBackground(RlColor.Black);
+            return;
+        }
         ClearFor(cam, width, height);
 
         var reg = RenderRegistry.Current;
-        reg.Collect(cam, _list, aspect);
         _meshes.BeginFrame(Time.frameCount);
 
         Rlgl.DrawRenderBatchActive();
@@ -334,22 +460,39 @@ public sealed class SceneRenderer : IDisposable
     /// <summary>Top colour down to the horizon, then the horizon colour fading to the bottom colour, with the horizon where the camera sees it.</summary>
     private void DrawSky(Camera cam, int width, int height)
     {
+        Raylib.ClearBackground(ToRl(RenderSettings.skyHorizonColor));
+        int h = HorizonY(cam, _worldToCamera, _projection, height);
+        DrawSkyBands(width, height, h, ToRl(RenderSettings.skyTopColor), ToRl(RenderSettings.skyHorizonColor), ToRl(RenderSettings.skyBottomColor));
+    }
+
+    /// <summary>Where the camera sees the horizon, in pixels from the top of a target <paramref name="height"/> high (may lie outside it).</summary>
+    public static int HorizonY(Camera cam, in Matrix4x4 worldToCamera, in Matrix4x4 projection, int height)
+    {
         var f = cam.transform.forward;
         var flat = new Vector3(f.X, 0, f.Z);
         float hy; // horizon height from the top, in pixels
         if (flat.LengthSquared() < 1e-6f) hy = f.Y < 0 ? -height : 2 * height;
         else
         {
-            var ndc = ViewMath.Project(_worldToCamera, _projection, _viewPos + Vector3.Normalize(flat) * (cam.farClipPlane * 0.5f));
+            var ndc = ViewMath.Project(worldToCamera, projection, cam.transform.position + Vector3.Normalize(flat) * (cam.farClipPlane * 0.5f));
             hy = (1f - (ndc.Y * 0.5f + 0.5f)) * height;
         }
-        Raylib.ClearBackground(ToRl(RenderSettings.skyHorizonColor));
-        int h = (int)Math.Clamp(hy, -height, 2f * height);
-        var top = ToRl(RenderSettings.skyTopColor);
-        var horizon = ToRl(RenderSettings.skyHorizonColor);
-        var bottom = ToRl(RenderSettings.skyBottomColor);
-        if (h > 0) Raylib.DrawRectangleGradientV(0, 0, width, h, top, horizon);
-        if (h < height) Raylib.DrawRectangleGradientV(0, h, width, height - h, horizon, bottom);
+        return (int)Math.Clamp(hy, -height, 2f * height);
+    }
+
+    /// <summary>
+    /// The sky's two bands, from the top colour to the horizon at <paramref name="horizonY"/> and on to
+    /// the bottom colour. Opaque over a cleared target, so drawn without blending: the same pixels
+    /// without reading the target back.
+    /// </summary>
+    public static void DrawSkyBands(int width, int height, int horizonY, RlColor top, RlColor horizon, RlColor bottom)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
+        if (horizonY > 0) Raylib.DrawRectangleGradientV(0, 0, width, horizonY, top, horizon);
+        if (horizonY < height) Raylib.DrawRectangleGradientV(0, horizonY, width, height - horizonY, horizon, bottom);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
     }
 
     /// <summary>Draws one native mesh with an engine world matrix and a surface (tools and benchmarks too).</summary>
@@ -376,6 +519,7 @@ public sealed class SceneRenderer : IDisposable
         if (!_loaded) return;
         _loaded = false;
         _shaders.Dispose();
+        if (_warmTarget.Id != 0) Raylib.UnloadRenderTexture(_warmTarget);
         Raylib.UnloadTexture(_soft);
         Raylib.UnloadMesh(_cube);
     }

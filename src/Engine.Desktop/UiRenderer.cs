@@ -33,10 +33,90 @@ public sealed class UiRenderer : IDisposable
     /// <summary>Items drawn last frame.</summary>
     public int ItemsDrawn { get; private set; }
 
+    private UIDrawList? _prepared;
+
     /// <summary>Draws this frame's UI into a target <paramref name="height"/> pixels high (top-left origin).</summary>
     public void Draw(int height)
     {
-        var list = UIDrawList.Build();
+        Prepare();
+        Render(height);
+    }
+
+    /// <summary>Builds this frame's draw list without drawing it.</summary>
+    public void Prepare() => _prepared = UIDrawList.Build();
+
+    /// <summary>Adds what the prepared list draws to <paramref name="hash"/>: every value the drawing below reads.</summary>
+    public void AddTo(ref FrameHash hash)
+    {
+        // the keyboard focus and the virtual cursor are drawn over the UI: a move of either is a new picture
+        if (Controls.TryGetFocusRect(out var focus)) { hash.Add(1); hash.Add(focus); } else hash.Add(0);
+        if (Controls.TryGetCursor(out var cursor, out bool pressed)) { hash.Add(2); hash.Add(cursor); hash.Add(pressed); } else hash.Add(0);
+        if (_prepared is null) return;
+        var items = _prepared.Items;
+        hash.Add(items.Length);
+        for (int i = 0; i < items.Length; i++)
+        {
+            ref readonly var it = ref items[i];
+            var e = it.Element;
+            hash.AddRef(e);
+            hash.Add(it.Rect); hash.Add(it.Pivot); hash.Add(it.Rotation); hash.Add(it.PixelScale);
+            hash.Add(it.Color); hash.Add(it.GroupAlpha); hash.Add(it.HasClip);
+            if (it.HasClip) hash.Add(it.Clip);
+            hash.Add(it.OutlineColor); hash.Add(it.OutlineWidth);
+            hash.Add(e.rectTransform.rect);
+            switch (e)
+            {
+                case Engine.UI.Text t: AddText(ref hash, t, it); break;
+                case Image img: AddImage(ref hash, img); break;
+                case RawImage raw:
+                    hash.AddRef(raw.texture);
+                    if (raw.texture is not null) hash.Add(raw.texture.version);
+                    hash.Add(raw.uvRect);
+                    break;
+            }
+        }
+    }
+
+    private static void AddText(ref FrameHash hash, Engine.UI.Text t, in UIDrawItem it)
+    {
+        t.GetLayout(out var lines, out var pieces);
+        var runs = t.runs;
+        hash.Add(lines.Count);
+        hash.Add(t.lineSpacing);
+        for (int l = 0; l < lines.Count; l++)
+        {
+            var line = lines[l];
+            hash.Add(t.GetLineOrigin(line));
+            hash.Add(line.height);
+            for (int p = line.firstPiece; p < line.firstPiece + line.pieceCount; p++)
+            {
+                var piece = pieces[p];
+                var run = runs[piece.run];
+                hash.Add(piece.x);
+                hash.Add(t.RunSize(run));
+                hash.Add(it.TintRun(run));
+                hash.Add(run.text.AsSpan(piece.start, piece.length));
+            }
+        }
+    }
+
+    private static void AddImage(ref FrameHash hash, Image img)
+    {
+        var sprite = img.sprite;
+        hash.AddRef(sprite);
+        if (sprite is not null) { hash.AddRef(sprite.texture); hash.Add(sprite.texture.version); }
+        hash.Add(img.isRadialFill); hash.Add(img.fillAmount); hash.Add(img.fillOrigin); hash.Add(img.fillClockwise);
+        hash.Add((int)img.fillMethod); hash.Add((int)img.type); hash.Add(img.cornerRadius);
+        hash.Add(img.pixelsPerUnit); hash.Add(img.pixelsPerUnitMultiplier); hash.Add(img.preserveAspect); hash.Add(img.fillCenter);
+        img.GetFillRect(out var local, out var uv);
+        hash.Add(local); hash.Add(uv);
+    }
+
+    /// <summary>Draws the list <see cref="Prepare"/> built.</summary>
+    public void Render(int height)
+    {
+        var list = _prepared ?? UIDrawList.Build();
+        _prepared = null;
         var items = list.Items;
         ItemsDrawn = items.Length;
         if (++_frame % 120 == 0) Sweep();

@@ -29,6 +29,7 @@ public sealed class ClassWideStateTests
         ["Engine.Resources.TemplateBuilders"] = "template builders are code, registered once per process",
         ["Engine.Resources.Loaders"] = "resource loaders by type are code, registered once per process",
         ["Engine.Resources.Roots"] = "resource folders of the installation, added once per process",
+        ["Orvane.Core.CodeWarmer._running"] = "the warm-up of the process: what it compiled stays compiled, so it runs once",
         ["Orvane.Core.SlackLogger.Http"] = "one HTTP client for the process, as the client is meant to be shared; it holds no game state",
     };
 

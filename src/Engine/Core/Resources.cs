@@ -82,6 +82,29 @@ public static class Resources
         return go;
     }
 
+    /// <summary>Every registered template path.</summary>
+    public static IReadOnlyCollection<string> TemplatePaths => TemplateBuilders.Keys;
+
+    /// <summary>
+    /// Builds the template at <paramref name="path"/> if it is not built yet and makes one copy of it
+    /// that is destroyed before it wakes, so the first real copy finds the template made and the
+    /// copying paths ready. No game code of the template's behaviours runs. False for an unknown path.
+    /// </summary>
+    public static bool PrebuildTemplate(string path)
+    {
+        if (LoadTemplate(path) is not { } template) return false;
+        var rt = Runtime.Current;
+        rt.Lifecycle.Suspend();
+        try
+        {
+            var copy = Cloner.Instantiate(template, null, null, null, false);
+            rt.DestroyNow(copy);
+        }
+        catch (Exception e) { Debug.LogException(e); }
+        finally { rt.Lifecycle.Resume(); }
+        return true;
+    }
+
     /// <summary>Runs a builder as template: the objects it makes are inert (never awake) until copied.</summary>
     public static GameObject? BuildTemplate(Func<GameObject> builder)
     {

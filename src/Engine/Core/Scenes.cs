@@ -46,6 +46,16 @@ public static class SceneManager
     public static void Register(string name, int buildIndex, Action<Scene> builder) => S.Register(name, buildIndex, builder);
     public static bool IsRegistered(string name) => S.Find(name) is not null;
     public static string? NameOfBuildIndex(int index) => S.Find(index)?.Name;
+    /// <summary>Every registered scene's name, in the order they were registered.</summary>
+    public static IReadOnlyList<string> RegisteredNames => S.Names;
+    /// <summary>
+    /// Runs a scene's builder without loading the scene and destroys what it made at once: no object
+    /// wakes (no Awake, OnEnable or Start), nothing joins the world and the scene-wide render settings
+    /// are put back, so no game code beyond the builder runs. It does the builder's first-time work
+    /// (code compiled, shared meshes, materials and textures made) ahead of the real load. False for
+    /// an unknown name.
+    /// </summary>
+    public static bool Prebuild(string name) => S.Prebuild(name);
 
     public static void LoadScene(string name, LoadSceneMode mode = LoadSceneMode.Single) => S.RequestLoad(S.Find(name), name, mode);
     public static void LoadScene(int buildIndex, LoadSceneMode mode = LoadSceneMode.Single) => S.RequestLoad(S.Find(buildIndex), $"#{buildIndex}", mode);
@@ -96,11 +106,38 @@ internal sealed class SceneSystem
 
     public int BuildCount => _byIndex.Count;
 
+    private readonly List<string> _names = new();
+    public IReadOnlyList<string> Names => _names;
+
     public void Register(string name, int buildIndex, Action<Scene> builder)
     {
         var e = new Entry(name, buildIndex, builder);
+        if (!_byName.ContainsKey(name)) _names.Add(name);
         _byName[name] = e;
         if (buildIndex >= 0) _byIndex[buildIndex] = e;
+    }
+
+    public bool Prebuild(string name)
+    {
+        if (Find(name) is not { } entry) return false;
+        var scene = new Scene(entry.Name, entry.BuildIndex); // never loaded: no one finds its objects
+        var settings = RenderSettings.Capture();
+        var lc = _rt.Lifecycle;
+        var prevBuilding = _building;
+        _building = scene;
+        lc.Suspend();
+        try { entry.Builder(scene); }
+        catch (Exception e) { Debug.LogException(e); }
+        finally
+        {
+            _building = prevBuilding;
+            // destroyed before the lifecycle resumes, so none of them wakes
+            foreach (var r in scene.Roots.ToArray()) _rt.DestroyNow(r);
+            scene.Roots.Clear();
+            lc.Resume();
+            RenderSettings.Restore(settings);
+        }
+        return true;
     }
 
     public Entry? Find(string name) => _byName.GetValueOrDefault(name);

@@ -27,6 +27,19 @@ public static class RenderSettings
     /// <summary>The light that plays the sun; when unset the brightest directional light does.</summary>
     public static Light? sun { get; set; }
 
+    internal readonly record struct Snapshot(Color Ambient, float AmbientIntensity, bool Fog, Color FogColor, FogMode FogMode,
+        float FogStart, float FogEnd, float FogDensity, Color SkyTop, Color SkyHorizon, Color SkyBottom, Light? Sun);
+
+    internal static Snapshot Capture() => new(ambientLight, ambientIntensity, fog, fogColor, fogMode, fogStartDistance, fogEndDistance,
+        fogDensity, skyTopColor, skyHorizonColor, skyBottomColor, sun);
+
+    internal static void Restore(in Snapshot s)
+    {
+        ambientLight = s.Ambient; ambientIntensity = s.AmbientIntensity; fog = s.Fog; fogColor = s.FogColor; fogMode = s.FogMode;
+        fogStartDistance = s.FogStart; fogEndDistance = s.FogEnd; fogDensity = s.FogDensity;
+        skyTopColor = s.SkyTop; skyHorizonColor = s.SkyHorizon; skyBottomColor = s.SkyBottom; sun = s.Sun;
+    }
+
     /// <summary>The soft defaults: light grey-blue ambient, a pale sky, fog off.</summary>
     [StaticReset]
     public static void ResetToDefaults()

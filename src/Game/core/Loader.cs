@@ -23,7 +23,46 @@ public sealed class Loader : Behaviour
     /// <summary>How far the wait has come, 0 to 1: the minimum time shown, held short of the end until the data and the app are ready.</summary>
     public float Progress => _done ? 1f : MathF.Min(_ready ? 1f : 0.9f, _shownFor / MIN_SHOW_SECONDS);
 
-    protected override void Start() => StartCoroutine(Co_Load());
+    /// <summary>Whether the wait is used to warm the scenes and code that follow; off in headless runs, which have no frames to spare.</summary>
+    public static bool WarmUp = true;
+
+    protected override void Start()
+    {
+        StartCoroutine(Co_Load());
+        if (WarmUp && !GameSetup.Options.Headless) StartCoroutine(Co_Warm());
+    }
+
+    /// <summary>
+    /// One scene a frame, from the second frame on (the splash shows first): every registered scene
+    /// but this one is built and torn down unseen, then every registered template is built and
+    /// copied once, so a first visit does not stall on first-time code and the art its builder
+    /// makes. Stops when the next scene is asked for.
+    /// </summary>
+    private IEnumerator Co_Warm()
+    {
+        CodeWarmer.Start();
+        yield return null;
+        var own = gameObject.scene.name;
+        var first = SceneManager.NameOfBuildIndex(NextSceneIdx);
+        var names = SceneManager.RegisteredNames.Where(n => n != own).OrderBy(n => n == first ? 0 : 1).ToArray();
+        foreach (var name in names)
+        {
+            if (_done) yield break;
+            SceneManager.Prebuild(name);
+            // what a prebuild made is garbage at once: collected young, it never piles up
+            GC.Collect(0, GCCollectionMode.Forced, blocking: true);
+            yield return null;
+        }
+        // the templates scenes copy at their start (runners, markers): built once and copied once, unseen
+        foreach (var path in Resources.TemplatePaths.ToArray())
+        {
+            if (_done) yield break;
+            Resources.PrebuildTemplate(path);
+            yield return null;
+        }
+        // the warm-up's leftovers compacted away before the first scene is played
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+    }
 
     protected override void Update() => _shownFor += Time.deltaTime;
 
@@ -73,6 +112,7 @@ public sealed class Loader : Behaviour
     internal static void ResetStatics()
     {
         NextSceneIdx = 1;
+        WarmUp = true;
         _launchOptionsUsed = false;
     }
 }

@@ -1,0 +1,105 @@
+using System.Diagnostics;
+using System.Globalization;
+using Engine;
+using Engine.Desktop;
+using Orvane;
+using Orvane.Core;
+
+namespace Benchmarks;
+
+/// <summary>
+/// "round-window": one whole round of the built-in player (win) in the real window at the game's own
+/// frame cap, from the first frame to the sixth game's Next, nothing excluded — first visits of
+/// every scene count, as a player feels them. Prints frame-interval percentiles, frames over 33 ms,
+/// the main thread's work per frame, process CPU in cores and peak resident memory.
+/// </summary>
+public static class RoundWindowBench
+{
+    public const string Name = "round-window";
+    /// <summary>A round takes a few minutes; past this something is stuck.</summary>
+    private const double WallLimitSeconds = 900;
+    private const double HitchMs = 33, SlowListed = 8;
+    private const int StagesInRound = 6;
+
+    public static int Run(BenchContext ctx)
+    {
+        var output = ctx.Output;
+        string dataDir = ctx.DataPath ?? Application.DefaultDataPath();
+        if (DesktopHost.WhyNoDisplay() is { } why) { Console.Error.WriteLine($"error: {Name} needs a display: {why}"); return 1; }
+        // a fresh save each time, so the round starts at stage 1
+        var benchDir = Path.Combine(dataDir, "bench-" + Name);
+        if (Directory.Exists(benchDir)) Directory.Delete(benchDir, recursive: true);
+        Runtime.Reset(new RuntimeOptions { DataPath = benchDir, Seed = ctx.Seed, Headless = false, LogToStdErr = true, ScreenWidth = 540, ScreenHeight = 960 });
+        GameSetup.Install(new GameLaunchOptions { Seed = ctx.Seed, Autoplay = "win" });
+        using var self = Process.GetCurrentProcess();
+        var cpuStart = self.TotalProcessorTime;
+        var wall = Stopwatch.StartNew();
+        using var host = new DesktopHost(Runtime.Current, new DesktopOptions());
+        if (!host.Open()) { Console.Error.WriteLine("error: the window could not open"); return 1; }
+        using var backends = DesktopBackends.Attach(host);
+        SceneManager.LoadScene(0);
+
+        var intervals = new List<double>(16384);
+        var work = new List<double>(16384);
+        var slow = new List<(double ms, int frame, string scene)>();
+        var perScene = new Dictionary<string, List<double>>();
+        int lobbyFrame = -1;
+        double last = wall.Elapsed.TotalMilliseconds, lobbyMax = 0;
+        bool done = false;
+        while (host.IsOpen && !Runtime.Current.QuitRequested && wall.Elapsed.TotalSeconds < WallLimitSeconds)
+        {
+            string scene = SceneManager.GetActiveScene().name;
+            host.RunFrame();
+            double now = wall.Elapsed.TotalMilliseconds, ms = now - last;
+            last = now;
+            intervals.Add(ms);
+            work.Add(host.LastFrameWork * 1000.0);
+            if (lobbyFrame < 0 && scene == Lobby.SCENE_NAME) lobbyFrame = intervals.Count - 1;
+            if (lobbyFrame >= 0 && intervals.Count - 1 > lobbyFrame) lobbyMax = Math.Max(lobbyMax, ms);
+            if (ms > HitchMs) slow.Add((ms, intervals.Count - 1, scene));
+            if (!perScene.TryGetValue(scene, out var list)) perScene[scene] = list = new List<double>();
+            list.Add(host.LastFrameWork * 1000.0);
+            if (User.Stage > StagesInRound) { done = true; break; }
+        }
+        double seconds = wall.Elapsed.TotalSeconds;
+        var gc = GC.GetGCMemoryInfo();
+        long managedPeak = gc.HeapSizeBytes / (1024 * 1024), committed = gc.TotalCommittedBytes / (1024 * 1024);
+        self.Refresh();
+        double cores = (self.TotalProcessorTime - cpuStart).TotalSeconds / Math.Max(1e-6, seconds);
+        Runtime.Current.NotifyQuit();
+        Runtime.Reset();
+
+        var iv = intervals.Order().ToArray();
+        var wk = work.Order().ToArray();
+        int over = intervals.Count(x => x > HitchMs);
+        output.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"bench {Name}: frames {iv.Length}, p50 {Pct(iv, 0.5):0.0} ms, p99 {Pct(iv, 0.99):0.0} ms, max {(iv.Length == 0 ? 0 : iv[^1]):0.0} ms, over33 {over}, main p99 {Pct(wk, 0.99):0.0} ms, cores {cores:0.00}, peak rss {PeakRssMb()} MB"));
+        // where the time went, for whoever chases a hitch
+        Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"{Name}: {seconds:0.0} s, over33 {100.0 * over / Math.Max(1, iv.Length):0.00} % of frames, max after the first lobby frame {lobbyMax:0.0} ms, managed heap {managedPeak} MB (committed {committed} MB){(done ? "" : ", ROUND NOT FINISHED")}"));
+        foreach (var (scene, list) in perScene)
+        {
+            var o = list.Order().ToArray();
+            Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"{Name}: scene \"{scene}\": frames {o.Length}, main p50 {Pct(o, 0.5):0.0} ms, p99 {Pct(o, 0.99):0.0} ms, max {o[^1]:0.0} ms, over33 {slow.Count(x => x.scene == scene)}"));
+        }
+        foreach (var (ms, frame, scene) in slow.OrderByDescending(s => s.ms).Take((int)SlowListed))
+            Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{Name}: slow frame {frame} ({scene}) {ms:0.0} ms"));
+        return done ? 0 : 1;
+    }
+
+    private static double Pct(double[] sorted, double q) => sorted.Length == 0 ? 0 : sorted[Math.Min(sorted.Length - 1, (int)(sorted.Length * q))];
+
+    private static long PeakRssMb()
+    {
+        try
+        {
+            foreach (var line in File.ReadLines("/proc/self/status"))
+                if (line.StartsWith("VmHWM:", StringComparison.Ordinal))
+                    return long.Parse(line.AsSpan(6).Trim().TrimEnd("kB").Trim(), CultureInfo.InvariantCulture) / 1024;
+        }
+        catch (IOException) { }
+        using var p = Process.GetCurrentProcess();
+        return p.PeakWorkingSet64 / (1024 * 1024);
+    }
+}

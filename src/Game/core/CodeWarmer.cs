@@ -1,0 +1,104 @@
+using System.Reflection;
+using System.Runtime.CompilerServices;
+using Engine;
+
+namespace Orvane.Core;
+
+/// <summary>
+/// Compiles the game's own code ahead of its first call, on worker threads while the loader shows
+/// its splash: without it, the first frame of each scene pays for compiling everything that scene
+/// runs (a quarter of a second for Red Light Green Light). Only the application's own assemblies
+/// are walked — the shared framework is precompiled — and generic definitions are skipped, since
+/// only their uses can be compiled. Nothing is run: no static constructor, no method body.
+/// </summary>
+public static class CodeWarmer
+{
+    /// <summary>Worker threads at most: enough to finish well inside the loader's wait, few enough to leave the main thread its core.</summary>
+    public const int MAX_WORKERS = 4;
+
+    // compiled code stays compiled for the life of the process, so the warm-up does too
+    private static Task? _running;
+
+    /// <summary>Methods compiled by the last warm-up (for the log and the tests).</summary>
+    public static int Prepared { get; private set; }
+
+    /// <summary>The warm-up of this process, started on first call; later calls return the same task.</summary>
+    public static Task Start() => _running ??= Task.Run(() => Run(OwnAssemblies()));
+
+    /// <summary>Compiles every non-generic method and constructor of <paramref name="assemblies"/> on worker threads.</summary>
+    public static Task Run(IReadOnlyList<Assembly> assemblies)
+    {
+        var types = assemblies.SelectMany(TypesOf).Where(t => !t.ContainsGenericParameters).ToArray();
+        int workers = Math.Clamp(Environment.ProcessorCount / 2, 1, MAX_WORKERS);
+        int next = -1, prepared = 0;
+        var threads = new Task[workers];
+        for (int w = 0; w < workers; w++)
+        {
+            threads[w] = Task.Factory.StartNew(() =>
+            {
+                int mine = 0;
+                for (int i = Interlocked.Increment(ref next); i < types.Length; i = Interlocked.Increment(ref next)) mine += Prepare(types[i]);
+                Interlocked.Add(ref prepared, mine);
+            }, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
+        }
+        return Task.WhenAll(threads).ContinueWith(_ => Prepared = prepared, TaskScheduler.Default);
+    }
+
+    /// <summary>The assemblies shipped beside the executable that are loaded now or referenced by those (the game, the engine, their libraries).</summary>
+    internal static IReadOnlyList<Assembly> OwnAssemblies()
+    {
+        string home = Path.GetFullPath(AppContext.BaseDirectory);
+        var seen = new Dictionary<string, Assembly>(StringComparer.Ordinal);
+        var queue = new Queue<Assembly>(AppDomain.CurrentDomain.GetAssemblies());
+        while (queue.Count > 0)
+        {
+            var a = queue.Dequeue();
+            if (a.IsDynamic || string.IsNullOrEmpty(a.Location) || seen.ContainsKey(a.FullName ?? a.Location)) continue;
+            if (!Path.GetFullPath(a.Location).StartsWith(home, StringComparison.Ordinal)) continue;
+            seen[a.FullName ?? a.Location] = a;
+            foreach (var r in a.GetReferencedAssemblies())
+            {
+                try { queue.Enqueue(Assembly.Load(r)); }
+                catch (Exception e) when (e is FileNotFoundException or FileLoadException or BadImageFormatException) { }
+            }
+        }
+        return seen.Values.ToArray();
+    }
+
+    private static IEnumerable<Type> TypesOf(Assembly a)
+    {
+        try { return a.GetTypes(); }
+        catch (ReflectionTypeLoadException e) { return e.Types.Where(t => t is not null)!; }
+    }
+
+    private const BindingFlags All = BindingFlags.DeclaredOnly | BindingFlags.Instance | BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic;
+
+    private static int Prepare(Type type)
+    {
+        int n = 0;
+        MethodBase[] methods;
+        try { methods = [.. type.GetMethods(All), .. type.GetConstructors(All)]; }
+        catch (Exception e) when (e is TypeLoadException or FileNotFoundException or BadImageFormatException) { return 0; }
+        foreach (var m in methods)
+        {
+            if (m.IsAbstract || m.ContainsGenericParameters || m.TypeInitializer() || (m.MethodImplementationFlags & MethodImplAttributes.InternalCall) != 0) continue;
+            if ((m.Attributes & MethodAttributes.PinvokeImpl) != 0) continue;
+            try { RuntimeHelpers.PrepareMethod(m.MethodHandle); n++; }
+            // a method that cannot be compiled ahead (a hardware intrinsic this processor lacks, a
+            // broken reference) is left to the first call, where it fails or not as it would anyway
+            catch (Exception e) when (e is ArgumentException or TypeLoadException or FileNotFoundException or BadImageFormatException
+                or InvalidProgramException or MissingMethodException or NotSupportedException or InvalidOperationException)
+            { }
+        }
+        return n;
+    }
+
+    private static bool TypeInitializer(this MethodBase m) => m is ConstructorInfo { IsStatic: true };
+
+    [StaticReset]
+    internal static void ResetStatics()
+    {
+        // compiled code stays compiled for the process; a new run only forgets the count
+        Prepared = 0;
+    }
+}
