@@ -15,20 +15,10 @@ namespace Benchmarks;
 /// </summary>
 public static class GlassBridgeBench
 {
-    /// <summary>Wall time spent on warm-up games before the measured one.</summary>
-    public const double WarmupSeconds = 3.0; // long enough for the JIT to finish optimising the per-step paths
     /// <summary>The step the player misses once.</summary>
     public const int SLIP_STEP = 1;
 
-    public static int Run(BenchContext ctx)
-    {
-        var warm = Stopwatch.StartNew();
-        do Play(ctx, null); while (warm.Elapsed.TotalSeconds < WarmupSeconds);
-        var r = new BenchResult { Name = "glassbridge" };
-        Play(ctx, r);
-        ctx.Output.WriteLine(r.Line());
-        return 0;
-    }
+    public static int Run(BenchContext ctx) => GameBench.WarmThenMeasure(ctx, "glassbridge", Play);
 
     private static void Play(BenchContext ctx, BenchResult? into)
     {

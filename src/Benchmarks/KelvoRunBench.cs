@@ -10,18 +10,8 @@ namespace Benchmarks;
 /// <summary>The "runner" benchmark: a whole run and fight played by the winning built-in player, headless, every frame timed.</summary>
 public static class KelvoRunBench
 {
-    /// <summary>Wall time spent on warm-up runs before the measured one.</summary>
-    public const double WarmupSeconds = 3.0; // long enough for the JIT to finish optimising the per-frame paths
 
-    public static int Run(BenchContext ctx)
-    {
-        var warm = Stopwatch.StartNew();
-        do Play(ctx, null); while (warm.Elapsed.TotalSeconds < WarmupSeconds);
-        var r = new BenchResult { Name = "runner" };
-        Play(ctx, r);
-        ctx.Output.WriteLine(r.Line());
-        return 0;
-    }
+    public static int Run(BenchContext ctx) => GameBench.WarmThenMeasure(ctx, "runner", Play);
 
     private static void Play(BenchContext ctx, BenchResult? into)
     {

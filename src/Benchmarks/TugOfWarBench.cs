@@ -11,19 +11,8 @@ namespace Benchmarks;
 /// <summary>The "tugofwar" benchmark: one full match played by the winning autoplay, headless, every frame timed.</summary>
 public static class TugOfWarBench
 {
-    /// <summary>Wall time spent on warm-up matches before the measured one.</summary>
-    public const double WarmupSeconds = 3.0; // long enough for the JIT to finish optimising the per-step paths
 
-    public static int Run(BenchContext ctx)
-    {
-        // whole matches warm the JIT (tiered code is promoted by calls and by wall time); the next one is measured
-        var warm = Stopwatch.StartNew();
-        do Play(ctx, null); while (warm.Elapsed.TotalSeconds < WarmupSeconds);
-        var r = new BenchResult { Name = "tugofwar" };
-        Play(ctx, r);
-        ctx.Output.WriteLine(r.Line());
-        return 0;
-    }
+    public static int Run(BenchContext ctx) => GameBench.WarmThenMeasure(ctx, "tugofwar", Play);
 
     private static void Play(BenchContext ctx, BenchResult? into)
     {
