@@ -19,7 +19,7 @@ public static class SoakBench
     /// <summary>Round after which the start figures are taken: by then every scene, pool and cache has been used once.</summary>
     public const int BaselineRound = 2;
     /// <summary>Unmeasured rounds per goal played first.</summary>
-    public const int WarmupRounds = 10;
+    public const int WarmupRounds = 15;
 
     public static int Run(BenchContext ctx)
     {
