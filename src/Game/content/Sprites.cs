@@ -42,6 +42,32 @@ public static class Sprites
 
     private static Sprite Get(string key, Func<float, float, float> coverage) => Make(key, coverage);
 
+    /// <summary>
+    /// A glow along the four edges of a portrait screen, fading inward, for alert borders stretched over it:
+    /// <paramref name="band"/> is its depth as a share of the width, the same pixel depth at top and bottom.
+    /// Made once per run per band.
+    /// </summary>
+    public static Sprite EdgeGlow(float band)
+    {
+        string key = FormattableString.Invariant($"edge-glow-{band}");
+        if (Cache.TryGetValue(key, out var s) && s) return s;
+        const int w = 64, h = 112; // about the 9:16 shape it is drawn at, so the falloff stays smooth
+        var tex = new Texture2D(w, h) { name = "sprite-" + key };
+        for (int y = 0; y < h; y++)
+            for (int x = 0; x < w; x++)
+            {
+                float fx = (x + 0.5f) / w, fy = (y + 0.5f) / h;
+                float d = MathF.Min(MathF.Min(fx, 1f - fx) / band, MathF.Min(fy, 1f - fy) / (band * w / h));
+                float a = Mathf.Clamp01(1f - d);
+                tex.SetPixel(x, y, new Color(1, 1, 1, a * a));
+            }
+        tex.Apply();
+        s = Sprite.Create(tex, 100f);
+        s.name = key;
+        Cache[key] = s;
+        return s;
+    }
+
     /// <summary>The sprite drawn by <paramref name="coverage"/> (alpha at a point of the unit square, y up), made once per run per key.</summary>
     public static Sprite Make(string key, Func<float, float, float> coverage)
     {

@@ -6,31 +6,7 @@ namespace Orvane.KelvoRun;
 /// <summary>The low-health warning: a glow along the screen's edges fading inward, drawn once per run.</summary>
 public static class EdgeGlow
 {
-    private static Sprite? _sprite;
-
-    [StaticReset]
-    private static void ResetStatics() => _sprite = null;
-
-    public static Sprite Sprite => _sprite ? _sprite! : _sprite = Make();
-
-    private static Sprite Make()
-    {
-        const int w = 64, h = 112; // about the 9:16 shape it is stretched over
-        const float band = 0.14f;
-        var tex = new Texture2D(w, h) { name = "sprite-run-edge-glow" };
-        for (int y = 0; y < h; y++)
-            for (int x = 0; x < w; x++)
-            {
-                float fx = (x + 0.5f) / w, fy = (y + 0.5f) / h;
-                float d = MathF.Min(MathF.Min(fx, 1f - fx) / band, MathF.Min(fy, 1f - fy) / (band * w / h));
-                float a = Mathf.Clamp01(1f - d);
-                tex.SetPixel(x, y, new Color(1, 1, 1, a * a));
-            }
-        tex.Apply();
-        var s = Sprite.Create(tex, 100f);
-        s.name = "run-edge-glow";
-        return s;
-    }
+    public static Sprite Sprite => Orvane.Content.Sprites.EdgeGlow(0.14f);
 }
 
 /// <summary>The frame drawn over a health bar: a white outline at the bar's own shape, clear inside.</summary>
