@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Engine.Hosting;
 
 namespace Benchmarks;
 
@@ -18,5 +19,28 @@ public static class GameBench
         play(ctx, r);
         ctx.Output.WriteLine(r.Line());
         return 0;
+    }
+
+    /// <summary>
+    /// Steps <paramref name="host"/> a frame at a time until <paramref name="ended"/> holds or <paramref name="maxFrames"/>
+    /// have run, timing each frame into <paramref name="into"/> with the bytes allocated; the frame that ends the game
+    /// hands over to the next screen and builds it, so it is left out. True when the game ended.
+    /// </summary>
+    public static bool TimeFramesUntil(HeadlessHost host, BenchResult? into, Func<bool> ended, int maxFrames)
+    {
+        var sw = new Stopwatch();
+        long before = GC.GetAllocatedBytesForCurrentThread(), beforeLast = before;
+        for (int i = 0; i < maxFrames && !ended(); i++)
+        {
+            beforeLast = GC.GetAllocatedBytesForCurrentThread();
+            sw.Restart();
+            host.Runtime.Step(HeadlessHost.FrameSeconds);
+            into?.FrameMs.Add(sw.Elapsed.TotalMilliseconds);
+        }
+        bool done = ended();
+        if (into is null) return done;
+        if (done && into.FrameMs.Count > 0) into.FrameMs.RemoveAt(into.FrameMs.Count - 1);
+        into.AllocatedBytes = beforeLast - before;
+        return done;
     }
 }

@@ -33,20 +33,8 @@ public static class GlassBridgeBench
         host.Step(2);
         // the chapter overlay's additive load lands before the game is timed
         host.StepUntil(() => ChapterInfo._instance != null, 5f, "chapter overlay");
-        var sw = new Stopwatch();
-        long before = GC.GetAllocatedBytesForCurrentThread(), beforeLast = before;
         var state = GlassBridgeAssets.State.CurrentState;
-        for (int i = 0; i < 60 * 120 && state.Value != GlobalGameState.GameState.CheckingClearOrNot; i++)
-        {
-            beforeLast = GC.GetAllocatedBytesForCurrentThread();
-            sw.Restart();
-            host.Runtime.Step(HeadlessHost.FrameSeconds);
-            into?.FrameMs.Add(sw.Elapsed.TotalMilliseconds);
-        }
-        if (into is null) return;
-        if (state.Value != GlobalGameState.GameState.CheckingClearOrNot) throw new InvalidOperationException("the glass bridge game did not end");
-        // the last frame hands over to the next screen and builds it: not part of the game
-        if (into.FrameMs.Count > 0) into.FrameMs.RemoveAt(into.FrameMs.Count - 1);
-        into.AllocatedBytes = beforeLast - before;
+        bool ended = GameBench.TimeFramesUntil(host, into, () => state.Value == GlobalGameState.GameState.CheckingClearOrNot, 60 * 120);
+        if (into is not null && !ended) throw new InvalidOperationException("the glass bridge game did not end");
     }
 }

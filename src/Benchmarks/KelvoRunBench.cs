@@ -22,18 +22,6 @@ public static class KelvoRunBench
         host.Step(2);
         // the chapter overlay's additive load lands before the run is timed
         host.StepUntil(() => ChapterInfo._instance != null, 5f, "chapter overlay");
-        var sw = new Stopwatch();
-        long before = GC.GetAllocatedBytesForCurrentThread(), beforeLast = before;
-        for (int i = 0; i < 60 * 120 && Result.PARAM.state == Result.State.None; i++)
-        {
-            beforeLast = GC.GetAllocatedBytesForCurrentThread();
-            sw.Restart();
-            host.Runtime.Step(HeadlessHost.FrameSeconds);
-            into?.FrameMs.Add(sw.Elapsed.TotalMilliseconds);
-        }
-        if (into is null) return;
-        // the last frame hands over to the result screen and builds it: not part of the run
-        if (Result.PARAM.state != Result.State.None && into.FrameMs.Count > 0) into.FrameMs.RemoveAt(into.FrameMs.Count - 1);
-        into.AllocatedBytes = beforeLast - before;
+        GameBench.TimeFramesUntil(host, into, () => Result.PARAM.state != Result.State.None, 60 * 120);
     }
 }

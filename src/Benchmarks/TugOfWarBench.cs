@@ -23,19 +23,7 @@ public static class TugOfWarBench
         host.Step(2);
         // the chapter overlay's additive load lands before the match is timed
         host.StepUntil(() => ChapterInfo._instance != null, 5f, "chapter overlay");
-        var sw = new Stopwatch();
-        long before = GC.GetAllocatedBytesForCurrentThread(), beforeLast = before;
         var state = TugOfWarAssets.State.CurrentState;
-        for (int i = 0; i < 60 * 120 && state.Value != GlobalGameState.GameState.CheckingClearOrNot; i++)
-        {
-            beforeLast = GC.GetAllocatedBytesForCurrentThread();
-            sw.Restart();
-            host.Runtime.Step(HeadlessHost.FrameSeconds);
-            into?.FrameMs.Add(sw.Elapsed.TotalMilliseconds);
-        }
-        if (into is null) return;
-        // the last frame hands over to the next screen and builds it: not part of the match
-        if (state.Value == GlobalGameState.GameState.CheckingClearOrNot && into.FrameMs.Count > 0) into.FrameMs.RemoveAt(into.FrameMs.Count - 1);
-        into.AllocatedBytes = beforeLast - before;
+        GameBench.TimeFramesUntil(host, into, () => state.Value == GlobalGameState.GameState.CheckingClearOrNot, 60 * 120);
     }
 }
