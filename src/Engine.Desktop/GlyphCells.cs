@@ -1,0 +1,167 @@
+namespace Engine.Desktop;
+
+/// <summary>
+/// The shape of a text outline as the one-pass text draws it, in atlas texels of the glyph bake
+/// (so one shape serves a label at any window size). Thin outlines (up to
+/// <see cref="ThinOutlinePixels"/> on screen) are four diagonal copies of the glyph, wider ones
+/// four along the axes and four diagonal ones: the look the layered outline has always had. The
+/// reach is kept on a grid of <see cref="StepsPerOctave"/> steps a doubling, so a label that
+/// grows or shrinks reuses a few baked shapes instead of making new ones every frame.
+/// </summary>
+public readonly record struct OutlineShape(bool Axis, int Step)
+{
+    /// <summary>Outlines up to this many screen pixels wide are four diagonal copies.</summary>
+    public const float ThinOutlinePixels = 1.5f;
+    // 1/32 of a doubling: a reach is at most 1.1 % off, under a tenth of a pixel on every outline the game draws
+    public const int StepsPerOctave = 32;
+    /// <summary>Reaches below this many texels are drawn at it (a hairline of under a quarter texel does not show).</summary>
+    public const float MinReach = 0.25f;
+    /// <summary>Reaches above this many texels (an outline wider than an eighth of the font size) are drawn as layered copies.</summary>
+    public const float MaxReach = 8f;
+
+    /// <summary>The reach in atlas texels: how far each copy of the glyph is moved.</summary>
+    public float Reach => MathF.Pow(2f, Step / (float)StepsPerOctave);
+
+    /// <summary>The shape of an outline <paramref name="outlinePixels"/> wide on glyphs drawn at <paramref name="pixelsPerTexel"/>; false when it is too wide to bake.</summary>
+    public static bool TryFor(float outlinePixels, float pixelsPerTexel, out OutlineShape shape)
+    {
+        shape = default;
+        if (!(outlinePixels > 0f) || !(pixelsPerTexel > 0f)) return false;
+        float reach = outlinePixels / pixelsPerTexel;
+        if (!(reach <= MaxReach * 1.0001f)) return false;
+        int step = (int)MathF.Round(MathF.Log2(MathF.Max(reach, MinReach)) * StepsPerOctave);
+        shape = new OutlineShape(outlinePixels > ThinOutlinePixels, step);
+        return true;
+    }
+
+    /// <summary>
+    /// The moves of the eight (or four) copies, in texels. Each copy is drawn at its move, so a
+    /// point sees the glyph at the point minus the move.
+    /// </summary>
+    public int Offsets(Span<(float x, float y)> into)
+    {
+        float d = Reach;
+        int n = 0;
+        if (Axis)
+        {
+            into[n++] = (-d, 0); into[n++] = (d, 0); into[n++] = (0, -d); into[n++] = (0, d);
+            d *= 0.7071f;
+        }
+        into[n++] = (-d, -d); into[n++] = (d, -d); into[n++] = (-d, d); into[n++] = (d, d);
+        return n;
+    }
+}
+
+/// <summary>
+/// One glyph's cell of the text atlas at one mip level, baked on the CPU from the glyph's coverage
+/// bitmap: grey-alpha texels, with a margin of empty texels all round so that nothing drawn from
+/// it is ever cut at its border. Texels are white with the glyph's coverage as their alpha, or for
+/// an outline cell the opacity of the outline's copies laid one over another, so the default
+/// shader draws either as any texture, tinted by the vertex colour.
+/// </summary>
+public sealed class GlyphCell
+{
+    /// <summary>Space round the glyph's ink that its quad covers, in level-0 texels, as the glyph quads have always had.</summary>
+    public const int QuadPadding = 4;
+
+    /// <summary>Grey-alpha texels, top row first.</summary>
+    public required byte[] Texels { get; init; }
+    /// <summary>Size in texels of <see cref="Level"/>.</summary>
+    public required int Width { get; init; }
+    public required int Height { get; init; }
+    /// <summary>The mip level: one texel is 2^level texels of the bake.</summary>
+    public required int Level { get; init; }
+    /// <summary>Where the cell's top-left corner lies relative to the bitmap's, in level-0 texels.</summary>
+    public required int OriginX { get; init; }
+    public required int OriginY { get; init; }
+    /// <summary>How far beyond the ink the glyph's quad reaches, in level-0 texels.</summary>
+    public required int Extent { get; init; }
+
+    /// <summary>
+    /// Bakes the cell of a <paramref name="w"/> × <paramref name="h"/> coverage bitmap at
+    /// <paramref name="level"/>; with an <paramref name="outline"/>, its opacity is baked for
+    /// copies of <paramref name="outlineOpacity"/> laid one over another.
+    /// </summary>
+    public static GlyphCell Bake(ReadOnlySpan<byte> bitmap, int w, int h, int level, OutlineShape? outline, float outlineOpacity)
+    {
+        int block = 1 << level;
+        int extent = QuadPadding + (outline is { } o ? (int)MathF.Ceiling(o.Reach) : 0);
+        // a texel of this level beyond the quad on each side, so a bilinear read at the quad's edge stays in the cell;
+        // the corner lies on this level's texel grid, so its texels are the box means the mip chain would hold
+        int margin = extent + block;
+        int x0 = -AlignUp(margin, block), y0 = -AlignUp(margin, block);
+        int x1 = AlignUp(w + margin, block), y1 = AlignUp(h + margin, block);
+        int cw = (x1 - x0) >> level, ch = (y1 - y0) >> level;
+        if ((cw & 1) != 0) cw++; // even rows of two-byte texels: uploads need no special row alignment
+        int fw = cw << level, fh = ch << level;
+
+        var cover = new byte[fw * fh];
+        for (int y = 0; y < h; y++) bitmap.Slice(y * w, w).CopyTo(cover.AsSpan((y - y0) * fw - x0, w));
+        for (int l = 0, lw = fw, lh = fh; l < level; l++)
+        {
+            BoxHalve(cover, lw, lh);
+            lw /= 2; lh /= 2;
+        }
+
+        var texels = new byte[cw * ch * 2];
+        if (outline is not { } shape)
+        {
+            for (int i = 0; i < cw * ch; i++) { texels[2 * i] = 255; texels[2 * i + 1] = cover[i]; }
+        }
+        else
+        {
+            Span<(float x, float y)> moves = stackalloc (float, float)[8];
+            int n = shape.Offsets(moves);
+            float scale = 1f / block;
+            float a = Math.Clamp(outlineOpacity, 0f, 1f) / 255f;
+            for (int y = 0; y < ch; y++)
+                for (int x = 0; x < cw; x++)
+                {
+                    float through = 1f;
+                    for (int k = 0; k < n; k++)
+                        through *= 1f - a * Bilinear(cover, cw, ch, x + 0.5f - moves[k].x * scale, y + 0.5f - moves[k].y * scale);
+                    int i = y * cw + x;
+                    texels[2 * i] = 255;
+                    texels[2 * i + 1] = (byte)MathF.Round((1f - through) * 255f);
+                }
+        }
+        return new GlyphCell { Texels = texels, Width = cw, Height = ch, Level = level, OriginX = x0, OriginY = y0, Extent = extent };
+    }
+
+    private static int AlignUp(int v, int block) => (v + block - 1) / block * block;
+
+    /// <summary>Halves a w × h coverage image in place with a rounded 2 × 2 box mean (the mip chain's filter); w and h are even.</summary>
+    private static void BoxHalve(byte[] img, int w, int h)
+    {
+        int hw = w / 2;
+        for (int y = 0; y < h / 2; y++)
+        {
+            int r0 = 2 * y * w, r1 = r0 + w;
+            for (int x = 0; x < hw; x++)
+                img[y * hw + x] = (byte)((img[r0 + 2 * x] + img[r0 + 2 * x + 1] + img[r1 + 2 * x] + img[r1 + 2 * x + 1] + 2) >> 2);
+        }
+    }
+
+    /// <summary>A bilinear read at (<paramref name="u"/>, <paramref name="v"/>) in texels, as the GPU filters; nothing outside.</summary>
+    private static float Bilinear(byte[] img, int w, int h, float u, float v)
+    {
+        u -= 0.5f; v -= 0.5f;
+        int ix = (int)MathF.Floor(u), iy = (int)MathF.Floor(v);
+        float fx = u - ix, fy = v - iy;
+        float At(int x, int y) => (uint)x < (uint)w && (uint)y < (uint)h ? img[y * w + x] : 0f;
+        float top = At(ix, iy) + (At(ix + 1, iy) - At(ix, iy)) * fx;
+        float bottom = At(ix, iy + 1) + (At(ix + 1, iy + 1) - At(ix, iy + 1)) * fx;
+        return top + (bottom - top) * fy;
+    }
+
+    /// <summary>
+    /// The mip level the GPU reads for a glyph drawn at <paramref name="pixelsPerTexel"/> (nearest
+    /// level, as a mipmapped atlas with bilinear filtering does), at most <paramref name="maxLevel"/>.
+    /// </summary>
+    public static int LevelFor(float pixelsPerTexel, int maxLevel)
+    {
+        float lambda = MathF.Log2(1f / pixelsPerTexel);
+        if (!(lambda > 0.5f)) return 0;
+        return Math.Min(maxLevel, (int)MathF.Ceiling(lambda + 0.5f) - 1);
+    }
+}
