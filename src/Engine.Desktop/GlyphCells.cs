@@ -61,7 +61,7 @@ public readonly record struct OutlineShape(bool Axis, int Step)
 /// </summary>
 public sealed class GlyphCell
 {
-    /// <summary>Space round the glyph's ink that its quad covers, in level-0 texels, as the glyph quads have always had.</summary>
+    /// <summary>The most space round the glyph's ink (and its outline) that its quad covers, in level-0 texels.</summary>
     public const int QuadPadding = 4;
 
     /// <summary>Grey-alpha texels, top row first.</summary>
@@ -85,7 +85,11 @@ public sealed class GlyphCell
     public static GlyphCell Bake(ReadOnlySpan<byte> bitmap, int w, int h, int level, OutlineShape? outline, float outlineOpacity)
     {
         int block = 1 << level;
-        int extent = QuadPadding + (outline is { } o ? (int)MathF.Ceiling(o.Reach) : 0);
+        // the quad reaches as far as anything of the glyph shows: a level's box mean and the bilinear read
+        // spread the ink up to 1.5 texels of the level, the outline's own read a texel more; never past
+        // the padding the glyph quads have always had, so nothing shows that did not show before
+        float reach = outline?.Reach ?? 0f;
+        int extent = Math.Min(QuadPadding + (int)MathF.Ceiling(reach), (int)MathF.Ceiling(reach + (outline is null ? 1.5f : 2.5f) * block));
         // a texel of this level beyond the quad on each side, so a bilinear read at the quad's edge stays in the cell;
         // the corner lies on this level's texel grid, so its texels are the box means the mip chain would hold
         int margin = extent + block;

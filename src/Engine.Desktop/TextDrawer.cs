@@ -36,6 +36,8 @@ public sealed unsafe class TextDrawer : IDisposable
     private readonly List<Page> _pages = new();
 
     public bool Loaded { get; private set; }
+    /// <summary>Draws every outline as layered copies: for side-by-side measurements and pictures.</summary>
+    internal bool ForceLayered { get; set; }
     /// <summary>The font's line height relative to the font size.</summary>
     public float LineHeight { get; private set; } = 1.2f;
 
@@ -288,7 +290,7 @@ public sealed unsafe class TextDrawer : IDisposable
     {
         if (outline > 0f && outlineColor.A > 0)
         {
-            if (Loaded && OutlineShape.TryFor(outline, PixelsPerTexel(size), out var shape))
+            if (Loaded && !ForceLayered && OutlineShape.TryFor(outline, PixelsPerTexel(size), out var shape))
             {
                 // the cells hold the copies' overlap at the baked opacity; another opacity scales it
                 byte a = (byte)Math.Min(255, (int)MathF.Round(outlineColor.A / BakedOutlineOpacity));
