@@ -61,16 +61,15 @@ public readonly record struct OutlineShape(bool Axis, int Step)
 /// </summary>
 public sealed class GlyphCell
 {
-    /// <summary>The most space round the glyph's ink (and its outline) that its quad covers, in level-0 texels.</summary>
-    public const int QuadPadding = 4;
-
     /// <summary>Grey-alpha texels, top row first.</summary>
     public required byte[] Texels { get; init; }
     /// <summary>Size in texels of <see cref="Level"/>.</summary>
     public required int Width { get; init; }
     public required int Height { get; init; }
-    /// <summary>The mip level: one texel is 2^level texels of the bake.</summary>
+    /// <summary>The mip level the cell was made from: its coverage is the bake's box-filtered 2^level times.</summary>
     public required int Level { get; init; }
+    /// <summary>How many bake texels one texel of the cell spans: 2^level, or half that for an outline, which is sampled finer.</summary>
+    public required float TexelSize { get; init; }
     /// <summary>Where the cell's top-left corner lies relative to the bitmap's, in level-0 texels.</summary>
     public required int OriginX { get; init; }
     public required int OriginY { get; init; }
@@ -86,10 +85,9 @@ public sealed class GlyphCell
     {
         int block = 1 << level;
         // the quad reaches as far as anything of the glyph shows: a level's box mean and the bilinear read
-        // spread the ink up to 1.5 texels of the level, the outline's own read a texel more; never past
-        // the padding the glyph quads have always had, so nothing shows that did not show before
+        // spread the ink up to 1.5 texels of the level, the outline's own read a texel more
         float reach = outline?.Reach ?? 0f;
-        int extent = Math.Min(QuadPadding + (int)MathF.Ceiling(reach), (int)MathF.Ceiling(reach + (outline is null ? 1.5f : 2.5f) * block));
+        int extent = (int)MathF.Ceiling(reach + (outline is null ? 1.5f : 2.5f) * block);
         // a texel of this level beyond the quad on each side, so a bilinear read at the quad's edge stays in the cell;
         // the corner lies on this level's texel grid, so its texels are the box means the mip chain would hold
         int margin = extent + block;
@@ -107,29 +105,35 @@ public sealed class GlyphCell
             lw /= 2; lh /= 2;
         }
 
-        var texels = new byte[cw * ch * 2];
         if (outline is not { } shape)
         {
-            for (int i = 0; i < cw * ch; i++) { texels[2 * i] = 255; texels[2 * i + 1] = cover[i]; }
+            var plain = new byte[cw * ch * 2];
+            for (int i = 0; i < cw * ch; i++) { plain[2 * i] = 255; plain[2 * i + 1] = cover[i]; }
+            return new GlyphCell { Texels = plain, Width = cw, Height = ch, Level = level, TexelSize = block, OriginX = x0, OriginY = y0, Extent = extent };
         }
-        else
-        {
-            Span<(float x, float y)> moves = stackalloc (float, float)[8];
-            int n = shape.Offsets(moves);
-            float scale = 1f / block;
-            float a = Math.Clamp(outlineOpacity, 0f, 1f) / 255f;
-            for (int y = 0; y < ch; y++)
-                for (int x = 0; x < cw; x++)
-                {
-                    float through = 1f;
-                    for (int k = 0; k < n; k++)
-                        through *= 1f - a * Bilinear(cover, cw, ch, x + 0.5f - moves[k].x * scale, y + 0.5f - moves[k].y * scale);
-                    int i = y * cw + x;
-                    texels[2 * i] = 255;
-                    texels[2 * i + 1] = (byte)MathF.Round((1f - through) * 255f);
-                }
-        }
-        return new GlyphCell { Texels = texels, Width = cw, Height = ch, Level = level, OriginX = x0, OriginY = y0, Extent = extent };
+
+        // The layered copies give each screen point 1 - (1 - a·c(p - m1))(1 - a·c(p - m2))…, with c the
+        // level's coverage read bilinearly. That is sampled here and read back bilinearly, which
+        // smooths it between samples: at twice the level's rate the smoothing stays under what the
+        // copies' own edges have, so the outline's edge stays as crisp as the layered one.
+        const int fine = 2;
+        int ow = cw * fine, oh = ch * fine;
+        var texels = new byte[ow * oh * 2];
+        Span<(float x, float y)> moves = stackalloc (float, float)[8];
+        int n = shape.Offsets(moves);
+        float scale = 1f / block, step = 1f / fine;
+        float a = Math.Clamp(outlineOpacity, 0f, 1f) / 255f;
+        for (int y = 0; y < oh; y++)
+            for (int x = 0; x < ow; x++)
+            {
+                float u = (x + 0.5f) * step, v = (y + 0.5f) * step, through = 1f;
+                for (int k = 0; k < n; k++)
+                    through *= 1f - a * Bilinear(cover, cw, ch, u - moves[k].x * scale, v - moves[k].y * scale);
+                int i = y * ow + x;
+                texels[2 * i] = 255;
+                texels[2 * i + 1] = (byte)MathF.Round((1f - through) * 255f);
+            }
+        return new GlyphCell { Texels = texels, Width = ow, Height = oh, Level = level, TexelSize = block / (float)fine, OriginX = x0, OriginY = y0, Extent = extent };
     }
 
     private static int AlignUp(int v, int block) => (v + block - 1) / block * block;

@@ -72,7 +72,7 @@ public sealed unsafe class TextDrawer : IDisposable
     }
 
     /// <summary>A cell on a page: where it is and how the glyph's quad maps into it.</summary>
-    private readonly record struct Placed(int Page, int X, int Y, int Level, int OriginX, int OriginY, int Extent);
+    private readonly record struct Placed(int Page, int X, int Y, float TexelSize, int OriginX, int OriginY, int Extent);
 
     private Task<Bake>? _bake;
     private string? _bakePath;
@@ -240,7 +240,7 @@ public sealed unsafe class TextDrawer : IDisposable
         }
         fixed (byte* texels = cell.Texels)
             Rlgl.UpdateTexture(_pages[page].Texture.Id, x, y, cell.Width, cell.Height, PixelFormat.UncompressedGrayAlpha, texels);
-        placed = new Placed(page, x, y, level, cell.OriginX, cell.OriginY, cell.Extent);
+        placed = new Placed(page, x, y, cell.TexelSize, cell.OriginX, cell.OriginY, cell.Extent);
         _cells[key] = placed;
         return placed;
     }
@@ -308,7 +308,6 @@ public sealed unsafe class TextDrawer : IDisposable
         float scale = PixelsPerTexel(size);
         if (!(scale > 0f)) return x;
         int level = GlyphCell.LevelFor(scale, MaxLevel);
-        float texel = 1 << level;
         for (int i = 0; i < text.Length; i++)
         {
             int cp = NextCodepoint(text, ref i);
@@ -318,6 +317,7 @@ public sealed unsafe class TextDrawer : IDisposable
             {
                 var c = Cell(g, shape, level);
                 var tex = _pages[c.Page].Texture;
+                float texel = c.TexelSize;
                 // the quad in bitmap texels, and where that lies in the cell and on the screen
                 float q0x = -c.Extent, q0y = -c.Extent, q1x = glyph.Width + c.Extent, q1y = glyph.Height + c.Extent;
                 float u0 = (c.X + (q0x - c.OriginX) / texel) / PageSize, v0 = (c.Y + (q0y - c.OriginY) / texel) / PageSize;
