@@ -118,21 +118,47 @@ public sealed class GlyphCell
         // copies' own edges have, so the outline's edge stays as crisp as the layered one.
         const int fine = 2;
         int ow = cw * fine, oh = ch * fine;
-        var texels = new byte[ow * oh * 2];
         Span<(float x, float y)> moves = stackalloc (float, float)[8];
         int n = shape.Offsets(moves);
-        float scale = 1f / block, step = 1f / fine;
+        // the coverage as opacity, with a border of nothing wide enough that no read leaves it
+        int pad = (int)MathF.Ceiling(shape.Reach / block) + 2, pw = cw + 2 * pad, ph = ch + 2 * pad;
         float a = Math.Clamp(outlineOpacity, 0f, 1f) / 255f;
-        for (int y = 0; y < oh; y++)
-            for (int x = 0; x < ow; x++)
+        var c = new float[pw * ph];
+        for (int y = 0; y < ch; y++)
+            for (int x = 0; x < cw; x++) c[(y + pad) * pw + x + pad] = a * cover[y * cw + x];
+        var through = new float[ow * oh];
+        Array.Fill(through, 1f);
+        Span<int> col = stackalloc int[fine];
+        Span<float> wx = stackalloc float[fine];
+        for (int k = 0; k < n; k++)
+        {
+            // a sample's place in the level's texels repeats with the fine grid's phase: each phase has one base texel and weight
+            for (int f = 0; f < fine; f++)
             {
-                float u = (x + 0.5f) * step, v = (y + 0.5f) * step, through = 1f;
-                for (int k = 0; k < n; k++)
-                    through *= 1f - a * Bilinear(cover, cw, ch, u - moves[k].x * scale, v - moves[k].y * scale);
-                int i = y * ow + x;
-                texels[2 * i] = 255;
-                texels[2 * i + 1] = (byte)MathF.Round((1f - through) * 255f);
+                float u = (f + 0.5f) / fine - moves[k].x / block - 0.5f + pad;
+                col[f] = (int)MathF.Floor(u); wx[f] = u - col[f];
             }
+            for (int y = 0; y < oh; y++)
+            {
+                float v = (y % fine + 0.5f) / fine - moves[k].y / block - 0.5f + pad + y / fine;
+                int row = (int)MathF.Floor(v);
+                float wy = v - row;
+                int r0 = row * pw, o = y * ow;
+                for (int x = 0; x < ow; x++)
+                {
+                    int f = x % fine, i = r0 + x / fine + col[f];
+                    float top = c[i] + (c[i + 1] - c[i]) * wx[f];
+                    float bottom = c[i + pw] + (c[i + pw + 1] - c[i + pw]) * wx[f];
+                    through[o + x] *= 1f - (top + (bottom - top) * wy);
+                }
+            }
+        }
+        var texels = new byte[ow * oh * 2];
+        for (int i = 0; i < through.Length; i++)
+        {
+            texels[2 * i] = 255;
+            texels[2 * i + 1] = (byte)MathF.Round((1f - through[i]) * 255f);
+        }
         return new GlyphCell { Texels = texels, Width = ow, Height = oh, Level = level, TexelSize = block / (float)fine, OriginX = x0, OriginY = y0, Extent = extent };
     }
 
@@ -148,18 +174,6 @@ public sealed class GlyphCell
             for (int x = 0; x < hw; x++)
                 img[y * hw + x] = (byte)((img[r0 + 2 * x] + img[r0 + 2 * x + 1] + img[r1 + 2 * x] + img[r1 + 2 * x + 1] + 2) >> 2);
         }
-    }
-
-    /// <summary>A bilinear read at (<paramref name="u"/>, <paramref name="v"/>) in texels, as the GPU filters; nothing outside.</summary>
-    private static float Bilinear(byte[] img, int w, int h, float u, float v)
-    {
-        u -= 0.5f; v -= 0.5f;
-        int ix = (int)MathF.Floor(u), iy = (int)MathF.Floor(v);
-        float fx = u - ix, fy = v - iy;
-        float At(int x, int y) => (uint)x < (uint)w && (uint)y < (uint)h ? img[y * w + x] : 0f;
-        float top = At(ix, iy) + (At(ix + 1, iy) - At(ix, iy)) * fx;
-        float bottom = At(ix, iy + 1) + (At(ix + 1, iy + 1) - At(ix, iy + 1)) * fx;
-        return top + (bottom - top) * fy;
     }
 
     /// <summary>
