@@ -191,10 +191,10 @@ public sealed unsafe class TextDrawer : IDisposable
 
     private bool AddPage()
     {
-        if (_pages.Count >= MaxPages) return false;
+        if (_pages.Count >= PageLimit) return false;
         int bytes = PageSize * PageSize * 2;
-        void* zero = Raylib.MemAlloc((uint)bytes); // the native allocator clears it
-        new Span<byte>(zero, bytes).Clear();
+        void* zero = Raylib.MemAlloc((uint)bytes);
+        new Span<byte>(zero, bytes).Clear(); // empty texels round every cell: bilinear reads at a cell's edge find nothing
         uint id = Rlgl.LoadTexture(zero, PageSize, PageSize, PixelFormat.UncompressedGrayAlpha, 1);
         Raylib.MemFree(zero);
         if (id == 0) return false;
@@ -204,6 +204,9 @@ public sealed unsafe class TextDrawer : IDisposable
         _pages.Add(new Page { Texture = tex });
         return true;
     }
+
+    /// <summary>How many atlas pages may be made before the atlas starts over.</summary>
+    internal int PageLimit { get; set; } = MaxPages;
 
     /// <summary>Cells made so far and the atlas pages holding them.</summary>
     internal (int cells, int pages) AtlasUse => (_cells.Count, _pages.Count);
@@ -218,31 +221,33 @@ public sealed unsafe class TextDrawer : IDisposable
         return ((long)glyph << 32) | ((long)outline << 8) | (uint)level;
     }
 
-    private Placed Cell(int glyph, OutlineShape? shape, int level)
+    /// <summary>The glyph's cell, made and placed on first use; false only for a cell larger than a page.</summary>
+    private bool Cell(int glyph, OutlineShape? shape, int level, out Placed placed)
     {
         long key = Key(glyph, shape, level);
-        if (_cells.TryGetValue(key, out var placed)) return placed;
+        if (_cells.TryGetValue(key, out placed)) return true;
         var g = _glyphs[glyph];
         var cell = GlyphCell.Bake(g.Coverage, g.Width, g.Height, level, shape, BakedOutlineOpacity);
-        int page = _pages.Count - 1, x, y;
-        while (!_pages[page].TryPlace(cell.Width, cell.Height, out x, out y))
+        int x, y;
+        if (!_pages[^1].TryPlace(cell.Width, cell.Height, out x, out y) && !(AddPage() && _pages[^1].TryPlace(cell.Width, cell.Height, out x, out y)))
         {
-            if (!AddPage())
+            // every page is full: what is batched draws now, then the atlas starts over
+            Rlgl.DrawRenderBatchActive();
+            _cells.Clear();
+            foreach (var p in _pages) Rlgl.UnloadTexture(p.Texture.Id);
+            _pages.Clear();
+            if (!AddPage() || !_pages[^1].TryPlace(cell.Width, cell.Height, out x, out y))
             {
-                // every page is full: what is batched draws now, then the atlas starts over
-                Rlgl.DrawRenderBatchActive();
-                _cells.Clear();
-                foreach (var p in _pages) Rlgl.UnloadTexture(p.Texture.Id);
-                _pages.Clear();
-                if (!AddPage()) throw new InvalidOperationException("the text atlas has no page");
+                if (_warned.Add(-1 - glyph)) Engine.Debug.LogWarning($"[TextDrawer] no atlas page holds the glyph U+{g.Codepoint:X4} at level {level}; it is not drawn");
+                return false;
             }
-            page = _pages.Count - 1;
         }
+        int page = _pages.Count - 1;
         fixed (byte* texels = cell.Texels)
             Rlgl.UpdateTexture(_pages[page].Texture.Id, x, y, cell.Width, cell.Height, PixelFormat.UncompressedGrayAlpha, texels);
         placed = new Placed(page, x, y, cell.TexelSize, cell.OriginX, cell.OriginY, cell.Extent);
         _cells[key] = placed;
-        return placed;
+        return true;
     }
 
     /// <summary>Whether the font has a glyph for <paramref name="codepoint"/>.</summary>
@@ -315,7 +320,7 @@ public sealed unsafe class TextDrawer : IDisposable
             ref readonly var glyph = ref _glyphs[g];
             if (glyph.Width > 0 && cp != ' ' && cp != '\t')
             {
-                var c = Cell(g, shape, level);
+                if (!Cell(g, shape, level, out var c)) { x += glyph.Advance * scale + spacing; continue; }
                 var tex = _pages[c.Page].Texture;
                 float texel = c.TexelSize;
                 // the quad in bitmap texels, and where that lies in the cell and on the screen

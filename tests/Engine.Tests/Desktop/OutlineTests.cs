@@ -60,4 +60,34 @@ public class OutlineTests
         Assert.Equal(1, pages);
         Assert.True(cells > 0);
     }
+
+    [WindowFact]
+    public void A_full_atlas_starts_over_and_keeps_drawing()
+    {
+        using var display = XDisplay.Acquire();
+        using var host = new HeadlessHost();
+        using var window = new DesktopHost(host.Runtime, new DesktopOptions { Title = "atlas" });
+        Assert.True(window.Open(), "the window did not open on " + display.Name);
+        window.Text.PageLimit = 1;
+        var all = string.Concat(FontCoverage.ReadCodepoints(FontCoverage.BundledFontPath).Where(cp => cp > 0x20 && cp < 0x10000).Select(cp => (char)cp));
+        var ink = new RlColor(255, 255, 255, 255);
+        var edge = new RlColor(13, 15, 31, 217);
+        // every glyph at three sizes, outlined: more cells than one page holds, so the page is dropped and filled again mid-frame
+        window.Overlay = w =>
+        {
+            Raylib_cs.Raylib.ClearBackground(new RlColor(0, 0, 0, 255));
+            foreach (float size in new[] { 40f, 20f, 9f })
+                for (int i = 0; i < all.Length; i += 40)
+                    w.Text.DrawRunOutlined(all.AsSpan(i, Math.Min(40, all.Length - i)), new Vector2(-2000, 0), size, ink, edge, size / 16f);
+            w.Text.DrawRunOutlined("Still here", new Vector2(20, 400), 40f, ink, edge, 2f);
+        };
+        window.RunFrame();
+        var (width, _, rgba) = ScreenCapture.Capture()!.Value;
+        Assert.Equal(1, window.Text.AtlasUse.pages);
+        int lit = 0;
+        for (int y = 400; y < 460; y++)
+            for (int x = 20; x < 260; x++)
+                if (rgba[(y * width + x) * 4] > 200) lit++;
+        Assert.True(lit > 500, $"only {lit} bright pixels: the last line did not draw after the atlas started over");
+    }
 }
