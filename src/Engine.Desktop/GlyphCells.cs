@@ -79,9 +79,11 @@ public sealed class GlyphCell
     /// <summary>
     /// Bakes the cell of a <paramref name="w"/> × <paramref name="h"/> coverage bitmap at
     /// <paramref name="level"/>; with an <paramref name="outline"/>, its opacity is baked for
-    /// copies of <paramref name="outlineOpacity"/> laid one over another.
+    /// copies of <paramref name="outlineOpacity"/> laid one over another. The bitmap's top-left
+    /// corner sits at (<paramref name="gridX"/>, <paramref name="gridY"/>) on the mip grid: a level's
+    /// texel is the mean of the bake texels that grid groups together.
     /// </summary>
-    public static GlyphCell Bake(ReadOnlySpan<byte> bitmap, int w, int h, int level, OutlineShape? outline, float outlineOpacity)
+    public static GlyphCell Bake(ReadOnlySpan<byte> bitmap, int w, int h, int level, OutlineShape? outline, float outlineOpacity, int gridX = 0, int gridY = 0)
     {
         int block = 1 << level;
         // the quad reaches as far as anything of the glyph shows: a level's box mean and the bilinear read
@@ -91,8 +93,9 @@ public sealed class GlyphCell
         // a texel of this level beyond the quad on each side, so a bilinear read at the quad's edge stays in the cell;
         // the corner lies on this level's texel grid, so its texels are the box means the mip chain would hold
         int margin = extent + block;
-        int x0 = -AlignUp(margin, block), y0 = -AlignUp(margin, block);
-        int x1 = AlignUp(w + margin, block), y1 = AlignUp(h + margin, block);
+        int px = gridX & (block - 1), py = gridY & (block - 1);
+        int x0 = AlignDown(px - margin, block) - px, y0 = AlignDown(py - margin, block) - py;
+        int x1 = AlignUp(w + margin + px, block) - px, y1 = AlignUp(h + margin + py, block) - py;
         int cw = (x1 - x0) >> level, ch = (y1 - y0) >> level;
         if ((cw & 1) != 0) cw++; // even rows of two-byte texels: uploads need no special row alignment
         int fw = cw << level, fh = ch << level;
@@ -163,6 +166,7 @@ public sealed class GlyphCell
     }
 
     private static int AlignUp(int v, int block) => (v + block - 1) / block * block;
+    private static int AlignDown(int v, int block) => (int)Math.Floor(v / (double)block) * block;
 
     /// <summary>Halves a w × h coverage image in place with a rounded 2 × 2 box mean (the mip chain's filter); w and h are even.</summary>
     private static void BoxHalve(byte[] img, int w, int h)

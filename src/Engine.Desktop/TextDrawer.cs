@@ -41,8 +41,8 @@ public sealed unsafe class TextDrawer : IDisposable
     /// <summary>The font's line height relative to the font size.</summary>
     public float LineHeight { get; private set; } = 1.2f;
 
-    /// <summary>One glyph's coverage at the bake size, cropped to its ink, and where it sits against the pen.</summary>
-    internal readonly record struct GlyphBitmap(int Codepoint, byte[] Coverage, int Width, int Height, int OffsetX, int OffsetY, float Advance);
+    /// <summary>One glyph's coverage at the bake size, cropped to its ink, where it sits against the pen, and where its corner lies on the mip grid.</summary>
+    internal readonly record struct GlyphBitmap(int Codepoint, byte[] Coverage, int Width, int Height, int OffsetX, int OffsetY, float Advance, int GridX = 0, int GridY = 0);
 
     /// <summary>The font rasterised on the CPU; nothing of it is on the GPU yet.</summary>
     private sealed class Bake
@@ -164,13 +164,42 @@ public sealed unsafe class TextDrawer : IDisposable
         try
         {
             var glyphs = new GlyphBitmap[codepoints.Length];
-            for (int i = 0; i < glyphs.Length; i++) glyphs[i] = Crop(infos[i]);
+            var grid = AtlasPlaces(infos, codepoints.Length);
+            for (int i = 0; i < glyphs.Length; i++) glyphs[i] = Crop(infos[i], grid[i].x, grid[i].y);
             return glyphs;
         }
         finally { Raylib.UnloadFontData(infos, codepoints.Length); }
     }
 
-    private static GlyphBitmap Crop(in GlyphInfo info)
+    /// <summary>Atlas padding the native font loader leaves round each glyph.</summary>
+    internal const int AtlasPadding = 4;
+
+    /// <summary>
+    /// Where the native loader's font atlas (one row after another, <see cref="AtlasPadding"/>
+    /// round each glyph, a power-of-two square or half square) puts each glyph's corner. Text was
+    /// drawn from that atlas's mip chain, so the cells group bake texels on the same grid and small
+    /// text reads exactly as it always has.
+    /// </summary>
+    internal static (int x, int y)[] AtlasPlaces(GlyphInfo* infos, int count)
+    {
+        const int pad = AtlasPadding;
+        long totalWidth = 0;
+        for (int i = 0; i < count; i++) totalWidth += infos[i].Image.Width + 2 * pad;
+        float area = totalWidth * (BakeSize + 2 * pad) * 1.2f;
+        int size = (int)MathF.Pow(2, MathF.Ceiling(MathF.Log(MathF.Sqrt(area)) / MathF.Log(2)));
+        var places = new (int x, int y)[count];
+        int x = pad, y = pad;
+        for (int i = 0; i < count; i++)
+        {
+            int w = infos[i].Image.Width;
+            if (x >= size - w - 2 * pad) { x = pad; y += BakeSize + 2 * pad; }
+            places[i] = (x, y);
+            x += w + 2 * pad;
+        }
+        return places;
+    }
+
+    private static GlyphBitmap Crop(in GlyphInfo info, int atlasX, int atlasY)
     {
         var img = info.Image;
         int w = img.Width, h = img.Height;
@@ -186,7 +215,7 @@ public sealed unsafe class TextDrawer : IDisposable
         int cw = x1 - x0 + 1, ch = y1 - y0 + 1;
         var coverage = new byte[cw * ch];
         for (int y = 0; y < ch; y++) src.Slice((y0 + y) * w + x0, cw).CopyTo(coverage.AsSpan(y * cw, cw));
-        return new GlyphBitmap(info.Value, coverage, cw, ch, info.OffsetX + x0, info.OffsetY + y0, advance);
+        return new GlyphBitmap(info.Value, coverage, cw, ch, info.OffsetX + x0, info.OffsetY + y0, advance, atlasX + x0, atlasY + y0);
     }
 
     private bool AddPage()
@@ -227,7 +256,7 @@ public sealed unsafe class TextDrawer : IDisposable
         long key = Key(glyph, shape, level);
         if (_cells.TryGetValue(key, out placed)) return true;
         var g = _glyphs[glyph];
-        var cell = GlyphCell.Bake(g.Coverage, g.Width, g.Height, level, shape, BakedOutlineOpacity);
+        var cell = GlyphCell.Bake(g.Coverage, g.Width, g.Height, level, shape, BakedOutlineOpacity, g.GridX, g.GridY);
         int x, y;
         if (!_pages[^1].TryPlace(cell.Width, cell.Height, out x, out y) && !(AddPage() && _pages[^1].TryPlace(cell.Width, cell.Height, out x, out y)))
         {

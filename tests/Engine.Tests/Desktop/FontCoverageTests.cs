@@ -67,7 +67,33 @@ public class FontCoverageTests
             Assert.True(g.Width > 0 && g.Height > 0 && g.Coverage.Any(b => b > 0), $"{what} has no ink");
             foreach (int level in new[] { 0, 2 })
                 foreach (OutlineShape? shape in new OutlineShape?[] { null, thin, widest })
-                    GlyphCellTests.AssertNothingClipped(GlyphCell.Bake(g.Coverage, g.Width, g.Height, level, shape, TextDrawer.BakedOutlineOpacity), g.Width, g.Height, what);
+                    GlyphCellTests.AssertNothingClipped(GlyphCell.Bake(g.Coverage, g.Width, g.Height, level, shape, TextDrawer.BakedOutlineOpacity, g.GridX, g.GridY), g.Width, g.Height, what);
+        }
+    }
+
+    [Fact]
+    public unsafe void Glyphs_keep_the_places_the_native_font_atlas_gives_them()
+    {
+        var bytes = File.ReadAllBytes(FontCoverage.BundledFontPath);
+        var cps = FontCoverage.ReadCodepoints(bytes);
+        Raylib_cs.GlyphInfo* infos;
+        fixed (byte* data = bytes)
+        fixed (int* c = cps)
+            infos = Raylib_cs.Raylib.LoadFontData(data, bytes.Length, TextDrawer.BakeSize, c, cps.Length, Raylib_cs.FontType.Default);
+        Raylib_cs.Rectangle* recs = null;
+        var atlas = Raylib_cs.Raylib.GenImageFontAtlas(infos, &recs, cps.Length, TextDrawer.BakeSize, TextDrawer.AtlasPadding, 0);
+        try
+        {
+            var places = TextDrawer.AtlasPlaces(infos, cps.Length);
+            for (int i = 0; i < cps.Length; i++)
+                Assert.True(places[i] == ((int)recs[i].X, (int)recs[i].Y), $"U+{cps[i]:X4}: placed at {places[i]}, the native atlas has ({recs[i].X}, {recs[i].Y})");
+            Assert.True(places[^1].y > places[0].y, "the glyphs fill more than one row");
+        }
+        finally
+        {
+            Raylib_cs.Raylib.UnloadImage(atlas);
+            Raylib_cs.Raylib.MemFree(recs);
+            Raylib_cs.Raylib.UnloadFontData(infos, cps.Length);
         }
     }
 

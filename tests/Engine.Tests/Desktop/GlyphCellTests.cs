@@ -65,18 +65,21 @@ public class GlyphCellTests
     }
 
     [Theory]
-    [InlineData(0)]
-    [InlineData(1)]
-    [InlineData(2)]
-    public void A_plain_cell_is_the_coverage_at_its_level_on_white(int level)
+    [InlineData(0, 0, 0)]
+    [InlineData(1, 3, 5)]
+    [InlineData(2, 6, 13)]   // the bitmap's corner part-way into a block of the grid
+    public void A_plain_cell_is_the_coverage_at_its_level_on_white(int level, int gridX, int gridY)
     {
         var bmp = Bitmap(9, 6, (x, y) => (x * 3 + y) % 4 != 0);
-        var cell = GlyphCell.Bake(bmp, 9, 6, level, null, A0);
+        var cell = GlyphCell.Bake(bmp, 9, 6, level, null, A0, gridX, gridY);
         Assert.All(Enumerable.Range(0, cell.Width * cell.Height), i => Assert.Equal(255, cell.Texels[2 * i]));
         // box means keep the ink's total (up to rounding), and level 0 is the bitmap itself, placed at the origin
         long ink = bmp.Sum(b => (long)b), baked = Enumerable.Range(0, cell.Width * cell.Height).Sum(i => (long)cell.Texels[2 * i + 1]) << (2 * level);
         Assert.InRange(baked, ink - (cell.Width * cell.Height << (2 * level)) / 2, ink + (cell.Width * cell.Height << (2 * level)) / 2);
-        Assert.Equal(0, cell.OriginX % (1 << level));
+        // the cell's texels start on the grid's blocks, so they group the texels the grid does
+        Assert.Equal(0, (cell.OriginX + gridX) % (1 << level));
+        Assert.Equal(0, (cell.OriginY + gridY) % (1 << level));
+        AssertNothingClipped(cell, 9, 6, "plain");
         if (level == 0)
             for (int y = 0; y < 6; y++)
                 for (int x = 0; x < 9; x++)
