@@ -1,7 +1,7 @@
 namespace Engine.Desktop;
 
 /// <summary>
-/// The shape of a text outline as the one-pass text draws it, in atlas texels of the glyph bake
+/// The shape of a text outline as the baked outline cells hold it, in atlas texels of the glyph bake
 /// (so one shape serves a label at any window size). Thin outlines (up to
 /// <see cref="ThinOutlinePixels"/> on screen) are four diagonal copies of the glyph, wider ones
 /// four along the axes and four diagonal ones: the look the layered outline has always had. The
@@ -16,7 +16,7 @@ public readonly record struct OutlineShape(bool Axis, int Step)
     public const int StepsPerOctave = 32;
     /// <summary>Reaches below this many texels are drawn at it (a hairline of under a quarter texel does not show).</summary>
     public const float MinReach = 0.25f;
-    /// <summary>Reaches above this many texels (an outline wider than an eighth of the font size) are drawn as layered copies.</summary>
+    /// <summary>Reaches above this many texels (an outline wider than about a sixth of the font size) are drawn as layered copies.</summary>
     public const float MaxReach = 8f;
 
     /// <summary>The reach in atlas texels: how far each copy of the glyph is moved.</summary>
@@ -63,7 +63,7 @@ public sealed class GlyphCell
 {
     /// <summary>Grey-alpha texels, top row first.</summary>
     public required byte[] Texels { get; init; }
-    /// <summary>Size in texels of <see cref="Level"/>.</summary>
+    /// <summary>Size in the cell's own texels (see <see cref="TexelSize"/>).</summary>
     public required int Width { get; init; }
     public required int Height { get; init; }
     /// <summary>The mip level the cell was made from: its coverage is the bake's box-filtered 2^level times.</summary>
