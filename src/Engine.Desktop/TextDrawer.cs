@@ -231,6 +231,7 @@ public sealed unsafe class TextDrawer : IDisposable
         Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
         Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
         _pages.Add(new Page { Texture = tex });
+        Engine.Debug.Log($"[TextDrawer] text atlas page {_pages.Count} of {PageLimit} made ({_cells.Count} cells so far)");
         return true;
     }
 
