@@ -336,6 +336,30 @@ public sealed unsafe class TextDrawer : IDisposable
         return DrawRun(text, pos, size, color, spacing);
     }
 
+    /// <summary>
+    /// Makes the cells a later <see cref="DrawRun"/> or <see cref="DrawRunOutlined"/> of the same
+    /// text needs. Called before a frame draws anything: a texture changed under draws still in
+    /// flight makes a software rasteriser finish them first, a stall of milliseconds each time.
+    /// </summary>
+    public void Prepare(ReadOnlySpan<char> text, float size, float outline = 0f, byte outlineAlpha = 0)
+    {
+        if (!Loaded) return;
+        float scale = PixelsPerTexel(size);
+        if (!(scale > 0f)) return;
+        int level = GlyphCell.LevelFor(scale, MaxLevel);
+        OutlineShape? shape = null;
+        if (outline > 0f && outlineAlpha > 0 && !ForceLayered && OutlineShape.TryFor(outline, scale, out var s)) shape = s;
+        for (int i = 0; i < text.Length; i++)
+        {
+            int cp = NextCodepoint(text, ref i);
+            if (cp == ' ' || cp == '\t') continue;
+            int g = Glyph(cp);
+            if (_glyphs[g].Width == 0) continue;
+            Cell(g, null, level, out _);
+            if (shape is not null) Cell(g, shape, level, out _);
+        }
+    }
+
     /// <summary>Each glyph of the run as one quad of its cell (its fill, or its outline when <paramref name="shape"/> is given).</summary>
     private float DrawCells(ReadOnlySpan<char> text, Vector2 pos, float size, RlColor color, float spacing, OutlineShape? shape)
     {
