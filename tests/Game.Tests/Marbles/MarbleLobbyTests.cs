@@ -78,6 +78,7 @@ public class MarbleLobbyTests
         run.DropInHole(stage.SpawnController!.AllMarbles.First(m => !m.IsUserMarble));
         run.Flick(stage, 18f, 0.3f);
         run.Host.StepUntil(() => Continue.IsShowing, 20f, "the continue offer");
+        Assert.Equal(Continue.Cause.MarblesBehind, Continue.PARAM.cause);
         run.Tap(Continue.instance![Continue.BTN.Revive]);
         run.Host.StepUntil(() => stage.IsRevived && stage.State == Marble_Stage.EState.ReadyToFire, 10f, "the revive after the video");
         Assert.Equal((0, 0), (stage.UserCount, stage.EnemyCount));

@@ -58,6 +58,7 @@ public class MarbleRuleTests
             run.UntilJudged(stage, 2);
             run.Host.StepUntil(() => Marble_Shell.LastResult is not null, 10f, "result");
             Assert.Equal([false], offers);
+            Assert.Equal(Continue.Cause.MarblesBehind, Marble_Shell.LastContinueCause);
             Assert.False(Marble_Shell.LastResult);
         }
     }
@@ -121,6 +122,7 @@ public class MarbleRuleTests
                 run.UntilJudged(stage, shot);
             }
             run.Host.StepUntil(() => offers.Count == 1, 5f, "the offer");
+            Assert.Equal(Continue.Cause.OutOfMarbles, Marble_Shell.LastContinueCause);
             if (!accept)
             {
                 run.Host.StepUntil(() => Marble_Shell.LastResult is not null, 10f, "result");
