@@ -66,6 +66,7 @@ public class Continue : UIScreen<Continue.IMG, Continue.BTN, Continue.TXT, Conti
         PARAM.reward = reward;
         PARAM.onResult = onResult;
         PARAM.cause = cause;
+        Debug.Log($"[Continue.Show] {reward} after {cause}");
         if (!instance.TryGetAlive(out var screen)) { SceneManager.LoadScene(SCENE_NAME, LoadSceneMode.Additive); return; }
         var go = screen.gameObject;
         if (go.activeSelf) screen.Refresh(); // already up: show the new request at once
