@@ -83,7 +83,7 @@ public class MarbleLobbyTests
         run.Host.StepUntil(() => stage.IsRevived && stage.State == Marble_Stage.EState.ReadyToFire, 10f, "the revive after the video");
         Assert.Equal((0, 0), (stage.UserCount, stage.EnemyCount));
         Assert.Equal(MarbleTuning.MARBLES_IN_HAND - 2 + MarbleTuning.CONTINUE_MARBLES, stage.MarbleAmount);
-        run.Flick(stage, 16f);
+        run.Flick(stage, MarbleTuning.AUTOPLAY_POWER);
         run.StepUntilScene(Result.SCENE_NAME, 20f);
         Assert.Equal(Result.State.Success, Result.PARAM.state);
     }
