@@ -97,26 +97,27 @@ public class Continue : UIScreen<Continue.IMG, Continue.BTN, Continue.TXT, Conti
     /// The text keys of each cause: what happened, then what the video gives back in that game (the
     /// bonus differs: the tug of war also makes pulls stronger, the bridge starts from its first step).
     /// </summary>
-    private static readonly Dictionary<Cause, (string Why, string Get)> CauseLines = new()
+    private static (string Why, string Get)? CauseKeys(Cause cause) => cause switch
     {
-        [Cause.ShotOnRed] = ("continue.why.shot", "continue.get.stand_up"),
-        [Cause.RedTimeUp] = ("continue.why.red_time_up", "continue.get.stand_up"),
-        [Cause.Cracked] = ("continue.why.cracked", "continue.get.mend"),
-        [Cause.CarveTimeUp] = ("continue.why.carve_time_up", "continue.get.carve_on"),
-        [Cause.PulledOver] = ("continue.why.pulled_over", "continue.get.pull_again"),
-        [Cause.TugTimeUp] = ("continue.why.tug_time_up", "continue.get.pull_on"),
-        [Cause.OutOfMarbles] = ("continue.why.out_of_marbles", "continue.get.marbles"),
-        [Cause.MarblesBehind] = ("continue.why.marbles_behind", "continue.get.marbles"),
-        [Cause.FellThrough] = ("continue.why.fell", "continue.get.bridge"),
-        [Cause.BridgeTimeUp] = ("continue.why.bridge_time_up", "continue.get.bridge"),
-        [Cause.RanOutOfHealth] = ("continue.why.run_health", "continue.get.run_on"),
-        [Cause.BeatenByBoss] = ("continue.why.boss", "continue.get.fight_on"),
+        Cause.ShotOnRed => ("continue.why.shot", "continue.get.stand_up"),
+        Cause.RedTimeUp => ("continue.why.red_time_up", "continue.get.stand_up"),
+        Cause.Cracked => ("continue.why.cracked", "continue.get.mend"),
+        Cause.CarveTimeUp => ("continue.why.carve_time_up", "continue.get.carve_on"),
+        Cause.PulledOver => ("continue.why.pulled_over", "continue.get.pull_again"),
+        Cause.TugTimeUp => ("continue.why.tug_time_up", "continue.get.pull_on"),
+        Cause.OutOfMarbles => ("continue.why.out_of_marbles", "continue.get.marbles"),
+        Cause.MarblesBehind => ("continue.why.marbles_behind", "continue.get.marbles"),
+        Cause.FellThrough => ("continue.why.fell", "continue.get.bridge"),
+        Cause.BridgeTimeUp => ("continue.why.bridge_time_up", "continue.get.bridge"),
+        Cause.RanOutOfHealth => ("continue.why.run_health", "continue.get.run_on"),
+        Cause.BeatenByBoss => ("continue.why.boss", "continue.get.fight_on"),
+        _ => null,
     };
 
     /// <summary>The offer's line: what happened over what the video gives back; the bonus alone when the cause is not told.</summary>
     internal static string Line(Reward reward, Cause cause)
     {
-        if (CauseLines.TryGetValue(cause, out var keys)) return Texts.Get(keys.Why) + "\n" + Texts.Get(keys.Get);
+        if (CauseKeys(cause) is { } keys) return Texts.Get(keys.Why) + "\n" + Texts.Get(keys.Get);
         return reward == Reward.None ? "" : Texts.Get("continue.get." + reward.ToString().ToLowerInvariant());
     }
 

@@ -6,8 +6,8 @@ namespace KelvoGame.Marble.SceneObject;
 /// <see cref="FIRE_DISTANCE"/> in front of it across a smooth mat, where a marble keeps its speed,
 /// and the shot has to climb the mound: strength decides it. Fired by the tests across the real
 /// field (a sweep of powers and angles): a straight flick below about 18 runs out of speed on the
-/// slope and rolls back; about 18 to 24 tops the rise slowly enough to drop into the pit; anything
-/// harder jumps the pit and runs down the far side. The pit's width forgives a few degrees of aim,
+/// slope and rolls back; about 20 to 25 tops the rise slowly enough to drop into the pit and stay;
+/// from about 29 it jumps the pit and runs down the far side (in between, the pit may still keep it). The pit's width forgives a few degrees of aim,
 /// fewer the firmer the shot.
 /// </summary>
 public static class MarbleTuning
@@ -35,7 +35,7 @@ public static class MarbleTuning
     public const float DISH_RISE = 0.55f;
     public const float PIT_RADIUS = 0.55f;
     /// <summary>Below the pit's edge: less than a marble's radius, so a marble struck hard enough climbs back out.</summary>
-    public const float PIT_DEPTH = 0.08f;
+    public const float PIT_DEPTH = 0.12f;
     /// <summary>A marble counts as in the hole while its trigger reaches below this height: only when it is down in the pit.</summary>
     public const float HOLE_TRIGGER_TOP = DISH_RISE - PIT_DEPTH + 0.07f;
     /// <summary>
@@ -59,9 +59,9 @@ public static class MarbleTuning
     /// The powers that drop a straight shot from the fire point into an empty hole, found by firing
     /// the real field (see the tests): shown as the target band of the power bar.
     /// </summary>
-    public const float GOOD_POWER_MIN = 18f, GOOD_POWER_MAX = 24f;
+    public const float GOOD_POWER_MIN = 20f, GOOD_POWER_MAX = 25f;
     /// <summary>The power the built-in player gives a shot at the hole: the middle of the band.</summary>
-    public const float AUTOPLAY_POWER = 21f;
+    public const float AUTOPLAY_POWER = 22f;
 
     // ---- the game ----
     public const int MARBLES_IN_HAND = 5;
