@@ -35,20 +35,19 @@ public class MarbleFieldTests
 
     public enum Outcome { Short, In, Over, Wide }
 
-    // a sweep of straight shots from 15 to 35 across the field: below 18 they roll back off the
-    // mound, 20 to 25 drop in and stay, from about 29 they jump the pit; a couple of degrees off still
-    // drops at a middle power
+    // from a sweep of straight shots from 15 to 35 across the field: the weakest rolls back off the
+    // mound, 16 to 22 drop in and stay, harder ones bounce off the far wall, 28 and up jump the pit;
+    // a couple of degrees off still drops at a middle power
     [Theory]
     //          power  side   outcome
     [InlineData(15f,   0f,    Outcome.Short)]  // the weakest flick cannot climb the mound
-    [InlineData(17f,   0f,    Outcome.Short)]
-    [InlineData(20f,   0f,    Outcome.In)]
+    [InlineData(17f,   0f,    Outcome.In)]     // a keyboard's flick
     [InlineData(MarbleTuning.AUTOPLAY_POWER, 0f, Outcome.In)]
-    [InlineData(24f,   0f,    Outcome.In)]
-    [InlineData(21f,   0.03f, Outcome.In)]     // a couple of degrees off
+    [InlineData(22f,   0f,    Outcome.In)]
+    [InlineData(19f,   0.03f, Outcome.In)]     // a couple of degrees off
     [InlineData(30f,   0f,    Outcome.Over)]   // too hard: over the pit and down the far side
     [InlineData(35f,   0f,    Outcome.Over)]
-    [InlineData(21f,   0.1f,  Outcome.Wide)]   // six degrees off misses the pit
+    [InlineData(19f,   0.1f,  Outcome.Wide)]   // six degrees off misses the pit
     public void Strength_and_aim_decide_the_shot(float power, float side, Outcome outcome)
     {
         var (rest, inHole) = Straight(power, side);

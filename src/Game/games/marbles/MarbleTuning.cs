@@ -5,9 +5,11 @@ namespace KelvoGame.Marble.SceneObject;
 /// origin, a shallow pit on top of a low sand mound. The player flicks from
 /// <see cref="FIRE_DISTANCE"/> in front of it across a smooth mat, where a marble keeps its speed,
 /// and the shot has to climb the mound: strength decides it. Fired by the tests across the real
-/// field (a sweep of powers and angles): a straight flick below about 18 runs out of speed on the
-/// slope and rolls back; about 20 to 25 tops the rise slowly enough to drop into the pit and stay;
-/// from about 29 it jumps the pit and runs down the far side (in between, the pit may still keep it). The pit's width forgives a few degrees of aim,
+/// field (a sweep of powers and angles): the weakest straight flicks run out of speed on the slope
+/// and roll back; about 16 to 22 top the rise slowly enough to drop into the pit and stay; harder
+/// ones strike the pit's far wall and bounce out (some settle back later), and from about 28 they
+/// jump the pit and run down the far side. The keyboard's flick (Space, then the up arrow) gives 17
+/// to 18, inside the band. The pit's width forgives a few degrees of aim,
 /// fewer the firmer the shot.
 /// </summary>
 public static class MarbleTuning
@@ -32,7 +34,7 @@ public static class MarbleTuning
     /// </summary>
     public const float DISH_RADIUS = 1.7f;
     /// <summary>How far the mound rises from its foot to the pit's edge.</summary>
-    public const float DISH_RISE = 0.55f;
+    public const float DISH_RISE = 0.42f;
     public const float PIT_RADIUS = 0.55f;
     /// <summary>Below the pit's edge: less than a marble's radius, so a marble struck hard enough climbs back out.</summary>
     public const float PIT_DEPTH = 0.12f;
@@ -59,9 +61,9 @@ public static class MarbleTuning
     /// The powers that drop a straight shot from the fire point into an empty hole, found by firing
     /// the real field (see the tests): shown as the target band of the power bar.
     /// </summary>
-    public const float GOOD_POWER_MIN = 20f, GOOD_POWER_MAX = 25f;
+    public const float GOOD_POWER_MIN = 16f, GOOD_POWER_MAX = 22f;
     /// <summary>The power the built-in player gives a shot at the hole: the middle of the band.</summary>
-    public const float AUTOPLAY_POWER = 22f;
+    public const float AUTOPLAY_POWER = 19f;
 
     // ---- the game ----
     public const int MARBLES_IN_HAND = 5;
