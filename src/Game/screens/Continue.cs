@@ -193,6 +193,8 @@ public class Continue : UIScreen<Continue.IMG, Continue.BTN, Continue.TXT, Conti
     [SerializeField] private Image? _glow;
     [SerializeField] private GameObject? _hpBar;
     private const float InfoWidth = 640f;
+    /// <summary>How many points the offer's line may give up to fit its two lines.</summary>
+    private const int LINE_SHRINK = 10;
     // the bonus picture, its glow and the health bar share one spot above the bonus text, which stays clear of the revive button
     private static readonly Vector2 BonusPos = new(0, 110);
     private const float InfoY = -110f;
@@ -211,7 +213,11 @@ public class Continue : UIScreen<Continue.IMG, Continue.BTN, Continue.TXT, Conti
         UiKit.Panel(head, Palette.Coral, UiKit.PanelRadius).raycastTarget = false;
         UiKit.Label(UiKit.Fill(head, "Title"), "SECOND CHANCE?", LabelStyle.Title with { Size = UiKit.HeadingSize + 8, Outline = 3f });
         // what happened over what the video gives back, on two lines under the header
-        UiKit.Label(card, "Line", "Watch a short video to keep playing", Place.Top(0, -200, 820, 130), LabelStyle.NightBody);
+        var line = UiKit.Label(card, "Line", "Watch a short video to keep playing", Place.Top(0, -200, 820, 130), LabelStyle.NightBody);
+        // a long line in either language shrinks a little rather than losing its end
+        line.resizeTextForBestFit = true;
+        line.resizeTextMaxSize = (int)line.fontSize;
+        line.resizeTextMinSize = (int)line.fontSize - LINE_SHRINK;
 
         var glow = UiKit.Icon(card, "Glow", Sprites.Glow, Place.Center(BonusPos, 620), new Color(Palette.Gold.r, Palette.Gold.g, Palette.Gold.b, 0.28f));
         glow.preserveAspect = false;
