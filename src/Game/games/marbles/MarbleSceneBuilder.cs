@@ -35,6 +35,8 @@ public static class MarbleSceneBuilder
     /// off its line.
     /// </summary>
     private const int MOUND_FACETS = 32;
+    /// <summary>Segments of the drawn mound: smooth enough that its rim reads as a circle.</summary>
+    private const int MOUND_SEGMENTS = 48;
     private static readonly float HalfEdge = MathF.Tan(MathF.PI / 8f); // half an octagon's edge per unit of apothem
     private const float SLAB_THICKNESS = 0.5f, FACET_THICKNESS = 0.6f;
     /// <summary>The dish's corner pieces sit this far under the field so no two faces share a plane.</summary>
@@ -221,10 +223,22 @@ public static class MarbleSceneBuilder
             var along = n * MathF.Cos(slope) + Vec3.Up * MathF.Sin(slope);
             var up = Vec3.Up * MathF.Cos(slope) - n * MathF.Sin(slope);
             var topCentre = n * ((d + PIT_RADIUS) / 2f) + Vec3.Up * (DISH_RISE / 2f);
-            var p = Piece($"Mound{k}", t, Mesh.Box(facetSize), dish, topCentre - up * (FACET_THICKNESS / 2f), Quat.LookRotation(along, up), shadows: false);
-            p.layer = GROUND_LAYER_INDEX;
+            // the facets only collide: drawn, their overlapping edges showed as dark seams
+            var p = new GameObject($"Mound{k}") { layer = GROUND_LAYER_INDEX };
+            p.transform.SetParent(t, false);
+            p.transform.localPosition = topCentre - up * (FACET_THICKNESS / 2f);
+            p.transform.localRotation = Quat.LookRotation(along, up);
             p.AddComponent<BoxCollider>().size = facetSize;
         }
+        // what is seen: one smooth mound over the facets' top faces, with the pit's wall inside its rim
+        var slant = Vector2.Normalize(new Vector2(DISH_RISE, run)); // outward normal of the slope in (r, y)
+        Mesh.ProfilePoint[] moundProfile =
+        [
+            new(PIT_RADIUS, DISH_RISE - PIT_DEPTH, -1f, 0f), new(PIT_RADIUS, DISH_RISE, -1f, 0f),
+            new(PIT_RADIUS, DISH_RISE, slant.X, slant.Y), new(d, 0f, slant.X, slant.Y),
+        ];
+        var mound = Piece("Mound", t, Mesh.Revolve(moundProfile, MOUND_SEGMENTS, "Mound"), dish, Vector3.Zero, Quaternion.Identity, shadows: false);
+        mound.layer = GROUND_LAYER_INDEX;
         // the pit's floor, and the pit walls are the facets' inner ends
         float floorTop = DISH_RISE - PIT_DEPTH;
         var floorSize = new Vector3(2f * PIT_RADIUS * 1.1f, 0.3f, 2f * PIT_RADIUS * 1.1f);
