@@ -104,13 +104,16 @@ internal sealed class GpuMeshCache : IDisposable
         return true;
     }
 
-    /// <summary>Frees the CPU-side arrays of an uploaded mesh; drawing reads only its GL buffers, and unloading frees null arrays safely.</summary>
+    /// <summary>
+    /// Frees the CPU-side vertex arrays of an uploaded mesh: drawing reads only its GL buffers, and
+    /// unloading frees null arrays safely. The indices stay: the native draw calls take a mesh
+    /// without them for an unindexed one (and they are the smallest array).
+    /// </summary>
     private static unsafe void ReleaseCpuArrays(ref RlMesh m)
     {
         Raylib.MemFree(m.Vertices); m.Vertices = null;
         Raylib.MemFree(m.Normals); m.Normals = null;
         Raylib.MemFree(m.TexCoords); m.TexCoords = null;
-        Raylib.MemFree(m.Indices); m.Indices = null;
         if (m.Colors != null) { Raylib.MemFree(m.Colors); m.Colors = null; }
     }
 
