@@ -17,6 +17,7 @@ public static class BenchRegistry
         ["tweens"] = TweenBench.Run,
         [PhysicsBench.Name] = PhysicsBench.Run,
         ["render"] = RenderBench.Run,
+        [TextBench.Name] = TextBench.Run,
         [StartupBench.Name] = StartupBench.Run,
         ["rlgl"] = RLGL_Bench.Run,
         ["rlgl-window"] = ctx => WindowBench.Run(ctx, "rlgl-window", RLGL_SceneBuilder.SCENE_NAME),

@@ -5,36 +5,74 @@ using RlColor = Raylib_cs.Color;
 namespace Engine.Desktop;
 
 /// <summary>
-/// Draws text with the bundled font: every glyph of the font baked once at a large size with
-/// mipmaps, so labels read well from small to large. Draws code point by code point (no strings
-/// cross to native code, so nothing is allocated per frame). Positions are pixels, top left; a size
-/// is the em size, and a run's position is the top of its em box (the baseline sits 0.88 em below
-/// it for the bundled font).
+/// Draws text with the bundled font. Each glyph's coverage is rasterised once at a large size and
+/// kept on the CPU; the cells the screen needs (a glyph at the mip level its size reads, plain or
+/// with an outline baked beside it) are made on first use and placed in a few atlas pages on the
+/// GPU. An outlined run is two quads a glyph, each one texture read: the outline cells of the whole
+/// run (its eight offset copies' coverage, laid one over another, baked into one), then the fills,
+/// so every outline of a run sits under every fill as it always has. Draws code point by code point
+/// (no strings cross to native code, so nothing is allocated per frame). Positions are pixels, top
+/// left; a size is the em size, and a run's position is the top of its em box (the baseline sits
+/// 0.88 em below it for the bundled font).
 /// </summary>
 public sealed unsafe class TextDrawer : IDisposable
 {
     public const int BakeSize = 64;
-    private Font _font;
+    /// <summary>The opacity the overlap of an outline's copies is baked for: the game's outline colour has it; other opacities scale the baked one.</summary>
+    public const float BakedOutlineOpacity = 217f / 255f;
+    // level 6 reads 64 bake texels a pixel: a glyph a pixel high, the smallest worth a cell of its own
+    private const int MaxLevel = 6;
+    // pages are made as the cells fill them; past the last one every cell is dropped and made again as drawn
+    internal const int PageSize = 1024, MaxPages = 8;
+
+    private Font _font; // the built-in font, when the bundled one did not load
+    private GlyphBitmap[] _glyphs = Array.Empty<GlyphBitmap>();
     private readonly Dictionary<int, int> _glyphOf = new();
     private readonly HashSet<int> _warned = new();
     private int _fallback;
     // the native side sizes glyphs by ascent to descent; sizes here are em sizes
     private float _emToNative = 1f, _topShift;
+    private readonly Dictionary<long, Placed> _cells = new();
+    private readonly List<Page> _pages = new();
 
     public bool Loaded { get; private set; }
+    /// <summary>Draws every outline as layered copies: for side-by-side measurements and pictures.</summary>
+    internal bool ForceLayered { get; set; }
     /// <summary>The font's line height relative to the font size.</summary>
     public float LineHeight { get; private set; } = 1.2f;
 
-    /// <summary>The font rasterised into an atlas with its mip chain, on the CPU; nothing of it is on the GPU yet.</summary>
+    /// <summary>One glyph's coverage at the bake size, cropped to its ink, where it sits against the pen, and where its corner lies on the mip grid.</summary>
+    internal readonly record struct GlyphBitmap(int Codepoint, byte[] Coverage, int Width, int Height, int OffsetX, int OffsetY, float Advance, int GridX = 0, int GridY = 0);
+
+    /// <summary>The font rasterised on the CPU; nothing of it is on the GPU yet.</summary>
     private sealed class Bake
     {
         public string? Error;
-        public GlyphInfo* Glyphs;
-        public Rectangle* Recs;
-        public Image Atlas;
-        public int GlyphCount;
+        public GlyphBitmap[] Glyphs = Array.Empty<GlyphBitmap>();
         public float EmToNative = 1f, TopShift;
     }
+
+    /// <summary>An atlas page on the GPU, filled shelf by shelf.</summary>
+    private sealed class Page
+    {
+        public Texture2D Texture;
+        public int ShelfY, ShelfHeight, CursorX;
+
+        public bool TryPlace(int w, int h, out int x, out int y)
+        {
+            x = y = 0;
+            if (w > PageSize || h > PageSize) return false;
+            if (CursorX + w > PageSize) { ShelfY += ShelfHeight; ShelfHeight = 0; CursorX = 0; }
+            if (ShelfY + h > PageSize) return false;
+            x = CursorX; y = ShelfY;
+            CursorX += w;
+            ShelfHeight = Math.Max(ShelfHeight, h);
+            return true;
+        }
+    }
+
+    /// <summary>A cell on a page: where it is and how the glyph's quad maps into it.</summary>
+    private readonly record struct Placed(int Page, int X, int Y, float TexelSize, int OriginX, int OriginY, int Extent);
 
     private Task<Bake>? _bake;
     private string? _bakePath;
@@ -52,7 +90,7 @@ public sealed unsafe class TextDrawer : IDisposable
     }
 
     /// <summary>Loads the font file (needs an open window). A missing file falls back to the built-in font with one error line.</summary>
-    public unsafe void Load(string? path = null)
+    public void Load(string? path = null)
     {
         path ??= FontCoverage.BundledFontPath;
         if (_bake is null || _bakePath != path) { _bake = null; BeginLoad(path); }
@@ -61,36 +99,35 @@ public sealed unsafe class TextDrawer : IDisposable
         if (bake.Error is { } error)
         {
             Engine.Debug.LogError($"[TextDrawer] {error}; using the built-in font");
-            _font = Raylib.GetFontDefault();
-            Index();
+            UseBuiltIn();
             return;
         }
         _emToNative = bake.EmToNative;
         _topShift = bake.TopShift;
-        var tex = Raylib.LoadTextureFromImage(bake.Atlas);
-        Raylib.UnloadImage(bake.Atlas);
-        if (tex.Id == 0)
+        _glyphs = bake.Glyphs;
+        if (!AddPage())
         {
             Engine.Debug.LogError($"[TextDrawer] the font {path} did not load; using the built-in font");
-            FreeGlyphs(bake);
-            _font = Raylib.GetFontDefault();
-            Index();
+            _glyphs = Array.Empty<GlyphBitmap>();
+            UseBuiltIn();
             return;
         }
-        Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
-        _font = new Font
-        {
-            BaseSize = BakeSize, GlyphCount = bake.GlyphCount, GlyphPadding = GlyphPadding,
-            Texture = tex, Recs = bake.Recs, Glyphs = bake.Glyphs,
-        };
         Loaded = true;
-        Index();
+        _glyphOf.Clear();
+        for (int i = 0; i < _glyphs.Length; i++) _glyphOf[_glyphs[i].Codepoint] = i;
+        _fallback = _glyphOf.GetValueOrDefault('?', 0);
     }
 
-    /// <summary>Space around each glyph in the atlas, as the native font loader leaves it.</summary>
-    private const int GlyphPadding = 4;
+    private void UseBuiltIn()
+    {
+        _font = Raylib.GetFontDefault();
+        _glyphOf.Clear();
+        for (int i = 0; i < _font.GlyphCount; i++) _glyphOf[_font.Glyphs[i].Value] = i;
+        _fallback = _glyphOf.GetValueOrDefault('?', 0);
+    }
 
-    private static unsafe Bake BakeFont(string path)
+    /// <summary>Reads the font's glyphs: each one's coverage at <see cref="BakeSize"/>, cropped to its ink.</summary>
+    private static Bake BakeFont(string path)
     {
         var bake = new Bake();
         byte[] bytes;
@@ -108,103 +145,139 @@ public sealed unsafe class TextDrawer : IDisposable
             bake.Error = $"cannot read the font {path}: {e.Message}";
             return bake;
         }
-        fixed (byte* data = bytes)
-        fixed (int* cps = codepoints)
-        {
-            bake.Glyphs = Raylib.LoadFontData(data, bytes.Length, BakeSize, cps, codepoints.Length, FontType.Default);
-        }
-        if (bake.Glyphs == null || codepoints.Length == 0)
-        {
-            bake.Error = $"the font {path} did not load";
-            return bake;
-        }
-        bake.GlyphCount = codepoints.Length;
-        Rectangle* recs = null;
-        var atlas = Raylib.GenImageFontAtlas(bake.Glyphs, &recs, bake.GlyphCount, BakeSize, GlyphPadding, 0);
-        bake.Recs = recs;
-        if (atlas.Data == null || atlas.Format != PixelFormat.UncompressedGrayAlpha)
-        {
-            if (atlas.Data != null) Raylib.UnloadImage(atlas);
-            FreeGlyphs(bake);
-            bake.Error = $"the font {path} did not pack into an atlas";
-            return bake;
-        }
-        bake.Atlas = WithMipmaps(atlas);
+        bake.Glyphs = ReadGlyphs(bytes, codepoints) ?? Array.Empty<GlyphBitmap>();
+        if (bake.Glyphs.Length == 0) bake.Error = $"the font {path} did not load";
         return bake;
     }
 
-    private static unsafe void FreeGlyphs(Bake bake)
+    /// <summary>The glyphs of <paramref name="codepoints"/> rasterised at <see cref="BakeSize"/>; null when the native loader fails.</summary>
+    internal static GlyphBitmap[]? ReadGlyphs(byte[] font, int[] codepoints)
     {
-        if (bake.Glyphs != null) Raylib.UnloadFontData(bake.Glyphs, bake.GlyphCount);
-        if (bake.Recs != null) Raylib.MemFree(bake.Recs);
-        bake.Glyphs = null;
-        bake.Recs = null;
+        if (codepoints.Length == 0) return null;
+        GlyphInfo* infos;
+        fixed (byte* data = font)
+        fixed (int* cps = codepoints)
+        {
+            infos = Raylib.LoadFontData(data, font.Length, BakeSize, cps, codepoints.Length, FontType.Default);
+        }
+        if (infos == null) return null;
+        try
+        {
+            var glyphs = new GlyphBitmap[codepoints.Length];
+            var grid = AtlasPlaces(infos, codepoints.Length);
+            for (int i = 0; i < glyphs.Length; i++) glyphs[i] = Crop(infos[i], grid[i].x, grid[i].y);
+            return glyphs;
+        }
+        finally { Raylib.UnloadFontData(infos, codepoints.Length); }
     }
+
+    /// <summary>Atlas padding the native font loader leaves round each glyph.</summary>
+    internal const int AtlasPadding = 4;
 
     /// <summary>
-    /// Adds the mip chain to a grey-alpha atlas with a 2 × 2 box filter. Done here rather than by
-    /// the driver: some software drivers take a tenth of a second to make mipmaps of this format.
+    /// Where the native loader's font atlas (one row after another, <see cref="AtlasPadding"/>
+    /// round each glyph, a power-of-two square or half square) puts each glyph's corner. Text was
+    /// drawn from that atlas's mip chain, so the cells group bake texels on the same grid and small
+    /// text reads exactly as it always has.
     /// </summary>
-    internal static unsafe Image WithMipmaps(Image atlas)
+    internal static (int x, int y)[] AtlasPlaces(GlyphInfo* infos, int count)
     {
-        int w = atlas.Width, h = atlas.Height;
-        int total = MipChainLength(w, h, out int levels);
-        byte* dst = (byte*)Raylib.MemAlloc((uint)total);
-        var chain = new Span<byte>(dst, total);
-        new ReadOnlySpan<byte>(atlas.Data, w * h * GreyAlphaBytes).CopyTo(chain);
-        FillMipChain(chain, w, h, levels);
-        Raylib.MemFree(atlas.Data);
-        atlas.Data = dst;
-        atlas.Mipmaps = levels;
-        return atlas;
-    }
-
-    private const int GreyAlphaBytes = 2;
-
-    /// <summary>Bytes of a grey-alpha image of w × h with all its mip levels, and how many levels that is.</summary>
-    internal static int MipChainLength(int w, int h, out int levels)
-    {
-        levels = 1;
-        int total = w * h * GreyAlphaBytes;
-        for (int lw = w, lh = h; lw > 1 || lh > 1; levels++)
+        const int pad = AtlasPadding;
+        long totalWidth = 0;
+        for (int i = 0; i < count; i++) totalWidth += infos[i].Image.Width + 2 * pad;
+        float area = totalWidth * (BakeSize + 2 * pad) * 1.2f;
+        int size = (int)MathF.Pow(2, MathF.Ceiling(MathF.Log(MathF.Sqrt(area)) / MathF.Log(2)));
+        var places = new (int x, int y)[count];
+        int x = pad, y = pad;
+        for (int i = 0; i < count; i++)
         {
-            lw = Math.Max(1, lw / 2); lh = Math.Max(1, lh / 2);
-            total += lw * lh * GreyAlphaBytes;
+            int w = infos[i].Image.Width;
+            if (x >= size - w - 2 * pad) { x = pad; y += BakeSize + 2 * pad; }
+            places[i] = (x, y);
+            x += w + 2 * pad;
         }
-        return total;
+        return places;
     }
 
-    /// <summary>Fills levels 1 onward of <paramref name="chain"/>, whose start holds level 0, each from the one before.</summary>
-    internal static void FillMipChain(Span<byte> chain, int w, int h, int levels)
+    private static GlyphBitmap Crop(in GlyphInfo info, int atlasX, int atlasY)
     {
-        const int Bpp = GreyAlphaBytes;
-        int prev = 0, cur = w * h * Bpp, pw = w, ph = h;
-        for (int l = 1; l < levels; l++)
+        var img = info.Image;
+        int w = img.Width, h = img.Height;
+        float advance = info.AdvanceX != 0 ? info.AdvanceX : w;
+        if (img.Data == null || w <= 0 || h <= 0 || img.Format != PixelFormat.UncompressedGrayscale)
+            return new GlyphBitmap(info.Value, Array.Empty<byte>(), 0, 0, info.OffsetX, info.OffsetY, advance);
+        var src = new ReadOnlySpan<byte>(img.Data, w * h);
+        int x0 = w, y0 = h, x1 = -1, y1 = -1;
+        for (int y = 0; y < h; y++)
+            for (int x = 0; x < w; x++)
+                if (src[y * w + x] != 0) { x0 = Math.Min(x0, x); x1 = Math.Max(x1, x); y0 = Math.Min(y0, y); y1 = Math.Max(y1, y); }
+        if (x1 < 0) return new GlyphBitmap(info.Value, Array.Empty<byte>(), 0, 0, info.OffsetX, info.OffsetY, advance);
+        int cw = x1 - x0 + 1, ch = y1 - y0 + 1;
+        var coverage = new byte[cw * ch];
+        for (int y = 0; y < ch; y++) src.Slice((y0 + y) * w + x0, cw).CopyTo(coverage.AsSpan(y * cw, cw));
+        return new GlyphBitmap(info.Value, coverage, cw, ch, info.OffsetX + x0, info.OffsetY + y0, advance, atlasX + x0, atlasY + y0);
+    }
+
+    private bool AddPage()
+    {
+        if (_pages.Count >= PageLimit) return false;
+        int bytes = PageSize * PageSize * 2;
+        void* zero = Raylib.MemAlloc((uint)bytes);
+        new Span<byte>(zero, bytes).Clear(); // empty texels round every cell: bilinear reads at a cell's edge find nothing
+        uint id = Rlgl.LoadTexture(zero, PageSize, PageSize, PixelFormat.UncompressedGrayAlpha, 1);
+        Raylib.MemFree(zero);
+        if (id == 0) return false;
+        var tex = new Texture2D { Id = id, Width = PageSize, Height = PageSize, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha };
+        Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
+        Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
+        _pages.Add(new Page { Texture = tex });
+        Engine.Debug.Log($"[TextDrawer] text atlas page {_pages.Count} of {PageLimit} made ({_cells.Count} cells so far)");
+        return true;
+    }
+
+    /// <summary>How many atlas pages may be made before the atlas starts over.</summary>
+    internal int PageLimit { get; set; } = MaxPages;
+
+    /// <summary>Cells made so far and the atlas pages holding them.</summary>
+    internal (int cells, int pages) AtlasUse => (_cells.Count, _pages.Count);
+
+    /// <summary>Bytes of texture the atlas pages hold.</summary>
+    public long AtlasBytes => (long)_pages.Count * PageSize * PageSize * 2;
+
+    // the cell key: glyph, then the outline (0 for none), then the level
+    private static long Key(int glyph, OutlineShape? shape, int level)
+    {
+        int outline = shape is { } s ? 1 + (s.Axis ? 1 : 0) + 2 * (s.Step + 1024) : 0;
+        return ((long)glyph << 32) | ((long)outline << 8) | (uint)level;
+    }
+
+    /// <summary>The glyph's cell, made and placed on first use; false only for a cell larger than a page.</summary>
+    private bool Cell(int glyph, OutlineShape? shape, int level, out Placed placed)
+    {
+        long key = Key(glyph, shape, level);
+        if (_cells.TryGetValue(key, out placed)) return true;
+        var g = _glyphs[glyph];
+        var cell = GlyphCell.Bake(g.Coverage, g.Width, g.Height, level, shape, BakedOutlineOpacity, g.GridX, g.GridY);
+        int x, y;
+        if (!_pages[^1].TryPlace(cell.Width, cell.Height, out x, out y) && !(AddPage() && _pages[^1].TryPlace(cell.Width, cell.Height, out x, out y)))
         {
-            int cw = Math.Max(1, pw / 2), ch = Math.Max(1, ph / 2);
-            for (int y = 0; y < ch; y++)
+            // every page is full: what is batched draws now, then the atlas starts over
+            Rlgl.DrawRenderBatchActive();
+            _cells.Clear();
+            foreach (var p in _pages) Rlgl.UnloadTexture(p.Texture.Id);
+            _pages.Clear();
+            if (!AddPage() || !_pages[^1].TryPlace(cell.Width, cell.Height, out x, out y))
             {
-                int r0 = prev + Math.Min(2 * y, ph - 1) * pw * Bpp;
-                int r1 = prev + Math.Min(2 * y + 1, ph - 1) * pw * Bpp;
-                int o = cur + y * cw * Bpp;
-                for (int x = 0; x < cw; x++)
-                {
-                    int x0 = Math.Min(2 * x, pw - 1) * Bpp, x1 = Math.Min(2 * x + 1, pw - 1) * Bpp;
-                    for (int c = 0; c < Bpp; c++)
-                        chain[o + x * Bpp + c] = (byte)((chain[r0 + x0 + c] + chain[r0 + x1 + c] + chain[r1 + x0 + c] + chain[r1 + x1 + c] + 2) >> 2);
-                }
+                if (_warned.Add(-1 - glyph)) Engine.Debug.LogWarning($"[TextDrawer] no atlas page holds the glyph U+{g.Codepoint:X4} at level {level}; it is not drawn");
+                return false;
             }
-            prev = cur;
-            cur += cw * ch * Bpp;
-            pw = cw; ph = ch;
         }
-    }
-
-    private unsafe void Index()
-    {
-        _glyphOf.Clear();
-        for (int i = 0; i < _font.GlyphCount; i++) _glyphOf[_font.Glyphs[i].Value] = i;
-        _fallback = _glyphOf.GetValueOrDefault('?', 0);
+        int page = _pages.Count - 1;
+        fixed (byte* texels = cell.Texels)
+            Rlgl.UpdateTexture(_pages[page].Texture.Id, x, y, cell.Width, cell.Height, PixelFormat.UncompressedGrayAlpha, texels);
+        placed = new Placed(page, x, y, cell.TexelSize, cell.OriginX, cell.OriginY, cell.Extent);
+        _cells[key] = placed;
+        return true;
     }
 
     /// <summary>Whether the font has a glyph for <paramref name="codepoint"/>.</summary>
@@ -217,14 +290,13 @@ public sealed unsafe class TextDrawer : IDisposable
         return _fallback;
     }
 
+    private float AdvanceOf(int g) => Loaded ? _glyphs[g].Advance
+        : _font.Glyphs[g].AdvanceX != 0 ? _font.Glyphs[g].AdvanceX : _font.Recs[g].Width;
+
+    private float PixelsPerTexel(float size) => size * _emToNative / (Loaded ? BakeSize : _font.BaseSize);
+
     /// <summary>The advance of one code point at <paramref name="size"/> pixels.</summary>
-    public unsafe float Advance(int cp, float size)
-    {
-        int g = Glyph(cp);
-        var info = _font.Glyphs[g];
-        float adv = info.AdvanceX != 0 ? info.AdvanceX : _font.Recs[g].Width;
-        return adv * size * _emToNative / _font.BaseSize;
-    }
+    public float Advance(int cp, float size) => AdvanceOf(Glyph(cp)) * PixelsPerTexel(size);
 
     /// <summary>Width of a run of text on one line (newlines are not special here).</summary>
     public float Measure(ReadOnlySpan<char> text, float size, float spacing = 0f)
@@ -239,11 +311,122 @@ public sealed unsafe class TextDrawer : IDisposable
     }
 
     /// <summary>Draws one line at <paramref name="pos"/> (top left of the line box); returns the x after it.</summary>
-    public unsafe float DrawRun(ReadOnlySpan<char> text, Vector2 pos, float size, RlColor color, float spacing = 0f)
+    public float DrawRun(ReadOnlySpan<char> text, Vector2 pos, float size, RlColor color, float spacing = 0f)
+    {
+        if (!Loaded) return DrawRunBuiltIn(text, pos, size, color, spacing);
+        return DrawCells(text, pos, size, color, spacing, null);
+    }
+
+    /// <summary>
+    /// Draws a line with an outline of <paramref name="outline"/> pixels around each glyph, under
+    /// every fill of the line: the outline cells of the whole run first, then the fills.
+    /// </summary>
+    public float DrawRunOutlined(ReadOnlySpan<char> text, Vector2 pos, float size, RlColor color, RlColor outlineColor, float outline, float spacing = 0f)
+    {
+        if (outline > 0f && outlineColor.A > 0)
+        {
+            if (Loaded && !ForceLayered && OutlineShape.TryFor(outline, PixelsPerTexel(size), out var shape))
+            {
+                // the cells hold the copies' overlap at the baked opacity; another opacity scales it
+                byte a = (byte)Math.Min(255, (int)MathF.Round(outlineColor.A / BakedOutlineOpacity));
+                DrawCells(text, pos, size, outlineColor with { A = a }, spacing, shape);
+            }
+            else DrawRunLayered(text, pos, size, outlineColor, outline, spacing);
+        }
+        return DrawRun(text, pos, size, color, spacing);
+    }
+
+    /// <summary>
+    /// Makes the cells a later <see cref="DrawRun"/> or <see cref="DrawRunOutlined"/> of the same
+    /// text needs. Called before a frame draws anything: a texture changed under draws still in
+    /// flight makes a software rasteriser finish them first, a stall of milliseconds each time.
+    /// </summary>
+    public void Prepare(ReadOnlySpan<char> text, float size, float outline = 0f, byte outlineAlpha = 0)
+    {
+        if (!Loaded) return;
+        float scale = PixelsPerTexel(size);
+        if (!(scale > 0f)) return;
+        int level = GlyphCell.LevelFor(scale, MaxLevel);
+        OutlineShape? shape = null;
+        if (outline > 0f && outlineAlpha > 0 && !ForceLayered && OutlineShape.TryFor(outline, scale, out var s)) shape = s;
+        for (int i = 0; i < text.Length; i++)
+        {
+            int cp = NextCodepoint(text, ref i);
+            if (cp == ' ' || cp == '\t') continue;
+            int g = Glyph(cp);
+            if (_glyphs[g].Width == 0) continue;
+            Cell(g, null, level, out _);
+            if (shape is not null) Cell(g, shape, level, out _);
+        }
+    }
+
+    /// <summary>Each glyph of the run as one quad of its cell (its fill, or its outline when <paramref name="shape"/> is given).</summary>
+    private float DrawCells(ReadOnlySpan<char> text, Vector2 pos, float size, RlColor color, float spacing, OutlineShape? shape)
     {
         float x = pos.X, y = pos.Y - _topShift * size;
-        float scale = size * _emToNative / _font.BaseSize, pad = _font.GlyphPadding;
+        float scale = PixelsPerTexel(size);
+        if (!(scale > 0f)) return x;
+        int level = GlyphCell.LevelFor(scale, MaxLevel);
+        for (int i = 0; i < text.Length; i++)
+        {
+            int cp = NextCodepoint(text, ref i);
+            int g = Glyph(cp);
+            ref readonly var glyph = ref _glyphs[g];
+            if (glyph.Width > 0 && cp != ' ' && cp != '\t')
+            {
+                if (!Cell(g, shape, level, out var c)) { x += glyph.Advance * scale + spacing; continue; }
+                var tex = _pages[c.Page].Texture;
+                float texel = c.TexelSize;
+                // the quad in bitmap texels, and where that lies in the cell and on the screen
+                float q0x = -c.Extent, q0y = -c.Extent, q1x = glyph.Width + c.Extent, q1y = glyph.Height + c.Extent;
+                float u0 = (c.X + (q0x - c.OriginX) / texel) / PageSize, v0 = (c.Y + (q0y - c.OriginY) / texel) / PageSize;
+                float u1 = (c.X + (q1x - c.OriginX) / texel) / PageSize, v1 = (c.Y + (q1y - c.OriginY) / texel) / PageSize;
+                float sx = x + glyph.OffsetX * scale, sy = y + glyph.OffsetY * scale;
+                float x0 = sx + q0x * scale, y0 = sy + q0y * scale, x1 = sx + q1x * scale, y1 = sy + q1y * scale;
+                Rlgl.SetTexture(tex.Id);
+                Rlgl.Begin(DrawMode.Quads);
+                Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+                Rlgl.Normal3f(0f, 0f, 1f);
+                Rlgl.TexCoord2f(u0, v0); Rlgl.Vertex2f(x0, y0);
+                Rlgl.TexCoord2f(u0, v1); Rlgl.Vertex2f(x0, y1);
+                Rlgl.TexCoord2f(u1, v1); Rlgl.Vertex2f(x1, y1);
+                Rlgl.TexCoord2f(u1, v0); Rlgl.Vertex2f(x1, y0);
+                Rlgl.End();
+                Rlgl.SetTexture(0);
+            }
+            x += glyph.Advance * scale + spacing;
+        }
+        return x;
+    }
+
+    /// <summary>
+    /// The outline as eight offset copies of the run (four for thin outlines) drawn one over
+    /// another: for the built-in font, and for outlines too wide for a cell's margin.
+    /// </summary>
+    internal void DrawRunLayered(ReadOnlySpan<char> text, Vector2 pos, float size, RlColor outlineColor, float outline, float spacing)
+    {
+        float d = outline, e = outline * 0.7071f;
+        if (outline > OutlineShape.ThinOutlinePixels)
+        {
+            DrawRun(text, pos + new Vector2(-d, 0), size, outlineColor, spacing);
+            DrawRun(text, pos + new Vector2(d, 0), size, outlineColor, spacing);
+            DrawRun(text, pos + new Vector2(0, -d), size, outlineColor, spacing);
+            DrawRun(text, pos + new Vector2(0, d), size, outlineColor, spacing);
+        }
+        else e = outline; // thin outlines: four diagonal copies cover the glyph edge
+        DrawRun(text, pos + new Vector2(-e, -e), size, outlineColor, spacing);
+        DrawRun(text, pos + new Vector2(e, -e), size, outlineColor, spacing);
+        DrawRun(text, pos + new Vector2(-e, e), size, outlineColor, spacing);
+        DrawRun(text, pos + new Vector2(e, e), size, outlineColor, spacing);
+    }
+
+    /// <summary>A run in the built-in font, from its own atlas.</summary>
+    private float DrawRunBuiltIn(ReadOnlySpan<char> text, Vector2 pos, float size, RlColor color, float spacing)
+    {
+        float x = pos.X, y = pos.Y - _topShift * size;
+        float scale = PixelsPerTexel(size), pad = _font.GlyphPadding;
         var tex = _font.Texture;
+        if (tex.Id == 0) return x;
         for (int i = 0; i < text.Length; i++)
         {
             int cp = NextCodepoint(text, ref i);
@@ -252,36 +435,13 @@ public sealed unsafe class TextDrawer : IDisposable
             var rec = _font.Recs[g];
             if (cp != ' ' && cp != '\t')
             {
-                // the glyph quad as the native text call places it, without its linear glyph search
                 var src = new Rectangle(rec.X - pad, rec.Y - pad, rec.Width + 2 * pad, rec.Height + 2 * pad);
                 var dst = new Rectangle(x + (info.OffsetX - pad) * scale, y + (info.OffsetY - pad) * scale, src.Width * scale, src.Height * scale);
                 Raylib.DrawTexturePro(tex, src, dst, Vector2.Zero, 0f, color);
             }
-            x += (info.AdvanceX != 0 ? info.AdvanceX : rec.Width) * scale + spacing;
+            x += AdvanceOf(g) * scale + spacing;
         }
         return x;
-    }
-
-    /// <summary>Draws a line with an outline of <paramref name="outline"/> pixels around each glyph, drawn first.</summary>
-    public float DrawRunOutlined(ReadOnlySpan<char> text, Vector2 pos, float size, RlColor color, RlColor outlineColor, float outline, float spacing = 0f)
-    {
-        if (outline > 0f && outlineColor.A > 0)
-        {
-            float d = outline, e = outline * 0.7071f;
-            if (outline > 1.5f)
-            {
-                DrawRun(text, pos + new Vector2(-d, 0), size, outlineColor, spacing);
-                DrawRun(text, pos + new Vector2(d, 0), size, outlineColor, spacing);
-                DrawRun(text, pos + new Vector2(0, -d), size, outlineColor, spacing);
-                DrawRun(text, pos + new Vector2(0, d), size, outlineColor, spacing);
-            }
-            else e = outline; // thin outlines: four diagonal copies cover the glyph edge
-            DrawRun(text, pos + new Vector2(-e, -e), size, outlineColor, spacing);
-            DrawRun(text, pos + new Vector2(e, -e), size, outlineColor, spacing);
-            DrawRun(text, pos + new Vector2(-e, e), size, outlineColor, spacing);
-            DrawRun(text, pos + new Vector2(e, e), size, outlineColor, spacing);
-        }
-        return DrawRun(text, pos, size, color, spacing);
     }
 
     /// <summary>The code point at <paramref name="i"/>, stepping over the low half of a surrogate pair.</summary>
@@ -294,7 +454,9 @@ public sealed unsafe class TextDrawer : IDisposable
 
     public void Dispose()
     {
-        if (Loaded) Raylib.UnloadFont(_font);
+        foreach (var p in _pages) Rlgl.UnloadTexture(p.Texture.Id);
+        _pages.Clear();
+        _cells.Clear();
         Loaded = false;
     }
 }

@@ -41,8 +41,14 @@ public sealed class UiRenderer : IDisposable
         Render(height);
     }
 
-    /// <summary>Builds this frame's draw list without drawing it.</summary>
-    public void Prepare() => _prepared = UIDrawList.Build();
+    /// <summary>Builds this frame's draw list without drawing it, and makes the glyph cells its labels need.</summary>
+    public void Prepare()
+    {
+        _prepared = UIDrawList.Build();
+        var items = _prepared.Items;
+        for (int i = 0; i < items.Length; i++)
+            if (items[i].Element is Engine.UI.Text t) DrawText(t, items[i], 0, draw: false);
+    }
 
     /// <summary>Adds what the prepared list draws to <paramref name="hash"/>: every value the drawing below reads.</summary>
     public void AddTo(ref FrameHash hash)
@@ -314,7 +320,7 @@ public sealed class UiRenderer : IDisposable
         return (new Rectangle(pivot.X, pivot.Y, dest.Width, dest.Height), origin);
     }
 
-    private void DrawText(Engine.UI.Text t, in UIDrawItem it, int height)
+    private void DrawText(Engine.UI.Text t, in UIDrawItem it, int height, bool draw = true)
     {
         t.GetLayout(out var lines, out var pieces);
         var runs = t.runs;
@@ -337,7 +343,8 @@ public sealed class UiRenderer : IDisposable
                 var span = run.text.AsSpan(piece.start, piece.length);
                 var pos = new Vector2(screen.X, height - screen.Y);
                 float px = size * it.PixelScale;
-                if (outlineWidth > 0f && outline.A > 0) _text.DrawRunOutlined(span, pos, px, color, outline, outlineWidth);
+                if (!draw) _text.Prepare(span, px, outlineWidth, outline.A);
+                else if (outlineWidth > 0f && outline.A > 0) _text.DrawRunOutlined(span, pos, px, color, outline, outlineWidth);
                 else _text.DrawRun(span, pos, px, color);
             }
         }
