@@ -12,6 +12,8 @@ public abstract class Behaviour : Component
 {
     private bool _enabled = true;
     internal bool Awoken, Started, EnabledCalled;
+    /// <summary>Waiting in the lifecycle's list for its Start (a flag, so a crowd enabled at once is not a search of that list per behaviour).</summary>
+    internal bool StartQueued;
     internal int UpdateSlot = -1, FixedSlot = -1, LateSlot = -1;
     internal readonly BehaviourInfo Info;
 
