@@ -39,7 +39,7 @@ public class RlglSceneTests
     }).ToArray();
 
     [Fact]
-    public void Runners_copied_at_the_load_make_the_crowd_that_copies_made_at_the_start_would()
+    public void Runners_and_tags_copied_at_the_load_make_the_crowd_that_copies_made_at_the_start_would()
     {
         string[] Play(bool ahead)
         {
@@ -51,7 +51,14 @@ public class RlglSceneTests
             // none left asleep: the hundred on the field are all there are
             Assert.Equal(100, EngineObject.FindObjectsOfType<RLGL_Character>(includeInactive: true).Count);
             Assert.DoesNotContain(run.Host.Logs, l => l.type == LogType.Error);
-            return Crowd(stage);
+            var hud = stage._hudController!;
+            // and each runner's tag: its name, where it hangs and how it is laid out
+            var tags = Enumerable.Range(0, hud.Count).Select(i => hud.GetHUD(i)!).Select(h =>
+            {
+                var rt = (Engine.UI.RectTransform)h.transform;
+                return $"{h.Id} {h.Nickname} {h.IsUser} {rt.parent?.name} {rt.GetSiblingIndex()} {rt.anchoredPosition} {rt.sizeDelta} {rt.localScale} {h.gameObject.activeSelf} {h.Shown}";
+            });
+            return [.. Crowd(stage), .. tags];
         }
         Assert.Equal(Play(ahead: false), Play(ahead: true));
     }

@@ -78,7 +78,7 @@ public sealed class RLGL_Stage : Behaviour
     internal CameraController? CameraControl => _cameraController;
 
     /// <summary>
-    /// Copies <paramref name="count"/> runners now, asleep, for <see cref="Init"/> to take: copying a
+    /// Copies <paramref name="count"/> runners and their name tags now, asleep, for <see cref="Init"/> to take: copying a
     /// crowd is most of the scene's start, and done at the load it leaves the first frame only
     /// waking and placing them. Nothing of the game runs and no random number is drawn, so the
     /// game that follows is the one <see cref="Init"/> alone would make.
@@ -98,6 +98,7 @@ public sealed class RLGL_Stage : Behaviour
             var c = EngineObject.Instantiate(template, _madeAheadHolder.transform).GetComponent<RLGL_Character>();
             if (c is not null) _madeAhead.Enqueue(c);
         }
+        if (_hudController.IsAlive()) _hudController.MakeAhead(count);
     }
 
     /// <summary>A runner copied ahead, woken under <paramref name="parent"/> as a fresh copy would be placed; else a fresh copy.</summary>
