@@ -134,6 +134,17 @@ internal static class Cloner
         lock (FieldCache) return e.Copier ??= Compile(t, e.Fields);
     }
 
+    /// <summary>
+    /// Makes and runs once the copiers of every component type on <paramref name="go"/>, an object
+    /// about to be thrown away, so that the first real copy finds them compiled: each copies the
+    /// object's fields onto itself.
+    /// </summary>
+    internal static void PrepareCopiers(GameObject go)
+    {
+        var none = new Dictionary<EngineObject, EngineObject>(ReferenceEqualityComparer.Instance);
+        foreach (var c in go.Components) CopierOf(c.GetType())(c, c, none);
+    }
+
     private static TypeFields EntryOf(Type t)
     {
         lock (FieldCache)
