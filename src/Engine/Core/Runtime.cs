@@ -247,7 +247,6 @@ public sealed class Runtime
         // children first are torn down with the parent: OnDisable/OnDestroy for the whole tree; what a
         // teardown adds under the tree (an effect parented to the dying object) is torn down and goes too
         var all = new List<GameObject>();
-        var torn = new HashSet<Behaviour>(ReferenceEqualityComparer.Instance);
         for (int round = 0; round < MaxTeardownRounds; round++)
         {
             all.Clear();
@@ -255,7 +254,7 @@ public sealed class Runtime
             bool more = false;
             foreach (var g in all)
                 foreach (var comp in g.Components.ToArray())
-                    if (comp is Behaviour b && !b.IsDestroyed && torn.Add(b)) { TearDown(b); more = true; }
+                    if (comp is Behaviour { IsDestroyed: false, TornDown: false } b) { TearDown(b); more = true; }
             if (!more) break;
         }
         foreach (var g in all)
@@ -273,6 +272,7 @@ public sealed class Runtime
 
     private void TearDown(Behaviour b)
     {
+        b.TornDown = true;
         Lifecycle.TearDown(b);
         Routines.StopAll(b);
         Invoker.Cancel(b, null);

@@ -134,10 +134,10 @@ internal sealed class SceneSystem
         {
             _building = prevBuilding;
             _prebuilt = prevMade;
-            // destroyed before the lifecycle resumes, so none of them wakes; so is what the builder made
-            // and hung outside its scene (under a kept object), but not the templates it loaded, which stay made
             // the scene's objects are copied later (pools, crowds, tags): their copying code is made now
             foreach (var go in made) if (!go.IsDestroyed && !go.isTemplate) Cloner.PrepareCopiers(go);
+            // destroyed before the lifecycle resumes, so none of them wakes; so is what the builder made
+            // and hung outside its scene (under a kept object), but not the templates it loaded, which stay made
             foreach (var r in scene.Roots.ToArray()) _rt.DestroyNow(r);
             foreach (var go in made) if (!go.IsDestroyed && !go.isTemplate) _rt.DestroyNow(go);
             scene.Roots.Clear();
