@@ -52,6 +52,7 @@ public sealed class DesktopHost : IDisposable
     private ulong _lastDigest;
     private bool _frameDrawn, _layoutChanged;
     private Vector2 _presentedOffset;
+    private TextureFilter _frameFilter = TextureFilter.Bilinear;
     private bool _screenshotDone;
     private Action? _previousHook;
 
@@ -177,6 +178,7 @@ public sealed class DesktopHost : IDisposable
             var b = Box;
             var src = new Rectangle(0, 0, _frame.Texture.Width, -_frame.Texture.Height);
             var dst = new Rectangle(b.X + FrameOffset.X, b.Y + FrameOffset.Y, b.Width, b.Height);
+            UseFrameFilter(FrameOffset);
             Raylib.DrawTexturePro(_frame.Texture, src, dst, Vector2.Zero, 0f, RlColor.White);
         }
         Rlgl.DrawRenderBatchActive();
@@ -185,6 +187,22 @@ public sealed class DesktopHost : IDisposable
         _layoutChanged = false;
         _sincePresent.Restart();
         FramesPresented++;
+    }
+
+    /// <summary>
+    /// The frame is shown at its own size, so at a whole-pixel offset each texel lands on one pixel and
+    /// nearest sampling gives the same picture as bilinear for less of the rasteriser's work; a haptic
+    /// nudge's sub-pixel offsets keep the bilinear blend, which smooths the shake.
+    /// </summary>
+    internal static TextureFilter FrameFilterFor(Vector2 offset)
+        => offset.X == MathF.Floor(offset.X) && offset.Y == MathF.Floor(offset.Y) ? TextureFilter.Point : TextureFilter.Bilinear;
+
+    private void UseFrameFilter(Vector2 offset)
+    {
+        var want = FrameFilterFor(offset);
+        if (want == _frameFilter) return;
+        Raylib.SetTextureFilter(_frame.Texture, want);
+        _frameFilter = want;
     }
 
     /// <summary>Sleeps until the frame's slot is over. Sleeping whole milliseconds keeps the wait off the processor; the deadlines are absolute, so a short or long sleep evens out.</summary>
@@ -214,6 +232,7 @@ public sealed class DesktopHost : IDisposable
         if (_hasFrame) Raylib.UnloadRenderTexture(_frame);
         _frame = Raylib.LoadRenderTexture(box.Width, box.Height);
         Raylib.SetTextureFilter(_frame.Texture, TextureFilter.Bilinear);
+        _frameFilter = TextureFilter.Bilinear;
         _hasFrame = true;
         Screen.SetSize(box.Width, box.Height);
     }

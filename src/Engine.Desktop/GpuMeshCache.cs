@@ -97,8 +97,24 @@ internal sealed class GpuMeshCache : IDisposable
         }
         for (int i = 0; i < ni; i++) m.Indices[i] = (ushort)tris[i];
         Raylib.UploadMesh(ref m, false);
+        // the GL buffers hold the geometry now (under a software rasteriser in this very process),
+        // and the engine mesh keeps the editable copy: a third copy here would only take memory
+        ReleaseCpuArrays(ref m);
         gpu = m;
         return true;
+    }
+
+    /// <summary>
+    /// Frees the CPU-side vertex arrays of an uploaded mesh: drawing reads only its GL buffers, and
+    /// unloading frees null arrays safely. The indices stay: the native draw calls take a mesh
+    /// without them for an unindexed one (and they are the smallest array).
+    /// </summary>
+    private static unsafe void ReleaseCpuArrays(ref RlMesh m)
+    {
+        Raylib.MemFree(m.Vertices); m.Vertices = null;
+        Raylib.MemFree(m.Normals); m.Normals = null;
+        Raylib.MemFree(m.TexCoords); m.TexCoords = null;
+        if (m.Colors != null) { Raylib.MemFree(m.Colors); m.Colors = null; }
     }
 
     public void Dispose()

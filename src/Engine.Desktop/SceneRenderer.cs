@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Raylib_cs;
 using RlColor = Raylib_cs.Color;
 using RlMesh = Raylib_cs.Mesh;
@@ -23,7 +24,8 @@ public sealed class SceneRenderer : IDisposable
         public Matrix4x4[] Matrices = new Matrix4x4[16];
         public int Count, LastFrame;
     }
-    private readonly Dictionary<(Engine.Mesh, Engine.Material), Batch> _batches = new();
+    private readonly Dictionary<(Engine.Mesh, Engine.Material), Batch> _batches = new(BatchKeyComparer.Instance);
+    private Batch? _lastBatch;
     private readonly List<Batch> _pending = new();
     private readonly List<(Engine.Mesh, Engine.Material)> _staleBatches = new();
     private readonly GpuMeshCache _meshes = new();
@@ -313,8 +315,14 @@ public sealed class SceneRenderer : IDisposable
     private void Gather(in DrawItem item)
     {
         if (item.mesh is null || item.mesh.IsDestroyed) return;
-        var key = (item.mesh, item.material);
-        if (!_batches.TryGetValue(key, out var b)) { b = new Batch { Mesh = item.mesh, Material = item.material }; _batches[key] = b; }
+        // the parts of one object mostly share a mesh and a material: the last batch is the likely one
+        var b = _lastBatch;
+        if (b is null || !ReferenceEquals(b.Mesh, item.mesh) || !ReferenceEquals(b.Material, item.material))
+        {
+            var key = (item.mesh, item.material);
+            if (!_batches.TryGetValue(key, out b)) { b = new Batch { Mesh = item.mesh, Material = item.material }; _batches[key] = b; }
+            _lastBatch = b;
+        }
         if (b.Count == 0) _pending.Add(b);
         if (b.Count == b.Matrices.Length) Array.Resize(ref b.Matrices, b.Count * 2);
         b.Matrices[b.Count++] = ViewMath.Model(item.localToWorld);
@@ -341,12 +349,23 @@ public sealed class SceneRenderer : IDisposable
 
     private void SweepBatches()
     {
+        _lastBatch = null;
         int frame = Time.frameCount;
         if (frame % 120 != 0) return;
         foreach (var (key, b) in _batches)
             if (b.Mesh.IsDestroyed || frame - b.LastFrame > 600) _staleBatches.Add(key);
         foreach (var key in _staleBatches) _batches.Remove(key);
         _staleBatches.Clear();
+    }
+
+    /// <summary>Batch keys by identity: the engine's own equality also asks whether each object was destroyed.</summary>
+    private sealed class BatchKeyComparer : IEqualityComparer<(Engine.Mesh, Engine.Material)>
+    {
+        public static readonly BatchKeyComparer Instance = new();
+        public bool Equals((Engine.Mesh, Engine.Material) a, (Engine.Mesh, Engine.Material) b)
+            => ReferenceEquals(a.Item1, b.Item1) && ReferenceEquals(a.Item2, b.Item2);
+        public int GetHashCode((Engine.Mesh, Engine.Material) k)
+            => HashCode.Combine(RuntimeHelpers.GetHashCode(k.Item1), RuntimeHelpers.GetHashCode(k.Item2));
     }
 
     private void DrawLine(LineRenderer l)

@@ -17,8 +17,7 @@ namespace Engine.Desktop;
 public sealed class UiRenderer : IDisposable
 {
     private readonly TextDrawer _text;
-    private readonly Dictionary<Texture2D, (RlTexture tex, int version)> _textures = new(ReferenceEqualityComparer.Instance);
-    private readonly List<Texture2D> _drop = new();
+    private readonly GpuTextureCache _textures = new();
     private readonly Vector2[] _fan = new Vector2[16];
     private int _frame;
     private bool _scissor;
@@ -119,7 +118,7 @@ public sealed class UiRenderer : IDisposable
         _prepared = null;
         var items = list.Items;
         ItemsDrawn = items.Length;
-        if (++_frame % 120 == 0) Sweep();
+        _textures.BeginFrame(++_frame);
         for (int i = 0; i < items.Length; i++)
         {
             ref readonly var it = ref items[i];
@@ -379,38 +378,14 @@ public sealed class UiRenderer : IDisposable
         }
     }
 
-    private unsafe RlTexture TextureOf(Texture2D t)
-    {
-        if (_textures.TryGetValue(t, out var e) && e.version == t.version) return e.tex;
-        if (e.tex.Id != 0) Raylib.UnloadTexture(e.tex);
-        int w = t.width, h = t.height, row = w * 4;
-        var flipped = new byte[w * h * 4];
-        var raw = t.RawData;
-        // the engine keeps the bottom row first; the native side wants the top row first
-        for (int y = 0; y < h; y++) raw.Slice(y * row, row).CopyTo(flipped.AsSpan((h - 1 - y) * row, row));
-        RlTexture tex;
-        fixed (byte* p = flipped)
-        {
-            var img = new Raylib_cs.Image { Data = p, Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-            tex = Raylib.LoadTextureFromImage(img);
-        }
-        Raylib.SetTextureFilter(tex, t.filterMode == FilterMode.Point ? TextureFilter.Point : TextureFilter.Bilinear);
-        Raylib.SetTextureWrap(tex, t.wrapMode == TextureWrapMode.Repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
-        _textures[t] = (tex, t.version);
-        return tex;
-    }
+    private RlTexture TextureOf(Texture2D t) => _textures.Get(t);
 
-    private void Sweep()
-    {
-        foreach (var (t, e) in _textures) if (t.IsDestroyed) _drop.Add(t);
-        foreach (var t in _drop) { Raylib.UnloadTexture(_textures[t].tex); _textures.Remove(t); }
-        _drop.Clear();
-    }
+    /// <summary>The GPU copies of the UI's textures.</summary>
+    internal GpuTextureCache Textures => _textures;
 
     public void Dispose()
     {
-        foreach (var e in _textures.Values) Raylib.UnloadTexture(e.tex);
-        _textures.Clear();
+        _textures.Dispose();
         if (Engine.UI.Text.measurer is FontMeasurer) Engine.UI.Text.measurer = ApproximateTextMeasurer.Instance;
     }
 

@@ -14,7 +14,9 @@ public class Transform : Component
     internal readonly List<Transform> ChildList = new();
     private Matrix4x4 _world = Matrix4x4.Identity;
     private Quaternion _worldRotation = Quaternion.Identity;
-    private bool _dirty = true;
+    // the world matrix and the world rotation are brought up to date apart: drawing reads only the
+    // matrix of every moved part each frame, and few parts are asked for their rotation
+    private bool _dirty = true, _rotationDirty = true;
 
     /// <summary>Set whenever the placement changes; game code may clear it.</summary>
     public bool hasChanged { get; set; } = true;
@@ -42,7 +44,7 @@ public class Transform : Component
 
     public Quaternion rotation
     {
-        get { EnsureWorld(); return _worldRotation; }
+        get { EnsureWorldRotation(); return _worldRotation; }
         set => localRotation = _parent is null ? value : Quaternion.Inverse(_parent.rotation) * value;
     }
 
@@ -217,9 +219,12 @@ public class Transform : Component
     private void MarkDirty()
     {
         hasChanged = true;
-        if (_dirty) return;
-        _dirty = true;
+        // a stale value's descendants are stale too, so a visit can stop where both already are
+        if (_dirty && _rotationDirty) return;
+        bool wasClean = !_dirty;
+        _dirty = _rotationDirty = true;
         for (int i = 0; i < ChildList.Count; i++) ChildList[i].MarkDirty();
+        if (!wasClean) return;
         OnPlacementChanged();
         PlacementListener?.PlacementChanged(this);
     }
@@ -237,19 +242,32 @@ public class Transform : Component
     private void EnsureWorld()
     {
         if (!_dirty) return;
-        var local = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
-        if (_parent is null) { _world = local; _worldRotation = _localRotation; }
-        else
-        {
-            _world = local * _parent.localToWorldMatrix;
-            _worldRotation = Quaternion.Normalize(_parent.rotation * _localRotation);
-        }
+        var local = Trs(_localPosition, _localRotation, _localScale);
+        _world = _parent is null ? local : local * _parent.localToWorldMatrix;
         _dirty = false;
+    }
+
+    private void EnsureWorldRotation()
+    {
+        if (!_rotationDirty) return;
+        _worldRotation = _parent is null ? _localRotation : Quaternion.Normalize(_parent.rotation * _localRotation);
+        _rotationDirty = false;
+    }
+
+    /// <summary>Scale, then rotation, then translation, as one row-vector matrix built in place (the same values as the three multiplied).</summary>
+    internal static Matrix4x4 Trs(Vector3 t, Quaternion q, Vector3 s)
+    {
+        var m = Matrix4x4.CreateFromQuaternion(q);
+        m.M11 *= s.X; m.M12 *= s.X; m.M13 *= s.X;
+        m.M21 *= s.Y; m.M22 *= s.Y; m.M23 *= s.Y;
+        m.M31 *= s.Z; m.M32 *= s.Z; m.M33 *= s.Z;
+        m.M41 = t.X; m.M42 = t.Y; m.M43 = t.Z;
+        return m;
     }
 
     protected internal override void OnCloned(Component original)
     {
-        _dirty = true;
+        _dirty = _rotationDirty = true;
         hasChanged = true;
     }
 }

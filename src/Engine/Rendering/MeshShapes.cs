@@ -178,9 +178,15 @@ public sealed partial class Mesh
     private static Mesh Finish(Mesh m, bool flat) => flat ? m.ToFlatShaded() : m;
 
     /// <summary>A point of a profile revolved about the y axis: radius, height and the outward normal in (r, y).</summary>
-    private readonly record struct ProfilePoint(float R, float Y, float Nr, float Ny);
+    public readonly record struct ProfilePoint(float R, float Y, float Nr, float Ny);
 
-    /// <summary>Revolves a top-to-bottom profile about y. Consecutive equal points make a hard edge; zero radius makes a pole.</summary>
+    /// <summary>
+    /// A surface of revolution about y from a top-to-bottom profile, smooth around the axis. Consecutive
+    /// equal points make a hard edge; zero radius makes a pole. For shapes the built-in ones lack
+    /// (mounds, bowls, rims).
+    /// </summary>
+    public static Mesh Revolve(IReadOnlyList<ProfilePoint> profile, int segments = 24, string name = "Revolved") => Lathe(profile, segments, name);
+
     private static Mesh Lathe(IReadOnlyList<ProfilePoint> profile, int segments, string name)
     {
         segments = Math.Max(3, segments);

@@ -19,6 +19,19 @@ public class Continue : UIScreen<Continue.IMG, Continue.BTN, Continue.TXT, Conti
     /// <summary>The reward kinds the mini-games offer.</summary>
     public enum Reward { None = 0, Time = 1, Ball = 2, Life = 3, HP = 4 }
 
+    /// <summary>What ended the play that the offer would undo; it picks the offer's line.</summary>
+    public enum Cause
+    {
+        /// <summary>Not told: the line names only the bonus.</summary>
+        None = 0,
+        ShotOnRed, RedTimeUp,
+        Cracked, CarveTimeUp,
+        PulledOver, TugTimeUp,
+        OutOfMarbles, MarblesBehind,
+        FellThrough, BridgeTimeUp,
+        RanOutOfHealth, BeatenByBoss,
+    }
+
     public enum IMG { Time, Ball, People, Max }
     public enum BTN { Revive, NoThanks, Max }
     public enum TXT { Max }
@@ -32,6 +45,7 @@ public class Continue : UIScreen<Continue.IMG, Continue.BTN, Continue.TXT, Conti
     {
         public static Reward reward = Reward.None;
         public static Action<bool>? onResult;
+        public static Cause cause = Cause.None;
     }
 
     /// <summary>The registered screen, or null before its scene first loads.</summary>
@@ -44,10 +58,15 @@ public class Continue : UIScreen<Continue.IMG, Continue.BTN, Continue.TXT, Conti
     /// Offers a continue. <paramref name="onResult"/> is called once, with true after a rewarded video
     /// earned its reward and false when the player declined; a video closed early calls nothing.
     /// </summary>
-    public static void Show(Reward reward, Action<bool>? onResult)
+    public static void Show(Reward reward, Action<bool>? onResult) => Show(reward, onResult, Cause.None);
+
+    /// <summary>Offers a continue after <paramref name="cause"/>: the offer says what happened and what the video gives back.</summary>
+    public static void Show(Reward reward, Action<bool>? onResult, Cause cause)
     {
         PARAM.reward = reward;
         PARAM.onResult = onResult;
+        PARAM.cause = cause;
+        Debug.Log($"[Continue.Show] {reward} after {cause}");
         if (!instance.TryGetAlive(out var screen)) { SceneManager.LoadScene(SCENE_NAME, LoadSceneMode.Additive); return; }
         var go = screen.gameObject;
         if (go.activeSelf) screen.Refresh(); // already up: show the new request at once
@@ -74,11 +93,32 @@ public class Continue : UIScreen<Continue.IMG, Continue.BTN, Continue.TXT, Conti
         ("Card/NoThanks/Label", "continue.no_thanks"), ("Card/Stays", "continue.stays"),
     ];
 
-    /// <summary>What happened, by the level being played (1–6): "Shot down!" in Red Light.</summary>
-    private static string WhatHappened()
+    /// <summary>
+    /// The text keys of each cause: what happened, then what the video gives back in that game (the
+    /// bonus differs: the tug of war also makes pulls stronger, the bridge starts from its first step).
+    /// </summary>
+    private static (string Why, string Get)? CauseKeys(Cause cause) => cause switch
     {
-        int level = Array.IndexOf(Lobby.GameSceneList, SceneManager.GetActiveScene().name) + 1;
-        return level > 0 ? Texts.Get("continue.why." + level.ToString(System.Globalization.CultureInfo.InvariantCulture)) : "";
+        Cause.ShotOnRed => ("continue.why.shot", "continue.get.stand_up"),
+        Cause.RedTimeUp => ("continue.why.red_time_up", "continue.get.stand_up"),
+        Cause.Cracked => ("continue.why.cracked", "continue.get.mend"),
+        Cause.CarveTimeUp => ("continue.why.carve_time_up", "continue.get.carve_on"),
+        Cause.PulledOver => ("continue.why.pulled_over", "continue.get.pull_again"),
+        Cause.TugTimeUp => ("continue.why.tug_time_up", "continue.get.pull_on"),
+        Cause.OutOfMarbles => ("continue.why.out_of_marbles", "continue.get.marbles"),
+        Cause.MarblesBehind => ("continue.why.marbles_behind", "continue.get.marbles"),
+        Cause.FellThrough => ("continue.why.fell", "continue.get.bridge"),
+        Cause.BridgeTimeUp => ("continue.why.bridge_time_up", "continue.get.bridge"),
+        Cause.RanOutOfHealth => ("continue.why.run_health", "continue.get.run_on"),
+        Cause.BeatenByBoss => ("continue.why.boss", "continue.get.fight_on"),
+        _ => null,
+    };
+
+    /// <summary>The offer's line: what happened over what the video gives back; the bonus alone when the cause is not told.</summary>
+    internal static string Line(Reward reward, Cause cause)
+    {
+        if (CauseKeys(cause) is { } keys) return Texts.Get(keys.Why) + "\n" + Texts.Get(keys.Get);
+        return reward == Reward.None ? "" : Texts.Get("continue.get." + reward.ToString().ToLowerInvariant());
     }
 
     protected override void OnDestroy()
@@ -102,12 +142,7 @@ public class Continue : UIScreen<Continue.IMG, Continue.BTN, Continue.TXT, Conti
         }
         // the line says what the video gives back for what just happened
         var line = transform.Find("Card/Line")?.GetComponent<Text>();
-        if (line.IsAlive() && reward != Reward.None)
-        {
-            var get = Texts.Get("continue.get." + reward.ToString().ToLowerInvariant());
-            var why = WhatHappened();
-            line.text = why.Length > 0 ? why + "\n" + get : get;
-        }
+        if (line.IsAlive() && reward != Reward.None) line.text = Line(reward, PARAM.cause);
         if (_glow is not null) _glow.enabled = reward is Reward.Time or Reward.Ball or Reward.Life;
         _hpBar?.SetActive(reward == Reward.HP);
     }
@@ -150,6 +185,7 @@ public class Continue : UIScreen<Continue.IMG, Continue.BTN, Continue.TXT, Conti
         instance = null;
         PARAM.reward = Reward.None;
         PARAM.onResult = null;
+        PARAM.cause = Cause.None;
     }
 
     // ---- the scene ----
@@ -157,6 +193,8 @@ public class Continue : UIScreen<Continue.IMG, Continue.BTN, Continue.TXT, Conti
     [SerializeField] private Image? _glow;
     [SerializeField] private GameObject? _hpBar;
     private const float InfoWidth = 640f;
+    /// <summary>How many points the offer's line may give up to fit its two lines.</summary>
+    private const int LINE_SHRINK = 10;
     // the bonus picture, its glow and the health bar share one spot above the bonus text, which stays clear of the revive button
     private static readonly Vector2 BonusPos = new(0, 110);
     private const float InfoY = -110f;
@@ -175,7 +213,11 @@ public class Continue : UIScreen<Continue.IMG, Continue.BTN, Continue.TXT, Conti
         UiKit.Panel(head, Palette.Coral, UiKit.PanelRadius).raycastTarget = false;
         UiKit.Label(UiKit.Fill(head, "Title"), "SECOND CHANCE?", LabelStyle.Title with { Size = UiKit.HeadingSize + 8, Outline = 3f });
         // what happened over what the video gives back, on two lines under the header
-        UiKit.Label(card, "Line", "Watch a short video to keep playing", Place.Top(0, -200, 820, 130), LabelStyle.NightBody);
+        var line = UiKit.Label(card, "Line", "Watch a short video to keep playing", Place.Top(0, -200, 820, 130), LabelStyle.NightBody);
+        // a long line in either language shrinks a little rather than losing its end
+        line.resizeTextForBestFit = true;
+        line.resizeTextMaxSize = (int)line.fontSize;
+        line.resizeTextMinSize = (int)line.fontSize - LINE_SHRINK;
 
         var glow = UiKit.Icon(card, "Glow", Sprites.Glow, Place.Center(BonusPos, 620), new Color(Palette.Gold.r, Palette.Gold.g, Palette.Gold.b, 0.28f));
         glow.preserveAspect = false;

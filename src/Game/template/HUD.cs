@@ -11,7 +11,8 @@ public sealed class HUD : Behaviour
     private static readonly Vector2 _hidingPos = new(-200f, -200f);
     private static readonly Color UserColor = new(0f, 0.9843137f, 1f, 1f);
     private const int USER_FONT_SIZE = 25;
-    private const string USER_NAME = "Player";
+    /// <summary>The text key of the player's own tag ("Player").</summary>
+    private const string USER_NAME_KEY = "hud.player";
 
     [SerializeField] internal RectTransform? RTF_Self;
     [SerializeField] internal Text? LBL_Nickname;
@@ -70,7 +71,7 @@ public sealed class HUD : Behaviour
     {
         if (LBL_Nickname.IsAlive())
         {
-            LBL_Nickname.text = USER_NAME;
+            LBL_Nickname.text = Orvane.Core.Texts.Get(USER_NAME_KEY);
             LBL_Nickname.color = UserColor;
             LBL_Nickname.fontSize = USER_FONT_SIZE;
         }

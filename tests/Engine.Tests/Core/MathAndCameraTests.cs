@@ -42,6 +42,38 @@ public class MathAndCameraTests : HostTest
         Assert.True(Quat.Angle(Quat.Euler(0, 90, 0), c.transform.rotation) < 0.01f);
     }
 
+    // which world value is read between the moves: the matrix and the rotation are cached apart,
+    // and a move of an ancestor must reach whichever of them is read next
+    [Theory]
+    [InlineData("matrix")]
+    [InlineData("rotation")]
+    [InlineData("both")]
+    [InlineData("none")]
+    public void World_matrix_and_rotation_follow_ancestor_moves_whichever_was_read_before(string readBetween)
+    {
+        var a = new GameObject("a").transform; var b = new GameObject("b").transform; var c = new GameObject("c").transform;
+        b.SetParent(a, false); c.SetParent(b, false);
+        a.localPosition = new Vector3(1, 2, 3); a.localScale = new Vector3(2, 1, 1);
+        b.localPosition = new Vector3(0, 1, 0); b.localRotation = Quat.Euler(0, 90, 0);
+        c.localPosition = new Vector3(0, 0, 2); c.localRotation = Quat.Euler(30, 0, 0); c.localScale = new Vector3(1, 3, 1);
+        foreach (var move in new Action[] { () => a.localRotation = Quat.Euler(0, 0, 45), () => b.localRotation = Quat.Euler(10, 20, 0), () => a.localPosition = Vector3.Zero })
+        {
+            if (readBetween is "matrix" or "both") _ = c.localToWorldMatrix;
+            if (readBetween is "rotation" or "both") _ = c.rotation;
+            move();
+            // the world values from scratch: scale, rotation, translation of each level, child first
+            Matrix4x4 Local(Transform t) => Matrix4x4.CreateScale(t.localScale) * Matrix4x4.CreateFromQuaternion(t.localRotation) * Matrix4x4.CreateTranslation(t.localPosition);
+            var world = Local(c) * Local(b) * Local(a);
+            var rotation = a.localRotation * b.localRotation * c.localRotation;
+            Assert.True(Quat.Angle(rotation, c.rotation) < 0.01f, $"rotation after a move, read before: {readBetween}");
+            var m = c.localToWorldMatrix;
+            for (int i = 0; i < 4; i++)
+                for (int j = 0; j < 4; j++)
+                    Assert.Equal(world[i, j], m[i, j], 4);
+            Assert.True(Vector3.Distance(world.Translation, c.position) < 1e-4f);
+        }
+    }
+
     [Fact]
     public void Camera_projects_points_and_screen_rays_go_back_through_them()
     {

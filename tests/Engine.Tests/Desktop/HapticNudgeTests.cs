@@ -1,4 +1,6 @@
+using System.Numerics;
 using Engine.Desktop;
+using Raylib_cs;
 
 namespace Engine.Tests.Desktop;
 
@@ -41,4 +43,13 @@ public class HapticNudgeTests
         n.Add(1f, 0.3f, 0.5);
         Assert.True(Peak(n, 0.5, 0.7) > 0);
     }
+
+    // the frame is shown at its own size: only a whole-pixel offset maps texels onto pixels one to one
+    [Theory]
+    [InlineData(0f, 0f, true)]
+    [InlineData(3f, -2f, true)]
+    [InlineData(0.5f, 0f, false)]
+    [InlineData(0f, -1.25f, false)]
+    public void Shown_frame_is_sampled_nearest_only_at_whole_pixel_offsets(float x, float y, bool nearest)
+        => Assert.Equal(nearest ? TextureFilter.Point : TextureFilter.Bilinear, DesktopHost.FrameFilterFor(new Vector2(x, y)));
 }

@@ -1,5 +1,6 @@
 using Engine;
 using Engine.UI;
+using Orvane.Core;
 using Orvane.Services;
 
 namespace Orvane.Tests;
@@ -104,5 +105,56 @@ public class ContinueTests
         Assert.True(Continue.IsShowing);
         Assert.Equal(HouseAdKind.None, HouseAds.Showing);
         Assert.DoesNotContain(EventLine.Read(run.DataPath), e => e.Event == "ad_rewarded");
+    }
+
+    // what happened, in each language: a fragment of the first line, and one of the second (what the video gives)
+    [Theory]
+    [InlineData(Continue.Cause.ShotOnRed, Continue.Reward.Time, "Shot", "10 more seconds", "击中", "10 秒")]
+    [InlineData(Continue.Cause.RedTimeUp, Continue.Reward.Time, "Time ran out", "10 more seconds", "时间", "10 秒")]
+    [InlineData(Continue.Cause.Cracked, Continue.Reward.Time, "cracked", "Mend the crack", "碎", "补好裂缝")]
+    [InlineData(Continue.Cause.CarveTimeUp, Continue.Reward.Time, "Time's up", "Carve on", "时间", "继续刻")]
+    [InlineData(Continue.Cause.PulledOver, Continue.Reward.Life, "Pulled off", "stronger pulls", "拉下", "拉力更强")]
+    [InlineData(Continue.Cause.TugTimeUp, Continue.Reward.Time, "Time's up", "stronger pulls", "时间", "拉力更强")]
+    [InlineData(Continue.Cause.OutOfMarbles, Continue.Reward.Ball, "Out of marbles", "2 more marbles", "用完", "2 颗")]
+    [InlineData(Continue.Cause.MarblesBehind, Continue.Reward.Ball, "Their marbles lead", "2 more marbles", "对手", "2 颗")]
+    [InlineData(Continue.Cause.FellThrough, Continue.Reward.Time, "glass broke", "Back to the start", "掉", "起点")]
+    [InlineData(Continue.Cause.BridgeTimeUp, Continue.Reward.Time, "Time ran out", "Back to the start", "时间", "起点")]
+    [InlineData(Continue.Cause.RanOutOfHealth, Continue.Reward.HP, "Out of strength", "Run on", "体力耗尽", "继续奔跑")]
+    [InlineData(Continue.Cause.BeatenByBoss, Continue.Reward.HP, "wore you down", "Fight on", "打倒", "继续战斗")]
+    public void The_line_says_what_happened_and_what_the_video_gives_back_in_both_languages(
+        Continue.Cause cause, Continue.Reward reward, string whyEn, string getEn, string whyZh, string getZh)
+    {
+        using var run = ShellSteps.AtLobby();
+        Assert.True(Texts.SetLanguage("en"));
+        Continue.Show(reward, _ => { }, cause);
+        run.Host.StepUntil(() => Continue.IsShowing, 2f, "the continue offer");
+        run.Host.Step();
+        var line = Continue.instance!.transform.Find("Card/Line")!.GetComponent<Text>()!;
+        AssertLines(line.text, whyEn, getEn);
+
+        Assert.True(Texts.SetLanguage("zh"));
+        run.Host.Step();
+        AssertLines(line.text, whyZh, getZh);
+        Assert.Equal(0, run.CountLogs("no text has the key"));
+
+        static void AssertLines(string text, string why, string get)
+        {
+            var lines = text.Split('\n');
+            Assert.Equal(2, lines.Length);
+            Assert.Contains(why, lines[0], StringComparison.Ordinal);
+            Assert.Contains(get, lines[1], StringComparison.Ordinal);
+        }
+    }
+
+    [Fact]
+    public void A_later_offer_without_a_cause_names_only_the_bonus_not_the_last_games_mishap()
+    {
+        using var run = ShellSteps.AtLobby();
+        Texts.SetLanguage("en");
+        Continue.Show(Continue.Reward.Time, _ => { }, Continue.Cause.FellThrough);
+        run.Host.StepUntil(() => Continue.IsShowing, 2f, "the continue offer");
+        Continue.Show(Continue.Reward.Ball, _ => { });
+        run.Host.Step();
+        Assert.Equal("Play on with 2 more marbles", Continue.instance!.transform.Find("Card/Line")!.GetComponent<Text>()!.text);
     }
 }

@@ -59,6 +59,7 @@ public class DalgonaMatchTests
         t.ToPlay();
         t.HoldUntilCrack();
         Assert.Equal(Continue.Reward.Time, Continue.PARAM.reward);
+        Assert.Equal(Continue.Cause.Cracked, Continue.PARAM.cause);
         Assert.Equal("+10 SEC", Continue.instance![Continue.LBL.Info].text);
         int timer = t.Manager.Timer;
         t.Run.Tap(Continue.instance![Continue.BTN.Revive]);

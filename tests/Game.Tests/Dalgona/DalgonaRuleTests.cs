@@ -173,6 +173,7 @@ public class DalgonaRuleTests
         Assert.Equal("00:00", label.text);
         Assert.True(t.Manager.TimeOfferMade);
         Assert.False(t.Manager.CrackOfferMade);
+        Assert.Equal(Continue.Cause.CarveTimeUp, Continue.PARAM.cause);
         t.Run.Host.Tap(Continue.instance![Continue.BTN.Revive]);
         t.Run.Host.StepUntil(() => label.text == "00:10", 5f, "ten more seconds");
         Assert.Equal(GameManager.STATE.PLAY, GameManager.state);

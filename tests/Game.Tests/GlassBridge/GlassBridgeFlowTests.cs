@@ -161,6 +161,7 @@ public class GlassBridgeFlowTests
         JumpOnto(run, m, Breaks(m, 1));
         run.Host.StepUntil(() => Continue.IsShowing, 6f, "the continue offer");
         Assert.Equal(Continue.Reward.Time, Continue.PARAM.reward);
+        Assert.Equal(Continue.Cause.FellThrough, Continue.PARAM.cause);
         float left = TimeLeft(m);
         run.Host.Step(30);
         Assert.Equal(left, TimeLeft(m)); // the clock waits while the player answers
@@ -197,6 +198,7 @@ public class GlassBridgeFlowTests
         Assert.False(Continue.IsShowing); // still in the air
         run.Host.StepUntil(() => Continue.IsShowing, 2f, "the continue offer");
         Assert.Equal(ECharacterState.OnBlock, m.CharacterState);
+        Assert.Equal(Continue.Cause.BridgeTimeUp, Continue.PARAM.cause);
         TapPanel(run, m, Solid(m, 1)); // no jumps while the offer is open
         Assert.False(m.isPlayerJumping);
 

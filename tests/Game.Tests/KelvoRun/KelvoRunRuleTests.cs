@@ -211,6 +211,7 @@ public class KelvoRunRuleTests
         GameManager.Player!.HP = 0.01f;
         run.Host.StepUntil(() => Continue.IsShowing, 3f, "the continue offer");
         Assert.Equal(GameManager.State.CONTINUE, GameManager.state);
+        Assert.Equal(Continue.Cause.RanOutOfHealth, Continue.PARAM.cause);
         run.Host.Tap(Continue.instance![Continue.BTN.Revive]);
         run.Host.StepUntil(() => GameManager.state == GameManager.State.PLAY, 5f, "the run to go on");
         Assert.InRange(GameManager.Player.HP, 49.5f, 50f);
@@ -235,6 +236,7 @@ public class KelvoRunRuleTests
         GameManager.Player!.HP = 0.05f;
         run.Host.TouchDown(new Vector2(Screen.width * 0.5f, Screen.height * 0.4f), FINGER);
         run.Host.StepUntil(() => Continue.IsShowing, 3f, "the continue offer");
+        Assert.Equal(Continue.Cause.BeatenByBoss, Continue.PARAM.cause);
         run.Host.TouchUp(FINGER);
         run.Host.Tap(Continue.instance![Continue.BTN.Revive]);
         run.Host.StepUntil(() => GameManager.state == GameManager.State.BATTLE, 5f, "the fight to go on");

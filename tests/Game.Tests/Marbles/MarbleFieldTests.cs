@@ -33,20 +33,31 @@ public class MarbleFieldTests
         }
     }
 
+    public enum Outcome { Short, In, Over, Wide }
+
+    // from a sweep of straight shots from 15 to 35 across the field: the weakest rolls back off the
+    // mound, 16 to 22 drop in and stay, harder ones bounce off the far wall, 28 and up jump the pit;
+    // a couple of degrees off still drops at a middle power
     [Theory]
-    //          power  side   in
-    [InlineData(15f,   0f,    true)]   // the gentlest flick rolls across the mat and drops in
-    [InlineData(17f,   0f,    true)]
-    [InlineData(15f,   0.05f, true)]   // a few degrees off: a gentle shot still catches the pit
-    [InlineData(21f,   0f,    false)]  // a firmer flick hops the pit and rolls on
-    [InlineData(35f,   0f,    false)]
-    [InlineData(21f,   0.05f, false)]
-    [InlineData(16f,   0.3f,  false)]  // far off the line misses the hole
-    public void A_shot_drops_in_when_it_is_straight_or_gentle(float power, float side, bool dropsIn)
+    //          power  side   outcome
+    [InlineData(15f,   0f,    Outcome.Short)]  // the weakest flick cannot climb the mound
+    [InlineData(17f,   0f,    Outcome.In)]     // a keyboard's flick
+    [InlineData(MarbleTuning.AUTOPLAY_POWER, 0f, Outcome.In)]
+    [InlineData(22f,   0f,    Outcome.In)]
+    [InlineData(19f,   0.03f, Outcome.In)]     // a couple of degrees off
+    [InlineData(30f,   0f,    Outcome.Over)]   // too hard: over the pit and down the far side
+    [InlineData(35f,   0f,    Outcome.Over)]
+    [InlineData(19f,   0.1f,  Outcome.Wide)]   // six degrees off misses the pit
+    public void Strength_and_aim_decide_the_shot(float power, float side, Outcome outcome)
     {
         var (rest, inHole) = Straight(power, side);
-        Assert.Equal(dropsIn ? 1 : 0, inHole);
-        Assert.Equal(dropsIn, new Vector2(rest.X, rest.Z).Length() < MarbleTuning.PIT_RADIUS);
+        float fromHole = new Vector2(rest.X, rest.Z).Length();
+        var seen = inHole == 1 ? Outcome.In
+            : fromHole <= MarbleTuning.DISH_RADIUS ? throw new Xunit.Sdk.XunitException($"resting on the mound at {rest}")
+            : MathF.Abs(rest.X) > 1f && rest.Z > -MarbleTuning.DISH_RADIUS ? Outcome.Wide
+            : rest.Z < 0f ? Outcome.Short : Outcome.Over;
+        Assert.True(outcome == seen, $"power {power}, side {side}: {seen}, at rest at {rest}");
+        Assert.Equal(outcome == Outcome.In, fromHole < MarbleTuning.PIT_RADIUS);
     }
 
     [Fact]
@@ -57,7 +68,7 @@ public class MarbleFieldTests
         {
             var enemy = stage.SpawnController!.AllMarbles.First(m => !m.IsUserMarble);
             var body = enemy.GetComponent<Rigidbody>()!;
-            body.position = new Vector3(0, 0.05f, 0);
+            body.position = new Vector3(0, MarbleSteps.IN_PIT_Y, 0);
             run.Host.StepSeconds(0.5f);
             Assert.Equal(1, stage.EnemyCount);
             // knocked out again: it no longer counts

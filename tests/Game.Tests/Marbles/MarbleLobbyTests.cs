@@ -78,11 +78,12 @@ public class MarbleLobbyTests
         run.DropInHole(stage.SpawnController!.AllMarbles.First(m => !m.IsUserMarble));
         run.Flick(stage, 18f, 0.3f);
         run.Host.StepUntil(() => Continue.IsShowing, 20f, "the continue offer");
+        Assert.Equal(Continue.Cause.MarblesBehind, Continue.PARAM.cause);
         run.Tap(Continue.instance![Continue.BTN.Revive]);
         run.Host.StepUntil(() => stage.IsRevived && stage.State == Marble_Stage.EState.ReadyToFire, 10f, "the revive after the video");
         Assert.Equal((0, 0), (stage.UserCount, stage.EnemyCount));
         Assert.Equal(MarbleTuning.MARBLES_IN_HAND - 2 + MarbleTuning.CONTINUE_MARBLES, stage.MarbleAmount);
-        run.Flick(stage, 16f);
+        run.Flick(stage, MarbleTuning.AUTOPLAY_POWER);
         run.StepUntilScene(Result.SCENE_NAME, 20f);
         Assert.Equal(Result.State.Success, Result.PARAM.state);
     }

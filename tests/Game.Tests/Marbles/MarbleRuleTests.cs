@@ -28,8 +28,8 @@ public class MarbleRuleTests
         using (run)
         {
             var offers = AnswerOffers();
-            run.Flick(stage, 16f);
-            Assert.Equal(16f, stage.LastShot.power, 0.2f);
+            run.Flick(stage, MarbleTuning.AUTOPLAY_POWER);
+            Assert.Equal(MarbleTuning.AUTOPLAY_POWER, stage.LastShot.power, 0.2f);
             Assert.Equal(new Vector3(0, 0, 1), stage.LastShot.dir);
             run.Host.StepUntil(() => Marble_Shell.LastResult is not null, 20f, "result");
             Assert.True(Marble_Shell.LastResult);
@@ -58,13 +58,14 @@ public class MarbleRuleTests
             run.UntilJudged(stage, 2);
             run.Host.StepUntil(() => Marble_Shell.LastResult is not null, 10f, "result");
             Assert.Equal([false], offers);
+            Assert.Equal(Continue.Cause.MarblesBehind, Marble_Shell.LastContinueCause);
             Assert.False(Marble_Shell.LastResult);
         }
     }
 
     [Theory]
-    [InlineData(24f, 0f)]
-    [InlineData(30f, 0.04f)]
+    [InlineData(30f, 0f)]
+    [InlineData(33f, 0.04f)]
     public void A_firm_shot_is_judged_only_once_it_has_rolled_past_the_hole(float power, float side)
     {
         var (run, stage) = MarbleFieldTests.Open();
@@ -121,6 +122,7 @@ public class MarbleRuleTests
                 run.UntilJudged(stage, shot);
             }
             run.Host.StepUntil(() => offers.Count == 1, 5f, "the offer");
+            Assert.Equal(Continue.Cause.OutOfMarbles, Marble_Shell.LastContinueCause);
             if (!accept)
             {
                 run.Host.StepUntil(() => Marble_Shell.LastResult is not null, 10f, "result");

@@ -21,6 +21,8 @@ internal static class MarbleSteps
         var unit = Vector2.Normalize(new Vector2(2f * side, 1f));
         var from = new Vector2(Screen.width * 0.5f, Screen.height * 0.2f);
         run.Host.Drag(from, from + unit * len, SWIPE_FRAMES);
+        // the release is read on the next frame and the impulse lands in the physics step after it
+        run.Host.StepUntil(() => stage.State == Marble_Stage.EState.MarbleSimulating && stage.MarbleToFire!.MovingVelocity.LengthSquared() > 0.01f, 1f, "the shot");
     }
 
     /// <summary>Steps until the shot under way has been judged: a new marble is ready, the offer is asked, or the game has ended.</summary>
@@ -28,12 +30,16 @@ internal static class MarbleSteps
         => run.Host.StepUntil(() => !stage || stage.IsAskingContinue || Marble_Shell.LastResult is not null
             || (stage.Shots == shotsBefore && stage.State == Marble_Stage.EState.ReadyToFire), timeout, "the shot judged");
 
+    /// <summary>Just over the pit's floor, on top of the mound.</summary>
+    public const float IN_PIT_Y = MarbleTuning.DISH_RISE - MarbleTuning.PIT_DEPTH + MarbleTuning.MARBLE_RADIUS + 0.01f;
+
     /// <summary>Puts <paramref name="marble"/> at rest in the pit.</summary>
     public static void DropInHole(this GameRun run, Marble_Marble marble, float x = 0f, float z = 0f)
     {
         var body = marble.GetComponent<Rigidbody>()!;
-        body.position = new Vector3(x, -0.02f, z);
+        body.position = new Vector3(x, IN_PIT_Y, z);
         body.velocity = Vector3.Zero;
+        body.angularVelocity = Vector3.Zero; // a shot's spin would roll it out again
         run.Host.Step(3);
     }
 }

@@ -55,6 +55,7 @@ public class RlglLobbyTests
         var user = stage.UserCharacter!;
         run.Host.StepUntil(() => Continue.IsShowing, 40f, "the continue offer");
         Assert.Equal(RLGL_Character.EState.Die, user.State);
+        Assert.Equal(Continue.Cause.ShotOnRed, Continue.PARAM.cause);
         Assert.True(stage.IsTimerPaused);
         float clock = stage.IngameDuration;
 

@@ -126,6 +126,7 @@ public class RlglRuleTests
         stage.StartIngame(_ => { });
         run.Host.StepUntil(() => stage.IsStateFinish, 10f, "time over");
         run.Host.StepUntil(() => stage.IsRevived, 2f, "revive");
+        Assert.Equal(Continue.Cause.RedTimeUp, RLGL_Shell.LastContinueCause);
         Assert.All(stage.Characters.Where(c => !c.IsUser), c => Assert.Equal(RLGL_Character.EState.Die, c.State));
         run.Host.StepUntil(() => stage.IsStatePlaying, 2f, "cycle again");
         Assert.InRange(stage.IngameDuration, 9.5f, 10.05f);

@@ -29,6 +29,8 @@ public class TugOfWarFlowTests
         run.Host.StepUntil(() => Continue.IsShowing, 3f, "the continue offer");
         var offer = Continue.instance!;
         Assert.Equal(bonus, offer[Continue.LBL.Info].text);
+        // a life comes back after a fall, time after the clock ran out
+        Assert.Equal(bonus == "+3" ? Continue.Cause.PulledOver : Continue.Cause.TugTimeUp, Continue.PARAM.cause);
         run.Tap(offer[accept ? Continue.BTN.Revive : Continue.BTN.NoThanks]);
         // the video's reward arrives a few frames after it closes
         run.Host.StepUntil(() => m.balanceSO.isRunning || m.gameState.CurrentState.Value != GameState.Running, 5f, "the answer");

@@ -194,7 +194,7 @@ public sealed class GameManager : Behaviour
     private IEnumerator Co_OfferAfterCrack(Action? continueCallback)
     {
         yield return new WaitForSeconds(CRACK_SHOW_SECONDS);
-        Continue.Show(Continue.Reward.Time, ok => OnCrackAnswer(ok, continueCallback));
+        Continue.Show(Continue.Reward.Time, ok => OnCrackAnswer(ok, continueCallback), Continue.Cause.Cracked);
     }
 
     private static void OnCrackAnswer(bool accepted, Action? continueCallback)
@@ -230,7 +230,7 @@ public sealed class GameManager : Behaviour
                 // the needle stays still while the offer covers the plate
                 _pause = true;
                 _timeAnswered = false;
-                Continue.Show(Continue.Reward.Time, ok => { _timeAccepted = ok; _timeAnswered = true; });
+                Continue.Show(Continue.Reward.Time, ok => { _timeAccepted = ok; _timeAnswered = true; }, Continue.Cause.CarveTimeUp);
                 while (!_timeAnswered) yield return null;
                 _pause = false;
                 if (_timeAccepted) _timer += DalgonaTuning.CONTINUE_SECONDS;

@@ -1,8 +1,6 @@
 using System.Numerics;
 using Engine;
-using Engine.UI;
 using Orvane.Core;
-using Orvane.Game.Scripts.UI;
 using static Orvane.Game._5._Glass_bridge.Scripts.GlassBridgeGameManager;
 using static Orvane.Game.Scripts.Pellor_Template.ScriptableObjects.GlobalGameState;
 
@@ -19,18 +17,14 @@ public sealed class GlassBridgeAutoplay : IAutoplayGame
 {
     /// <summary>Seconds it looks at the next step before tapping.</summary>
     public const float THINK_SECONDS = 0.4f;
-    /// <summary>Its own finger: a window's mouse moves finger 0 and would carry the presses away.</summary>
-    public const int FINGER_ID = 7;
-
     /// <summary>When 0 or more, the winning player takes the wrong panel of this step once (benchmarks use it to include a crash).</summary>
     public static int SlipOnceAtStep = -1;
 
     [StaticReset]
     private static void ResetStatics() => SlipOnceAtStep = -1;
 
-    private GlassBridgeGameManager? _manager;
-    private Button? _start;
-    private bool _pressed, _slipped;
+    private readonly TemplateAutoplayOpening<GlassBridgeGameManager> _opening = new();
+    private bool _slipped;
     private float _readySince = -1f;
 
     /// <summary>Panels tapped so far.</summary>
@@ -40,21 +34,8 @@ public sealed class GlassBridgeAutoplay : IAutoplayGame
 
     public void Tick(AutoplayContext context)
     {
-        var input = Runtime.Current.Input;
-        if (_pressed) { input.SetPointer(FINGER_ID, Vector2.Zero, false); _pressed = false; return; }
-        if (_manager == null)
-        {
-            _manager = EngineObject.FindObjectOfType<GlassBridgeGameManager>();
-            if (_manager == null) return;
-        }
-        var m = _manager!;
-        var state = m.gameState.CurrentState.Value;
-        if (state == GameState.WaitingToStart)
-        {
-            if (_start == null) _start = EngineObject.FindObjectOfType<UIWaitingToStart>()?.GetComponentInChildren<Button>();
-            if (context.SceneSeconds >= Autoplay.ACTION_DELAY) context.Press(_start);
-            return;
-        }
+        var m = _opening.Tick(context, out var state);
+        if (m == null) return;
         if (state != GameState.Running || !CanTap(m)) { _readySince = -1f; return; }
         if (_readySince < 0f) { _readySince = Time.time; return; }
         if (Time.time - _readySince < THINK_SECONDS) return;
@@ -62,8 +43,7 @@ public sealed class GlassBridgeAutoplay : IAutoplayGame
         if (target == null || m.mainCamera == null) return;
         var screen = m.mainCamera.WorldToScreenPoint(GlassBridgePlayer.LandingPoint(target));
         if (screen.Z <= 0f) return;
-        input.SetPointer(FINGER_ID, new Vector2(screen.X, screen.Y), true);
-        _pressed = true;
+        _opening.Tap(new Vector2(screen.X, screen.Y));
         _readySince = -1f;
         Taps++;
     }

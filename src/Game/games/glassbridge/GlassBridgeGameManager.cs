@@ -490,7 +490,7 @@ public sealed class GlassBridgeGameManager : GameManagerBase
             return;
         }
         if (life != 1) { OnRespawn(selectedBGModel.startPosition!, null); return; }
-        if (_isFirstContinue) { _isFirstContinue = false; StartCoroutine(Co_Continue()); return; }
+        if (_isFirstContinue) { _isFirstContinue = false; StartCoroutine(Co_Continue(Continue.Cause.FellThrough)); return; }
         // an offer already open (from a time-over during the fall) decides what follows
         if (_inContinueProc) return;
         Fail();
@@ -567,7 +567,7 @@ public sealed class GlassBridgeGameManager : GameManagerBase
         left.Value = 0f;
         StopTimer();
         if (_characterState == ECharacterState.OnFinishLine) return;
-        if (_isFirstContinue) { _isFirstContinue = false; StartCoroutine(Co_Continue()); }
+        if (_isFirstContinue) { _isFirstContinue = false; StartCoroutine(Co_Continue(Continue.Cause.BridgeTimeUp)); }
         else ShowTimeOver();
     }
 
@@ -588,7 +588,7 @@ public sealed class GlassBridgeGameManager : GameManagerBase
     }
 
     /// <summary>The one continue offer: waits for the figure to come to rest, asks, then respawns with 10 s more or ends.</summary>
-    public IEnumerator Co_Continue()
+    public IEnumerator Co_Continue(Continue.Cause cause)
     {
         if (_characterState == ECharacterState.OnFinishLine) yield break;
         _inContinueProc = true;
@@ -597,7 +597,7 @@ public sealed class GlassBridgeGameManager : GameManagerBase
         // the clock does not run while the player answers or watches the video
         StopTimer();
         _waiter ??= new CoroutineWaiter();
-        Continue.Show(Continue.Reward.Time, OnContinueAnswer);
+        Continue.Show(Continue.Reward.Time, OnContinueAnswer, cause);
         yield return _waiter.Wait();
         if (_continued)
         {

@@ -213,7 +213,7 @@ public sealed class GameManager : Behaviour
         state = State.CONTINUE;
         if (UserData.HapticOn) Haptics.Play(HapticType.Warning);
         var onResult = fromBattle ? _onBattleContinue ??= ok => OnContinueAnswer(ok, true) : _onRunContinue ??= ok => OnContinueAnswer(ok, false);
-        Continue.Show(Continue.Reward.HP, onResult);
+        Continue.Show(Continue.Reward.HP, onResult, fromBattle ? Continue.Cause.BeatenByBoss : Continue.Cause.RanOutOfHealth);
     }
 
     private void OnContinueAnswer(bool accepted, bool fromBattle)

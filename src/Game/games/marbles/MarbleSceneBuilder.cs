@@ -13,7 +13,7 @@ using Color = Engine.Color;
 namespace KelvoGame.Marble.SceneObject;
 
 /// <summary>
-/// Builds "MarbledScene": a sand field with the hole at the origin (a shallow dish sloping into a
+/// Builds "MarbledScene": a sand field with the hole at the origin (a low mound rising to a
 /// pit shallower than a marble, so a marble can drop in, rattle, and be knocked out again), the
 /// fire point and its pad in front, three round layouts of opponent spawn points and stones, the
 /// player's avatar, the guard, the centre-point ring, the five camera poses and the screen.
@@ -29,6 +29,14 @@ public static class MarbleSceneBuilder
     public const int MAT_LAYER_INDEX = 0;
 
     private const float OCTAGON_STEP = 45f;
+    /// <summary>
+    /// The mound is this many facets: a near cone. Where two rising facets overlap the higher one is
+    /// the surface, so with few wide facets their overlaps would stand as ridges that throw a marble
+    /// off its line.
+    /// </summary>
+    private const int MOUND_FACETS = 32;
+    /// <summary>Segments of the drawn mound: smooth enough that its rim reads as a circle.</summary>
+    private const int MOUND_SEGMENTS = 48;
     private static readonly float HalfEdge = MathF.Tan(MathF.PI / 8f); // half an octagon's edge per unit of apothem
     private const float SLAB_THICKNESS = 0.5f, FACET_THICKNESS = 0.6f;
     /// <summary>The dish's corner pieces sit this far under the field so no two faces share a plane.</summary>
@@ -132,7 +140,7 @@ public static class MarbleSceneBuilder
             Count = 14, Duration = 0.6f, Lifetime = new(0.35f, 0.6f), Speed = new(1.5f, 3f), Size = new(0.04f, 0.08f),
             Tint = new(RingColor, Palette.White), Gravity = 0.8f, ShapeRadius = 0.2f, ShrinkOverLifetime = true,
         }.Build("HoleFx");
-        holeFx.transform.position = new Vector3(0, 0.05f, 0);
+        holeFx.transform.position = new Vector3(0, DISH_RISE + 0.05f, 0);
         var avatar = BuildAvatar();
         var guard = BuildGuard();
         var cameraProps = BuildCameraMarkers();
@@ -201,25 +209,39 @@ public static class MarbleSceneBuilder
             Slab($"FieldCorner{k}", -d, d, 0f, depth, 0f, Quat.LookRotation(n, Vec3.Up), centre);
         }
 
-        // the dish: eight facets falling from the octagon at DISH_RADIUS to the pit's edge; where
-        // facets overlap, the higher one is the surface, so together they make an octagonal funnel
+        // under the mound, a flat base fills the octagonal opening around the cone's foot
+        Slab("MoundBase", -d, d, -d, d, -CORNER_DROP, Quaternion.Identity);
+        // the mound: facets rising from its foot at DISH_RADIUS to the pit's edge
         float run = d - PIT_RADIUS;
-        float slope = MathF.Atan2(DISH_DROP, run);
-        float length = MathF.Sqrt(run * run + DISH_DROP * DISH_DROP);
-        var facetSize = new Vector3(2f * d * HalfEdge * 1.02f, FACET_THICKNESS, length);
-        for (int k = 0; k < 8; k++)
+        float slope = MathF.Atan2(-DISH_RISE, run);
+        float length = MathF.Sqrt(run * run + DISH_RISE * DISH_RISE);
+        float facetStep = MathF.PI * 2f / MOUND_FACETS;
+        var facetSize = new Vector3(2f * d * MathF.Tan(facetStep / 2f) * 1.05f, FACET_THICKNESS, length);
+        for (int k = 0; k < MOUND_FACETS; k++)
         {
-            var n = Side(k);
+            var n = new Vector3(MathF.Sin(k * facetStep), 0f, MathF.Cos(k * facetStep));
             var along = n * MathF.Cos(slope) + Vec3.Up * MathF.Sin(slope);
             var up = Vec3.Up * MathF.Cos(slope) - n * MathF.Sin(slope);
-            var topCentre = n * ((d + PIT_RADIUS) / 2f) + Vec3.Up * (-DISH_DROP / 2f);
-            var p = Piece($"Dish{k}", t, Mesh.Box(facetSize), dish, topCentre - up * (FACET_THICKNESS / 2f), Quat.LookRotation(along, up), shadows: false);
-            p.layer = GROUND_LAYER_INDEX;
+            var topCentre = n * ((d + PIT_RADIUS) / 2f) + Vec3.Up * (DISH_RISE / 2f);
+            // the facets only collide: drawn, their overlapping edges showed as dark seams
+            var p = new GameObject($"Mound{k}") { layer = GROUND_LAYER_INDEX };
+            p.transform.SetParent(t, false);
+            p.transform.localPosition = topCentre - up * (FACET_THICKNESS / 2f);
+            p.transform.localRotation = Quat.LookRotation(along, up);
             p.AddComponent<BoxCollider>().size = facetSize;
         }
+        // what is seen: one smooth mound over the facets' top faces, with the pit's wall inside its rim
+        var slant = Vector2.Normalize(new Vector2(DISH_RISE, run)); // outward normal of the slope in (r, y)
+        Mesh.ProfilePoint[] moundProfile =
+        [
+            new(PIT_RADIUS, DISH_RISE - PIT_DEPTH, -1f, 0f), new(PIT_RADIUS, DISH_RISE, -1f, 0f),
+            new(PIT_RADIUS, DISH_RISE, slant.X, slant.Y), new(d, 0f, slant.X, slant.Y),
+        ];
+        var mound = Piece("Mound", t, Mesh.Revolve(moundProfile, MOUND_SEGMENTS, "Mound"), dish, Vector3.Zero, Quaternion.Identity, shadows: false);
+        mound.layer = GROUND_LAYER_INDEX;
         // the pit's floor, and the pit walls are the facets' inner ends
-        float floorTop = -DISH_DROP - PIT_DEPTH;
-        var floorSize = new Vector3(2f * d, 0.3f, 2f * d);
+        float floorTop = DISH_RISE - PIT_DEPTH;
+        var floorSize = new Vector3(2f * PIT_RADIUS * 1.1f, 0.3f, 2f * PIT_RADIUS * 1.1f);
         var floor = Piece("PitFloor", t, Mesh.Box(floorSize), Mat(PitColor), new Vector3(0, floorTop - 0.15f, 0), Quaternion.Identity, shadows: false);
         floor.layer = GROUND_LAYER_INDEX;
         floor.AddComponent<BoxCollider>().size = floorSize;
@@ -401,8 +423,8 @@ public static class MarbleSceneBuilder
     private static Animator BuildCenterPointFx()
     {
         var go = new GameObject("CenterPointFx");
-        go.transform.position = new Vector3(0, 0.03f, 0);
-        var ring = Piece("Ring", go.transform, Mesh.Torus(PIT_RADIUS + 0.35f, 0.05f, 32, 6), Mat(RingColor, ShaderKind.Unlit), Vector3.Zero, Quaternion.Identity, shadows: false);
+        go.transform.position = new Vector3(0, DISH_RISE + 0.03f, 0); // on the mound's crest
+        var ring = Piece("Ring", go.transform, Mesh.Torus(PIT_RADIUS + 0.12f, 0.05f, 32, 6), Mat(RingColor, ShaderKind.Unlit), Vector3.Zero, Quaternion.Identity, shadows: false);
         ring.transform.localScale = Vector3.Zero;
         var hidden = new AnimationClip("Fx_Hidden", 0.3f);
         foreach (var axis in new[] { "x", "y", "z" }) hidden.SetCurve("Ring", "localScale." + axis, Keys((0, 1), (0.3f, 0)));

@@ -2,20 +2,22 @@ namespace KelvoGame.Marble.SceneObject;
 
 /// <summary>
 /// The marbles' physics, field and aiming values, each named once. The hole sits at the world
-/// origin: a pit shallower than a marble in a faint dish of sand. The player flicks from
-/// <see cref="FIRE_DISTANCE"/> in front of it across a smooth mat, where a marble keeps its speed;
-/// the ground's drags take hold on the sand. The flick's power is an impulse of 15 to 35 on a
-/// marble of <see cref="MARBLE_MASS"/>, a launch of 1.9 to 4.4 m/s. Fired by the tests across the
-/// real field: a straight shot up to about 18 drops in (a few degrees off still does at the
-/// gentlest), anything harder hops the pit and rolls on a metre or more. So the shot that scores
-/// is a gentle swipe along the arrow; a quick flick rolls past.
+/// origin, a shallow pit on top of a low sand mound. The player flicks from
+/// <see cref="FIRE_DISTANCE"/> in front of it across a smooth mat, where a marble keeps its speed,
+/// and the shot has to climb the mound: strength decides it. Fired by the tests across the real
+/// field (a sweep of powers and angles): the weakest straight flicks run out of speed on the slope
+/// and roll back; about 16 to 22 top the rise slowly enough to drop into the pit and stay; harder
+/// ones strike the pit's far wall and bounce out (some settle back later), and from about 28 they
+/// jump the pit and run down the far side. The keyboard's flick (Space, then the up arrow) gives 17
+/// to 18, inside the band. The pit's width forgives a few degrees of aim,
+/// fewer the firmer the shot.
 /// </summary>
 public static class MarbleTuning
 {
     // ---- the marble ----
     public const float MARBLE_RADIUS = 0.2f;
-    /// <summary>Mass in kilograms: with the power range it sets the launch speed, 2.1 to 5 m/s.</summary>
-    public const float MARBLE_MASS = 8f;
+    /// <summary>Mass in kilograms: with the power range of 15 to 35 it sets the launch speed, 3 to 7 m/s.</summary>
+    public const float MARBLE_MASS = 5f;
     /// <summary>Glass on glass clicks apart; on the field the ground takes most of a bounce.</summary>
     public const float MARBLE_BOUNCINESS = 0.35f;
     /// <summary>The two drags a marble takes on its first ground contact.</summary>
@@ -25,15 +27,19 @@ public static class MarbleTuning
 
     // ---- the field and the hole (apothems of octagons about the origin) ----
     public const float FIELD_HALF_WIDTH = 6f, FIELD_NEAR_Z = -10f, FIELD_FAR_Z = 7f;
-    /// <summary>Where the dish around the hole starts; from here the field slopes gently into the pit.</summary>
-    public const float DISH_RADIUS = 1.3f;
-    /// <summary>How far the dish falls from its rim to the pit's edge.</summary>
-    public const float DISH_DROP = 0.03f;
-    public const float PIT_RADIUS = 0.45f;
+    /// <summary>
+    /// Where the mound around the hole starts; from here the field rises to the pit's edge. The climb
+    /// is short and steep, so a weak shot loses its speed on the slope itself: its settling speed comes
+    /// on the rise, where it is judged short, not on the flat where it would still roll on into the pit.
+    /// </summary>
+    public const float DISH_RADIUS = 1.7f;
+    /// <summary>How far the mound rises from its foot to the pit's edge.</summary>
+    public const float DISH_RISE = 0.42f;
+    public const float PIT_RADIUS = 0.55f;
     /// <summary>Below the pit's edge: less than a marble's radius, so a marble struck hard enough climbs back out.</summary>
-    public const float PIT_DEPTH = 0.08f;
+    public const float PIT_DEPTH = 0.12f;
     /// <summary>A marble counts as in the hole while its trigger reaches below this height: only when it is down in the pit.</summary>
-    public const float HOLE_TRIGGER_TOP = -(DISH_DROP + PIT_DEPTH) + 0.07f;
+    public const float HOLE_TRIGGER_TOP = DISH_RISE - PIT_DEPTH + 0.07f;
     /// <summary>
     /// The zoom-in zone in front of the hole: from this far before it (on the mat, so a shot meets
     /// it before the sand) to this far beyond, this wide. A shot that reaches it is followed and
@@ -55,9 +61,9 @@ public static class MarbleTuning
     /// The powers that drop a straight shot from the fire point into an empty hole, found by firing
     /// the real field (see the tests): shown as the target band of the power bar.
     /// </summary>
-    public const float GOOD_POWER_MIN = 15f, GOOD_POWER_MAX = 18f;
+    public const float GOOD_POWER_MIN = 16f, GOOD_POWER_MAX = 22f;
     /// <summary>The power the built-in player gives a shot at the hole: the middle of the band.</summary>
-    public const float AUTOPLAY_POWER = 16f;
+    public const float AUTOPLAY_POWER = 19f;
 
     // ---- the game ----
     public const int MARBLES_IN_HAND = 5;

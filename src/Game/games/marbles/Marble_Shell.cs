@@ -13,12 +13,13 @@ internal static class Marble_Shell
     public static void ShowChapterInfo() => ChapterInfo.Show();
     public static void HideChapterInfo() => ChapterInfo.Hide();
 
-    /// <summary>Asks for the marbles continue; <paramref name="onResult"/> hears true after the reward.</summary>
-    public static void ShowContinue(Action<bool> onResult)
+    /// <summary>Asks for the marbles continue after <paramref name="cause"/>; <paramref name="onResult"/> hears true after the reward.</summary>
+    public static void ShowContinue(Continue.Cause cause, Action<bool> onResult)
     {
+        LastContinueCause = cause;
         // a rule test may answer in place of the offer screen
         if (ContinueHandler is not null) ContinueHandler(onResult);
-        else Continue.Show(Continue.Reward.Ball, onResult);
+        else Continue.Show(Continue.Reward.Ball, onResult, cause);
     }
 
     public static void ShowResult(bool isSuccess)
@@ -34,7 +35,8 @@ internal static class Marble_Shell
     // tests and autoplay read and drive these
     internal static Action<Action<bool>>? ContinueHandler;
     internal static bool? LastResult;
+    internal static Continue.Cause? LastContinueCause;
 
     [StaticReset]
-    private static void ResetStatics() { ContinueHandler = null; LastResult = null; }
+    private static void ResetStatics() { ContinueHandler = null; LastResult = null; LastContinueCause = null; }
 }

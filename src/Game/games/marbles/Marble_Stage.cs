@@ -264,7 +264,8 @@ public sealed class Marble_Stage : Behaviour
         {
             bool? revive = null;
             IsAskingContinue = true;
-            Marble_Shell.ShowContinue(answer => revive = answer);
+            var cause = _enteredMarblesCount_User < _enteredMarblesCount_Enemy ? Continue.Cause.MarblesBehind : Continue.Cause.OutOfMarbles;
+            Marble_Shell.ShowContinue(cause, answer => revive = answer);
             while (revive is null) yield return null;
             IsAskingContinue = false;
             if (revive == true)

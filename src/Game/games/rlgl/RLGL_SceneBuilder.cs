@@ -6,6 +6,7 @@ using KelvoGame.RedLightGreenLight.SceneUI;
 using Moving;
 using Orvane.Content;
 using Orvane.Content.Figure;
+using Orvane.Core;
 using Orvane.Game.Common.Scripts;
 using Color = Engine.Color;
 using Rect = Engine.Rect;
@@ -372,6 +373,13 @@ public static class RLGL_SceneBuilder
     private static readonly Place TutorialArrow = Place.Center(-300, 80, 50, 50);
     private static readonly Vector3 TutorialFingerTravel = new(0f, 90f, 0f);
 
+    /// <summary>The HUD's fixed texts by label path, redrawn when the language changes.</summary>
+    private static readonly (string path, string key)[] HudTexts =
+    [
+        ("BTN_StartIngame/Label", "rlgl.start"), ("OBJ_State_RedLight/Text", "rlgl.red"), ("OBJ_State_RedLight/Sub", "rlgl.stop"),
+        ("OBJ_State_GreenLight/Text", "rlgl.green"), ("OBJ_State_GreenLight/Sub", "rlgl.run"), ("OBJ_Tutorial/Text", "rlgl.tutorial"),
+    ];
+
     private static RLGL_SceneUI BuildSceneUI()
     {
         var canvas = UiKit.Canvas("RLGL_SceneUI", 10);
@@ -380,7 +388,7 @@ public static class RLGL_SceneBuilder
         var warning = UiKit.Panel(UiKit.Fill(t, "IMG_Warning"), new Color(0.95f, 0.18f, 0.25f, 0f), 0f, RLGL_Flags.Vignette());
         warning.raycastTarget = false;
 
-        var start = UiKit.Button(t, "BTN_StartIngame", "START", StartButton, StartStyle, Sprites.Play);
+        var start = UiKit.Button(t, "BTN_StartIngame", Texts.Get("rlgl.start"), StartButton, StartStyle, Sprites.Play);
 
         var timerBg = UiKit.Rect(t, "OBJ_TimerBg", TimerBox);
         UiKit.Panel(timerBg, BoxTint, BoxRadius);
@@ -396,23 +404,24 @@ public static class RLGL_SceneBuilder
         var red = UiKit.Rect(t, "OBJ_State_RedLight", RedBanner);
         UiKit.Panel(red, Palette.CoralDark, 14f);
         UiKit.Icon(red, "Stop", Sprites.Cross, RedIcon, Palette.TextLight);
-        UiKit.Label(red, "Text", "RED LIGHT", RedText, BannerText);
-        UiKit.Label(red, "Sub", "STOP!", RedSub, BannerText with { Size = 54, Color = Palette.Gold });
+        UiKit.Label(red, "Text", "", RedText, BannerText);
+        UiKit.Label(red, "Sub", "", RedSub, BannerText with { Size = 54, Color = Palette.Gold });
         var green = UiKit.Rect(t, "OBJ_State_GreenLight", GreenBanner);
         UiKit.Panel(green, Palette.MintDark, 85f);
         UiKit.Icon(green, "Go", Sprites.Play, GreenIcon, Palette.TextLight);
-        UiKit.Label(green, "Text", "GREEN LIGHT", GreenText, BannerText with { Size = 62 });
-        UiKit.Label(green, "Sub", "RUN!", GreenSub, BannerText with { Size = 50 });
+        UiKit.Label(green, "Text", "", GreenText, BannerText with { Size = 62 });
+        UiKit.Label(green, "Sub", "", GreenSub, BannerText with { Size = 50 });
 
         var ready = UiKit.Label(t, "LBL_ReadyMessage", "", ReadyLine, ReadyStyle);
 
         var tutorial = UiKit.Rect(t, "OBJ_Tutorial", Tutorial);
         UiKit.Panel(tutorial, BoxTint, BoxRadius);
-        UiKit.Label(tutorial, "Text", "HOLD AND DRAG UP TO RUN\nLET GO TO STOP", TutorialText, TutorialStyle);
+        UiKit.Label(tutorial, "Text", "", TutorialText, TutorialStyle);
         var finger = UiKit.Icon(tutorial, "Finger", Sprites.Ring, TutorialFinger, Palette.TextLight);
         finger.gameObject.AddComponent<MovingObject>(m => { m.moveToward = TutorialFingerTravel; m.durationToMove = 0.8f; m.moveEase = Engine.Tweening.Ease.InOutSine; });
         UiKit.Icon(tutorial, "Arrow", Sprites.Play, TutorialArrow, Palette.Gold).transform.localRotation = Quat.Euler(0, 0, 90f);
 
+        ScreenTexts.Attach(canvas, HudTexts);
         return canvas.gameObject.AddComponent<RLGL_SceneUI>(u =>
         {
             u.OBJ_TimerBg = timerBg.gameObject;

@@ -25,12 +25,13 @@ internal static class RLGL_Shell
         LastSfx = id; LastSfxSpeed = speed; SfxCount++;
     }
 
-    /// <summary>Asks for the time continue; <paramref name="onResult"/> hears true after the reward.</summary>
-    public static void ShowContinue(Action<bool> onResult)
+    /// <summary>Asks for the time continue after <paramref name="cause"/>; <paramref name="onResult"/> hears true after the reward.</summary>
+    public static void ShowContinue(Continue.Cause cause, Action<bool> onResult)
     {
+        LastContinueCause = cause;
         // a rule test may answer in place of the offer screen
         if (ContinueHandler is not null) ContinueHandler(onResult);
-        else Continue.Show(Continue.Reward.Time, onResult);
+        else Continue.Show(Continue.Reward.Time, onResult, cause);
     }
 
     public static void ShowResult(bool isSuccess)
@@ -44,10 +45,11 @@ internal static class RLGL_Shell
     // tests and autoplay read and drive these
     internal static Action<Action<bool>>? ContinueHandler;
     internal static bool? LastResult;
+    internal static Continue.Cause? LastContinueCause;
     internal static string? LastSfx;
     internal static float LastSfxSpeed;
     internal static int SfxCount;
 
     [StaticReset]
-    private static void ResetStatics() { ContinueHandler = null; LastResult = null; LastSfx = null; LastSfxSpeed = 0; SfxCount = 0; }
+    private static void ResetStatics() { ContinueHandler = null; LastResult = null; LastContinueCause = null; LastSfx = null; LastSfxSpeed = 0; SfxCount = 0; }
 }

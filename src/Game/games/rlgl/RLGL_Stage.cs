@@ -388,7 +388,9 @@ public sealed class RLGL_Stage : Behaviour
         }
         _timerPause = true;
         int answer = -1;
-        RLGL_Shell.ShowContinue(ok => { answer = ok ? 1 : 0; _timerPause = false; });
+        // the time-over volley shoots everybody still on the field: the clock, not a move on red, ended it
+        var cause = IsStateFinish ? Continue.Cause.RedTimeUp : Continue.Cause.ShotOnRed;
+        RLGL_Shell.ShowContinue(cause, ok => { answer = ok ? 1 : 0; _timerPause = false; });
         while (answer < 0) yield return null;
         if (answer == 0)
         {

@@ -1,8 +1,6 @@
 using System.Numerics;
 using Engine;
-using Engine.UI;
 using Orvane.Core;
-using Orvane.Game.Scripts.UI;
 using static Orvane.Game.Scripts.Pellor_Template.ScriptableObjects.GlobalGameState;
 
 namespace Orvane.Game._3._Tug_of_war.Scripts;
@@ -17,14 +15,10 @@ namespace Orvane.Game._3._Tug_of_war.Scripts;
 public sealed class TugOfWarAutoplay : IAutoplayGame
 {
     public const float MAX_TAPS_PER_SECOND = 8f;
-    /// <summary>Its own finger: a window's mouse moves finger 0 and would carry the presses away.</summary>
-    public const int FINGER_ID = 7;
     /// <summary>Where taps land, as a fraction of the screen.</summary>
     public static readonly Vector2 TapPoint = new(0.5f, 0.35f);
 
-    private TugOfWarGameManager? _manager;
-    private Button? _start;
-    private bool _pressed;
+    private readonly TemplateAutoplayOpening<TugOfWarGameManager> _opening = new();
     private float _nextTap;
 
     /// <summary>Taps made so far.</summary>
@@ -34,27 +28,12 @@ public sealed class TugOfWarAutoplay : IAutoplayGame
 
     public void Tick(AutoplayContext context)
     {
-        var input = Runtime.Current.Input;
-        if (_pressed) { input.SetPointer(FINGER_ID, Vector2.Zero, false); _pressed = false; return; }
-        if (_manager == null)
-        {
-            _manager = EngineObject.FindObjectOfType<TugOfWarGameManager>();
-            if (_manager == null) return;
-        }
-        var m = _manager!;
-        var state = m.gameState.CurrentState.Value;
-        if (state == GameState.WaitingToStart)
-        {
-            if (_start == null) _start = EngineObject.FindObjectOfType<UIWaitingToStart>()?.GetComponentInChildren<Button>();
-            if (context.SceneSeconds >= Autoplay.ACTION_DELAY) context.Press(_start);
-            return;
-        }
-        if (context.Goal != AutoplayGoal.Win || state != GameState.Running || !m.balanceSO.isRunning) return;
+        var m = _opening.Tick(context, out var state);
+        if (m == null || context.Goal != AutoplayGoal.Win || state != GameState.Running || !m.balanceSO.isRunning) return;
         var b = m.balanceSO;
         float mid = (b.aliveBoundMin.Value + b.aliveBoundMax.Value) / 2f;
         if (b.Balance >= mid || Time.time < _nextTap) return;
-        input.SetPointer(FINGER_ID, new Vector2(Screen.width * TapPoint.X, Screen.height * TapPoint.Y), true);
-        _pressed = true;
+        _opening.Tap(new Vector2(Screen.width * TapPoint.X, Screen.height * TapPoint.Y));
         _nextTap = Time.time + 1f / MAX_TAPS_PER_SECOND;
         Taps++;
     }

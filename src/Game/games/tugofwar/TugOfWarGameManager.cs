@@ -252,12 +252,12 @@ public sealed class TugOfWarGameManager : GameManagerBase
             co_Fall = StartCoroutine(Co_Fall());
     }
 
-    private IEnumerator AskContinue(Continue.Reward reward)
+    private IEnumerator AskContinue(Continue.Reward reward, Continue.Cause cause)
     {
         SetPause(true);
         _answered = false;
         _onContinueAnswer ??= ok => { _accepted = ok; _answered = true; };
-        Continue.Show(reward, _onContinueAnswer);
+        Continue.Show(reward, _onContinueAnswer, cause);
         while (!_answered) yield return null;
     }
 
@@ -271,7 +271,7 @@ public sealed class TugOfWarGameManager : GameManagerBase
             co_Fall = null;
             yield break;
         }
-        yield return AskContinue(Continue.Reward.Life);
+        yield return AskContinue(Continue.Reward.Life, Continue.Cause.PulledOver);
         if (_accepted)
         {
             balanceSO.winCheckValue.RuntimeValue.Value = WIN_CHECK_AFTER_FALL_CONTINUE;
@@ -292,7 +292,7 @@ public sealed class TugOfWarGameManager : GameManagerBase
     {
         if (balanceSO.WinCheck >= 50f) { TugOfWarGameFinish(true); co_TimeOver = null; yield break; }
         if (isRevived) { TugOfWarGameFinish(false); co_TimeOver = null; yield break; }
-        yield return AskContinue(Continue.Reward.Time);
+        yield return AskContinue(Continue.Reward.Time, Continue.Cause.TugTimeUp);
         if (_accepted)
         {
             Revive();

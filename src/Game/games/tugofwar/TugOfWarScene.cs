@@ -3,6 +3,7 @@ using Engine;
 using Engine.UI;
 using Orvane.Content;
 using Orvane.Content.Figure;
+using Orvane.Core;
 using Orvane.Game._3._Tug_of_war.Scripts.Rope;
 using Orvane.Game._3._Tug_of_war.Scripts.UI;
 using Orvane.Game._5._Glass_bridge.Scripts;
@@ -397,6 +398,14 @@ public static class TugOfWarScene
     private static readonly LabelStyle Alert = new(UiKit.SmallSize, Palette.Coral, Outline: 3f);
     private static readonly Place WinCheckPlace = Place.Top(0, -150, GAUGE_WIDTH * 0.7f, 24);
 
+    /// <summary>The HUD's fixed texts by label path, redrawn when the language changes.</summary>
+    private static readonly (string path, string key)[] HudTexts =
+    [
+        ("Waiting/Title", "tug.title"), ("Waiting/Hint", "tug.hint"), ("Waiting/StartButton/Label", "tug.start"),
+        ("Running/Gauge/Alert", "tug.alert"), ("Paused/Title", "tug.paused"), ("Paused/ResumeButton/Label", "tug.resume"),
+        ("Fail/Title", "tug.fail"), ("Success/Title", "tug.success"),
+    ];
+
     private static Canvas BuildUi(Orvane.Game.Scripts.Pellor_Template.ScriptableObjects.GlobalGameState state, TugOfWarBalanceScriptableObject balance)
     {
         var canvas = UiKit.Canvas("TugOfWarCanvas", 10);
@@ -417,9 +426,10 @@ public static class TugOfWarScene
         var waiting = UiKit.Fill(root, "Waiting").gameObject;
         waiting.AddComponent<UIWaitingToStart>();
         UiKit.Panel(UiKit.Rect(waiting.transform, "Card", StartCardPlace), Palette.Shade);
-        UiKit.Label(waiting.transform, "Title", "Tug of war", StartTitlePlace, StartTitle);
-        UiKit.Label(waiting.transform, "Hint", "Tap to pull.\nKeep the marker in the green.", StartHintPlace, StartHint);
-        var start = UiKit.Button(waiting.transform, "StartButton", "START", StartButtonPlace, ButtonStyle.Start, Sprites.Play);
+        UiKit.Label(waiting.transform, "Title", "", StartTitlePlace, StartTitle);
+        UiKit.Label(waiting.transform, "Hint", "", StartHintPlace, StartHint);
+        // a button is built with its caption's label, so it starts with the text
+        var start = UiKit.Button(waiting.transform, "StartButton", Texts.Get("tug.start"), StartButtonPlace, ButtonStyle.Start, Sprites.Play);
         start.onClick.AddListener(state.ChangeToRunning);
 
         var running = UiKit.Fill(root, "Running").gameObject;
@@ -437,7 +447,7 @@ public static class TugOfWarScene
         marker.SetActive(false);
         // copying a marker is costly; made now, the first taps of a match find them ready
         Pellor_Template.ObjectPoolBase.Prewarm(marker, running.transform, TAP_MARKERS_READY);
-        running.AddComponent<UIRunning>(r =>
+        var runningUi = running.AddComponent<UIRunning>(r =>
         {
             r.balanceSO = balance; r.showAlertEvent = TugOfWarAssets.ShowAlert; r.hideAlertEvent = TugOfWarAssets.HideAlert;
             r.showTapEvent = TugOfWarAssets.ShowTap; r.tapEffectPrefab = marker; r.alertBorder = border;
@@ -446,13 +456,13 @@ public static class TugOfWarScene
         var paused = UiKit.Fill(root, "Paused").gameObject;
         paused.AddComponent<UIOnPause>();
         UiKit.Dimmer(paused.transform, 0.55f);
-        UiKit.Label(paused.transform, "Title", "Paused", PausedTitlePlace, PanelTitle);
-        UiKit.Button(paused.transform, "ResumeButton", "RESUME", ResumePlace, ButtonStyle.Primary)
+        UiKit.Label(paused.transform, "Title", "", PausedTitlePlace, PanelTitle);
+        UiKit.Button(paused.transform, "ResumeButton", Texts.Get("tug.resume"), ResumePlace, ButtonStyle.Primary)
             .onClick.AddListener(state.ChangeToRunning);
 
         var checking = UiKit.Fill(root, "Checking").gameObject;
-        var fail = ResultPanel(root, "Fail", "Rope lost", Palette.Coral);
-        var success = ResultPanel(root, "Success", "You won the tug!", Palette.Mint);
+        var fail = ResultPanel(root, "Fail", Palette.Coral);
+        var success = ResultPanel(root, "Success", Palette.Mint);
         fail.gameObject.AddComponent<UIGameFail>(f => f.titleText = fail.title);
         success.gameObject.AddComponent<UIGameSuccess>(s => s.titleText = success.title);
 
@@ -461,13 +471,19 @@ public static class TugOfWarScene
             m.gameState = state; m.uiViewWaitingToStart = waiting; m.uiViewRunning = running; m.uiViewOnPause = paused;
             m.uiCheckingClearOrNot = checking; m.uiViewGameFail = fail.gameObject; m.uiViewSuccess = success.gameObject;
         });
+        ScreenTexts.Attach(canvas, HudTexts, () =>
+        {
+            // the words over a tap say whether to speed up or ease off
+            runningUi.tapFasterText = Texts.Get("tug.tap_faster");
+            runningUi.slowDownText = Texts.Get("tug.slow_down");
+        });
         return canvas;
     }
 
-    private static (GameObject gameObject, Text title) ResultPanel(Transform root, string name, string text, Color color)
+    private static (GameObject gameObject, Text title) ResultPanel(Transform root, string name, Color color)
     {
         var p = UiKit.Fill(root, name).gameObject;
-        var title = UiKit.Label(p.transform, "Title", text, ResultTitlePlace, ResultTitle with { Color = color });
+        var title = UiKit.Label(p.transform, "Title", "", ResultTitlePlace, ResultTitle with { Color = color });
         p.SetActive(false);
         return (p, title);
     }
@@ -490,7 +506,7 @@ public static class TugOfWarScene
         var handleRt = UiKit.Rect(handleArea, "Handle", HandlePlace);
         UiKit.Panel(handleRt, Palette.Gold, 12f).raycastTarget = false;
         var slider = sliderRt.gameObject.AddComponent<Slider>(s => { s.fillRect = fillRt; s.handleRect = handleRt; s.interactable = false; });
-        var alert = UiKit.Label(gauge, "Alert", "Keep it in the green!", AlertPlace, Alert);
+        var alert = UiKit.Label(gauge, "Alert", "", AlertPlace, Alert);
 
         var winRt = UiKit.Rect(gauge, "WinCheck", WinCheckPlace);
         UiKit.Panel(winRt, Palette.Coral, 12f);
