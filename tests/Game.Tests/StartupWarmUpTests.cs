@@ -38,10 +38,18 @@ public sealed class StartupWarmUpTests
         Assert.DoesNotContain(warm.Logs, l => l.Contains("Exception", StringComparison.Ordinal));
     }
 
+    /// <summary>A class whose static constructor tells where it ran; only the warm-up test touches it.</summary>
+    private static class WarmedOnly
+    {
+        public static readonly int RanOnThread = Environment.CurrentManagedThreadId;
+    }
+
     [Fact]
     public async Task The_code_warm_up_compiles_the_game_and_the_engine_without_running_them()
     {
-        await CodeWarmer.Run([typeof(Loader).Assembly, typeof(Runtime).Assembly]).WaitAsync(TimeSpan.FromSeconds(60));
+        await CodeWarmer.Run([typeof(Loader).Assembly, typeof(Runtime).Assembly, typeof(StartupWarmUpTests).Assembly]).WaitAsync(TimeSpan.FromSeconds(60));
         Assert.True(CodeWarmer.Prepared > 1000, $"only {CodeWarmer.Prepared} methods compiled");
+        // static constructors are compiled ahead but run where the type is first used, as ever
+        Assert.Equal(Environment.CurrentManagedThreadId, WarmedOnly.RanOnThread);
     }
 }

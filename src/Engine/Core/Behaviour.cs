@@ -12,6 +12,10 @@ public abstract class Behaviour : Component
 {
     private bool _enabled = true;
     internal bool Awoken, Started, EnabledCalled;
+    /// <summary>Waiting in the lifecycle's list for its Start (a flag, so a crowd enabled at once is not a search of that list per behaviour).</summary>
+    internal bool StartQueued;
+    /// <summary>Its OnDisable and OnDestroy have run as its object is destroyed.</summary>
+    internal bool TornDown;
     internal int UpdateSlot = -1, FixedSlot = -1, LateSlot = -1;
     internal readonly BehaviourInfo Info;
 

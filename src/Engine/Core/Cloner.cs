@@ -1,6 +1,8 @@
 using System.Collections;
 using System.Numerics;
 using System.Reflection;
+using System.Reflection.Emit;
+using System.Runtime.CompilerServices;
 
 namespace Engine;
 
@@ -13,7 +15,15 @@ namespace Engine;
 /// </summary>
 internal static class Cloner
 {
-    private static readonly Dictionary<Type, FieldInfo[]> FieldCache = new();
+    /// <summary>Copies the authored fields of one object to another of the same type, remapping references into the copy.</summary>
+    internal delegate void FieldCopier(object src, object dst, Dictionary<EngineObject, EngineObject> map);
+
+    private sealed record TypeFields(FieldInfo[] Fields)
+    {
+        public FieldCopier? Copier;
+    }
+
+    private static readonly Dictionary<Type, TypeFields> FieldCache = new();
 
     public static T Instantiate<T>(T original, Transform? parent, Vector3? pos, Quaternion? rot, bool worldStays) where T : EngineObject
     {
@@ -82,15 +92,11 @@ internal static class Cloner
 
     private static void Remap(EngineObject src, Component dst, Dictionary<EngineObject, EngineObject> map)
     {
-        foreach (var f in FieldsOf(src.GetType()))
-        {
-            var v = f.GetValue(src);
-            f.SetValue(dst, MapValue(v, map));
-        }
+        CopierOf(src.GetType())(src, dst, map);
         dst.OnAttached();
     }
 
-    private static object? MapValue(object? v, Dictionary<EngineObject, EngineObject> map)
+    internal static object? MapValue(object? v, Dictionary<EngineObject, EngineObject> map)
     {
         switch (v)
         {
@@ -114,11 +120,36 @@ internal static class Cloner
         }
     }
 
-    internal static FieldInfo[] FieldsOf(Type t)
+    internal static FieldInfo[] FieldsOf(Type t) => EntryOf(t).Fields;
+
+    /// <summary>
+    /// The copier of <paramref name="t"/>'s authored fields, compiled on the type's first copy: a
+    /// crowd of a hundred figures copies thousands of components, and reading and writing each
+    /// field through reflection (boxing every value) was most of the cost. Values are copied
+    /// directly; references go through <see cref="MapValue"/>, as before.
+    /// </summary>
+    internal static FieldCopier CopierOf(Type t)
+    {
+        var e = EntryOf(t);
+        lock (FieldCache) return e.Copier ??= Compile(t, e.Fields);
+    }
+
+    /// <summary>
+    /// Makes and runs once the copiers of every component type on <paramref name="go"/>, an object
+    /// about to be thrown away, so that the first real copy finds them compiled: each copies the
+    /// object's fields onto itself.
+    /// </summary>
+    internal static void PrepareCopiers(GameObject go)
+    {
+        var none = new Dictionary<EngineObject, EngineObject>(ReferenceEqualityComparer.Instance);
+        foreach (var c in go.Components) CopierOf(c.GetType())(c, c, none);
+    }
+
+    private static TypeFields EntryOf(Type t)
     {
         lock (FieldCache)
         {
-            if (FieldCache.TryGetValue(t, out var fs)) return fs;
+            if (FieldCache.TryGetValue(t, out var entry)) return entry;
             var list = new List<FieldInfo>();
             for (var x = t; x is not null && x != typeof(Component) && x != typeof(EngineObject); x = x.BaseType)
                 foreach (var f in x.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
@@ -130,10 +161,45 @@ internal static class Cloner
                                     || IsPublicAutoProperty(x, f);
                     if (authored) list.Add(f);
                 }
-            fs = list.ToArray();
-            FieldCache[t] = fs;
-            return fs;
+            entry = new TypeFields(list.ToArray());
+            FieldCache[t] = entry;
+            return entry;
         }
+    }
+
+    private static readonly MethodInfo MapValueMethod = typeof(Cloner).GetMethod(nameof(MapValue), BindingFlags.Static | BindingFlags.NonPublic)!;
+
+    private static FieldCopier Compile(Type t, FieldInfo[] fields)
+    {
+        // where code cannot be generated (an ahead-of-time build), the reflective copy does the same work
+        if (!RuntimeFeature.IsDynamicCodeCompiled)
+            return (src, dst, map) => { foreach (var f in fields) f.SetValue(dst, MapValue(f.GetValue(src), map)); };
+        var dm = new DynamicMethod("Copy_" + t.Name, null, [typeof(object), typeof(object), typeof(Dictionary<EngineObject, EngineObject>)], typeof(Cloner).Module, skipVisibility: true);
+        var il = dm.GetILGenerator();
+        var s = il.DeclareLocal(t);
+        var d = il.DeclareLocal(t);
+        il.Emit(OpCodes.Ldarg_0);
+        il.Emit(OpCodes.Castclass, t);
+        il.Emit(OpCodes.Stloc, s);
+        il.Emit(OpCodes.Ldarg_1);
+        il.Emit(OpCodes.Castclass, t);
+        il.Emit(OpCodes.Stloc, d);
+        foreach (var f in fields)
+        {
+            il.Emit(OpCodes.Ldloc, d);
+            il.Emit(OpCodes.Ldloc, s);
+            il.Emit(OpCodes.Ldfld, f);
+            if (!f.FieldType.IsValueType && !f.FieldType.IsPointer)
+            {
+                // a value type holds no reference the copy must remap (the reflective copy returned it as it was)
+                il.Emit(OpCodes.Ldarg_2);
+                il.Emit(OpCodes.Call, MapValueMethod);
+                il.Emit(OpCodes.Castclass, f.FieldType);
+            }
+            il.Emit(OpCodes.Stfld, f);
+        }
+        il.Emit(OpCodes.Ret);
+        return dm.CreateDelegate<FieldCopier>();
     }
 
     private static bool IsPublicAutoProperty(Type t, FieldInfo f)

@@ -92,7 +92,7 @@ internal sealed class Lifecycle
             b.EnabledCalled = true;
             Register(b);
             Guard(b, b.CallOnEnable);
-            if (!b.Started && !_pendingStart.Contains(b)) _pendingStart.Add(b);
+            if (!b.Started && !b.StartQueued) { b.StartQueued = true; _pendingStart.Add(b); }
         }
         else if (!want && b.EnabledCalled)
         {
@@ -124,6 +124,7 @@ internal sealed class Lifecycle
             _startBatch.Clear();
             _startBatch.AddRange(_pendingStart);
             _pendingStart.Clear();
+            foreach (var b in _startBatch) b.StartQueued = false;
             foreach (var b in _startBatch)
             {
                 if (b.Started || b.IsDestroyed || !b.EnabledCalled) continue;
@@ -134,14 +135,14 @@ internal sealed class Lifecycle
         _startBatch.Clear();
     }
 
-    internal bool HasPendingStart(Behaviour b) => _pendingStart.Contains(b);
+    internal bool HasPendingStart(Behaviour b) => b.StartQueued;
 
     /// <summary>Tears down a behaviour that is being destroyed: OnDisable if enabled, then OnDestroy if it ever woke.</summary>
     public void TearDown(Behaviour b)
     {
         if (b.EnabledCalled) { b.EnabledCalled = false; Unregister(b); Guard(b, b.CallOnDisable); }
         if (b.Awoken) Guard(b, b.CallOnDestroy);
-        _pendingStart.Remove(b);
+        if (b.StartQueued) { b.StartQueued = false; _pendingStart.Remove(b); }
     }
 
     internal static void Guard(Behaviour b, Action call)

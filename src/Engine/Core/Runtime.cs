@@ -244,12 +244,19 @@ public sealed class Runtime
 
     private void DestroyObject(GameObject go)
     {
-        // children first are torn down with the parent: OnDisable/OnDestroy for the whole tree
+        // children first are torn down with the parent: OnDisable/OnDestroy for the whole tree; what a
+        // teardown adds under the tree (an effect parented to the dying object) is torn down and goes too
         var all = new List<GameObject>();
-        Collect(go, all);
-        foreach (var g in all)
-            foreach (var comp in g.Components.ToArray())
-                if (comp is Behaviour b && !b.IsDestroyed) TearDown(b);
+        for (int round = 0; round < MaxTeardownRounds; round++)
+        {
+            all.Clear();
+            Collect(go, all);
+            bool more = false;
+            foreach (var g in all)
+                foreach (var comp in g.Components.ToArray())
+                    if (comp is Behaviour { IsDestroyed: false, TornDown: false } b) { TearDown(b); more = true; }
+            if (!more) break;
+        }
         foreach (var g in all)
         {
             foreach (var comp in g.Components.ToArray()) if (!comp.IsDestroyed) { comp.OnActiveChanged(false); comp.OnDetached(); comp.IsDestroyed = true; }
@@ -260,8 +267,12 @@ public sealed class Runtime
         foreach (var g in all) g.IsDestroyed = true;
     }
 
+    /// <summary>Rounds of teardown for objects that teardowns add under a dying object; past this a teardown that always adds more is cut off.</summary>
+    private const int MaxTeardownRounds = 8;
+
     private void TearDown(Behaviour b)
     {
+        b.TornDown = true;
         Lifecycle.TearDown(b);
         Routines.StopAll(b);
         Invoker.Cancel(b, null);

@@ -124,6 +124,8 @@ internal sealed class SceneSystem
         var settings = RenderSettings.Capture();
         var lc = _rt.Lifecycle;
         var prevBuilding = _building;
+        var prevMade = _prebuilt;
+        var made = _prebuilt = new List<GameObject>();
         _building = scene;
         lc.Suspend();
         try { entry.Builder(scene); }
@@ -131,8 +133,13 @@ internal sealed class SceneSystem
         finally
         {
             _building = prevBuilding;
-            // destroyed before the lifecycle resumes, so none of them wakes
+            _prebuilt = prevMade;
+            // the scene's objects are copied later (pools, crowds, tags): their copying code is made now
+            foreach (var go in made) if (!go.IsDestroyed && !go.isTemplate) Cloner.PrepareCopiers(go);
+            // destroyed before the lifecycle resumes, so none of them wakes; so is what the builder made
+            // and hung outside its scene (under a kept object), but not the templates it loaded, which stay made
             foreach (var r in scene.Roots.ToArray()) _rt.DestroyNow(r);
+            foreach (var go in made) if (!go.IsDestroyed && !go.isTemplate) _rt.DestroyNow(go);
             scene.Roots.Clear();
             lc.Resume();
             RenderSettings.Restore(settings);
@@ -175,7 +182,14 @@ internal sealed class SceneSystem
 
     // ---- roots ----
 
-    public void AdoptNewRoot(GameObject go) => AddRootToScene(go, _building ?? ActiveScene);
+    /// <summary>Every object made while a scene is prebuilt, so that none outlives the prebuild.</summary>
+    private List<GameObject>? _prebuilt;
+
+    public void AdoptNewRoot(GameObject go)
+    {
+        _prebuilt?.Add(go);
+        AddRootToScene(go, _building ?? ActiveScene);
+    }
 
     public void AddRootToScene(GameObject go, Scene scene)
     {

@@ -9,7 +9,8 @@ namespace Orvane.Core;
 /// its splash: without it, the first frame of each scene pays for compiling everything that scene
 /// runs (a quarter of a second for Red Light Green Light). Only the application's own assemblies
 /// are walked — the shared framework is precompiled — and generic definitions are skipped, since
-/// only their uses can be compiled. Nothing is run: no static constructor, no method body.
+/// only their uses can be compiled. Nothing is run: static constructors are compiled, not run, and
+/// no method body runs.
 /// </summary>
 public static class CodeWarmer
 {
@@ -81,7 +82,9 @@ public static class CodeWarmer
         catch (Exception e) when (e is TypeLoadException or FileNotFoundException or BadImageFormatException) { return 0; }
         foreach (var m in methods)
         {
-            if (m.IsAbstract || m.ContainsGenericParameters || m.TypeInitializer() || (m.MethodImplementationFlags & MethodImplAttributes.InternalCall) != 0) continue;
+            // static constructors are compiled too (compiling one does not run it): a scene's first frame
+            // meets dozens of them
+            if (m.IsAbstract || m.ContainsGenericParameters || (m.MethodImplementationFlags & MethodImplAttributes.InternalCall) != 0) continue;
             if ((m.Attributes & MethodAttributes.PinvokeImpl) != 0) continue;
             try { RuntimeHelpers.PrepareMethod(m.MethodHandle); n++; }
             // a method that cannot be compiled ahead (a hardware intrinsic this processor lacks, a
@@ -92,8 +95,6 @@ public static class CodeWarmer
         }
         return n;
     }
-
-    private static bool TypeInitializer(this MethodBase m) => m is ConstructorInfo { IsStatic: true };
 
     [StaticReset]
     internal static void ResetStatics()

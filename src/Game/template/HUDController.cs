@@ -24,11 +24,51 @@ public sealed class HUDController : Behaviour
 
     private Camera? _camera;
     private List<HUD>? _allHuds;
+    /// <summary>Tags copied ahead, asleep under an inactive holder; <see cref="Init"/> wakes and places them.</summary>
+    private readonly Queue<HUD> _madeAhead = new();
+    private GameObject? _madeAheadHolder;
     private int[] _order = [];
     private Rect[] _kept = [];
 
     /// <summary>Number of tags built by the last <see cref="Init"/>.</summary>
     public int Count => _allHuds?.Count ?? 0;
+
+    /// <summary>
+    /// Copies <paramref name="count"/> tags now, asleep, for the next <see cref="Init"/> to take, so
+    /// that a scene can copy a crowd's tags at its load rather than in its first frame. Nothing of
+    /// the game runs.
+    /// </summary>
+    public void MakeAhead(int count)
+    {
+        if (!_hudOrg.IsAlive()) return; // Init reports it
+        if (!_madeAheadHolder.IsAlive())
+        {
+            _madeAheadHolder = new GameObject("TagsMadeAhead");
+            _madeAheadHolder.transform.SetParent(transform, false);
+            _madeAheadHolder.SetActive(false);
+        }
+        for (int i = _madeAhead.Count; i < count; i++)
+        {
+            var hud = EngineObject.Instantiate(_hudOrg.gameObject, _madeAheadHolder.transform).GetComponent<HUD>();
+            if (hud is not null) _madeAhead.Enqueue(hud);
+        }
+    }
+
+    /// <summary>A tag copied ahead, woken under <paramref name="parent"/> as a fresh copy would be placed; else a fresh copy.</summary>
+    private HUD? NewTag(Transform? parent)
+    {
+        while (_madeAhead.TryDequeue(out var hud))
+        {
+            if (!hud) continue;
+            var t = hud.transform;
+            t.SetParent(parent != null ? parent : null, true);
+            t.localPosition = Vector3.Zero;
+            t.localScale = Vector3.One;
+            t.rotation = Quaternion.Identity;
+            return hud;
+        }
+        return _hudOrg.IsAlive() ? ObjectUtil.Instantiate(_hudOrg, parent) : null;
+    }
 
     /// <summary>Builds one tag per nickname (a fresh flag for each), replacing any earlier set.</summary>
     public void Init(Camera? camera, IReadOnlyList<string> nicknames, Func<int, Vector3>? onGetTargetPosition, Func<Sprite?>? onGetRandomSprite)
@@ -39,7 +79,7 @@ public sealed class HUDController : Behaviour
         _allHuds = new List<HUD>(nicknames.Count);
         for (int i = 0; i < nicknames.Count; i++)
         {
-            var hud = _hudOrg.IsAlive() ? ObjectUtil.Instantiate(_hudOrg, _hudRoot) : null;
+            var hud = NewTag(_hudRoot);
             if (!hud.IsAlive())
             {
                 Debug.LogError($"[HUDController.Init] hud 를 생성하지 못했습니다. index: {i}, nickname: {nicknames[i]}");
@@ -51,6 +91,7 @@ public sealed class HUDController : Behaviour
             hud.gameObject.SetActive(true);
             _allHuds.Add(hud);
         }
+        while (_madeAhead.TryDequeue(out var spare)) if (spare) Destroy(spare.gameObject);
         if (_hudOrg.IsAlive()) _hudOrg.gameObject.SetActive(false);
     }
 

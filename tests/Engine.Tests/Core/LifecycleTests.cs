@@ -84,6 +84,10 @@ public class LifecycleTests : HostTest
         public List<Transform> Parts = new();
         public int Authored;
         [SerializeField] internal int Hidden;
+        public Color Tint;
+        public Transform[] Slots = [];
+        public object? Any;
+        public string Label { get; set; } = "";
         private int _runtime;
         public int Runtime => _runtime;
         protected override void Awake() => _runtime++;
@@ -97,9 +101,16 @@ public class LifecycleTests : HostTest
         inner.transform.SetParent(root.transform);
         inner.transform.localPosition = new System.Numerics.Vector3(1, 2, 3);
         var outside = new GameObject("outside");
-        var h = root.AddComponent<Holder>(x => { x.Target = inner; x.Parts.Add(inner.transform); x.Parts.Add(outside.transform); x.Authored = 5; x.Hidden = 7; });
+        inner.AddComponent<MeshRenderer>().enabled = false; // a private authored field of a base class
+        var h = root.AddComponent<Holder>(x =>
+        {
+            x.Target = inner; x.Parts.Add(inner.transform); x.Parts.Add(outside.transform); x.Authored = 5; x.Hidden = 7;
+            x.Tint = new Color(0.1f, 0.2f, 0.3f); x.Slots = [inner.transform, outside.transform]; x.Any = inner; x.Label = "tag";
+        });
         var parent = new GameObject("parent");
         var copy = EngineObject.Instantiate(h, parent.transform);
+        var again = EngineObject.Instantiate(h); // the second copy of a type takes the same path as the first
+        Assert.Equal((5, 7, "tag"), (again.Authored, again.Hidden, again.Label));
         Assert.NotSame(h, copy);
         Assert.Equal("root(Clone)", copy.gameObject.name);
         Assert.Same(parent.transform, copy.transform.parent);
@@ -109,6 +120,25 @@ public class LifecycleTests : HostTest
         Assert.NotSame(h.Parts, copy.Parts);
         Assert.Equal((5, 7, 1), (copy.Authored, copy.Hidden, copy.Runtime));
         Assert.Equal(new System.Numerics.Vector3(1, 2, 3), copy.Target.transform.localPosition);
+        Assert.Equal((new Color(0.1f, 0.2f, 0.3f), "tag"), (copy.Tint, copy.Label));
+        Assert.Equal([copy.Target.transform, outside.transform], copy.Slots);
+        Assert.NotSame(h.Slots, copy.Slots);
+        Assert.Same(copy.Target, copy.Any);
+        Assert.False(copy.Target.GetComponent<MeshRenderer>()!.enabled);
+    }
+
+    [Fact]
+    public void Behaviours_enabled_in_one_frame_start_once_each_in_order_and_a_destroyed_one_never()
+    {
+        Calls.Clear();
+        var probes = Enumerable.Range(0, 5).Select(i => new GameObject("b" + i).AddComponent<Probe>(p => p.Tag = "b" + i)).ToArray();
+        probes[1].enabled = false;
+        probes[1].enabled = true; // queued again while waiting: still one Start
+        EngineObject.DestroyImmediate(probes[3].gameObject);
+        Host.Step();
+        Assert.Equal(["b0.Start", "b1.Start", "b2.Start", "b4.Start"], Calls.Where(c => c.EndsWith(".Start", StringComparison.Ordinal)));
+        Host.Step();
+        Assert.Equal(4, Calls.Count(c => c.EndsWith(".Start", StringComparison.Ordinal)));
     }
 
     [Fact]

@@ -82,4 +82,67 @@ public class PrebuildTests : HostTest
         Assert.Equal(["Awake", "OnEnable"], Calls);
         EngineObject.Destroy(copy);
     }
+
+    /// <summary>Makes an effect under its own object as it goes (a death puff parented to the dying figure).</summary>
+    private sealed class PuffOnDestroy : Behaviour
+    {
+        protected override void OnDestroy()
+        {
+            var fx = new GameObject("puff");
+            fx.transform.SetParent(transform, false);
+            fx.AddComponent<ParticleSystem>().Emit(5);
+        }
+    }
+
+    private static ParticleSystem Sparks(string name)
+    {
+        var ps = new GameObject(name).AddComponent<ParticleSystem>();
+        ps.main.simulationSpace = ParticleSystemSimulationSpace.Local;
+        ps.Emit(5);
+        return ps;
+    }
+
+    public static TheoryData<string> Leftovers => new() { "prebuild-parents-outside", "prebuild-toggles", "teardown-adds-child", "destroyed-before-awake" };
+
+    /// <summary>Particle systems made by a prebuild or by an object's teardown are never left listed for drawing without a live object.</summary>
+    [Theory]
+    [MemberData(nameof(Leftovers))]
+    public void No_particle_system_outlives_its_object_in_the_draw_lists(string how)
+    {
+        Calls.Clear();
+        var keep = new GameObject("keep");
+        EngineObject.DontDestroyOnLoad(keep);
+        var cam = new GameObject("cam").AddComponent<Camera>();
+        EngineObject.DontDestroyOnLoad(cam.gameObject);
+        int templateBuilds = 0;
+        Resources.RegisterTemplate("Tests/FxTemplate", () => { templateBuilds++; return Sparks("fx-template").gameObject; });
+        SceneManager.Register("FX", 4, _ =>
+        {
+            Resources.LoadTemplate("Tests/FxTemplate"); // a template the scene loads stays made
+            var ps = Sparks("fx");
+            ps.gameObject.AddComponent<Probe>();
+            if (how == "prebuild-parents-outside") ps.transform.SetParent(keep.transform, false);
+            if (how == "prebuild-toggles") { ps.enabled = false; ps.enabled = true; }
+        });
+        Host.Step();
+        switch (how)
+        {
+            case "prebuild-parents-outside" or "prebuild-toggles": SceneManager.Prebuild("FX"); break;
+            case "teardown-adds-child": EngineObject.Destroy(new GameObject("dying").AddComponent<PuffOnDestroy>().gameObject); break;
+            case "destroyed-before-awake": EngineObject.Destroy(Sparks("gone").gameObject); break;
+        }
+        Host.Step(3);
+
+        Assert.Empty(Calls);
+        foreach (var p in RenderRegistry.Current.ParticleSystems.Items)
+            Assert.True(p.IsAlive() && p.gameObject.activeInHierarchy, $"{p.name} is listed for drawing without a live object");
+        Assert.Null(GameObject.Find("fx"));
+        Assert.Null(GameObject.Find("puff"));
+        RenderRegistry.Current.Collect(cam, new DrawList());
+        if (how.StartsWith("prebuild", StringComparison.Ordinal))
+        {
+            Assert.True(Resources.LoadTemplate("Tests/FxTemplate").IsAlive());
+            Assert.Equal(1, templateBuilds);
+        }
+    }
 }

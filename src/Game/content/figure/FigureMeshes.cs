@@ -57,11 +57,14 @@ public static class FigureMeshes
     public static Mesh Merge(IReadOnlyList<(Vector3 center, Vector3 size)> boxes, string name)
     {
         var pos = new List<Vector3>(); var nrm = new List<Vector3>(); var uv = new List<Vector2>(); var tri = new List<int>();
+        // a number is a few strokes of two sizes: each size's box is made once, not once a stroke
+        var shapes = new Dictionary<Vector3, Mesh>();
+        var map = new Dictionary<int, int>();
         foreach (var (c, size) in boxes)
         {
-            var b = Mesh.Box(size);
+            if (!shapes.TryGetValue(size, out var b)) shapes[size] = b = Mesh.Box(size);
             var bv = b.vertices; var bn = b.normals; var bu = b.uv; var bt = b.triangles;
-            var map = new Dictionary<int, int>();
+            map.Clear();
             for (int t = 0; t + 2 < bt.Length; t += 3)
             {
                 if (bn[bt[t]].Z > -0.5f) continue;

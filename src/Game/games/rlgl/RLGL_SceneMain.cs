@@ -20,6 +20,14 @@ public sealed class RLGL_SceneMain : Behaviour
     public RLGL_Stage? Stage => _stage;
     public RLGL_SceneUI? SceneUI => _sceneUI;
 
+    /// <summary>Whether the crowd is copied at the scene's load, so that its first frame does not carry it (tests compare with copying at the start).</summary>
+    internal static bool MakeCrowdAtLoad = true;
+
+    protected override void Awake()
+    {
+        if (MakeCrowdAtLoad && _stage.IsAlive()) _stage.MakeCrowdAhead(StartParam.TotalCharacterCount);
+    }
+
     protected override void Start()
     {
         if (_stage.IsAlive() && _stage.Init(StartParam.TotalCharacterCount, StartParam.PlayDuration, _sceneUI, _cameraProperties))
@@ -47,4 +55,7 @@ public sealed class RLGL_SceneMain : Behaviour
     public void FinishIngame(bool success) => RLGL_Shell.ShowResult(success);
 
     public void OnCloseScene() => RLGL_Shell.ShowResult(false);
+
+    [StaticReset]
+    internal static void ResetStatics() => MakeCrowdAtLoad = true;
 }
