@@ -25,8 +25,7 @@ public sealed class HUDController : Behaviour
     private Camera? _camera;
     private List<HUD>? _allHuds;
     /// <summary>Tags copied ahead, asleep under an inactive holder; <see cref="Init"/> wakes and places them.</summary>
-    private readonly Queue<HUD> _madeAhead = new();
-    private GameObject? _madeAheadHolder;
+    private readonly MadeAhead<HUD> _madeAhead = new("TagsMadeAhead");
     private int[] _order = [];
     private Rect[] _kept = [];
 
@@ -41,34 +40,12 @@ public sealed class HUDController : Behaviour
     public void MakeAhead(int count)
     {
         if (!_hudOrg.IsAlive()) return; // Init reports it
-        if (!_madeAheadHolder.IsAlive())
-        {
-            _madeAheadHolder = new GameObject("TagsMadeAhead");
-            _madeAheadHolder.transform.SetParent(transform, false);
-            _madeAheadHolder.SetActive(false);
-        }
-        for (int i = _madeAhead.Count; i < count; i++)
-        {
-            var hud = EngineObject.Instantiate(_hudOrg.gameObject, _madeAheadHolder.transform).GetComponent<HUD>();
-            if (hud is not null) _madeAhead.Enqueue(hud);
-        }
+        _madeAhead.Fill(_hudOrg.gameObject, transform, count);
     }
 
     /// <summary>A tag copied ahead, woken under <paramref name="parent"/> as a fresh copy would be placed; else a fresh copy.</summary>
     private HUD? NewTag(Transform? parent)
-    {
-        while (_madeAhead.TryDequeue(out var hud))
-        {
-            if (!hud) continue;
-            var t = hud.transform;
-            t.SetParent(parent != null ? parent : null, true);
-            t.localPosition = Vector3.Zero;
-            t.localScale = Vector3.One;
-            t.rotation = Quaternion.Identity;
-            return hud;
-        }
-        return _hudOrg.IsAlive() ? ObjectUtil.Instantiate(_hudOrg, parent) : null;
-    }
+        => _madeAhead.Take(parent) ?? (_hudOrg.IsAlive() ? ObjectUtil.Instantiate(_hudOrg, parent) : null);
 
     /// <summary>Builds one tag per nickname (a fresh flag for each), replacing any earlier set.</summary>
     public void Init(Camera? camera, IReadOnlyList<string> nicknames, Func<int, Vector3>? onGetTargetPosition, Func<Sprite?>? onGetRandomSprite)
@@ -91,7 +68,7 @@ public sealed class HUDController : Behaviour
             hud.gameObject.SetActive(true);
             _allHuds.Add(hud);
         }
-        while (_madeAhead.TryDequeue(out var spare)) if (spare) Destroy(spare.gameObject);
+        _madeAhead.Drop();
         if (_hudOrg.IsAlive()) _hudOrg.gameObject.SetActive(false);
     }
 

@@ -32,8 +32,7 @@ public sealed class RLGL_Stage : Behaviour
 
     private readonly List<RLGL_Character> _allCharacters = new();
     /// <summary>Runners copied at the scene's load, asleep under an inactive holder; <see cref="Init"/> wakes and places them.</summary>
-    private readonly Queue<RLGL_Character> _madeAhead = new();
-    private GameObject? _madeAheadHolder;
+    private readonly MadeAhead<RLGL_Character> _madeAhead = new("RunnersMadeAhead");
     private RLGL_Character? _userCharacter;
     private RLGL_SceneUI? _sceneUI;
     private RLGL_CameraPropertyController? _cameraProperties;
@@ -87,35 +86,13 @@ public sealed class RLGL_Stage : Behaviour
     {
         var template = Resources.Load<GameObject>(_templatePath_Character);
         if (template is null || template.GetComponent<RLGL_Character>() is null) return; // Init reports it
-        if (!_madeAheadHolder.IsAlive())
-        {
-            _madeAheadHolder = new GameObject("RunnersMadeAhead");
-            _madeAheadHolder.transform.SetParent(transform, false);
-            _madeAheadHolder.SetActive(false);
-        }
-        for (int i = _madeAhead.Count; i < count; i++)
-        {
-            var c = EngineObject.Instantiate(template, _madeAheadHolder.transform).GetComponent<RLGL_Character>();
-            if (c is not null) _madeAhead.Enqueue(c);
-        }
+        _madeAhead.Fill(template, transform, count);
         if (_hudController.IsAlive()) _hudController.MakeAhead(count);
     }
 
     /// <summary>A runner copied ahead, woken under <paramref name="parent"/> as a fresh copy would be placed; else a fresh copy.</summary>
     private RLGL_Character? NewRunner(GameObject template, Transform? parent)
-    {
-        while (_madeAhead.TryDequeue(out var c))
-        {
-            if (!c) continue;
-            var t = c.transform;
-            t.SetParent(parent != null ? parent : null, true);
-            t.localPosition = Vector3.Zero;
-            t.localScale = Vector3.One;
-            t.rotation = Quaternion.Identity;
-            return c;
-        }
-        return ObjectUtil.Instantiate<RLGL_Character>(template, parent);
-    }
+        => _madeAhead.Take(parent) ?? ObjectUtil.Instantiate<RLGL_Character>(template, parent);
 
     /// <summary>Spawns the crowd, picks the player's runner and builds the name tags; false (with an error line) when no runner could be made.</summary>
     public bool Init(int totalCharCount, float ingameDuration, RLGL_SceneUI? sceneUI, RLGL_CameraPropertyController? cameraProperties)
@@ -147,7 +124,7 @@ public sealed class RLGL_Stage : Behaviour
             nicknames.Add(NicknameUtil.GetRandomNickname());
             _allCharacters.Add(c);
         }
-        DropMadeAhead();
+        _madeAhead.Drop();
         if (_allCharacters.Count == 0)
         {
             Debug.LogError("[RedLightGreenLight.SceneObject.Stage.Init] 단 하나의 캐릭터도 생성하지 못했습니다.");
@@ -200,11 +177,6 @@ public sealed class RLGL_Stage : Behaviour
         }
         _onFinish = onFinish;
         _coStartIngame = StartCoroutine(Co_StartIngame());
-    }
-
-    private void DropMadeAhead()
-    {
-        while (_madeAhead.TryDequeue(out var c)) if (c) EngineObject.Destroy(c.gameObject);
     }
 
     /// <summary>Stops the opening, drops the controllers and destroys every runner.</summary>
