@@ -23,6 +23,13 @@ public class PracticeTests
         run.StepUntilScene(Lobby.GameSceneList[0]);
         run.Host.Step();
         var game = run.WaitFor<StandInGame>();
+        // the overlay names the practice and marks Red Light alone, not the campaign's Dalgona or its skip
+        var info = run.WaitFor<ChapterInfo>();
+        Assert.Equal("Practice run", info[ChapterInfo.LBL.RoundText].text);
+        Assert.Equal(info[ChapterInfo.IMG.Unlock1].transform.position, info[ChapterInfo.RT.CurrentDot].position);
+        Assert.Equal([true, false], new[] { 1, 2 }.Select(s => info[ChapterInfo.IMG.Unlock1 + (s - 1)].gameObject.activeSelf));
+        Assert.False(info[ChapterInfo.IMG.Unlock1].enabled, "the practised game shows as current, not as done");
+        Assert.False(info[ChapterInfo.IMG.Fail1].gameObject.activeSelf);
         run.Tap(game[ending == "Win" ? StandInGame.BTN.Win : StandInGame.BTN.Lose]);
         if (ending == "Lose")
         {
