@@ -31,6 +31,11 @@ public static class UiKit
     public const float ButtonRadius = 36f;
     public const float PanelRadius = 48f;
     public const float PressedScale = 0.93f;
+    /// <summary>The strip at the bottom of the frame that the banner ad covers during play: anything
+    /// anchored to the bottom that the player must see sits above it.</summary>
+    public const float BannerHeight = 150f;
+    /// <summary>Space between the banner and what sits just above it.</summary>
+    public const float BannerGap = 24f;
     public const int TitleSize = 96, HeadingSize = 64, BodySize = 44, SmallSize = 34;
 
     /// <summary>A screen-space canvas with the reference scaler, and an event system if the run has none.</summary>

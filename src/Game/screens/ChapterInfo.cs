@@ -58,21 +58,26 @@ public class ChapterInfo : UIScreen<ChapterInfo.IMG, ChapterInfo.BTN, ChapterInf
         if (_hideWhenLoaded) { _hideWhenLoaded = false; Hide(); }
     }
 
-    /// <summary>Shows the round, the six slots, the skip marks and the dot for the current level.</summary>
+    /// <summary>
+    /// Shows the round, the six slots, the skip marks and the dot for the current level. A practice
+    /// run stands apart from the campaign: it names itself and marks only the game being practised.
+    /// </summary>
     public void Fill()
     {
-        this[LBL.RoundText].text = Texts.Format("round", UserData.Round);
+        bool practice = Practice.IsActive;
+        this[LBL.RoundText].text = practice ? Texts.Get("result.practice") : Texts.Format("round", UserData.Round);
         _instance = this;
-        int level = UserData.Level;
+        int level = practice ? Practice.Level : UserData.Level;
         for (int s = 1; s <= 6; s++)
         {
             var unlock = this[IMG.Unlock1 + (s - 1)];
-            unlock.gameObject.SetActive(s <= level);
-            unlock.enabled = s < level;
-            unlock.transform.Find("Done")?.gameObject.SetActive(s < level);
+            bool behind = s < level && !practice;
+            unlock.gameObject.SetActive(s == level || behind);
+            unlock.enabled = behind;
+            unlock.transform.Find("Done")?.gameObject.SetActive(behind);
         }
         for (int s = 1; s <= 6; s++)
-            this[IMG.Fail1 + (s - 1)].gameObject.SetActive(UserData.IsSkip(s));
+            this[IMG.Fail1 + (s - 1)].gameObject.SetActive(UserData.IsSkip(s) && !practice);
         this[RT.CurrentDot].position = this[IMG.Unlock1 + (level - 1)].transform.position;
     }
 

@@ -159,11 +159,28 @@ public sealed partial class Result : UIScreen<Result.IMG, Result.BTN, Result.TXT
         retry.sizeDelta = practice ? half : size;
         home.sizeDelta = practice ? half : size;
         retry.Find("AdTag")?.gameObject.SetActive(!practice);
+        // the practice retry is free: a replay arrow, not the video mark
+        var retryIcon = retry.Find("Icon")?.GetComponent<Image>();
+        if (retryIcon.IsAlive()) retryIcon.sprite = practice ? Sprites.Retry : GameArt.VideoMark;
+        // the half-width buttons keep their caption clear of the icon
+        foreach (var button in (ReadOnlySpan<RectTransform>)[retry, home])
+        {
+            var label = button.Find("Label") as RectTransform;
+            var icon = button.Find("Icon") as RectTransform;
+            var text = label?.GetComponent<Text>();
+            if (label is null || icon is null || !text.IsAlive()) continue;
+            _captionPlace ??= (label.offsetMin.X, text.fontSize);
+            float iconRight = icon.anchoredPosition.X + icon.sizeDelta.X; // pivot on its left edge
+            label.offsetMin = new Vector2(practice ? iconRight : _captionPlace.Value.left, label.offsetMin.Y);
+            text.fontSize = practice ? PracticeTextSize : _captionPlace.Value.size;
+        }
     }
 
     private (Vector2 pos, Vector2 size)? _primaryPlace;
+    private (float left, int size)? _captionPlace;
     private const float PracticeButtonWidth = 440f;
     private const float PracticeButtonGap = 60f;
+    private const int PracticeTextSize = 68;
 
     protected override void OnDisable()
     {

@@ -44,7 +44,7 @@ public sealed class HouseAdCards : Behaviour
     {
         var root = transform;
         // banner: a strip at the bottom of the frame
-        _bannerRt = UiKit.Rect(root, "Banner", Place.Bottom(0, 0, 1080, 150));
+        _bannerRt = UiKit.Rect(root, "Banner", Place.Bottom(0, 0, UiKit.ReferenceWidth, UiKit.BannerHeight));
         UiKit.Panel(_bannerRt, Palette.Sand, 0f);
         // a gold tag with dark letters reads at a glance; the title and its line each keep to one line
         var adTag = UiKit.Rect(_bannerRt, "AdTag", Place.Left(44, 0, 104, 60));

@@ -481,7 +481,7 @@ public static class KelvoRunScene
     private static readonly Place StartPlace = Place.Center(0, 0, 800, 200);
     private static readonly Place PowerCardPlace = Place.Bottom(0, 260, 700, 70);
     private static readonly Place PowerBarPlace = Place.Bottom(0, 272, 680, 46);
-    private static readonly Place TutorialCardPlace = Place.Bottom(0, 50, 900, 330);
+    private static readonly Place TutorialCardPlace = Place.Bottom(0, UiKit.BannerHeight + UiKit.BannerGap, 900, 330);
     private static readonly Place TutorialTextPlace = Place.Top(0, -25, 860, 130);
     private static readonly Place TutorialTrackPlace = Place.Bottom(0, 95, 640, 12);
     private static readonly Place TutorialHandPlace = Place.Bottom(0, 36, 130, 130);

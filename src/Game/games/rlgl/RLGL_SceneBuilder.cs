@@ -366,7 +366,7 @@ public static class RLGL_SceneBuilder
     private static readonly Place ReadyLine = Place.Center(0, 200, 900, 140);
     private static readonly LabelStyle ReadyStyle = new(UiKit.HeadingSize, Palette.TextLight, Outline: 4f);
     // the drag hint sits on its own card along the bottom edge, under the player's runner rather than over it
-    private static readonly Place Tutorial = Place.Bottom(0, 40, 820, 230);
+    private static readonly Place Tutorial = Place.Bottom(0, UiKit.BannerHeight + UiKit.BannerGap, 820, 230);
     private static readonly Place TutorialText = Place.Right(-30, 0, 620, 200);
     private static readonly LabelStyle TutorialStyle = new(44, Palette.TextLight, Outline: 2f);
     private static readonly Place TutorialFinger = Place.BottomLeft(70, 30, 80, 80);
