@@ -148,6 +148,76 @@ public class MarbleRuleTests
         }
     }
 
+    /// <summary>Keeps a marble rolling to and fro on the far field: it never settles by itself.</summary>
+    private sealed class KeepRolling : Behaviour
+    {
+        public Rigidbody? Body;
+        protected override void FixedUpdate()
+        {
+            if (Body is null) return;
+            var p = Body.position;
+            Body.velocity = new Vector3(p.X > 3.5f ? -1.5f : p.X < 2.5f ? 1.5f : Body.velocity.X >= 0f ? 1.5f : -1.5f, 0f, 0f);
+        }
+    }
+
+    // a shot that crawls over the rim and drops in well after the old fixed wait, and one judged at
+    // the time-out while a marble keeps rolling: both count the marble lying in the pit
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_marble_that_comes_to_rest_in_the_pit_after_a_slow_crawl_scores(bool another_never_stops)
+    {
+        var (run, stage) = MarbleFieldTests.Open();
+        using (run)
+        {
+            var offers = AnswerOffers();
+            if (another_never_stops)
+            {
+                var enemy = AnEnemy(stage);
+                var body = enemy.GetComponent<Rigidbody>()!;
+                body.position = new Vector3(3f, 0.2f, 5f);
+                enemy.gameObject.AddComponent<KeepRolling>(k => k.Body = body);
+            }
+            run.Flick(stage, 18f, MISS);
+            float flicked = Time.time;
+            var fired = stage.MarbleToFire!;
+            // on the rim, creeping towards the pit: slower than the shot ever is on the flat
+            var rb = fired.GetComponent<Rigidbody>()!;
+            rb.position = new Vector3(0f, MarbleTuning.DISH_RISE + MarbleTuning.MARBLE_RADIUS + 0.01f, -MarbleTuning.PIT_RADIUS - 0.02f);
+            rb.velocity = new Vector3(0f, 0f, 0.3f);
+            rb.angularVelocity = Vector3.Zero;
+            run.Host.StepUntil(() => Marble_Shell.LastResult is not null || stage.IsDecided || stage.State == Marble_Stage.EState.ReadyToFire, 15f, "the shot judged");
+            Assert.True(fired.IsInHole, $"the marble lies at {fired.transform.position}");
+            Assert.True(stage.IsDecided, $"judged {stage.UserCount} : {stage.EnemyCount}, state {stage.State}");
+            Assert.Equal(another_never_stops, stage.LastJudgeTimedOut);
+            if (another_never_stops) Assert.InRange(Time.time - flicked, Marble_Stage.SETTLE_TIMEOUT - 0.2f, Marble_Stage.SETTLE_TIMEOUT + 0.5f);
+            run.Host.StepUntil(() => Marble_Shell.LastResult is not null, 10f, "result");
+            Assert.True(Marble_Shell.LastResult);
+            Assert.Empty(offers);
+        }
+    }
+
+    [Fact]
+    public void After_a_shot_the_screen_says_to_wait_then_that_nothing_went_in_and_which_shot_is_next()
+    {
+        var (run, stage) = MarbleFieldTests.Open();
+        using (run)
+        {
+            AnswerOffers();
+            var ui = EngineObject.FindObjectOfType<KelvoGame.Marble.SceneUI.Marble_SceneUI>()!;
+            var turn = EngineObject.FindObjectOfType<Marble_TurnView>()!.GetComponent<Engine.UI.Text>()!;
+            run.Flick(stage, 18f, MISS);
+            run.Host.Step(2);
+            Assert.Equal(Orvane.Core.Texts.Get(MarbleTexts.WAIT), turn.text);
+            run.UntilJudged(stage, 1);
+            Assert.Equal(1f, ui.MissedLabel!.color.a);
+            Assert.Equal(0f, ui.OopsLabel!.color.a);
+            run.Host.StepUntil(() => stage.State == Marble_Stage.EState.ReadyToFire, 2f, "the next marble");
+            run.Host.Step();
+            Assert.Equal(Orvane.Core.Texts.Format(MarbleTexts.TURN, 2, MarbleTuning.MARBLES_IN_HAND), turn.text);
+        }
+    }
+
     [Theory]
     [InlineData("1", true)]
     [InlineData("0", false)]

@@ -15,9 +15,9 @@ public sealed class Marble_Marble : Behaviour
     public const string LAYER_NAME_GROUND = "MARBLE_Ground";
     public const string LAYER_NAME_MARBLE = "MARBLE_Marble";
 
-    /// <summary>Contacts of a shot that answer with a medium and then a light haptic.</summary>
     /// <summary>The spin a flick gives, as an angular impulse.</summary>
     public const float SPIN_IMPULSE = 1f;
+    /// <summary>Contacts of a shot that answer with a medium and then a light haptic.</summary>
     private const int MEDIUM_HAPTICS = 2, LIGHT_HAPTICS_UNTIL = 4;
 
     public static int LAYER_MARBLE_FINISH = -1;
@@ -51,6 +51,24 @@ public sealed class Marble_Marble : Behaviour
     }
 
     public Vector3 MovingVelocity => _rigidbody ? _rigidbody!.velocity : Vector3.Zero;
+
+    /// <summary>The body has come to rest and the simulation has put it to sleep.</summary>
+    public bool IsAsleep => _rigidbody && _rigidbody!.IsSleeping();
+
+    /// <summary>
+    /// Whether the marble lies down in the pit, by where it is: the test the hole's trigger makes
+    /// (within the pit's radius of the hole, the marble's trigger reaching below the trigger's top).
+    /// </summary>
+    public bool IsInHole
+    {
+        get
+        {
+            var p = transform.position;
+            return new Vector2(p.X, p.Z).LengthSquared() <= MarbleTuning.PIT_RADIUS * MarbleTuning.PIT_RADIUS
+                && p.Y - MarbleTuning.MARBLE_TRIGGER_RADIUS <= MarbleTuning.HOLE_TRIGGER_TOP
+                && p.Y >= MarbleTuning.DISH_RISE - MarbleTuning.PIT_DEPTH;
+        }
+    }
 
     /// <summary>Ground contacts counted for haptics since the marble was made.</summary>
     internal int HapticCounter => _hapticCounter;
@@ -117,6 +135,8 @@ public sealed class Marble_Marble : Behaviour
     protected override void OnTriggerExit(Collider other)
     {
         if (other.gameObject.layer != LAYER_MARBLE_FINISH) return;
+        // frozen where it lies at the end of a game, the body leaves the simulation, not the hole
+        if (!EnablePhysic) return;
         EnableHaptic = false;
         _onEnterOrExitHole?.Invoke(false, this);
     }
