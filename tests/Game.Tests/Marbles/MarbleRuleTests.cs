@@ -151,12 +151,14 @@ public class MarbleRuleTests
     /// <summary>Keeps a marble rolling to and fro on the far field: it never settles by itself.</summary>
     private sealed class KeepRolling : Behaviour
     {
+        public const float Speed = 3.5f;
         public Rigidbody? Body;
         protected override void FixedUpdate()
         {
             if (Body is null) return;
             var p = Body.position;
-            Body.velocity = new Vector3(p.X > 3.5f ? -1.5f : p.X < 2.5f ? 1.5f : Body.velocity.X >= 0f ? 1.5f : -1.5f, 0f, 0f);
+            // fast enough to climb the mound, so it could still matter
+            Body.velocity = new Vector3(p.X > 4f ? -Speed : p.X < 2f ? Speed : Body.velocity.X >= 0f ? Speed : -Speed, 0f, 0f);
         }
     }
 

@@ -52,6 +52,22 @@ public sealed class Marble_Marble : Behaviour
 
     public Vector3 MovingVelocity => _rigidbody ? _rigidbody!.velocity : Vector3.Zero;
 
+    /// <summary>
+    /// How high the marble could still climb on what it moves and spins with, in metres: a solid
+    /// ball rolling keeps two fifths of r²ω² in its spin.
+    /// </summary>
+    public float ClimbHeight
+    {
+        get
+        {
+            if (!_rigidbody) return 0f;
+            float g = Physics.gravity.Length();
+            if (g <= 0f) return float.PositiveInfinity;
+            float r = MarbleTuning.MARBLE_RADIUS;
+            return (_rigidbody!.velocity.LengthSquared() + 0.4f * r * r * _rigidbody.angularVelocity.LengthSquared()) / (2f * g);
+        }
+    }
+
     /// <summary>The body has come to rest and the simulation has put it to sleep.</summary>
     public bool IsAsleep => _rigidbody && _rigidbody!.IsSleeping();
 

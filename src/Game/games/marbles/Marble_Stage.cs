@@ -261,17 +261,20 @@ public sealed class Marble_Stage : Behaviour
     }
 
     /// <summary>
-    /// Whether a marble may still change the outcome. One that has come to a stop on the mound
-    /// outside the pit (perched on the rim) may yet tip in: it has settled only once its body sleeps.
+    /// Whether a marble may still change the outcome. In the pit, while it has the energy to climb
+    /// out (one circling slowly on the pit's floor stays in). On the mound outside the pit, until its
+    /// body sleeps: one that has stopped there (perched on the rim) may yet tip in. On the flat,
+    /// while it has the energy to climb the mound: one rolling away along the field is not waited for.
     /// </summary>
     private static bool IsRolling(Marble_Marble m)
     {
         if (!m.isActiveAndEnabled || !m.EnablePhysic) return false;
         var p = m.transform.position;
         if (p.Y < FELL_OFF_Y) return false;
-        if (m.MovingVelocity.LengthSquared() > SETTLE_SPEED * SETTLE_SPEED) return true;
         bool onMound = new Vector2(p.X, p.Z).LengthSquared() < MarbleTuning.DISH_RADIUS * MarbleTuning.DISH_RADIUS;
-        return onMound && !m.IsInHole && !m.IsAsleep;
+        if (!onMound) return m.ClimbHeight >= MarbleTuning.DISH_RISE;
+        if (m.IsInHole) return m.ClimbHeight >= MarbleTuning.PIT_DEPTH;
+        return m.MovingVelocity.LengthSquared() > SETTLE_SPEED * SETTLE_SPEED || !m.IsAsleep;
     }
 
     /// <summary>Sets both hole counts to the marbles lying in the pit now.</summary>
