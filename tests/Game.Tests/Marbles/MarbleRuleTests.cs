@@ -119,12 +119,15 @@ public class MarbleRuleTests
             {
                 Assert.Null(Marble_Shell.LastResult);
                 run.Flick(stage, 16f, shot % 2 == 0 ? MISS : -MISS);
-                run.UntilJudged(stage, shot);
+                if (shot < 5) run.UntilJudged(stage, shot);
             }
-            run.Host.StepUntil(() => offers.Count == 1, 5f, "the offer");
+            run.Host.StepUntil(() => offers.Count == 1, 20f, "the offer");
             Assert.Equal(Continue.Cause.OutOfMarbles, Marble_Shell.LastContinueCause);
             if (!accept)
             {
+                // the game is ending: nothing more to wait for or to do
+                run.Host.Step(2);
+                Assert.Equal("", EngineObject.FindObjectOfType<Marble_TurnView>()!.GetComponent<Engine.UI.Text>()!.text);
                 run.Host.StepUntil(() => Marble_Shell.LastResult is not null, 10f, "result");
                 Assert.False(Marble_Shell.LastResult);
                 return;

@@ -88,6 +88,8 @@ public sealed class Marble_Stage : Behaviour
     public bool IsFollowingShot => _onEnterdZoomInRect;
     /// <summary>Shots this game allows so far: the marbles in hand at the start, and the continue's.</summary>
     public int ShotsAllowed => MarbleTuning.MARBLES_IN_HAND + (_isRevived ? MarbleTuning.CONTINUE_MARBLES : 0);
+    /// <summary>True while the flow waits for the shot's marbles to settle before judging it.</summary>
+    public bool IsSettling { get; private set; }
     /// <summary>The last shot was judged when its marbles were still rolling at the time-out.</summary>
     public bool LastJudgeTimedOut { get; private set; }
 
@@ -213,7 +215,9 @@ public sealed class Marble_Stage : Behaviour
     private IEnumerator Co_AfterShot()
     {
         var fired = _marbleToFire;
+        IsSettling = true;
         yield return Co_Settle(fired);
+        IsSettling = false;
         _onEnterdZoomInRect = false;
 
         // the hole's reports keep the score live while marbles roll; the judgement takes where

@@ -25,7 +25,7 @@ public sealed class Marble_TurnView : Behaviour
         var stage = _stage!;
         var tutorial = _sceneUI ? _sceneUI!.Tutorial : null;
         bool ready = stage.State == Marble_Stage.EState.ReadyToFire && stage.InputController is { EnableInput: true } && stage.MarbleToFire;
-        bool rolling = stage.State == Marble_Stage.EState.MarbleSimulating && !stage.IsDecided && !stage.IsAskingContinue;
+        bool rolling = stage.IsSettling;
         var want = ready && !(tutorial && tutorial!.activeSelf) ? (2, stage.Shots + 1, stage.ShotsAllowed)
             : rolling ? (1, 0, 0)
             : (0, 0, 0);
