@@ -248,8 +248,9 @@ public sealed class Marble_Stage : Behaviour
             bool moving = fired && IsRolling(fired!);
             if (!moving && _marbleSpawnController)
             {
-                foreach (var m in _marbleSpawnController!.AllMarbles)
-                    if (m && IsRolling(m)) { moving = true; break; }
+                // indexed: an enumerator through the list's interface would be garbage every frame
+                var all = _marbleSpawnController!.AllMarbles;
+                for (int i = 0; i < all.Count && !moving; i++) moving = all[i] && IsRolling(all[i]);
             }
             still = moving ? 0f : still + Time.deltaTime;
             if (still >= SETTLE_HOLD) yield break;
