@@ -254,7 +254,7 @@ public static class MarbleSceneBuilder
         hole.transform.SetParent(t, false);
         var holeBox = hole.AddComponent<BoxCollider>();
         holeBox.isTrigger = true;
-        holeBox.size = new Vector3(2f * PIT_RADIUS, HOLE_TRIGGER_TOP - (floorTop - 0.2f), 2f * PIT_RADIUS);
+        holeBox.size = new Vector3(2f * HOLE_TRIGGER_HALF_WIDTH, HOLE_TRIGGER_TOP - (floorTop - 0.2f), 2f * HOLE_TRIGGER_HALF_WIDTH);
         holeBox.center = new Vector3(0, (HOLE_TRIGGER_TOP + floorTop - 0.2f) / 2f, 0);
 
         // the zoom-in zone in front of the hole

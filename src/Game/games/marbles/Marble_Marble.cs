@@ -72,8 +72,9 @@ public sealed class Marble_Marble : Behaviour
     public bool IsAsleep => _rigidbody && _rigidbody!.IsSleeping();
 
     /// <summary>
-    /// Whether the marble lies down in the pit, by where it is: the test the hole's trigger makes
-    /// (within the pit's radius of the hole, the marble's trigger reaching below the trigger's top).
+    /// Whether the marble lies down in the pit, by where it is: within the pit's radius of the hole
+    /// and low enough that its trigger reaches below the hole trigger's top (on the pit's floor, not
+    /// perched on the rim).
     /// </summary>
     public bool IsInHole
     {
