@@ -19,16 +19,16 @@ public sealed class Marble_Stage : Behaviour
     public enum EState { ReadyToFire = 0, MarbleSimulating = 1, Finish = 2 }
 
     /// <summary>Waits of the flow, in seconds.</summary>
-    public const float WAIT_JUDGE = 2f, WAIT_READY = 0.5f, WAIT_ENDING = 4f, WAIT_FINISH = 1.5f;
+    public const float WAIT_READY = 0.5f, WAIT_ENDING = 4f, WAIT_FINISH = 1.5f;
     /// <summary>Camera flights, in seconds.</summary>
     public const float MOVE_FOLLOWING = 1.5f, MOVE_DEFAULT = 0.5f, MOVE_SURVIVED = 2f, MOVE_DIED = 2f, MOVE_FINISH = 0.5f;
     /// <summary>The guard's shot lands this long after the guard raises the pistol.</summary>
     public const float GUARD_SHOT_DELAY = 0.6f;
     /// <summary>
-    /// A shot is judged once every marble in play has stayed slower than this (m/s) for
-    /// <see cref="SETTLE_HOLD"/>: a marble climbing the mound or rebounding off the pit's wall
-    /// slows to a near stop for a moment, and judged then it would miss a drop that comes after.
-    /// A marble this slow cannot climb out of the pit nor up the mound.
+    /// A shot is judged once no marble that can still change the outcome has moved for
+    /// <see cref="SETTLE_HOLD"/> (on the mound outside the pit: moved faster than this, m/s). A
+    /// marble climbing the mound or rebounding off the pit's wall slows to a near stop for a
+    /// moment; judged then, its drop that comes after would go unjudged.
     /// </summary>
     public const float SETTLE_SPEED = 0.25f, SETTLE_HOLD = 0.4f;
     /// <summary>A shot still rolling this long after the flick is judged by where the marbles are (one circling in the pit counts).</summary>
@@ -235,8 +235,8 @@ public sealed class Marble_Stage : Behaviour
     }
 
     /// <summary>
-    /// Waits until every marble in play has stayed slow for <see cref="SETTLE_HOLD"/>, or until
-    /// <see cref="SETTLE_TIMEOUT"/> after the flick.
+    /// Waits until no marble that can still change the outcome has moved for <see cref="SETTLE_HOLD"/>,
+    /// or until <see cref="SETTLE_TIMEOUT"/> after the flick.
     /// </summary>
     private IEnumerator Co_Settle(Marble_Marble? fired)
     {
