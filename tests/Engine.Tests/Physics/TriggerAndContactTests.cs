@@ -27,6 +27,55 @@ public class TriggerAndContactTests : HostTest
         Assert.DoesNotContain(log.Events, e => e.StartsWith("Collision"));
     }
 
+    private const int SolidLayer = 9, PitLayer = 10;
+
+    /// <summary>A marble-like ball: a solid sphere on the body (on a layer the pit ignores), a slightly larger trigger sphere on a child.</summary>
+    private static (GameObject ball, Rigidbody body, ContactLog log) TriggerBall(Vector3 at, float radius = 0.2f)
+    {
+        Engine.Physics.IgnoreLayerCollision(SolidLayer, PitLayer);
+        var ball = Make.Sphere("Ball", at, radius, body: true);
+        ball.layer = SolidLayer;
+        var reach = new GameObject("Reach");
+        reach.transform.SetParent(ball.transform, false);
+        reach.AddComponent<SphereCollider>(c => { c.radius = radius * 1.1f; c.isTrigger = true; });
+        return (ball, ball.GetComponent<Rigidbody>()!, ball.AddComponent<ContactLog>());
+    }
+
+    // a shallow pit's trigger whose top lies below a resting ball's centre, within its reach: the
+    // ball counts only through the reach of its trigger sphere, as a marble in the hole does
+    [Theory]
+    [InlineData(0f)]     // dropped in, it comes to rest and sleeps
+    [InlineData(0.6f)]   // rolled in slowly from the side, it slows to a stop inside
+    public void A_ball_at_rest_inside_a_trigger_stays_inside_until_it_really_leaves(float rollSpeed)
+    {
+        Make.Floor();
+        var pit = Make.Box("Pit", new Vector3(0, -0.065f, 0), new Vector3(1.1f, 0.27f, 1.1f), trigger: true); // top at y 0.07
+        pit.layer = PitLayer;
+        var (ball, body, log) = TriggerBall(new Vector3(rollSpeed > 0f ? -0.8f : 0.1f, 0.25f, 0.25f));
+        body.drag = 1.5f;
+        body.velocity = new Vector3(rollSpeed, 0, 0);
+        Host.StepSeconds(8f);
+
+        Assert.True(body.IsSleeping(), $"still moving at {ball.transform.position}");
+        Assert.InRange(ball.transform.position.X, -0.55f, 0.55f);
+        Assert.Equal(1, log.Count("TriggerEnter:Pit"));
+        Assert.Equal(0, log.Count("TriggerExit:Pit"));
+
+        // knocked out: the exit comes only once the ball's reach has left the box
+        body.drag = 0f;
+        body.velocity = new Vector3(1.5f, 0, 0);
+        float reachLeftAt = float.NaN;
+        for (int i = 0; i < 120 && log.Count("TriggerExit:Pit") == 0; i++)
+        {
+            Host.Step();
+            if (float.IsNaN(reachLeftAt) && ball.transform.position.X - 0.22f > 0.55f) reachLeftAt = i;
+            if (log.Count("TriggerExit:Pit") == 1) Assert.True(ball.transform.position.X - 0.22f > 0.5f, $"left at {ball.transform.position}");
+        }
+        Assert.Equal(1, log.Count("TriggerExit:Pit"));
+        Assert.Equal(1, log.Count("TriggerEnter:Pit"));
+        Assert.NotNull(pit);
+    }
+
     public static TheoryData<string> Endings => new() { "deactivate", "destroy", "disable collider", "destroy collider" };
 
     [Theory]

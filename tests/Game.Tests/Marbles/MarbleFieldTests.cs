@@ -60,6 +60,35 @@ public class MarbleFieldTests
         Assert.Equal(outcome == Outcome.In, fromHole < MarbleTuning.PIT_RADIUS);
     }
 
+    // the pit is round and the mound rises from its rim: the hole's trigger must take a marble
+    // lying anywhere on the pit's floor and nothing on the mound, also where a square's corners reach
+    [Theory]
+    //          from hole  bearing  counts
+    [InlineData(0.37f,     0f,      true)]   // against the pit's wall
+    [InlineData(0.37f,     45f,     true)]
+    [InlineData(0.62f,     0f,      false)]  // on the mound, just past the rim
+    [InlineData(0.72f,     45f,     false)]
+    [InlineData(0.76f,     40f,     false)]
+    public void The_hole_takes_the_pit_floor_and_nothing_of_the_mound(float fromHole, float bearing, bool counts)
+    {
+        var (run, stage) = Open();
+        using (run)
+        {
+            var enemy = stage.SpawnController!.AllMarbles.First(m => !m.IsUserMarble);
+            var body = enemy.GetComponent<Rigidbody>()!;
+            float slope = MathF.Atan2(MarbleTuning.DISH_RISE, MarbleTuning.DISH_RADIUS - MarbleTuning.PIT_RADIUS);
+            float y = fromHole < MarbleTuning.PIT_RADIUS ? MarbleSteps.IN_PIT_Y
+                : MarbleTuning.DISH_RISE * (MarbleTuning.DISH_RADIUS - fromHole) / (MarbleTuning.DISH_RADIUS - MarbleTuning.PIT_RADIUS) + MarbleTuning.MARBLE_RADIUS / MathF.Cos(slope) + 0.005f;
+            float a = bearing * MathF.PI / 180f;
+            body.position = new Vector3(fromHole * MathF.Sin(a), y, fromHole * MathF.Cos(a));
+            body.velocity = Vector3.Zero;
+            body.angularVelocity = Vector3.Zero;
+            run.Host.Step(2);
+            Assert.Equal(counts ? 1 : 0, stage.EnemyCount);
+            Assert.Equal(counts, enemy.IsInHole);
+        }
+    }
+
     [Fact]
     public void A_marble_counts_only_while_it_lies_in_the_pit()
     {

@@ -119,12 +119,15 @@ public class MarbleRuleTests
             {
                 Assert.Null(Marble_Shell.LastResult);
                 run.Flick(stage, 16f, shot % 2 == 0 ? MISS : -MISS);
-                run.UntilJudged(stage, shot);
+                if (shot < 5) run.UntilJudged(stage, shot);
             }
-            run.Host.StepUntil(() => offers.Count == 1, 5f, "the offer");
+            run.Host.StepUntil(() => offers.Count == 1, 20f, "the offer");
             Assert.Equal(Continue.Cause.OutOfMarbles, Marble_Shell.LastContinueCause);
             if (!accept)
             {
+                // the game is ending: nothing more to wait for or to do
+                run.Host.Step(2);
+                Assert.Equal("", EngineObject.FindObjectOfType<Marble_TurnView>()!.GetComponent<Engine.UI.Text>()!.text);
                 run.Host.StepUntil(() => Marble_Shell.LastResult is not null, 10f, "result");
                 Assert.False(Marble_Shell.LastResult);
                 return;
@@ -145,6 +148,78 @@ public class MarbleRuleTests
             Assert.Single(offers); // once per game
             Assert.Equal(7, stage.Shots);
             _ = enemy;
+        }
+    }
+
+    /// <summary>Keeps a marble rolling to and fro on the far field: it never settles by itself.</summary>
+    private sealed class KeepRolling : Behaviour
+    {
+        public const float Speed = 3.5f;
+        public Rigidbody? Body;
+        protected override void FixedUpdate()
+        {
+            if (Body is null) return;
+            var p = Body.position;
+            // fast enough to climb the mound, so it could still matter
+            Body.velocity = new Vector3(p.X > 4f ? -Speed : p.X < 2f ? Speed : Body.velocity.X >= 0f ? Speed : -Speed, 0f, 0f);
+        }
+    }
+
+    // a shot that crawls over the rim and drops in well after the old fixed wait, and one judged at
+    // the time-out while a marble keeps rolling: both count the marble lying in the pit
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_marble_that_comes_to_rest_in_the_pit_after_a_slow_crawl_scores(bool another_never_stops)
+    {
+        var (run, stage) = MarbleFieldTests.Open();
+        using (run)
+        {
+            var offers = AnswerOffers();
+            if (another_never_stops)
+            {
+                var enemy = AnEnemy(stage);
+                var body = enemy.GetComponent<Rigidbody>()!;
+                body.position = new Vector3(3f, 0.2f, 5f);
+                enemy.gameObject.AddComponent<KeepRolling>(k => k.Body = body);
+            }
+            run.Flick(stage, 18f, MISS);
+            float flicked = Time.time;
+            var fired = stage.MarbleToFire!;
+            // on the rim, creeping towards the pit: slower than the shot ever is on the flat
+            var rb = fired.GetComponent<Rigidbody>()!;
+            rb.position = new Vector3(0f, MarbleTuning.DISH_RISE + MarbleTuning.MARBLE_RADIUS + 0.01f, -MarbleTuning.PIT_RADIUS - 0.02f);
+            rb.velocity = new Vector3(0f, 0f, 0.3f);
+            rb.angularVelocity = Vector3.Zero;
+            run.Host.StepUntil(() => Marble_Shell.LastResult is not null || stage.IsDecided || stage.State == Marble_Stage.EState.ReadyToFire, 15f, "the shot judged");
+            Assert.True(fired.IsInHole, $"the marble lies at {fired.transform.position}");
+            Assert.True(stage.IsDecided, $"judged {stage.UserCount} : {stage.EnemyCount}, state {stage.State}");
+            Assert.Equal(another_never_stops, stage.LastJudgeTimedOut);
+            if (another_never_stops) Assert.InRange(Time.time - flicked, Marble_Stage.SETTLE_TIMEOUT - 0.2f, Marble_Stage.SETTLE_TIMEOUT + 0.5f);
+            run.Host.StepUntil(() => Marble_Shell.LastResult is not null, 10f, "result");
+            Assert.True(Marble_Shell.LastResult);
+            Assert.Empty(offers);
+        }
+    }
+
+    [Fact]
+    public void After_a_shot_the_screen_says_to_wait_then_that_nothing_went_in_and_which_shot_is_next()
+    {
+        var (run, stage) = MarbleFieldTests.Open();
+        using (run)
+        {
+            AnswerOffers();
+            var ui = EngineObject.FindObjectOfType<KelvoGame.Marble.SceneUI.Marble_SceneUI>()!;
+            var turn = EngineObject.FindObjectOfType<Marble_TurnView>()!.GetComponent<Engine.UI.Text>()!;
+            run.Flick(stage, 18f, MISS);
+            run.Host.Step(2);
+            Assert.Equal(Orvane.Core.Texts.Get(MarbleTexts.WAIT), turn.text);
+            run.UntilJudged(stage, 1);
+            Assert.Equal(1f, ui.MissedLabel!.color.a);
+            Assert.Equal(0f, ui.OopsLabel!.color.a);
+            run.Host.StepUntil(() => stage.State == Marble_Stage.EState.ReadyToFire, 2f, "the next marble");
+            run.Host.Step();
+            Assert.Equal(Orvane.Core.Texts.Format(MarbleTexts.TURN, 2, MarbleTuning.MARBLES_IN_HAND), turn.text);
         }
     }
 

@@ -160,6 +160,9 @@ public static class MarbleSceneBuilder
             s._holeFx = holeFx;
         });
         ui.GetComponentInChildren<Marble_ScoreView>()!._stage = stage;
+        var turn = ui.GetComponentInChildren<Marble_TurnView>()!;
+        turn._stage = stage;
+        turn._sceneUI = ui;
         new GameObject("SceneMain").AddComponent<Marble_SceneMain>(m =>
         {
             m._Stage = stage;
@@ -251,7 +254,7 @@ public static class MarbleSceneBuilder
         hole.transform.SetParent(t, false);
         var holeBox = hole.AddComponent<BoxCollider>();
         holeBox.isTrigger = true;
-        holeBox.size = new Vector3(2f * PIT_RADIUS, HOLE_TRIGGER_TOP - (floorTop - 0.2f), 2f * PIT_RADIUS);
+        holeBox.size = new Vector3(2f * HOLE_TRIGGER_HALF_WIDTH, HOLE_TRIGGER_TOP - (floorTop - 0.2f), 2f * HOLE_TRIGGER_HALF_WIDTH);
         holeBox.center = new Vector3(0, (HOLE_TRIGGER_TOP + floorTop - 0.2f) / 2f, 0);
 
         // the zoom-in zone in front of the hole
@@ -529,6 +532,9 @@ public static class MarbleSceneBuilder
 
         var score = UiKit.Label(t, "Score", Texts.Format(MarbleTexts.SCORE, 0, 0), Place.Top(0, -380, 900, 70), LabelStyle.Small with { Color = Palette.White, Outline = 3f });
         score.gameObject.AddComponent<Marble_ScoreView>(v => v._label = score);
+        // just above the pad, where the player looks for the next marble
+        var turn = UiKit.Label(t, "Turn", "", Place.Bottom(0, 330, 1000, 80), LabelStyle.NightBody with { Color = Palette.White, Bold = true, Outline = 3f });
+        turn.gameObject.AddComponent<Marble_TurnView>(v => v._label = turn);
 
         var timer = UiKit.Rect(t, "OBJ_Timer", Place.Top(0, -120, 300, 110));
         UiKit.Panel(timer, Palette.Shade, 40f);
@@ -547,6 +553,7 @@ public static class MarbleSceneBuilder
         }
         var flick = Message("FlickForward", Texts.Get(MarbleTexts.FLICK_FORWARD), Palette.Coral, 160, out var flickRt);
         var oops = Message("Oops", Texts.Get(MarbleTexts.OOPS), Palette.Gold, 300, out var oopsRt);
+        var missed = Message("Missed", Texts.Get(MarbleTexts.MISSED), Palette.Sky, 300, out var missedRt);
 
         var tutorial = UiKit.Rect(t, "OBJ_Tutorial", Place.Bottom(0, 420, 800, 420));
         UiKit.Label(tutorial, "Text", Texts.Get(MarbleTexts.TUTORIAL), Place.Bottom(0, 0, 800, 140), LabelStyle.NightBody with { Color = Palette.White, Bold = true, Outline = 3f });
@@ -566,6 +573,8 @@ public static class MarbleSceneBuilder
             u.RTF_FlickForward = flickRt;
             u.LBL_Oops = oops;
             u.RTF_Oops = oopsRt;
+            u.LBL_Missed = missed;
+            u.RTF_Missed = missedRt;
         });
     }
 }

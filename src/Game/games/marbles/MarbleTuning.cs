@@ -41,6 +41,12 @@ public static class MarbleTuning
     /// <summary>A marble counts as in the hole while its trigger reaches below this height: only when it is down in the pit.</summary>
     public const float HOLE_TRIGGER_TOP = DISH_RISE - PIT_DEPTH + 0.07f;
     /// <summary>
+    /// Half the width of the hole's square trigger. A marble on the pit's floor has its centre no
+    /// further than about 0.37 from the hole (there it leans on the rim); as wide as the pit, the
+    /// square's corners reached out over the mound and took marbles rolling past the rim.
+    /// </summary>
+    public const float HOLE_TRIGGER_HALF_WIDTH = 0.4f;
+    /// <summary>
     /// The zoom-in zone in front of the hole: from this far before it (on the mat, so a shot meets
     /// it before the sand) to this far beyond, this wide. A shot that reaches it is followed and
     /// judged once it has settled; the following camera keeps the whole zone in view, so a shot

@@ -15,9 +15,9 @@ public sealed class Marble_Marble : Behaviour
     public const string LAYER_NAME_GROUND = "MARBLE_Ground";
     public const string LAYER_NAME_MARBLE = "MARBLE_Marble";
 
-    /// <summary>Contacts of a shot that answer with a medium and then a light haptic.</summary>
     /// <summary>The spin a flick gives, as an angular impulse.</summary>
     public const float SPIN_IMPULSE = 1f;
+    /// <summary>Contacts of a shot that answer with a medium and then a light haptic.</summary>
     private const int MEDIUM_HAPTICS = 2, LIGHT_HAPTICS_UNTIL = 4;
 
     public static int LAYER_MARBLE_FINISH = -1;
@@ -51,6 +51,41 @@ public sealed class Marble_Marble : Behaviour
     }
 
     public Vector3 MovingVelocity => _rigidbody ? _rigidbody!.velocity : Vector3.Zero;
+
+    /// <summary>
+    /// How high the marble could still climb on what it moves and spins with, in metres: a solid
+    /// ball rolling keeps two fifths of r²ω² in its spin.
+    /// </summary>
+    public float ClimbHeight
+    {
+        get
+        {
+            if (!_rigidbody) return 0f;
+            float g = Physics.gravity.Length();
+            if (g <= 0f) return float.PositiveInfinity;
+            float r = MarbleTuning.MARBLE_RADIUS;
+            return (_rigidbody!.velocity.LengthSquared() + 0.4f * r * r * _rigidbody.angularVelocity.LengthSquared()) / (2f * g);
+        }
+    }
+
+    /// <summary>The body has come to rest and the simulation has put it to sleep.</summary>
+    public bool IsAsleep => _rigidbody && _rigidbody!.IsSleeping();
+
+    /// <summary>
+    /// Whether the marble lies down in the pit, by where it is: within the pit's radius of the hole
+    /// and low enough that its trigger reaches below the hole trigger's top (on the pit's floor, not
+    /// perched on the rim).
+    /// </summary>
+    public bool IsInHole
+    {
+        get
+        {
+            var p = transform.position;
+            return new Vector2(p.X, p.Z).LengthSquared() <= MarbleTuning.PIT_RADIUS * MarbleTuning.PIT_RADIUS
+                && p.Y - MarbleTuning.MARBLE_TRIGGER_RADIUS <= MarbleTuning.HOLE_TRIGGER_TOP
+                && p.Y >= MarbleTuning.DISH_RISE - MarbleTuning.PIT_DEPTH;
+        }
+    }
 
     /// <summary>Ground contacts counted for haptics since the marble was made.</summary>
     internal int HapticCounter => _hapticCounter;
@@ -117,6 +152,8 @@ public sealed class Marble_Marble : Behaviour
     protected override void OnTriggerExit(Collider other)
     {
         if (other.gameObject.layer != LAYER_MARBLE_FINISH) return;
+        // frozen where it lies at the end of a game, the body leaves the simulation, not the hole
+        if (!EnablePhysic) return;
         EnableHaptic = false;
         _onEnterOrExitHole?.Invoke(false, this);
     }

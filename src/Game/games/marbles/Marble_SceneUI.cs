@@ -21,6 +21,8 @@ namespace KelvoGame.Marble.SceneUI
         [SerializeField] internal RectTransform? RTF_FlickForward;
         [SerializeField] internal Text? LBL_Oops;
         [SerializeField] internal RectTransform? RTF_Oops;
+        [SerializeField] internal Text? LBL_Missed;
+        [SerializeField] internal RectTransform? RTF_Missed;
 
         private TimeSpan _timeSpan;
         private int _turnOnMarbleViewCount;
@@ -30,6 +32,7 @@ namespace KelvoGame.Marble.SceneUI
         public IReadOnlyList<Marble_LeftMarbleView> LeftMarbles => _leftMarbles;
         public Text? OopsLabel => LBL_Oops;
         public Text? FlickForwardLabel => LBL_FlickForward;
+        public Text? MissedLabel => LBL_Missed;
         public Text? TimerMinute => LBL_Timer_Minute;
         public Text? TimerSeconds => LBL_Timer_Seconds;
 
@@ -50,6 +53,7 @@ namespace KelvoGame.Marble.SceneUI
             if (BTN_Start) BTN_Start!.gameObject.SetActive(false);
             SetAlpha(LBL_FlickForward, 0f);
             SetAlpha(LBL_Oops, 0f);
+            SetAlpha(LBL_Missed, 0f);
         }
 
         private void SetTimer()
@@ -76,6 +80,9 @@ namespace KelvoGame.Marble.SceneUI
         public void ShowOops() => ShowMessage(LBL_Oops, RTF_Oops);
 
         public void ShowWrongDirection() => ShowMessage(LBL_FlickForward, RTF_FlickForward);
+
+        /// <summary>A shot judged with the hole empty: the player sees that it counted and that another is due.</summary>
+        public void ShowMissed() => ShowMessage(LBL_Missed, RTF_Missed);
 
         private void ShowMessage(Text? label, RectTransform? rect)
         {

@@ -19,13 +19,22 @@ public sealed class Marble_Stage : Behaviour
     public enum EState { ReadyToFire = 0, MarbleSimulating = 1, Finish = 2 }
 
     /// <summary>Waits of the flow, in seconds.</summary>
-    public const float WAIT_JUDGE = 2f, WAIT_READY = 0.5f, WAIT_ENDING = 4f, WAIT_FINISH = 1.5f;
+    public const float WAIT_READY = 0.5f, WAIT_ENDING = 4f, WAIT_FINISH = 1.5f;
     /// <summary>Camera flights, in seconds.</summary>
     public const float MOVE_FOLLOWING = 1.5f, MOVE_DEFAULT = 0.5f, MOVE_SURVIVED = 2f, MOVE_DIED = 2f, MOVE_FINISH = 0.5f;
     /// <summary>The guard's shot lands this long after the guard raises the pistol.</summary>
     public const float GUARD_SHOT_DELAY = 0.6f;
-    /// <summary>The settle wait ends once the shot's marble is slower than this (squared, units²/s²).</summary>
-    public const float SETTLE_SPEED_SQR = 1f;
+    /// <summary>
+    /// A shot is judged once no marble that can still change the outcome has moved for
+    /// <see cref="SETTLE_HOLD"/> (on the mound outside the pit: moved faster than this, m/s). A
+    /// marble climbing the mound or rebounding off the pit's wall slows to a near stop for a
+    /// moment; judged then, its drop that comes after would go unjudged.
+    /// </summary>
+    public const float SETTLE_SPEED = 0.25f, SETTLE_HOLD = 0.4f;
+    /// <summary>A shot still rolling this long after the flick is judged by where the marbles are (one circling in the pit counts).</summary>
+    public const float SETTLE_TIMEOUT = 10f;
+    /// <summary>A marble this far below the field has left it and is not waited for.</summary>
+    public const float FELL_OFF_Y = -1f;
 
     [SerializeField] internal Transform? _margleFirePoint;
     [SerializeField] internal Transform? _marblesRoot;
@@ -75,6 +84,14 @@ public sealed class Marble_Stage : Behaviour
     public bool IsDecided { get; private set; }
     /// <summary>True while the flow waits for the continue offer's answer.</summary>
     public bool IsAskingContinue { get; private set; }
+    /// <summary>The shot under way reached the zoom-in zone, and the camera follows it.</summary>
+    public bool IsFollowingShot => _onEnterdZoomInRect;
+    /// <summary>Shots this game allows so far: the marbles in hand at the start, and the continue's.</summary>
+    public int ShotsAllowed => MarbleTuning.MARBLES_IN_HAND + (_isRevived ? MarbleTuning.CONTINUE_MARBLES : 0);
+    /// <summary>True while the flow waits for the shot's marbles to settle before judging it.</summary>
+    public bool IsSettling { get; private set; }
+    /// <summary>The last shot was judged when its marbles were still rolling at the time-out.</summary>
+    public bool LastJudgeTimedOut { get; private set; }
 
     public void Init(Marble_CameraPropertyController? cameraProperty, Marble_SceneUI? sceneUI)
     {
@@ -198,35 +215,87 @@ public sealed class Marble_Stage : Behaviour
     private IEnumerator Co_AfterShot()
     {
         var fired = _marbleToFire;
-        while (fired && !fired!.OnTheGround) yield return null;
-        if (_onEnterdZoomInRect)
-        {
-            yield return Co_Settle(fired);
-            _onEnterdZoomInRect = false;
-        }
-        else yield return new WaitForSeconds(WAIT_JUDGE);
+        IsSettling = true;
+        yield return Co_Settle(fired);
+        IsSettling = false;
+        _onEnterdZoomInRect = false;
 
+        // the hole's reports keep the score live while marbles roll; the judgement takes where
+        // the marbles lie, so a marble at rest in the pit counts whatever the reports said
+        CountFromPositions();
         int u = _enteredMarblesCount_User, e = _enteredMarblesCount_Enemy;
         if (u > e) StartCoroutine(Co_Survived());
         else if (u == e && _marbleAmount != 0)
         {
             if (u > 0) _sceneUI?.ShowOops();
+            else _sceneUI?.ShowMissed();
             yield return Co_Ready();
         }
         else StartCoroutine(Co_Died());
     }
 
-    /// <summary>Waits while the shot's marble still rolls fast and stays in view.</summary>
+    /// <summary>
+    /// Waits until no marble that can still change the outcome has moved for <see cref="SETTLE_HOLD"/>,
+    /// or until <see cref="SETTLE_TIMEOUT"/> after the flick.
+    /// </summary>
     private IEnumerator Co_Settle(Marble_Marble? fired)
     {
-        var cam = _cameraController?.Camera;
-        while (fired && cam)
+        float waited = 0f, still = 0f;
+        LastJudgeTimedOut = false;
+        // the flick's impulse lands in the next physics step: the fired marble is moving from then on
+        while (true)
         {
-            if (fired!.MovingVelocity.LengthSquared() <= SETTLE_SPEED_SQR) yield break;
-            var vp = cam!.WorldToViewportPoint(fired.transform.position);
-            if (vp.X < 0f || vp.X > 1f || vp.Y < 0f || vp.Y > 1f || vp.Z < 0f) yield break;
+            bool moving = fired && IsRolling(fired!);
+            if (!moving && _marbleSpawnController)
+            {
+                // indexed: an enumerator through the list's interface would be garbage every frame
+                var all = _marbleSpawnController!.AllMarbles;
+                for (int i = 0; i < all.Count && !moving; i++) moving = all[i] && IsRolling(all[i]);
+            }
+            still = moving ? 0f : still + Time.deltaTime;
+            if (still >= SETTLE_HOLD) yield break;
+            if (waited >= SETTLE_TIMEOUT)
+            {
+                LastJudgeTimedOut = true;
+                Debug.Log("[Marble_Stage.Co_Settle] marbles still rolling at the time-out: judged where they are");
+                yield break;
+            }
             yield return null;
+            waited += Time.deltaTime;
         }
+    }
+
+    /// <summary>
+    /// Whether a marble may still change the outcome. In the pit, while it has the energy to climb
+    /// out (one circling slowly on the pit's floor stays in). On the mound outside the pit, until its
+    /// body sleeps: one that has stopped there (perched on the rim) may yet tip in. On the flat,
+    /// while it has the energy to climb the mound: one rolling away along the field is not waited for.
+    /// </summary>
+    private static bool IsRolling(Marble_Marble m)
+    {
+        if (!m.isActiveAndEnabled || !m.EnablePhysic) return false;
+        var p = m.transform.position;
+        if (p.Y < FELL_OFF_Y) return false;
+        bool onMound = new Vector2(p.X, p.Z).LengthSquared() < MarbleTuning.DISH_RADIUS * MarbleTuning.DISH_RADIUS;
+        if (!onMound) return m.ClimbHeight >= MarbleTuning.DISH_RISE;
+        if (m.IsInHole) return m.ClimbHeight >= MarbleTuning.PIT_DEPTH;
+        return m.MovingVelocity.LengthSquared() > SETTLE_SPEED * SETTLE_SPEED || !m.IsAsleep;
+    }
+
+    /// <summary>Sets both hole counts to the marbles lying in the pit now.</summary>
+    private void CountFromPositions()
+    {
+        if (!_marbleSpawnController) return;
+        int u = 0, e = 0;
+        foreach (var m in _marbleSpawnController!.AllMarbles)
+        {
+            if (!m || !m.gameObject.activeInHierarchy || !m.IsInHole) continue;
+            if (m.IsUserMarble) u++; else e++;
+        }
+        if (u != _enteredMarblesCount_User || e != _enteredMarblesCount_Enemy)
+            Debug.Log(string.Format("[Marble_Stage.CountFromPositions] the hole reported {0} : {1}, the pit holds {2} : {3}", _enteredMarblesCount_User, _enteredMarblesCount_Enemy, u, e));
+        _enteredMarblesCount_User = u;
+        _enteredMarblesCount_Enemy = e;
     }
 
     private IEnumerator Co_Ready()
