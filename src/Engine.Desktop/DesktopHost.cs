@@ -23,6 +23,8 @@ public sealed record DesktopOptions
     public bool QuietNativeLog { get; init; } = true;
     /// <summary>Skip drawing and presenting frames whose picture would not change (see <see cref="DesktopHost"/>).</summary>
     public bool RedrawOnChange { get; init; } = true;
+    /// <summary>Give the C heap's free pages back to the system from time to time (see <see cref="NativeHeap"/>).</summary>
+    public bool TrimNativeHeap { get; init; } = true;
 }
 
 /// <summary>
@@ -49,6 +51,7 @@ public sealed class DesktopHost : IDisposable
     private readonly FramePacer _pacer = new();
     private readonly Stopwatch _work = new();
     private readonly Stopwatch _sincePresent = new();
+    private readonly HeapTrimmer _trimmer = new();
     private ulong _lastDigest;
     private bool _frameDrawn, _layoutChanged;
     private Vector2 _presentedOffset;
@@ -158,6 +161,7 @@ public sealed class DesktopHost : IDisposable
         if (present) Present();
         LastFrameWork = _work.Elapsed.TotalSeconds;
         FramesShown++;
+        if (_options.TrimNativeHeap && NativeHeap.Supported) _trimmer.Tick(HeapTrimmer.Now());
 
         if (_options.ScreenshotFile is { } file && !_screenshotDone && Time.unscaledTime >= _options.ScreenshotAt)
         {
