@@ -161,7 +161,6 @@ public sealed class DesktopHost : IDisposable
         if (present) Present();
         LastFrameWork = _work.Elapsed.TotalSeconds;
         FramesShown++;
-        if (_options.TrimNativeHeap && NativeHeap.Supported) _trimmer.Tick(HeapTrimmer.Now());
 
         if (_options.ScreenshotFile is { } file && !_screenshotDone && Time.unscaledTime >= _options.ScreenshotAt)
         {
@@ -209,10 +208,13 @@ public sealed class DesktopHost : IDisposable
         _frameFilter = want;
     }
 
-    /// <summary>Sleeps until the frame's slot is over. Sleeping whole milliseconds keeps the wait off the processor; the deadlines are absolute, so a short or long sleep evens out.</summary>
+    /// <summary>Sleeps until the frame's slot is over (trimming the C heap first when one is due and the wait has room). Sleeping whole milliseconds keeps the wait off the processor; the deadlines are absolute, so a short or long sleep evens out.</summary>
     private void Pace()
     {
-        double wait = _pacer.Next(Stopwatch.GetTimestamp() / (double)Stopwatch.Frequency);
+        double now = Stopwatch.GetTimestamp() / (double)Stopwatch.Frequency;
+        double wait = _pacer.Next(now);
+        if (_options.TrimNativeHeap && NativeHeap.Supported && _trimmer.TryTrim(now, wait))
+            wait -= Stopwatch.GetTimestamp() / (double)Stopwatch.Frequency - now;
         int ms = (int)(wait * 1000.0);
         // the frame cap is the loop's one wait, between frames, where no game code runs
 #pragma warning disable RS0030

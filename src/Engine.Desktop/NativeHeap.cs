@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Runtime.InteropServices;
 
 namespace Engine.Desktop;
@@ -35,48 +34,40 @@ public static partial class NativeHeap
 }
 
 /// <summary>
-/// Trims the C heap (see <see cref="NativeHeap"/>) on a worker thread, at most once every
-/// <see cref="Interval"/> seconds and never two at once, so the frame that asks never waits for it.
+/// Decides when the C heap is trimmed (see <see cref="NativeHeap"/>): at most once every
+/// <see cref="Interval"/> seconds, and only in the wait between frames when that wait has at least
+/// <see cref="MinSlack"/> seconds to spare. A trim holds the allocator's locks while it walks the
+/// heap (a few milliseconds, at worst about ten), so it runs on the main thread while nothing of
+/// the frame needs the allocator, rather than on a worker that the next frame's draws would wait on.
 /// </summary>
 public sealed class HeapTrimmer
 {
-    /// <summary>Seconds between trims: the driver's temporary blocks of a scene's first frames go back within a second or so, and a trim costs about a millisecond of a worker.</summary>
+    /// <summary>Seconds between trims: what the driver freed on a scene's first frames goes back within a second or so.</summary>
     public const double DefaultInterval = 1.0;
+    /// <summary>Seconds of a frame's wait a trim may take: most trims take 1 to 3 ms, so one rarely runs past the wait.</summary>
+    public const double DefaultMinSlack = 0.008;
 
     private readonly Func<bool> _trim;
-    private readonly Func<Action, bool> _queue;
     private double _last = double.NegativeInfinity;
-    private int _running;
 
     /// <param name="trim">The trim itself (the C heap's by default).</param>
-    /// <param name="queue">Runs an action on a worker; false when it could not be queued (the thread pool's by default).</param>
-    public HeapTrimmer(Func<bool>? trim = null, Func<Action, bool>? queue = null)
-    {
-        _trim = trim ?? NativeHeap.Trim;
-        _queue = queue ?? (a => ThreadPool.UnsafeQueueUserWorkItem(static s => ((Action)s!)(), a));
-    }
+    public HeapTrimmer(Func<bool>? trim = null) => _trim = trim ?? NativeHeap.Trim;
 
     public double Interval { get; set; } = DefaultInterval;
-    /// <summary>Trims started so far.</summary>
-    public int Started { get; private set; }
+    public double MinSlack { get; set; } = DefaultMinSlack;
+    /// <summary>Trims run so far.</summary>
+    public int Runs { get; private set; }
 
-    /// <summary>Starts a trim when the interval since the last one has passed (<paramref name="now"/> in seconds on any steady clock) and none is running.</summary>
-    public void Tick(double now)
+    /// <summary>
+    /// Trims now when one is due at <paramref name="now"/> (seconds on any steady clock) and the
+    /// wait before the next frame, <paramref name="slack"/> seconds, has room for it; true when it ran.
+    /// </summary>
+    public bool TryTrim(double now, double slack)
     {
-        if (now - _last < Interval) return;
-        if (Interlocked.CompareExchange(ref _running, 1, 0) != 0) return;
-        // a refused queue leaves the clock alone, so the next frame tries again
-        if (!_queue(Run)) { Volatile.Write(ref _running, 0); return; }
+        if (now - _last < Interval || slack < MinSlack) return false;
         _last = now;
-        Started++;
+        Runs++;
+        _trim();
+        return true;
     }
-
-    private void Run()
-    {
-        try { _trim(); }
-        finally { Volatile.Write(ref _running, 0); }
-    }
-
-    /// <summary>Seconds on the process's steady clock.</summary>
-    public static double Now() => Stopwatch.GetTimestamp() / (double)Stopwatch.Frequency;
 }
