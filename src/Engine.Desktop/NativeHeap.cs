@@ -36,7 +36,8 @@ public static partial class NativeHeap
 /// <summary>
 /// Decides when the C heap is trimmed (see <see cref="NativeHeap"/>): at most once every
 /// <see cref="Interval"/> seconds, and only in the wait between frames when that wait has at least
-/// <see cref="MinSlack"/> seconds to spare. A trim holds the allocator's locks while it walks the
+/// <see cref="MinSlack"/> seconds to spare, or regardless once <see cref="ForceAfter"/> seconds have
+/// gone by without one (a busy machine may leave no frame any slack). A trim holds the allocator's locks while it walks the
 /// heap (a few milliseconds, at worst about ten), so it runs on the main thread while nothing of
 /// the frame needs the allocator, rather than on a worker that the next frame's draws would wait on.
 /// </summary>
@@ -46,6 +47,8 @@ public sealed class HeapTrimmer
     public const double DefaultInterval = 1.0;
     /// <summary>Seconds of a frame's wait a trim may take: most trims take 1 to 3 ms, so one rarely runs past the wait.</summary>
     public const double DefaultMinSlack = 0.008;
+    /// <summary>Seconds after which a trim runs even in a frame with no wait to spare: one frame in a few hundred pays a millisecond or two.</summary>
+    public const double DefaultForceAfter = 3.0;
 
     private readonly Func<bool> _trim;
     private double _last = double.NegativeInfinity;
@@ -55,16 +58,21 @@ public sealed class HeapTrimmer
 
     public double Interval { get; set; } = DefaultInterval;
     public double MinSlack { get; set; } = DefaultMinSlack;
+    public double ForceAfter { get; set; } = DefaultForceAfter;
     /// <summary>Trims run so far.</summary>
     public int Runs { get; private set; }
 
     /// <summary>
     /// Trims now when one is due at <paramref name="now"/> (seconds on any steady clock) and the
-    /// wait before the next frame, <paramref name="slack"/> seconds, has room for it; true when it ran.
+    /// wait before the next frame, <paramref name="slack"/> seconds, has room for it (or the last
+    /// trim is <see cref="ForceAfter"/> seconds old); true when it ran.
     /// </summary>
     public bool TryTrim(double now, double slack)
     {
-        if (now - _last < Interval || slack < MinSlack) return false;
+        // the first frame starts the clock: a trim is due at once, but not yet forced
+        if (double.IsNegativeInfinity(_last)) _last = now - Interval;
+        double since = now - _last;
+        if (since < Interval || (slack < MinSlack && since < ForceAfter)) return false;
         _last = now;
         Runs++;
         _trim();

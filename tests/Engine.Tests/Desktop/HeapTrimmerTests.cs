@@ -10,6 +10,8 @@ public class HeapTrimmerTests
     [InlineData(1.0, new[] { 0.0, 0.5, 0.99, 1.0, 1.5, 2.2, 2.3 }, new[] { 0.01, 0.01, 0.01, 0.01, 0.01, 0.01, 0.01 }, "T..T.T.")]
     [InlineData(1.0, new[] { 0.0, 0.1, 0.2, 1.5 }, new[] { 0.0, 0.002, 0.02, 0.02 }, "..TT")]
     [InlineData(0.0, new[] { 0.0, 0.0, 0.1 }, new[] { 0.008, 0.008, 0.0079 }, "TT.")]
+    // no frame with room for a long while: forced once the last trim is three seconds old
+    [InlineData(1.0, new[] { 0.0, 1.0, 2.0, 2.9, 3.0, 3.5, 4.5, 6.0 }, new[] { 0.01, 0.0, 0.0, 0.0, 0.0, 0.0, 0.01, 0.0 }, "T...T.T.")]
     public void Trims_at_most_once_per_interval_and_only_in_a_wait_with_room(double interval, double[] times, double[] waits, string expected)
     {
         int trims = 0;
