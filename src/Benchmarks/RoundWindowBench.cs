@@ -29,7 +29,7 @@ public static class RoundWindowBench
         // a fresh save each time, so the round starts at stage 1
         var benchDir = Path.Combine(dataDir, "bench-" + Name);
         if (Directory.Exists(benchDir)) Directory.Delete(benchDir, recursive: true);
-        Runtime.Reset(new RuntimeOptions { DataPath = benchDir, Seed = ctx.Seed, Headless = false, LogToStdErr = true, ScreenWidth = 540, ScreenHeight = 960 });
+        Runtime.Reset(new RuntimeOptions { DataPath = benchDir, Seed = ctx.Seed, Headless = false, LogToStdErr = true, ScreenWidth = 540, ScreenHeight = 960, SpreadSceneLoads = true });
         GameSetup.Install(new GameLaunchOptions { Seed = ctx.Seed, Autoplay = "win" });
         using var self = Process.GetCurrentProcess();
         var cpuStart = self.TotalProcessorTime;
@@ -41,7 +41,7 @@ public static class RoundWindowBench
 
         var intervals = new List<double>(16384);
         var work = new List<double>(16384);
-        var slow = new List<(double ms, int frame, string scene)>();
+        var slow = new List<(double ms, int frame, string scene, HeldFrame held)>();
         var perScene = new Dictionary<string, List<double>>();
         int lobbyFrame = -1;
         double last = wall.Elapsed.TotalMilliseconds, lobbyMax = 0;
@@ -54,9 +54,10 @@ public static class RoundWindowBench
             last = now;
             intervals.Add(ms);
             work.Add(host.LastFrameWork * 1000.0);
-            if (lobbyFrame < 0 && scene == Lobby.SCENE_NAME) lobbyFrame = intervals.Count - 1;
+            // the first lobby frame shown (frames held behind the switch into it show nothing yet)
+            if (lobbyFrame < 0 && scene == Lobby.SCENE_NAME && !Runtime.Current.FrameHeld) lobbyFrame = intervals.Count - 1;
             if (lobbyFrame >= 0 && intervals.Count - 1 > lobbyFrame) lobbyMax = Math.Max(lobbyMax, ms);
-            if (ms > HitchMs) slow.Add((ms, intervals.Count - 1, scene));
+            if (ms > HitchMs) slow.Add((ms, intervals.Count - 1, scene, Runtime.Current.Held));
             if (!perScene.TryGetValue(scene, out var list)) perScene[scene] = list = new List<double>();
             list.Add(host.LastFrameWork * 1000.0);
             if (User.Stage > StagesInRound) { done = true; break; }
@@ -83,8 +84,9 @@ public static class RoundWindowBench
             Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"{Name}: scene \"{scene}\": frames {o.Length}, main p50 {Pct(o, 0.5):0.0} ms, p99 {Pct(o, 0.99):0.0} ms, max {o[^1]:0.0} ms, over33 {slow.Count(x => x.scene == scene)}"));
         }
-        foreach (var (ms, frame, scene) in slow.OrderByDescending(s => s.ms).Take((int)SlowListed))
-            Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{Name}: slow frame {frame} ({scene}) {ms:0.0} ms"));
+        // a frame held behind a scene switch says which part of the switch it carried
+        foreach (var (ms, frame, scene, held) in slow.OrderByDescending(s => s.ms).Take((int)SlowListed))
+            Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{Name}: slow frame {frame} ({scene}{(held == HeldFrame.None ? "" : ", held: " + held)}) {ms:0.0} ms"));
         return done ? 0 : 1;
     }
 

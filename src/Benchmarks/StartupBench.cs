@@ -45,6 +45,7 @@ public sealed class StartupProbe
         host.AfterFrame += () =>
         {
             FirstFrame ??= SinceProcessStart();
+            if (Runtime.Current.FrameHeld) return; // a frame held behind a scene switch shows nothing new
             if (_sceneDrawing) FirstSceneFrame ??= SinceProcessStart();
             if (!_lobbyDrawing || FirstLobbyFrame is not null) return;
             FirstLobbyFrame = SinceProcessStart();

@@ -53,7 +53,7 @@ public sealed class DesktopHost : IDisposable
     private readonly Stopwatch _sincePresent = new();
     private readonly HeapTrimmer _trimmer = new();
     private ulong _lastDigest;
-    private bool _frameDrawn, _layoutChanged;
+    private bool _frameDrawn, _layoutChanged, _showNext;
     private Vector2 _presentedOffset;
     private TextureFilter _frameFilter = TextureFilter.Bilinear;
     private bool _screenshotDone;
@@ -156,8 +156,11 @@ public sealed class DesktopHost : IDisposable
         _work.Restart();
         _frameDrawn = false;
         Runtime.Step(dt);
-        bool present = !_options.RedrawOnChange || _frameDrawn || _layoutChanged || FramesPresented == 0
-            || FrameOffset != _presentedOffset || _sincePresent.Elapsed.TotalSeconds >= MaxStillSeconds;
+        // a frame held behind a scene switch leaves the last picture up; what it drew shows, redrawn, next frame
+        bool held = Runtime.FrameHeld;
+        if (held && _frameDrawn) _showNext = true;
+        bool present = !held && (!_options.RedrawOnChange || _frameDrawn || _layoutChanged || _showNext || FramesPresented == 0
+            || FrameOffset != _presentedOffset || _sincePresent.Elapsed.TotalSeconds >= MaxStillSeconds);
         if (present) Present();
         LastFrameWork = _work.Elapsed.TotalSeconds;
         FramesShown++;
@@ -188,6 +191,7 @@ public sealed class DesktopHost : IDisposable
         Raylib.SwapScreenBuffer();
         _presentedOffset = FrameOffset;
         _layoutChanged = false;
+        _showNext = false;
         _sincePresent.Restart();
         FramesPresented++;
     }
@@ -266,6 +270,7 @@ public sealed class DesktopHost : IDisposable
         // one shader variant a frame once the first picture is up: the start-up screens pay for it, not a scene's first frame
         if (FramesDrawn > 0 && Scene.WarmingShaders) Scene.WarmNextShader();
         int w = _frame.Texture.Width, h = _frame.Texture.Height;
+        if (Runtime.FrameHeld) { DrawUnshown(w, h, Runtime.Held); return; }
         bool tracked = Scene.Prepare(w, h) && Overlay is null;
         Ui?.Prepare();
         if (_options.RedrawOnChange && tracked)
@@ -274,7 +279,7 @@ public sealed class DesktopHost : IDisposable
             digest.Add(w); digest.Add(h);
             Scene.AddTo(ref digest);
             Ui?.AddTo(ref digest);
-            bool same = FramesDrawn > 0 && !_layoutChanged && digest.Value == _lastDigest && _sincePresent.Elapsed.TotalSeconds < MaxStillSeconds;
+            bool same = FramesDrawn > 0 && !_layoutChanged && !_showNext && digest.Value == _lastDigest && _sincePresent.Elapsed.TotalSeconds < MaxStillSeconds;
             _lastDigest = digest.Value;
             if (same) return;
         }
@@ -287,6 +292,38 @@ public sealed class DesktopHost : IDisposable
         Raylib.EndTextureMode();
         _frameDrawn = true;
         FramesDrawn++;
+    }
+
+    /// <summary>How much smaller than the frame the unshown scene draw is, each way.</summary>
+    private const int UnshownSceneDivisor = 4;
+
+    /// <summary>
+    /// A frame held behind a scene switch: one part of the new scene drawn, unshown, so that the
+    /// first-use work of each part (uploads, the driver's shader variants, glyphs) has a frame of its own.
+    /// </summary>
+    private void DrawUnshown(int w, int h, HeldFrame part)
+    {
+        if (part == HeldFrame.SceneDraw)
+        {
+            // the uploads and the driver's state variants are the same at any size; a small target of
+            // the frame's shape spares rasterising a whole frame nobody sees
+            int sw = Math.Max(1, w / UnshownSceneDivisor), sh = Math.Max(1, h / UnshownSceneDivisor);
+            var target = Raylib.LoadRenderTexture(sw, sh);
+            Scene.Prepare(sw, sh);
+            Raylib.BeginTextureMode(target);
+            Scene.Render(sw, sh);
+            Raylib.EndTextureMode();
+            Raylib.UnloadRenderTexture(target);
+        }
+        else if (part == HeldFrame.InterfaceDraw && Ui is not null)
+        {
+            Ui.Prepare();
+            Raylib.BeginTextureMode(_frame);
+            Ui.Render(h);
+            Ui.DrawControls(h);
+            Raylib.EndTextureMode();
+        }
+        _frameDrawn = true;
     }
 
     /// <summary>The last drawn frame, RGBA with the top row first and opaque.</summary>

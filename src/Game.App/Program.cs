@@ -39,6 +39,7 @@ public static class Program
     private static RuntimeOptions RuntimeOptionsFor(LaunchArguments a, string dataDir, bool headless) => new()
     {
         DataPath = dataDir, Seed = a.Seed, Headless = headless, Development = a.Development, LogToStdErr = true,
+        SpreadSceneLoads = !headless,
         ScreenWidth = 540, ScreenHeight = 960,
     };
 

@@ -9,10 +9,10 @@ public sealed class GameRun : IDisposable
 {
     public HeadlessHost Host { get; }
 
-    public GameRun(GameLaunchOptions? options = null, string? dataPath = null, string? buildSetting = null)
+    public GameRun(GameLaunchOptions? options = null, string? dataPath = null, string? buildSetting = null, bool spreadSceneLoads = false)
     {
         var o = options ?? new GameLaunchOptions { Headless = true };
-        Host = new HeadlessHost(seed: o.Seed, dataPath: dataPath, development: o.Development);
+        Host = new HeadlessHost(seed: o.Seed, dataPath: dataPath, development: o.Development, spreadSceneLoads: spreadSceneLoads);
         GameSetup.Install(o);
         Orvane.Core.Texts.SystemLocale = () => "en_US.UTF-8"; // the same texts on every test machine
         if (buildSetting is not null) Orvane.BuildTools.BuildSetting.UseForRun(buildSetting);

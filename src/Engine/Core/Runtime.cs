@@ -58,6 +58,17 @@ public sealed class Runtime
     private readonly List<(EngineObject obj, double due)> _timedDestroys = new();
     private bool _quitRequested;
 
+    private HeldFrame _hold;
+
+    /// <summary>What the frame just stepped did if it was held behind a scene switch; <see cref="HeldFrame.None"/> for a normal frame.</summary>
+    public HeldFrame Held { get; private set; }
+
+    /// <summary>
+    /// Whether the frame just stepped was held behind a scene switch: no update ran, no game time
+    /// passed, and what it drew is not to be shown.
+    /// </summary>
+    public bool FrameHeld => Held != HeldFrame.None;
+
     /// <summary>Set by the desktop backend: draws the frame between late update and end-of-frame routines.</summary>
     public Action? RenderHook { get; set; }
 
@@ -125,6 +136,8 @@ public sealed class Runtime
 
     private void StepInner(float dt)
     {
+        Held = _hold;
+        if (Held != HeldFrame.None) { StepHeld(dt); return; }
         var c = Clock;
         c.Advance(dt);
         Input.BeginFrame(c.FrameCount);
@@ -167,6 +180,46 @@ public sealed class Runtime
         Routines.Run(WaitKind.EndOfFrame);
         for (int i = 0; i < systems.Count; i++) systems[i].EndOfFrame();
         ProcessDestroys();
+        // a spread switch tears down and builds in a frame of its own, after this one is shown
+        if (Options.SpreadSceneLoads && Scenes.HasPendingSingleLoad) _hold = HeldFrame.Loads;
+        else if (Scenes.HasPending) Scenes.ApplyPending();
+        ProcessDestroys();
+        Debug.FlushFile();
+    }
+
+    /// <summary>A spread single load was built: the next frames are held while it wakes, starts and is drawn.</summary>
+    internal void HoldAfterSwitch() => _hold = HeldFrame.Wakes;
+
+    /// <summary>
+    /// A frame behind a scene switch asked for in the last shown frame. The old scene is torn down
+    /// and the new one built in the first; its objects wake in the second; their Start calls run in
+    /// the third; the next two draw it unshown, the 3D scene and then the interface, each with the
+    /// cameras and layout placed at no elapsed time. The first frame the player sees carries none of
+    /// that first-time work. No behaviour updates and the game clock stands.
+    /// </summary>
+    private void StepHeld(float dt)
+    {
+        var stage = _hold;
+        _hold = stage switch
+        {
+            HeldFrame.Loads => HeldFrame.None, // the load itself sets the next stage
+            HeldFrame.Wakes => HeldFrame.Starts,
+            HeldFrame.Starts => HeldFrame.SceneDraw,
+            HeldFrame.SceneDraw => HeldFrame.InterfaceDraw,
+            _ => HeldFrame.None,
+        };
+        Clock.Hold(dt);
+        Input.BeginFrame(Clock.FrameCount);
+        if (stage == HeldFrame.Wakes) Scenes.WakeAsleep();
+        else if (stage != HeldFrame.Loads) Lifecycle.RunPendingStarts();
+        if (stage is HeldFrame.SceneDraw or HeldFrame.InterfaceDraw)
+        {
+            var systems = _systems;
+            for (int i = 0; i < systems.Count; i++) systems[i].PostLateUpdate();
+            RenderHook?.Invoke();
+        }
+        ProcessDestroys();
+        // the held load, or one asked for by a Start (a scene that moves straight on), which holds again
         if (Scenes.HasPending) Scenes.ApplyPending();
         ProcessDestroys();
         Debug.FlushFile();
@@ -300,6 +353,23 @@ public sealed class Runtime
     }
 }
 
+/// <summary>The frames a scene switch is spread over (<see cref="RuntimeOptions.SpreadSceneLoads"/>), in their order.</summary>
+public enum HeldFrame
+{
+    /// <summary>A normal frame.</summary>
+    None,
+    /// <summary>The old scene torn down and the new one built, asleep.</summary>
+    Loads,
+    /// <summary>The new scene's objects woken (Awake, OnEnable), then its load reported.</summary>
+    Wakes,
+    /// <summary>The new scene's Start calls.</summary>
+    Starts,
+    /// <summary>The 3D scene drawn unshown.</summary>
+    SceneDraw,
+    /// <summary>The interface drawn unshown.</summary>
+    InterfaceDraw,
+}
+
 /// <summary>The native backends a window host attaches to one run; each new run starts without them.</summary>
 public sealed class RuntimeBackends
 {
@@ -324,6 +394,13 @@ public sealed record RuntimeOptions
     public bool LogToStdErr { get; init; } = true;
     /// <summary>Background work runs on the main thread during the next frame instead of the thread pool (tests).</summary>
     public bool InlineBackgroundWork { get; init; }
+    /// <summary>
+    /// A single scene load is spread over held frames before the new scene's first update (the old
+    /// scene torn down and the new one built, its objects woken, their Start calls, its first draws
+    /// unshown) while the last picture stays on screen and no game time passes (window runs; see
+    /// <see cref="HeldFrame"/>).
+    /// </summary>
+    public bool SpreadSceneLoads { get; init; }
 }
 
 /// <summary>Posts continuations of asynchronous work (HTTP, files) back to the main thread; drained once per frame.</summary>

@@ -236,6 +236,7 @@ internal sealed class SceneSystem
     // ---- end of frame ----
 
     public bool HasPending => _pendingLoads.Count > 0 || _pendingUnloads.Count > 0;
+    public bool HasPendingSingleLoad => _pendingLoads.Exists(l => l.mode == LoadSceneMode.Single);
 
     public void ApplyPending()
     {
@@ -249,7 +250,32 @@ internal sealed class SceneSystem
         }
         var loads = _pendingLoads.ToArray();
         _pendingLoads.Clear();
-        foreach (var (entry, mode, op) in loads) { Load(entry, mode); op.Complete(); }
+        for (int i = 0; i < loads.Length; i++)
+        {
+            var (entry, mode, op) = loads[i];
+            if (Load(entry, mode, op)) continue;
+            // built and left asleep for the next frame to wake: what was asked after it waits for that frame
+            _pendingLoads.InsertRange(0, loads[(i + 1)..]);
+            break;
+        }
+    }
+
+    /// <summary>A single load built and asleep, its lifecycle held suspended until <see cref="WakeAsleep"/> (spread loads).</summary>
+    private (Scene scene, LoadSceneMode mode, AsyncOperation op)? _asleep;
+
+    /// <summary>Wakes the objects of a spread load (Awake, OnEnable), then tells that the scene has loaded.</summary>
+    public void WakeAsleep()
+    {
+        if (_asleep is not { } a) return;
+        _asleep = null;
+        _rt.Lifecycle.Resume();
+        Loaded(a.scene, a.mode, a.op);
+    }
+
+    private void Loaded(Scene scene, LoadSceneMode mode, AsyncOperation op)
+    {
+        try { SceneLoaded?.Invoke(scene, mode); } catch (Exception e) { Debug.LogException(e); }
+        op.Complete();
     }
 
     private void Unload(Scene scene, bool replacing = false)
@@ -267,7 +293,8 @@ internal sealed class SceneSystem
         try { SceneUnloaded?.Invoke(scene); } catch (Exception e) { Debug.LogException(e); }
     }
 
-    private void Load(Entry entry, LoadSceneMode mode)
+    /// <summary>Builds and wakes a scene; false when a spread single load left it built and asleep for the next frame.</summary>
+    private bool Load(Entry entry, LoadSceneMode mode, AsyncOperation op)
     {
         if (mode == LoadSceneMode.Single)
             foreach (var s in LoadedScenes.ToArray()) Unload(s, true);
@@ -286,8 +313,15 @@ internal sealed class SceneSystem
         {
             _building = prevBuilding;
             foreach (var r in scene.Roots.ToArray()) lc.Defer(r);
-            lc.Resume();
         }
-        try { SceneLoaded?.Invoke(scene, mode); } catch (Exception e) { Debug.LogException(e); }
+        if (mode == LoadSceneMode.Single && _rt.Options.SpreadSceneLoads)
+        {
+            _asleep = (scene, mode, op);
+            _rt.HoldAfterSwitch();
+            return false;
+        }
+        lc.Resume();
+        Loaded(scene, mode, op);
+        return true;
     }
 }

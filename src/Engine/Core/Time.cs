@@ -23,6 +23,15 @@ internal sealed class Clock
         Time += DeltaTime;
         SmoothDeltaTime = FrameCount <= 1 ? DeltaTime : SmoothDeltaTime + (DeltaTime - SmoothDeltaTime) * 0.2f;
     }
+
+    /// <summary>A frame in which no game time passes: only the frame count and real time move on.</summary>
+    public void Hold(float realDelta)
+    {
+        FrameCount++;
+        RealTime += realDelta;
+        UnscaledDeltaTime = 0f;
+        DeltaTime = 0f;
+    }
 }
 
 /// <summary>Frame and physics time. Values are those of the current frame; inside a fixed step, deltaTime is the fixed step.</summary>
