@@ -61,17 +61,22 @@ public class ProcessDeterminismTests
             var psi = new ProcessStartInfo(dotnet) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
             psi.ArgumentList.Add(dll);
             psi.ArgumentList.Add(ReplayArgument);
-            return Process.Start(psi)!;
+            var p = Process.Start(psi)!;
+            // read while the result is read, so a talkative child never fills its error pipe and stalls
+            var error = new StringBuilder();
+            p.ErrorDataReceived += (_, e) => { if (e.Data is not null) lock (error) error.AppendLine(e.Data); };
+            p.BeginErrorReadLine();
+            return (p, error);
         }).ToList();
 
         var results = new List<string>();
-        foreach (var p in procs)
+        foreach (var (p, error) in procs)
         {
             using (p)
             {
                 var output = p.StandardOutput.ReadToEnd();
-                var error = p.StandardError.ReadToEnd();
                 Assert.True(p.WaitForExit(60_000), "a child process did not finish");
+                p.WaitForExit(); // the error stream's last lines
                 Assert.True(p.ExitCode == 0, $"the child failed ({p.ExitCode}): {error}");
                 results.Add(output.Trim());
             }
