@@ -23,6 +23,8 @@ public sealed record DesktopOptions
     public bool QuietNativeLog { get; init; } = true;
     /// <summary>Skip drawing and presenting frames whose picture would not change (see <see cref="DesktopHost"/>).</summary>
     public bool RedrawOnChange { get; init; } = true;
+    /// <summary>Give the C heap's free pages back to the system from time to time (see <see cref="NativeHeap"/>).</summary>
+    public bool TrimNativeHeap { get; init; } = true;
 }
 
 /// <summary>
@@ -49,6 +51,7 @@ public sealed class DesktopHost : IDisposable
     private readonly FramePacer _pacer = new();
     private readonly Stopwatch _work = new();
     private readonly Stopwatch _sincePresent = new();
+    private readonly HeapTrimmer _trimmer = new();
     private ulong _lastDigest;
     private bool _frameDrawn, _layoutChanged;
     private Vector2 _presentedOffset;
@@ -205,10 +208,13 @@ public sealed class DesktopHost : IDisposable
         _frameFilter = want;
     }
 
-    /// <summary>Sleeps until the frame's slot is over. Sleeping whole milliseconds keeps the wait off the processor; the deadlines are absolute, so a short or long sleep evens out.</summary>
+    /// <summary>Sleeps until the frame's slot is over (trimming the C heap first when one is due and the wait has room). Sleeping whole milliseconds keeps the wait off the processor; the deadlines are absolute, so a short or long sleep evens out.</summary>
     private void Pace()
     {
-        double wait = _pacer.Next(Stopwatch.GetTimestamp() / (double)Stopwatch.Frequency);
+        double now = Stopwatch.GetTimestamp() / (double)Stopwatch.Frequency;
+        double wait = _pacer.Next(now);
+        if (_options.TrimNativeHeap && NativeHeap.Supported && _trimmer.TryTrim(now, wait))
+            wait -= Stopwatch.GetTimestamp() / (double)Stopwatch.Frequency - now;
         int ms = (int)(wait * 1000.0);
         // the frame cap is the loop's one wait, between frames, where no game code runs
 #pragma warning disable RS0030
