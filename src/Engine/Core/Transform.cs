@@ -12,6 +12,8 @@ public class Transform : Component
     [SerializeField] private Vector3 _localScale = Vector3.One;
     private Transform? _parent;
     internal readonly List<Transform> ChildList = new();
+    // the list's count kept beside the flags, so marking a leaf stale does not visit its list
+    private int _childCount;
     private Matrix4x4 _world = Matrix4x4.Identity;
     private Quaternion _worldRotation = Quaternion.Identity;
     // the world matrix and the world rotation are brought up to date apart: drawing reads only the
@@ -118,10 +120,10 @@ public class Transform : Component
         if (worldPositionStays) { wp = position; wr = rotation; ws = lossyScale; }
         var go = gameObject;
         var scenes = Runtime.Current.Scenes;
-        if (_parent is not null) _parent.ChildList.Remove(this);
+        if (_parent is not null) { _parent.ChildList.Remove(this); _parent.Recount(); }
         else scenes.RemoveRoot(go);
         _parent = newParent;
-        if (newParent is not null) { newParent.ChildList.Add(this); go.SceneRef = null; }
+        if (newParent is not null) { newParent.ChildList.Add(this); newParent.Recount(); go.SceneRef = null; }
         else scenes.AddRootToScene(go, go.SceneRef ?? scenes.ActiveScene);
         if (worldPositionStays)
         {
@@ -136,6 +138,8 @@ public class Transform : Component
         OnParentChanged();
     }
 
+    private void Recount() => _childCount = ChildList.Count;
+
     private static float SafeDiv(float a, float b) => MathF.Abs(b) < 1e-8f ? a : a / b;
 
     /// <summary>Engine hook for subclasses (UI rectangles keep their anchored position in step with the local position).</summary>
@@ -148,6 +152,7 @@ public class Transform : Component
     {
         _parent = p;
         p?.ChildList.Add(this);
+        p?.Recount();
         MarkDirty();
     }
 
@@ -158,12 +163,15 @@ public class Transform : Component
         if (_parent is not null) _parent.ChildList[_parent.ChildList.IndexOf(old)] = this;
         foreach (var c in old.ChildList) { c._parent = this; ChildList.Add(c); }
         old.ChildList.Clear();
+        old.Recount();
+        Recount();
         MarkDirty();
     }
 
     internal void DetachFromParentForDestroy()
     {
         _parent?.ChildList.Remove(this);
+        _parent?.Recount();
         _parent = null;
     }
 
@@ -223,7 +231,11 @@ public class Transform : Component
         if (_dirty && _rotationDirty) return;
         bool wasClean = !_dirty;
         _dirty = _rotationDirty = true;
-        for (int i = 0; i < ChildList.Count; i++) ChildList[i].MarkDirty();
+        if (_childCount > 0)
+        {
+            var children = ChildList;
+            for (int i = 0; i < children.Count; i++) children[i].MarkDirty();
+        }
         if (!wasClean) return;
         OnPlacementChanged();
         PlacementListener?.PlacementChanged(this);

@@ -141,9 +141,11 @@ public sealed class RenderRegistry : EngineSystem
         var camFwd = camera.transform.forward;
         int mask = camera.cullingMask;
 
+        // a camera that sees every layer need not read each object's layer
+        bool allLayers = mask == -1;
         foreach (var r in MeshRenderers.Items)
         {
-            if ((mask & (1 << r.gameObject.layer)) == 0) continue;
+            if (!allLayers && (mask & (1 << r.gameObject.layer)) == 0) continue;
             var mesh = r.drawMesh;
             if (mesh is null || mesh.triangleCount == 0) continue;
             var m = r.transform.localToWorldMatrix;
