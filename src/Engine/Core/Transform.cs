@@ -166,6 +166,9 @@ public class Transform : Component
         old.Recount();
         Recount();
         MarkDirty();
+        // a new transform starts stale, so the mark above stops at it: the children's readings of the
+        // old one must go too, or they keep them through every later move above
+        foreach (var c in ChildList) c.MarkDirty();
     }
 
     internal void DetachFromParentForDestroy()
