@@ -107,6 +107,10 @@ public sealed class RenderRegistry : EngineSystem
     public readonly SlotList<BlobShadow> BlobShadows = new(r => r.RegistrySlot, (r, s) => r.RegistrySlot = s);
     public readonly SlotList<Light> Lights = new(l => l.RegistrySlot, (l, s) => l.RegistrySlot = s);
 
+    // scratch for Collect's passes, kept so a frame allocates nothing
+    private Transform[] _transforms = Array.Empty<Transform>();
+    private Matrix4x4[] _matrices = Array.Empty<Matrix4x4>();
+
     /// <summary>The registry of the current run.</summary>
     public static RenderRegistry Current => Runtime.Current.GetSystem<RenderRegistry>();
 
@@ -143,12 +147,27 @@ public sealed class RenderRegistry : EngineSystem
 
         // a camera that sees every layer need not read each object's layer
         bool allLayers = mask == -1;
-        foreach (var r in MeshRenderers.Items)
+        var renderers = MeshRenderers.Items;
+        // In passes, each small: the renderers and their transforms lie all over the heap and are
+        // seldom in the cache when a frame starts, and a short loop body lets the processor wait
+        // for many of them at once instead of one after another.
+        if (_transforms.Length < renderers.Length)
         {
+            _transforms = new Transform[renderers.Length * 2];
+            _matrices = new Matrix4x4[renderers.Length * 2];
+        }
+        var transforms = _transforms.AsSpan(0, renderers.Length);
+        var matrices = _matrices.AsSpan(0, renderers.Length);
+        for (int i = 0; i < renderers.Length; i++) transforms[i] = renderers[i].transform;
+        for (int i = 0; i < transforms.Length; i++) matrices[i] = transforms[i].localToWorldMatrix;
+        transforms.Clear();
+        for (int i = 0; i < renderers.Length; i++)
+        {
+            var r = renderers[i];
             if (!allLayers && (mask & (1 << r.gameObject.layer)) == 0) continue;
             var mesh = r.drawMesh;
             if (mesh is null || mesh.triangleCount == 0) continue;
-            var m = r.transform.localToWorldMatrix;
+            ref readonly var m = ref matrices[i];
             var b = Renderer.TransformBounds(mesh.bounds, m);
             if (cull && !frustum.Intersects(b)) continue;
             var mat = r.drawMaterial;
