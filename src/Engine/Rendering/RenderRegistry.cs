@@ -110,6 +110,9 @@ public sealed class RenderRegistry : EngineSystem
     // scratch for Collect's passes, kept so a frame allocates nothing
     private Transform[] _transforms = Array.Empty<Transform>();
     private Matrix4x4[] _matrices = Array.Empty<Matrix4x4>();
+    private Mesh?[] _meshes = Array.Empty<Mesh?>();
+    /// <summary>How many items ahead the passes ask for memory: enough to cover a load from main memory.</summary>
+    private const int PrefetchAhead = 8;
 
     /// <summary>The registry of the current run.</summary>
     public static RenderRegistry Current => Runtime.Current.GetSystem<RenderRegistry>();
@@ -155,17 +158,29 @@ public sealed class RenderRegistry : EngineSystem
         {
             _transforms = new Transform[renderers.Length * 2];
             _matrices = new Matrix4x4[renderers.Length * 2];
+            _meshes = new Mesh?[renderers.Length * 2];
         }
         var transforms = _transforms.AsSpan(0, renderers.Length);
         var matrices = _matrices.AsSpan(0, renderers.Length);
-        for (int i = 0; i < renderers.Length; i++) transforms[i] = renderers[i].transform;
-        for (int i = 0; i < transforms.Length; i++) matrices[i] = transforms[i].localToWorldMatrix;
+        var meshes = _meshes.AsSpan(0, renderers.Length);
+        for (int i = 0; i < renderers.Length; i++)
+        {
+            if (i + PrefetchAhead < renderers.Length) CacheHint.Prefetch(renderers[i + PrefetchAhead], 2);
+            var r = renderers[i];
+            transforms[i] = r.transform;
+            meshes[i] = r.drawMesh;
+        }
+        for (int i = 0; i < transforms.Length; i++)
+        {
+            if (i + PrefetchAhead < transforms.Length) CacheHint.Prefetch(transforms[i + PrefetchAhead], 4);
+            matrices[i] = transforms[i].localToWorldMatrix;
+        }
         transforms.Clear();
         for (int i = 0; i < renderers.Length; i++)
         {
             var r = renderers[i];
             if (!allLayers && (mask & (1 << r.gameObject.layer)) == 0) continue;
-            var mesh = r.drawMesh;
+            var mesh = meshes[i];
             if (mesh is null || mesh.triangleCount == 0) continue;
             ref readonly var m = ref matrices[i];
             var b = Renderer.TransformBounds(mesh.bounds, m);
@@ -175,6 +190,7 @@ public sealed class RenderRegistry : EngineSystem
             if (mat.isTransparent) DrawList.Add(ref into.TransparentItems, ref into.TransparentCount, item);
             else DrawList.Add(ref into.OpaqueItems, ref into.OpaqueCount, item);
         }
+        meshes.Clear();
         foreach (var l in LineRenderers.Items)
         {
             if ((mask & (1 << l.gameObject.layer)) == 0 || l.positionCount < 2) continue;
