@@ -155,17 +155,8 @@ public static class RenderBench
             gather.Stop();
         };
         for (int i = 0; i < warmup; i++) host.Runtime.Step(HeadlessHost.FrameSeconds);
-        gather.Reset();
-        var r = new BenchResult { Name = WalkName, FrameMs = new List<double>(frames) };
-        var sw = new Stopwatch();
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < frames; i++)
-        {
-            sw.Restart();
-            host.Runtime.Step(HeadlessHost.FrameSeconds);
-            r.FrameMs.Add(sw.Elapsed.TotalMilliseconds);
-        }
-        r.AllocatedBytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        gather.Reset(); // the gathering time of the measured frames only
+        var r = BenchResult.Measure(WalkName, host, frames, warmup: 0);
         GC.KeepAlive(scene);
         ctx.Output.WriteLine(r.Line() + string.Create(CultureInfo.InvariantCulture, $", gather {gather.Elapsed.TotalMilliseconds / frames:0.000} ms, meshes {list.Opaque.Length}"));
         return 0;
