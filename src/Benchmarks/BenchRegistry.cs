@@ -17,6 +17,7 @@ public static class BenchRegistry
         ["tweens"] = TweenBench.Run,
         [PhysicsBench.Name] = PhysicsBench.Run,
         ["render"] = RenderBench.Run,
+        [RenderBench.WalkName] = RenderBench.RunWalk,
         [TextBench.Name] = TextBench.Run,
         [StartupBench.Name] = StartupBench.Run,
         ["rlgl"] = RLGL_Bench.Run,

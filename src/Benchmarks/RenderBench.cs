@@ -97,7 +97,7 @@ public static class RenderBench
         Raylib.SetTargetFPS(0);
 
         var cube = Raylib.GenMeshCube(1, 1, 1);
-        var scene = BuildEngineScene(host);
+        var scene = BuildEngineScene();
         var bare = new BareLoop(host, cube);
 
         for (int i = 0; i < Warmup; i++) { host.RunFrame(); bare.Frame(); }
@@ -135,8 +135,37 @@ public static class RenderBench
         return 0;
     }
 
+    /// <summary>
+    /// The engine's own per-frame work on the same scene with no window: the behaviours, then what
+    /// the window's draw phase gathers before any native call (the camera's culled lists and the UI
+    /// draw list). Steadier than the window's figure, so small changes to the object walk show.
+    /// </summary>
+    public static int RunWalk(BenchContext ctx)
+    {
+        const int frames = 3000, warmup = 600;
+        using var host = new HeadlessHost(seed: ctx.Seed, dataPath: ctx.DataPath);
+        var scene = BuildEngineScene();
+        var list = new DrawList();
+        var gather = new Stopwatch();
+        host.Runtime.RenderHook = () =>
+        {
+            gather.Start();
+            RenderRegistry.Current.Collect(Camera.main!, list, 540f / 960f);
+            UIDrawList.Build();
+            gather.Stop();
+        };
+        for (int i = 0; i < warmup; i++) host.Runtime.Step(HeadlessHost.FrameSeconds);
+        gather.Reset(); // the gathering time of the measured frames only
+        var r = BenchResult.Measure(WalkName, host, frames, warmup: 0);
+        GC.KeepAlive(scene);
+        ctx.Output.WriteLine(r.Line() + string.Create(CultureInfo.InvariantCulture, $", gather {gather.Elapsed.TotalMilliseconds / frames:0.000} ms, meshes {list.Opaque.Length}"));
+        return 0;
+    }
+
+    public const string WalkName = "render-walk";
+
     /// <summary>The engine side: figures as object hierarchies of mesh renderers animated by behaviours, labels placed through the camera each frame.</summary>
-    private static object BuildEngineScene(DesktopHost host)
+    private static object BuildEngineScene()
     {
         var cam = new GameObject("Main Camera") { tag = Camera.MainCameraTag };
         cam.AddComponent<Camera>().fieldOfView = 60f;

@@ -4,14 +4,19 @@ namespace Engine;
 public abstract class Component : EngineObject
 {
     private GameObject? _gameObject;
+    // kept here so the per-frame reads of scripts and renderers need not visit the object too
+    private Transform? _transform;
 
     public GameObject gameObject => _gameObject ?? throw new InvalidOperationException("component is not attached");
-    public Transform transform => gameObject.transform;
+    public Transform transform => _transform ??= gameObject.transform;
     public override string name { get => _gameObject?.name ?? base.name; set { if (_gameObject is not null) _gameObject.name = value; } }
     public string tag { get => gameObject.tag; set => gameObject.tag = value; }
     public bool CompareTag(string t) => gameObject.CompareTag(t);
 
-    internal void Attach(GameObject go) => _gameObject = go;
+    internal void Attach(GameObject go) { _gameObject = go; _transform = null; }
+
+    /// <summary>The object's transform was replaced (by a rectangle): read it again.</summary>
+    internal void ForgetTransform() => _transform = null;
 
     public T? GetComponent<T>() where T : class => _gameObject?.GetComponent<T>();
     public Component? GetComponent(Type t) => _gameObject?.GetComponent(t);

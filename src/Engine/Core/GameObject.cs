@@ -90,13 +90,15 @@ public sealed class GameObject : EngineObject
         t.TakeOver(old);
         Components[Components.IndexOf(old)] = t;
         _transform = t;
+        foreach (var c in Components) c.ForgetTransform();
+        old.ForgetTransform();
         old.IsDestroyed = true;
         t.OnAttached();
     }
 
     internal void AttachCloned(Component c)
     {
-        if (c is Transform t) { Components[0] = t; _transform = t; }
+        if (c is Transform t) { Components[0] = t; _transform = t; foreach (var k in Components) k.ForgetTransform(); }
         else Components.Add(c);
     }
 

@@ -17,9 +17,32 @@ public class Transform : Component
     // the world matrix and the world rotation are brought up to date apart: drawing reads only the
     // matrix of every moved part each frame, and few parts are asked for their rotation
     private bool _dirty = true, _rotationDirty = true;
+    private bool _hasChanged = true;
+
+    // A move marks the moved transform's descendants stale, but not its plain leaves (no children,
+    // no listener, no hook of a subclass): most drawn parts are such leaves, and visiting each of
+    // them on every move of a figure is most of the cost of moving it. A leaf instead notes its
+    // parent's placement version when it reads the parent, and is stale when that version moved on.
+    private readonly bool _plain;
+    private bool _lazy;
+    /// <summary>Goes up each time this transform's world placement goes stale.</summary>
+    private int _version;
+    private int _worldSeen, _rotationSeen, _changeSeen;
+    // the children that a move must visit (all but the lazy leaves), in child order; null for none
+    private List<Transform>? _eager;
+
+    public Transform() { _plain = GetType() == typeof(Transform); }
 
     /// <summary>Set whenever the placement changes; game code may clear it.</summary>
-    public bool hasChanged { get; set; } = true;
+    public bool hasChanged
+    {
+        get => _hasChanged || _lazy && _parent is not null && _parent._version != _changeSeen;
+        set
+        {
+            _hasChanged = value;
+            if (!value && _parent is not null) _changeSeen = _parent._version;
+        }
+    }
 
     public Transform? parent { get => _parent; set => SetParent(value, true); }
     public Transform root { get { var t = this; while (t._parent is not null) t = t._parent; return t; } }
@@ -118,11 +141,16 @@ public class Transform : Component
         if (worldPositionStays) { wp = position; wr = rotation; ws = lossyScale; }
         var go = gameObject;
         var scenes = Runtime.Current.Scenes;
-        if (_parent is not null) _parent.ChildList.Remove(this);
+        var oldParent = _parent;
+        if (oldParent is not null) oldParent.ChildList.Remove(this);
         else scenes.RemoveRoot(go);
         _parent = newParent;
         if (newParent is not null) { newParent.ChildList.Add(this); go.SceneRef = null; }
         else scenes.AddRootToScene(go, go.SceneRef ?? scenes.ActiveScene);
+        // this transform is marked stale below, which no reading against the old parent survives
+        oldParent?.ChildRemoved(this);
+        if (newParent is not null) newParent.ChildAdded(this);
+        else Reclassify();
         if (worldPositionStays)
         {
             var ps = newParent?.lossyScale ?? Vector3.One;
@@ -148,6 +176,7 @@ public class Transform : Component
     {
         _parent = p;
         p?.ChildList.Add(this);
+        p?.ChildAdded(this);
         MarkDirty();
     }
 
@@ -156,15 +185,32 @@ public class Transform : Component
         _localPosition = old._localPosition; _localRotation = old._localRotation; _localScale = old._localScale;
         _parent = old._parent;
         if (_parent is not null) _parent.ChildList[_parent.ChildList.IndexOf(old)] = this;
-        foreach (var c in old.ChildList) { c._parent = this; ChildList.Add(c); }
+        foreach (var c in old.ChildList)
+        {
+            c._parent = this;
+            ChildList.Add(c);
+            // a leaf's readings were against the old transform's versions: stale under this one
+            if (c._lazy) { c._dirty = c._rotationDirty = c._hasChanged = true; c._lazy = false; }
+        }
         old.ChildList.Clear();
+        old._eager = null;
+        RebuildEager();
+        foreach (var c in ChildList) c.Reclassify();
+        Reclassify();
+        _parent?.RebuildEager();
         MarkDirty();
+        // a new transform starts stale, so the mark above stops at it: the children's readings of the
+        // old one must go too, or they keep them through every later move above
+        foreach (var c in ChildList) c.MarkDirty();
     }
 
     internal void DetachFromParentForDestroy()
     {
-        _parent?.ChildList.Remove(this);
+        var p = _parent;
+        p?.ChildList.Remove(this);
         _parent = null;
+        p?.ChildRemoved(this);
+        Reclassify();
     }
 
     public bool IsChildOf(Transform other)
@@ -178,6 +224,7 @@ public class Transform : Component
     {
         if (_parent is null) return;
         var l = _parent.ChildList; l.Remove(this); l.Insert(Math.Clamp(index, 0, l.Count), this);
+        if (!_lazy) _parent.RebuildEager();
         OnSiblingOrderChanged();
     }
     public void SetAsFirstSibling() => SetSiblingIndex(0);
@@ -218,39 +265,132 @@ public class Transform : Component
 
     private void MarkDirty()
     {
-        hasChanged = true;
+        _hasChanged = true;
         // a stale value's descendants are stale too, so a visit can stop where both already are
         if (_dirty && _rotationDirty) return;
         bool wasClean = !_dirty;
         _dirty = _rotationDirty = true;
-        for (int i = 0; i < ChildList.Count; i++) ChildList[i].MarkDirty();
+        _version++; // the lazy leaves below see it when they next read
+        var eager = _eager;
+        if (eager is not null)
+            for (int i = 0; i < eager.Count; i++) eager[i].MarkDirty();
         if (!wasClean) return;
         OnPlacementChanged();
-        PlacementListener?.PlacementChanged(this);
+        _listener?.PlacementChanged(this);
     }
 
     /// <summary>Told when the world placement may have changed; it must read the world placement
     /// (which clears the cache flag) before it can be told again.</summary>
     internal interface IPlacementListener { void PlacementChanged(Transform t); }
 
+    private IPlacementListener? _listener;
+
     /// <summary>The one system that follows this transform's moves (physics colliders); not copied.</summary>
-    internal IPlacementListener? PlacementListener;
+    internal IPlacementListener? PlacementListener
+    {
+        get => _listener;
+        set { _listener = value; Reclassify(); }
+    }
+
+    private bool WantsLazy => _plain && _listener is null && ChildList.Count == 0 && _parent is not null;
+
+    /// <summary>
+    /// Whether the parent's moves still reach this transform by a visit, after a change of its
+    /// children, its listener or its parent; keeps the parent's list of children to visit in step.
+    /// </summary>
+    private void Reclassify()
+    {
+        bool lazy = WantsLazy;
+        if (lazy == _lazy) return;
+        if (lazy)
+        {
+            // exact until now: from here on the parent's version tells
+            int v = _parent!._version;
+            _worldSeen = _rotationSeen = _changeSeen = v;
+            _lazy = true;
+            _parent._eager?.Remove(this);
+            if (_parent._eager is { Count: 0 }) _parent._eager = null;
+        }
+        else
+        {
+            // take in what the parent's version said, then be visited again
+            _dirty = !WorldFresh();
+            _rotationDirty = !RotationFresh();
+            _hasChanged = hasChanged;
+            _lazy = false;
+            _parent?.AddEager(this);
+        }
+    }
+
+    /// <summary>After <paramref name="child"/> joined <see cref="ChildList"/>.</summary>
+    private void ChildAdded(Transform child)
+    {
+        bool was = child._lazy;
+        child.Reclassify();
+        // a child that stayed visited is not yet in this list
+        if (was == child._lazy && !child._lazy) AddEager(child);
+        Reclassify();
+    }
+
+    /// <summary>After <paramref name="child"/> left <see cref="ChildList"/>.</summary>
+    private void ChildRemoved(Transform child)
+    {
+        if (_eager is not null && _eager.Remove(child) && _eager.Count == 0) _eager = null;
+        Reclassify();
+    }
+
+    private void AddEager(Transform child)
+    {
+        if (_eager is not null && _eager.Contains(child)) return;
+        var children = ChildList;
+        if (children.Count > 0 && ReferenceEquals(children[^1], child)) (_eager ??= new List<Transform>()).Add(child);
+        else RebuildEager();
+    }
+
+    private void RebuildEager()
+    {
+        var children = ChildList;
+        List<Transform>? eager = null;
+        for (int i = 0; i < children.Count; i++)
+        {
+            var c = children[i];
+            if (c._lazy) continue;
+            if (eager is null) { eager = _eager ?? new List<Transform>(); eager.Clear(); }
+            eager.Add(c);
+        }
+        _eager = eager;
+    }
+
+    private bool WorldFresh() => !_dirty && (!_lazy || _parent is null || _parent._version == _worldSeen);
+    private bool RotationFresh() => !_rotationDirty && (!_lazy || _parent is null || _parent._version == _rotationSeen);
 
     /// <summary>Engine hook for subclasses (colliders follow through their own checks; UI rectangles relayout).</summary>
     internal virtual void OnPlacementChanged() { }
 
     private void EnsureWorld()
     {
-        if (!_dirty) return;
+        if (WorldFresh()) return;
         var local = Trs(_localPosition, _localRotation, _localScale);
-        _world = _parent is null ? local : local * _parent.localToWorldMatrix;
+        var p = _parent;
+        if (p is null) _world = local;
+        else
+        {
+            _world = local * p.localToWorldMatrix;
+            _worldSeen = p._version;
+        }
         _dirty = false;
     }
 
     private void EnsureWorldRotation()
     {
-        if (!_rotationDirty) return;
-        _worldRotation = _parent is null ? _localRotation : Quaternion.Normalize(_parent.rotation * _localRotation);
+        if (RotationFresh()) return;
+        var p = _parent;
+        if (p is null) _worldRotation = _localRotation;
+        else
+        {
+            _worldRotation = Quaternion.Normalize(p.rotation * _localRotation);
+            _rotationSeen = p._version;
+        }
         _rotationDirty = false;
     }
 
@@ -268,7 +408,7 @@ public class Transform : Component
     protected internal override void OnCloned(Component original)
     {
         _dirty = _rotationDirty = true;
-        hasChanged = true;
+        _hasChanged = true;
     }
 }
 

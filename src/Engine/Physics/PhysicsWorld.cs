@@ -32,8 +32,11 @@ public sealed class PhysicsWorld : EngineSystem
 
     public PhysicsWorld()
     {
-        // gravity is ours: the library would apply it one step late
-        _world = new World { SubstepCount = Substeps, Gravity = JVector.Zero };
+        // gravity is ours: the library would apply it one step late. The library's regular solver
+        // keeps its contact groups in the order the contacts appeared, and that order comes from a
+        // pair set hashed with the process's own random seed: the same shot took another path in
+        // another process. The deterministic solver regroups them by the shapes' ids every step.
+        _world = new World { SubstepCount = Substeps, Gravity = JVector.Zero, SolveMode = SolveMode.Deterministic };
         _binding = new JitterBinding(_world, _colliders, _bodies, _grid, _filter);
         _motion = new BodyMotion(_bodies);
         _joints = new JointSet(_world, _filter);

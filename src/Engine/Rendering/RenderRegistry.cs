@@ -108,6 +108,13 @@ public sealed class RenderRegistry : EngineSystem
     public readonly SlotList<BlobShadow> BlobShadows = new(r => r.RegistrySlot, (r, s) => r.RegistrySlot = s);
     public readonly SlotList<Light> Lights = new(l => l.RegistrySlot, (l, s) => l.RegistrySlot = s);
 
+    // scratch for Collect's passes, kept so a frame allocates nothing
+    private Transform[] _transforms = Array.Empty<Transform>();
+    private Matrix4x4[] _matrices = Array.Empty<Matrix4x4>();
+    private Mesh?[] _meshes = Array.Empty<Mesh?>();
+    /// <summary>How many items ahead the passes ask for memory: enough to cover a load from main memory.</summary>
+    private const int PrefetchAhead = 8;
+
     /// <summary>The registry of the current run.</summary>
     public static RenderRegistry Current => Runtime.Current.GetSystem<RenderRegistry>();
 
@@ -145,12 +152,41 @@ public sealed class RenderRegistry : EngineSystem
         var camFwd = camera.transform.forward;
         int mask = camera.cullingMask;
 
-        foreach (var r in MeshRenderers.Items)
+        // a camera that sees every layer need not read each object's layer
+        bool allLayers = mask == -1;
+        var renderers = MeshRenderers.Items;
+        // In passes, each small: the renderers and their transforms lie all over the heap and are
+        // seldom in the cache when a frame starts, and a short loop body lets the processor wait
+        // for many of them at once instead of one after another.
+        if (_transforms.Length < renderers.Length)
         {
-            if ((mask & (1 << r.gameObject.layer)) == 0) continue;
-            var mesh = r.drawMesh;
+            _transforms = new Transform[renderers.Length * 2];
+            _matrices = new Matrix4x4[renderers.Length * 2];
+            _meshes = new Mesh?[renderers.Length * 2];
+        }
+        var transforms = _transforms.AsSpan(0, renderers.Length);
+        var matrices = _matrices.AsSpan(0, renderers.Length);
+        var meshes = _meshes.AsSpan(0, renderers.Length);
+        for (int i = 0; i < renderers.Length; i++)
+        {
+            if (i + PrefetchAhead < renderers.Length) CacheHint.Prefetch(renderers[i + PrefetchAhead], 2);
+            var r = renderers[i];
+            transforms[i] = r.transform;
+            meshes[i] = r.drawMesh;
+        }
+        for (int i = 0; i < transforms.Length; i++)
+        {
+            if (i + PrefetchAhead < transforms.Length) CacheHint.Prefetch(transforms[i + PrefetchAhead], 4);
+            matrices[i] = transforms[i].localToWorldMatrix;
+        }
+        transforms.Clear();
+        for (int i = 0; i < renderers.Length; i++)
+        {
+            var r = renderers[i];
+            if (!allLayers && (mask & (1 << r.gameObject.layer)) == 0) continue;
+            var mesh = meshes[i];
             if (mesh is null || mesh.triangleCount == 0) continue;
-            var m = r.transform.localToWorldMatrix;
+            ref readonly var m = ref matrices[i];
             var b = Renderer.TransformBounds(mesh.bounds, m);
             if (cull && !frustum.Intersects(b)) continue;
             var mat = r.drawMaterial;
@@ -158,6 +194,7 @@ public sealed class RenderRegistry : EngineSystem
             if (mat.isTransparent) DrawList.Add(ref into.TransparentItems, ref into.TransparentCount, item);
             else DrawList.Add(ref into.OpaqueItems, ref into.OpaqueCount, item);
         }
+        meshes.Clear();
         foreach (var l in LineRenderers.Items)
         {
             if ((mask & (1 << l.gameObject.layer)) == 0 || l.positionCount < 2) continue;

@@ -89,12 +89,14 @@ public sealed class MeshFilter : Component
 {
     [SerializeField] private Mesh? _mesh;
     private bool _owned;
+    /// <summary>The renderer that keeps this filter's mesh at hand; told when the mesh changes or the filter goes.</summary>
+    internal MeshRenderer? Reader;
 
     /// <summary>The mesh as assigned, possibly shared with other objects.</summary>
     public Mesh? sharedMesh
     {
         get => _mesh;
-        set { _mesh = value; _owned = false; }
+        set { _mesh = value; _owned = false; Reader?.ForgetMesh(); }
     }
 
     /// <summary>This object's own mesh to edit: the shared one is copied on first access (an empty one is made when none is set).</summary>
@@ -102,30 +104,50 @@ public sealed class MeshFilter : Component
     {
         get
         {
-            if (_mesh is null) { _mesh = new Mesh(); _owned = true; }
-            else if (!_owned) { _mesh = _mesh.Clone(); _mesh.name += " Instance"; _owned = true; }
+            if (_mesh is null) { _mesh = new Mesh(); _owned = true; Reader?.ForgetMesh(); }
+            else if (!_owned) { _mesh = _mesh.Clone(); _mesh.name += " Instance"; _owned = true; Reader?.ForgetMesh(); }
             return _mesh;
         }
         set => sharedMesh = value;
     }
+
+    internal override void OnDetached() => Reader?.ForgetMesh();
 }
 
 /// <summary>Draws the mesh of the object's <see cref="MeshFilter"/> with its material.</summary>
 public sealed class MeshRenderer : Renderer
 {
     private MeshFilter? _filter;
+    // the filter's mesh, kept here while the filter tells this renderer of changes: drawing reads it
+    // every frame for every renderer, and the filter is one more object to visit
+    private Mesh? _mesh;
+    private bool _meshKnown;
 
     /// <summary>The mesh drawn, from the filter on the same object; null draws nothing.</summary>
     public Mesh? drawMesh
     {
         get
         {
-            var f = _filter;
-            if (f is null || f.IsDestroyed) _filter = f = gameObject.GetComponent<MeshFilter>();
-            var m = f?.sharedMesh;
+            Mesh? m;
+            if (_meshKnown) m = _mesh;
+            else
+            {
+                var f = _filter;
+                if (f is null || f.IsDestroyed) _filter = f = gameObject.GetComponent<MeshFilter>();
+                m = f?.sharedMesh;
+                // a filter already read by another renderer of the object tells only that one: read it each time
+                if (f is not null && (f.Reader is null || ReferenceEquals(f.Reader, this) || f.Reader.IsDestroyed))
+                {
+                    f.Reader = this;
+                    _mesh = m;
+                    _meshKnown = true;
+                }
+            }
             return m is null || m.IsDestroyed ? null : m;
         }
     }
+
+    internal void ForgetMesh() { _meshKnown = false; _mesh = null; }
 
     /// <summary>The mesh's own box in local space (empty without a mesh).</summary>
     public Bounds localBounds => drawMesh?.bounds ?? default;
