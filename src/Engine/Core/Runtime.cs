@@ -295,6 +295,9 @@ public sealed class Runtime
         }
     }
 
+    // a scene's teardown loops here over thousands of objects: compiled optimised at the loader's warm-up,
+    // not recompiled in place on the main thread partway through
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     private void DestroyObject(GameObject go)
     {
         // children first are torn down with the parent: OnDisable/OnDestroy for the whole tree; what a

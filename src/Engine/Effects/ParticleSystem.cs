@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Engine;
 
@@ -246,6 +247,8 @@ public sealed class ParticleSystem : Renderer
         return (MathF.Abs(s.X) + MathF.Abs(s.Y) + MathF.Abs(s.Z)) / 3f;
     }
 
+    // compiled optimised ahead (the loader's warm-up), not recompiled in place mid-loop on the main thread
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void AdvanceEmission(float dt)
     {
         float t = dt;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Engine;
 
@@ -137,6 +138,9 @@ public sealed class RenderRegistry : EngineSystem
     /// back to front. <paramref name="aspect"/> overrides the camera's own aspect (the backend's
     /// letterboxed view).
     /// </summary>
+    // the frame's walk over every renderer: compiled optimised when the loader warms the code, so the
+    // main thread never stops mid-scene to recompile its loop in place (10-20 ms on a slow machine)
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Collect(Camera camera, DrawList into, float aspect = 0f, bool cull = true)
     {
         into.Reset();

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Engine;
 using Engine.UI;
 using Orvane.Util;
@@ -96,6 +97,9 @@ public sealed class HUDController : Behaviour
     }
 
     /// <summary>Chooses the tags that show this frame and steps their fades by <paramref name="dt"/> seconds.</summary>
+    // a loop over every tag each frame: compiled optimised when the loader warms the code, so the main
+    // thread never stops mid-round to recompile it in place (tens of milliseconds on a slow machine)
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal void Declutter(float dt)
     {
         var huds = _allHuds;
