@@ -1,4 +1,5 @@
 using System.Buffers.Binary;
+using System.Runtime.CompilerServices;
 using System.Text;
 
 namespace Engine;
@@ -12,6 +13,9 @@ public static class Wav
     private const ushort FormatPcm = 1, FormatFloat = 3, FormatExtensible = 0xFFFE;
 
     /// <summary>Decodes a WAV image; null with <paramref name="error"/> set when it is not one we can read.</summary>
+    // a sound may first be decoded mid-game: compiled optimised at the warm-up, its sample loop is
+    // not recompiled in place on the main thread
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static AudioClip? Decode(ReadOnlySpan<byte> bytes, string name, out string? error)
     {
         error = null;
