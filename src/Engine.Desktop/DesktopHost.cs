@@ -52,6 +52,9 @@ public sealed class DesktopHost : IDisposable
     private readonly Stopwatch _work = new();
     private readonly Stopwatch _sincePresent = new();
     private readonly HeapTrimmer _trimmer = new();
+    private int _heldInARow;
+    /// <summary>Held frames in a row run without waiting for their frame slot: two switches' worth.</summary>
+    internal const int MaxUnpacedHeldFrames = 10;
     private ulong _lastDigest;
     private bool _frameDrawn, _layoutChanged, _showNext;
     private Vector2 _presentedOffset;
@@ -171,7 +174,10 @@ public sealed class DesktopHost : IDisposable
             if (ScreenCapture.CaptureScreenshot(file)) Engine.Debug.Log($"[DesktopHost] screenshot written to {file}");
         }
         AfterFrame?.Invoke();
-        Pace();
+        // a held frame shows nothing, so it need not wait for a frame slot: a scene switch takes its
+        // work's time, not five frames' (a Start that loads again and again is paced after a while)
+        _heldInARow = held ? _heldInARow + 1 : 0;
+        if (_heldInARow == 0 || _heldInARow > MaxUnpacedHeldFrames) Pace();
         Raylib.PollInputEvents();
     }
 

@@ -12,20 +12,27 @@ public class StartupTests
 {
     private static readonly string DevSettings = """{"dev":true,"url":"","code":"ovt","attribution":"","developer":""}""";
 
-    [Fact]
-    public void From_process_start_the_loader_hands_over_to_the_lobby_two_frames_after_2_2_seconds_at_most()
+    [Theory]
+    [InlineData(0)]
+    // the window's warm-up builds scenes in the splash's first frames, which run long: the frame the
+    // data turns ready in must count towards the wait like any other
+    [InlineData(6)]
+    public void From_process_start_the_loader_hands_over_to_the_lobby_two_frames_after_2_2_seconds_at_most(int slowFrames)
     {
+        const float SlowFrame = 0.15f;
         using var run = new GameRun();
         run.Boot();
         run.Host.Step(); // the first scene loads at the end of this frame
         Assert.Equal("Intro", SceneManager.GetActiveScene().name);
         Assert.NotNull(EngineObject.FindObjectOfType<App>());
         Assert.NotNull(EngineObject.FindObjectOfType<Loader>());
-        double start = Time.timeAsDouble; // objects wake now; the loader starts with the next frame
+        run.Host.Step(); // the loader starts, and the splash is drawn for the first time
+        double start = Time.timeAsDouble;
 
+        for (int i = 0; i < slowFrames; i++) run.Host.Runtime.Step(SlowFrame);
         run.StepUntilScene("Lobby");
         double shown = Time.timeAsDouble - start;
-        Console.WriteLine($"bench lobby-handover: lobby active {shown:0.0000} s after the first scene woke ({(shown - 2.2) / HeadlessHostFrame:0.0} frames past 2.2 s)");
+        if (slowFrames == 0) Console.WriteLine($"bench lobby-handover: lobby active {shown:0.0000} s after the splash was first drawn ({(shown - 2.2) / HeadlessHostFrame:0.0} frames past 2.2 s)");
         Assert.True(shown >= 2.2 - 1e-6, $"lobby after {shown:0.000} s");
         Assert.True(shown <= 2.2 + 2 * HeadlessHostFrame + 1e-6, $"lobby after {shown:0.000} s");
 

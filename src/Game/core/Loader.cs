@@ -33,14 +33,16 @@ public sealed class Loader : Behaviour
     }
 
     /// <summary>
-    /// One scene a frame, from the second frame on (the splash shows first): every registered scene
-    /// but this one is built and torn down unseen, then every registered template is built and
-    /// copied once, so a first visit does not stall on first-time code and the art its builder
-    /// makes. Stops when the next scene is asked for.
+    /// One scene a frame, from the splash's second shown frame on (the first shows at once): every
+    /// registered scene but this one is built and torn down unseen, then every registered template is
+    /// built and copied once, so a first visit does not stall on first-time code and the art its
+    /// builder makes. Stops when the next scene is asked for.
     /// </summary>
     private IEnumerator Co_Warm()
     {
         CodeWarmer.Start();
+        // the first frame the splash is shown in carries none of it: a scene's build would hold the splash back
+        yield return null;
         yield return null;
         var own = gameObject.scene.name;
         var first = SceneManager.NameOfBuildIndex(NextSceneIdx);
@@ -69,7 +71,8 @@ public sealed class Loader : Behaviour
     private IEnumerator Co_Load()
     {
         bool wait = false;
-        float timer = MIN_SHOW_SECONDS;
+        // measured from the clock, not summed frame by frame: the frame the data turns ready in counts too
+        double since = Time.timeAsDouble;
         var parserType = typeof(Loader).Assembly.GetType(PARSER_TYPE);
         if (parserType is not null && Activator.CreateInstance(parserType) is IParser parser)
         {
@@ -79,13 +82,10 @@ public sealed class Loader : Behaviour
         }
         else Debug.LogError(PARSER_TYPE + " is null");
 
-        while (wait || !App.IsInitialized)
-        {
-            timer -= Time.deltaTime;
-            yield return null;
-        }
+        while (wait || !App.IsInitialized) yield return null;
         _ready = true;
-        if (timer > 0f) yield return new WaitForSeconds(timer);
+        float left = MIN_SHOW_SECONDS - (float)(Time.timeAsDouble - since);
+        if (left > 0f) yield return new WaitForSeconds(left);
         _done = true;
         GoNext();
     }
