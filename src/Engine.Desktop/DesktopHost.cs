@@ -93,13 +93,12 @@ public sealed class DesktopHost : IDisposable
         _options = options ?? new DesktopOptions();
     }
 
-    /// <summary>Why a window cannot open here, or null when it can be tried.</summary>
+    /// <summary>Why a window cannot open here (no display named, or the one named unreachable), or null when it can be tried.</summary>
     public static string? WhyNoDisplay()
     {
         if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return null;
-        bool x = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
-        bool w = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
-        return x || w ? null : "no display: neither DISPLAY nor WAYLAND_DISPLAY is set";
+        return DisplayProbe.WhyUnreachable(Environment.GetEnvironmentVariable("DISPLAY"), Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"),
+            Environment.GetEnvironmentVariable("XDG_RUNTIME_DIR"));
     }
 
     /// <summary>Opens the window; false with one error line when there is no display.</summary>
