@@ -60,11 +60,21 @@ internal sealed class XDisplay : IDisposable
     // the native window library reads the C environment, not the managed copy
     private static void SetDisplay(string? value) => Engine.Desktop.NativeEnvironment.Set("DISPLAY", value);
 
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "kill")]
+    private static extern int SendSignal(int pid, int signal);
+    private const int SigTerm = 15;
+
     public void Dispose()
     {
         if (_xvfb is null) return;
         SetDisplay(_previous);
-        try { _xvfb.Kill(); _xvfb.WaitForExit(5000); } catch (InvalidOperationException) { }
+        // asked to end, the server removes its socket and lock file; killed outright it leaves them,
+        // and every later run (ours or a person's) has to step past one more stale display number
+        try
+        {
+            if (!_xvfb.HasExited && (SendSignal(_xvfb.Id, SigTerm) != 0 || !_xvfb.WaitForExit(5000))) { _xvfb.Kill(); _xvfb.WaitForExit(5000); }
+        }
+        catch (InvalidOperationException) { }
         _xvfb.Dispose();
     }
 }
