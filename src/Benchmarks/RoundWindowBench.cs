@@ -41,7 +41,7 @@ public static class RoundWindowBench
 
         var intervals = new List<double>(16384);
         var work = new List<double>(16384);
-        var slow = new List<(double ms, int frame, string scene, HeldFrame held)>();
+        var slow = new List<(double ms, int frame, string scene, HeldFrame held, string gc)>();
         var perScene = new Dictionary<string, List<double>>();
         int lobbyFrame = -1;
         double last = wall.Elapsed.TotalMilliseconds, lobbyMax = 0;
@@ -49,6 +49,7 @@ public static class RoundWindowBench
         while (host.IsOpen && !Runtime.Current.QuitRequested && wall.Elapsed.TotalSeconds < WallLimitSeconds)
         {
             string scene = SceneManager.GetActiveScene().name;
+            int gen0 = GC.CollectionCount(0), gen1 = GC.CollectionCount(1), gen2 = GC.CollectionCount(2);
             host.RunFrame();
             double now = wall.Elapsed.TotalMilliseconds, ms = now - last;
             last = now;
@@ -57,7 +58,7 @@ public static class RoundWindowBench
             // the first lobby frame shown (frames held behind the switch into it show nothing yet)
             if (lobbyFrame < 0 && scene == Lobby.SCENE_NAME && !Runtime.Current.FrameHeld) lobbyFrame = intervals.Count - 1;
             if (lobbyFrame >= 0 && intervals.Count - 1 > lobbyFrame) lobbyMax = Math.Max(lobbyMax, ms);
-            if (ms > HitchMs) slow.Add((ms, intervals.Count - 1, scene, Runtime.Current.Held));
+            if (ms > HitchMs) slow.Add((ms, intervals.Count - 1, scene, Runtime.Current.Held, Collections(gen0, gen1, gen2)));
             if (!perScene.TryGetValue(scene, out var list)) perScene[scene] = list = new List<double>();
             list.Add(host.LastFrameWork * 1000.0);
             if (User.Stage > StagesInRound) { done = true; break; }
@@ -84,10 +85,24 @@ public static class RoundWindowBench
             Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"{Name}: scene \"{scene}\": frames {o.Length}, main p50 {Pct(o, 0.5):0.0} ms, p99 {Pct(o, 0.99):0.0} ms, max {o[^1]:0.0} ms, over33 {slow.Count(x => x.scene == scene)}"));
         }
-        // a frame held behind a scene switch says which part of the switch it carried
-        foreach (var (ms, frame, scene, held) in slow.OrderByDescending(s => s.ms).Take((int)SlowListed))
-            Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{Name}: slow frame {frame} ({scene}{(held == HeldFrame.None ? "" : ", held: " + held)}) {ms:0.0} ms"));
+        // a frame held behind a scene switch says which part of the switch it carried; the ones after
+        // the first lobby frame are listed apart, since the start-up's own dominate the whole list
+        foreach (var (ms, frame, scene, held, collected) in slow.OrderByDescending(s => s.ms).Take((int)SlowListed)
+                     .Concat(slow.Where(s => lobbyFrame >= 0 && s.frame > lobbyFrame).OrderByDescending(s => s.ms).Take((int)SlowListed)).Distinct())
+            Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"{Name}: slow frame {frame}{(lobbyFrame >= 0 && frame > lobbyFrame ? " after the lobby" : "")} ({scene}{(held == HeldFrame.None ? "" : ", held: " + held)}{collected}) {ms:0.0} ms"));
         return done ? 0 : 1;
+    }
+
+    /// <summary>", collected gen 0 ×2" and the like: the collections that ran since the counts were taken.</summary>
+    private static string Collections(int gen0, int gen1, int gen2)
+    {
+        int d2 = GC.CollectionCount(2) - gen2, d1 = GC.CollectionCount(1) - gen1 - d2, d0 = GC.CollectionCount(0) - gen0 - d1 - d2;
+        var parts = new List<string>();
+        if (d2 > 0) parts.Add($"gen 2 ×{d2}");
+        if (d1 > 0) parts.Add($"gen 1 ×{d1}");
+        if (d0 > 0) parts.Add($"gen 0 ×{d0}");
+        return parts.Count == 0 ? "" : ", collected " + string.Join(", ", parts);
     }
 
     private static double Pct(double[] sorted, double q) => sorted.Length == 0 ? 0 : sorted[Math.Min(sorted.Length - 1, (int)(sorted.Length * q))];
