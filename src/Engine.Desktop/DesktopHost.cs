@@ -66,7 +66,7 @@ public sealed class DesktopHost : IDisposable
     public Letterbox Box { get; private set; }
     public SceneRenderer Scene { get; } = new();
     public TextDrawer Text { get; } = new();
-    /// <summary>The UI drawer (after <see cref="Open"/>).</summary>
+    /// <summary>The UI drawer (after <see cref="Open()"/>).</summary>
     public UiRenderer? Ui { get; private set; }
     /// <summary>2D drawing over the UI in frame pixels (top-left origin): test labels, benchmarks.</summary>
     public Action<DesktopHost>? Overlay { get; set; }
@@ -104,13 +104,21 @@ public sealed class DesktopHost : IDisposable
     /// <summary>Opens the window; false with one error line when there is no display.</summary>
     public bool Open()
     {
-        var why = WhyNoDisplay();
-        if (why is not null) { Engine.Debug.LogError($"[DesktopHost] cannot open the window: {why}"); return false; }
+        if (Open(out var why)) return true;
+        Engine.Debug.LogError($"[DesktopHost] {why}");
+        return false;
+    }
+
+    /// <summary>Opens the window; false with the reason, told to nobody, when it cannot.</summary>
+    public bool Open(out string? why)
+    {
+        why = WhyNoDisplay() is { } none ? "cannot open the window: " + none : null;
+        if (why is not null) return false;
         if (_options.QuietNativeLog) Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Text.BeginLoad(); // the font rasterises while the window opens
         Raylib.InitWindow(_options.Width, _options.Height, _options.Title);
-        if (!Raylib.IsWindowReady()) { Engine.Debug.LogError("[DesktopHost] the window did not open"); return false; }
+        if (!Raylib.IsWindowReady()) { why = "the window did not open"; return false; }
         IsOpen = true;
         Raylib.SetWindowMinSize(90, 160);
         Raylib.SetExitKey(KeyboardKey.Null); // Esc belongs to the game

@@ -80,7 +80,7 @@ public static class Program
         {
             QuitAfter = a.QuitAfter, ScreenshotFile = a.ScreenshotFile, ScreenshotAt = a.ScreenshotAt,
         });
-        if (!host.Open()) { Console.Error.WriteLine("error: the window could not open (try --headless)"); return 1; }
+        if (!host.Open(out var why)) { Console.Error.WriteLine($"error: {why}; --headless runs without a window"); return 1; }
         probe?.Mark("window");
         if (probe is not null) probe.Attach(host);
         using var backends = DesktopBackends.Attach(host);
