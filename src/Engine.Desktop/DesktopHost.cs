@@ -54,7 +54,7 @@ public sealed class DesktopHost : IDisposable
     private readonly HeapTrimmer _trimmer = new();
     private int _heldInARow;
     /// <summary>Held frames in a row run without waiting for their frame slot: two switches' worth.</summary>
-    internal const int MaxUnpacedHeldFrames = 10;
+    private const int MaxUnpacedHeldFrames = 10;
     private ulong _lastDigest;
     private bool _frameDrawn, _layoutChanged, _showNext;
     private Vector2 _presentedOffset;
@@ -109,7 +109,7 @@ public sealed class DesktopHost : IDisposable
         return false;
     }
 
-    /// <summary>Opens the window; false with the reason, told to nobody, when it cannot.</summary>
+    /// <summary>Opens the window; false with the reason (not logged) when it cannot.</summary>
     public bool Open(out string? why)
     {
         why = WhyNoDisplay() is { } none ? "cannot open the window: " + none : null;
