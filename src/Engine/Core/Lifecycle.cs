@@ -151,6 +151,9 @@ internal sealed class Lifecycle
         catch (Exception e) { Debug.LogException(e, b); }
     }
 
+    /// <summary>How many behaviours ahead a pass asks for memory.</summary>
+    private const int PrefetchAhead = 4;
+
     /// <summary>Calls each live behaviour of <paramref name="list"/> for the list's phase; additions during the pass wait for the next one.</summary>
     public void RunList(UpdateList list)
     {
@@ -159,6 +162,8 @@ internal sealed class Lifecycle
         var items = list.Items;
         for (int i = 0; i < n; i++)
         {
+            // behaviours lie all over the heap: ask for the next ones while this one runs
+            if (i + PrefetchAhead < n) CacheHint.Prefetch(items[i + PrefetchAhead], 1);
             var b = items[i];
             if (b is null || !b.EnabledCalled || !b.Started) continue;
             try
