@@ -32,6 +32,9 @@ public class Transform : Component
     // a visit reaches them with one load fewer than through a list; null for none
     private Transform[]? _eager;
     private int _eagerCount;
+    // the first of them, kept in this object too: most joints have one such child, and a visit then
+    // need not load the array at all
+    private Transform? _eagerFirst;
 
     public Transform() { _plain = GetType() == typeof(Transform); }
 
@@ -197,6 +200,7 @@ public class Transform : Component
         old.ChildList.Clear();
         old._eager = null;
         old._eagerCount = 0;
+        old._eagerFirst = null;
         RebuildEager();
         foreach (var c in ChildList) c.Reclassify();
         Reclassify();
@@ -274,13 +278,19 @@ public class Transform : Component
         bool wasClean = !_dirty;
         _dirty = _rotationDirty = true;
         _version++; // the lazy leaves below see it when they next read
-        var eager = _eager;
-        if (eager is not null)
+        var first = _eagerFirst;
+        if (first is not null)
         {
             int n = _eagerCount;
-            // siblings are visited one after another: ask for all of them before the first visit
-            if (n > 1) for (int i = 0; i < n; i++) CacheHint.Prefetch(eager[i], 2);
-            for (int i = 0; i < n; i++) eager[i].MarkDirty();
+            if (n == 1) first.MarkDirty();
+            else
+            {
+                // siblings are visited one after another: ask for all of them before the first visit
+                var eager = _eager!;
+                for (int i = 1; i < n; i++) CacheHint.Prefetch(eager[i], 2);
+                first.MarkDirty();
+                for (int i = 1; i < n; i++) eager[i].MarkDirty();
+            }
         }
         if (!wasClean) return;
         OnPlacementChanged();
@@ -359,6 +369,7 @@ public class Transform : Component
         if (_eager is null) _eager = new Transform[4];
         else if (_eagerCount == _eager.Length) Array.Resize(ref _eager, _eagerCount * 2);
         _eager[_eagerCount++] = child;
+        _eagerFirst = _eager[0];
     }
 
     private void RemoveEager(Transform child)
@@ -370,6 +381,7 @@ public class Transform : Component
         Array.Copy(_eager, at + 1, _eager, at, _eagerCount - at - 1);
         _eager[--_eagerCount] = null!;
         if (_eagerCount == 0) _eager = null;
+        _eagerFirst = _eager?[0];
     }
 
     private void RebuildEager()
@@ -377,6 +389,7 @@ public class Transform : Component
         var children = ChildList;
         if (_eager is not null) Array.Clear(_eager, 0, _eagerCount);
         _eagerCount = 0;
+        _eagerFirst = null;
         for (int i = 0; i < children.Count; i++)
             if (!children[i]._lazy) AppendEager(children[i]);
         if (_eagerCount == 0) _eager = null;
