@@ -297,6 +297,27 @@ public class Transform : Component
         _listener?.PlacementChanged(this);
     }
 
+    /// <summary>
+    /// Asks for memory a move of this transform will visit, one level deeper at each <paramref name="step"/>
+    /// (0: its first visited child and the list of them; 1: that child's list; 2: the children on
+    /// that list), each step reading only what the step before asked for.
+    /// </summary>
+    internal void PrefetchVisit(int step)
+    {
+        var first = _eagerFirst;
+        if (first is null) return;
+        switch (step)
+        {
+            case 0: CacheHint.Prefetch(first, 2); CacheHint.Prefetch(_eager, 1); break;
+            case 1: CacheHint.Prefetch(first._eager, 1); break;
+            default:
+                var e = first._eager;
+                if (e is null) break;
+                for (int i = 1; i < first._eagerCount; i++) CacheHint.Prefetch(e[i], 2);
+                break;
+        }
+    }
+
     /// <summary>Told when the world placement may have changed; it must read the world placement
     /// (which clears the cache flag) before it can be told again.</summary>
     internal interface IPlacementListener { void PlacementChanged(Transform t); }

@@ -181,7 +181,7 @@ public sealed class RenderRegistry : EngineSystem
         var meshes = _meshes.AsSpan(0, renderers.Length);
         for (int i = 0; i < renderers.Length; i++)
         {
-            if (i + PrefetchAhead < renderers.Length) CacheHint.Prefetch(renderers[i + PrefetchAhead], 2);
+            if (i + PrefetchAhead < renderers.Length) CacheHint.Prefetch(renderers[i + PrefetchAhead], 4);
             var r = renderers[i];
             transforms[i] = r.transform;
             meshes[i] = r.drawMesh;
@@ -197,6 +197,8 @@ public sealed class RenderRegistry : EngineSystem
         for (int i = 0; i < renderers.Length; i++)
         {
             var r = renderers[i];
+            // the transform pass between may have pushed some renderers out again
+            if (i + PrefetchAhead < renderers.Length) CacheHint.Prefetch(renderers[i + PrefetchAhead], 2);
             if (!allLayers && (mask & (1 << r.gameObject.layer)) == 0) continue;
             var mesh = meshes[i];
             if (mesh is null || mesh.triangleCount == 0) continue;
