@@ -289,7 +289,8 @@ public class Transform : Component
                 var eager = _eager!;
                 for (int i = 1; i < n; i++) CacheHint.Prefetch(eager[i], 2);
                 first.MarkDirty();
-                for (int i = 1; i < n; i++) eager[i].MarkDirty();
+                // a hook of a child may change this list under the visit: a slot it emptied is skipped
+                for (int i = 1; i < n && i < eager.Length; i++) eager[i]?.MarkDirty();
             }
         }
         if (!wasClean) return;
