@@ -33,6 +33,13 @@ public sealed unsafe class TextDrawer : IDisposable
     // the native side sizes glyphs by ascent to descent; sizes here are em sizes
     private float _emToNative = 1f, _topShift;
     private readonly Dictionary<long, Placed> _cells = new();
+    // The last cells asked for, by a hash of their key: a label asks for the same few cells twice a
+    // frame (made before drawing, then drawn), and a table slot is cheaper than the dictionary.
+    private const int RecentCells = 256;
+    private readonly long[] _recentKeys = NoRecentCells();
+    private readonly Placed[] _recentCells = new Placed[RecentCells];
+    // the glyph of each ASCII code point, -1 for none: nearly every label is ASCII
+    private readonly int[] _asciiGlyph = Enumerable.Repeat(-1, 128).ToArray();
     private readonly List<Page> _pages = new();
 
     public bool Loaded { get; private set; }
@@ -116,6 +123,7 @@ public sealed unsafe class TextDrawer : IDisposable
         _glyphOf.Clear();
         for (int i = 0; i < _glyphs.Length; i++) _glyphOf[_glyphs[i].Codepoint] = i;
         _fallback = _glyphOf.GetValueOrDefault('?', 0);
+        IndexAscii();
     }
 
     private void UseBuiltIn()
@@ -124,6 +132,28 @@ public sealed unsafe class TextDrawer : IDisposable
         _glyphOf.Clear();
         for (int i = 0; i < _font.GlyphCount; i++) _glyphOf[_font.Glyphs[i].Value] = i;
         _fallback = _glyphOf.GetValueOrDefault('?', 0);
+        IndexAscii();
+    }
+
+    private void IndexAscii()
+    {
+        for (int cp = 0; cp < _asciiGlyph.Length; cp++) _asciiGlyph[cp] = _glyphOf.GetValueOrDefault(cp, -1);
+    }
+
+    private static long[] NoRecentCells()
+    {
+        var keys = new long[RecentCells];
+        // no real key is negative
+        Array.Fill(keys, -1L);
+        return keys;
+    }
+
+    private static int RecentSlot(long key) => (int)((key ^ (key >> 8) ^ (key >> 32) ^ (key >> 40)) & (RecentCells - 1));
+
+    private void ForgetCells()
+    {
+        _cells.Clear();
+        Array.Fill(_recentKeys, -1L);
     }
 
     /// <summary>Reads the font's glyphs: each one's coverage at <see cref="BakeSize"/>, cropped to its ink.</summary>
@@ -255,7 +285,14 @@ public sealed unsafe class TextDrawer : IDisposable
     private bool Cell(int glyph, OutlineShape? shape, int level, out Placed placed)
     {
         long key = Key(glyph, shape, level);
-        if (_cells.TryGetValue(key, out placed)) return true;
+        int slot = RecentSlot(key);
+        if (_recentKeys[slot] == key) { placed = _recentCells[slot]; return true; }
+        if (_cells.TryGetValue(key, out placed))
+        {
+            _recentKeys[slot] = key;
+            _recentCells[slot] = placed;
+            return true;
+        }
         var g = _glyphs[glyph];
         var cell = GlyphCell.Bake(g.Coverage, g.Width, g.Height, level, shape, BakedOutlineOpacity, g.GridX, g.GridY);
         int x, y;
@@ -263,7 +300,7 @@ public sealed unsafe class TextDrawer : IDisposable
         {
             // every page is full: what is batched draws now, then the atlas starts over
             Rlgl.DrawRenderBatchActive();
-            _cells.Clear();
+            ForgetCells();
             foreach (var p in _pages) Rlgl.UnloadTexture(p.Texture.Id);
             _pages.Clear();
             if (!AddPage() || !_pages[^1].TryPlace(cell.Width, cell.Height, out x, out y))
@@ -285,6 +322,7 @@ public sealed unsafe class TextDrawer : IDisposable
 
     private int Glyph(int cp)
     {
+        if ((uint)cp < (uint)_asciiGlyph.Length && _asciiGlyph[cp] >= 0) return _asciiGlyph[cp];
         if (_glyphOf.TryGetValue(cp, out int g)) return g;
         if (_warned.Add(cp)) Engine.Debug.LogWarning($"[TextDrawer] the font has no glyph for U+{cp:X4}");
         return _fallback;
@@ -456,7 +494,7 @@ public sealed unsafe class TextDrawer : IDisposable
     {
         foreach (var p in _pages) Rlgl.UnloadTexture(p.Texture.Id);
         _pages.Clear();
-        _cells.Clear();
+        ForgetCells();
         Loaded = false;
     }
 }

@@ -9,6 +9,8 @@ public abstract class Component : EngineObject
 
     public GameObject gameObject => _gameObject ?? throw new InvalidOperationException("component is not attached");
     public Transform transform => _transform ??= gameObject.transform;
+    /// <summary>The transform once something asked for it, else null; reading it visits nothing else.</summary>
+    internal Transform? KnownTransform => _transform;
     public override string name { get => _gameObject?.name ?? base.name; set { if (_gameObject is not null) _gameObject.name = value; } }
     public string tag { get => gameObject.tag; set => gameObject.tag = value; }
     public bool CompareTag(string t) => gameObject.CompareTag(t);

@@ -151,6 +151,11 @@ internal sealed class Lifecycle
         catch (Exception e) { Debug.LogException(e, b); }
     }
 
+    /// <summary>How many behaviours ahead a pass asks for memory.</summary>
+    private const int PrefetchAhead = 10;
+    /// <summary>How many behaviours apart the steps of asking for a behaviour's transform and what its move visits are.</summary>
+    private const int PrefetchStep = 2;
+
     /// <summary>Calls each live behaviour of <paramref name="list"/> for the list's phase; additions during the pass wait for the next one.</summary>
     public void RunList(UpdateList list)
     {
@@ -159,6 +164,14 @@ internal sealed class Lifecycle
         var items = list.Items;
         for (int i = 0; i < n; i++)
         {
+            // behaviours lie all over the heap: ask for the next ones while this one runs, and, a
+            // step at a time as each arrives, for what a behaviour most often moves: its own object
+            // and the parts under it that a move visits
+            if (i + PrefetchAhead < n) CacheHint.Prefetch(items[i + PrefetchAhead], 1);
+            if (i + PrefetchStep * 4 < n) CacheHint.Prefetch(items[i + PrefetchStep * 4]?.KnownTransform, 2);
+            if (i + PrefetchStep * 3 < n) items[i + PrefetchStep * 3]?.KnownTransform?.PrefetchVisit(0);
+            if (i + PrefetchStep * 2 < n) items[i + PrefetchStep * 2]?.KnownTransform?.PrefetchVisit(1);
+            if (i + PrefetchStep < n) items[i + PrefetchStep]?.KnownTransform?.PrefetchVisit(2);
             var b = items[i];
             if (b is null || !b.EnabledCalled || !b.Started) continue;
             try

@@ -28,8 +28,13 @@ public class Transform : Component
     /// <summary>Goes up each time this transform's world placement goes stale.</summary>
     private int _version;
     private int _worldSeen, _rotationSeen, _changeSeen;
-    // the children that a move must visit (all but the lazy leaves), in child order; null for none
-    private List<Transform>? _eager;
+    // the children that a move must visit (all but the lazy leaves), in child order: a bare array, so
+    // a visit reaches them with one load fewer than through a list; null for none
+    private Transform[]? _eager;
+    private int _eagerCount;
+    // the first of them, kept in this object too: most joints have one such child, and a visit then
+    // need not load the array at all
+    private Transform? _eagerFirst;
 
     public Transform() { _plain = GetType() == typeof(Transform); }
 
@@ -194,6 +199,8 @@ public class Transform : Component
         }
         old.ChildList.Clear();
         old._eager = null;
+        old._eagerCount = 0;
+        old._eagerFirst = null;
         RebuildEager();
         foreach (var c in ChildList) c.Reclassify();
         Reclassify();
@@ -271,12 +278,45 @@ public class Transform : Component
         bool wasClean = !_dirty;
         _dirty = _rotationDirty = true;
         _version++; // the lazy leaves below see it when they next read
-        var eager = _eager;
-        if (eager is not null)
-            for (int i = 0; i < eager.Count; i++) eager[i].MarkDirty();
+        var first = _eagerFirst;
+        if (first is not null)
+        {
+            int n = _eagerCount;
+            if (n == 1) first.MarkDirty();
+            else
+            {
+                // siblings are visited one after another: ask for all of them before the first visit
+                var eager = _eager!;
+                for (int i = 1; i < n; i++) CacheHint.Prefetch(eager[i], 2);
+                first.MarkDirty();
+                // a hook of a child may change this list under the visit: a slot it emptied is skipped
+                for (int i = 1; i < n && i < eager.Length; i++) eager[i]?.MarkDirty();
+            }
+        }
         if (!wasClean) return;
         OnPlacementChanged();
         _listener?.PlacementChanged(this);
+    }
+
+    /// <summary>
+    /// Asks for memory a move of this transform will visit, one level deeper at each <paramref name="step"/>
+    /// (0: its first visited child and the list of them; 1: that child's list; 2: the children on
+    /// that list), each step reading only what the step before asked for.
+    /// </summary>
+    internal void PrefetchVisit(int step)
+    {
+        var first = _eagerFirst;
+        if (first is null) return;
+        switch (step)
+        {
+            case 0: CacheHint.Prefetch(first, 2); CacheHint.Prefetch(_eager, 1); break;
+            case 1: CacheHint.Prefetch(first._eager, 1); break;
+            default:
+                var e = first._eager;
+                if (e is null) break;
+                for (int i = 1; i < first._eagerCount; i++) CacheHint.Prefetch(e[i], 2);
+                break;
+        }
     }
 
     /// <summary>Told when the world placement may have changed; it must read the world placement
@@ -308,8 +348,7 @@ public class Transform : Component
             int v = _parent!._version;
             _worldSeen = _rotationSeen = _changeSeen = v;
             _lazy = true;
-            _parent._eager?.Remove(this);
-            if (_parent._eager is { Count: 0 }) _parent._eager = null;
+            _parent.RemoveEager(this);
         }
         else
         {
@@ -335,30 +374,47 @@ public class Transform : Component
     /// <summary>After <paramref name="child"/> left <see cref="ChildList"/>.</summary>
     private void ChildRemoved(Transform child)
     {
-        if (_eager is not null && _eager.Remove(child) && _eager.Count == 0) _eager = null;
+        RemoveEager(child);
         Reclassify();
     }
 
     private void AddEager(Transform child)
     {
-        if (_eager is not null && _eager.Contains(child)) return;
+        if (_eager is not null && Array.IndexOf(_eager, child, 0, _eagerCount) >= 0) return;
         var children = ChildList;
-        if (children.Count > 0 && ReferenceEquals(children[^1], child)) (_eager ??= new List<Transform>()).Add(child);
+        if (children.Count > 0 && ReferenceEquals(children[^1], child)) AppendEager(child);
         else RebuildEager();
+    }
+
+    private void AppendEager(Transform child)
+    {
+        if (_eager is null) _eager = new Transform[4];
+        else if (_eagerCount == _eager.Length) Array.Resize(ref _eager, _eagerCount * 2);
+        _eager[_eagerCount++] = child;
+        _eagerFirst = _eager[0];
+    }
+
+    private void RemoveEager(Transform child)
+    {
+        if (_eager is null) return;
+        int at = Array.IndexOf(_eager, child, 0, _eagerCount);
+        if (at < 0) return;
+        // keep child order: the visit goes through them in it
+        Array.Copy(_eager, at + 1, _eager, at, _eagerCount - at - 1);
+        _eager[--_eagerCount] = null!;
+        if (_eagerCount == 0) _eager = null;
+        _eagerFirst = _eager?[0];
     }
 
     private void RebuildEager()
     {
         var children = ChildList;
-        List<Transform>? eager = null;
+        if (_eager is not null) Array.Clear(_eager, 0, _eagerCount);
+        _eagerCount = 0;
+        _eagerFirst = null;
         for (int i = 0; i < children.Count; i++)
-        {
-            var c = children[i];
-            if (c._lazy) continue;
-            if (eager is null) { eager = _eager ?? new List<Transform>(); eager.Clear(); }
-            eager.Add(c);
-        }
-        _eager = eager;
+            if (!children[i]._lazy) AppendEager(children[i]);
+        if (_eagerCount == 0) _eager = null;
     }
 
     private bool WorldFresh() => !_dirty && (!_lazy || _parent is null || _parent._version == _worldSeen);

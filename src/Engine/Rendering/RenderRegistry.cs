@@ -80,12 +80,22 @@ public sealed class DrawList
     /// <summary>The camera's world-to-view times projection, as used for culling.</summary>
     public Matrix4x4 ViewProjection { get; internal set; }
 
+    private int _lastOpaque, _lastTransparent, _lastShadows;
+
+    /// <summary>Starts a new fill. The old items stay until <see cref="EndFill"/>: most are written over.</summary>
     internal void Reset()
     {
-        Array.Clear(OpaqueItems, 0, OpaqueCount);
-        Array.Clear(TransparentItems, 0, TransparentCount);
-        Array.Clear(ShadowItems, 0, ShadowCount);
+        _lastOpaque = OpaqueCount; _lastTransparent = TransparentCount; _lastShadows = ShadowCount;
         OpaqueCount = TransparentCount = ShadowCount = 0;
+    }
+
+    /// <summary>Drops what the last fill held beyond this one, so the list keeps nothing alive that it no longer draws.</summary>
+    internal void EndFill()
+    {
+        if (_lastOpaque > OpaqueCount) Array.Clear(OpaqueItems, OpaqueCount, _lastOpaque - OpaqueCount);
+        if (_lastTransparent > TransparentCount) Array.Clear(TransparentItems, TransparentCount, _lastTransparent - TransparentCount);
+        if (_lastShadows > ShadowCount) Array.Clear(ShadowItems, ShadowCount, _lastShadows - ShadowCount);
+        _lastOpaque = _lastTransparent = _lastShadows = 0;
     }
 
     internal static void Add<T>(ref T[] items, ref int count, in T item)
@@ -114,6 +124,8 @@ public sealed class RenderRegistry : EngineSystem
     private Mesh?[] _meshes = Array.Empty<Mesh?>();
     /// <summary>How many items ahead the passes ask for memory: enough to cover a load from main memory.</summary>
     private const int PrefetchAhead = 8;
+    /// <summary>How many items ahead the transform pass asks for a part's parent, whose address it reads from the part asked for earlier.</summary>
+    private const int ParentAhead = 4;
 
     /// <summary>The registry of the current run.</summary>
     public static RenderRegistry Current => Runtime.Current.GetSystem<RenderRegistry>();
@@ -169,7 +181,7 @@ public sealed class RenderRegistry : EngineSystem
         var meshes = _meshes.AsSpan(0, renderers.Length);
         for (int i = 0; i < renderers.Length; i++)
         {
-            if (i + PrefetchAhead < renderers.Length) CacheHint.Prefetch(renderers[i + PrefetchAhead], 2);
+            if (i + PrefetchAhead < renderers.Length) CacheHint.Prefetch(renderers[i + PrefetchAhead], 4);
             var r = renderers[i];
             transforms[i] = r.transform;
             meshes[i] = r.drawMesh;
@@ -177,12 +189,16 @@ public sealed class RenderRegistry : EngineSystem
         for (int i = 0; i < transforms.Length; i++)
         {
             if (i + PrefetchAhead < transforms.Length) CacheHint.Prefetch(transforms[i + PrefetchAhead], 4);
+            // a drawn part mostly reads its parent's placement too: ask for it once the part itself is near
+            if (i + ParentAhead < transforms.Length) CacheHint.Prefetch(transforms[i + ParentAhead].parent, 4);
             matrices[i] = transforms[i].localToWorldMatrix;
         }
         transforms.Clear();
         for (int i = 0; i < renderers.Length; i++)
         {
             var r = renderers[i];
+            // the transform pass between may have pushed some renderers out again
+            if (i + PrefetchAhead < renderers.Length) CacheHint.Prefetch(renderers[i + PrefetchAhead], 2);
             if (!allLayers && (mask & (1 << r.gameObject.layer)) == 0) continue;
             var mesh = meshes[i];
             if (mesh is null || mesh.triangleCount == 0) continue;
@@ -221,6 +237,7 @@ public sealed class RenderRegistry : EngineSystem
             if (cull && !frustum.Intersects(new Bounds(c, new Vector3(radius * 2f, 0.01f, radius * 2f)))) continue;
             DrawList.Add(ref into.ShadowItems, ref into.ShadowCount, s);
         }
+        into.EndFill();
         SortBackToFront(into.TransparentItems.AsSpan(0, into.TransparentCount));
     }
 

@@ -71,7 +71,8 @@ public class TransformCacheTests : HostTest
         "move root", "turn mid", "move root, read leaf, move root again", "read mid only, then move root",
         "leaf to other, then move other", "leaf to other keeping world, then move old root",
         "leaf gains a child, then move root", "leaf made a root keeping world, then move old root",
-        "sibling removed, then move root", "mid becomes a rectangle, then move root", "move other only");
+        "sibling removed, then move root", "mid becomes a rectangle, then move root", "move other only",
+        "leaf and sibling gain children, leaf leaves, then move root");
 
     [Theory]
     [MemberData(nameof(Changes))]
@@ -132,6 +133,23 @@ public class TransformCacheTests : HostTest
                 rig.Mid.gameObject.AddComponent<RectTransform>();
                 rig.Settle();
                 rig.Root.localPosition += new Vector3(1, 1, 1);
+                break;
+            case "leaf and sibling gain children, leaf leaves, then move root":
+                // both children of mid are visited on a move; the one that stays must still be
+                var onLeaf = new GameObject("on leaf").transform;
+                onLeaf.SetParent(rig.Leaf, false);
+                var onSibling = new GameObject("on sibling").transform;
+                onSibling.SetParent(rig.Sibling, false);
+                onSibling.localPosition = Vector3.UnitY;
+                rig.Leaf.SetParent(rig.Other, false);
+                rig.Settle();
+                _ = onSibling.position; onSibling.hasChanged = false;
+                _ = onLeaf.position; onLeaf.hasChanged = false;
+                rig.Root.localRotation = Quat.Euler(0, 70, 0);
+                Assert.True(rig.Sibling.hasChanged && onSibling.hasChanged);
+                Assert.False(onLeaf.hasChanged);
+                AssertPlacedAsComposed(onSibling);
+                leafMoves = false;
                 break;
             case "move other only":
                 rig.Other.localPosition += Vector3.UnitX;

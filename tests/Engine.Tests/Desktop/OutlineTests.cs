@@ -73,21 +73,32 @@ public class OutlineTests
         var ink = new RlColor(255, 255, 255, 255);
         var edge = new RlColor(13, 15, 31, 217);
         // every glyph at three sizes, outlined: more cells than one page holds, so the page is dropped and filled again mid-frame
+        bool crowd = false;
         window.Overlay = w =>
         {
             Raylib_cs.Raylib.ClearBackground(new RlColor(0, 0, 0, 255));
-            foreach (float size in new[] { 40f, 20f, 9f })
-                for (int i = 0; i < all.Length; i += 40)
-                    w.Text.DrawRunOutlined(all.AsSpan(i, Math.Min(40, all.Length - i)), new Vector2(-2000, 0), size, ink, edge, size / 16f);
+            if (crowd)
+                foreach (float size in new[] { 40f, 20f, 9f })
+                    for (int i = 0; i < all.Length; i += 40)
+                        w.Text.DrawRunOutlined(all.AsSpan(i, Math.Min(40, all.Length - i)), new Vector2(-2000, 0), size, ink, edge, size / 16f);
             w.Text.DrawRunOutlined("Still here", new Vector2(20, 400), 40f, ink, edge, 2f);
         };
+        // the line alone first: its cells are made, and looked up again once the atlas has started over
         window.RunFrame();
-        var (width, _, rgba) = ScreenCapture.Capture()!.Value;
+        var (width, _, alone) = ScreenCapture.Capture()!.Value;
+        crowd = true;
+        window.RunFrame();
+        var (_, _, rgba) = ScreenCapture.Capture()!.Value;
         Assert.Equal(1, window.Text.AtlasUse.pages);
-        int lit = 0;
+        int lit = 0, differ = 0;
         for (int y = 400; y < 460; y++)
             for (int x = 20; x < 260; x++)
-                if (rgba[(y * width + x) * 4] > 200) lit++;
+            {
+                int at = (y * width + x) * 4;
+                if (rgba[at] > 200) lit++;
+                if (Math.Abs(rgba[at] - alone[at]) > 24) differ++;
+            }
         Assert.True(lit > 500, $"only {lit} bright pixels: the last line did not draw after the atlas started over");
+        Assert.True(differ < 20, $"{differ} pixels of the last line differ from the line drawn alone: cells from before the atlas started over were drawn");
     }
 }
