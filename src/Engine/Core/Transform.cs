@@ -290,7 +290,7 @@ public class Transform : Component
                 for (int i = 1; i < n; i++) CacheHint.Prefetch(eager[i], 2);
                 first.MarkDirty();
                 // a hook of a child may change this list under the visit: a slot it emptied is skipped
-                for (int i = 1; i < n && i < eager.Length; i++) eager[i]?.MarkDirty();
+                for (int i = 1; i < n; i++) eager[i]?.MarkDirty();
             }
         }
         if (!wasClean) return;
