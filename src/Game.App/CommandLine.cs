@@ -43,6 +43,7 @@ public static class CommandLine
         "  --scene NAME            go to this scene once start-up is done\n" +
         "  --stage N               set the stage counter before the lobby starts\n" +
         "  --autoplay win|lose     a built-in player plays every mini-game to win (or to lose, declining offers)\n" +
+        "  --autoplay human        the same, playing to win with a new player's limits (reaction, taps, aim)\n" +
         "  --quit-after SECONDS    quit after this much game time\n" +
         "  --screenshot FILE[@S]   write a PNG of the window after S seconds of game time (default 3)\n" +
         "  --bench NAME            run a benchmark scenario and print its figures\n" +
@@ -106,7 +107,7 @@ public static class CommandLine
                     break;
                 case "--autoplay":
                     if (!NeedValue(name, value, out error)) return false;
-                    if (value is not ("win" or "lose")) { error = $"--autoplay takes win or lose, not {Quote(value)}"; return false; }
+                    if (value is not ("win" or "lose" or "human")) { error = $"--autoplay takes win, lose or human, not {Quote(value)}"; return false; }
                     r = r with { Autoplay = value };
                     break;
                 case "--quit-after":

@@ -21,10 +21,19 @@ public interface IAutoplayGame
 /// <summary>What a mini-game's built-in player gets each frame.</summary>
 public sealed class AutoplayContext
 {
-    internal AutoplayContext(AutoplayGoal goal) => Goal = goal;
+    internal AutoplayContext(AutoplayGoal goal, HumanLimits? human = null)
+    {
+        Goal = goal;
+        Human = human;
+    }
 
     /// <summary>Play to win or to lose.</summary>
     public AutoplayGoal Goal { get; }
+    /// <summary>
+    /// A new player's limits when the run is <c>--autoplay human</c> (then <see cref="Goal"/> is to
+    /// win): the game's player then acts only on cues shown on screen, and through these limits.
+    /// </summary>
+    public HumanLimits? Human { get; }
     /// <summary>Real seconds since the game's scene became active.</summary>
     public float SceneSeconds { get; internal set; }
     /// <summary>Frames ticked in this scene.</summary>
@@ -52,26 +61,34 @@ public static class Autoplay
 
     /// <summary>The goal of this run, or null when no built-in player runs.</summary>
     public static AutoplayGoal? Goal { get; private set; }
+    /// <summary>True when the run's player has a new player's limits (<c>--autoplay human</c>).</summary>
+    public static bool IsHuman { get; private set; }
 
-    /// <summary>Parses "win" or "lose" and starts the player for this run; null does nothing; anything else is reported and ignored.</summary>
+    /// <summary>Parses "win", "lose" or "human" and starts the player for this run; null does nothing; anything else is reported and ignored.</summary>
     public static void Install(string? mode)
     {
         Goal = null;
+        IsHuman = false;
         if (mode is null) return;
-        if (!TryParse(mode, out var goal))
+        if (!TryParse(mode, out var goal, out bool human))
         {
-            Debug.LogError($"[Orvane.Core.Autoplay.Install] unknown autoplay mode \"{mode}\" (expected win or lose); no built-in player");
+            Debug.LogError($"[Orvane.Core.Autoplay.Install] unknown autoplay mode \"{mode}\" (expected win, lose or human); no built-in player");
             return;
         }
         Goal = goal;
-        Runtime.Current.GetSystem<AutoplaySystem>().Begin(goal);
+        IsHuman = human;
+        Runtime.Current.GetSystem<AutoplaySystem>().Begin(goal, human ? Runtime.Current.Options.Seed : null);
     }
 
     /// <summary>"win" or "lose", in any case.</summary>
-    public static bool TryParse(string? mode, out AutoplayGoal goal)
+    public static bool TryParse(string? mode, out AutoplayGoal goal) => TryParse(mode, out goal, out bool human) && !human;
+
+    /// <summary>"win", "lose" or "human" (which plays to win, with a new player's limits), in any case.</summary>
+    public static bool TryParse(string? mode, out AutoplayGoal goal, out bool human)
     {
         goal = AutoplayGoal.Win;
-        if (string.Equals(mode, "win", StringComparison.OrdinalIgnoreCase)) return true;
+        human = string.Equals(mode, "human", StringComparison.OrdinalIgnoreCase);
+        if (human || string.Equals(mode, "win", StringComparison.OrdinalIgnoreCase)) return true;
         goal = AutoplayGoal.Lose;
         return string.Equals(mode, "lose", StringComparison.OrdinalIgnoreCase);
     }
@@ -102,6 +119,7 @@ public static class Autoplay
     private static void ResetStatics()
     {
         Goal = null;
+        IsHuman = false;
         Games.Clear();
     }
 }
@@ -113,6 +131,8 @@ public static class Autoplay
 internal sealed class AutoplaySystem : EngineSystem
 {
     private AutoplayGoal _goal;
+    private int? _humanSeed;
+    private int _humanGames, _humanOffersTaken;
     private bool _running;
     private object? _target;
     private float _targetSince;
@@ -124,10 +144,16 @@ internal sealed class AutoplaySystem : EngineSystem
     private IAutoplayGame? _game;
     private AutoplayContext? _context;
     private float _sceneSince;
+    private string? _gameScene;
+    private float _gameSince;
 
-    public void Begin(AutoplayGoal goal)
+    /// <param name="goal">What the player plays for.</param>
+    /// <param name="humanSeed">The run's seed when the player has a new player's limits, else null.</param>
+    public void Begin(AutoplayGoal goal, int? humanSeed = null)
     {
         _goal = goal;
+        _humanSeed = humanSeed;
+        _humanGames = 0;
         _running = true;
         _target = null;
         _scene = null;
@@ -183,18 +209,48 @@ internal sealed class AutoplaySystem : EngineSystem
         if (_lookups >= 3 || _lobby != null || _result != null || _game is not null) return;
         _lookups++;
         _result = Result._instance;
-        if (_result != null) return;
+        if (_result != null) { ReportResult(now); return; }
         _lobby = EngineObject.FindObjectOfType<Lobby>();
         if (_lobby != null) return;
         _game = Autoplay.GameFor(scene.name)?.Invoke();
-        if (_game is not null) _context = new AutoplayContext(_goal);
+        if (_game is null) return;
+        HumanLimits? human = null;
+        if (_humanSeed is { } seed)
+        {
+            // a fresh player per game played, still fixed by the seed
+            human = new HumanLimits(unchecked(seed + 1000 * _humanGames++));
+            _humanOffersTaken = 0;
+        }
+        _gameScene = scene.name;
+        _gameSince = now;
+        _context = new AutoplayContext(_goal, human);
+    }
+
+    /// <summary>
+    /// A new player's run prints one line per game played, for the balance tables:
+    /// <c>autoplay human: stage 3 "Tug of war Scene" won 24.3 s continues 1</c> (seconds of game time in the game's scene).
+    /// </summary>
+    private void ReportResult(float now)
+    {
+        if (_humanSeed is null || _gameScene is null) return;
+        string outcome = Result.PARAM.state == Result.State.Success ? "won" : "lost";
+        Console.Out.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"autoplay human: stage {User.Stage} \"{_gameScene}\" {outcome} {now - _gameSince:F1} s continues {_humanOffersTaken}"));
+        _gameScene = null;
     }
 
     private void AnswerOffer(float now)
     {
         var offer = Continue.instance!;
         if (!Ready(offer, now)) return;
-        if (_goal == AutoplayGoal.Win && _offerTries < Autoplay.MAX_VIDEO_TRIES) { _offerTries++; Autoplay.Press(offer[Continue.BTN.Revive]); }
+        // a new player takes the offer once a game and then lets the game end
+        bool take = _goal == AutoplayGoal.Win && _offerTries < Autoplay.MAX_VIDEO_TRIES && (_humanSeed is null || _humanOffersTaken == 0 || _offerTries > 0);
+        if (take)
+        {
+            if (_offerTries == 0) _humanOffersTaken++;
+            _offerTries++;
+            Autoplay.Press(offer[Continue.BTN.Revive]);
+        }
         else Autoplay.Press(offer[Continue.BTN.NoThanks]);
     }
 
@@ -204,7 +260,7 @@ internal sealed class AutoplaySystem : EngineSystem
         bool retry = false;
         if (Visible(result[Result.BTN.Next])) pick = result[Result.BTN.Next];
         else if (Visible(result[Result.BTN.Home])) pick = result[Result.BTN.Home];
-        else if (_goal == AutoplayGoal.Win && _retryTries < Autoplay.MAX_VIDEO_TRIES && Visible(result[Result.BTN.Retry_Reward]) && !result.InputBlocked)
+        else if (_goal == AutoplayGoal.Win && _humanSeed is null && _retryTries < Autoplay.MAX_VIDEO_TRIES && Visible(result[Result.BTN.Retry_Reward]) && !result.InputBlocked)
         { pick = result[Result.BTN.Retry_Reward]; retry = true; }
         else if (Visible(result[Result.BTN.NoThanks])) pick = result[Result.BTN.NoThanks];
         if (pick is null) { Hold(result, now); return; }

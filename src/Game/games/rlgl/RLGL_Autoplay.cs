@@ -10,7 +10,10 @@ namespace KelvoGame.RedLightGreenLight.SceneObject;
 /// The built-in player of this game, driving the same input a finger would. To win it drags
 /// towards the line while the light is green and lifts as soon as the head starts the last part
 /// of its turn; to lose it sets off only once the boss turns (so it never reaches the line first)
-/// and keeps running into the red. The shell's player answers the continue offer.
+/// and keeps running into the red. With a new player's limits it goes by the screen's cues only: it
+/// sets off when it sees green and lets go when it sees the red warning or the red, each seen a
+/// reaction time late, and puts its finger down as a tap (late, and at most so many a second).
+/// The shell's player answers the continue offer.
 /// </summary>
 public sealed class RLGL_AutoplayPolicy : IAutoplayGame
 {
@@ -19,6 +22,9 @@ public sealed class RLGL_AutoplayPolicy : IAutoplayGame
     private RLGL_SceneMain? _main;
     private bool _pressedStart, _holding, _lookedForGame;
     private int _frames;
+    private HumanLimits? _human;
+    private CueDelay<bool>? _goSeen, _startSeen;
+    private TapLimiter? _taps;
 
     /// <summary>A fresh player for a load of this game's scene.</summary>
     internal static IAutoplayGame Create() => new RLGL_AutoplayPolicy();
@@ -26,6 +32,13 @@ public sealed class RLGL_AutoplayPolicy : IAutoplayGame
     public void Tick(AutoplayContext context)
     {
         if (context.SceneSeconds < Autoplay.ACTION_DELAY) return;
+        if (context.Human is { } human && _human is null)
+        {
+            _human = human;
+            _goSeen = human.Cue(false);
+            _startSeen = human.Cue(false);
+            _taps = human.Taps();
+        }
         Step(context.Goal == AutoplayGoal.Win);
     }
 
@@ -46,10 +59,13 @@ public sealed class RLGL_AutoplayPolicy : IAutoplayGame
             _lookedForGame = true;
             if (stage.IsStatePlaying || stage.IsStateReady || stage.IsStateFinish) _pressedStart = true;
         }
+        float now = Time.time;
         if (!_pressedStart)
         {
             var btn = _main.SceneUI.IsAlive() ? _main.SceneUI.BTN_StartIngame : null;
             if (btn is null || !btn.isActiveAndEnabled || !ScreenTarget.TryGetCentre(btn, out var centre)) return;
+            // a new player taps the button a reaction time after it shows
+            if (_frames == 0 && _startSeen is not null && !(_startSeen.Update(true, now) && _taps!.Update(true, now))) return;
             if (_frames++ == 0) { input.SetMousePosition(centre); input.SetMouseButton(0, true); }
             else { input.SetMouseButton(0, false); _pressedStart = true; }
             return;
@@ -57,6 +73,13 @@ public sealed class RLGL_AutoplayPolicy : IAutoplayGame
         var user = stage.UserCharacter;
         if (!stage.IsStatePlaying || user is null || user.State is RLGL_Character.EState.Die or RLGL_Character.EState.Survived) { Release(input); return; }
         bool run = win ? stage.BossLightState == ELightState.Green && !stage.IsTimerPaused : stage.BossLightState != ELightState.Green;
+        if (_goSeen is not null)
+        {
+            // a person sees the banners and the warning, never the head's exact angle
+            run = _goSeen.Update(!stage.IsRedCueShown, now);
+            if (!run) _taps!.Cancel();
+            else if (!_holding && !_taps!.Update(true, now)) return;
+        }
         if (run && !_holding)
         {
             input.SetMousePosition(DragFrom);

@@ -45,6 +45,7 @@ public sealed class RLGL_Stage : Behaviour
     private Coroutine? _coStartIngame, _coIngameUpdate, _coTimeOver;
 
     private readonly WaitForSeconds _waitTurn = new(TURN_DURATION);
+    private bool _redWarning;
     private readonly WaitForSeconds _waitShot = new(RLGL_Tuning.SHOT_INTERVAL);
     private readonly WaitForSeconds _waitVolley = new(RLGL_Tuning.VOLLEY_INTERVAL);
     private readonly WaitForSeconds _waitGreen = new(0f);
@@ -66,6 +67,8 @@ public sealed class RLGL_Stage : Behaviour
     public float IngameDuration => _ingameDuration;
     public bool IsRevived => _isRevived;
     public bool IsTimerPaused => _timerPause;
+    /// <summary>True from the red warning (ahead of the boss's turn) until the next green: the screen shows a red is coming or here.</summary>
+    public bool IsRedCueShown => _redWarning || BossLightState != ELightState.Green;
     /// <summary>Seconds of play since the light cycle began (the clock's own pauses excluded).</summary>
     public float PlaySeconds => _playSeconds;
     /// <summary>Red lights so far this game.</summary>
@@ -156,6 +159,7 @@ public sealed class RLGL_Stage : Behaviour
         _isRevived = false;
         _playSeconds = 0f;
         _redCount = _shotCount = _redsAtLine = 0;
+        _redWarning = false;
         _lineSeconds = -1f;
         return true;
     }
@@ -262,7 +266,13 @@ public sealed class RLGL_Stage : Behaviour
             OnGreenDrawn?.Invoke(green);
             if (_userCharacter.IsAlive() && _userCharacter.State != RLGL_Character.EState.Survived)
                 RLGL_Shell.PlaySFX(RLGL_Shell.SFX_CHANT, 0f, RLGL_Tuning.CHANT_LENGTH / (green + TURN_DURATION));
-            _waitGreen.Seconds = green;
+            // the warning comes ahead of the turn, so a person reacting in normal time stands before any shot
+            _waitGreen.Seconds = MathF.Max(0f, green - RLGL_Tuning.RED_WARNING_AHEAD);
+            yield return _waitGreen;
+            _redWarning = true;
+            if (_sceneUI.IsAlive()) _sceneUI.WarningAlpha = RLGL_Tuning.RED_WARNING_ALPHA;
+            if (_userCharacter.IsAlive() && _userCharacter.State != RLGL_Character.EState.Survived) RLGL_Shell.PlaySFX(RLGL_Shell.SFX_RED_CUE, 0f, 1f);
+            _waitGreen.Seconds = MathF.Min(green, RLGL_Tuning.RED_WARNING_AHEAD);
             yield return _waitGreen;
 
             // every cue of the red comes with the start of the turn, so a player who lets go at
@@ -271,7 +281,6 @@ public sealed class RLGL_Stage : Behaviour
             _sceneUI?.ShowLightMessage(false);
             if (_sceneUI.IsAlive()) _sceneUI.WarningAlpha = 1f;
             SetFinishLine(false);
-            if (_userCharacter.IsAlive() && _userCharacter.State != RLGL_Character.EState.Survived) RLGL_Shell.PlaySFX(RLGL_Shell.SFX_RED_CUE, 0f, 1f);
             yield return _waitTurn;
 
             _redCount++;
@@ -279,6 +288,7 @@ public sealed class RLGL_Stage : Behaviour
             yield return Co_UserDie();
 
             _boss?.SetState(ELightState.Green, TURN_DURATION);
+            _redWarning = false;
             _sceneUI?.ShowLightMessage(true);
             SetFinishLine(true);
             yield return _waitTurn;
@@ -378,6 +388,7 @@ public sealed class RLGL_Stage : Behaviour
         _hudController?.SetVisibleHUD(_userCharacter.Id, true);
         if (IsStateFinish)
         {
+            _redWarning = false;
             if (BossLightState != ELightState.Green)
             {
                 _boss?.SetState(ELightState.Green, TURN_DURATION);

@@ -31,8 +31,12 @@ public static class RLGL_Tuning
 
     // ---- the light cycle ----
 
-    /// <summary>Seconds the boss takes to turn; the red cue shows at its start.</summary>
+    /// <summary>Seconds the boss takes to turn; the red banner shows at its start.</summary>
     public const float TURN_DURATION = 0.35f;
+    /// <summary>The red warning (the cue sound and a half-strength warning overlay) comes this long before the
+    /// turn starts, so a shot can fall no sooner than 0.75 s after it: a person's 0.35–0.55 s reaction fits.</summary>
+    public const float RED_WARNING_AHEAD = 0.4f;
+    public const float RED_WARNING_ALPHA = 0.5f;
     /// <summary>The turn to green at the end of the opening.</summary>
     public const float OPENING_TURN = 0.5f;
     public const float FIRST_GREEN = 4f;
