@@ -10,7 +10,9 @@ namespace Orvane.Dalgona;
 /// finger on the screen through the input pipeline: to win, in pulses that lift at
 /// <see cref="LIFT_AT"/> of the round's limit and rest <see cref="REST_SECONDS"/>; to lose, without
 /// ever lifting, until the shape cracks. The continue offers are the shell's player's (watch to
-/// win, decline to lose).
+/// win, decline to lose). With a new player's limits it taps each button a reaction time after it
+/// shows, picks a tin of its own, holds at most <see cref="HumanLimits.HOLD_MAX"/> a stroke and rests
+/// <see cref="HumanLimits.HOLD_REST"/>, and lifts a reaction time after it hears the strain warning.
 /// </summary>
 public sealed class DalgonaAutoplay : IAutoplayGame
 {
@@ -27,6 +29,11 @@ public sealed class DalgonaAutoplay : IAutoplayGame
     private UIController? _ui;
     private bool _down;
     private float _restUntil;
+    private HumanLimits? _human;
+    private CueDelay<bool>? _buttonSeen, _warningSeen;
+    private TapLimiter? _taps;
+    private float _downSince;
+    private int _tin;
 
     /// <summary>Holds started so far.</summary>
     public int Holds { get; private set; }
@@ -40,6 +47,15 @@ public sealed class DalgonaAutoplay : IAutoplayGame
         if (_manager == null || _ui == null) return;
         var m = _manager!;
         var ui = _ui!;
+        if (context.Human is { } human && _human is null)
+        {
+            _human = human;
+            _buttonSeen = human.Cue(false);
+            _warningSeen = human.Cue(false);
+            _taps = human.Taps();
+            _tin = (int)human.Uniform(0f, 4f - 1e-3f);
+        }
+        if (_human is not null) { TickHuman(context, m, ui); return; }
         if (GameManager.state != GameManager.STATE.PLAY || m.IsPaused)
         {
             Lift();
@@ -59,6 +75,38 @@ public sealed class DalgonaAutoplay : IAutoplayGame
         _down = true;
         Holds++;
     }
+
+    private void TickHuman(AutoplayContext context, GameManager m, UIController ui)
+    {
+        float now = Time.time;
+        if (GameManager.state != GameManager.STATE.PLAY || m.IsPaused)
+        {
+            Lift();
+            _warningSeen!.Reset(false, now);
+            var button = Shown(ui[UIController.BTN.TapToStart]) ?? Shown(ui[UIController.BTN.Select_1 + _tin]);
+            // a button is pressed a reaction time after it shows, and the press lands as a tap
+            if (_buttonSeen!.Update(button is not null, now) && button is not null && _taps!.Update(true, now)) context.Press(button);
+            return;
+        }
+        bool warned = _warningSeen!.Update(_down && m.IsWarning, now);
+        if (_down)
+        {
+            if (warned || now - _downSince >= HumanLimits.HOLD_MAX)
+            {
+                Lift();
+                _restUntil = now + HumanLimits.HOLD_REST;
+                _warningSeen.Reset(false, now);
+            }
+            return;
+        }
+        if (now < _restUntil || !_taps!.Update(true, now)) return;
+        Runtime.Current.Input.SetPointer(FINGER_ID, new Vector2(Screen.width * HoldPoint.X, Screen.height * HoldPoint.Y), true);
+        _down = true;
+        _downSince = now;
+        Holds++;
+    }
+
+    private static Button? Shown(Button? b) => b.IsAlive() && b!.isActiveAndEnabled && b.interactable ? b : null;
 
     private void Lift()
     {

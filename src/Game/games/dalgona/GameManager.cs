@@ -53,6 +53,8 @@ public sealed class GameManager : Behaviour
 
     /// <summary>The hold counter, 0 to 100.</summary>
     public float TouchCounter => _touchCounter;
+    /// <summary>True from the strain warning (its beep and nudge) until the finger lifts.</summary>
+    public bool IsWarning => _warned;
     /// <summary>The hold counter's limit in this round.</summary>
     public float LimitTime => _limitTime;
     /// <summary>Seconds left on the countdown.</summary>

@@ -8,7 +8,9 @@ namespace Orvane.KelvoRun;
 /// The built-in player of the runner, through the same touches a finger makes. To win it holds a
 /// finger on the ground and moves it so the runner lines up with the next food ahead, then taps fast
 /// in the fight; to lose it drags once to start and then leaves the runner on the centre line. The
-/// shell's player answers the continue offer (watch to win, decline to lose).
+/// shell's player answers the continue offer (watch to win, decline to lose). With a new player's
+/// limits its finger goes through a lagged, overshooting steering hand, and in the fight it starts a
+/// reaction time after the prompt shows and taps through its tap limiter.
 /// </summary>
 public sealed class KelvoRunAutoplay : IAutoplayGame
 {
@@ -31,6 +33,9 @@ public sealed class KelvoRunAutoplay : IAutoplayGame
     private Vector2 _finger;
     private bool _tapDown;
     private float _nextTap;
+    private SteeringFilter? _hand;
+    private CueDelay<bool>? _fightSeen;
+    private TapLimiter? _taps;
 
     /// <summary>Hits made in the fight so far.</summary>
     public int Taps { get; private set; }
@@ -67,14 +72,28 @@ public sealed class KelvoRunAutoplay : IAutoplayGame
                     return;
                 }
                 _food ??= Foods();
-                _finger = Steer(_finger, Time.deltaTime, _food);
+                if (context.Human is { } human)
+                {
+                    _hand ??= human.Steering();
+                    if (_hand.Position == Vector2.Zero) _hand.Reset(_finger);
+                    _finger = _hand.Update(Aim(_finger, _food), Time.time, Time.deltaTime);
+                }
+                else _finger = Steer(_finger, Time.deltaTime, _food);
                 input.SetPointer(FINGER_ID, _finger, true);
                 return;
             case GameManager.State.BATTLE:
                 if (_phase != Phase.Released) { Lift(input); return; }
-                if (context.Goal != AutoplayGoal.Win || GameManager._instance is not { _isBattleReady: true }) return;
+                if (context.Goal != AutoplayGoal.Win) return;
+                bool ready = GameManager._instance is { _isBattleReady: true };
                 if (_tapDown) { input.SetPointer(FINGER_ID, _finger, false); _tapDown = false; return; }
-                if (Time.time < _nextTap) return;
+                if (context.Human is { } person)
+                {
+                    // the tap-fast prompt is the cue; then as fast as a thumb goes
+                    _fightSeen ??= person.Cue(false);
+                    _taps ??= person.Taps();
+                    if (!_fightSeen.Update(ready, Time.time) || !ready || !_taps.Update(true, Time.time)) return;
+                }
+                else if (!ready || Time.time < _nextTap) return;
                 _finger = new Vector2(Screen.width * 0.5f, Screen.height * 0.4f);
                 input.SetPointer(FINGER_ID, _finger, true);
                 _tapDown = true;
@@ -111,6 +130,22 @@ public sealed class KelvoRunAutoplay : IAutoplayGame
             return finger;
         float dx = Mathf.Clamp(target.X - player.transform.position.X, -STEER_PER_SECOND * dt, STEER_PER_SECOND * dt);
         var next = cam.WorldToScreenPoint(hit.point + new Vector3(dx, 0f, 0f));
+        return new Vector2(next.X, next.Y);
+    }
+
+    /// <summary>
+    /// Where a finger at <paramref name="finger"/> would have to be for the runner to stand in line with
+    /// the next food ahead (the finger itself when nothing is ahead or the ground is not under it).
+    /// </summary>
+    public static Vector2 Aim(Vector2 finger, List<CollisionObject> food)
+    {
+        var cam = Camera.main;
+        var player = GameManager.Player;
+        if (cam == null || player == null) return finger;
+        if (NextFood(player!.transform.position, food) is not { } target) return finger;
+        if (!Physics.Raycast(cam!.ScreenPointToRay(finger), out var hit, CharacterInputController.RAY_LENGTH, 1 << KelvoRunScene.GROUND_LAYER_INDEX))
+            return finger;
+        var next = cam.WorldToScreenPoint(hit.point + new Vector3(target.X - player.transform.position.X, 0f, 0f));
         return new Vector2(next.X, next.Y);
     }
 

@@ -9,7 +9,9 @@ namespace KelvoGame.Marble.SceneObject;
 /// To win it swipes straight up at a speed that gives <see cref="MarbleTuning.AUTOPLAY_POWER"/>; to
 /// lose it first swipes down (the wrong direction), then flicks each marble gently wide of the hole. The
 /// finger moves with the clock, so the swipe's speed, and so its power, holds whatever the frame
-/// rate. The continue offer is answered by the shell's player (watch to win, decline to lose).
+/// rate. With a new player's limits it flicks a reaction time after the marble shows ready, its
+/// swipe turned by the aim error and its power off by the strength error. The continue offer is
+/// answered by the shell's player (watch to win, decline to lose).
 /// </summary>
 public sealed class MarbleAutoplay : IAutoplayGame
 {
@@ -30,6 +32,9 @@ public sealed class MarbleAutoplay : IAutoplayGame
     private float _pressTime, _readySince = -1f;
     private Vector2 _from, _dir;
     private float _pixelsPerSecond;
+    private CueDelay<bool>? _readySeen;
+    private TapLimiter? _taps;
+    private HumanLimits? _human;
 
     /// <summary>A player for the goal of the run; with <paramref name="alwaysMiss"/> it flicks wide whatever the goal (a benchmark's long game: every shot and the continue).</summary>
     public MarbleAutoplay(bool alwaysMiss = false) => _alwaysMiss = alwaysMiss;
@@ -59,6 +64,18 @@ public sealed class MarbleAutoplay : IAutoplayGame
             return;
         }
         var ready = stage.State == Marble_Stage.EState.ReadyToFire && stage.InputController is { EnableInput: true } && stage.MarbleToFire != null;
+        if (context.Human is { } human)
+        {
+            _human = human;
+            _readySeen ??= human.Cue(false);
+            _taps ??= human.Taps();
+            // the marble on its pad is the cue; the swipe starts as a tap does, a little late
+            bool seen = _readySeen.Update(ready, Time.unscaledTime);
+            if (!ready || !seen || !_taps.Update(true, Time.unscaledTime)) return;
+            Begin(true);
+            input.SetPointer(FINGER_ID, _from, true);
+            return;
+        }
         if (!ready || context.SceneSeconds < Autoplay.ACTION_DELAY) { _readySince = -1f; return; }
         if (_readySince < 0f) _readySince = Time.unscaledTime;
         if (Time.unscaledTime - _readySince < AIM_PAUSE) return;
@@ -74,8 +91,9 @@ public sealed class MarbleAutoplay : IAutoplayGame
         if (win)
         {
             // power = 15 + 20 × (swipe speed in half screens a second ÷ 5.5): solve for the speed
-            float share = (MarbleTuning.AUTOPLAY_POWER - MarbleTuning.MIN_POWER) / MarbleTuning.POWER_RANGE;
-            _dir = Vector2.UnitY;
+            float power = _human?.Strength(MarbleTuning.AUTOPLAY_POWER) ?? MarbleTuning.AUTOPLAY_POWER;
+            float share = Math.Clamp((power - MarbleTuning.MIN_POWER) / MarbleTuning.POWER_RANGE, 0f, 1f);
+            _dir = _human?.Aim(Vector2.UnitY) ?? Vector2.UnitY;
             _pixelsPerSecond = share * MarbleTuning.FULL_POWER_SWIPE * half;
         }
         else if (!_wrongDone && !_alwaysMiss)

@@ -10,7 +10,8 @@ namespace Orvane.Game._3._Tug_of_war.Scripts;
 /// whenever the balance sits below the middle of the moving band (at most
 /// <see cref="MAX_TAPS_PER_SECOND"/> a second); to lose it never taps. The continue offer is
 /// answered by the shell's player (watch to win, decline to lose). Its taps go through the input
-/// pipeline like a finger's.
+/// pipeline like a finger's. With a new player's limits it sees the gauge's marker drop below the
+/// band's middle (and rise above it) a reaction time late and taps through its tap limiter.
 /// </summary>
 public sealed class TugOfWarAutoplay : IAutoplayGame
 {
@@ -20,6 +21,8 @@ public sealed class TugOfWarAutoplay : IAutoplayGame
 
     private readonly TemplateAutoplayOpening<TugOfWarGameManager> _opening = new();
     private float _nextTap;
+    private CueDelay<bool>? _lowSeen;
+    private TapLimiter? _taps;
 
     /// <summary>Taps made so far.</summary>
     public int Taps { get; private set; }
@@ -32,7 +35,13 @@ public sealed class TugOfWarAutoplay : IAutoplayGame
         if (m == null || context.Goal != AutoplayGoal.Win || state != GameState.Running || !m.balanceSO.isRunning) return;
         var b = m.balanceSO;
         float mid = (b.aliveBoundMin.Value + b.aliveBoundMax.Value) / 2f;
-        if (b.Balance >= mid || Time.time < _nextTap) return;
+        if (context.Human is { } human)
+        {
+            _lowSeen ??= human.Cue(false);
+            _taps ??= human.Taps();
+            if (!_taps.Update(_lowSeen.Update(b.Balance < mid, Time.time), Time.time)) return;
+        }
+        else if (b.Balance >= mid || Time.time < _nextTap) return;
         _opening.Tap(new Vector2(Screen.width * TapPoint.X, Screen.height * TapPoint.Y));
         _nextTap = Time.time + 1f / MAX_TAPS_PER_SECOND;
         Taps++;
