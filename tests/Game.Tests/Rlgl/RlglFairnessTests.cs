@@ -56,6 +56,34 @@ public class RlglFairnessTests(ITestOutputHelper output)
     }
 
     [Fact]
+    public void Red_warning_comes_in_sound_and_on_screen_long_enough_before_the_shots_for_a_slow_reaction()
+    {
+        using var run = new GameRun();
+        var main = Load(run);
+        var stage = main.Stage!;
+        var ui = main.SceneUI!;
+        RLGL_Shell.ContinueHandler = answer => answer(false);
+        main.StartIngame();
+        run.Host.StepUntil(() => stage.IsStatePlaying, 5f, "the light cycle");
+        run.Host.TouchDown(Finger);
+        run.Host.Step();
+        run.Host.TouchMove(Finger + new Vector2(0, 40));
+        run.Host.StepUntil(() => stage.IsRedCueShown, 6f, "the red warning");
+        float warnedAt = Time.time;
+        Assert.Equal(ELightState.Green, stage.BossLightState);
+        Assert.Equal(RLGL_Shell.SFX_RED_CUE, RLGL_Shell.LastSfx);
+        Assert.Equal(RLGL_Tuning.RED_WARNING_ALPHA, ui.IMG_Warning!.color.a);
+
+        // the slowest reaction of a new player, then the finger comes up
+        run.Host.StepSeconds(HumanLimits.REACTION + HumanLimits.REACTION_SPREAD);
+        run.Host.TouchUp();
+        run.Host.StepUntil(() => stage.BossLightState == ELightState.Red, 2f, "the head facing the field");
+        Assert.True(Time.time - warnedAt >= 0.6f, $"shots may fall {Time.time - warnedAt:0.00} s after the warning");
+        run.Host.StepSeconds(1.5f);
+        Assert.NotEqual(RLGL_Character.EState.Die, stage.UserCharacter!.State);
+    }
+
+    [Fact]
     public void Runners_stay_between_the_walls_and_one_sliding_along_a_wall_still_crosses_the_line()
     {
         using var run = new GameRun();

@@ -54,6 +54,7 @@ public sealed class DalgonaController : Behaviour
             if (i < _dalgona.Length && _dalgona[i]) _dalgona[i].SetActive(i == k);
         }
         _target = _objs[k];
+        _speed = DalgonaTuning.NeedleSpeedFor(UserData.Round, k);
         _fullLength = _target.CalculateLength();
         _moveLength = DalgonaTuning.START_OFFSET;
         _update = false;

@@ -26,6 +26,22 @@ public static class DalgonaTuning
     public const float CARVE_SECONDS = 22f;
     /// <summary>Needle travel in units per second of holding.</summary>
     public const float NEEDLE_SPEED = OUTLINE_LENGTH / CARVE_SECONDS;
+    /// <summary>Seconds of holding that carve the whole outline in round 2.</summary>
+    public const float CARVE_SECONDS_ROUND_2 = 25f;
+    /// <summary>
+    /// Later rounds' toffee is harder and its shapes differ: seconds of holding for the whole outline by
+    /// shape (the plate's index, wrapping). A short-stroked player needs the continue for the easier
+    /// shapes and runs out of clock on the hardest; long, steady strokes near the limit win them all.
+    /// </summary>
+    public static readonly float[] CARVE_SECONDS_LATER = [33f, 35f, 37f, 39f];
+
+    /// <summary>The needle's speed for <paramref name="round"/> on plate <paramref name="shape"/>.</summary>
+    public static float NeedleSpeedFor(int round, int shape) => OUTLINE_LENGTH / (round switch
+    {
+        1 => CARVE_SECONDS,
+        2 => CARVE_SECONDS_ROUND_2,
+        _ => CARVE_SECONDS_LATER[Math.Abs(shape) % CARVE_SECONDS_LATER.Length],
+    });
     /// <summary>Where the needle starts: this far short of the outline's end.</summary>
     public const float START_OFFSET = 0.1f;
 

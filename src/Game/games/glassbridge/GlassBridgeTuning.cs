@@ -12,12 +12,13 @@ namespace Orvane.Game._5._Glass_bridge.Scripts;
 /// limits are set so that a careful player crosses with time to spare, one slip still finishes
 /// late, and a second slip runs the clock out into the continue offer, whose ten seconds are
 /// enough for one clean crossing.
-/// Round 1 shows four steps slowly; round 2 six; round 3 and later eight with quick, short flashes.
+/// Round 1 shows six steps slowly, more than a glance holds, so it is a real first memory test; round 2
+/// seven; round 3 and later eight with quick, short flashes.
 /// </summary>
 public static class GlassBridgeTuning
 {
-    public const int ROUND1_STEPS = 4, ROUND2_STEPS = 6, ROUND3_STEPS = 8;
-    public const float ROUND1_SECONDS = 24f, ROUND2_SECONDS = 30f, ROUND3_SECONDS = 34f;
+    public const int ROUND1_STEPS = 6, ROUND2_STEPS = 7, ROUND3_STEPS = 8;
+    public const float ROUND1_SECONDS = 30f, ROUND2_SECONDS = 32f, ROUND3_SECONDS = 34f;
     /// <summary>Flash-in of each step in the step-by-step preview (the steps come every 0.5 s whatever this is).</summary>
     public const float ROUND1_EACH_FLASH = 0.5f, ROUND2_EACH_FLASH = 0.4f, ROUND3_EACH_FLASH = 0.3f;
     /// <summary>Flash-in of the all-at-once preview.</summary>

@@ -270,7 +270,7 @@ public static class KelvoRunScene
     private static void BuildFood(Transform parent, List<Transform> spinning)
     {
         int row = 0;
-        foreach (var r in KelvoRunTuning.FOOD)
+        foreach (var r in KelvoRunTuning.FoodFor(global::UserData.Round))
         {
             bool beef = row++ % 2 == 0;
             for (int k = 0; k < r.Count; k++)

@@ -56,6 +56,27 @@ public static class KelvoRunTuning
         new(232, 5, 3), new(250, -9, 3), new(268, 7, 3), new(286, -4, 3), new(304, 3, 3), new(320, -2, 3),
     ];
 
+    /// <summary>
+    /// How each round lays the rows out: items per row (the first two rows keep theirs; with <c>thin</c>
+    /// every other row has one fewer), and how far the swings reach as a share of <see cref="FOOD"/>'s. Round 1 gives long rows close to the line, so a
+    /// new player who steers late still eats most of each and reaches the boss; later rounds give short
+    /// rows far out, for a player who reads the road ahead.
+    /// </summary>
+    public static readonly (int count, float swing, bool thin)[] FOOD_BY_ROUND = [(5, 0.6f, false), (4, 0.85f, false), (2, 1.3f, true)];
+
+    /// <summary>The rows of <paramref name="round"/> (rounds past the table take its last entry).</summary>
+    public static FoodRow[] FoodFor(int round)
+    {
+        var (count, swing, thin) = FOOD_BY_ROUND[Math.Clamp(round, 1, FOOD_BY_ROUND.Length) - 1];
+        var rows = new FoodRow[FOOD.Length];
+        for (int i = 0; i < rows.Length; i++)
+        {
+            var r = FOOD[i];
+            rows[i] = r.Side == 0f ? r : r with { Side = Math.Clamp(r.Side * swing, -X_RANGE + 1f, X_RANGE - 1f), Count = thin && i % 2 == 1 ? count - 1 : count };
+        }
+        return rows;
+    }
+
     /// <summary>Where the gates and the goal stand along the path.</summary>
     public const float GATE_GREEN_AT = 10f, GATE_RED_AT = 326f;
     /// <summary>How far ahead of the path's end the boss waits.</summary>

@@ -61,12 +61,16 @@ public static class MarbleSceneBuilder
     private static readonly Color EnemyGlass = new(0.8f, 0.9f, 1f, 0.38f);
     private static readonly Color EnemySwirl = Color.FromBytes(60, 120, 230);
 
-    /// <summary>Opponent spawn points of each round, in local field coordinates: round 1 leaves the line to the hole open, later rounds crowd it.</summary>
+    /// <summary>
+    /// Opponent spawn points of each round, in local field coordinates (the hole at the origin, the fire
+    /// point at z = −7). Round 1 puts a few on the approach and on the mound, where a flick meets them
+    /// about half the time (a nudged opponent that drops in loses the shot); later rounds crowd the line.
+    /// </summary>
     internal static readonly Vector2[][] SpawnLayouts =
     [
-        [new(-2.8f, 0.5f), new(2.9f, -0.6f), new(-2.4f, 2.6f), new(2.2f, 2.9f), new(0.3f, 3.2f), new(-3.5f, -1.8f), new(3.4f, 1.6f), new(-1.2f, 3.6f)],
-        [new(-1.1f, -3.6f), new(1.3f, -4.4f), new(-2.6f, 0f), new(2.6f, 0.4f), new(0f, 2.8f), new(-2.1f, 2.4f), new(2.4f, -1.9f), new(-3.2f, -2.5f)],
-        [new(0.25f, -3.2f), new(-0.45f, -4.6f), new(0.6f, -5.4f), new(-2.3f, -0.8f), new(2.3f, 0.9f), new(0f, 2.5f), new(-1.9f, 2.6f), new(1.7f, -3.0f)],
+        [new(0.45f, -2.4f), new(-0.55f, -1.3f), new(0.7f, -0.9f), new(-2.6f, 0.5f), new(2.7f, -0.6f), new(-0.3f, -3.8f), new(2.2f, 2.9f), new(-1.2f, 3.6f)],
+        [new(-0.3f, -3.6f), new(0.5f, -1.5f), new(-2.6f, 0f), new(2.6f, 0.4f), new(-0.6f, -1.0f), new(-2.1f, 2.4f), new(0.2f, -2.6f), new(-3.2f, -2.5f)],
+        [new(0.15f, -3.2f), new(-0.35f, -4.6f), new(0.3f, -0.8f), new(-0.35f, -0.85f), new(0.0f, -1.5f), new(0.05f, -0.72f), new(-0.5f, -2.6f), new(0.5f, -2.4f)],
     ];
 
     public static void Register()

@@ -27,7 +27,7 @@ public static class RLGL_Tuning
     /// <summary>The crowd's start area: x across the field, y read as z along it.</summary>
     public static readonly Rect SPAWN_RECT = new(-9f, -4f, 18f, 4f);
     /// <summary>Start-area z offset per round (round 1 first); rounds past the table keep the last.</summary>
-    public static readonly float[] SPAWN_OFFSETS = [0f, -4f, -8f, -12f];
+    public static readonly float[] SPAWN_OFFSETS = [0f, -8f, -32f, -36f];
 
     // ---- the light cycle ----
 

@@ -32,9 +32,9 @@ public static class TugOfWarTuning
     /// <summary>Later rounds' scripts; no centre lies below 32, so the band never reaches an empty gauge (a player who stops tapping cannot sit in it).</summary>
     public static readonly float[][] LATER_ROUND_CANDIDATES =
     [
-        [32f, 75f, 35f, 70f, 38f, 78f],
-        [78f, 32f, 65f, 36f, 75f, 42f],
-        [34f, 60f, 32f, 78f, 45f, 70f, 36f],
+        [32f, 78f, 35f, 80f, 38f, 76f, 34f, 80f, 40f],
+        [80f, 32f, 72f, 34f, 78f, 36f, 80f, 42f, 74f],
+        [34f, 78f, 32f, 80f, 45f, 76f, 33f, 79f, 38f, 72f],
     ];
 
     /// <summary>A new balance asset with these values (one is loaded per run, see <see cref="TugOfWarAssets"/>).</summary>
