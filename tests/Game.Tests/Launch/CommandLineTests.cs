@@ -46,7 +46,7 @@ public class CommandLineTests
     [InlineData("whole number", "--seed", "x1")]
     [InlineData("stage number", "--stage", "0")]
     [InlineData("stage number", "--stage", "-3")]
-    [InlineData("win or lose", "--autoplay", "draw")]
+    [InlineData("win, lose or human", "--autoplay", "draw")]
     [InlineData("seconds", "--quit-after", "-1")]
     [InlineData("seconds", "--quit-after", "soon")]
     [InlineData("FILE@SECONDS", "--screenshot", "shot.png@")]

@@ -19,6 +19,17 @@ public class MarbleRuleTests
         return asked;
     }
 
+    /// <summary>Moves the opponents that guard the approach out to the sides, so a straight shot meets only the hole.</summary>
+    private static void ClearTheLine(Marble_Stage stage)
+    {
+        foreach (var m in stage.SpawnController!.AllMarbles)
+        {
+            var p = m.transform.position;
+            if (m.IsUserMarble || MathF.Abs(p.X) > 1.5f || p.Z > 0.5f) continue;
+            m.transform.position = p with { X = p.X < 0f ? -3.5f : 3.5f };
+        }
+    }
+
     private static Marble_Marble AnEnemy(Marble_Stage stage) => stage.SpawnController!.AllMarbles.First(m => !m.IsUserMarble && m.gameObject.activeSelf);
 
     [Fact]
@@ -28,6 +39,7 @@ public class MarbleRuleTests
         using (run)
         {
             var offers = AnswerOffers();
+            ClearTheLine(stage);
             run.Flick(stage, MarbleTuning.AUTOPLAY_POWER);
             Assert.Equal(MarbleTuning.AUTOPLAY_POWER, stage.LastShot.power, 0.2f);
             Assert.Equal(new Vector3(0, 0, 1), stage.LastShot.dir);
@@ -72,6 +84,7 @@ public class MarbleRuleTests
         using (run)
         {
             AnswerOffers(false);
+            ClearTheLine(stage);
             run.Flick(stage, power, side);
             var fired = stage.MarbleToFire!;
             run.UntilJudged(stage, 1);
