@@ -16,6 +16,9 @@ public interface IAutoplayGame
 {
     /// <summary>One frame of play towards <see cref="AutoplayContext.Goal"/>.</summary>
     void Tick(AutoplayContext context);
+
+    /// <summary>A few words on how the game went (shots, taps), added to the human player's result line; null for none.</summary>
+    string? Summary => null;
 }
 
 /// <summary>What a mini-game's built-in player gets each frame.</summary>
@@ -145,6 +148,7 @@ internal sealed class AutoplaySystem : EngineSystem
     private AutoplayContext? _context;
     private float _sceneSince;
     private string? _gameScene;
+    private IAutoplayGame? _lastGame;
     private float _gameSince;
 
     /// <param name="goal">What the player plays for.</param>
@@ -197,6 +201,7 @@ internal sealed class AutoplaySystem : EngineSystem
             // a game's player may leave its finger down as its scene ends (a hold cut short by the result):
             // lifted here, or the next game would read it as the player's first touch
             if (_game is not null) Runtime.Current.Input.ReleaseAll();
+            if (_game is not null) _lastGame = _game;
             _scene = scene;
             _sceneSince = now;
             _lookups = 0;
@@ -235,8 +240,9 @@ internal sealed class AutoplaySystem : EngineSystem
         if (_humanSeed is null || _gameScene is null) return;
         string outcome = Result.PARAM.state == Result.State.Success ? "won" : "lost";
         Console.Out.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
-            $"autoplay human: stage {User.Stage} \"{_gameScene}\" {outcome} {now - _gameSince:F1} s continues {_humanOffersTaken}"));
+            $"autoplay human: stage {User.Stage} \"{_gameScene}\" {outcome} {now - _gameSince:F1} s continues {_humanOffersTaken}{(_lastGame?.Summary is { } s ? " " + s : "")}"));
         _gameScene = null;
+        _lastGame = null;
     }
 
     private void AnswerOffer(float now)

@@ -11,6 +11,8 @@ public sealed class HUD : Behaviour
     private static readonly Vector2 _hidingPos = new(-200f, -200f);
     private static readonly Color UserColor = new(0f, 0.9843137f, 1f, 1f);
     private const int USER_FONT_SIZE = 25;
+    /// <summary>Canvas units kept clear between a tag and the view's edge: the outline and the font's overhang draw a little past the measured width.</summary>
+    public const float EDGE_MARGIN = 8f;
     /// <summary>The text key of the player's own tag ("Player").</summary>
     private const string USER_NAME_KEY = "hud.player";
 
@@ -125,7 +127,7 @@ public sealed class HUD : Behaviour
             // report that they are not whole and the crowd fades them
             var f = Footprint;
             float viewW = _camera.pixelWidth / _canvasRatio, viewH = _camera.pixelHeight / _canvasRatio;
-            float minX = f.width * 0.5f, maxX = viewW - f.width * 0.5f, maxY = viewH - f.height;
+            float minX = f.width * 0.5f + EDGE_MARGIN, maxX = viewW - f.width * 0.5f - EDGE_MARGIN, maxY = viewH - f.height - EDGE_MARGIN;
             Whole = p.X >= minX && p.X <= maxX && p.Y <= maxY;
             if (IsUser && !Whole)
             {

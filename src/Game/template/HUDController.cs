@@ -22,6 +22,10 @@ public sealed class HUDController : Behaviour
     [SerializeField] internal float _fadeSeconds = 0.2f;
     /// <summary>Space kept clear around a shown tag, in canvas units.</summary>
     [SerializeField] internal Vector2 _tagMargin = new(4f, 2f);
+    /// <summary>With declutter: at most this many tags besides the player's show at once, the nearest first (0: no cap).</summary>
+    [SerializeField] internal int _maxShown;
+    /// <summary>With declutter: the clear space kept around the player's tag, so it always reads on its own.</summary>
+    [SerializeField] internal Vector2 _userMargin = new(4f, 2f);
 
     private Camera? _camera;
     private List<HUD>? _allHuds;
@@ -120,15 +124,20 @@ public sealed class HUDController : Behaviour
             while (j > 0 && Before(h, huds[_order[j - 1]])) { _order[j] = _order[j - 1]; j--; }
             _order[j] = i;
         }
-        int kept = 0;
+        int kept = 0, others = 0;
         for (int k = 0; k < count; k++)
         {
             var h = huds[_order[k]];
             var r = h.Footprint;
-            r = new Rect(r.x - _tagMargin.X, r.y - _tagMargin.Y, r.width + 2f * _tagMargin.X, r.height + 2f * _tagMargin.Y);
-            bool free = true;
+            var m = h.IsUser ? _userMargin : _tagMargin;
+            r = new Rect(r.x - m.X, r.y - m.Y, r.width + 2f * m.X, r.height + 2f * m.Y);
+            bool free = h.IsUser || _maxShown <= 0 || others < _maxShown;
             for (int q = 0; q < kept && free; q++) free = !_kept[q].Overlaps(r);
-            if (free) _kept[kept++] = r;
+            if (free)
+            {
+                _kept[kept++] = r;
+                if (!h.IsUser) others++;
+            }
             h.SetShown(free, step);
         }
     }

@@ -42,6 +42,8 @@ public sealed class MarbleAutoplay : IAutoplayGame
     /// <summary>Swipes made so far.</summary>
     public int Swipes { get; private set; }
 
+    public string? Summary => $"swipes {Swipes}";
+
     internal static IAutoplayGame Create() => new MarbleAutoplay();
 
     public void Tick(AutoplayContext context)

@@ -466,7 +466,8 @@ public static class MarbleSceneBuilder
         var avatarHead = AvatarPosition + new Vector3(0, 1.2f, 0);
         return root.AddComponent<Marble_CameraPropertyController>(c =>
         {
-            c._default = Marker("Default", new Vector3(0f, 4.8f, -FIRE_DISTANCE - 4.6f), new Vector3(0f, 0f, -0.6f));
+            // high and behind enough that the fire point, its aim and power bar sit well above the bottom banner
+            c._default = Marker("Default", new Vector3(0f, 5.2f, -FIRE_DISTANCE - 5.4f), new Vector3(0f, 0f, -3.2f));
             c._following = Marker("Following", new Vector3(0f, 3.0f, -5.2f), new Vector3(0f, 0f, -0.3f));
             c._finish = Marker("Finish", new Vector3(0f, 7.5f, -4.5f), new Vector3(0f, 0f, -0.8f));
             c._survived = Marker("Survived", avatarHead + new Vector3(1.4f, 0.5f, 3.2f), avatarHead);
@@ -537,7 +538,8 @@ public static class MarbleSceneBuilder
         var score = UiKit.Label(t, "Score", Texts.Format(MarbleTexts.SCORE, 0, 0), Place.Top(0, -380, 900, 70), LabelStyle.Small with { Color = Palette.White, Outline = 3f });
         score.gameObject.AddComponent<Marble_ScoreView>(v => v._label = score);
         // just above the pad, where the player looks for the next marble
-        var turn = UiKit.Label(t, "Turn", "", Place.Bottom(0, 330, 1000, 80), LabelStyle.NightBody with { Color = Palette.White, Bold = true, Outline = 3f });
+        // the lines about the shot sit between the fire pad and the banner, never over the marble
+        var turn = UiKit.Label(t, "Turn", "", Place.Bottom(0, UiKit.BannerHeight + 30, 1000, 80), LabelStyle.NightBody with { Color = Palette.White, Bold = true, Outline = 3f });
         turn.gameObject.AddComponent<Marble_TurnView>(v => v._label = turn);
 
         var timer = UiKit.Rect(t, "OBJ_Timer", Place.Top(0, -120, 300, 110));
@@ -559,7 +561,7 @@ public static class MarbleSceneBuilder
         var oops = Message("Oops", Texts.Get(MarbleTexts.OOPS), Palette.Gold, 300, out var oopsRt);
         var missed = Message("Missed", Texts.Get(MarbleTexts.MISSED), Palette.Sky, 300, out var missedRt);
 
-        var tutorial = UiKit.Rect(t, "OBJ_Tutorial", Place.Bottom(0, 420, 800, 420));
+        var tutorial = UiKit.Rect(t, "OBJ_Tutorial", Place.Bottom(0, UiKit.BannerHeight + 20, 800, 420));
         UiKit.Label(tutorial, "Text", Texts.Get(MarbleTexts.TUTORIAL), Place.Bottom(0, 0, 800, 140), LabelStyle.NightBody with { Color = Palette.White, Bold = true, Outline = 3f });
         var hand = UiKit.Icon(tutorial, "Finger", Sprites.Circle, Place.Center(0, -40, 90), Palette.White with { a = 0.9f });
         hand.gameObject.AddComponent<Moving.MovingObject>(m => { m.moveToward = new Vector3(0, 160f, 0); m.durationToMove = 0.7f; m.moveEase = Engine.Tweening.Ease.OutCubic; });

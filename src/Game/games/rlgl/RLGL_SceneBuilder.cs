@@ -472,6 +472,11 @@ public static class RLGL_SceneBuilder
         var hudOrg = self.gameObject.AddComponent<HUD>(h => { h.RTF_Self = self; h.LBL_Nickname = name; h.RTF_Align = align; h.IMG_Flag = flag; h.GRP_Fade = fade; });
 
         // a hundred tags over a packed start line would read as one band: show the ones with room
-        return canvas.gameObject.AddComponent<HUDController>(c => { c._canvasScaler = scaler; c._hudRoot = root; c._hudOrg = hudOrg; c._declutter = true; });
+        // a few of the nearest, well apart, and a clear ring around the player's own
+        return canvas.gameObject.AddComponent<HUDController>(c =>
+        {
+            c._canvasScaler = scaler; c._hudRoot = root; c._hudOrg = hudOrg; c._declutter = true;
+            c._maxShown = RLGL_Tuning.TAGS_SHOWN; c._tagMargin = RLGL_Tuning.TAG_MARGIN; c._userMargin = RLGL_Tuning.USER_TAG_MARGIN;
+        });
     }
 }

@@ -79,6 +79,13 @@ public static class RLGL_Tuning
     /// <summary>A smart bot sets off this long after green and changes heading this often.</summary>
     public const float SMART_START_MIN = 0.125f, SMART_START_MAX = 0.5f;
 
+    // ---- the name tags (tag-canvas units: one per pixel of the default window) ----
+
+    /// <summary>Tags shown besides the player's, the nearest runners' first.</summary>
+    public const int TAGS_SHOWN = 6;
+    /// <summary>Clear space around each shown tag, and around the player's.</summary>
+    public static readonly Vector2 TAG_MARGIN = new(10f, 6f), USER_TAG_MARGIN = new(30f, 18f);
+
     // ---- the camera (offsets from the player's runner) ----
 
     /// <summary>Low and nearly level, so the far boss sits below the banners while the player runs.</summary>
