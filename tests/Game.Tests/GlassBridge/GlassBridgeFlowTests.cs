@@ -15,6 +15,30 @@ public class GlassBridgeFlowTests
     private static bool Blinking(GlassBlock b) => b.blinkLoopSeq is { } s && s.IsActive();
 
     [Fact]
+    public void Both_columns_stay_in_view_whichever_side_the_figure_stands_on()
+    {
+        var (run, m) = Open(testMode: true);
+        using var _ = run;
+        StartAndWatchPreview(run, m);
+        var cam = m.mainCamera!;
+        // every left panel is solid: the figure crosses standing on the left column
+        for (int step = 0; step < 3; step++)
+        {
+            JumpOnto(run, m, Pair(m, step).leftGlass);
+            run.Host.StepSeconds(1f);
+            var next = Pair(m, step + 1);
+            foreach (var panel in new[] { next.leftGlass, next.rightGlass })
+            foreach (float edge in new[] { -0.5f, 0.5f })
+            {
+                // the panel's outer corners, not only its middle
+                var corner = panel.transform.position + new System.Numerics.Vector3(edge * GlassBridgeScene.PanelSize.X, 0f, 0f);
+                var v = cam.WorldToViewportPoint(corner);
+                Assert.True(v.X is >= 0f and <= 1f && v.Z > 0f, $"step {step + 1}: {panel.name} at viewport {v}");
+            }
+        }
+    }
+
+    [Fact]
     public void In_test_mode_every_left_panel_is_solid()
     {
         var (run, m) = Open(testMode: true);

@@ -38,7 +38,8 @@ public class RlglTagTests
         Assert.Equal(1f, user.Alpha);
 
         var shown = ShownTags(tags);
-        Assert.InRange(shown.Count, 5, 60);
+        // a few of the nearest besides the player's: the crowd's tags never read as one band
+        Assert.InRange(shown.Count, 4, RLGL_Tuning.TAGS_SHOWN + 1);
         for (int a = 0; a < shown.Count; a++)
         {
             Assert.Equal(1f, shown[a].Alpha);
@@ -81,25 +82,27 @@ public class RlglTagTests
     }
 
     [Theory]
-    [InlineData(true)]
-    [InlineData(false)]
-    public void A_tag_at_the_edge_of_the_view_is_never_cut_the_players_slides_inside_and_a_bots_fades(bool player)
+    [InlineData(true, 1f)]
+    [InlineData(true, -1f)]
+    [InlineData(false, 1f)]
+    public void A_tag_at_the_edge_of_the_view_is_never_cut_the_players_slides_inside_and_a_bots_fades(bool player, float side)
     {
         using var run = new GameRun();
         var (stage, tags) = LoadScene(run);
         var cam = Camera.main!;
         var runner = player ? stage.UserCharacter! : stage.Characters.First(c => !c.IsUser);
         var tag = tags.GetHUD(runner.Id)!;
-        // slide the runner right until its tag point sits just inside the view's right edge
+        // slide the runner sideways until its tag point sits just inside the view's edge
         float lo = 0f, hi = 60f;
         var p = runner.transform.position;
         for (int i = 0; i < 40; i++)
         {
             float mid = (lo + hi) * 0.5f;
-            runner.transform.position = p with { X = mid };
-            if (cam.WorldToViewportPoint(runner.NicknamePosition).X < 0.995f) lo = mid; else hi = mid;
+            runner.transform.position = p with { X = p.X + side * mid };
+            float x = cam.WorldToViewportPoint(runner.NicknamePosition).X;
+            if (side > 0f ? x < 0.995f : x > 0.005f) lo = mid; else hi = mid;
         }
-        runner.transform.position = p with { X = lo };
+        runner.transform.position = p with { X = p.X + side * lo };
         run.Host.Step(30);
 
         Assert.True(tag.OnScreen);
@@ -108,7 +111,7 @@ public class RlglTagTests
         var f = tag.Footprint;
         if (player)
         {
-            Assert.True(f.xMax <= viewW + 0.01f && f.xMin >= 0f, $"player's tag {f.xMin:0}..{f.xMax:0} in a view {viewW:0} wide");
+            Assert.True(f.xMax <= viewW - HUD.EDGE_MARGIN + 0.01f && f.xMin >= HUD.EDGE_MARGIN - 0.01f, $"player's tag {f.xMin:0}..{f.xMax:0} in a view {viewW:0} wide");
             Assert.Equal(1f, tag.Alpha);
         }
         else

@@ -68,6 +68,23 @@ public class TugOfWarFlowTests
     }
 
     [Fact]
+    public void After_a_continue_bought_by_a_fall_the_play_camera_frames_the_rope_again()
+    {
+        var (run, m) = Start();
+        using var _ = run;
+        // the side slid towards the pit: the close-up of the edge came on
+        SetWinCheck(run, m, 45f);
+        SetWinCheck(run, m, 35f);
+        Assert.Equal(13, m.edgeVCam!.Priority);
+        m.myTeamPlayers[0].isOnGround.Value = false;
+        AnswerOffer(run, m, "+3", accept: true);
+        run.Host.StepSeconds(1.5f);
+        var brain = Camera.main!.GetComponent<CameraBrain>()!;
+        Assert.Same(m.vCamArray[0], brain.ActiveVirtualCamera);
+        Assert.Equal(m.vCamArray[0].transform.position, Camera.main!.transform.position);
+    }
+
+    [Fact]
     public void Taps_count_only_while_the_match_runs_and_a_continue_after_a_fall_makes_them_worth_one_and_a_half()
     {
         var (run, m) = Start(running: false);

@@ -250,6 +250,7 @@ public static class GlassBridgeScene
         v.Noise = NoiseProfile.Shake();
         v.AmplitudeGain = 0f;
         go.AddComponent<VirtualCameraShaker>();
+        go.AddComponent<GlassBridgeCameraCentre>(c => c._camera = v);
         return v;
     }
 

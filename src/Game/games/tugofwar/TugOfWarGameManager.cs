@@ -319,6 +319,10 @@ public sealed class TugOfWarGameManager : GameManagerBase
         balanceSO.RewindClock(CONTINUE_SECONDS);
         balanceSO.CentreBalance(TugOfWarTuning.REVIVE_GRACE_SECONDS);
         StandFallenFigures();
+        // back to the framing of play: the close-up of the edge came on as the side slid towards the pit,
+        // and a win check set below its threshold would otherwise leave it on
+        if (edgeVCam != null) edgeVCam.Priority = 10;
+        SetVCamPriorityHigh(0);
     }
 
     /// <summary>Where the side stands for the current win check.</summary>
