@@ -26,6 +26,8 @@ public sealed class HUDController : Behaviour
     [SerializeField] internal int _maxShown;
     /// <summary>With declutter: the clear space kept around the player's tag, so it always reads on its own.</summary>
     [SerializeField] internal Vector2 _userMargin = new(4f, 2f);
+    /// <summary>How many times faster a crowded-out tag fades than a tag fades in.</summary>
+    public const float FADE_OUT_SPEEDUP = 3f;
 
     private Camera? _camera;
     private List<HUD>? _allHuds;
@@ -138,7 +140,8 @@ public sealed class HUDController : Behaviour
                 _kept[kept++] = r;
                 if (!h.IsUser) others++;
             }
-            h.SetShown(free, step);
+            // a tag that loses its room goes quicker than one that finds room comes, so two never linger on top of each other
+            h.SetShown(free, free ? step : step * FADE_OUT_SPEEDUP);
         }
     }
 

@@ -64,7 +64,8 @@ public static class MarbleSceneBuilder
     /// <summary>
     /// Opponent spawn points of each round, in local field coordinates (the hole at the origin, the fire
     /// point at z = −7). Round 1 puts a few on the approach and on the mound, where a flick meets them
-    /// about half the time (a nudged opponent that drops in loses the shot); later rounds crowd the line.
+    /// about half the time (a nudged opponent that drops in loses the shot); later rounds crowd the line,
+    /// round 3 with every point in the lane, so all five guard it.
     /// </summary>
     internal static readonly Vector2[][] SpawnLayouts =
     [

@@ -5,8 +5,8 @@ namespace KelvoGame.RedLightGreenLight.SceneObject;
 
 /// <summary>
 /// The authored tuning of Red Light Green Light, each value named once. The field is long enough
-/// that a player who runs every green and stops at every red cue needs about six greens to reach
-/// the line: past five reds and into the last third of the 40 s. The crowd spends most of each
+/// that a player who runs every green and lets go at every red warning needs about six greens to
+/// reach the line: past five reds and into the last fifth of the 40 s. The crowd spends most of each
 /// green running in short bursts, so a red lands on some of them every time and the field thins
 /// out as it goes. Each later round starts the crowd further back.
 /// </summary>
@@ -15,7 +15,7 @@ public static class RLGL_Tuning
     // ---- the field ----
 
     /// <summary>World z of the finish line (the crowd starts just behind z = 0).</summary>
-    public const float FINISH_Z = 160f;
+    public const float FINISH_Z = 140f;
     /// <summary>The boss stands this far behind the line, watching the whole run.</summary>
     public const float BOSS_BEHIND_LINE = 12f;
     /// <summary>The boss is a giant, so its turn reads from the start line, 170 units away.</summary>
@@ -27,7 +27,7 @@ public static class RLGL_Tuning
     /// <summary>The crowd's start area: x across the field, y read as z along it.</summary>
     public static readonly Rect SPAWN_RECT = new(-9f, -4f, 18f, 4f);
     /// <summary>Start-area z offset per round (round 1 first); rounds past the table keep the last.</summary>
-    public static readonly float[] SPAWN_OFFSETS = [0f, -8f, -32f, -36f];
+    public static readonly float[] SPAWN_OFFSETS = [0f, -12f, -52f, -56f];
 
     // ---- the light cycle ----
 
