@@ -74,7 +74,7 @@ public class ChapterInfo : UIScreen<ChapterInfo.IMG, ChapterInfo.BTN, ChapterInf
             bool behind = s < level && !practice;
             unlock.gameObject.SetActive(s == level || behind);
             unlock.enabled = behind;
-            unlock.transform.Find("Done")?.gameObject.SetActive(behind);
+            if (unlock.transform.Find("Done").TryGetAlive(out var alive)) alive.gameObject.SetActive(behind);
         }
         for (int s = 1; s <= 6; s++)
             this[IMG.Fail1 + (s - 1)].gameObject.SetActive(UserData.IsSkip(s) && !practice);

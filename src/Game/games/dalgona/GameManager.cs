@@ -67,7 +67,7 @@ public sealed class GameManager : Behaviour
     protected override void Awake()
     {
         _instance = this;
-        if (_guardAni) _guardAni!.SetTrigger(GUARD_IDLE);
+        if (_guardAni.IsAlive()) _guardAni.SetTrigger(GUARD_IDLE);
     }
 
     protected override void OnDestroy()
@@ -81,7 +81,7 @@ public sealed class GameManager : Behaviour
         ChapterInfo.Show();
         DalgonaSounds.Prepare();
         ChooseBackground();
-        if (_tutorial) _tutorial!.SetActive(false);
+        if (_tutorial.IsAlive()) _tutorial.SetActive(false);
     }
 
     private void ChooseBackground()
@@ -89,7 +89,7 @@ public sealed class GameManager : Behaviour
         var text = DataBase.Get<RemoteConfig>(RemoteConfig.DEFAULT_BG_MODEL)?.value;
         bool parsed = int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out int model);
         for (int i = 0; i < _bgObjs.Length; i++)
-            if (_bgObjs[i]) _bgObjs[i]!.SetActive(parsed && i == model - 1);
+            if (_bgObjs[i].TryGetAlive(out var bg)) bg.SetActive(parsed && i == model - 1);
     }
 
     /// <summary>Keyboard shortcuts to decide a game while developing; a player's key press decides nothing.</summary>
@@ -116,7 +116,7 @@ public sealed class GameManager : Behaviour
             {
                 _isStart = true;
                 StartCoroutine(nameof(Co_Timer));
-                if (_tutorial) _tutorial!.SetActive(false);
+                if (_tutorial.IsAlive()) _tutorial.SetActive(false);
             }
             var phase = Input.GetTouch(0).phase;
             if (phase is TouchPhase.Stationary or TouchPhase.Moved)
@@ -138,8 +138,7 @@ public sealed class GameManager : Behaviour
     /// <summary>0 below the limit (and without a manager); from the limit on, the hold counter itself.</summary>
     public static float GetFailProbability()
     {
-        var m = _instance;
-        if (m == null || m!._touchCounter < m._limitTime) return 0f;
+        if (!_instance.TryGetAlive(out var m) || m._touchCounter < m._limitTime) return 0f;
         return m._touchCounter;
     }
 
@@ -148,7 +147,7 @@ public sealed class GameManager : Behaviour
     {
         ChapterInfo.Hide();
         var m = _instance;
-        if (m != null && m!._animator) m._animator!.SetTrigger(TRIGGER_INTRO);
+        if (m.IsAlive() && m._animator.IsAlive()) m._animator.SetTrigger(TRIGGER_INTRO);
         DalgonaSounds.Play(DalgonaSounds.TIN);
     }
 
@@ -157,7 +156,7 @@ public sealed class GameManager : Behaviour
     {
         if (idx < 0 || idx >= SelectTriggers.Length) return;
         var m = _instance;
-        if (m != null && m!._animator) m._animator!.SetTrigger(SelectTriggers[idx]);
+        if (m.IsAlive() && m._animator.IsAlive()) m._animator.SetTrigger(SelectTriggers[idx]);
         DalgonaSounds.Play(DalgonaSounds.TIN);
         if (UserData.HapticOn) Haptics.Play(HapticType.LightImpact);
     }
@@ -166,8 +165,8 @@ public sealed class GameManager : Behaviour
     public void OnPlay()
     {
         state = STATE.PLAY;
-        if (_dalgonaController) _dalgonaController!.Ready();
-        if (_tutorial) _tutorial!.SetActive(true);
+        if (_dalgonaController.IsAlive()) _dalgonaController.Ready();
+        if (_tutorial.IsAlive()) _tutorial.SetActive(true);
         UIController.ShowPlay();
     }
 
@@ -182,7 +181,7 @@ public sealed class GameManager : Behaviour
     {
         var m = _instance;
         if (m == null) { Result.Show(false); return; }
-        if (m!._isContiueAsk) { ShowFail(); return; }
+        if (m._isContiueAsk) { ShowFail(); return; }
         m._isContiueAsk = true;
         m._pause = true;
         m.StartCoroutine(m.Co_OfferAfterCrack(continueCallback));
@@ -200,7 +199,7 @@ public sealed class GameManager : Behaviour
     private static void OnCrackAnswer(bool accepted, Action? continueCallback)
     {
         var m = _instance;
-        if (m != null) m!._pause = false;
+        if (m.IsAlive()) m._pause = false;
         if (!accepted) { ShowFail(); return; }
         if (m == null || continueCallback is null)
         {
@@ -253,8 +252,7 @@ public sealed class GameManager : Behaviour
 
     private static void Decide(bool success)
     {
-        var m = _instance;
-        if (m == null || m!._decided) return;
+        if (!_instance.TryGetAlive(out var m) || m._decided) return;
         m._decided = true;
         Debug.Log(string.Format(CultureInfo.InvariantCulture, "[Orvane.Dalgona.GameManager.{0}] after {1:0.0} s of play, {2} s left", success ? "ShowSuccess" : "ShowFail", m._playSeconds, m._timer));
         m.StopCoroutine(nameof(Co_Timer));
@@ -262,23 +260,23 @@ public sealed class GameManager : Behaviour
         IsNeddleMove = false;
         DalgonaSounds.Play(success ? DalgonaSounds.WIN : DalgonaSounds.LOSE);
         if (UserData.HapticOn) Haptics.Play(success ? HapticType.Success : HapticType.Failure);
-        if (success && m._dalgonaController)
+        if (success && m._dalgonaController.IsAlive())
         {
-            m._dalgonaController!.BreakRemaining();
+            m._dalgonaController.BreakRemaining();
             m._dalgonaController.HideNeedle();
         }
         UIController.ShowVerdict(success, m._timer <= 0);
         m.Invoke(success ? nameof(PlaySuccessEnding) : nameof(PlayFailEnding), DalgonaTuning.ENDING_DELAY);
     }
 
-    private void PlaySuccessEnding() { if (_animator) _animator!.SetTrigger(TRIGGER_SUCCESS); }
-    private void PlayFailEnding() { if (_animator) _animator!.SetTrigger(TRIGGER_FAIL); }
+    private void PlaySuccessEnding() { if (_animator.IsAlive()) _animator.SetTrigger(TRIGGER_SUCCESS); }
+    private void PlayFailEnding() { if (_animator.IsAlive()) _animator.SetTrigger(TRIGGER_FAIL); }
 
     /// <summary>The Next button: the result screen at once.</summary>
     public static void OnNext()
     {
         var m = _instance;
-        if (m != null) { m!.ShowResult(); return; }
+        if (m.IsAlive()) { m.ShowResult(); return; }
         Result.Show(state == STATE.SUCCESS);
     }
 
@@ -294,19 +292,19 @@ public sealed class GameManager : Behaviour
     }
 
     /// <summary>The guard raises the pistol.</summary>
-    public void SetPistolAni() { if (_guardAni) _guardAni!.SetTrigger(GUARD_PISTOL); }
+    public void SetPistolAni() { if (_guardAni.IsAlive()) _guardAni.SetTrigger(GUARD_PISTOL); }
 
     /// <summary>The player jumps up yelling.</summary>
-    public void SetDanceAni() { if (_playerAni) _playerAni!.SetTrigger(PLAYER_YELL); }
+    public void SetDanceAni() { if (_playerAni.IsAlive()) _playerAni.SetTrigger(PLAYER_YELL); }
 
     /// <summary>The fail ending's shot: a flash at the pistol, the bang, the player falls.</summary>
     public void FireShot()
     {
         DalgonaSounds.Play(DalgonaSounds.SHOT);
         if (UserData.HapticOn) Haptics.Play(HapticType.HeavyImpact);
-        if (_muzzleFlash) { _muzzleFlash!.SetActive(true); Invoke(nameof(HideFlash), 0.12f); }
-        if (_playerAni) _playerAni!.SetTrigger(DalgonaFigureClips.SHOT);
+        if (_muzzleFlash.IsAlive()) { _muzzleFlash.SetActive(true); Invoke(nameof(HideFlash), 0.12f); }
+        if (_playerAni.IsAlive()) _playerAni.SetTrigger(DalgonaFigureClips.SHOT);
     }
 
-    private void HideFlash() { if (_muzzleFlash) _muzzleFlash!.SetActive(false); }
+    private void HideFlash() { if (_muzzleFlash.IsAlive()) _muzzleFlash.SetActive(false); }
 }

@@ -268,7 +268,7 @@ public sealed class GlassBridgeGameManager : GameManagerBase
             if (i == index) pairs[i].SetNextBlock(nextBlockIndicateColor);
             else pairs[i].SetNormalBlock();
         }
-        if (index >= N) selectedBGModel.lastBlock?.TurnOnBlink(nextBlockIndicateColor);
+        if (index >= N && selectedBGModel.lastBlock.TryGetAlive(out var last)) last.TurnOnBlink(nextBlockIndicateColor);
     }
 
     public void BreakAllGlassBlocks()
@@ -372,7 +372,7 @@ public sealed class GlassBridgeGameManager : GameManagerBase
         var ray = mainCamera.ScreenPointToRay(screenPosition);
         if (!Physics.Raycast(ray, out var hit, Mathf.Infinity, Physics.DefaultRaycastLayers)) return;
         if (isPlayerJumping || waitToFallSeq is { } w && w.IsActive() || _inContinueProc) return;
-        var panel = hit.collider?.GetComponent<GlassBlock>();
+        var panel = hit.collider.TryGetAlive(out var hitCollider) ? hitCollider.GetComponent<GlassBlock>() : null;
         if (panel == null) return;
         if (!ReferenceEquals(panel, selectedBGModel.lastBlock))
         {
@@ -423,7 +423,7 @@ public sealed class GlassBridgeGameManager : GameManagerBase
     public void ShowFinishTimeline()
     {
         _characterState = ECharacterState.OnFinishLine;
-        selectedBGModel.lastBlock?.TurnOffBlink();
+        if (selectedBGModel.lastBlock.IsAlive()) selectedBGModel.lastBlock.TurnOffBlink();
         if (vCamBodyTransposer != null)
         {
             vCamBodyTransposer.Priority = 10;
@@ -449,7 +449,7 @@ public sealed class GlassBridgeGameManager : GameManagerBase
         if (UserData.HapticOn) Haptics.Play(HapticType.HeavyImpact);
         camShaker.TurnOnFallingShake();
         GlassBridgeSounds.Play(GlassBridgeSounds.CRACK);
-        var pair = glassBlock.transform.parent?.GetComponent<BridgeBlockPair>();
+        var pair = glassBlock.transform.parent.TryGetAlive(out var row) ? row.GetComponent<BridgeBlockPair>() : null;
         waitToFallSeq = Tween.Sequence()
             .Append(glassBlock.transform.TweenShakePosition(0.5f, 0.1f, 10, 90f, true, false))
             .AppendCallback(() =>
@@ -508,8 +508,8 @@ public sealed class GlassBridgeGameManager : GameManagerBase
     public void ShowBloodEffect(Vector3 position)
     {
         GlassBridgeSounds.Play(GlassBridgeSounds.THUD);
-        _bloodEffects?.Show(position, new Vector3(Engine.Random.Range(0.5f, 1f)), Quat.Euler(0f, Engine.Random.Range(0f, 360f), 0f));
-        _hitEffects?.Show(position, new Vector3(Engine.Random.Range(0.5f, 1f)), Quat.Euler(0f, Engine.Random.Range(0f, 360f), 0f));
+        if (_bloodEffects.IsAlive()) _bloodEffects.Show(position, new Vector3(Engine.Random.Range(0.5f, 1f)), Quat.Euler(0f, Engine.Random.Range(0f, 360f), 0f));
+        if (_hitEffects.IsAlive()) _hitEffects.Show(position, new Vector3(Engine.Random.Range(0.5f, 1f)), Quat.Euler(0f, Engine.Random.Range(0f, 360f), 0f));
     }
 
     /// <summary>A new figure at <paramref name="respawnPoint"/>, the all-at-once preview again, then play from step 0.</summary>
@@ -534,7 +534,7 @@ public sealed class GlassBridgeGameManager : GameManagerBase
         nextBlockIndex = 0;
         // a step left blinking (a continue after a time-over) would give away its breaking panel in the preview
         SetAllBlockColorToNormal();
-        selectedBGModel.lastBlock?.TurnOffBlink();
+        if (selectedBGModel.lastBlock.IsAlive()) selectedBGModel.lastBlock.TurnOffBlink();
         ShowBlinkAllSolidBlocks(1.5f, () =>
         {
             SetNextBlockPair(nextBlockIndex);

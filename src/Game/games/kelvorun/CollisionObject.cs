@@ -34,7 +34,7 @@ public sealed class CollisionObject : Behaviour
         var player = GameManager.Player;
         if (player != null) player.HP += KelvoRunTuning.FOOD_HP; // the setter clamps and redraws the bars
         if (UserData.HapticOn) Haptics.Play(HapticType.SoftImpact);
-        if (GameManager._instance != null) GameManager._instance!.OnFoodEaten(transform.position);
+        if (GameManager._instance.IsAlive()) GameManager._instance.OnFoodEaten(transform.position);
         if (_destructible)
         {
             // hidden at once, destroyed at the end of the frame

@@ -24,8 +24,8 @@ public sealed class GameManager : Behaviour
 
     public static State state;
     public static GameManager? _instance;
-    public static CharacterController? Player => _instance != null ? _instance!._Player : null;
-    public static CharacterController? Boss => _instance != null ? _instance!._Boss : null;
+    public static CharacterController? Player => _instance.TryGetAlive(out var m) ? m._Player : null;
+    public static CharacterController? Boss => _instance.TryGetAlive(out var m) ? m._Boss : null;
 
     public CharacterController? _Player, _Boss;
     /// <summary>The scene-wide cut-scenes: battle intro, win, the two fails.</summary>
@@ -63,8 +63,8 @@ public sealed class GameManager : Behaviour
         KelvoRunSounds.Prepare();
         if (_Boss != null) _Boss.HP = KelvoRunTuning.BOSS_START_HP;
         if (_Player != null) _Player.HP = KelvoRunTuning.PLAYER_START_HP;
-        _PlayerAni?.SetTrigger(TRIGGER_IDLE);
-        _BossAni?.SetTrigger(TRIGGER_IDLE);
+        if (_PlayerAni.IsAlive()) _PlayerAni.SetTrigger(TRIGGER_IDLE);
+        if (_BossAni.IsAlive()) _BossAni.SetTrigger(TRIGGER_IDLE);
         ChapterInfo.Show();
         UpdateBg();
     }
@@ -94,7 +94,7 @@ public sealed class GameManager : Behaviour
         if (Input.touchCount == 0 || Input.GetTouch(0).phase != TouchPhase.Moved) return;
         state = State.PLAY;
         if (UserData.HapticOn) Haptics.Play(HapticType.LightImpact);
-        _PlayerAni?.SetTrigger(TRIGGER_RUN);
+        if (_PlayerAni.IsAlive()) _PlayerAni.SetTrigger(TRIGGER_RUN);
         UIController.Refresh();
         ChapterInfo.Hide();
     }
@@ -134,16 +134,16 @@ public sealed class GameManager : Behaviour
     {
         if (UserData.HapticOn) Haptics.Play(HapticType.HeavyImpact);
         int pair = Engine.Random.Range(0, PunchTriggers.Length);
-        _PlayerAni?.SetTrigger(PunchTriggers[pair]);
-        _BossAni?.SetTrigger(HitTriggers[pair]);
+        if (_PlayerAni.IsAlive()) _PlayerAni.SetTrigger(PunchTriggers[pair]);
+        if (_BossAni.IsAlive()) _BossAni.SetTrigger(HitTriggers[pair]);
         KelvoRunSounds.Play(KelvoRunSounds.PUNCH, Engine.Random.Range(0.9f, 1.12f));
-        if (_hitPoint != null) _hitEffects?.Show(_hitPoint!.position, Vector3.One, Quaternion.Identity);
+        if (_hitPoint.IsAlive() && _hitEffects.IsAlive()) _hitEffects.Show(_hitPoint.position, Vector3.One, Quaternion.Identity);
     }
 
     /// <summary>The pop of a food item eaten at <paramref name="at"/>: a burst and a bite at a slightly varied pitch.</summary>
     public void OnFoodEaten(Vector3 at)
     {
-        _eatEffects?.Show(at, Vector3.One, Quaternion.Identity);
+        if (_eatEffects.IsAlive()) _eatEffects.Show(at, Vector3.One, Quaternion.Identity);
         KelvoRunSounds.Play(KelvoRunSounds.EAT, Engine.Random.Range(0.95f, 1.15f));
     }
 
@@ -151,15 +151,14 @@ public sealed class GameManager : Behaviour
     public static void SetBattle()
     {
         state = State.BATTLE;
-        var m = _instance;
-        if (m == null) return;
-        if (m!._GameAni != null)
+        if (!_instance.TryGetAlive(out var m)) return;
+        if (m._GameAni.IsAlive())
         {
-            m._GameAni!.enabled = true;
+            m._GameAni.enabled = true;
             m._GameAni.SetTrigger(CUT_BATTLE);
         }
-        m._PlayerAni?.SetTrigger(TRIGGER_RUN);
-        m._BossAni?.SetTrigger(TRIGGER_RUN);
+        if (m._PlayerAni.IsAlive()) m._PlayerAni.SetTrigger(TRIGGER_RUN);
+        if (m._BossAni.IsAlive()) m._BossAni.SetTrigger(TRIGGER_RUN);
         KelvoRunSounds.Play(KelvoRunSounds.BATTLE);
     }
 
@@ -172,15 +171,15 @@ public sealed class GameManager : Behaviour
 
     public void PlayAni_BattleReady()
     {
-        _PlayerAni?.SetTrigger(TRIGGER_FIGHT_IDLE);
-        _BossAni?.SetTrigger(TRIGGER_FIGHT_IDLE);
+        if (_PlayerAni.IsAlive()) _PlayerAni.SetTrigger(TRIGGER_FIGHT_IDLE);
+        if (_BossAni.IsAlive()) _BossAni.SetTrigger(TRIGGER_FIGHT_IDLE);
     }
 
     public void PlayAni_BattleSuccess()
     {
         state = State.SUCCESS;
         UIController.Refresh();
-        _GameAni?.SetTrigger(CUT_WIN);
+        if (_GameAni.IsAlive()) _GameAni.SetTrigger(CUT_WIN);
         if (UserData.HapticOn) Haptics.Play(HapticType.Success);
         KelvoRunSounds.Play(KelvoRunSounds.KO);
         StartCoroutine(Co_BattleSuccess());
@@ -188,12 +187,12 @@ public sealed class GameManager : Behaviour
 
     private IEnumerator Co_BattleSuccess()
     {
-        _BossAni?.SetTrigger(TRIGGER_DIE);
+        if (_BossAni.IsAlive()) _BossAni.SetTrigger(TRIGGER_DIE);
         yield return new WaitForSeconds(1f);
-        _PlayerAni?.SetTrigger(TRIGGER_SWAGGER);
+        if (_PlayerAni.IsAlive()) _PlayerAni.SetTrigger(TRIGGER_SWAGGER);
         KelvoRunSounds.Play(KelvoRunSounds.WIN);
         yield return new WaitForSeconds(3f);
-        _PlayerAni?.SetTrigger(TRIGGER_IDLE);
+        if (_PlayerAni.IsAlive()) _PlayerAni.SetTrigger(TRIGGER_IDLE);
     }
 
     public void OnFailRun() => OnHealthOut(false);
@@ -239,8 +238,8 @@ public sealed class GameManager : Behaviour
         if (_GameAni == null) { Result.Show(false); return; }
         _GameAni!.enabled = true;
         _GameAni.SetTrigger(fromBattle ? CUT_BATTLE_FAIL : CUT_FAIL);
-        _PlayerAni?.SetTrigger(TRIGGER_DIE);
-        _BossAni?.SetTrigger(TRIGGER_IDLE);
+        if (_PlayerAni.IsAlive()) _PlayerAni.SetTrigger(TRIGGER_DIE);
+        if (_BossAni.IsAlive()) _BossAni.SetTrigger(TRIGGER_IDLE);
     }
 
     /// <summary>Called by the end of the win and fail cut-scenes.</summary>

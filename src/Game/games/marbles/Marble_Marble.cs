@@ -50,7 +50,7 @@ public sealed class Marble_Marble : Behaviour
         }
     }
 
-    public Vector3 MovingVelocity => _rigidbody ? _rigidbody!.velocity : Vector3.Zero;
+    public Vector3 MovingVelocity => _rigidbody.IsAlive() ? _rigidbody.velocity : Vector3.Zero;
 
     /// <summary>
     /// How high the marble could still climb on what it moves and spins with, in metres: a solid
@@ -69,7 +69,7 @@ public sealed class Marble_Marble : Behaviour
     }
 
     /// <summary>The body has come to rest and the simulation has put it to sleep.</summary>
-    public bool IsAsleep => _rigidbody && _rigidbody!.IsSleeping();
+    public bool IsAsleep => _rigidbody.IsAlive() && _rigidbody.IsSleeping();
 
     /// <summary>
     /// Whether the marble lies down in the pit, by where it is: within the pit's radius of the hole
@@ -121,9 +121,9 @@ public sealed class Marble_Marble : Behaviour
     protected override void OnCollisionEnter(Collision collision)
     {
         if (collision.collider.gameObject.layer != LAYER_MARBLE_GROUND) return;
-        if (_rigidbody)
+        if (_rigidbody.IsAlive())
         {
-            _rigidbody!.drag = MarbleTuning.GROUND_DRAG;
+            _rigidbody.drag = MarbleTuning.GROUND_DRAG;
             _rigidbody.angularDrag = MarbleTuning.GROUND_ANGULAR_DRAG;
         }
         OnTheGround = true;

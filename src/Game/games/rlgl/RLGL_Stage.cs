@@ -141,7 +141,7 @@ public sealed class RLGL_Stage : Behaviour
         if (_hudController.IsAlive())
         {
             _hudController.Init(cam, nicknames, OnGetCharacterNicknamePosition, GetRandomFlag);
-            _hudController.GetHUD(_userCharacter.Id)?.SetToUser();
+            if (_hudController.GetHUD(_userCharacter.Id).TryGetAlive(out var alive)) alive.SetToUser();
         }
 
         if (_boss.IsAlive()) _boss.Init(ELightState.Red, a => { if (_sceneUI.IsAlive()) _sceneUI.WarningAlpha = a; });
@@ -149,7 +149,7 @@ public sealed class RLGL_Stage : Behaviour
         _characterController = new CharacterController();
         _characterController.Init(_userCharacter, _sceneUI);
         _cameraController = new CameraController();
-        _cameraController.Init(this, cam, _userCharacter, _cameraProperties?.Following is { } f && f ? f.Position : Vector3.Zero);
+        _cameraController.Init(this, cam, _userCharacter, _cameraProperties.IsAlive() && _cameraProperties.Following.TryGetAlive(out var f) ? f.Position : Vector3.Zero);
 
         _isUserLive = true;
         _timerPause = false;
@@ -200,17 +200,17 @@ public sealed class RLGL_Stage : Behaviour
 
     private IEnumerator Co_StartIngame()
     {
-        _sceneUI?.ShowTimerUI(_ingameDuration, _allCharacters.Count);
-        var following = _cameraProperties?.Following;
+        if (_sceneUI.IsAlive()) _sceneUI.ShowTimerUI(_ingameDuration, _allCharacters.Count);
+        var following = _cameraProperties.IsAlive() ? _cameraProperties.Following : null;
         if (following.IsAlive() && _cameraController is not null && _userCharacter.IsAlive())
             yield return _cameraController.MoveTo(following, _userCharacter.transform.position, _openingDuration);
         foreach (var c in _allCharacters) c.StartIngame();
-        _boss?.SetState(ELightState.Green, RLGL_Tuning.OPENING_TURN);
+        if (_boss.IsAlive()) _boss.SetState(ELightState.Green, RLGL_Tuning.OPENING_TURN);
         SetFinishLine(true);
         _coIngameUpdate = StartCoroutine(Co_UpdateIngame());
         // the first green shows its banner like every later one
-        _sceneUI?.ShowLightMessage(true);
-        _sceneUI?.ShowStartMessage();
+        if (_sceneUI.IsAlive()) _sceneUI.ShowLightMessage(true);
+        if (_sceneUI.IsAlive()) _sceneUI.ShowStartMessage();
         if (_cameraController is not null) _cameraController.IsFollowingUser = true;
         _coStartIngame = null;
     }
@@ -233,7 +233,7 @@ public sealed class RLGL_Stage : Behaviour
         {
             _ingameDuration -= Time.deltaTime;
             _playSeconds += Time.deltaTime;
-            _sceneUI?.SetTimer(_ingameDuration);
+            if (_sceneUI.IsAlive()) _sceneUI.SetTimer(_ingameDuration);
         }
         if (_lineSeconds < 0f && _userCharacter.IsAlive() && _userCharacter.State == RLGL_Character.EState.Survived)
         {
@@ -267,8 +267,8 @@ public sealed class RLGL_Stage : Behaviour
 
             // every cue of the red comes with the start of the turn, so a player who lets go at
             // once is standing before the head faces the field
-            _boss?.SetState(ELightState.Red, TURN_DURATION);
-            _sceneUI?.ShowLightMessage(false);
+            if (_boss.IsAlive()) _boss.SetState(ELightState.Red, TURN_DURATION);
+            if (_sceneUI.IsAlive()) _sceneUI.ShowLightMessage(false);
             if (_sceneUI.IsAlive()) _sceneUI.WarningAlpha = 1f;
             SetFinishLine(false);
             if (_userCharacter.IsAlive() && _userCharacter.State != RLGL_Character.EState.Survived) RLGL_Shell.PlaySFX(RLGL_Shell.SFX_RED_CUE, 0f, 1f);
@@ -278,8 +278,8 @@ public sealed class RLGL_Stage : Behaviour
             yield return Co_KillCharacters();
             yield return Co_UserDie();
 
-            _boss?.SetState(ELightState.Green, TURN_DURATION);
-            _sceneUI?.ShowLightMessage(true);
+            if (_boss.IsAlive()) _boss.SetState(ELightState.Green, TURN_DURATION);
+            if (_sceneUI.IsAlive()) _sceneUI.ShowLightMessage(true);
             SetFinishLine(true);
             yield return _waitTurn;
 
@@ -322,8 +322,8 @@ public sealed class RLGL_Stage : Behaviour
     {
         c.StopIngame(true);
         _shotCount++;
-        _sceneUI?.TurnOffLive();
-        _hudController?.SetVisibleHUD(c.Id, false);
+        if (_sceneUI.IsAlive()) _sceneUI.TurnOffLive();
+        if (_hudController.IsAlive()) _hudController.SetVisibleHUD(c.Id, false);
         ShowLaser(c);
     }
 
@@ -334,16 +334,16 @@ public sealed class RLGL_Stage : Behaviour
         if (_machineGuns.Length > 0)
         {
             if (_machineGunIndex >= _machineGuns.Length) _machineGunIndex = 0;
-            _machineGuns[_machineGunIndex]?.Fire(p + up);
+            if (_machineGuns[_machineGunIndex].TryGetAlive(out var gun)) gun.Fire(p + up);
             _machineGunIndex = (_machineGunIndex + 1) % _machineGuns.Length;
         }
-        _bloodEffects?.Show(p, new Vector3(Engine.Random.Range(0.5f, 1f)), Quat.Euler(0, Engine.Random.Range(0f, 360f), 0));
-        _hitEffects?.Show(p + up, new Vector3(Engine.Random.Range(0.5f, 1f)), Quat.Euler(0, Engine.Random.Range(0f, 360f), 0));
+        if (_bloodEffects.IsAlive()) _bloodEffects.Show(p, new Vector3(Engine.Random.Range(0.5f, 1f)), Quat.Euler(0, Engine.Random.Range(0f, 360f), 0));
+        if (_hitEffects.IsAlive()) _hitEffects.Show(p + up, new Vector3(Engine.Random.Range(0.5f, 1f)), Quat.Euler(0, Engine.Random.Range(0f, 360f), 0));
     }
 
     private void HideLasers()
     {
-        foreach (var g in _machineGuns) g?.HideLaser();
+        foreach (var g in _machineGuns) if (g.IsAlive()) g.HideLaser();
     }
 
     // ---- the player's death and the continue ----
@@ -373,20 +373,20 @@ public sealed class RLGL_Stage : Behaviour
         _ingameDuration += RLGL_Tuning.REVIVE_BONUS;
         _isRevived = true;
         _userCharacter.Revive();
-        _sceneUI?.RiviveLive();
+        if (_sceneUI.IsAlive()) _sceneUI.RiviveLive();
         // the player is back on the field, and so is the tag that says which runner is theirs
-        _hudController?.SetVisibleHUD(_userCharacter.Id, true);
+        if (_hudController.IsAlive()) _hudController.SetVisibleHUD(_userCharacter.Id, true);
         if (IsStateFinish)
         {
             if (BossLightState != ELightState.Green)
             {
-                _boss?.SetState(ELightState.Green, TURN_DURATION);
-                _sceneUI?.ShowLightMessage(true);
+                if (_boss.IsAlive()) _boss.SetState(ELightState.Green, TURN_DURATION);
+                if (_sceneUI.IsAlive()) _sceneUI.ShowLightMessage(true);
                 SetFinishLine(true);
                 yield return _waitTurn;
             }
-            _sceneUI?.SetTimer(_ingameDuration);
-            _sceneUI?.StartUpdateTimer();
+            if (_sceneUI.IsAlive()) _sceneUI.SetTimer(_ingameDuration);
+            if (_sceneUI.IsAlive()) _sceneUI.StartUpdateTimer();
             _coIngameUpdate = StartCoroutine(Co_UpdateIngame());
             _coTimeOver = null;
         }
@@ -414,8 +414,8 @@ public sealed class RLGL_Stage : Behaviour
         StartCoroutine(Co_SurvivedDirecting());
     }
 
-    private IEnumerator Co_DiedDirecting() => Co_Directing(_cameraProperties?.Died, false);
-    private IEnumerator Co_SurvivedDirecting() => Co_Directing(_cameraProperties?.Survived, true);
+    private IEnumerator Co_DiedDirecting() => Co_Directing(_cameraProperties.IsAlive() ? _cameraProperties.Died : null, false);
+    private IEnumerator Co_SurvivedDirecting() => Co_Directing(_cameraProperties.IsAlive() ? _cameraProperties.Survived : null, true);
 
     private IEnumerator Co_Directing(Marble_CameraProperty? marker, bool success)
     {

@@ -36,6 +36,9 @@ public sealed class TugOfWarGameManager : GameManagerBase
     public float winOrFailDistance = 7.5f;
     public TugOfWarBG? originalBG, newBG;
     [NonSerializedState] public TugOfWarBG? selectedBG;
+
+    private Vector3 KnifeOrRopeCentre()
+        => selectedBG.IsAlive() && selectedBG.cutRopeKnife.TryGetAlive(out var knife) ? knife.position : centerOfRopePosition;
     public GameObject? ropeGO;
     public GameEventColor? showAlertEvent;
     public GameEvent? hideAlertEvent;
@@ -117,7 +120,7 @@ public sealed class TugOfWarGameManager : GameManagerBase
     {
         myTeamPlayerPositionsAndRotations = Record(myTeamPlayers);
         enemyTeamPlayerPositionsAndRotations = Record(enemyTeamPlayers);
-        if (selectedBG?.cutRopeKnife is { } knife) cutKnifeInitialPosition = knife.position;
+        if (selectedBG.IsAlive() && selectedBG.cutRopeKnife.TryGetAlive(out var knife)) cutKnifeInitialPosition = knife.position;
     }
 
     private static (Vector3, Quaternion)[] Record(TugOfWarPlayer[] side)
@@ -162,7 +165,7 @@ public sealed class TugOfWarGameManager : GameManagerBase
 
     public void SetPlayerPositionToInitialPosition()
     {
-        if (selectedBG?.cutRopeKnife is { } knife) knife.position = cutKnifeInitialPosition;
+        if (selectedBG.IsAlive() && selectedBG.cutRopeKnife.TryGetAlive(out var knife)) knife.position = cutKnifeInitialPosition;
         Restore(myTeamPlayers, myTeamPlayerPositionsAndRotations);
         Restore(enemyTeamPlayers, enemyTeamPlayerPositionsAndRotations);
     }
@@ -380,11 +383,11 @@ public sealed class TugOfWarGameManager : GameManagerBase
             if (edgeVCam != null) edgeVCam.Priority = 10;
             SetVCamPriorityHigh(1);
         });
-        var knife = selectedBG?.cutRopeKnife;
+        var knife = selectedBG.IsAlive() ? selectedBG.cutRopeKnife : null;
         if (selectedBG is not null && knife is not null)
         {
             seq.Insert(1f, knife.TweenShakePosition(1f, 0.3f, 10, 90f, true, false));
-            float downY = selectedBG.knifeDownPosition?.position.Y ?? knife.position.Y;
+            float downY = selectedBG.knifeDownPosition.TryGetAlive(out var down) ? down.position.Y : knife.position.Y;
             seq.Insert(2f, knife.TweenMoveY(downY, 1f).SetEase(Ease.OutQuart));
             seq.InsertCallback(2f, () => TugOfWarSounds.Play(TugOfWarSounds.KNIFE));
         }
@@ -407,7 +410,7 @@ public sealed class TugOfWarGameManager : GameManagerBase
     private void CutRope()
     {
         if (ropeGO == null) return;
-        var at = selectedBG?.cutRopeKnife?.position ?? centerOfRopePosition;
+        var at = KnifeOrRopeCentre();
         if (ropeGO.GetComponent<Rope.Rope>() is { } rope) rope.CutAt(at);
         else Shatter.Explode(ropeGO);
     }
@@ -415,7 +418,7 @@ public sealed class TugOfWarGameManager : GameManagerBase
     /// <summary>Winners play their fall-down; standing losers leap toward the cut and go limp.</summary>
     public void OnGameOver(bool win)
     {
-        var knifePos = selectedBG?.cutRopeKnife?.position ?? centerOfRopePosition;
+        var knifePos = KnifeOrRopeCentre();
         EndSide(myTeamPlayers, win, knifePos - Vector3.UnitZ);
         EndSide(enemyTeamPlayers, !win, knifePos + Vector3.UnitZ);
     }
@@ -449,7 +452,7 @@ public sealed class TugOfWarGameManager : GameManagerBase
     public void ShowBloodEffect(Vector3 position)
     {
         TugOfWarSounds.Play(TugOfWarSounds.THUD);
-        _bloodEffects?.Show(position, new Vector3(Engine.Random.Range(0.5f, 1f)), Quat.Euler(0f, Engine.Random.Range(0f, 360f), 0f));
-        _hitEffects?.Show(position, new Vector3(Engine.Random.Range(0.5f, 1f)), Quat.Euler(0f, Engine.Random.Range(0f, 360f), 0f));
+        if (_bloodEffects.IsAlive()) _bloodEffects.Show(position, new Vector3(Engine.Random.Range(0.5f, 1f)), Quat.Euler(0f, Engine.Random.Range(0f, 360f), 0f));
+        if (_hitEffects.IsAlive()) _hitEffects.Show(position, new Vector3(Engine.Random.Range(0.5f, 1f)), Quat.Euler(0f, Engine.Random.Range(0f, 360f), 0f));
     }
 }
