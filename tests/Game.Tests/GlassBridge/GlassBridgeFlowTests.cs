@@ -256,7 +256,7 @@ public class GlassBridgeFlowTests
     [Theory]
     [InlineData("1", "originalBG")]
     [InlineData("2", "newBG")]
-    [InlineData("not a number", "newBG")]
+    [InlineData("not a number", "originalBG")]
     public void The_bridge_model_follows_DEFAULT_BG_MODEL(string value, string expected)
     {
         var (run, m) = Open(beforeLoad: () => DataBase.Get<RemoteConfig>(RemoteConfig.DEFAULT_BG_MODEL)!.value = value);

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Globalization;
 using Engine;
 using Orvane.Statics;
+using Orvane.Template;
 
 namespace Orvane.Dalgona;
 
@@ -43,7 +44,8 @@ public sealed class GameManager : Behaviour
     [NonSerializedState] internal int _timer = DalgonaTuning.START_SECONDS;
     [NonSerializedState] internal bool _continueAsk, _isContiueAsk, _pause, _isStart;
     // the scene reports one verdict and opens the result screen once, whatever calls come after
-    [NonSerializedState] private bool _decided, _resultShown, _timeAnswered, _timeAccepted;
+    [NonSerializedState] private bool _decided, _resultShown;
+    [NonSerializedState] private readonly ContinueQuestion _crackOffer = new(), _timeOffer = new();
     // a crack's continue paused the clock: the time-out offer waits for its answer
     [NonSerializedState] private bool _warned;
     [NonSerializedState] private float _playSeconds;
@@ -84,13 +86,7 @@ public sealed class GameManager : Behaviour
         if (_tutorial.IsAlive()) _tutorial.SetActive(false);
     }
 
-    private void ChooseBackground()
-    {
-        var text = DataBase.Get<RemoteConfig>(RemoteConfig.DEFAULT_BG_MODEL)?.value;
-        bool parsed = int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out int model);
-        for (int i = 0; i < _bgObjs.Length; i++)
-            if (_bgObjs[i].TryGetAlive(out var bg)) bg.SetActive(parsed && i == model - 1);
-    }
+    private void ChooseBackground() => BackgroundModel.Show(_bgObjs);
 
     /// <summary>Keyboard shortcuts to decide a game while developing; a player's key press decides nothing.</summary>
     private static bool ShortcutsOn => GameSetup.Options.Development;
@@ -128,7 +124,7 @@ public sealed class GameManager : Behaviour
                     // the strain starts: a warning beep and a nudge, once per hold
                     _warned = true;
                     DalgonaSounds.Play(DalgonaSounds.WARN);
-                    if (UserData.HapticOn) Haptics.Play(HapticType.Warning);
+                    GameHaptics.Play(HapticType.Warning);
                 }
             }
         }
@@ -158,7 +154,7 @@ public sealed class GameManager : Behaviour
         var m = _instance;
         if (m.IsAlive() && m._animator.IsAlive()) m._animator.SetTrigger(SelectTriggers[idx]);
         DalgonaSounds.Play(DalgonaSounds.TIN);
-        if (UserData.HapticOn) Haptics.Play(HapticType.LightImpact);
+        GameHaptics.Play(HapticType.LightImpact);
     }
 
     /// <summary>The end of the tin-choice animation: play begins, with the hint shown until the first touch.</summary>
@@ -193,7 +189,8 @@ public sealed class GameManager : Behaviour
     private IEnumerator Co_OfferAfterCrack(Action? continueCallback)
     {
         yield return new WaitForSeconds(CRACK_SHOW_SECONDS);
-        Continue.Show(Continue.Reward.Time, ok => OnCrackAnswer(ok, continueCallback), Continue.Cause.Cracked);
+        // answered through a callback, not the routine: the answer is heard even if this manager is gone by then
+        _crackOffer.Ask(Continue.Reward.Time, Continue.Cause.Cracked, ok => OnCrackAnswer(ok, continueCallback));
     }
 
     private static void OnCrackAnswer(bool accepted, Action? continueCallback)
@@ -203,8 +200,11 @@ public sealed class GameManager : Behaviour
         if (!accepted) { ShowFail(); return; }
         if (m == null || continueCallback is null)
         {
+            // the cracked piece cannot be put back (or there is no game to put it back in): the crack
+            // stands, so the game is lost; it is never reported as won
             Debug.LogError(string.Format(CultureInfo.InvariantCulture, "_instance is {0}, continueCallback is {1}", m == null, continueCallback is null));
-            Result.Show(true);
+            if (m == null) Result.Show(false);
+            else ShowFail();
             return;
         }
         m._timer += DalgonaTuning.CONTINUE_SECONDS;
@@ -228,11 +228,9 @@ public sealed class GameManager : Behaviour
                 UIController.UpdateTimer(0);
                 // the needle stays still while the offer covers the plate
                 _pause = true;
-                _timeAnswered = false;
-                Continue.Show(Continue.Reward.Time, ok => { _timeAccepted = ok; _timeAnswered = true; }, Continue.Cause.CarveTimeUp);
-                while (!_timeAnswered) yield return null;
+                yield return _timeOffer.Ask(Continue.Reward.Time, Continue.Cause.CarveTimeUp);
                 _pause = false;
-                if (_timeAccepted) _timer += DalgonaTuning.CONTINUE_SECONDS;
+                if (_timeOffer.Accepted) _timer += DalgonaTuning.CONTINUE_SECONDS;
             }
             while (_pause) yield return new WaitForSeconds(1f);
             if (_timer <= 0)
@@ -259,7 +257,7 @@ public sealed class GameManager : Behaviour
         state = success ? STATE.SUCCESS : STATE.FAIL;
         IsNeddleMove = false;
         DalgonaSounds.Play(success ? DalgonaSounds.WIN : DalgonaSounds.LOSE);
-        if (UserData.HapticOn) Haptics.Play(success ? HapticType.Success : HapticType.Failure);
+        GameHaptics.Play(success ? HapticType.Success : HapticType.Failure);
         if (success && m._dalgonaController.IsAlive())
         {
             m._dalgonaController.BreakRemaining();
@@ -301,7 +299,7 @@ public sealed class GameManager : Behaviour
     public void FireShot()
     {
         DalgonaSounds.Play(DalgonaSounds.SHOT);
-        if (UserData.HapticOn) Haptics.Play(HapticType.HeavyImpact);
+        GameHaptics.Play(HapticType.HeavyImpact);
         if (_muzzleFlash.IsAlive()) { _muzzleFlash.SetActive(true); Invoke(nameof(HideFlash), 0.12f); }
         if (_playerAni.IsAlive()) _playerAni.SetTrigger(DalgonaFigureClips.SHOT);
     }

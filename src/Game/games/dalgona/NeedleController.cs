@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine;
 using Engine.Tweening;
 using Orvane.Game.Common.Scripts;
+using Orvane.Template;
 using Color = Engine.Color;
 
 namespace Orvane.Dalgona;
@@ -74,7 +75,7 @@ public sealed class NeedleController : Behaviour
         if (_hapticTimer >= HAPTIC_INTERVAL)
         {
             _hapticTimer -= HAPTIC_INTERVAL;
-            if (UserData.HapticOn) Haptics.Play(HapticType.SoftImpact);
+            GameHaptics.Play(HapticType.SoftImpact);
             if ((_ticks++ & 1) == 0) DalgonaSounds.Play(DalgonaSounds.SCRATCH);
         }
         if (_p > 2f) _p = 0f;
@@ -141,7 +142,7 @@ public sealed class NeedleController : Behaviour
         float r = Engine.Random.Range(0.1f, 0.11f);
         t.Translate(new Vector3(-n.X * r, n.Y * r, -n.Z * r), Space.Self);
         piece.enabled = false;
-        if (UserData.HapticOn) Haptics.Play(HapticType.Success);
+        GameHaptics.Play(HapticType.Success);
         if (_crumbs.IsAlive()) _crumbs.Show(_t.position, Vector3.One, Quaternion.Identity);
     }
 

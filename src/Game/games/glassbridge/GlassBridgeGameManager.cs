@@ -4,6 +4,7 @@ using Engine;
 using Engine.Tweening;
 using Orvane.Game.Common.Scripts;
 using Orvane.Statics;
+using Orvane.Template;
 using Orvane.Util;
 using Pellor_Template;
 using Pellor_Template.CustomEvent;
@@ -282,7 +283,7 @@ public sealed class GlassBridgeGameManager : GameManagerBase
     public void OnFirstTimeGameStart()
     {
         ChapterInfo.Hide();
-        if (UserData.HapticOn) Haptics.Play(HapticType.LightImpact);
+        GameHaptics.Play(HapticType.LightImpact);
         ShowBlinkSequence(() =>
         {
             player.Init(selectedBGModel.startPosition!);
@@ -383,7 +384,7 @@ public sealed class GlassBridgeGameManager : GameManagerBase
         isPlayerJumping = true;
         _characterState = ECharacterState.Jumping;
         GlassBridgeSounds.Play(GlassBridgeSounds.JUMP);
-        if (UserData.HapticOn) Haptics.Play(HapticType.LightImpact);
+        GameHaptics.Play(HapticType.LightImpact);
         player.onLanded = _onLanded;
         var target = panel;
         player.JumpTo(target,
@@ -410,11 +411,11 @@ public sealed class GlassBridgeGameManager : GameManagerBase
         nextBlockIndex++;
         if (nextBlockIndex > N)
         {
-            if (UserData.HapticOn) Haptics.Play(HapticType.Success);
+            GameHaptics.Play(HapticType.Success);
             ShowFinishTimeline();
             return;
         }
-        if (UserData.HapticOn) Haptics.Play(HapticType.MediumImpact);
+        GameHaptics.Play(HapticType.MediumImpact);
         SetNextBlockPair(nextBlockIndex);
         _characterState = ECharacterState.OnBlock;
     }
@@ -446,7 +447,7 @@ public sealed class GlassBridgeGameManager : GameManagerBase
     public void OnJumpFail(GlassBlock glassBlock)
     {
         _characterState = ECharacterState.JumpFailProc;
-        if (UserData.HapticOn) Haptics.Play(HapticType.HeavyImpact);
+        GameHaptics.Play(HapticType.HeavyImpact);
         camShaker.TurnOnFallingShake();
         GlassBridgeSounds.Play(GlassBridgeSounds.CRACK);
         var pair = glassBlock.transform.parent.TryGetAlive(out var row) ? row.GetComponent<BridgeBlockPair>() : null;
@@ -500,7 +501,7 @@ public sealed class GlassBridgeGameManager : GameManagerBase
     {
         gameState.ChangeToGameFail();
         GlassBridgeSounds.Play(GlassBridgeSounds.LOSE);
-        if (UserData.HapticOn) Haptics.Play(HapticType.Failure);
+        GameHaptics.Play(HapticType.Failure);
         StartCoroutine(Co_ForcedNextStep());
     }
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine;
 using Engine.Tweening;
 using Orvane.Game.Common.Scripts;
+using Orvane.Template;
 using Pellor_Template.CustomEvent;
 
 namespace Orvane.Game._5._Glass_bridge.Scripts;
@@ -127,7 +128,7 @@ public sealed class GlassBridgePlayer : Behaviour
         if (callBackWhenFallOnGround is { } cb)
         {
             cb();
-            if (UserData.HapticOn) Haptics.Play(HapticType.MediumImpact);
+            GameHaptics.Play(HapticType.MediumImpact);
         }
     }
 

@@ -4,6 +4,7 @@ using System.Numerics;
 using Engine;
 using Orvane.Game.Common.Scripts;
 using Orvane.Statics;
+using Orvane.Template;
 
 namespace Orvane.KelvoRun;
 
@@ -39,6 +40,7 @@ public sealed class GameManager : Behaviour
     public SimpleParticleControllerList? _hitEffects, _eatEffects;
 
     private Action<bool>? _onRunContinue, _onBattleContinue;
+    private readonly ContinueQuestion _offer = new();
 
     [StaticReset]
     private static void ResetStatics()
@@ -69,14 +71,8 @@ public sealed class GameManager : Behaviour
         UpdateBg();
     }
 
-    /// <summary>Shows background <c>DEFAULT_BG_MODEL</c> (counted from 1) and hides the others; all hidden when the value does not parse.</summary>
-    public void UpdateBg()
-    {
-        var raw = DataBase.Get<RemoteConfig>(RemoteConfig.DEFAULT_BG_MODEL)?.value;
-        if (!int.TryParse(raw, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int v)) v = 0;
-        for (int i = 0; i < _bgObjs.Length; i++)
-            if (_bgObjs[i] != null) _bgObjs[i].SetActive(i == v - 1);
-    }
+    /// <summary>Shows the background that <c>DEFAULT_BG_MODEL</c> names (counted from 1) and hides the others.</summary>
+    public void UpdateBg() => BackgroundModel.Show(_bgObjs);
 
     protected override void Update()
     {
@@ -93,7 +89,7 @@ public sealed class GameManager : Behaviour
         // a drag, not a tap: the first touch has to move
         if (Input.touchCount == 0 || Input.GetTouch(0).phase != TouchPhase.Moved) return;
         state = State.PLAY;
-        if (UserData.HapticOn) Haptics.Play(HapticType.LightImpact);
+        GameHaptics.Play(HapticType.LightImpact);
         if (_PlayerAni.IsAlive()) _PlayerAni.SetTrigger(TRIGGER_RUN);
         UIController.Refresh();
         ChapterInfo.Hide();
@@ -132,7 +128,7 @@ public sealed class GameManager : Behaviour
     /// <summary>A heavy nudge and one of the three punch-and-hit pairs.</summary>
     public void PlayAni_Fight()
     {
-        if (UserData.HapticOn) Haptics.Play(HapticType.HeavyImpact);
+        GameHaptics.Play(HapticType.HeavyImpact);
         int pair = Engine.Random.Range(0, PunchTriggers.Length);
         if (_PlayerAni.IsAlive()) _PlayerAni.SetTrigger(PunchTriggers[pair]);
         if (_BossAni.IsAlive()) _BossAni.SetTrigger(HitTriggers[pair]);
@@ -180,7 +176,7 @@ public sealed class GameManager : Behaviour
         state = State.SUCCESS;
         UIController.Refresh();
         if (_GameAni.IsAlive()) _GameAni.SetTrigger(CUT_WIN);
-        if (UserData.HapticOn) Haptics.Play(HapticType.Success);
+        GameHaptics.Play(HapticType.Success);
         KelvoRunSounds.Play(KelvoRunSounds.KO);
         StartCoroutine(Co_BattleSuccess());
     }
@@ -193,6 +189,8 @@ public sealed class GameManager : Behaviour
         KelvoRunSounds.Play(KelvoRunSounds.WIN);
         yield return new WaitForSeconds(3f);
         if (_PlayerAni.IsAlive()) _PlayerAni.SetTrigger(TRIGGER_IDLE);
+        // the win cut-scene ends in the result screen; without its animator the win still reaches it
+        if (!_GameAni.IsAlive()) ShowResult();
     }
 
     public void OnFailRun() => OnHealthOut(false);
@@ -210,9 +208,9 @@ public sealed class GameManager : Behaviour
         }
         _continueAsk = true;
         state = State.CONTINUE;
-        if (UserData.HapticOn) Haptics.Play(HapticType.Warning);
+        GameHaptics.Play(HapticType.Warning);
         var onResult = fromBattle ? _onBattleContinue ??= ok => OnContinueAnswer(ok, true) : _onRunContinue ??= ok => OnContinueAnswer(ok, false);
-        Continue.Show(Continue.Reward.HP, onResult, fromBattle ? Continue.Cause.BeatenByBoss : Continue.Cause.RanOutOfHealth);
+        _offer.Ask(Continue.Reward.HP, fromBattle ? Continue.Cause.BeatenByBoss : Continue.Cause.RanOutOfHealth, onResult);
     }
 
     private void OnContinueAnswer(bool accepted, bool fromBattle)
@@ -233,10 +231,10 @@ public sealed class GameManager : Behaviour
     public void ShowFailAni(bool fromBattle)
     {
         UIController.Refresh();
-        if (UserData.HapticOn) Haptics.Play(HapticType.Failure);
+        GameHaptics.Play(HapticType.Failure);
         KelvoRunSounds.Play(KelvoRunSounds.LOSE);
-        if (_GameAni == null) { Result.Show(false); return; }
-        _GameAni!.enabled = true;
+        if (!_GameAni.IsAlive()) { Result.Show(false); return; }
+        _GameAni.enabled = true;
         _GameAni.SetTrigger(fromBattle ? CUT_BATTLE_FAIL : CUT_FAIL);
         if (_PlayerAni.IsAlive()) _PlayerAni.SetTrigger(TRIGGER_DIE);
         if (_BossAni.IsAlive()) _BossAni.SetTrigger(TRIGGER_IDLE);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Orvane.Template;
 
 namespace KelvoGame.Marble.SceneObject;
 
@@ -128,11 +129,8 @@ public sealed class Marble_Marble : Behaviour
         }
         OnTheGround = true;
         if (!IsUserMarble || !EnableHaptic) return;
-        if (UserData.HapticOn)
-        {
-            if (_hapticCounter < MEDIUM_HAPTICS) Haptics.Play(HapticType.MediumImpact);
-            else if (_hapticCounter <= LIGHT_HAPTICS_UNTIL) Haptics.Play(HapticType.LightImpact);
-        }
+        if (_hapticCounter < MEDIUM_HAPTICS) GameHaptics.Play(HapticType.MediumImpact);
+        else if (_hapticCounter <= LIGHT_HAPTICS_UNTIL) GameHaptics.Play(HapticType.LightImpact);
         _hapticCounter++;
     }
 
@@ -143,7 +141,7 @@ public sealed class Marble_Marble : Behaviour
         else if (layer == LAYER_MARBLE_FINISH) _onEnterOrExitHole?.Invoke(true, this);
         else if (layer == LAYER_MARBLE_MARBLE)
         {
-            if (UserData.HapticOn && EnableHaptic) Haptics.Play(HapticType.MediumImpact);
+            if (EnableHaptic) GameHaptics.Play(HapticType.MediumImpact);
             // both marbles hear the touch: the one with the lower id makes the click
             if (other.attachedRigidbody is { } rb && _rigidbody is { } mine && mine.InstanceId < rb.InstanceId) Marble_Sounds.Play(Marble_Sounds.CLACK);
         }

@@ -4,6 +4,7 @@ using Engine;
 using KelvoGame.Marble.SceneUI;
 using KelvoGame.RedLightGreenLight.SceneObject;
 using Orvane.Game.Common.Scripts;
+using Orvane.Template;
 using Orvane.Util;
 
 namespace KelvoGame.Marble.SceneObject;
@@ -323,7 +324,7 @@ public sealed class Marble_Stage : Behaviour
         if (_marbleSpawnController.IsAlive()) _marbleSpawnController.StopAllMarbles();
         MoveCameraTo(p => p.Survived, MOVE_SURVIVED);
         Marble_Sounds.Play(Marble_Sounds.WIN);
-        if (UserData.HapticOn) Haptics.Play(HapticType.Success);
+        GameHaptics.Play(HapticType.Success);
         yield return new WaitForSeconds(WAIT_ENDING);
         Marble_Shell.ShowResult(true);
     }
@@ -360,7 +361,7 @@ public sealed class Marble_Stage : Behaviour
         IsDecided = true;
         if (_marbleSpawnController.IsAlive()) _marbleSpawnController.StopAllMarbles();
         Marble_Sounds.Play(Marble_Sounds.LOSE);
-        if (UserData.HapticOn) Haptics.Play(HapticType.Failure);
+        GameHaptics.Play(HapticType.Failure);
         if (Marble_Shell.PlayGuardSequence)
         {
             if (_guardAnimator.IsAlive()) _guardAnimator.SetTrigger(_guardAniTrigger);

@@ -6,6 +6,7 @@ using KelvoGame.Marble.SceneObject;
 using KelvoGame.RedLightGreenLight.Common;
 using KelvoGame.RedLightGreenLight.SceneUI;
 using Orvane.Game.Common.Scripts;
+using Orvane.Template;
 using Orvane.Util;
 using Rect = Engine.Rect;
 
@@ -305,7 +306,7 @@ public sealed class RLGL_Stage : Behaviour
                 if (shots % 2 == 0)
                 {
                     RLGL_Shell.PlaySFX(Engine.Random.Range(0, 2) == 0 ? RLGL_Shell.SFX_GUN_2 : RLGL_Shell.SFX_GUN_1, 0f, 1f);
-                    if (UserData.HapticOn) Haptics.Play(HapticType.LightImpact);
+                    GameHaptics.Play(HapticType.LightImpact);
                 }
                 shots++;
                 yield return _waitShot;
@@ -410,7 +411,7 @@ public sealed class RLGL_Stage : Behaviour
     private void OnSurvivedCharacter(RLGL_Character c)
     {
         if (!c.IsUser) return;
-        if (UserData.HapticOn) Haptics.Play(HapticType.Success);
+        GameHaptics.Play(HapticType.Success);
         StartCoroutine(Co_SurvivedDirecting());
     }
 

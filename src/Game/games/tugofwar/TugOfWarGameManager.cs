@@ -6,6 +6,7 @@ using Orvane.Game._5._Glass_bridge.Scripts;
 using Orvane.Game.Common.Scripts;
 using Orvane.Game.Scripts.Pellor_Template.ScriptableObjects;
 using Orvane.Statics;
+using Orvane.Template;
 using Orvane.Util;
 using Pellor_Template;
 using Pellor_Template.CustomEvent;
@@ -191,7 +192,7 @@ public sealed class TugOfWarGameManager : GameManagerBase
     public void OnFirstTimeGameStart()
     {
         ChapterInfo.Hide();
-        if (UserData.HapticOn) Haptics.Play(HapticType.MediumImpact);
+        GameHaptics.Play(HapticType.MediumImpact);
         balanceSO.StartBalanceGame(TugOfWarBalanceScriptableObject.Difficulty.Easy, gameObject);
         foreach (var p in myTeamPlayers) if (p != null) p.PullRope();
         foreach (var p in enemyTeamPlayers) if (p != null) p.PullRope();
@@ -221,7 +222,7 @@ public sealed class TugOfWarGameManager : GameManagerBase
         balanceSO.ModifyCurrentValue(balanceSO.howMuchBalanceWillBeAddedPerKeyDown * balanceFactor);
         showTapEvent?.Raise(position);
         TugOfWarSounds.Play(TugOfWarSounds.TAP);
-        if (UserData.HapticOn) Haptics.Play(HapticType.SoftImpact);
+        GameHaptics.Play(HapticType.SoftImpact);
     }
 
     private void OnWinCheck(float p, float c)
@@ -365,7 +366,7 @@ public sealed class TugOfWarGameManager : GameManagerBase
         hideAlertEvent?.Raise();
         ShowEndingSequence(win, () =>
         {
-            if (UserData.HapticOn) Haptics.Play(win ? HapticType.Success : HapticType.Failure);
+            GameHaptics.Play(win ? HapticType.Success : HapticType.Failure);
             TugOfWarSounds.Play(win ? TugOfWarSounds.WIN : TugOfWarSounds.LOSE);
             if (win) gameState.ChangeToGameSuccess(); else gameState.ChangeToGameFail();
             StartCoroutine(Co_ForcedNextScene());

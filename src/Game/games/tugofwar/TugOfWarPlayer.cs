@@ -1,5 +1,6 @@
 using Engine;
 using Orvane.Game.Common.Scripts;
+using Orvane.Template;
 using Pellor_Template.CustomEvent;
 using R3;
 
@@ -119,7 +120,7 @@ public sealed class TugOfWarPlayer : Behaviour
         if (callBackWhenFallOnGround is { } cb)
         {
             cb();
-            if (UserData.HapticOn) Haptics.Play(HapticType.MediumImpact);
+            GameHaptics.Play(HapticType.MediumImpact);
         }
     }
 
