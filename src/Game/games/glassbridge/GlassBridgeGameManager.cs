@@ -77,8 +77,11 @@ public sealed class GlassBridgeGameManager : GameManagerBase
     private Action<Vector3>? _showBlood;
     private GlassBridgePlayer? _figureTemplate;
     private Action<Vector3>? _onLanded;
+    // the respawn after a continue signals the end of its preview through this waiter
     private CoroutineWaiter? _waiter;
-    private bool _continued;
+    private readonly ContinueQuestion _offer = new();
+    private Countdown? _clock;
+    private Countdown Clock => _clock ??= new Countdown(() => RemainTimer.RuntimeValue.Value, v => RemainTimer.RuntimeValue.Value = v);
 
     /// <summary>Steps in play this round.</summary>
     public int N => currentDifficultySheet.bridgeCount;
@@ -144,15 +147,10 @@ public sealed class GlassBridgeGameManager : GameManagerBase
 
     private void ChooseBridgeModel()
     {
-        int model;
-        try { model = DataBase.Get<RemoteConfig>(RemoteConfig.DEFAULT_BG_MODEL)?.value.IntValue() ?? 0; }
-        catch (Exception e)
-        {
-            Debug.LogWarning($"[Orvane.Game._5._Glass_bridge.Scripts.GlassBridgeGameManager.Start] DEFAULT_BG_MODEL: {e.Message}");
-            model = 0;
-        }
-        var chosen = model == 1 ? originalBG : newBG;
-        var hidden = model == 1 ? newBG : originalBG;
+        // two models: the original bridge is model 1, the new one model 2
+        bool original = BackgroundModel.Pick(2) == 0;
+        var chosen = original ? originalBG : newBG;
+        var hidden = original ? newBG : originalBG;
         if (hidden != null) hidden.gameObject.SetActive(false);
         selectedBGModel = chosen!;
         selectedBGModel.gameObject.SetActive(true);
@@ -482,6 +480,8 @@ public sealed class GlassBridgeGameManager : GameManagerBase
 
     private void AfterCrash()
     {
+        // the time ran out while the figure lay on the ground: the time-over (or its offer) decides, no new try
+        if (Clock.IsOver || gameState.CurrentState.Value is GameState.GameFail or GameState.GameSuccess or GameState.CheckingClearOrNot) return;
         int life;
         try { life = DataBase.Get<RemoteConfig>(RemoteConfig.GLASS_BRIDGE_LIFE)?.value.IntValue() ?? throw new InvalidOperationException("no such key"); }
         catch (Exception e)
@@ -562,10 +562,7 @@ public sealed class GlassBridgeGameManager : GameManagerBase
     public void OnTimeOver()
     {
         if (gameState.CurrentState.Value != GameState.Running) return;
-        var left = RemainTimer.RuntimeValue;
-        float dt = Time.deltaTime;
-        if (left.Value - dt >= 0f) { left.Value -= dt; return; }
-        left.Value = 0f;
+        if (!Clock.Tick(Time.deltaTime)) return;
         StopTimer();
         if (_characterState == ECharacterState.OnFinishLine) return;
         if (_isFirstContinue) { _isFirstContinue = false; StartCoroutine(Co_Continue(Continue.Cause.BridgeTimeUp)); }
@@ -585,6 +582,8 @@ public sealed class GlassBridgeGameManager : GameManagerBase
             WatchTheFall();
             GlassBridgeSounds.Play(GlassBridgeSounds.FALL);
         }
+        // a respawn still waiting from a fall would bring a new figure onto a lost bridge
+        waitingToRespawnSeq?.Kill();
         waitingToRespawnSeq = Tween.Sequence().AppendInterval(WAIT_AFTER_CRASH).AppendCallback(Fail).Play();
     }
 
@@ -597,25 +596,18 @@ public sealed class GlassBridgeGameManager : GameManagerBase
             yield return null;
         // the clock does not run while the player answers or watches the video
         StopTimer();
-        _waiter ??= new CoroutineWaiter();
-        Continue.Show(Continue.Reward.Time, OnContinueAnswer, cause);
-        yield return _waiter.Wait();
-        if (_continued)
+        yield return _offer.Ask(Continue.Reward.Time, cause);
+        if (_offer.Accepted)
         {
             _inContinueProc = false;
+            _waiter ??= new CoroutineWaiter();
             OnRespawn(selectedBGModel.startPosition!, _waiter.Signal);
             yield return _waiter.Wait();
-            RemainTimer.RuntimeValue.Value += CONTINUE_BONUS_SECONDS;
+            Clock.Add(CONTINUE_BONUS_SECONDS);
             StartTimer();
             yield break;
         }
         ShowTimeOver();
-    }
-
-    private void OnContinueAnswer(bool continued)
-    {
-        _continued = continued;
-        _waiter?.Signal();
     }
 
     /// <summary>Opens the result screen 1.5 s after the end, unless a tap already did.</summary>

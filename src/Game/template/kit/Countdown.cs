@@ -1,46 +1,52 @@
 namespace Orvane.Template;
 
 /// <summary>
-/// A mini-game's play clock: seconds left, counted down by the game's scaled frame time while it
-/// runs. Holding it (an offer open, the game paused) stops it where it is; a continue adds time.
+/// A mini-game's play clock, counted down by the scaled frame time. The seconds left live where
+/// the game keeps them (a field, a value asset the timer display watches); the clock reads and
+/// writes them there. Holding it (an offer open, the game paused) stops it where it is.
 /// <see cref="Tick"/> reports the one frame the clock runs out, so the game decides once.
 /// </summary>
 public sealed class Countdown
 {
-    private float _left;
+    private readonly Func<float> _read;
+    private readonly Action<float> _write;
 
-    public Countdown(float seconds) { _left = seconds; }
-
-    /// <summary>Seconds left, never below 0.</summary>
-    public float Left => _left;
-
-    /// <summary>Whole seconds left, counted up (1 while any part of the last second is left).</summary>
-    public int WholeSecondsLeft => (int)MathF.Ceiling(_left - 1e-4f);
-
-    public bool Running { get; private set; }
-    public bool Held { get; set; }
-    public bool IsOver => _left <= 0f;
-
-    /// <summary>Called with the seconds left whenever they change.</summary>
-    public event Action<float>? Changed;
-
-    public void Start() => Running = true;
-    public void Stop() => Running = false;
-
-    public void Set(float seconds)
+    /// <summary>A clock that keeps its own seconds, starting at <paramref name="seconds"/>.</summary>
+    public Countdown(float seconds)
     {
-        float was = _left;
-        _left = MathF.Max(0f, seconds);
-        if (_left != was) Changed?.Invoke(_left);
+        float left = seconds;
+        _read = () => left;
+        _write = v => left = v;
     }
 
-    public void Add(float seconds) => Set(_left + seconds);
+    /// <summary>A clock over seconds kept elsewhere.</summary>
+    public Countdown(Func<float> read, Action<float> write)
+    {
+        _read = read;
+        _write = write;
+    }
 
-    /// <summary>Counts one frame of <paramref name="dt"/> seconds; true in the frame the clock reaches 0.</summary>
+    /// <summary>Seconds left.</summary>
+    public float Left => _read();
+
+    public bool IsOver => _read() <= 0f;
+
+    /// <summary>While held, ticks count nothing.</summary>
+    public bool Held { get; set; }
+
+    public void Set(float seconds) => _write(MathF.Max(0f, seconds));
+
+    public void Add(float seconds) => Set(_read() + seconds);
+
+    /// <summary>Counts one frame of <paramref name="dt"/> seconds; true in the frame the clock reaches 0 (never again after).</summary>
     public bool Tick(float dt)
     {
-        if (!Running || Held || _left <= 0f || dt <= 0f) return false;
-        Set(_left - dt);
-        return _left <= 0f;
+        if (Held || dt <= 0f) return false;
+        float left = _read();
+        if (left <= 0f) return false;
+        float next = left - dt;
+        if (next > 0f) { _write(next); return false; }
+        _write(0f);
+        return true;
     }
 }
