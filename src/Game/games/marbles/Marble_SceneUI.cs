@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Numerics;
 using Engine;
 using Engine.UI;
+using Orvane.Template;
 
 namespace KelvoGame.Marble.SceneUI
 {
@@ -119,13 +120,13 @@ namespace KelvoGame.Marble.SceneUI
 
         private IEnumerator Co_Timer()
         {
-            float t = (float)_timeSpan.TotalSeconds;
-            while (t > 0f)
+            var clock = new Countdown((float)_timeSpan.TotalSeconds);
+            while (!clock.IsOver)
             {
-                _timeSpan = TimeSpan.FromSeconds(t);
+                _timeSpan = TimeSpan.FromSeconds(clock.Left);
                 SetTimer();
                 yield return null;
-                t -= Time.deltaTime;
+                clock.Tick(Time.deltaTime);
             }
             if (LBL_Timer_Minute.IsAlive()) LBL_Timer_Minute.text = "00";
             if (LBL_Timer_Seconds.IsAlive()) LBL_Timer_Seconds.text = "00";

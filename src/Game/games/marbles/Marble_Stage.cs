@@ -57,6 +57,7 @@ public sealed class Marble_Stage : Behaviour
     private int _enteredMarblesCount_User;
     private int _enteredMarblesCount_Enemy;
     private float _maxSeconds = 60f;
+    private readonly ContinueQuestion _offer = new();
     private bool _needTutorial;
     private bool _isRevived;
     private bool _onEnterdZoomInRect;
@@ -338,13 +339,11 @@ public sealed class Marble_Stage : Behaviour
         }
         else
         {
-            bool? revive = null;
             IsAskingContinue = true;
             var cause = _enteredMarblesCount_User < _enteredMarblesCount_Enemy ? Continue.Cause.MarblesBehind : Continue.Cause.OutOfMarbles;
-            Marble_Shell.ShowContinue(cause, answer => revive = answer);
-            while (revive is null) yield return null;
+            yield return _offer.Ask(Continue.Reward.Ball, cause);
             IsAskingContinue = false;
-            if (revive == true)
+            if (_offer.Accepted)
             {
                 _isRevived = true;
                 _marbleAmount += MarbleTuning.CONTINUE_MARBLES;

@@ -43,6 +43,9 @@ public sealed class RLGL_Stage : Behaviour
     private Action<bool>? _onFinish;
     private int _machineGunIndex;
     private bool _isUserLive, _timerPause, _isRevived;
+    private readonly ContinueQuestion _offer = new();
+    private Countdown? _clock;
+    private Countdown Clock => _clock ??= new Countdown(() => _ingameDuration, v => _ingameDuration = v);
     private Coroutine? _coStartIngame, _coIngameUpdate, _coTimeOver;
 
     private readonly WaitForSeconds _waitTurn = new(TURN_DURATION);
@@ -232,7 +235,7 @@ public sealed class RLGL_Stage : Behaviour
         _cameraController?.Update();
         if (!_timerPause)
         {
-            _ingameDuration -= Time.deltaTime;
+            Clock.Tick(Time.deltaTime);
             _playSeconds += Time.deltaTime;
             if (_sceneUI.IsAlive()) _sceneUI.SetTimer(_ingameDuration);
         }
@@ -360,18 +363,17 @@ public sealed class RLGL_Stage : Behaviour
             yield break;
         }
         _timerPause = true;
-        int answer = -1;
         // the time-over volley shoots everybody still on the field: the clock, not a move on red, ended it
         var cause = IsStateFinish ? Continue.Cause.RedTimeUp : Continue.Cause.ShotOnRed;
-        RLGL_Shell.ShowContinue(cause, ok => { answer = ok ? 1 : 0; _timerPause = false; });
-        while (answer < 0) yield return null;
-        if (answer == 0)
+        yield return _offer.Ask(Continue.Reward.Time, cause);
+        _timerPause = false;
+        if (!_offer.Accepted)
         {
             _isUserLive = false;
             StartCoroutine(Co_DiedDirecting());
             yield break;
         }
-        _ingameDuration += RLGL_Tuning.REVIVE_BONUS;
+        Clock.Add(RLGL_Tuning.REVIVE_BONUS);
         _isRevived = true;
         _userCharacter.Revive();
         if (_sceneUI.IsAlive()) _sceneUI.RiviveLive();

@@ -64,8 +64,7 @@ public sealed class TugOfWarGameManager : GameManagerBase
 
     private Action<Vector3>? _showBlood;
     private bool _finished;
-    private bool _answered, _accepted;
-    private Action<bool>? _onContinueAnswer;
+    private readonly ContinueQuestion _offer = new();
 
     /// <summary>The scene-start hook; the base's own start is not run.</summary>
     protected override void Start()
@@ -108,11 +107,10 @@ public sealed class TugOfWarGameManager : GameManagerBase
 
     private void ChooseBackground()
     {
-        int model = -1;
-        try { model = DataBase.Get<RemoteConfig>("DEFAULT_BG_MODEL")?.value.IntValue() ?? -1; }
-        catch (Exception e) { Debug.LogWarning($"[Orvane.Game._3._Tug_of_war.Scripts.TugOfWarGameManager.Start] DEFAULT_BG_MODEL: {e.Message}"); }
-        selectedBG = model == 1 ? originalBG : newBG;
-        var hidden = model == 1 ? newBG : originalBG;
+        // two models: the original background is model 1, the new one model 2
+        bool original = BackgroundModel.Pick(2) == 0;
+        selectedBG = original ? originalBG : newBG;
+        var hidden = original ? newBG : originalBG;
         if (hidden != null) hidden.gameObject.SetActive(false);
         if (selectedBG != null) selectedBG.gameObject.SetActive(true);
     }
@@ -259,10 +257,7 @@ public sealed class TugOfWarGameManager : GameManagerBase
     private IEnumerator AskContinue(Continue.Reward reward, Continue.Cause cause)
     {
         SetPause(true);
-        _answered = false;
-        _onContinueAnswer ??= ok => { _accepted = ok; _answered = true; };
-        Continue.Show(reward, _onContinueAnswer, cause);
-        while (!_answered) yield return null;
+        yield return _offer.Ask(reward, cause);
     }
 
     public IEnumerator Co_Fall()
@@ -276,7 +271,7 @@ public sealed class TugOfWarGameManager : GameManagerBase
             yield break;
         }
         yield return AskContinue(Continue.Reward.Life, Continue.Cause.PulledOver);
-        if (_accepted)
+        if (_offer.Accepted)
         {
             balanceSO.winCheckValue.RuntimeValue.Value = WIN_CHECK_AFTER_FALL_CONTINUE;
             Revive();
@@ -297,7 +292,7 @@ public sealed class TugOfWarGameManager : GameManagerBase
         if (balanceSO.WinCheck >= 50f) { TugOfWarGameFinish(true); co_TimeOver = null; yield break; }
         if (isRevived) { TugOfWarGameFinish(false); co_TimeOver = null; yield break; }
         yield return AskContinue(Continue.Reward.Time, Continue.Cause.TugTimeUp);
-        if (_accepted)
+        if (_offer.Accepted)
         {
             Revive();
             co_TimeOver = null;
