@@ -79,6 +79,8 @@ public class Continue : UIScreen<Continue.IMG, Continue.BTN, Continue.TXT, Conti
         base.Awake();
         instance = this;
         DontDestroyOnLoad(gameObject);
+        // the offer owns the input while it is up; Esc says no thanks
+        gameObject.AddComponent<Modal>().decline = () => this[BTN.NoThanks].onClick.Invoke();
     }
 
     protected override void OnEnable()
