@@ -266,7 +266,8 @@ internal sealed class ControlSystem : EngineSystem
         bool submit = input.GetPadButtonDown(PadButton.A);
         foreach (var k in SubmitKeys) submit |= input.GetKeyDown(k);
         // a popup in its first moments takes no press: a tap meant for the game must not answer it
-        if (submit && _focus is not null && !guarding) Submit(_focus);
+        if (submit && guarding) ModalSystem.Find()?.IgnoredPress();
+        else if (submit && _focus is not null) Submit(_focus);
     }
 
     private void MoveFocus(Selectable? next)

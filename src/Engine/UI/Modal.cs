@@ -43,8 +43,17 @@ public sealed class Modal : Behaviour
     /// <summary>The modal on top (the highest canvas, the latest opened of equals), or none.</summary>
     public static Modal? top => ModalSystem.Find()?.Top;
 
-    /// <summary>Whether the modal on top came there less than <see cref="PRESS_GUARD_SECONDS"/> ago, so presses are ignored.</summary>
+    /// <summary>
+    /// Whether the modal on top came there less than <see cref="PRESS_GUARD_SECONDS"/> ago, or took no
+    /// notice of a press that recently: presses are ignored.
+    /// </summary>
     public static bool guarding => ModalSystem.Find()?.Guarding == true;
+
+    /// <summary>
+    /// A press was ignored by the guard: it runs on from now, so a player still tapping for the game
+    /// behind (a stream of taps through a fall) gets nothing until the taps pause.
+    /// </summary>
+    public static void IgnoredPress() => ModalSystem.Find()?.IgnoredPress();
 }
 
 /// <summary>The run's open modals: which is on top, since when, and the scene's input switch that follows them.</summary>
@@ -62,6 +71,11 @@ internal sealed class ModalSystem : EngineSystem
     public int TopChanges { get; private set; }
 
     public bool Guarding => Top is not null && Time.realtimeSinceStartupAsDouble - _topSince < Modal.PRESS_GUARD_SECONDS;
+
+    public void IgnoredPress()
+    {
+        if (Guarding) _topSince = Time.realtimeSinceStartupAsDouble;
+    }
 
     public void Open(Modal m)
     {

@@ -335,7 +335,7 @@ internal sealed class UISystem : EngineSystem
                 case TouchPhase.Began:
                     if (ptr.Pressed) Release(ptr, false);
                     // a popup in its first moments takes no press: the finger stays idle until it lifts
-                    if (guarding) break;
+                    if (guarding) { modals!.IgnoredPress(); break; }
                     Press(ptr, t.position);
                     break;
                 case TouchPhase.Moved:

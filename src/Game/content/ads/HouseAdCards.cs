@@ -176,7 +176,7 @@ public sealed class HouseAdCards : Behaviour
         for (int i = 0; i < touches.Count; i++)
         {
             int finger = touches[i].fingerId;
-            if (touches[i].phase == TouchPhase.Began && showing != HouseAdKind.None && Modal.guarding) _guardedFingers.Add(finger);
+            if (touches[i].phase == TouchPhase.Began && showing != HouseAdKind.None && Modal.guarding) { _guardedFingers.Add(finger); Modal.IgnoredPress(); }
             if (touches[i].phase is not (TouchPhase.Ended or TouchPhase.Canceled)) continue;
             if (_guardedFingers.Remove(finger) || touches[i].phase == TouchPhase.Canceled) continue;
             var p = touches[i].position;
