@@ -19,7 +19,7 @@ public sealed record DesktopOptions
     public float ScreenshotAt { get; init; } = 3f;
     /// <summary>Frames per second when the game sets none.</summary>
     public int DefaultFrameRate { get; init; } = 60;
-    /// <summary>Silence the native library's own log below warnings.</summary>
+    /// <summary>Silence the native library's own log below errors (a player's start); otherwise its warnings show too.</summary>
     public bool QuietNativeLog { get; init; } = true;
     /// <summary>Skip drawing and presenting frames whose picture would not change (see <see cref="DesktopHost"/>).</summary>
     public bool RedrawOnChange { get; init; } = true;
@@ -114,7 +114,7 @@ public sealed class DesktopHost : IDisposable
     {
         why = WhyNoDisplay() is { } none ? "cannot open the window: " + none : null;
         if (why is not null) return false;
-        if (_options.QuietNativeLog) Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetTraceLogLevel(_options.QuietNativeLog ? TraceLogLevel.Error : TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Text.BeginLoad(); // the font rasterises while the window opens
         Raylib.InitWindow(_options.Width, _options.Height, _options.Title);

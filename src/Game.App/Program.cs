@@ -18,6 +18,7 @@ public static class Program
             return CommandLine.UsageExitCode;
         }
         if (a.Help) { Console.Out.Write(CommandLine.Usage); return 0; }
+        if (a.Version) { Console.Out.WriteLine(CommandLine.VersionLine); return 0; }
 
         string dataDir = a.DataDir ?? Application.DefaultDataPath();
         try { Directory.CreateDirectory(dataDir); }
@@ -27,8 +28,8 @@ public static class Program
             return CommandLine.UsageExitCode;
         }
 
-        if (a.Bench is { } bench) return RunBench(bench, a, dataDir);
-        return a.Headless ? RunHeadless(a, dataDir) : RunWindow(a, dataDir);
+        return CrashGuard.Run(dataDir, () =>
+            a.Bench is { } bench ? RunBench(bench, a, dataDir) : a.Headless ? RunHeadless(a, dataDir) : RunWindow(a, dataDir));
     }
 
     private static GameLaunchOptions LaunchOptions(LaunchArguments a, bool headless) => new()
@@ -39,6 +40,8 @@ public static class Program
     private static RuntimeOptions RuntimeOptionsFor(LaunchArguments a, string dataDir, bool headless) => new()
     {
         DataPath = dataDir, Seed = a.Seed, Headless = headless, Development = a.Development, LogToStdErr = true,
+        // a player's terminal shows real problems only; --dev (or a Debug build) shows every line
+        StdErrLevel = a.Development || GameSetup.IsDebugBuild ? LogType.Log : LogType.Warning,
         SpreadSceneLoads = !headless,
         ScreenWidth = 540, ScreenHeight = 960,
     };
@@ -78,7 +81,7 @@ public static class Program
         probe?.Mark("setup");
         using var host = new DesktopHost(Runtime.Current, new DesktopOptions
         {
-            QuitAfter = a.QuitAfter, ScreenshotFile = a.ScreenshotFile, ScreenshotAt = a.ScreenshotAt,
+            QuitAfter = a.QuitAfter, ScreenshotFile = a.ScreenshotFile, ScreenshotAt = a.ScreenshotAt, QuietNativeLog = !a.Development,
         });
         if (!host.Open(out var why)) { Console.Error.WriteLine($"error: {why}; --headless runs without a window"); return 1; }
         probe?.Mark("window");

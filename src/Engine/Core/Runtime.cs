@@ -395,6 +395,8 @@ public sealed record RuntimeOptions
     public bool Development { get; init; }
     /// <summary>Whether log lines also go to standard error.</summary>
     public bool LogToStdErr { get; init; } = true;
+    /// <summary>The least severe line that reaches standard error (the log file keeps the log's own filter).</summary>
+    public LogType StdErrLevel { get; init; } = LogType.Log;
     /// <summary>Background work runs on the main thread during the next frame instead of the thread pool (tests).</summary>
     public bool InlineBackgroundWork { get; init; }
     /// <summary>
