@@ -31,7 +31,8 @@ public sealed record DesktopOptions
 /// The desktop window: opens it, feeds mouse, keys and gamepad to the engine once per frame, steps the
 /// runtime, draws the 3D scene and the UI into a portrait frame, and shows that frame letterboxed.
 /// F11 toggles fullscreen; Esc never closes the window; focus changes reach the game as the
-/// application pause notification; closing the window saves and quits.
+/// application pause notification, and play is held while the window is away (see
+/// <see cref="FocusTracker.Notify"/>); closing the window saves and quits.
 /// The host paces frames itself (sleeping, not spinning, up to the game's frame rate). A frame whose
 /// picture would be the same as the one on screen — same digest of every value the renderers read —
 /// is neither drawn nor presented, so a still screen costs almost nothing; the window is still
@@ -262,7 +263,8 @@ public sealed class DesktopHost : IDisposable
 
     private void UpdateFocus()
     {
-        if (_focus.Observe(Raylib.IsWindowFocused()) is not { } paused) return;
+        // a minimised window may keep the focus on some systems: it pauses all the same
+        if (_focus.Observe(Raylib.IsWindowFocused() && !Raylib.IsWindowMinimized()) is not { } paused) return;
         if (paused) { _pointer.Reset(); _keys.Reset(); _pad.Reset(); }
         FocusTracker.Notify(Runtime, paused);
     }
@@ -417,10 +419,15 @@ public sealed class FocusTracker
         return false;
     }
 
-    /// <summary>Pausing lets go of every held key and button first.</summary>
+    /// <summary>
+    /// Pausing lets go of every held key and button and holds play; resuming tells the game the
+    /// window is back, and play goes on at the player's next press or key (a player coming back
+    /// is not thrown into a running game the moment the window shows).
+    /// </summary>
     public static void Notify(Runtime runtime, bool paused)
     {
-        if (paused) runtime.Input.ReleaseAll();
+        if (paused) { runtime.Input.ReleaseAll(); runtime.HoldPlay(); }
         runtime.SetPaused(paused);
+        if (!paused) runtime.ResumePlayOnPress();
     }
 }
