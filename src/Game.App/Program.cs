@@ -82,6 +82,7 @@ public static class Program
         using var host = new DesktopHost(Runtime.Current, new DesktopOptions
         {
             QuitAfter = a.QuitAfter, ScreenshotFile = a.ScreenshotFile, ScreenshotAt = a.ScreenshotAt, QuietNativeLog = !a.Development,
+            RememberPlacement = true, IconPng = GameIcon.Png(),
         });
         if (!host.Open(out var why)) { Console.Error.WriteLine($"error: {why}; --headless runs without a window"); return 1; }
         probe?.Mark("window");
