@@ -41,7 +41,7 @@ public static class CommandLine
     public static readonly string SceneNames = string.Join(", ", new[] { Lobby.SCENE_NAME }.Concat(Lobby.GameSceneList).Select(n => n.Contains(' ') ? $"\"{n}\"" : n));
 
     public static readonly string Usage =
-        "usage: Game.App [options]\n" +
+        "usage: OrvaneTrials [options]   (from the source tree: dotnet run -c Release --project src/Game.App -- [options])\n" +
         "  --headless              no window; fixed-step simulation as fast as possible\n" +
         "  --data-dir DIR          persistent data folder (save, preferences, caches, logs, event log)\n" +
         "  --seed N                seed for every random draw\n" +

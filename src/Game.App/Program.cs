@@ -1,4 +1,6 @@
+#if !PLAYER_BUILD
 using Benchmarks;
+#endif
 using Engine;
 using Engine.Desktop;
 using Engine.Hosting;
@@ -46,6 +48,14 @@ public static class Program
         ScreenWidth = 540, ScreenHeight = 960,
     };
 
+#if PLAYER_BUILD
+    // a player build ships without the benchmarks (tools/publish)
+    private static int RunBench(string name, LaunchArguments a, string dataDir)
+    {
+        Console.Error.WriteLine("error: --bench is not in a player build; run the benchmarks from the source tree");
+        return CommandLine.UsageExitCode;
+    }
+#else
     private static int RunBench(string name, LaunchArguments a, string dataDir)
     {
         if (!BenchRegistry.TryGet(name, out var run))
@@ -57,8 +67,9 @@ public static class Program
         // each scenario sets up its own run; this one only stands in until it does
         Runtime.Reset(RuntimeOptionsFor(a, dataDir, headless: true));
         GameSetup.Install(LaunchOptions(a, headless: true));
-        return run(new BenchContext(dataDir, a.Seed, a.Headless, Console.Out) { RunWindow = probe => RunWindow(a, dataDir, probe) });
+        return run(new BenchContext(dataDir, a.Seed, a.Headless, Console.Out) { RunWindow = probe => RunWindow(a, dataDir, probe.Mark, probe.Attach) });
     }
+#endif
 
     private static int RunHeadless(LaunchArguments a, string dataDir)
     {
@@ -74,21 +85,22 @@ public static class Program
         return 0;
     }
 
-    private static int RunWindow(LaunchArguments a, string dataDir, StartupProbe? probe = null)
+    /// <summary>The window run; <paramref name="mark"/> and <paramref name="attach"/> let the start-up benchmark time its steps.</summary>
+    private static int RunWindow(LaunchArguments a, string dataDir, Action<string>? mark = null, Action<DesktopHost>? attach = null)
     {
         Runtime.Reset(RuntimeOptionsFor(a, dataDir, headless: false));
         GameSetup.Install(LaunchOptions(a, headless: false));
-        probe?.Mark("setup");
+        mark?.Invoke("setup");
         using var host = new DesktopHost(Runtime.Current, new DesktopOptions
         {
             QuitAfter = a.QuitAfter, ScreenshotFile = a.ScreenshotFile, ScreenshotAt = a.ScreenshotAt, QuietNativeLog = !a.Development,
             RememberPlacement = true, IconPng = GameIcon.Png(),
         });
         if (!host.Open(out var why)) { Console.Error.WriteLine($"error: {why}; --headless runs without a window"); return 1; }
-        probe?.Mark("window");
-        if (probe is not null) probe.Attach(host);
+        mark?.Invoke("window");
+        attach?.Invoke(host);
         using var backends = DesktopBackends.Attach(host);
-        probe?.Mark("audio");
+        mark?.Invoke("audio");
         if (!LoadFirstScene()) Engine.Debug.LogWarning("the game registers no first scene; running an empty world");
         host.Run();
         Runtime.Reset();
