@@ -57,6 +57,9 @@ public static class DalgonaScene
     private static readonly Color GuardTrim = Color.FromBytes(0x1C, 0x1F, 0x30);
     private static readonly Color[] TinColours = [Color.FromBytes(0xE8, 0x5D, 0x5D), Color.FromBytes(0x4E, 0x9B, 0xD8), Color.FromBytes(0x5C, 0xB8, 0x7A), Color.FromBytes(0xE8, 0xB8, 0x3C)];
 
+    /// <summary>The lid's colour as the lit lid reads from above (a little darker than the paint), opaque.</summary>
+    private static Color TinDisc(Color paint) => new(paint.r * 0.85f, paint.g * 0.85f, paint.b * 0.85f, 1f);
+
     public static void Register() => SceneManager.Register(SCENE_NAME, BUILD_INDEX, Build);
 
     private static Material Mat(Color c, ShaderKind k = ShaderKind.Lit, float smooth = 0.2f) => new(k, c) { smoothness = smooth };
@@ -502,6 +505,8 @@ public static class DalgonaScene
         {
             var b = UiKit.Button(select.transform, $"Select_{i + 1}", "", Place.BottomLeft(0, 0, 250, 250), new ButtonStyle(new Color(1f, 1f, 1f, 0.16f), Palette.White));
             UiKit.Icon(b.transform, "Ring", Sprites.Ring, Place.Center(0, 0, 240), Palette.White with { a = 0.9f });
+            // an opaque disc in the lid's own colour under the number, so the lid's knob does not show through it
+            UiKit.Icon(b.transform, "Disc", Sprites.Circle, Place.Center(0, 0, 180), TinDisc(TinColours[i])).raycastTarget = false;
             UiKit.Label(b.transform, "Number", (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), Place.Center(0, 0, 200, 140), TinNumberStyle);
             b.GetComponent<Image>()!.cornerRadius = 125f;
             b.rectTransform.pivot = new Vector2(0.5f, 0.5f); // placed by its centre over the tin
