@@ -104,6 +104,32 @@ public class AutoplayTests
         Assert.DoesNotContain(EventLine.Read(run.DataPath), e => e.Event == "level_end" && e.P("fail") == "1");
     }
 
+    private sealed class AlwaysLoses : IAutoplayGame
+    {
+        public void Tick(AutoplayContext context)
+        {
+            Assert.NotNull(context.Human);
+            if (context.SceneSeconds > 0.2f) context.Press(EngineObject.FindObjectOfType<StandInGame>()?[StandInGame.BTN.Lose]);
+        }
+    }
+
+    [Fact]
+    public void A_new_players_run_takes_each_games_continue_once_and_then_lets_the_level_go_without_a_paid_retry()
+    {
+        using var run = new GameRun(new GameLaunchOptions { Headless = true, Ads = "instant", Autoplay = "human", Seed = 3 });
+        Assert.Equal(AutoplayGoal.Win, Autoplay.Goal);
+        Assert.True(Autoplay.IsHuman);
+        StandInGame.UseForEveryGame();
+        foreach (var name in Lobby.GameSceneList) Autoplay.RegisterGame(name, () => new AlwaysLoses());
+        run.Boot();
+        run.Host.StepUntil(() => User.IsInitialize && User.Stage == 7 && SceneManager.GetActiveScene().name == Lobby.SCENE_NAME, 120f, "round 2 in the lobby");
+        var events = EventLine.Read(run.DataPath);
+        Assert.Equal(6, events.Count(e => e.Event == "level_end" && e.P("fail") == "1"));
+        // one video a level, the continue's; the result screen's retry is never bought
+        Assert.Equal(6, events.Count(e => e.Event == "ad_rewarded" && e.P("action") == "rewarded"));
+        Assert.Equal(6, events.Count(e => e.Event == "ad_rewarded" && e.P("action") == "rewarded" && e.P("placement") == "game_continue"));
+    }
+
     [Fact]
     public void An_unknown_mode_is_reported_and_no_player_runs()
     {
