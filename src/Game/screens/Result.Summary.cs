@@ -114,7 +114,7 @@ public sealed partial class Result
         for (int i = 0; i < _confetti.Length; i++)
         {
             var piece = _confetti[i];
-            var home = ConfettiPieces[i].pos;
+            var home = RoundConfettiPos(ConfettiPieces[i].pos);
             if (calm) { piece.anchoredPosition = home; piece.localScale = Vector3.One; continue; }
             piece.anchoredPosition = RoundBadgePos;
             piece.localScale = Vector3.Zero;
@@ -133,8 +133,8 @@ public sealed partial class Result
     private static readonly LabelStyle BestTagStyle = LabelStyle.Small with { Size = UiKit.SmallSize - 8, Color = Palette.Text };
 
     // the cleared-round layout: the badge and titles raised, the six rows under them, the round's times over Home
-    private static readonly Vector2 RoundBadgePos = new(0, 590);
-    private const float RoundBadgeSize = 250f, RoundTitleY = 400f, RoundLineY = 315f;
+    private static readonly Vector2 RoundBadgePos = new(0, 575);
+    private const float RoundBadgeSize = 200f, RoundTitleY = 392f, RoundLineY = 296f;
     private const float RowTop = 215f, RowStep = 84f, RowWidth = 960f, RowHeight = 74f;
     private const float TotalY = -300f;
 
@@ -183,6 +183,9 @@ public sealed partial class Result
         _summary.SetActive(false);
     }
 
+    /// <summary>Where a confetti piece rests on the round layout: its spread squeezed into the band around the badge and title, clear of the rows.</summary>
+    private static Vector2 RoundConfettiPos(Vector2 pos) => new(pos.X, 430f + (pos.Y - 150f) * 0.55f);
+
     /// <summary>Lifts the winner's badge and titles above the summary's rows.</summary>
     private static void PlaceRoundLayout(Transform winDeco, GameObject winner, GameObject[] variants)
     {
@@ -203,7 +206,8 @@ public sealed partial class Result
 /// <summary>The six games of one round as the summary shows them, the round's time and the best round so far.</summary>
 public sealed record RoundSummary(int Round, LevelRun?[] Runs, float TotalSeconds, float BestSeconds, bool IsNewBest)
 {
-    public int Skips => Runs.Count(r => r is null || !r.Cleared);
+    /// <summary>Games of the round that were played and not cleared (a game with no run kept, as after an update mid-round, is not one).</summary>
+    public int Skips => Runs.Count(r => r is not null && (r.Skipped || !r.Cleared));
 
     /// <summary>
     /// Sums the runs kept for <paramref name="round"/> and, when all six were cleared, keeps a faster

@@ -241,12 +241,14 @@ public sealed partial class Result : UIScreen<Result.IMG, Result.BTN, Result.TXT
                 RoundStep();
                 break;
             case BTN.Home when _roundLeft:
+                Lobby.RoundJustBegan = true;
                 SceneManager.LoadScene(Lobby.SCENE_NAME);
                 break;
             case BTN.Home:
                 User.Stage += 1;
                 User.Save();
                 UserData.ResetSkipStatus();
+                Lobby.RoundJustBegan = true;
                 SceneManager.LoadScene(Lobby.SCENE_NAME);
                 break;
             case BTN.Retry_Reward:
