@@ -6,7 +6,7 @@ using Orvane.Core;
 /// chapter overlay shown at the scene's start and hidden when play begins, a continue offer and its
 /// answer, and the outcome handed to the result screen. At the outcome it reads what the game had
 /// left (<see cref="LevelFigures"/>), keeps the run for the round's summary and the game's best, and
-/// saves at once.
+/// saves at once. A practice run is shown the same way and kept nowhere.
 /// </summary>
 public static class LevelRecorder
 {
@@ -72,13 +72,15 @@ public static class LevelRecorder
             LeftSeconds = leftSeconds,
             LeftCount = leftCount,
         };
+        _scene = null; // the next overlay, even of a retried scene, starts a new try
         LastRun = run;
         PreviousBest = User.BestRun(level);
-        LastIsBest = cleared && (PreviousBest is null || run.Seconds < PreviousBest.Seconds);
+        // a practice run shows its figures against the best but, like the rest of the campaign, keeps nothing
+        LastIsBest = !practice && cleared && (PreviousBest is null || run.Seconds < PreviousBest.Seconds);
+        if (practice) return;
         if (LastIsBest) User.SetBestRun(run);
-        if (!practice) User.KeepRoundRun(run);
+        User.KeepRoundRun(run);
         User.Save();
-        _scene = null; // the next overlay, even of a retried scene, starts a new try
     }
 
     /// <summary>The player skipped the game of <paramref name="stage"/> after failing it.</summary>
