@@ -176,7 +176,7 @@ public partial class Lobby : UIScreen<Lobby.IMG, Lobby.BTN, Lobby.TXT, Lobby.LBL
 
         UiKit.Label(menu, "Title", "ORVANE TRIALS", Place.Top(0, -200, 1000, 160), LabelStyle.Banner);
         // the title raised and the tagline between it and the round, clear of both
-        UiKit.Label(menu, "Tagline", "Six games. One survivor.", Place.Top(0, -375, 1000, 70), LabelStyle.NightBody);
+        UiKit.Label(menu, "Tagline", "Six trials. How far can you go?", Place.Top(0, -375, 1000, 70), LabelStyle.NightBody);
 
         var pill = UiKit.Rect(menu, "RoundPill", Place.Center(0, 420, 560, 150));
         UiKit.Panel(pill, Palette.NightLight, 75f).raycastTarget = false;
