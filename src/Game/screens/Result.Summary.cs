@@ -133,8 +133,8 @@ public sealed partial class Result
     private static readonly LabelStyle BestTagStyle = LabelStyle.Small with { Size = UiKit.SmallSize - 8, Color = Palette.Text };
 
     // the cleared-round layout: the badge and titles raised, the six rows under them, the round's times over Home
-    private static readonly Vector2 RoundBadgePos = new(0, 575);
-    private const float RoundBadgeSize = 200f, RoundTitleY = 392f, RoundLineY = 296f;
+    private static readonly Vector2 RoundBadgePos = new(0, 520);
+    private const float RoundBadgeSize = 160f, RoundTitleY = 372f, RoundLineY = 288f;
     private const float RowTop = 215f, RowStep = 84f, RowWidth = 960f, RowHeight = 74f;
     private const float TotalY = -300f;
 

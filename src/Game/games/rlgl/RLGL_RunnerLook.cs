@@ -30,4 +30,13 @@ internal static class RLGL_RunnerLook
         var face = rig.Head.Find("Face")?.gameObject.GetComponent<MeshRenderer>();
         if (face is not null) face.sharedMaterial = Figure.SharedMaterial(FigurePalette.Skins[Engine.Random.Range(0, FigurePalette.Skins.Length)]);
     }
+
+    /// <summary>The player's runner wears the player's own pair, sleeves and trousers too, and no number: its tag names it.</summary>
+    public static void DressAsPlayer(RLGL_Character c)
+    {
+        var rig = c.GetComponent<FigureRig>();
+        if (rig is null) return;
+        rig.SetOutfit(Figure.SharedMaterial(FigurePalette.PlayerTop), Figure.SharedMaterial(FigurePalette.PlayerBottom));
+        rig.SetNumber(-1);
+    }
 }
