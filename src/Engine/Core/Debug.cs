@@ -127,11 +127,11 @@ public static class Debug
             f.Write(stamp);
             f.Write(' ');
             f.WriteLine(line);
-            long bytes = stamp.Length + 2 + Utf8.GetByteCount(line);
+            long bytes = stamp.Length + 2 + Encoding.UTF8.GetByteCount(line);
             if (withStack)
             {
                 f.Write(stack);
-                bytes += Utf8.GetByteCount(stack);
+                bytes += Encoding.UTF8.GetByteCount(stack);
                 if (!stack.EndsWith('\n')) { f.WriteLine(); bytes++; } // the next entry starts on its own line
             }
             _fileBytes += bytes;
@@ -143,15 +143,13 @@ public static class Debug
         }
     }
 
-    private static readonly UTF8Encoding Utf8 = new(false);
-
     private static void Open(string dir, string path)
     {
         CloseFile();
         Directory.CreateDirectory(dir);
         FileFaults.Check(FileFaults.Operation.Write, path);
         var fs = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
-        _file = new StreamWriter(fs, Utf8);
+        _file = new StreamWriter(fs, new UTF8Encoding(false));
         _filePath = path;
         _fileBytes = fs.Length;
         if (_fileBytes >= MaxFileBytes) Rotate(path); // a full file left by an earlier run
@@ -163,7 +161,7 @@ public static class Debug
         CloseFile();
         LogFiles.MoveAside(path, Path.Combine(Path.GetDirectoryName(path)!, PreviousFileName));
         var fs = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
-        _file = new StreamWriter(fs, Utf8);
+        _file = new StreamWriter(fs, new UTF8Encoding(false));
         _filePath = path;
         _fileBytes = fs.Length;
     }
