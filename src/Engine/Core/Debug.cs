@@ -80,7 +80,8 @@ public static class Debug
         Capture?.Invoke(type, message);
         var rt = Runtime.Current;
         string? line = null;
-        if (rt.Options.LogToStdErr) Console.Error.WriteLine(line = Format(type, LogText.StripColorTags(message)));
+        if (rt.Options.LogToStdErr && Severity(type) >= Severity(rt.Options.StdErrLevel))
+            Console.Error.WriteLine(line = Format(type, LogText.StripColorTags(message)));
         WriteFile(line ?? Format(type, LogText.StripColorTags(message)), type, stack);
         if (handler is not null && !_inHandler)
         {
@@ -185,6 +186,9 @@ public static class Debug
         try { f.Dispose(); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }
+
+    /// <summary>Writes what the log file holds in memory (a run that ends abruptly calls it).</summary>
+    public static void Flush() => FlushFile();
 
     internal static void FlushFile()
     {
