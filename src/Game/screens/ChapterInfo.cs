@@ -32,6 +32,7 @@ public class ChapterInfo : UIScreen<ChapterInfo.IMG, ChapterInfo.BTN, ChapterInf
     /// <summary>Loads the overlay additively, or refills the one already loaded.</summary>
     public static void Show()
     {
+        LevelRecorder.OverlayShown();
         _hideWhenLoaded = false;
         if (_instance.TryGetAlive(out var shown)) { shown.Fill(); return; }
         if (_loadPending) return;
@@ -41,6 +42,7 @@ public class ChapterInfo : UIScreen<ChapterInfo.IMG, ChapterInfo.BTN, ChapterInf
     /// <summary>Unloads the overlay if one is loaded.</summary>
     public static void Hide()
     {
+        LevelRecorder.PlayBegan();
         if (_instance != null)
         {
             if (SceneManager.GetSceneByName(SCENE_NAME) is { } scene) SceneManager.UnloadSceneAsync(scene);
