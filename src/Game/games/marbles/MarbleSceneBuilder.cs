@@ -62,6 +62,9 @@ public static class MarbleSceneBuilder
     private static readonly Color UserSwirl = Color.FromBytes(255, 176, 32);
     private static readonly Color EnemyGlass = new(0.8f, 0.9f, 1f, 0.38f);
     private static readonly Color EnemySwirl = Color.FromBytes(60, 120, 230);
+    /// <summary>The heavy opponents of later rounds: smoky glass round a dark core, so they read as weightier.</summary>
+    private static readonly Color HeavyGlass = new(0.55f, 0.6f, 0.75f, 0.55f);
+    private static readonly Color HeavySwirl = Color.FromBytes(40, 50, 110);
 
     /// <summary>
     /// Opponent spawn points of each round, in local field coordinates (the hole at the origin, the fire
@@ -138,8 +141,9 @@ public static class MarbleSceneBuilder
         templates.SetActive(false);
         var userTemplate = BuildMarble("UserMarble", templates.transform, UserGlass, UserSwirl);
         var enemyTemplate = BuildMarble("EnemyMarble", templates.transform, EnemyGlass, EnemySwirl);
+        var heavyTemplate = BuildMarble("HeavyEnemyMarble", templates.transform, HeavyGlass, HeavySwirl, HEAVY_ENEMY_MASS);
         var obstacles = new Marble_StageObstacle[SpawnLayouts.Length];
-        for (int i = 0; i < obstacles.Length; i++) obstacles[i] = BuildObstacle(i, pad, userTemplate, enemyTemplate);
+        for (int i = 0; i < obstacles.Length; i++) obstacles[i] = BuildObstacle(i, pad, userTemplate, i >= HEAVY_ENEMIES_FROM_LAYOUT ? heavyTemplate : enemyTemplate);
 
         var ring = BuildCenterPointFx();
         var holeFx = new ParticleBurst
@@ -305,12 +309,12 @@ public static class MarbleSceneBuilder
 
     // ---- marbles ----
 
-    private static Marble_Marble BuildMarble(string name, Transform parent, Color glass, Color swirl)
+    private static Marble_Marble BuildMarble(string name, Transform parent, Color glass, Color swirl, float mass = MARBLE_MASS)
     {
         var go = new GameObject(name) { layer = BODY_LAYER_INDEX };
         go.transform.SetParent(parent, false);
         var body = go.AddComponent<Rigidbody>();
-        body.mass = MARBLE_MASS;
+        body.mass = mass;
         body.bounciness = MARBLE_BOUNCINESS;
         go.AddComponent<SphereCollider>().radius = MARBLE_RADIUS;
         var trigger = new GameObject("Trigger") { layer = MARBLE_LAYER_INDEX };

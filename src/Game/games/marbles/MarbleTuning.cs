@@ -71,6 +71,13 @@ public static class MarbleTuning
     /// <summary>The power the built-in player gives a shot at the hole: the middle of the band.</summary>
     public const float AUTOPLAY_POWER = 19f;
 
+    /// <summary>
+    /// From this layout on (the third round's), the opponents are heavy marbles: a flick into one barely
+    /// moves it, so the guarded lane stays guarded shot after shot and the player has to get past it.
+    /// </summary>
+    public const int HEAVY_ENEMIES_FROM_LAYOUT = 2;
+    public const float HEAVY_ENEMY_MASS = 4f * MARBLE_MASS;
+
     // ---- the game ----
     public const int MARBLES_IN_HAND = 5;
     public const int ENEMY_MARBLES = 5;
