@@ -8,7 +8,10 @@ namespace Orvane.KelvoRun;
 /// The player starts at 30: the first two rows of food lie on the centre line, so a runner who never
 /// steers still eats those and gives out after about 11 s; every later row lies off the line, and a
 /// player who steers onto most rows reaches the boss with 30 to 60 health, which is what the fight
-/// then runs on (5 a second from the first tap, about 15 hits to win).
+/// then runs on (5 a second from the first tap, about 15 hits to win). Rows are laid out by round
+/// (<see cref="FOOD_BY_ROUND"/>): a new player steering late reaches the boss with about half its health
+/// in round 1 (26 s of running, the fight won at about 37 s); in round 3 it needs the continue, and
+/// about half the time that is not enough.
 /// </summary>
 public static class KelvoRunTuning
 {
