@@ -89,6 +89,33 @@ public class MarbleFieldTests
         }
     }
 
+    [Theory]
+    [InlineData(4)]
+    [InlineData(16)]
+    public void The_waiting_marble_sits_clear_of_the_banner_and_of_every_label(int stageNumber)
+    {
+        var (run, stage) = Open(stageNumber);
+        using (run)
+        {
+            run.Host.StepUntil(() => stage.State == Marble_Stage.EState.ReadyToFire && stage.MarbleToFire != null, 10f, "a marble on the pad");
+            run.Host.StepSeconds(2f); // the camera settles on its waiting pose
+            var cam = Camera.main!;
+            var at = stage.MarbleToFire!.transform.position;
+            var centre = cam.WorldToScreenPoint(at);
+            float r = MathF.Abs(cam.WorldToScreenPoint(at + new Vector3(MarbleTuning.MARBLE_RADIUS, 0f, 0f)).X - centre.X);
+            // the marble's box on screen, with room for the aim arrow that grows up from it
+            var marble = new Rect(centre.X - r, centre.Y - r, 2f * r, 4f * r);
+            float bannerTop = Orvane.Content.UiKit.BannerHeight * Screen.height / Orvane.Content.UiKit.ReferenceHeight;
+            Assert.True(marble.yMin > bannerTop, $"the marble's bottom at {marble.yMin:0} px, the banner's top at {bannerTop:0} px");
+            foreach (var label in EngineObject.FindObjectsOfType<Engine.UI.Text>())
+            {
+                if (!label.isActiveAndEnabled || string.IsNullOrEmpty(label.text)) continue;
+                var box = label.rectTransform.GetScreenRect();
+                Assert.False(box.Overlaps(marble), $"'{label.text}' at {box} covers the marble at {marble}");
+            }
+        }
+    }
+
     [Fact]
     public void A_marble_counts_only_while_it_lies_in_the_pit()
     {
