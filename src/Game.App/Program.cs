@@ -27,8 +27,13 @@ public static class Program
             return CommandLine.UsageExitCode;
         }
 
-        if (a.Bench is { } bench) return RunBench(bench, a, dataDir);
-        return a.Headless ? RunHeadless(a, dataDir) : RunWindow(a, dataDir);
+        if (!DataFolderLock.TryAcquire(dataDir, out var folderLock, out var refusal)) { Console.Error.WriteLine(refusal); return 1; }
+        using (folderLock)
+        {
+            if (a.Bench is { } bench) return RunBench(bench, a, dataDir);
+            using var signals = QuitSignals.Install();
+            return a.Headless ? RunHeadless(a, dataDir, signals) : RunWindow(a, dataDir, signals: signals);
+        }
     }
 
     private static GameLaunchOptions LaunchOptions(LaunchArguments a, bool headless) => new()
@@ -57,21 +62,24 @@ public static class Program
         return run(new BenchContext(dataDir, a.Seed, a.Headless, Console.Out) { RunWindow = probe => RunWindow(a, dataDir, probe) });
     }
 
-    private static int RunHeadless(LaunchArguments a, string dataDir)
+    private static int RunHeadless(LaunchArguments a, string dataDir, QuitSignals signals)
     {
         var rt = Runtime.Reset(RuntimeOptionsFor(a, dataDir, headless: true));
         if (a.ScreenshotFile is not null) Engine.Debug.LogWarning("--screenshot needs the window; ignored with --headless");
         GameSetup.Install(LaunchOptions(a, headless: true));
         if (!LoadFirstScene()) Engine.Debug.LogWarning("the game registers no first scene; running an empty world");
         while (!rt.QuitRequested && !(a.QuitAfter is { } q && Time.unscaledTime >= q && rt.FrameCount > 0))
+        {
+            signals.Poll();
             rt.Step(HeadlessHost.FrameSeconds);
+        }
         rt.NotifyQuit();
         Console.Out.WriteLine(FormattableString.Invariant($"headless: {rt.FrameCount} frames, {Time.unscaledTime:0.00} s of game time"));
         Runtime.Reset();
         return 0;
     }
 
-    private static int RunWindow(LaunchArguments a, string dataDir, StartupProbe? probe = null)
+    private static int RunWindow(LaunchArguments a, string dataDir, StartupProbe? probe = null, QuitSignals? signals = null)
     {
         Runtime.Reset(RuntimeOptionsFor(a, dataDir, headless: false));
         GameSetup.Install(LaunchOptions(a, headless: false));
@@ -83,6 +91,7 @@ public static class Program
         if (!host.Open(out var why)) { Console.Error.WriteLine($"error: {why}; --headless runs without a window"); return 1; }
         probe?.Mark("window");
         if (probe is not null) probe.Attach(host);
+        if (signals is not null) host.BeforeStep += signals.Poll;
         using var backends = DesktopBackends.Attach(host);
         probe?.Mark("audio");
         if (!LoadFirstScene()) Engine.Debug.LogWarning("the game registers no first scene; running an empty world");
