@@ -39,7 +39,42 @@ public static class User
     public static void Init()
     {
         _ = LastAdTime;
-        _data ??= UserData.LoadFromLocal();
+        if (_data is not null) return;
+        _data = UserData.LoadFromLocal();
+        MoveOnFromDecidedWin(_data);
+    }
+
+    /// <summary>
+    /// The end of a level: a win is written into the record at once, before the result screen's
+    /// Next, so that a run that ends in between (a kill, a crash, a power cut) still counts it at
+    /// the next start. A loss writes whatever the record gained; the stage stays.
+    /// </summary>
+    public static void RecordOutcome(bool success)
+    {
+        if (success) { D.cleared_stage = D.stage; Dirty(); }
+        Save();
+    }
+
+    /// <summary>
+    /// A record saved with the win of its stage decided but not yet left (the run ended on the result
+    /// screen) moves on as the result screen's button would have: the level's skip mark cleared, the
+    /// round's marks cleared after its sixth level, the next stage.
+    /// </summary>
+    private static void MoveOnFromDecidedWin(UserData d)
+    {
+        if (d.cleared_stage == 0) return;
+        int won = d.stage;
+        bool pending = d.cleared_stage == won;
+        d.cleared_stage = 0;
+        _dirty = true;
+        if (pending)
+        {
+            global::UserData.SetSkip((won - 1) % 6 + 1, false);
+            if (won % 6 == 0) global::UserData.ResetSkipStatus();
+            d.stage = ClampStage(won + 1);
+            Debug.Log($"[Orvane.Core.User.Init] stage {won} was won in the last run before it was left; moving on to stage {d.stage}");
+        }
+        Save();
     }
 
     public static bool IsInitialize => _data is not null;
@@ -56,7 +91,7 @@ public static class User
 
     /// <summary>The current stage, counted from 1 over all rounds.</summary>
     /// <summary>Kept within 1 … <see cref="MAX_STAGE"/>.</summary>
-    public static int Stage { get => D.stage; set { D.stage = ClampStage(value); Dirty(); } }
+    public static int Stage { get => D.stage; set { D.stage = ClampStage(value); D.cleared_stage = 0; Dirty(); } }
 
     internal static int ClampStage(int stage) => Math.Clamp(stage, 1, MAX_STAGE);
     public static int AdImpressionCount { get => D.adimpressionCount; set { D.adimpressionCount = value; Dirty(); } }
@@ -136,6 +171,8 @@ public static class User
         public List<bool> skin_find = Enumerable.Repeat(false, SKIN_ID_MAX + 1).ToList();
         public bool is_country_unlocked;
         public bool is_reward_shown;
+        /// <summary>The stage whose win was decided and not yet left (0: none); see <see cref="RecordOutcome"/>.</summary>
+        public int cleared_stage;
 
         /// <summary>A fresh record with the defaults; created now.</summary>
         public UserData()
@@ -211,6 +248,7 @@ public static class User
                 w.WriteStartArray("skin_find"); foreach (var v in skin_find) w.WriteBooleanValue(v); w.WriteEndArray();
                 w.WriteBoolean("is_country_unlocked", is_country_unlocked);
                 w.WriteBoolean("is_reward_shown", is_reward_shown);
+                w.WriteNumber("cleared_stage", cleared_stage);
                 w.WriteEndObject();
             }
             return System.Text.Encoding.UTF8.GetString(ms.ToArray());
@@ -247,6 +285,7 @@ public static class User
                         case "skin_find": r.skin_find = v.EnumerateArray().Select(e => e.GetBoolean()).ToList(); break;
                         case "is_country_unlocked": r.is_country_unlocked = v.GetBoolean(); break;
                         case "is_reward_shown": r.is_reward_shown = v.GetBoolean(); break;
+                        case "cleared_stage": r.cleared_stage = v.GetInt32(); break;
                     }
                 }
                 rec = r;
