@@ -57,11 +57,10 @@ public partial class Lobby : UIScreen<Lobby.IMG, Lobby.BTN, Lobby.TXT, Lobby.LBL
         ReLoadCurrentScene();
     }
 
-    /// <summary>Reports the level start and loads the scene of the current stage in place of the current scene.</summary>
+    /// <summary>Loads the scene of the current stage in place of the current scene; its level start is reported when play begins (<see cref="ChapterInfo.Hide"/>).</summary>
     public static void ReLoadCurrentScene()
     {
         if (Practice.IsActive) { Practice.Retry(); return; }
-        ReportLevelStart(User.Stage);
         SceneManager.LoadScene(SceneOfStage(User.Stage));
     }
 
@@ -72,7 +71,6 @@ public partial class Lobby : UIScreen<Lobby.IMG, Lobby.BTN, Lobby.TXT, Lobby.LBL
     public static string FormatParam(int value) => value.ToString("D3", CultureInfo.InvariantCulture);
 
     // service calls, filled in by the analytics and ads side of the lobby
-    static partial void ReportLevelStart(int stage);
     static partial void RegisterParamActions();
     static partial void ShowBottomBanner();
 
