@@ -97,6 +97,17 @@ public class SaveDataTests
     }
 
     [Fact]
+    public void A_quit_writes_what_the_record_gained_since_its_last_write()
+    {
+        using var run = new GameRun();
+        run.Boot();
+        run.StepUntilScene(Lobby.SCENE_NAME);
+        User.IsRewardShown = true; // set by a rewarded video; the record is written at the next save
+        run.Host.Runtime.NotifyQuit();
+        Assert.Contains("\"is_reward_shown\":true", DecodeFile(SavePath(run)));
+    }
+
+    [Fact]
     public void Save_writes_only_when_something_changed()
     {
         using var run = new GameRun();
