@@ -51,7 +51,8 @@ public static class User
     /// </summary>
     public static void RecordOutcome(bool success)
     {
-        if (success) { D.cleared_stage = D.stage; Dirty(); }
+        int cleared = success ? D.stage : 0; // the last outcome of a stage is the one its result screen shows
+        if (D.cleared_stage != cleared) { D.cleared_stage = cleared; Dirty(); }
         Save();
     }
 
