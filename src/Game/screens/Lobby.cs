@@ -110,7 +110,7 @@ public partial class Lobby : UIScreen<Lobby.IMG, Lobby.BTN, Lobby.TXT, Lobby.LBL
                 break;
             case BTN.Start:
                 if (_isStarted) return;
-                _ani?.SetTrigger(START_TRIGGER);
+                if (_ani.IsAlive()) _ani.SetTrigger(START_TRIGGER);
                 StartCoroutine(nameof(Co_ShowStartMessage));
                 _isStarted = true;
                 break;

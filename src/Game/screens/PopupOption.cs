@@ -78,7 +78,7 @@ public class PopupOption : UIPopup<PopupOption.IMG, PopupOption.BTN, PopupOption
         this[IMG.MotionOff].enabled = !m;
         this[BTN.MotionOn].gameObject.SetActive(m);
         this[BTN.MotionOff].gameObject.SetActive(!m);
-        var language = this[BTN.Language].transform.Find("Label")?.GetComponent<Text>();
+        var language = this[BTN.Language].transform.Find("Label").TryGetAlive(out var labelNode) ? labelNode.GetComponent<Text>() : null;
         if (language.IsAlive()) language.text = Texts.NameOf(Texts.Current);
     }
 

@@ -47,7 +47,11 @@ public sealed partial class Result : UIScreen<Result.IMG, Result.BTN, Result.TXT
     {
         base.Awake();
         _instance = this;
+        // a press meant for the game that just ended must not answer the result
+        _modal = gameObject.AddComponent<Modal>();
     }
+
+    private Modal _modal = null!;
 
     protected override void OnDestroy()
     {
@@ -100,15 +104,15 @@ public sealed partial class Result : UIScreen<Result.IMG, Result.BTN, Result.TXT
         this[GO.Fail].SetActive(false);
         this[GO.Winner].SetActive(false);
         for (int i = 0; i < (int)BTN.Max; i++) m_Btn[i].gameObject.SetActive(false);
-        _win?.SetActive(false);
-        _fail?.SetActive(false);
-        _success?.SetActive(false);
+        if (_win.IsAlive()) _win.SetActive(false);
+        if (_fail.IsAlive()) _fail.SetActive(false);
+        if (_success.IsAlive()) _success.SetActive(false);
         PlaceForPractice(Practice.IsActive);
 
         if (Practice.IsActive)
         {
             bool cleared = PARAM.state == State.Success;
-            (cleared ? _success : _fail)?.SetActive(true);
+            if ((cleared ? _success : _fail).TryGetAlive(out var alive)) alive.SetActive(true);
             this[cleared ? GO.Success : GO.Fail].SetActive(true);
             this[BTN.Retry_Reward].gameObject.SetActive(true);
             this[BTN.Home].gameObject.SetActive(true);
@@ -119,17 +123,17 @@ public sealed partial class Result : UIScreen<Result.IMG, Result.BTN, Result.TXT
         {
             case State.Success when User.Stage % 6 != 0:
                 this[BTN.Next].gameObject.SetActive(true);
-                _success?.SetActive(true);
+                if (_success.IsAlive()) _success.SetActive(true);
                 this[GO.Success].SetActive(true);
                 if (UserData.HapticOn) PlaySuccessHaptics();
                 break;
             case State.Success:
-                _win?.SetActive(true);
+                if (_win.IsAlive()) _win.SetActive(true);
                 this[GO.Winner].SetActive(true);
                 this[BTN.Home].gameObject.SetActive(true);
                 break;
             case State.Fail:
-                _fail?.SetActive(true);
+                if (_fail.IsAlive()) _fail.SetActive(true);
                 this[GO.Fail].SetActive(true);
                 this[BTN.Retry_Reward].gameObject.SetActive(true);
                 StartCoroutine(Co_ShowNoThanks());
@@ -142,7 +146,7 @@ public sealed partial class Result : UIScreen<Result.IMG, Result.BTN, Result.TXT
 
     private static void Caption(Transform owner, string key, string child = "Label")
     {
-        var t = owner.Find(child)?.GetComponent<Text>();
+        var t = owner.Find(child).TryGetAlive(out var node) ? node.GetComponent<Text>() : null;
         if (t.IsAlive()) t.text = Texts.Get(key);
     }
 
@@ -158,16 +162,16 @@ public sealed partial class Result : UIScreen<Result.IMG, Result.BTN, Result.TXT
         home.anchoredPosition = practice ? pos + new Vector2(PracticeButtonGap / 2 + PracticeButtonWidth / 2, 0) : pos;
         retry.sizeDelta = practice ? half : size;
         home.sizeDelta = practice ? half : size;
-        retry.Find("AdTag")?.gameObject.SetActive(!practice);
+        if (retry.Find("AdTag").TryGetAlive(out var alive)) alive.gameObject.SetActive(!practice);
         // the practice retry is free: a replay arrow, not the video mark
-        var retryIcon = retry.Find("Icon")?.GetComponent<Image>();
+        var retryIcon = retry.Find("Icon").TryGetAlive(out var iconNode) ? iconNode.GetComponent<Image>() : null;
         if (retryIcon.IsAlive()) retryIcon.sprite = practice ? Sprites.Retry : GameArt.VideoMark;
         // the half-width buttons keep their caption clear of the icon
         foreach (var button in (ReadOnlySpan<RectTransform>)[retry, home])
         {
             var label = button.Find("Label") as RectTransform;
             var icon = button.Find("Icon") as RectTransform;
-            var text = label?.GetComponent<Text>();
+            var text = label.TryGetAlive(out var labelNode) ? labelNode.GetComponent<Text>() : null;
             if (label is null || icon is null || !text.IsAlive()) continue;
             _captionPlace ??= (label.offsetMin.X, text.fontSize);
             float iconRight = icon.anchoredPosition.X + icon.sizeDelta.X; // pivot on its left edge
@@ -205,6 +209,8 @@ public sealed partial class Result : UIScreen<Result.IMG, Result.BTN, Result.TXT
     {
         yield return new WaitForSeconds(NO_THANKS_DELAY);
         this[BTN.NoThanks].gameObject.SetActive(true);
+        // from now on Esc skips the level, as the button does
+        _modal.decline = () => this[BTN.NoThanks].onClick.Invoke();
     }
 
     public override void OnButtonEvent(int buttonId)

@@ -385,9 +385,9 @@ public static class MarbleSceneBuilder
         var avatar = ObjectUtil.LoadAndInstantiate<RLGL_Character>(RLGL_SceneBuilder.CHARACTER_TEMPLATE, null);
         if (avatar is null) return null;
         avatar.transform.SetPositionAndRotation(AvatarPosition, Quat.Euler(0f, 20f, 0f));
-        avatar.transform.Find("BottomMark")?.gameObject.SetActive(false);
+        if (avatar.transform.Find("BottomMark").TryGetAlive(out var mark)) mark.gameObject.SetActive(false);
         avatar.SetToUserCharacter();
-        avatar.transform.Find("BottomMark")?.gameObject.SetActive(false);
+        if (avatar.transform.Find("BottomMark").TryGetAlive(out var userMark)) userMark.gameObject.SetActive(false);
         return avatar;
     }
 

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Engine;
 using KelvoGame.RedLightGreenLight.Common;
+using Orvane.Template;
 
 namespace KelvoGame.RedLightGreenLight.SceneObject;
 
@@ -117,7 +118,7 @@ public sealed class RLGL_Character : Behaviour
         StopRoutine(ref _coAiUpdate);
         StopRoutine(ref _coChangeSmartAiRot);
         if (!toDeath) return;
-        if (IsUser && UserData.HapticOn) Haptics.Play(HapticType.Failure);
+        if (IsUser) GameHaptics.Play(HapticType.Failure);
         if (State is not (EState.Die or EState.Survived))
         {
             State = EState.Idle;

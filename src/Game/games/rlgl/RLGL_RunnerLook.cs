@@ -16,9 +16,9 @@ internal static class RLGL_RunnerLook
         if (rig is null) return;
         rig.SetSuitMaterial(Figure.SharedMaterial(CrowdSuits[Engine.Random.Range(0, CrowdSuits.Length)]));
         rig.SetNumber(id + 1);
-        var hair = rig.Head.Find("Hair")?.gameObject.GetComponent<MeshRenderer>();
+        var hair = rig.Head.Find("Hair").TryGetAlive(out var hairNode) ? hairNode.gameObject.GetComponent<MeshRenderer>() : null;
         if (hair is not null) hair.sharedMaterial = Figure.SharedMaterial(FigurePalette.Hairs[Engine.Random.Range(0, FigurePalette.Hairs.Length)]);
-        var face = rig.Head.Find("Face")?.gameObject.GetComponent<MeshRenderer>();
+        var face = rig.Head.Find("Face").TryGetAlive(out var faceNode) ? faceNode.gameObject.GetComponent<MeshRenderer>() : null;
         if (face is not null) face.sharedMaterial = Figure.SharedMaterial(FigurePalette.Skins[Engine.Random.Range(0, FigurePalette.Skins.Length)]);
     }
 }
