@@ -169,7 +169,16 @@ public class RunGuardTests(ITestOutputHelper output)
         }
     }
 
-    // the lock file itself cannot be read while it is held
-    private static Dictionary<string, string> Snapshot(string dir) => Directory.GetFiles(dir).ToDictionary(f => Path.GetFileName(f), f =>
-        $"{File.GetLastWriteTimeUtc(f).Ticks} {new FileInfo(f).Length} {(f.EndsWith(".lock", StringComparison.Ordinal) ? "" : Convert.ToHexString(File.ReadAllBytes(f)))}");
+    private static Dictionary<string, string> Snapshot(string dir) => Directory.GetFiles(dir).ToDictionary(f => Path.GetFileName(f), Describe);
+
+    private static string Describe(string file)
+    {
+        try
+        {
+            // the lock file itself cannot be read while it is held
+            var content = file.EndsWith(".lock", StringComparison.Ordinal) ? "" : Convert.ToHexString(File.ReadAllBytes(file));
+            return $"{File.GetLastWriteTimeUtc(file).Ticks} {new FileInfo(file).Length} {content}";
+        }
+        catch (IOException) { return "gone"; } // a write's temporary file, renamed away under us
+    }
 }
