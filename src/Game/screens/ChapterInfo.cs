@@ -34,6 +34,7 @@ public class ChapterInfo : UIScreen<ChapterInfo.IMG, ChapterInfo.BTN, ChapterInf
     /// <summary>Loads the overlay additively, or refills the one already loaded.</summary>
     public static void Show()
     {
+        LevelRecorder.OverlayShown();
         _hideWhenLoaded = false;
         _levelStartDue = true;
         if (_instance.TryGetAlive(out var shown)) { shown.Fill(); return; }
@@ -44,6 +45,7 @@ public class ChapterInfo : UIScreen<ChapterInfo.IMG, ChapterInfo.BTN, ChapterInf
     /// <summary>Unloads the overlay if one is loaded. The first call after <see cref="Show"/> is the start of play: the level start is reported then.</summary>
     public static void Hide()
     {
+        LevelRecorder.PlayBegan();
         if (_levelStartDue)
         {
             _levelStartDue = false;

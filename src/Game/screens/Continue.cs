@@ -64,7 +64,9 @@ public class Continue : UIScreen<Continue.IMG, Continue.BTN, Continue.TXT, Conti
     public static void Show(Reward reward, Action<bool>? onResult, Cause cause)
     {
         PARAM.reward = reward;
-        PARAM.onResult = onResult;
+        LevelRecorder.OfferOpened();
+        // the answer also tells the round's record whether a revive was used
+        PARAM.onResult = onResult is null ? null : ok => { LevelRecorder.OfferAnswered(ok); onResult(ok); };
         PARAM.cause = cause;
         Debug.Log($"[Continue.Show] {reward} after {cause}");
         if (!instance.TryGetAlive(out var screen)) { SceneManager.LoadScene(SCENE_NAME, LoadSceneMode.Additive); return; }

@@ -28,6 +28,7 @@ public sealed partial class Result
     public static void Show(bool isSuccess)
     {
         PARAM.state = isSuccess ? State.Success : State.Fail;
+        LevelRecorder.Finish(isSuccess);
         if (Practice.IsActive) { SceneManager.LoadScene(SCENE_NAME); return; } // no ad between practice tries, no campaign progress
         User.RecordOutcome(isSuccess); // decided now: a run that ends on the result screen keeps it
         ShowInterstitial();

@@ -93,6 +93,7 @@ public sealed class RLGL_Character : Behaviour
         IsUser = true;
         if (_bottomMark.IsAlive()) _bottomMark.SetActive(true);
         if (_renderer.IsAlive() && _matUser is not null) _renderer.sharedMaterial = _matUser;
+        RLGL_RunnerLook.DressAsPlayer(this);
     }
 
     public void Release() => IsUser = false;
