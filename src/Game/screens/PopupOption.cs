@@ -6,7 +6,7 @@ using Orvane.Content.UI;
 using Orvane.Core;
 using Orvane.UI;
 
-/// <summary>The options popup: the sound, haptics and reduced-motion switches, the language, the controls, and links to the maker's pages.</summary>
+/// <summary>The options popup: the sound switch with the music and effects volumes, the haptics and reduced-motion switches, the language, the controls, and links to the maker's pages.</summary>
 public class PopupOption : UIPopup<PopupOption.IMG, PopupOption.BTN, PopupOption.TXT, PopupOption.LBL, PopupOption.RT, PopupOption.IF, PopupOption.GO>
 {
     public const string SCENE_NAME = "PopupOption";
@@ -22,10 +22,31 @@ public class PopupOption : UIPopup<PopupOption.IMG, PopupOption.BTN, PopupOption
     /// <summary>Opens a popup over the current scene (each call opens another).</summary>
     public static void Show() => OpenScene(SCENE_NAME);
 
+    /// <summary>The music and effects volumes (0 to 1); the sound switch above them stays the master.</summary>
+    public Slider? MusicSlider { get; private set; }
+    public Slider? EffectsSlider { get; private set; }
+    private bool _volumeChanged;
+
     protected override void OnEnable()
     {
         if (GetComponent<ScreenTexts>() == null) ScreenTexts.Attach(this, FixedTexts, Refresh);
         Refresh();
+    }
+
+    protected override void Start()
+    {
+        base.Start();
+        MusicSlider?.onValueChanged.AddListener(v => { UserData.MusicVolume = v; _volumeChanged = true; });
+        EffectsSlider?.onValueChanged.AddListener(v => { UserData.EffectsVolume = v; _volumeChanged = true; });
+    }
+
+    // a drag moves the volume every frame: the store is written once, when the popup goes
+    protected override void OnDisable()
+    {
+        base.OnDisable();
+        if (!_volumeChanged) return;
+        _volumeChanged = false;
+        PlayerPrefs.Save();
     }
 
     private static readonly (string, string)[] FixedTexts =
@@ -36,6 +57,7 @@ public class PopupOption : UIPopup<PopupOption.IMG, PopupOption.BTN, PopupOption
         ("Card/HapticRow/HapticOn/Label", "option.on"), ("Card/HapticRow/HapticOff/Label", "option.off"),
         ("Card/Insta/Caption", "option.photos"), ("Card/YouTube/Caption", "option.videos"), ("Card/TikTok/Caption", "option.clips"),
         ("Card/MotionRow/MotionTitle", "option.motion"), ("Card/MotionRow/MotionOn/Label", "option.on"), ("Card/MotionRow/MotionOff/Label", "option.off"),
+        ("Card/VolumeRow/MusicTitle", "option.music"), ("Card/VolumeRow/EffectsTitle", "option.effects"),
         ("Card/Controls/ControlsTitle", "option.controls"),
         ("Card/Controls/Action0", "option.control_finger"), ("Card/Controls/Action1", "option.control_drag"),
         ("Card/Controls/Action2", "option.control_focus"), ("Card/Controls/Action3", "option.control_press"),
@@ -78,6 +100,8 @@ public class PopupOption : UIPopup<PopupOption.IMG, PopupOption.BTN, PopupOption
         this[IMG.MotionOff].enabled = !m;
         this[BTN.MotionOn].gameObject.SetActive(m);
         this[BTN.MotionOff].gameObject.SetActive(!m);
+        MusicSlider?.SetValueWithoutNotify(UserData.MusicVolume);
+        EffectsSlider?.SetValueWithoutNotify(UserData.EffectsVolume);
         var language = this[BTN.Language].transform.Find("Label")?.GetComponent<Text>();
         if (language.IsAlive()) language.text = Texts.NameOf(Texts.Current);
     }
@@ -87,28 +111,61 @@ public class PopupOption : UIPopup<PopupOption.IMG, PopupOption.BTN, PopupOption
     /// <summary>The keys and pad buttons of the controls list, as printed on them; what they do comes from the text tables.</summary>
     public static readonly string[] ControlKeys = ["Space / A", "Arrows / stick", "Arrows / Tab", "Enter / Space / A", "Esc / B"];
 
-    private const float CardHeight = 1600f, RowStep = 145f, FirstRowY = 570f, ControlsTop = 45f, ControlsLine = 58f;
+    // the volume row under the sound switch makes the card one row taller; what lies below it moves down half a row
+    private const float RowStep = 145f, VolumeRow = RowStep, ControlsLine = 58f;
+    private const float CardHeight = 1600f + VolumeRow, FirstRowY = 570f + VolumeRow / 2, ControlsTop = 45f - VolumeRow / 2, LowerY = -VolumeRow / 2;
+    private const float VolumeStep = 0.1f;
 
     /// <summary>Builds the popup: three switch rows, the language, the controls list, the links, and the close button.</summary>
     public static void Build(Scene scene)
     {
         var card = PopupKit.Frame(SCENE_NAME, "Settings", CardHeight, out var canvas, out var close);
         var (soundOnImg, soundOffImg, soundOn, soundOff) = SwitchRow(card, "Sound", "Sound", Sprites.Speaker, FirstRowY);
-        var (hapticOnImg, hapticOffImg, hapticOn, hapticOff) = SwitchRow(card, "Haptic", "Vibration", Sprites.Vibrate, FirstRowY - RowStep);
-        var (motionOnImg, motionOffImg, motionOn, motionOff) = SwitchRow(card, "Motion", "Reduce motion", Sprites.Motion, FirstRowY - 2 * RowStep);
-        var language = LanguageRow(card, FirstRowY - 3 * RowStep);
+        var (music, effects) = VolumeRowOf(card, FirstRowY - RowStep);
+        var (hapticOnImg, hapticOffImg, hapticOn, hapticOff) = SwitchRow(card, "Haptic", "Vibration", Sprites.Vibrate, FirstRowY - RowStep - VolumeRow);
+        var (motionOnImg, motionOffImg, motionOn, motionOff) = SwitchRow(card, "Motion", "Reduce motion", Sprites.Motion, FirstRowY - 2 * RowStep - VolumeRow);
+        var language = LanguageRow(card, FirstRowY - 3 * RowStep - VolumeRow);
         // the keys start on the first switch, not on a link that would leave the game
         soundOn.mainAction = soundOff.mainAction = true;
         ControlsBox(card);
 
-        UiKit.Label(card, "FollowHeader", "Follow the makers", Place.Center(0, -385, 800, 60), LabelStyle.Body with { Color = Palette.Grey });
-        var insta = PopupKit.LinkButton(card, "Insta", GameArt.PhotoMark, "Photos", Palette.Coral, new Vector2(-240, -515));
-        var video = PopupKit.LinkButton(card, "YouTube", GameArt.VideoMark, "Videos", Palette.CoralDark, new Vector2(0, -515));
-        var clips = PopupKit.LinkButton(card, "TikTok", GameArt.ClipMark, "Clips", Palette.Night, new Vector2(240, -515));
+        UiKit.Label(card, "FollowHeader", "Follow the makers", Place.Center(0, -385 + LowerY, 800, 60), LabelStyle.Body with { Color = Palette.Grey });
+        var insta = PopupKit.LinkButton(card, "Insta", GameArt.PhotoMark, "Photos", Palette.Coral, new Vector2(-240, -515 + LowerY));
+        var video = PopupKit.LinkButton(card, "YouTube", GameArt.VideoMark, "Videos", Palette.CoralDark, new Vector2(0, -515 + LowerY));
+        var clips = PopupKit.LinkButton(card, "TikTok", GameArt.ClipMark, "Clips", Palette.Night, new Vector2(240, -515 + LowerY));
 
         var popup = canvas.gameObject.AddComponent<PopupOption>();
         popup.m_Img = [hapticOnImg, hapticOffImg, soundOffImg, soundOnImg, motionOnImg, motionOffImg];
         popup.m_Btn = [close, hapticOn, hapticOff, soundOn, soundOff, insta, video, clips, language, motionOn, motionOff];
+        popup.MusicSlider = music;
+        popup.EffectsSlider = effects;
+    }
+
+    private static readonly Place VolumeBarPlace = Place.Center(0, 0, 300, 20);
+    private static readonly Place VolumeHandlePlace = Place.Center(0, 0, 48, 28);
+
+    // the music and effects volumes, one over the other on the right under the switches' buttons,
+    // so the arrows go up and down through them; left and right move a focused bar a tenth
+    private static (Slider music, Slider effects) VolumeRowOf(RectTransform card, float y)
+    {
+        var row = UiKit.Rect(card, "VolumeRow", Place.Center(0, y, 780, 140));
+        UiKit.Panel(row, Palette.White, 40f).raycastTarget = false;
+        return (VolumeSlider(row, "Music", 34f), VolumeSlider(row, "Effects", -34f));
+    }
+
+    private static Slider VolumeSlider(RectTransform row, string key, float y)
+    {
+        UiKit.Label(row, key + "Title", key, Place.Left(40, y, 300, 60), LabelStyle.Body with { Align = TextAnchor.MiddleLeft, Bold = true });
+        // a band taller than the bar takes the finger; the bar itself stays slim
+        var track = UiKit.Rect(row, key, Place.Right(-30, y, 300, 60));
+        UiKit.Panel(track, Palette.White with { a = 0f }, 0f);
+        var bar = UiKit.Rect(track, "Bar", VolumeBarPlace);
+        UiKit.Panel(bar, Palette.Grey, 10f).raycastTarget = false;
+        var fill = UiKit.Fill(UiKit.Fill(bar, "FillArea"), "Fill");
+        UiKit.Panel(fill, Palette.MintDark, 10f).raycastTarget = false;
+        var handle = UiKit.Rect(UiKit.Fill(bar, "HandleArea"), "Handle", VolumeHandlePlace);
+        UiKit.Panel(handle, Palette.Gold, 24f).raycastTarget = false;
+        return track.gameObject.AddComponent<Slider>(s => { s.fillRect = fill; s.handleRect = handle; s.keyStep = VolumeStep; s.value = 1f; });
     }
 
     // the keyboard and gamepad controls, one line each: the keys in bold, what they do beside them

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using Engine;
+using Orvane.Core;
 using Orvane.Statics;
 
 namespace Orvane.Dalgona;
@@ -80,6 +81,7 @@ public sealed class GameManager : Behaviour
         _limitTime = DalgonaTuning.LimitFor(UserData.Round);
         ChapterInfo.Show();
         DalgonaSounds.Prepare();
+        SoundManager.PlayBGM(GameMusic.DALGONA);
         ChooseBackground();
         if (_tutorial) _tutorial!.SetActive(false);
     }

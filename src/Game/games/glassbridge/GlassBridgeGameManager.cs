@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Engine;
 using Engine.Tweening;
+using Orvane.Core;
 using Orvane.Game.Common.Scripts;
 using Orvane.Statics;
 using Orvane.Util;
@@ -105,6 +106,7 @@ public sealed class GlassBridgeGameManager : GameManagerBase
     protected override void Start()
     {
         GlassBridgeSounds.Prepare();
+        SoundManager.PlayBGM(GameMusic.GLASS_BRIDGE);
         ChooseBridgeModel();
         currentDifficultySheet = UserData.Round switch
         {
@@ -563,7 +565,12 @@ public sealed class GlassBridgeGameManager : GameManagerBase
         if (gameState.CurrentState.Value != GameState.Running) return;
         var left = RemainTimer.RuntimeValue;
         float dt = Time.deltaTime;
-        if (left.Value - dt >= 0f) { left.Value -= dt; return; }
+        if (left.Value - dt >= 0f)
+        {
+            left.Value -= dt;
+            SoundManager.SetTension(GameMusic.Tension(left.Value));
+            return;
+        }
         left.Value = 0f;
         StopTimer();
         if (_characterState == ECharacterState.OnFinishLine) return;

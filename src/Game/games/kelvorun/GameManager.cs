@@ -2,6 +2,7 @@ using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using Engine;
+using Orvane.Core;
 using Orvane.Game.Common.Scripts;
 using Orvane.Statics;
 
@@ -61,6 +62,7 @@ public sealed class GameManager : Behaviour
     protected override void Start()
     {
         KelvoRunSounds.Prepare();
+        SoundManager.PlayBGM(GameMusic.RUNNER);
         if (_Boss != null) _Boss.HP = KelvoRunTuning.BOSS_START_HP;
         if (_Player != null) _Player.HP = KelvoRunTuning.PLAYER_START_HP;
         _PlayerAni?.SetTrigger(TRIGGER_IDLE);
@@ -161,6 +163,7 @@ public sealed class GameManager : Behaviour
         m._PlayerAni?.SetTrigger(TRIGGER_RUN);
         m._BossAni?.SetTrigger(TRIGGER_RUN);
         KelvoRunSounds.Play(KelvoRunSounds.BATTLE);
+        SoundManager.PlayBGM(GameMusic.RUNNER_BOSS);
     }
 
     /// <summary>Called by the end of the battle intro: taps count from now on.</summary>
