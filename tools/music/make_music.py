@@ -14,7 +14,7 @@ the rendered files are committed.
 Each looping track is rendered with a few seconds of tail after its loop point; the tail (the
 release and reverb of the last bars) is mixed back onto the start and the file cut at the loop
 point, so playing it round and round has no gap and no click. Loudness is set from sox's RMS
-figure to LOUDNESS_DB, with the peak kept under PEAK_LIMIT."""
+figure to LOUDNESS_DB (or a track's own figure), with the peak kept under PEAK_LIMIT."""
 import math
 import pathlib
 import random
@@ -106,6 +106,7 @@ class Song:
         self.parts = []
         self.rng = random.Random(seed)
         self.tempo_ramp = None  # (from beat, to beat, final bpm) for a sting's ritardando
+        self.loudness = LOUDNESS_DB
 
     @property
     def beats(self):
@@ -433,6 +434,7 @@ def marbles():
 def dalgona():
     """Dalgona: delicate and careful, a music-box waltz over harp and a soft flute."""
     s = Song("Dalgona", bpm=132, beats_per_bar=3, bars=48, seed=67)
+    s.loudness = -18.0  # a little lower: the needle's scratch is the quietest effect in the game
     key = pitch("G4") % 12
     a = ["I", "I", "vi", "vi", "IV", "IV", "V", "V"]
     b = ["ii", "ii", "V", "V", "iii", "vi", "IV", "V"]
@@ -652,9 +654,9 @@ def render(song, tmp):
     return src
 
 
-def level(src, dst):
+def level(src, dst, target):
     st = stat(src)
-    gain = LOUDNESS_DB - db(st["RMS     amplitude"])
+    gain = target - db(st["RMS     amplitude"])
     peak = db(max(st["Maximum amplitude"], -st["Minimum amplitude"])) + gain
     effects = ["gain", f"{gain:.2f}"]
     if peak > PEAK_LIMIT_DB:
@@ -692,7 +694,7 @@ def main(names):
             song = make()
             src = render(song, tmp)
             leveled = tmp / f"{song.name}.level.wav"
-            level(src, leveled)
+            level(src, leveled, song.loudness)
             ogg = OUT / f"{song.name}.ogg"
             encode(leveled, ogg, song)
             st = stat(ogg)
