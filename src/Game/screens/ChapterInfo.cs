@@ -103,14 +103,20 @@ public class ChapterInfo : UIScreen<ChapterInfo.IMG, ChapterInfo.BTN, ChapterInf
     // ---- the scene ----
 
     private const float SlotSize = 128f, SlotStep = 156f;
+    /// <summary>
+    /// Above every mini-game's own canvases (their HUDs sort at 10 and just above) and below the popups:
+    /// while the overlay is up, the game's timer and score lines under it are covered, not shown through.
+    /// </summary>
+    public const int SortingOrder = 15;
 
     /// <summary>Builds the overlay: a card at the top of the screen with the round, six slots on a bar, skip marks, the dot and the options button.</summary>
     public static void Build(Scene scene)
     {
-        var canvas = UiKit.Canvas(SCENE_NAME, sortingOrder: 10);
+        var canvas = UiKit.Canvas(SCENE_NAME, SortingOrder);
         var root = canvas.transform;
         var card = UiKit.Rect(root, "Card", Place.Top(0, -56, 1020, 420));
-        UiKit.Panel(card, new Color(Palette.NightLight.r, Palette.NightLight.g, Palette.NightLight.b, 0.94f)).raycastTarget = false;
+        // opaque: the game's own interface under the card must not read through it
+        UiKit.Panel(card, Palette.NightLight).raycastTarget = false;
 
         var round = UiKit.Label(card, "RoundText", "阶段 1", Place.TopLeft(60, -70, 600, 90), LabelStyle.Heading with { Color = Palette.Gold, Align = TextAnchor.MiddleLeft, Outline = 3f });
         round.rectTransform.pivot = new Vector2(0f, 0.5f);

@@ -79,6 +79,8 @@ public class Continue : UIScreen<Continue.IMG, Continue.BTN, Continue.TXT, Conti
         base.Awake();
         instance = this;
         DontDestroyOnLoad(gameObject);
+        // the offer owns the input while it is up; Esc says no thanks
+        gameObject.AddComponent<Modal>().decline = () => this[BTN.NoThanks].onClick.Invoke();
     }
 
     protected override void OnEnable()
@@ -151,6 +153,10 @@ public class Continue : UIScreen<Continue.IMG, Continue.BTN, Continue.TXT, Conti
     {
         label.text = text;
         label.alignment = align;
+        // a left-aligned line keeps its alignment but its box shrinks to the text, so it reads centred on the card
+        var rt = label.rectTransform;
+        float width = align == TextAnchor.MiddleLeft ? MathF.Min(InfoWidth, MathF.Ceiling(label.preferredWidth)) : InfoWidth;
+        rt.sizeDelta = new Vector2(width, rt.sizeDelta.Y);
     }
 
     public override void OnButtonEvent(int buttonId)

@@ -47,7 +47,11 @@ public sealed partial class Result : UIScreen<Result.IMG, Result.BTN, Result.TXT
     {
         base.Awake();
         _instance = this;
+        // a press meant for the game that just ended must not answer the result
+        _modal = gameObject.AddComponent<Modal>();
     }
+
+    private Modal _modal = null!;
 
     protected override void OnDestroy()
     {
@@ -206,6 +210,8 @@ public sealed partial class Result : UIScreen<Result.IMG, Result.BTN, Result.TXT
     {
         yield return new WaitForSeconds(NO_THANKS_DELAY);
         this[BTN.NoThanks].gameObject.SetActive(true);
+        // from now on Esc skips the level, as the button does
+        _modal.decline = () => this[BTN.NoThanks].onClick.Invoke();
     }
 
     public override void OnButtonEvent(int buttonId)

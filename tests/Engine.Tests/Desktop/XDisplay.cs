@@ -33,25 +33,34 @@ internal sealed class XDisplay : IDisposable
         return "no X display and no Xvfb installed (apt-get install xvfb)";
     }
 
+    // how long a busy machine may take to bring a server up
+    private static readonly TimeSpan StartLimit = TimeSpan.FromSeconds(60);
+
+    // The server is started by a small shell that ends it when its standard input closes: when this
+    // test process disposes the display, and also when the process dies, so a crashed test host leaves
+    // no server behind. -displayfd has the server pick a free number itself and write it once it
+    // accepts connections; its socket file appears earlier than that, and a window opened then fails.
+    private const string Keeper = "\"$0\" -displayfd 1 -screen 0 1280x1024x24 -nolisten tcp </dev/null & x=$!; read _; kill -TERM $x; wait $x";
+
     public static XDisplay Acquire()
     {
         var previous = Environment.GetEnvironmentVariable("DISPLAY");
         var xvfb = OperatingSystem.IsLinux() ? XvfbPath() : null;
         if (xvfb is null) return new XDisplay(previous ?? "", null, previous);
 
-        int n = 90 + Environment.ProcessId % 100;
-        while (File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}")) n++;
-        var psi = new ProcessStartInfo(xvfb) { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
-        foreach (var a in new[] { $":{n}", "-screen", "0", "1280x1024x24", "-nolisten", "tcp" }) psi.ArgumentList.Add(a);
+        var psi = new ProcessStartInfo("/bin/sh")
+        {
+            RedirectStandardInput = true, RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false,
+        };
+        foreach (var a in new[] { "-c", Keeper, xvfb }) psi.ArgumentList.Add(a);
         var proc = Process.Start(psi) ?? throw new InvalidOperationException("Xvfb did not start");
         proc.ErrorDataReceived += (_, _) => { };
         proc.BeginErrorReadLine();
-        proc.BeginOutputReadLine();
-        var sw = Stopwatch.StartNew();
-        while (!File.Exists($"/tmp/.X11-unix/X{n}"))
+        var ready = proc.StandardOutput.ReadLineAsync();
+        if (!ready.Wait(StartLimit) || !int.TryParse(ready.Result, out int n))
         {
-            if (proc.HasExited || sw.Elapsed > TimeSpan.FromSeconds(10)) { proc.Dispose(); throw new InvalidOperationException($"Xvfb :{n} did not come up"); }
-            Thread.Sleep(50);
+            End(proc);
+            throw new InvalidOperationException($"Xvfb did not come up within {StartLimit.TotalSeconds:0} s");
         }
         SetDisplay($":{n}");
         return new XDisplay($":{n}", proc, previous);
@@ -60,22 +69,25 @@ internal sealed class XDisplay : IDisposable
     // the native window library reads the C environment, not the managed copy
     private static void SetDisplay(string? value) => Engine.Desktop.NativeEnvironment.Set("DISPLAY", value);
 
-    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "kill")]
-    private static extern int SendSignal(int pid, int signal);
-    private const int SigTerm = 15;
-
     public void Dispose()
     {
         if (_xvfb is null) return;
         SetDisplay(_previous);
-        // asked to end, the server removes its socket and lock file; killed outright it leaves them,
-        // and every later run (ours or a person's) has to step past one more stale display number
+        End(_xvfb);
+    }
+
+    // closing the keeper's input asks the server to end, so it removes its socket and lock file;
+    // killed outright it would leave them behind
+    private static void End(Process keeper)
+    {
         try
         {
-            if (!_xvfb.HasExited && (SendSignal(_xvfb.Id, SigTerm) != 0 || !_xvfb.WaitForExit(5000))) { _xvfb.Kill(); _xvfb.WaitForExit(5000); }
+            keeper.StandardInput.Close();
+            if (!keeper.WaitForExit(10_000)) { keeper.Kill(entireProcessTree: true); keeper.WaitForExit(5000); }
         }
         catch (InvalidOperationException) { }
-        _xvfb.Dispose();
+        catch (IOException) { }
+        keeper.Dispose();
     }
 }
 

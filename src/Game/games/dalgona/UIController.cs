@@ -155,7 +155,7 @@ public sealed class UIController : UIScreen<UIController.IMG, UIController.BTN, 
         UpdateGauge(0f);
     }
 
-    /// <summary>The verdict: the gauge goes, the banner says how it ended, and Next is offered.</summary>
+    /// <summary>The verdict: the gauge goes, the banner says how it ended, and after a win Next is offered.</summary>
     public static void ShowVerdict(bool success, bool timeUp)
     {
         var ui = _instance;
@@ -165,6 +165,8 @@ public sealed class UIController : UIScreen<UIController.IMG, UIController.BTN, 
         if (ui._titlePanel) ui._titlePanel!.SetActive(false);
         if (ui._warn) { ui._warn!.pixelsPerUnitMultiplier = WARN_HIDDEN_MULTIPLIER; ui._warn.enabled = false; }
         if (ui._endPanel) ui._endPanel!.SetActive(true);
+        // Next leads on after a win; after a loss the ending plays out to the result by itself
+        ui[BTN.Next].gameObject.SetActive(success);
         ui._verdictKey = success ? DalgonaTexts.CARVED : timeUp ? DalgonaTexts.TIME_UP : DalgonaTexts.CRACKED;
         ui.RefreshTexts();
         if (ui._verdict) ui._verdict!.color = success ? Palette.Gold : Palette.Coral;
