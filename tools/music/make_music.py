@@ -6,6 +6,7 @@ by a seeded generator, so a run gives the same notes every time.
 
     python3 tools/music/make_music.py            # every track
     python3 tools/music/make_music.py Lobby Fail # only these
+    python3 tools/music/make_music.py --check    # the committed files' figures, nothing rendered
 
 Needs Debian's fluidsynth, fluid-soundfont-gm (the General MIDI bank, MIT licence: its licence
 file is copied beside the tracks), sox and vorbis-tools (oggenc). The game needs none of them:
@@ -616,16 +617,7 @@ def sh(*args, capture=False):
 
 
 def stat(path):
-    out = sh("sox", path, "-n", "stat", capture=True)
-    vals = {}
-    for line in out.splitlines():
-        if ":" in line:
-            k, v = line.rsplit(":", 1)
-            try:
-                vals[k.strip()] = float(v)
-            except ValueError:
-                pass
-    return vals
+    return stat_effects(path, [])
 
 
 def db(x):
@@ -683,7 +675,53 @@ def loop_jump(ogg, tmp):
     return jump, typical
 
 
+def edge_rms(ogg, tmp):
+    """RMS in dBFS of the last and the first 50 ms: a loop that runs on through its seam has them alike."""
+    out = []
+    for trim in (["trim", "-0.05"], ["trim", "0", "0.05"]):
+        st = stat_effects(ogg, trim)
+        out.append(db(st["RMS     amplitude"]))
+    return out
+
+
+def stat_effects(path, effects):
+    out = sh("sox", path, "-n", *effects, "stat", capture=True)
+    vals = {}
+    for line in out.splitlines():
+        if ":" in line:
+            k, v = line.rsplit(":", 1)
+            try:
+                vals[k.strip()] = float(v)
+            except ValueError:
+                pass
+    return vals
+
+
+def check():
+    """The figures of the committed tracks: length, loudness, peak and clipping, and the loop seam."""
+    print(f"{'track':<12} {'length s':>8} {'RMS dBFS':>8} {'peak dBFS':>9} {'clipped':>7} {'seam step':>9} {'99% step':>8} {'end/start 50ms dBFS':>20} {'KB':>5}")
+    with tempfile.TemporaryDirectory() as d:
+        tmp = pathlib.Path(d)
+        for make in TRACKS:
+            song = make()
+            ogg = OUT / f"{song.name}.ogg"
+            st = stat(ogg)
+            peak = max(st["Maximum amplitude"], -st["Minimum amplitude"])
+            clipped = "yes" if peak >= 1.0 else "no"
+            seam = typical = ""
+            edges = ""
+            if song.loop:
+                jump, typ = loop_jump(ogg, tmp)
+                seam, typical = f"{jump:.4f}", f"{typ:.4f}"
+                end, start = edge_rms(ogg, tmp)
+                edges = f"{end:.1f} / {start:.1f}"
+            print(f"{song.name:<12} {st['Length (seconds)']:8.2f} {db(st['RMS     amplitude']):8.1f} {db(peak):9.1f} {clipped:>7} {seam:>9} {typical:>8} {edges:>20} {ogg.stat().st_size // 1024:5d}")
+
+
 def main(names):
+    if names == ["--check"]:
+        check()
+        return
     OUT.mkdir(parents=True, exist_ok=True)
     shutil.copyfile(SOUNDFONT_LICENCE, OUT / "FluidR3_GM-LICENCE")
     chosen = [t for t in TRACKS if not names or t().name in names]

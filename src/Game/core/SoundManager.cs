@@ -173,7 +173,7 @@ namespace Orvane.Core
             AudioListener.SetBusVolume(AudioBus.Effects, UserData.EffectsVolume);
         }
 
-        private static void StartTrack(string id, bool loop)
+        private static void StartTrack(string id, bool loop, bool fadeIn = false)
         {
             var clip = _audioSet[id];
             bool sounding = _bgm!.clip is not null && (_bgm.isPlaying || _held);
@@ -185,7 +185,7 @@ namespace Orvane.Core
                 _fadeOutVolume = _bgmOut.volume / MathF.Max(_fadeIn, 1e-4f);
                 _fadeIn = 0f;
             }
-            else _fadeIn = 1f;
+            else _fadeIn = fadeIn ? 0f : 1f;
             _tension = 0f;
             _bgm.clip = clip;
             _bgm.loop = loop;
@@ -216,8 +216,13 @@ namespace Orvane.Core
             Hold();
             if (_afterSting is { } next && !_bgm.loop && !_held && !_bgm.isPlaying && _bgm.enabled)
             {
+                // the track after a sting rises out of the silence it left
                 _afterSting = null;
-                PlayBGM(next);
+                if (next != prvPlayID && CheckClip(next, true))
+                {
+                    prvPlayID = next;
+                    StartTrack(next, loop: true, fadeIn: true);
+                }
             }
         }
 

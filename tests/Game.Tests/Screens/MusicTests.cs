@@ -146,7 +146,9 @@ public class MusicTests
         run.Host.StepSeconds(0.4f);
         Assert.Equal(GameMusic.LOBBY, SoundManager.prvPlayID);
         Assert.True(SoundManager.Bgm.loop);
-        Assert.NotNull(VoiceOf(GameMusic.LOBBY));
+        Assert.InRange(VoiceOf(GameMusic.LOBBY)!.Volume, 0f, SoundManager.BGM_MASTER / 2); // it rises out of the silence
+        run.Host.StepSeconds(SoundManager.CROSSFADE_SECONDS);
+        Assert.Equal(SoundManager.BGM_MASTER, VoiceOf(GameMusic.LOBBY)!.Volume, 3);
     }
 
     [Theory]
