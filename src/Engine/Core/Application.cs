@@ -17,7 +17,10 @@ public static class Application
     public static bool isEditor => false;
     public static bool isFocused { get; internal set; } = true;
     public static string productName => ProductName;
-    public static string version => "1.0.0";
+    /// <summary>The build's version (the one in Directory.Build.props).</summary>
+    public static string version { get; } = typeof(Application).Assembly
+        .GetCustomAttributes(typeof(System.Reflection.AssemblyInformationalVersionAttribute), false)
+        .OfType<System.Reflection.AssemblyInformationalVersionAttribute>().FirstOrDefault()?.InformationalVersion ?? "0.0.0";
     public static string identifier => "com.orvane.trials";
     public static SystemLanguage systemLanguage => SystemLanguage.English;
     public static bool isMobilePlatform => false;

@@ -59,7 +59,7 @@ public static class Debug
                 ? TrimStack(Environment.StackTrace) : "";
         Capture?.Invoke(type, message);
         var rt = Runtime.Current;
-        if (rt.Options.LogToStdErr) Console.Error.WriteLine(Format(type, message));
+        if (rt.Options.LogToStdErr && Severity(type) >= Severity(rt.Options.StdErrLevel)) Console.Error.WriteLine(Format(type, message));
         WriteFile(type, message, stack);
         if (handler is not null && !_inHandler)
         {
@@ -140,6 +140,9 @@ public static class Debug
         try { f.Dispose(); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }
+
+    /// <summary>Writes what the log file holds in memory (a run that ends abruptly calls it).</summary>
+    public static void Flush() => FlushFile();
 
     internal static void FlushFile()
     {

@@ -59,6 +59,10 @@ public sealed class InputState
     private int _frame;
     private readonly bool[] _padRaw = new bool[PadButtons], _pad = new bool[PadButtons], _padPrev = new bool[PadButtons], _padPressedRaw = new bool[PadButtons];
     private readonly float[] _axesRaw = new float[PadAxes], _axes = new float[PadAxes];
+    // what was held when input was swallowed: ignored until it is let go
+    private readonly HashSet<int> _swallowedFingers = new();
+    private readonly HashSet<KeyCode> _swallowedKeys = new();
+    private readonly bool[] _swallowedMouse = new bool[3], _swallowedPad = new bool[PadButtons];
 
     /// <summary>The input-event switch for UI pointer events (the loading overlay turns it off).</summary>
     public bool EventsEnabled { get; set; } = true;
@@ -98,6 +102,7 @@ public sealed class InputState
     /// A press and release before the next frame still yields Began then Ended on two frames.</summary>
     public void SetPointer(int id, Vector2 pos, bool down)
     {
+        if (_swallowedFingers.Contains(id)) { if (!down) _swallowedFingers.Remove(id); return; }
         if (!_raw.TryGetValue(id, out var f)) _raw[id] = f = new Finger();
         f.Pos = pos;
         if (down) { f.Down = true; f.PendingUp = false; }
@@ -113,6 +118,13 @@ public sealed class InputState
     public void SetMouseButton(int button, bool down)
     {
         if (button is < 0 or > 2) return;
+        if (_swallowedMouse[button])
+        {
+            if (down) return;
+            _swallowedMouse[button] = false;
+            if (button == 0) _swallowedFingers.Remove(0); // the left button is finger 0
+            return;
+        }
         if (button == 0 && down != _mouseRaw[0]) SetPointer(0, _mousePosRaw, down);
         if (down && !_mouseRaw[button]) _mousePressedThisFrame[button] = true;
         if (!down && _mouseRaw[button]) _mouseReleasedThisFrame[button] = true;
@@ -121,6 +133,7 @@ public sealed class InputState
 
     public void SetKey(KeyCode key, bool down)
     {
+        if (_swallowedKeys.Contains(key)) { if (!down) _swallowedKeys.Remove(key); return; }
         if (down) { _keysRaw.Add(key); _keysPressedRaw.Add(key); } else _keysRaw.Remove(key);
     }
 
@@ -140,6 +153,7 @@ public sealed class InputState
     {
         int i = (int)button;
         if ((uint)i >= PadButtons) return;
+        if (_swallowedPad[i]) { if (!down) _swallowedPad[i] = false; return; }
         if (down && !_padRaw[i]) _padPressedRaw[i] = true;
         _padRaw[i] = down;
     }
@@ -160,6 +174,40 @@ public sealed class InputState
         _keysRaw.Clear();
         Array.Clear(_padRaw);
         Array.Clear(_axesRaw);
+    }
+
+    /// <summary>
+    /// Forgets everything held, with no end phase and no release edge, and ignores each held finger,
+    /// button and key until it is let go: a press that did its job elsewhere (waking the game from
+    /// its pause) reaches nothing in the game, neither as a press nor as a release.
+    /// </summary>
+    public void Swallow()
+    {
+        foreach (var (id, f) in _raw) if (f.Down && !f.PendingUp) _swallowedFingers.Add(id); // a tap already let go needs no waiting
+        _raw.Clear();
+        _touches.Clear();
+        _claimedTouches.Clear();
+        for (int i = 0; i < 3; i++)
+        {
+            if (_mouseRaw[i] || _mouse[i]) _swallowedMouse[i] = _mouseRaw[i];
+            _mouseRaw[i] = _mouse[i] = _mousePrev[i] = _mousePressedThisFrame[i] = _mouseReleasedThisFrame[i] = false;
+        }
+        foreach (var k in _keysRaw) _swallowedKeys.Add(k);
+        _keysRaw.Clear(); _keys.Clear(); _keysPrev.Clear(); _keysPressedRaw.Clear();
+        for (int i = 0; i < PadButtons; i++)
+        {
+            if (_padRaw[i]) _swallowedPad[i] = true;
+            _padRaw[i] = _pad[i] = _padPrev[i] = _padPressedRaw[i] = false;
+        }
+    }
+
+    /// <summary>A finger, mouse button, key or pad button went down this frame.</summary>
+    public bool AnyPressBegan()
+    {
+        if (anyKeyDown) return true;
+        foreach (var t in _touches) if (t.phase == TouchPhase.Began) return true;
+        for (int i = 0; i < PadButtons; i++) if (_pad[i] && !_padPrev[i]) return true;
+        return false;
     }
 
     // ---- the frame ----

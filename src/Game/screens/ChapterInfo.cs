@@ -32,6 +32,7 @@ public class ChapterInfo : UIScreen<ChapterInfo.IMG, ChapterInfo.BTN, ChapterInf
     /// <summary>Loads the overlay additively, or refills the one already loaded.</summary>
     public static void Show()
     {
+        LevelRecorder.OverlayShown();
         _hideWhenLoaded = false;
         if (_instance.TryGetAlive(out var shown)) { shown.Fill(); return; }
         if (_loadPending) return;
@@ -41,6 +42,7 @@ public class ChapterInfo : UIScreen<ChapterInfo.IMG, ChapterInfo.BTN, ChapterInf
     /// <summary>Unloads the overlay if one is loaded.</summary>
     public static void Hide()
     {
+        LevelRecorder.PlayBegan();
         if (_instance != null)
         {
             if (SceneManager.GetSceneByName(SCENE_NAME) is { } scene) SceneManager.UnloadSceneAsync(scene);
@@ -74,7 +76,7 @@ public class ChapterInfo : UIScreen<ChapterInfo.IMG, ChapterInfo.BTN, ChapterInf
             bool behind = s < level && !practice;
             unlock.gameObject.SetActive(s == level || behind);
             unlock.enabled = behind;
-            unlock.transform.Find("Done")?.gameObject.SetActive(behind);
+            if (unlock.transform.Find("Done").TryGetAlive(out var alive)) alive.gameObject.SetActive(behind);
         }
         for (int s = 1; s <= 6; s++)
             this[IMG.Fail1 + (s - 1)].gameObject.SetActive(UserData.IsSkip(s) && !practice);

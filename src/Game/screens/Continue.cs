@@ -64,7 +64,9 @@ public class Continue : UIScreen<Continue.IMG, Continue.BTN, Continue.TXT, Conti
     public static void Show(Reward reward, Action<bool>? onResult, Cause cause)
     {
         PARAM.reward = reward;
-        PARAM.onResult = onResult;
+        LevelRecorder.OfferOpened();
+        // the answer also tells the round's record whether a revive was used
+        PARAM.onResult = onResult is null ? null : ok => { LevelRecorder.OfferAnswered(ok); onResult(ok); };
         PARAM.cause = cause;
         Debug.Log($"[Continue.Show] {reward} after {cause}");
         if (!instance.TryGetAlive(out var screen)) { SceneManager.LoadScene(SCENE_NAME, LoadSceneMode.Additive); return; }
@@ -143,10 +145,10 @@ public class Continue : UIScreen<Continue.IMG, Continue.BTN, Continue.TXT, Conti
             case Reward.HP: SetInfo(info, Texts.Get("continue.hp"), TextAnchor.MiddleLeft); break;
         }
         // the line says what the video gives back for what just happened
-        var line = transform.Find("Card/Line")?.GetComponent<Text>();
+        var line = transform.Find("Card/Line").TryGetAlive(out var lineNode) ? lineNode.GetComponent<Text>() : null;
         if (line.IsAlive() && reward != Reward.None) line.text = Line(reward, PARAM.cause);
         if (_glow is not null) _glow.enabled = reward is Reward.Time or Reward.Ball or Reward.Life;
-        _hpBar?.SetActive(reward == Reward.HP);
+        if (_hpBar.IsAlive()) _hpBar.SetActive(reward == Reward.HP);
     }
 
     private static void SetInfo(Text label, string text, TextAnchor align)

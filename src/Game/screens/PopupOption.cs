@@ -11,8 +11,8 @@ public class PopupOption : UIPopup<PopupOption.IMG, PopupOption.BTN, PopupOption
 {
     public const string SCENE_NAME = "PopupOption";
 
-    public enum IMG { HapticOn, HapticOff, SoundOff, SoundOn, MotionOn, MotionOff, Max }
-    public enum BTN { Close, HapticOn, HapticOff, SoundOn, SoundOff, Insta, YouTube, TikTok, Language, MotionOn, MotionOff, Max }
+    public enum IMG { HapticOn, HapticOff, SoundOff, SoundOn, MotionOn, MotionOff, FullscreenOn, FullscreenOff, Max }
+    public enum BTN { Close, HapticOn, HapticOff, SoundOn, SoundOff, Insta, YouTube, TikTok, Language, MotionOn, MotionOff, FullscreenOn, FullscreenOff, Max }
     public enum TXT { Max }
     public enum LBL { Max }
     public enum RT { Max }
@@ -36,8 +36,8 @@ public class PopupOption : UIPopup<PopupOption.IMG, PopupOption.BTN, PopupOption
     protected override void Start()
     {
         base.Start();
-        MusicSlider?.onValueChanged.AddListener(v => { UserData.MusicVolume = v; _volumeChanged = true; });
-        EffectsSlider?.onValueChanged.AddListener(v => { UserData.EffectsVolume = v; _volumeChanged = true; });
+        if (MusicSlider.TryGetAlive(out var music)) music.onValueChanged.AddListener(v => { UserData.MusicVolume = v; _volumeChanged = true; });
+        if (EffectsSlider.TryGetAlive(out var effects)) effects.onValueChanged.AddListener(v => { UserData.EffectsVolume = v; _volumeChanged = true; });
     }
 
     // a drag moves the volume every frame: the store is written once, when the popup goes
@@ -58,6 +58,8 @@ public class PopupOption : UIPopup<PopupOption.IMG, PopupOption.BTN, PopupOption
         ("Card/Insta/Caption", "option.photos"), ("Card/YouTube/Caption", "option.videos"), ("Card/TikTok/Caption", "option.clips"),
         ("Card/MotionRow/MotionTitle", "option.motion"), ("Card/MotionRow/MotionOn/Label", "option.on"), ("Card/MotionRow/MotionOff/Label", "option.off"),
         ("Card/VolumeRow/MusicTitle", "option.music"), ("Card/VolumeRow/EffectsTitle", "option.effects"),
+        ("Card/FullscreenRow/FullscreenTitle", "option.fullscreen"), ("Card/FullscreenRow/FullscreenOn/Label", "option.on"),
+        ("Card/FullscreenRow/FullscreenOff/Label", "option.off"),
         ("Card/Controls/ControlsTitle", "option.controls"),
         ("Card/Controls/Action0", "option.control_finger"), ("Card/Controls/Action1", "option.control_drag"),
         ("Card/Controls/Action2", "option.control_focus"), ("Card/Controls/Action3", "option.control_press"),
@@ -76,6 +78,9 @@ public class PopupOption : UIPopup<PopupOption.IMG, PopupOption.BTN, PopupOption
             case BTN.SoundOff: UserData.SoundOn = true; break;
             case BTN.MotionOn: UserData.ReducedMotion = false; break;
             case BTN.MotionOff: UserData.ReducedMotion = true; break;
+            // the window follows at its next frame and keeps the choice for the next start
+            case BTN.FullscreenOn: Screen.fullScreen = false; break;
+            case BTN.FullscreenOff: Screen.fullScreen = true; break;
             case BTN.Insta: SocialLinks.Open(SocialLinks.INSTA_URL); break;
             case BTN.YouTube: SocialLinks.Open(SocialLinks.YOUTUBE_URL); break;
             case BTN.TikTok: SocialLinks.Open(SocialLinks.TIKTOK_URL); break;
@@ -100,9 +105,16 @@ public class PopupOption : UIPopup<PopupOption.IMG, PopupOption.BTN, PopupOption
         this[IMG.MotionOff].enabled = !m;
         this[BTN.MotionOn].gameObject.SetActive(m);
         this[BTN.MotionOff].gameObject.SetActive(!m);
-        MusicSlider?.SetValueWithoutNotify(UserData.MusicVolume);
-        EffectsSlider?.SetValueWithoutNotify(UserData.EffectsVolume);
-        var language = this[BTN.Language].transform.Find("Label")?.GetComponent<Text>();
+        if (MusicSlider.TryGetAlive(out var music)) music.SetValueWithoutNotify(UserData.MusicVolume);
+        if (EffectsSlider.TryGetAlive(out var effects)) effects.SetValueWithoutNotify(UserData.EffectsVolume);
+        bool f = Screen.fullScreen;
+        this[IMG.FullscreenOn].enabled = f;
+        this[IMG.FullscreenOff].enabled = !f;
+        this[BTN.FullscreenOn].gameObject.SetActive(f);
+        this[BTN.FullscreenOff].gameObject.SetActive(!f);
+        var version = transform.Find("Card/Version").TryGetAlive(out var versionNode) ? versionNode.GetComponent<Text>() : null;
+        if (version.IsAlive()) version.text = Texts.Format("option.version", Application.version);
+        var language = this[BTN.Language].transform.Find("Label").TryGetAlive(out var labelNode) ? labelNode.GetComponent<Text>() : null;
         if (language.IsAlive()) language.text = Texts.NameOf(Texts.Current);
     }
 
@@ -111,32 +123,41 @@ public class PopupOption : UIPopup<PopupOption.IMG, PopupOption.BTN, PopupOption
     /// <summary>The keys and pad buttons of the controls list, as printed on them; what they do comes from the text tables.</summary>
     public static readonly string[] ControlKeys = ["Space / A", "Arrows / stick", "Arrows / Tab", "Enter / Space / A", "Esc / B"];
 
-    // the volume row under the sound switch makes the card one row taller; what lies below it moves down half a row
-    private const float RowStep = 145f, VolumeRow = RowStep, ControlsLine = 58f;
-    private const float CardHeight = 1600f + VolumeRow, FirstRowY = 570f + VolumeRow / 2, ControlsTop = 45f - VolumeRow / 2, LowerY = -VolumeRow / 2;
-    private const float VolumeStep = 0.1f;
+    private const float RowStep = 145f, ControlsLine = 58f;
+    // the volume row under the sound switch makes the card taller by VolumeRow; the card rises by half
+    // of it, so its foot stays clear of the banner and everything below the volume row keeps its place
+    private const float VolumeRow = 120f, VolumeStep = 0.1f;
+    private const float CardHeight = 1600f + VolumeRow, CardLift = VolumeRow / 2;
+    private const float FirstRowY = 570f + CardLift, ControlsTop = -88f - CardLift;
+    // the follow header and the link buttons, under the controls box
+    private const float FollowY = -512f - CardLift, LinksY = -625f - CardLift;
 
-    /// <summary>Builds the popup: three switch rows, the language, the controls list, the links, and the close button.</summary>
+    /// <summary>Builds the popup: the sound switch over the two volume bars, the other switch rows, the language, the controls list, the links, and the close button.</summary>
     public static void Build(Scene scene)
     {
         var card = PopupKit.Frame(SCENE_NAME, "Settings", CardHeight, out var canvas, out var close);
+        card.anchoredPosition += new Vector2(0, CardLift);
         var (soundOnImg, soundOffImg, soundOn, soundOff) = SwitchRow(card, "Sound", "Sound", Sprites.Speaker, FirstRowY);
-        var (music, effects) = VolumeRowOf(card, FirstRowY - RowStep);
-        var (hapticOnImg, hapticOffImg, hapticOn, hapticOff) = SwitchRow(card, "Haptic", "Vibration", Sprites.Vibrate, FirstRowY - RowStep - VolumeRow);
-        var (motionOnImg, motionOffImg, motionOn, motionOff) = SwitchRow(card, "Motion", "Reduce motion", Sprites.Motion, FirstRowY - 2 * RowStep - VolumeRow);
-        var language = LanguageRow(card, FirstRowY - 3 * RowStep - VolumeRow);
+        var (music, effects) = VolumeRowOf(card, FirstRowY - RowStep / 2 - VolumeRow / 2);
+        float below = FirstRowY - VolumeRow;
+        var (hapticOnImg, hapticOffImg, hapticOn, hapticOff) = SwitchRow(card, "Haptic", "Vibration", Sprites.Vibrate, below - RowStep);
+        var (motionOnImg, motionOffImg, motionOn, motionOff) = SwitchRow(card, "Motion", "Reduce motion", Sprites.Motion, below - 2 * RowStep);
+        var language = LanguageRow(card, below - 3 * RowStep);
+        var (fullOnImg, fullOffImg, fullOn, fullOff) = SwitchRow(card, "Fullscreen", "Fullscreen", Sprites.Fullscreen, below - 4 * RowStep);
         // the keys start on the first switch, not on a link that would leave the game
         soundOn.mainAction = soundOff.mainAction = true;
         ControlsBox(card);
 
-        UiKit.Label(card, "FollowHeader", "Follow the makers", Place.Center(0, -385 + LowerY, 800, 60), LabelStyle.Body with { Color = Palette.Grey });
-        var insta = PopupKit.LinkButton(card, "Insta", GameArt.PhotoMark, "Photos", Palette.Coral, new Vector2(-240, -515 + LowerY));
-        var video = PopupKit.LinkButton(card, "YouTube", GameArt.VideoMark, "Videos", Palette.CoralDark, new Vector2(0, -515 + LowerY));
-        var clips = PopupKit.LinkButton(card, "TikTok", GameArt.ClipMark, "Clips", Palette.Night, new Vector2(240, -515 + LowerY));
+        UiKit.Label(card, "FollowHeader", "Follow the makers", Place.Center(0, FollowY, 800, 60), LabelStyle.Body with { Color = Palette.Grey });
+        var insta = PopupKit.LinkButton(card, "Insta", GameArt.PhotoMark, "Photos", Palette.Coral, new Vector2(-240, LinksY));
+        var video = PopupKit.LinkButton(card, "YouTube", GameArt.VideoMark, "Videos", Palette.CoralDark, new Vector2(0, LinksY));
+        var clips = PopupKit.LinkButton(card, "TikTok", GameArt.ClipMark, "Clips", Palette.Night, new Vector2(240, LinksY));
+
+        UiKit.Label(card, "Version", "", VersionPlace, LabelStyle.Small);
 
         var popup = canvas.gameObject.AddComponent<PopupOption>();
-        popup.m_Img = [hapticOnImg, hapticOffImg, soundOffImg, soundOnImg, motionOnImg, motionOffImg];
-        popup.m_Btn = [close, hapticOn, hapticOff, soundOn, soundOff, insta, video, clips, language, motionOn, motionOff];
+        popup.m_Img = [hapticOnImg, hapticOffImg, soundOffImg, soundOnImg, motionOnImg, motionOffImg, fullOnImg, fullOffImg];
+        popup.m_Btn = [close, hapticOn, hapticOff, soundOn, soundOff, insta, video, clips, language, motionOn, motionOff, fullOn, fullOff];
         popup.MusicSlider = music;
         popup.EffectsSlider = effects;
     }
@@ -148,16 +169,16 @@ public class PopupOption : UIPopup<PopupOption.IMG, PopupOption.BTN, PopupOption
     // so the arrows go up and down through them; left and right move a focused bar a tenth
     private static (Slider music, Slider effects) VolumeRowOf(RectTransform card, float y)
     {
-        var row = UiKit.Rect(card, "VolumeRow", Place.Center(0, y, 780, 140));
+        var row = UiKit.Rect(card, "VolumeRow", Place.Center(0, y, 780, VolumeRow - 5));
         UiKit.Panel(row, Palette.White, 40f).raycastTarget = false;
-        return (VolumeSlider(row, "Music", 34f), VolumeSlider(row, "Effects", -34f));
+        return (VolumeSlider(row, "Music", 28f), VolumeSlider(row, "Effects", -28f));
     }
 
     private static Slider VolumeSlider(RectTransform row, string key, float y)
     {
-        UiKit.Label(row, key + "Title", key, Place.Left(40, y, 300, 60), LabelStyle.Body with { Align = TextAnchor.MiddleLeft, Bold = true });
+        UiKit.Label(row, key + "Title", key, Place.Left(40, y, 300, 56), LabelStyle.Body with { Align = TextAnchor.MiddleLeft, Bold = true });
         // a band taller than the bar takes the finger; the bar itself stays slim
-        var track = UiKit.Rect(row, key, Place.Right(-30, y, 300, 60));
+        var track = UiKit.Rect(row, key, Place.Right(-30, y, 300, 56));
         UiKit.Panel(track, Palette.White with { a = 0f }, 0f);
         var bar = UiKit.Rect(track, "Bar", VolumeBarPlace);
         UiKit.Panel(bar, Palette.Grey, 10f).raycastTarget = false;
@@ -191,6 +212,9 @@ public class PopupOption : UIPopup<PopupOption.IMG, PopupOption.BTN, PopupOption
         UiKit.Label(row, "LanguageTitle", "Language", Place.Left(40, 0, 300, 80), LabelStyle.Body with { Align = TextAnchor.MiddleLeft, Bold = true });
         return UiKit.Button(row, "Language", "English", Place.Right(-30, 0, 340, 100), ButtonStyle.Primary with { Color = Palette.Sky, TextColor = Palette.Text });
     }
+
+    /// <summary>The game's version, small, at the card's foot.</summary>
+    private static readonly Place VersionPlace = Place.Bottom(0, 8, 800, 44);
 
     private static readonly Place SwitchIconPlace = Place.Left(40, 0, 96, 96);
     private static readonly Place SwitchButtonPlace = Place.Right(-30, 0, 210, 100);

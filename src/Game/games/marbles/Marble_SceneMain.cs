@@ -18,6 +18,6 @@ public sealed class Marble_SceneMain : Behaviour
     {
         Marble_Sounds.Prepare();
         SoundManager.PlayBGM(GameMusic.MARBLES);
-        if (_Stage) _Stage!.Init(_cameraPropertyController, _sceneUI);
+        if (_Stage.IsAlive()) _Stage.Init(_cameraPropertyController, _sceneUI);
     }
 }
