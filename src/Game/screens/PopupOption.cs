@@ -126,7 +126,7 @@ public class PopupOption : UIPopup<PopupOption.IMG, PopupOption.BTN, PopupOption
     private const float RowStep = 145f, ControlsLine = 58f;
     // the volume row under the sound switch makes the card taller by VolumeRow; the card rises by half
     // of it, so its foot stays clear of the banner and everything below the volume row keeps its place
-    private const float VolumeRow = 120f, VolumeStep = 0.1f;
+    private const float VolumeRow = 150f, VolumeStep = 0.1f;
     private const float CardHeight = 1600f + VolumeRow, CardLift = VolumeRow / 2;
     private const float FirstRowY = 570f + CardLift, ControlsTop = -88f - CardLift;
     // the follow header and the link buttons, under the controls box
@@ -171,14 +171,14 @@ public class PopupOption : UIPopup<PopupOption.IMG, PopupOption.BTN, PopupOption
     {
         var row = UiKit.Rect(card, "VolumeRow", Place.Center(0, y, 780, VolumeRow - 5));
         UiKit.Panel(row, Palette.White, 40f).raycastTarget = false;
-        return (VolumeSlider(row, "Music", 28f), VolumeSlider(row, "Effects", -28f));
+        return (VolumeSlider(row, "Music", 36f), VolumeSlider(row, "Effects", -36f));
     }
 
     private static Slider VolumeSlider(RectTransform row, string key, float y)
     {
-        UiKit.Label(row, key + "Title", key, Place.Left(40, y, 300, 56), LabelStyle.Body with { Align = TextAnchor.MiddleLeft, Bold = true });
+        UiKit.Label(row, key + "Title", key, Place.Left(40, y, 300, 50), LabelStyle.Small with { Color = Palette.Text, Bold = true, Align = TextAnchor.MiddleLeft });
         // a band taller than the bar takes the finger; the bar itself stays slim
-        var track = UiKit.Rect(row, key, Place.Right(-30, y, 300, 56));
+        var track = UiKit.Rect(row, key, Place.Right(-30, y, 300, 40));
         UiKit.Panel(track, Palette.White with { a = 0f }, 0f);
         var bar = UiKit.Rect(track, "Bar", VolumeBarPlace);
         UiKit.Panel(bar, Palette.Grey, 10f).raycastTarget = false;
