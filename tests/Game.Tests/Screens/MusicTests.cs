@@ -96,6 +96,8 @@ public class MusicTests
             ("the game running", () => Time.timeScale = 1f, false),
             ("the window in the background", () => run.Host.Runtime.SetPaused(true), true),
             ("the window back", () => run.Host.Runtime.SetPaused(false), false),
+            ("the engine holding play while the window is away", run.Host.Runtime.HoldPlay, true),
+            ("play going on at the player's press", () => { run.Host.Runtime.ResumePlayOnPress(); run.Host.PressKey(KeyCode.Space); }, false),
         };
         foreach (var (what, set, held) in cases)
         {
