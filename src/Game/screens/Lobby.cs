@@ -87,6 +87,7 @@ public partial class Lobby : UIScreen<Lobby.IMG, Lobby.BTN, Lobby.TXT, Lobby.LBL
         RegistAnalyticsParamAction();
         SoundManager.Init();
         SoundManager.PreLoad("Mugunghwa_purity", false);
+        SoundManager.PlayBGM(GameMusic.LOBBY);
         ShowBottomBanner();
         if (DataBase.Get<RemoteConfig>(RemoteConfig.ENABLE_REDIRECT_POPUP)?.value.IntValue() == 1) PopupUpdate.Show();
     }
