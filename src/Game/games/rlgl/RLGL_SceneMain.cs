@@ -1,5 +1,6 @@
 using Engine;
 using KelvoGame.RedLightGreenLight.SceneUI;
+using Orvane.Core;
 
 namespace KelvoGame.RedLightGreenLight.SceneObject;
 
@@ -34,6 +35,7 @@ public sealed class RLGL_SceneMain : Behaviour
         {
             RLGL_Shell.ShowChapterInfo();
             RLGL_Shell.InitSound();
+            SoundManager.PlayBGM(GameMusic.RLGL);
             if (_sceneUI.IsAlive()) _sceneUI.Init(StartIngame);
             Debug.Log("[RedLightGreenLight.SceneObject.SceneMain.Start] Done.");
         }
