@@ -51,7 +51,10 @@ public sealed class AutoplayContext
 /// lobby's start, the continue offer (win: watch; lose: decline), the result screen (Next, Home,
 /// Retry_Reward when playing to win, NoThanks when playing to lose), the review dialog — and hands
 /// each mini-game's scene to that game's registered player. It waits a
-/// moment on every screen before pressing, so a run in the window can be followed.
+/// moment on every screen before pressing, so a run in the window can be followed. With
+/// <c>--autoplay human</c> it plays to win with a new player's <see cref="HumanLimits"/>: it takes
+/// each game's continue once, never buys a retry on the result screen, and prints one line per game
+/// played (what tools/balance-table reads).
 /// </summary>
 public static class Autoplay
 {
