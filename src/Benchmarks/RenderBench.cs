@@ -37,7 +37,7 @@ public static class RenderBench
         if (ctx.DataPath is not null) ScreenCapture.CaptureScreenshot(Path.Combine(ctx.DataPath, "render-bench.png"));
         var s = m.EngineMs.Order().ToArray();
         ctx.Output.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"bench render: frames {s.Length}, fps {m.Fps:0.0}, bare fps {m.BareFps:0.0}, ratio {m.Ratio:0.00}, peak rss {PeakRssMb()} MB, " +
+            $"bench render: frames {s.Length}, fps {m.Fps:0.0}, bare fps {m.BareFps:0.0}, ratio {m.Ratio:0.00}, peak rss {ProcessMemory.PeakRssMb()} MB, " +
             $"meshes {m.Meshes:0}, bare meshes {m.BareMeshes:0}, main {m.EngineMain:0.000} ms, bare main {m.BareMain:0.000} ms, " +
             $"mean {s.Average():0.000} ms, p50 {s[s.Length / 2]:0.000} ms, p99 {s[(int)(s.Length * 0.99)]:0.000} ms, alloc {m.AllocPerFrame} B/frame"));
         Runtime.Current.NotifyQuit();
@@ -305,17 +305,5 @@ public static class RenderBench
                 _world[at + p] = local * (Parts[p].parent < 0 ? root : _world[at + Parts[p].parent]);
             }
         }
-    }
-
-    private static long PeakRssMb()
-    {
-        try
-        {
-            foreach (var line in File.ReadLines("/proc/self/status"))
-                if (line.StartsWith("VmHWM:", StringComparison.Ordinal))
-                    return long.Parse(line.AsSpan(6).Trim().TrimEnd("kB").Trim(), CultureInfo.InvariantCulture) / 1024;
-        }
-        catch (IOException) { }
-        return Environment.WorkingSet / (1024 * 1024);
     }
 }
