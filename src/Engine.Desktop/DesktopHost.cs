@@ -96,9 +96,18 @@ public sealed class DesktopHost : IDisposable
     /// <summary>Why a window cannot open here (no display named, or the one named unreachable), or null when it can be tried.</summary>
     public static string? WhyNoDisplay()
     {
+        var why = WhyNoDisplay(out var held);
+        held?.Dispose();
+        return why;
+    }
+
+    /// <summary>As <see cref="WhyNoDisplay()"/>, keeping the probe's connection to the X server open in <paramref name="held"/> when it was reached.</summary>
+    private static string? WhyNoDisplay(out IDisposable? held)
+    {
+        held = null;
         if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return null;
         return DisplayProbe.WhyUnreachable(Environment.GetEnvironmentVariable("DISPLAY"), Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"),
-            Environment.GetEnvironmentVariable("XDG_RUNTIME_DIR"));
+            Environment.GetEnvironmentVariable("XDG_RUNTIME_DIR"), out held);
     }
 
     /// <summary>Opens the window; false with one error line when there is no display.</summary>
@@ -112,8 +121,11 @@ public sealed class DesktopHost : IDisposable
     /// <summary>Opens the window; false with the reason (not logged) when it cannot.</summary>
     public bool Open(out string? why)
     {
-        why = WhyNoDisplay() is { } none ? "cannot open the window: " + none : null;
+        why = WhyNoDisplay(out var probe) is { } none ? "cannot open the window: " + none : null;
         if (why is not null) return false;
+        // the probe's connection is let go only once the window has its own, so the server never
+        // sees its last client leave (and resets, refusing connections) while the window connects
+        using var _ = probe;
         if (_options.QuietNativeLog) Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Text.BeginLoad(); // the font rasterises while the window opens

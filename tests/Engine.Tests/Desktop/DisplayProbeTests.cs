@@ -27,8 +27,9 @@ public class DisplayProbeTests
     public void A_running_display_passes_and_a_stale_one_makes_the_window_refuse_to_open()
     {
         using var display = XDisplay.Acquire();
-        Assert.Null(DisplayProbe.WhyUnreachable(display.Name, null, null));
-        Assert.Null(DisplayProbe.WhyUnreachable(display.Name, "wayland-none", "/nonexistent")); // X is enough
+        // the first connection is held, so the server does not reset between the two
+        Assert.Null(DisplayProbe.WhyUnreachable(display.Name, null, null, out var held));
+        using (held) Assert.Null(DisplayProbe.WhyUnreachable(display.Name, "wayland-none", "/nonexistent")); // X is enough
 
         var previous = Environment.GetEnvironmentVariable("DISPLAY");
         NativeEnvironment.Set("DISPLAY", NoServer);
