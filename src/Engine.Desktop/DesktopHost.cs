@@ -19,19 +19,26 @@ public sealed record DesktopOptions
     public float ScreenshotAt { get; init; } = 3f;
     /// <summary>Frames per second when the game sets none.</summary>
     public int DefaultFrameRate { get; init; } = 60;
-    /// <summary>Silence the native library's own log below warnings.</summary>
+    /// <summary>Silence the native library's own log below errors (a player's start); otherwise its warnings show too.</summary>
     public bool QuietNativeLog { get; init; } = true;
     /// <summary>Skip drawing and presenting frames whose picture would not change (see <see cref="DesktopHost"/>).</summary>
     public bool RedrawOnChange { get; init; } = true;
     /// <summary>Give the C heap's free pages back to the system from time to time (see <see cref="NativeHeap"/>).</summary>
     public bool TrimNativeHeap { get; init; } = true;
+    /// <summary>Open where the player left the window, or fitted to the monitor the first time, and keep the place at the end (<see cref="WindowPlacement"/>); otherwise <see cref="Width"/> × <see cref="Height"/>.</summary>
+    public bool RememberPlacement { get; init; }
+    /// <summary>The window's icon as a PNG file's bytes, or null for the system's default.</summary>
+    public byte[]? IconPng { get; init; }
+    /// <summary>Draw at the display's own pixel density (sharp on high-DPI displays); the frame and the pointer follow it.</summary>
+    public bool HighDpi { get; init; } = true;
 }
 
 /// <summary>
 /// The desktop window: opens it, feeds mouse, keys and gamepad to the engine once per frame, steps the
 /// runtime, draws the 3D scene and the UI into a portrait frame, and shows that frame letterboxed.
 /// F11 toggles fullscreen; Esc never closes the window; focus changes reach the game as the
-/// application pause notification; closing the window saves and quits.
+/// application pause notification, and play is held while the window is away (see
+/// <see cref="FocusTracker.Notify"/>); closing the window saves and quits.
 /// The host paces frames itself (sleeping, not spinning, up to the game's frame rate). A frame whose
 /// picture would be the same as the one on screen — same digest of every value the renderers read —
 /// is neither drawn nor presented, so a still screen costs almost nothing; the window is still
@@ -61,6 +68,10 @@ public sealed class DesktopHost : IDisposable
     private TextureFilter _frameFilter = TextureFilter.Bilinear;
     private bool _screenshotDone;
     private Action? _previousHook;
+    private bool _fullscreen;
+    private WindowRect _windowed;
+    // framebuffer pixels per window unit: 1 except on a high-DPI display
+    private Vector2 _dpi = Vector2.One;
 
     public Runtime Runtime { get; }
     public Letterbox Box { get; private set; }
@@ -126,13 +137,16 @@ public sealed class DesktopHost : IDisposable
         // the probe's connection is let go only once the window has its own, so the server never
         // sees its last client leave (and resets, refusing connections) while the window connects
         using var _ = probe;
-        if (_options.QuietNativeLog) Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        Raylib.SetTraceLogLevel(_options.QuietNativeLog ? TraceLogLevel.Error : TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(_options.HighDpi ? ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow : ConfigFlags.ResizableWindow);
         Text.BeginLoad(); // the font rasterises while the window opens
         Raylib.InitWindow(_options.Width, _options.Height, _options.Title);
         if (!Raylib.IsWindowReady()) { why = "the window did not open"; return false; }
         IsOpen = true;
-        Raylib.SetWindowMinSize(90, 160);
+        Raylib.SetWindowMinSize(WindowPlacement.MinWidth, WindowPlacement.MinHeight);
+        if (_options.IconPng is { } icon) SetIcon(icon);
+        _windowed = CurrentRect();
+        if (_options.RememberPlacement) PlaceWindow();
         Raylib.SetExitKey(KeyboardKey.Null); // Esc belongs to the game
         Raylib.SetTargetFPS(0); // the host paces frames itself
         Text.Load();
@@ -151,6 +165,7 @@ public sealed class DesktopHost : IDisposable
     public void Run()
     {
         while (IsOpen && !ShouldStop()) RunFrame();
+        if (_options.RememberPlacement) WindowPlacement.Save(_fullscreen ? _windowed : CurrentRect(), _fullscreen);
         Runtime.NotifyQuit();
     }
 
@@ -161,14 +176,15 @@ public sealed class DesktopHost : IDisposable
     /// <summary>One frame: window events, input, the engine's step with drawing, and the frame shown.</summary>
     public void RunFrame()
     {
-        if (Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullscreen();
         UpdateLayout();
         UpdateFocus();
         ApplyFrameRate();
 
-        _pointer.Apply(Runtime.Input, Box, Raylib.GetMousePosition(), Raylib.IsMouseButtonDown(MouseButton.Left),
+        _pointer.Apply(Runtime.Input, Box, Raylib.GetMousePosition() * _dpi, Raylib.IsMouseButtonDown(MouseButton.Left),
             Raylib.IsMouseButtonDown(MouseButton.Right), Raylib.IsMouseButtonDown(MouseButton.Middle), Raylib.GetMouseWheelMoveV());
         _keys.Poll(Runtime.Input);
+        if (_keys.WasPressed(KeyboardKey.F11)) Screen.fullScreen = !_fullscreen;
+        if (Screen.fullScreen != _fullscreen) ToggleFullscreen(); // F11, or the game asked
         _pad.Poll(Runtime.Input);
         BeforeStep?.Invoke();
 
@@ -208,7 +224,8 @@ public sealed class DesktopHost : IDisposable
         {
             var b = Box;
             var src = new Rectangle(0, 0, _frame.Texture.Width, -_frame.Texture.Height);
-            var dst = new Rectangle(b.X + FrameOffset.X, b.Y + FrameOffset.Y, b.Width, b.Height);
+            // drawing is in window units; the frame has one texel per framebuffer pixel
+            var dst = new Rectangle((b.X + FrameOffset.X) / _dpi.X, (b.Y + FrameOffset.Y) / _dpi.Y, b.Width / _dpi.X, b.Height / _dpi.Y);
             UseFrameFilter(FrameOffset);
             Raylib.DrawTexturePro(_frame.Texture, src, dst, Vector2.Zero, 0f, RlColor.White);
         }
@@ -252,13 +269,53 @@ public sealed class DesktopHost : IDisposable
     }
     private void ToggleFullscreen()
     {
+        if (!_fullscreen) _windowed = CurrentRect(); // kept for the next start, and what leaving fullscreen gives back
         Raylib.ToggleBorderlessWindowed();
-        Screen.fullScreen = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+        _fullscreen = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+        Screen.fullScreen = _fullscreen;
+    }
+
+    private static WindowRect CurrentRect()
+    {
+        var p = Raylib.GetWindowPosition();
+        return new WindowRect((int)p.X, (int)p.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+    }
+
+    private static void SetIcon(byte[] png)
+    {
+        var image = Raylib.LoadImageFromMemory(".png", png);
+        if (image.Width <= 0) return; // an unreadable icon leaves the system's own
+        Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8); // the only format the window takes
+        Raylib.SetWindowIcon(image);
+        Raylib.UnloadImage(image);
+    }
+
+    /// <summary>Where the player left the window, held on this monitor; fitted to it the first time. Fullscreen follows on the first frame.</summary>
+    private void PlaceWindow()
+    {
+        int m = Raylib.GetCurrentMonitor();
+        int mw = Raylib.GetMonitorWidth(m), mh = Raylib.GetMonitorHeight(m);
+        if (mw <= 0 || mh <= 0) return; // nothing known of the monitor: keep the default size
+        var mp = Raylib.GetMonitorPosition(m);
+        // a monitor's mode is in its pixels; macOS places windows in points
+        var scale = OperatingSystem.IsMacOS() ? Raylib.GetWindowScaleDPI() : Vector2.One;
+        var monitor = new WindowRect((int)mp.X, (int)mp.Y, (int)(mw / MathF.Max(1f, scale.X)), (int)(mh / MathF.Max(1f, scale.Y)));
+        var (saved, full) = WindowPlacement.Load();
+        var r = WindowPlacement.Start(monitor, saved);
+        Raylib.SetWindowSize(r.Width, r.Height);
+        Raylib.SetWindowPosition(r.X, r.Y);
+        _windowed = r;
+        if (full) Screen.fullScreen = true;
     }
 
     private void UpdateLayout()
     {
-        var box = Letterbox.For(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        // the frame is laid out in framebuffer pixels, which a high-DPI display has more of than window units
+        int sw = Math.Max(1, Raylib.GetScreenWidth()), sh = Math.Max(1, Raylib.GetScreenHeight());
+        int rw = Raylib.GetRenderWidth(), rh = Raylib.GetRenderHeight();
+        if (rw <= 0 || rh <= 0) { rw = sw; rh = sh; }
+        _dpi = new Vector2(rw / (float)sw, rh / (float)sh);
+        var box = Letterbox.For(rw, rh);
         if (_hasFrame && box == Box) return;
         _layoutChanged = true;
         bool resized = !_hasFrame || box.Width != Box.Width || box.Height != Box.Height;
@@ -274,7 +331,8 @@ public sealed class DesktopHost : IDisposable
 
     private void UpdateFocus()
     {
-        if (_focus.Observe(Raylib.IsWindowFocused()) is not { } paused) return;
+        // a minimised window may keep the focus on some systems: it pauses all the same
+        if (_focus.Observe(Raylib.IsWindowFocused() && !Raylib.IsWindowMinimized()) is not { } paused) return;
         if (paused) { _pointer.Reset(); _keys.Reset(); _pad.Reset(); }
         FocusTracker.Notify(Runtime, paused);
     }
@@ -429,10 +487,15 @@ public sealed class FocusTracker
         return false;
     }
 
-    /// <summary>Pausing lets go of every held key and button first.</summary>
+    /// <summary>
+    /// Pausing lets go of every held key and button and holds play; resuming tells the game the
+    /// window is back, and play goes on at the player's next press or key (a player coming back
+    /// is not thrown into a running game the moment the window shows).
+    /// </summary>
     public static void Notify(Runtime runtime, bool paused)
     {
-        if (paused) runtime.Input.ReleaseAll();
+        if (paused) { runtime.Input.ReleaseAll(); runtime.HoldPlay(); }
         runtime.SetPaused(paused);
+        if (!paused) runtime.ResumePlayOnPress();
     }
 }

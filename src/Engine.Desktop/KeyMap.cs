@@ -50,6 +50,9 @@ internal sealed class KeyboardFeeder
     }
 
     public void Reset() => Array.Clear(_down);
+
+    /// <summary>The key went down since the last poll, however briefly (a tap between two frames counts).</summary>
+    public bool WasPressed(KeyboardKey key) => _tapped.Contains(key) || Raylib.IsKeyPressed(key);
 }
 
 /// <summary>

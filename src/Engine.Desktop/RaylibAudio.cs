@@ -17,6 +17,7 @@ public sealed class RaylibAudio : IAudioBackend, IDisposable
     /// <summary>Opens the audio device and becomes the engine's audio backend; null (with one warning) when there is no device.</summary>
     public static RaylibAudio? TryOpen()
     {
+        AlsaErrors.Silence(); // without a sound card its own lines would precede the one below
         Raylib.InitAudioDevice();
         if (!Raylib.IsAudioDeviceReady())
         {

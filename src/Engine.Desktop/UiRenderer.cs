@@ -54,7 +54,7 @@ public sealed class UiRenderer : IDisposable
     public void AddTo(ref FrameHash hash)
     {
         // the keyboard focus and the virtual cursor are drawn over the UI: a move of either is a new picture
-        if (Controls.TryGetFocusRect(out var focus)) { hash.Add(1); hash.Add(focus); } else hash.Add(0);
+        if (Controls.TryGetFocusRect(out var focus, out float focusCorner)) { hash.Add(1); hash.Add(focus); hash.Add(focusCorner); } else hash.Add(0);
         if (Controls.TryGetCursor(out var cursor, out bool pressed)) { hash.Add(2); hash.Add(cursor); hash.Add(pressed); } else hash.Add(0);
         if (_prepared is null) return;
         var items = _prepared.Items;
@@ -357,15 +357,15 @@ public sealed class UiRenderer : IDisposable
     /// <summary>Draws the keyboard focus around its button and the virtual cursor, over the UI, when they are in use.</summary>
     public void DrawControls(int height)
     {
-        if (Controls.TryGetFocusRect(out var f))
+        if (Controls.TryGetFocusRect(out var f, out float corner))
         {
             float pad = height * FocusPadFraction, line = MathF.Max(2f, height * FocusLineFraction);
             var r = new Rectangle(f.x - pad, height - f.yMax - pad, f.width + 2 * pad, f.height + 2 * pad);
-            float round = Math.Clamp(0.5f * MathF.Min(r.Width, r.Height) / MathF.Max(1f, MathF.Min(r.Width, r.Height)), 0.2f, 0.6f);
-            // a light ring inside a dark one, so the focus shows on light and dark buttons alike
+            // a light ring inside a dark one, so the focus shows on light and dark buttons alike; both keep
+            // the button's own rounding, offset by their distance from it (a round button gets a round ring)
             var outer = new Rectangle(r.X - line, r.Y - line, r.Width + 2 * line, r.Height + 2 * line);
-            Raylib.DrawRectangleRoundedLinesEx(outer, round, 12, line, FocusDark);
-            Raylib.DrawRectangleRoundedLinesEx(r, round, 12, line, FocusLight);
+            Raylib.DrawRectangleRoundedLinesEx(outer, Roundness(corner + pad + line, outer), FocusSegments, line, FocusDark);
+            Raylib.DrawRectangleRoundedLinesEx(r, Roundness(corner + pad, r), FocusSegments, line, FocusLight);
         }
         if (Controls.TryGetCursor(out var c, out bool pressed))
         {
@@ -384,6 +384,11 @@ public sealed class UiRenderer : IDisposable
             }
         }
     }
+
+    private const int FocusSegments = 24;
+
+    // the drawing library rounds corners by a fraction of the shorter side: 1 makes its ends half circles
+    private static float Roundness(float radius, Rectangle r) => Math.Clamp(2f * radius / MathF.Max(1f, MathF.Min(r.Width, r.Height)), 0f, 1f);
 
     private RlTexture TextureOf(Texture2D t) => _textures.Get(t);
 

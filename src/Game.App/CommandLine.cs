@@ -26,6 +26,8 @@ public sealed record LaunchArguments
     public string? Ads { get; init; }
     public bool Development { get; init; }
     public bool Help { get; init; }
+    /// <summary>Print the version line and exit.</summary>
+    public bool Version { get; init; }
 }
 
 /// <summary>Parses the executable's options. Unknown or malformed options are errors (the caller prints the usage and exits with status 2).</summary>
@@ -35,12 +37,16 @@ public static class CommandLine
     /// <summary>Exit status for a bad command line.</summary>
     public const int UsageExitCode = 2;
 
-    public const string Usage =
-        "usage: Game.App [options]\n" +
+    /// <summary>The names --scene takes for the lobby and the six games (any registered scene works).</summary>
+    public static readonly string SceneNames = string.Join(", ", new[] { Lobby.SCENE_NAME }.Concat(Lobby.GameSceneList).Select(n => n.Contains(' ') ? $"\"{n}\"" : n));
+
+    public static readonly string Usage =
+        "usage: OrvaneTrials [options]   (from the source tree: dotnet run -c Release --project src/Game.App -- [options])\n" +
         "  --headless              no window; fixed-step simulation as fast as possible\n" +
         "  --data-dir DIR          persistent data folder (save, preferences, caches, logs, event log)\n" +
         "  --seed N                seed for every random draw\n" +
-        "  --scene NAME            go to this scene once start-up is done\n" +
+        "  --scene NAME            go to this scene once start-up is done:\n" +
+        "                          " + SceneNames + "\n" +
         "  --stage N               set the stage counter before the lobby starts\n" +
         "  --autoplay win|lose     a built-in player plays every mini-game to win (or to lose, declining offers)\n" +
         "  --quit-after SECONDS    quit after this much game time\n" +
@@ -48,6 +54,7 @@ public static class CommandLine
         "  --bench NAME            run a benchmark scenario and print its figures\n" +
         "  --ads SETTINGS          house-ad behaviour: key=value,... or instant (see the README)\n" +
         "  --dev                   development build behaviour\n" +
+        "  --version               one line with the version\n" +
         "  --help                  usage\n";
 
     /// <summary>Parses <paramref name="args"/>; on failure returns false with a one-line <paramref name="error"/>.</summary>
@@ -68,7 +75,7 @@ public static class CommandLine
             string canonical = name == "-h" ? "--help" : name;
             if (IsOptionName(name) && !seen.Add(canonical)) { error = $"option {name} given twice"; return false; }
 
-            bool flag = name is "--headless" or "--dev" or "--help" or "-h";
+            bool flag = name is "--headless" or "--dev" or "--help" or "-h" or "--version";
             if (flag && inline is not null) { error = $"option {name} takes no value"; return false; }
             string? value = null;
             if (!flag)
@@ -82,6 +89,7 @@ public static class CommandLine
                 case "--headless": r = r with { Headless = true }; break;
                 case "--dev": r = r with { Development = true }; break;
                 case "--help" or "-h": r = r with { Help = true }; break;
+                case "--version": r = r with { Version = true }; break;
                 case "--data-dir":
                     if (!NeedValue(name, value, out error)) return false;
                     r = r with { DataDir = value };
@@ -137,6 +145,9 @@ public static class CommandLine
     }
 
     /// <summary>A value as the error line shows it: quoted, control characters escaped, so the message stays one line.</summary>
+    /// <summary>What --version prints: the product and its version, one line.</summary>
+    public static string VersionLine => $"{Engine.Application.ProductName} {Engine.Application.version}";
+
     private static string Quote(string? value) => Engine.Application.Printable(value, 80);
 
     private static bool IsOptionName(string s) => s.StartsWith("--", StringComparison.Ordinal) || s == "-h";

@@ -1,4 +1,6 @@
+#if !PLAYER_BUILD
 using Benchmarks;
+#endif
 using Engine;
 using Engine.Desktop;
 using Engine.Hosting;
@@ -18,6 +20,7 @@ public static class Program
             return CommandLine.UsageExitCode;
         }
         if (a.Help) { Console.Out.Write(CommandLine.Usage); return 0; }
+        if (a.Version) { Console.Out.WriteLine(CommandLine.VersionLine); return 0; }
 
         string dataDir = a.DataDir ?? Application.DefaultDataPath();
         try { Directory.CreateDirectory(dataDir); }
@@ -27,8 +30,8 @@ public static class Program
             return CommandLine.UsageExitCode;
         }
 
-        if (a.Bench is { } bench) return RunBench(bench, a, dataDir);
-        return a.Headless ? RunHeadless(a, dataDir) : RunWindow(a, dataDir);
+        return CrashGuard.Run(dataDir, () =>
+            a.Bench is { } bench ? RunBench(bench, a, dataDir) : a.Headless ? RunHeadless(a, dataDir) : RunWindow(a, dataDir));
     }
 
     private static GameLaunchOptions LaunchOptions(LaunchArguments a, bool headless) => new()
@@ -39,10 +42,20 @@ public static class Program
     private static RuntimeOptions RuntimeOptionsFor(LaunchArguments a, string dataDir, bool headless) => new()
     {
         DataPath = dataDir, Seed = a.Seed, Headless = headless, Development = a.Development, LogToStdErr = true,
+        // a player's terminal shows real problems only; --dev (or a Debug build) shows every line
+        StdErrLevel = a.Development || GameSetup.IsDebugBuild ? LogType.Log : LogType.Warning,
         SpreadSceneLoads = !headless,
         ScreenWidth = 540, ScreenHeight = 960,
     };
 
+#if PLAYER_BUILD
+    // a player build ships without the benchmarks (tools/publish)
+    private static int RunBench(string name, LaunchArguments a, string dataDir)
+    {
+        Console.Error.WriteLine("error: --bench is not in a player build; run the benchmarks from the source tree");
+        return CommandLine.UsageExitCode;
+    }
+#else
     private static int RunBench(string name, LaunchArguments a, string dataDir)
     {
         if (!BenchRegistry.TryGet(name, out var run))
@@ -54,8 +67,9 @@ public static class Program
         // each scenario sets up its own run; this one only stands in until it does
         Runtime.Reset(RuntimeOptionsFor(a, dataDir, headless: true));
         GameSetup.Install(LaunchOptions(a, headless: true));
-        return run(new BenchContext(dataDir, a.Seed, a.Headless, Console.Out) { RunWindow = probe => RunWindow(a, dataDir, probe) });
+        return run(new BenchContext(dataDir, a.Seed, a.Headless, Console.Out) { RunWindow = probe => RunWindow(a, dataDir, probe.Mark, probe.Attach) });
     }
+#endif
 
     private static int RunHeadless(LaunchArguments a, string dataDir)
     {
@@ -71,20 +85,22 @@ public static class Program
         return 0;
     }
 
-    private static int RunWindow(LaunchArguments a, string dataDir, StartupProbe? probe = null)
+    /// <summary>The window run; <paramref name="mark"/> and <paramref name="attach"/> let the start-up benchmark time its steps.</summary>
+    private static int RunWindow(LaunchArguments a, string dataDir, Action<string>? mark = null, Action<DesktopHost>? attach = null)
     {
         Runtime.Reset(RuntimeOptionsFor(a, dataDir, headless: false));
         GameSetup.Install(LaunchOptions(a, headless: false));
-        probe?.Mark("setup");
+        mark?.Invoke("setup");
         using var host = new DesktopHost(Runtime.Current, new DesktopOptions
         {
-            QuitAfter = a.QuitAfter, ScreenshotFile = a.ScreenshotFile, ScreenshotAt = a.ScreenshotAt,
+            QuitAfter = a.QuitAfter, ScreenshotFile = a.ScreenshotFile, ScreenshotAt = a.ScreenshotAt, QuietNativeLog = !a.Development,
+            RememberPlacement = true, IconPng = GameIcon.Png(),
         });
         if (!host.Open(out var why)) { Console.Error.WriteLine($"error: {why}; --headless runs without a window"); return 1; }
-        probe?.Mark("window");
-        if (probe is not null) probe.Attach(host);
+        mark?.Invoke("window");
+        attach?.Invoke(host);
         using var backends = DesktopBackends.Attach(host);
-        probe?.Mark("audio");
+        mark?.Invoke("audio");
         if (!LoadFirstScene()) Engine.Debug.LogWarning("the game registers no first scene; running an empty world");
         host.Run();
         Runtime.Reset();

@@ -54,5 +54,6 @@ public static class GameSetup
         AutoplayPlayers.Register();
         Autoplay.Install(options.Autoplay);
         Orvane.UI.CancelKey.Install();
+        Orvane.UI.PauseCard.Install();
     }
 }

@@ -46,7 +46,8 @@ public class SaveDataTests
         var expected = "{\"color\":-1,\"skin\":-1,\"item\":-1,\"coin\":0,\"key\":0,\"stage\":8,\"adimpressionCount\":0,"
                        + "\"nick_name\":\"러너\",\"country\":\"US\",\"createTime\":\"" + times[0].Groups[2].Value + "\",\"updateTime\":\"" + times[1].Groups[2].Value + "\","
                        + "\"skin_piece_cnt\":[" + zeros + "],\"skin_unlock\":[" + falses + "],\"skin_find\":[" + found + "],"
-                       + "\"is_country_unlocked\":false,\"is_reward_shown\":true}";
+                       + "\"is_country_unlocked\":false,\"is_reward_shown\":true,"
+                       + "\"round_runs\":[],\"best_runs\":[null,null,null,null,null,null],\"best_round_seconds\":0}";
         Assert.Equal(expected, json);
     }
 

@@ -147,3 +147,11 @@ sox "$(note C5 0.1)" "$(note E5 0.1)" "$(note G5 0.1)" "$(note E5 0.1)" "$(note 
 sox "$(note E4 0.22)" "$(note D4 0.22)" "$(note A#3 0.8)" "$tmp/run_lose.wav"
 sox "$tmp/run_lose.wav" "$out/RunLose.wav" lowpass 1600 norm -3
 for f in "$out"/*.wav; do printf '%s %s s\n' "$(basename "$f")" "$(soxi -D "$f")"; done
+
+# ---- the round ----
+# A finished round: a quick rising run, then a held bright chord with a soft shimmer of noise.
+sox "$(note G4 0.09)" "$(note C5 0.09)" "$(note E5 0.09)" "$(note G5 0.09)" "$tmp/round_run.wav"
+sox -m "$(note C5 1.1)" "$(note E5 1.1)" "$(note G5 1.1)" "$(note C6 1.1)" "$tmp/round_chord.wav"
+sox -n -r $rate -c 1 -b 16 "$tmp/round_air.wav" synth 1.1 pinknoise highpass 5000 fade h 0.05 1.1 0.8 vol 0.12
+sox -m "$tmp/round_chord.wav" "$tmp/round_air.wav" "$tmp/round_hold.wav"
+sox "$tmp/round_run.wav" "$tmp/round_hold.wav" "$out/RoundCheer.wav" reverb 30 50 50 norm -3

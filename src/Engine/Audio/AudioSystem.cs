@@ -106,6 +106,18 @@ public sealed class AudioSystem : EngineSystem
             if (ReferenceEquals(v.Source, src) && v.SourcePaused != paused) { v.SourcePaused = paused; Push(v); }
     }
 
+    // the application pause holds every voice, music included, whatever its source asks for
+    private bool _held;
+
+    /// <summary>Holds or releases every voice at once (the application pause).</summary>
+    internal void SetHeld(bool held)
+    {
+        if (_held == held) return;
+        _held = held;
+        _lastRealTime = -1; // the held time is not played through on release
+        foreach (var v in _voices) Push(v);
+    }
+
     internal bool AnyPlaying(AudioSource src)
     {
         foreach (var v in _voices) if (ReferenceEquals(v.Source, src) && !v.SourcePaused) return true;
@@ -137,7 +149,7 @@ public sealed class AudioSystem : EngineSystem
             var v = _voices[i];
             var src = v.Source;
             if (src.IsDestroyed) { RemoveAt(i); continue; }
-            bool held = v.SourcePaused || listenerPause && !src.ignoreListenerPause;
+            bool held = v.SourcePaused || _held || listenerPause && !src.ignoreListenerPause;
             if (!held)
             {
                 float len = v.Clip.length;
@@ -153,7 +165,7 @@ public sealed class AudioSystem : EngineSystem
         }
     }
 
-    private static void Push(AudioVoice v) { if (Refresh(v)) Notify(v); }
+    private void Push(AudioVoice v) { if (Refresh(v)) Notify(v); }
 
     private static void Notify(AudioVoice v)
     {
@@ -162,7 +174,7 @@ public sealed class AudioSystem : EngineSystem
     }
 
     /// <summary>Recomputes what a voice should sound like; true when something a backend hears changed.</summary>
-    private static bool Refresh(AudioVoice v)
+    private bool Refresh(AudioVoice v)
     {
         var src = v.Source;
         if (!v.OneShot) v.Loop = src.loop;
@@ -174,7 +186,7 @@ public sealed class AudioSystem : EngineSystem
             float att = dist <= src.minDistance ? 1f : src.minDistance / MathF.Min(dist, src.maxDistance);
             vol *= Mathf.Lerp(1f, att, src.spatialBlend);
         }
-        bool paused = v.SourcePaused || AudioListener.pause && !src.ignoreListenerPause;
+        bool paused = v.SourcePaused || _held || AudioListener.pause && !src.ignoreListenerPause;
         bool changed = vol != v.Volume || src.pitch != v.Pitch || paused != v.Paused || pos != v.Position || src.spatialBlend != v.SpatialBlend || v.NeedsSeek;
         v.Volume = vol; v.Pitch = src.pitch; v.Paused = paused; v.Position = pos; v.SpatialBlend = src.spatialBlend;
         return changed;

@@ -136,6 +136,7 @@ public sealed class Runtime
 
     private void StepInner(float dt)
     {
+        if (_playHold != PlayHold.None) { StepPlayHeld(); return; }
         Held = _hold;
         if (Held != HeldFrame.None) { StepHeld(dt); return; }
         var c = Clock;
@@ -222,6 +223,70 @@ public sealed class Runtime
         // the held load, or one asked for by a Start (a scene that moves straight on), which holds again
         if (Scenes.HasPending) Scenes.ApplyPending();
         ProcessDestroys();
+        Debug.FlushFile();
+    }
+
+    // ---- the application pause: the game held still while the window is away ----
+
+    private enum PlayHold { None, Away, Back }
+    private PlayHold _playHold;
+
+    /// <summary>
+    /// Whether play is held for the application pause: no game or real time passes, nothing updates
+    /// (behaviours, physics, routines, delayed calls, tweens, animators), every voice holds, and
+    /// the frame is still drawn, so a card can say so.
+    /// </summary>
+    public bool PlayHeld => _playHold != PlayHold.None;
+
+    /// <summary>Raised with true when play is held and with false when it goes on.</summary>
+    public event Action<bool>? PlayHeldChanged;
+
+    /// <summary>Holds play (the window lost focus or was minimised); held input is let go.</summary>
+    public void HoldPlay()
+    {
+        if (_playHold == PlayHold.Away) return;
+        bool was = PlayHeld;
+        _playHold = PlayHold.Away;
+        if (was) return;
+        Input.ReleaseAll();
+        GetSystem<AudioSystem>().SetHeld(true);
+        RaisePlayHeld(true);
+    }
+
+    /// <summary>The window is back: play goes on at the player's first press or key, which itself does nothing else.</summary>
+    public void ResumePlayOnPress()
+    {
+        if (_playHold == PlayHold.Away) _playHold = PlayHold.Back;
+    }
+
+    private void ResumePlay()
+    {
+        if (!PlayHeld) return;
+        _playHold = PlayHold.None;
+        GetSystem<AudioSystem>().SetHeld(false);
+        RaisePlayHeld(false);
+    }
+
+    private void RaisePlayHeld(bool held)
+    {
+        try { PlayHeldChanged?.Invoke(held); }
+        catch (Exception e) { Debug.LogException(e); }
+    }
+
+    /// <summary>A frame of held play: input is read (a press once the window is back goes on), the layout and the frame are drawn.</summary>
+    private void StepPlayHeld()
+    {
+        Held = HeldFrame.None;
+        Clock.Freeze();
+        Input.BeginFrame(Clock.FrameCount);
+        if (_playHold == PlayHold.Back && Input.AnyPressBegan())
+        {
+            Input.Swallow();
+            ResumePlay();
+        }
+        var systems = _systems;
+        for (int i = 0; i < systems.Count; i++) systems[i].PostLateUpdate();
+        RenderHook?.Invoke();
         Debug.FlushFile();
     }
 
@@ -395,6 +460,8 @@ public sealed record RuntimeOptions
     public bool Development { get; init; }
     /// <summary>Whether log lines also go to standard error.</summary>
     public bool LogToStdErr { get; init; } = true;
+    /// <summary>The least severe line that reaches standard error (the log file keeps the log's own filter).</summary>
+    public LogType StdErrLevel { get; init; } = LogType.Log;
     /// <summary>Background work runs on the main thread during the next frame instead of the thread pool (tests).</summary>
     public bool InlineBackgroundWork { get; init; }
     /// <summary>

@@ -24,6 +24,14 @@ internal sealed class Clock
         SmoothDeltaTime = FrameCount <= 1 ? DeltaTime : SmoothDeltaTime + (DeltaTime - SmoothDeltaTime) * 0.2f;
     }
 
+    /// <summary>A frame of the application pause: only the frame count moves on (input edges need it); no time passes, real time neither.</summary>
+    public void Freeze()
+    {
+        FrameCount++;
+        UnscaledDeltaTime = 0f;
+        DeltaTime = 0f;
+    }
+
     /// <summary>A frame in which no game time passes: only the frame count and real time move on.</summary>
     public void Hold(float realDelta)
     {

@@ -88,8 +88,14 @@ public sealed class HeadlessHost : IDisposable
         else Runtime.Input.SetPointer(finger, Vector2.Zero, false);
     }
 
-    /// <summary>Presses and releases at a point over two frames.</summary>
-    public void Tap(Vector2 pos) { TouchDown(pos); Step(); TouchUp(); Step(); }
+    /// <summary>Presses and releases at a point over two frames, once a popup that has just opened takes presses (as a player waits to see it).</summary>
+    public void Tap(Vector2 pos) { WaitForPopup(); TouchDown(pos); Step(); TouchUp(); Step(); }
+
+    /// <summary>Steps while a popup that has just come on top ignores presses (<see cref="Engine.UI.Modal.PRESS_GUARD_SECONDS"/>).</summary>
+    public void WaitForPopup()
+    {
+        for (int i = 0; Engine.UI.Modal.guarding && i < 600; i++) Step();
+    }
 
     /// <summary>Taps the centre of <paramref name="element"/>'s on-screen rectangle; fails when it is not on screen.</summary>
     public void Tap(Component element) => Tap(CentreOf(element));
@@ -116,7 +122,8 @@ public sealed class HeadlessHost : IDisposable
 
     public void KeyDown(KeyCode k) => Runtime.Input.SetKey(k, true);
     public void KeyUp(KeyCode k) => Runtime.Input.SetKey(k, false);
-    public void PressKey(KeyCode k) { KeyDown(k); Step(); KeyUp(k); Step(); }
+    /// <summary>Presses and releases a key over two frames, once a popup that has just opened takes presses.</summary>
+    public void PressKey(KeyCode k) { WaitForPopup(); KeyDown(k); Step(); KeyUp(k); Step(); }
     public void MouseMove(Vector2 pos) => Runtime.Input.SetMousePosition(pos);
 
     /// <summary>Holds <paramref name="k"/> for <paramref name="seconds"/> of frames, then lets it go.</summary>
@@ -124,7 +131,7 @@ public sealed class HeadlessHost : IDisposable
 
     public void PadDown(PadButton b) => Runtime.Input.SetPadButton(b, true);
     public void PadUp(PadButton b) => Runtime.Input.SetPadButton(b, false);
-    public void PressPad(PadButton b) { PadDown(b); Step(); PadUp(b); Step(); }
+    public void PressPad(PadButton b) { WaitForPopup(); PadDown(b); Step(); PadUp(b); Step(); }
     /// <summary>Sets a stick or trigger axis of the gamepad (sticks −1..1, y up).</summary>
     public void PadAxis(PadAxis axis, float value) => Runtime.Input.SetPadAxis(axis, value);
 

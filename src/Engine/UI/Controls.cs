@@ -80,13 +80,23 @@ public static class Controls
     public static bool usingKeys => System?.UsingKeys == true;
 
     /// <summary>The focused button's rectangle in screen pixels when the focus is to be drawn.</summary>
-    public static bool TryGetFocusRect(out Rect rect)
+    public static bool TryGetFocusRect(out Rect rect) => TryGetFocusRect(out rect, out _);
+
+    /// <summary>
+    /// The focused button's rectangle and the corner radius of its shape, both in screen pixels, when the
+    /// focus is to be drawn: the ring follows the button's own rounding (a round button gets a round ring).
+    /// </summary>
+    public static bool TryGetFocusRect(out Rect rect, out float cornerRadius)
     {
         rect = default;
+        cornerRadius = 0f;
         var s = System;
         if (s is null || !s.UsingKeys || s.Focused is not { } f || f.IsDestroyed || !f.isActiveAndEnabled) return false;
         rect = f.rectTransform.GetScreenRect();
-        return rect.width > 0f && rect.height > 0f;
+        if (!(rect.width > 0f && rect.height > 0f)) return false;
+        if (f.targetGraphic is Image { IsDestroyed: false } img && img.rectTransform.rect is { width: > 0f } own)
+            cornerRadius = MathF.Min(img.cornerRadius * img.rectTransform.GetScreenRect().width / own.width, 0.5f * MathF.Min(rect.width, rect.height));
+        return true;
     }
 
     /// <summary>The virtual cursor in screen pixels when it is to be drawn, and whether its finger is down.</summary>
@@ -159,9 +169,15 @@ internal sealed class ControlSystem : EngineSystem
         else if (MouseUsed(input)) UsingKeys = false;
         _lastMouse = input.mousePosition;
 
+        var modals = ModalSystem.Find();
+        var top = modals?.Top;
+        bool guarding = modals?.Guarding == true;
         if (input.GetKeyDown(KeyCode.Escape) || input.GetPadButtonDown(PadButton.B) || input.GetPadButtonDown(PadButton.Start))
         {
-            var cancel = Cancel;
+            // the popup on top answers "no" (not while the event switch is off for a request it made); one
+            // without a "no" leaves the key to the game; nothing answers in a popup's first moments
+            bool topAnswers = top is not null && top.decline is not null && (EventSystem.InputEnabled || top.keysWhileEventsOff);
+            var cancel = top is null ? Cancel : guarding ? null : topAnswers ? top.decline : Cancel;
             if (cancel is not null)
             {
                 try { cancel(); }
@@ -171,11 +187,11 @@ internal sealed class ControlSystem : EngineSystem
         if (!_engaged) return;
 
         ReleaseLatches(input);
-        if (EventSystem.InputEnabled) UISystem.Get().ReachableSelectables(_candidates);
+        if (EventSystem.InputEnabled || top is { keysWhileEventsOff: true }) UISystem.Get().ReachableSelectables(_candidates);
         else _candidates.Clear();
         bool menu = _candidates.Count > 0;
         if (menu != _menu) { _menu = menu; _navHeld = Vector2.Zero; }
-        if (menu) Menu(input);
+        if (menu) Menu(input, guarding);
         else Play(input);
     }
 
@@ -226,7 +242,7 @@ internal sealed class ControlSystem : EngineSystem
 
     // ---- buttons on screen: the focus ----
 
-    private void Menu(InputState input)
+    private void Menu(InputState input, bool guarding)
     {
         if (FingerDown) LiftFinger(input, cancel: true);
         CursorShown = false;
@@ -249,7 +265,9 @@ internal sealed class ControlSystem : EngineSystem
 
         bool submit = input.GetPadButtonDown(PadButton.A);
         foreach (var k in SubmitKeys) submit |= input.GetKeyDown(k);
-        if (submit && _focus is not null) Submit(_focus);
+        // a popup in its first moments takes no press: a tap meant for the game must not answer it
+        if (submit && guarding) ModalSystem.Find()?.IgnoredPress();
+        else if (submit && _focus is not null) Submit(_focus);
     }
 
     private void MoveFocus(Selectable? next)

@@ -14,6 +14,7 @@ internal sealed class UISystem : EngineSystem
     internal readonly List<EventSystem> EventSystems = new();
     private readonly List<Canvas> _layers = new();
     private int _nextCanvasIndex;
+    private int _topChanges;
     private int _screenW = -1, _screenH = -1;
 
     private readonly HashSet<RectTransform> _dirtyLayout = new();
@@ -187,9 +188,12 @@ internal sealed class UISystem : EngineSystem
     public GameObject? Raycast(Vector2 p)
     {
         var layers = Layers();
+        var modals = ModalSystem.Find();
         for (int i = layers.Count - 1; i >= 0; i--)
         {
             var c = layers[i];
+            // an open popup owns the pointer: nothing under it is hit
+            if (modals is not null && modals.Covers(c)) break;
             if (!InheritedRaycastState(c, p, out bool blocks)) continue;
             var hit = HitTest(c.transform, p, blocks, true, null);
             if (hit is not null) return hit;
@@ -200,9 +204,11 @@ internal sealed class UISystem : EngineSystem
     public void RaycastAll(Vector2 p, List<GameObject> results)
     {
         var layers = Layers();
+        var modals = ModalSystem.Find();
         for (int i = layers.Count - 1; i >= 0; i--)
         {
             var c = layers[i];
+            if (modals is not null && modals.Covers(c)) break;
             if (!InheritedRaycastState(c, p, out bool blocks)) continue;
             HitTest(c.transform, p, blocks, true, results);
         }
@@ -309,6 +315,16 @@ internal sealed class UISystem : EngineSystem
         var input = Runtime.Current.Input;
         var touches = input.touches;
         bool finger0 = false;
+        var modals = ModalSystem.Find();
+        int topChanges = modals?.TopChanges ?? 0;
+        if (topChanges != _topChanges)
+        {
+            // another popup came on top (or the last one went): a press under way presses nothing on it,
+            // and its finger presses nothing more until it is lifted
+            _topChanges = topChanges;
+            for (int i = 0; i < _pointers.Count; i++) if (_pointers[i].Pressed) Release(_pointers[i], false);
+        }
+        bool guarding = modals?.Guarding == true;
         for (int i = 0; i < touches.Count; i++)
         {
             var t = touches[i];
@@ -318,6 +334,8 @@ internal sealed class UISystem : EngineSystem
             {
                 case TouchPhase.Began:
                     if (ptr.Pressed) Release(ptr, false);
+                    // a popup in its first moments takes no press: the finger stays idle until it lifts
+                    if (guarding) { modals!.IgnoredPress(); break; }
                     Press(ptr, t.position);
                     break;
                 case TouchPhase.Moved:

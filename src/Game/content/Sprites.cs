@@ -34,6 +34,16 @@ public static class Sprites
         MathF.Max(Segment(x, y, 0.5f, 0.5f, 0.5f, 0.78f, 0.05f), Segment(x, y, 0.5f, 0.5f, 0.7f, 0.42f, 0.05f))));
     public static Sprite Home => Get("home", (x, y) => MathF.Max(Triangle(x, y, new(0.12f, 0.52f), new(0.88f, 0.52f), new(0.5f, 0.88f)), Box(x, y, 0.24f, 0.14f, 0.76f, 0.54f)) * (1f - Box(x, y, 0.42f, 0.14f, 0.58f, 0.38f)));
     public static Sprite Retry => Get("retry", RetryShape);
+    /// <summary>Four corners pointing out: the fullscreen mark.</summary>
+    public static Sprite Fullscreen => Get("fullscreen", (x, y) =>
+    {
+        float c = 0f;
+        foreach (var (cx, cy, dx, dy) in new[] { (0.16f, 0.16f, 1f, 1f), (0.84f, 0.16f, -1f, 1f), (0.16f, 0.84f, 1f, -1f), (0.84f, 0.84f, -1f, -1f) })
+            c = MathF.Max(c, MathF.Max(Segment(x, y, cx, cy, cx + 0.26f * dx, cy, 0.06f), Segment(x, y, cx, cy, cx, cy + 0.26f * dy, 0.06f)));
+        return c;
+    });
+    /// <summary>Two upright bars: the pause mark.</summary>
+    public static Sprite Pause => Get("pause", (x, y) => MathF.Max(RoundBox(x, y, 0.24f, 0.16f, 0.42f, 0.84f, 0.05f), RoundBox(x, y, 0.58f, 0.16f, 0.76f, 0.84f, 0.05f)));
     public static Sprite Share => Get("share", (x, y) => MathF.Max(MathF.Max(Disc(x, y, 0.26f, 0.5f, 0.12f), Disc(x, y, 0.74f, 0.26f, 0.12f)),
         MathF.Max(Disc(x, y, 0.74f, 0.74f, 0.12f), MathF.Max(Segment(x, y, 0.26f, 0.5f, 0.74f, 0.26f, 0.04f), Segment(x, y, 0.26f, 0.5f, 0.74f, 0.74f, 0.04f)))));
 

@@ -142,9 +142,9 @@ internal sealed class AutoplaySystem : EngineSystem
         if (!Runtime.Current.Input.EventsEnabled || HouseAds.Showing != HouseAdKind.None) { Hold(null, now); return; }
 
         var dialog = InappReviewDialog.instance;
-        if (StoreReviewService.DialogOpen && dialog != null)
+        if (StoreReviewService.DialogOpen && dialog.IsAlive())
         {
-            if (Ready(dialog!, now)) { Autoplay.Press(dialog![InappReviewDialog.BTN.Star5]); Autoplay.Press(dialog[InappReviewDialog.BTN.Rate]); }
+            if (Ready(dialog, now)) { Autoplay.Press(dialog[InappReviewDialog.BTN.Star5]); Autoplay.Press(dialog[InappReviewDialog.BTN.Rate]); }
             return;
         }
         if (Continue.IsShowing) { AnswerOffer(now); return; }

@@ -45,18 +45,22 @@ public static class CodeWarmer
         return Task.WhenAll(threads).ContinueWith(_ => Prepared = prepared, TaskScheduler.Default);
     }
 
-    /// <summary>The assemblies shipped beside the executable that are loaded now or referenced by those (the game, the engine, their libraries).</summary>
+    /// <summary>
+    /// The application's assemblies loaded now or referenced by those (the game, the engine, their
+    /// libraries), without the framework's. Told apart by the framework's signing keys rather than by
+    /// file location: a self-contained build ships the framework beside the executable, and a
+    /// single-file build has no assembly files at all.
+    /// </summary>
     internal static IReadOnlyList<Assembly> OwnAssemblies()
     {
-        string home = Path.GetFullPath(AppContext.BaseDirectory);
         var seen = new Dictionary<string, Assembly>(StringComparer.Ordinal);
         var queue = new Queue<Assembly>(AppDomain.CurrentDomain.GetAssemblies());
         while (queue.Count > 0)
         {
             var a = queue.Dequeue();
-            if (a.IsDynamic || string.IsNullOrEmpty(a.Location) || seen.ContainsKey(a.FullName ?? a.Location)) continue;
-            if (!Path.GetFullPath(a.Location).StartsWith(home, StringComparison.Ordinal)) continue;
-            seen[a.FullName ?? a.Location] = a;
+            string key = a.FullName ?? "";
+            if (a.IsDynamic || key.Length == 0 || seen.ContainsKey(key) || IsFramework(a)) continue;
+            seen[key] = a;
             foreach (var r in a.GetReferencedAssemblies())
             {
                 try { queue.Enqueue(Assembly.Load(r)); }
@@ -64,6 +68,15 @@ public static class CodeWarmer
             }
         }
         return seen.Values.ToArray();
+    }
+
+    // the public key tokens the .NET runtime's own assemblies are signed with
+    private static readonly string[] FrameworkKeyTokens = ["b77a5c561934e089", "b03f5f7f11d50a3a", "7cec85d7bea7798e", "cc7b13ffcd2ddd51", "31bf3856ad364e35", "adb9793829ddae60"];
+
+    internal static bool IsFramework(Assembly a)
+    {
+        var token = a.GetName().GetPublicKeyToken();
+        return token is { Length: > 0 } && Array.IndexOf(FrameworkKeyTokens, Convert.ToHexStringLower(token)) >= 0;
     }
 
     private static IEnumerable<Type> TypesOf(Assembly a)

@@ -66,7 +66,7 @@ public sealed class LoaderSplash : Behaviour
         }
         UiKit.Label(root, "Title", "ORVANE TRIALS", Place.Center(0, 110, 1000, 160), LabelStyle.Banner);
         // the tagline sits well clear of the title's outline
-        UiKit.Label(root, "Tagline", "Six games. One survivor.", Place.Center(0, -40, 1000, 70), LabelStyle.NightBody);
+        UiKit.Label(root, "Tagline", "Six trials. How far can you go?", Place.Center(0, -40, 1000, 70), LabelStyle.NightBody);
 
         // centred on its anchor, not resting on it: the arc turns about its pivot and would otherwise circle
         var spinner = UiKit.Icon(root, "Spinner", GameArt.Arc, Place.Bottom(0, SpinnerBottom, SpinnerSize, SpinnerSize), Palette.Gold);

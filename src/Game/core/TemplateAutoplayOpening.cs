@@ -38,7 +38,7 @@ public sealed class TemplateAutoplayOpening<TManager> where TManager : GameManag
         var m = _manager!;
         state = m.gameState.CurrentState.Value;
         if (state != GameState.WaitingToStart) return m;
-        if (_start == null) _start = EngineObject.FindObjectOfType<UIWaitingToStart>()?.GetComponentInChildren<Button>();
+        if (_start == null && EngineObject.FindObjectOfType<UIWaitingToStart>().TryGetAlive(out var waiting)) _start = waiting.GetComponentInChildren<Button>();
         if (context.SceneSeconds >= Autoplay.ACTION_DELAY) context.Press(_start);
         return null;
     }

@@ -15,6 +15,8 @@ public static class User
     /// <summary>Highest skin id of a new record.</summary>
     public const int SKIN_ID_MAX = 100;
     internal const string FILE_NAME = "UserData";
+    /// <summary>Games in a round.</summary>
+    public const int LEVELS = 6;
     /// <summary>
     /// Highest stage the counter holds: far beyond any real play (a stage takes a minute or more), and
     /// far enough below the integer limit that a win can never wrap it negative.
@@ -82,6 +84,45 @@ public static class User
         set { D.key = value; Dirty(); if (D.key < 0) D.key = 0; }
     }
 
+    /// <summary>The campaign runs kept for the current round, by stage.</summary>
+    public static IReadOnlyList<LevelRun> RoundRuns => D.round_runs;
+
+    /// <summary>Keeps <paramref name="run"/> as its stage's run of the round, in place of an earlier try; runs of other rounds go.</summary>
+    public static void KeepRoundRun(LevelRun run)
+    {
+        int round = RoundOf(run.Stage);
+        D.round_runs.RemoveAll(r => r.Stage == run.Stage || RoundOf(r.Stage) != round);
+        D.round_runs.Add(run);
+        D.round_runs.Sort((a, b) => a.Stage.CompareTo(b.Stage));
+        Dirty();
+    }
+
+    /// <summary>Replaces the run kept for <paramref name="stage"/> (a skip marked after the outcome).</summary>
+    public static void ReplaceRoundRun(int stage, Func<LevelRun?, LevelRun> change)
+    {
+        var list = D.round_runs;
+        int i = list.FindIndex(r => r.Stage == stage);
+        var next = change(i >= 0 ? list[i] : null);
+        if (i >= 0) list[i] = next;
+        else KeepRoundRun(next);
+        Dirty();
+    }
+
+    private static int RoundOf(int stage) => (stage - 1) / LEVELS;
+
+    /// <summary>The fastest clear of <paramref name="level"/> (1–6), or null.</summary>
+    public static LevelRun? BestRun(int level) => level is >= 1 and <= LEVELS ? D.best_runs[level - 1] : null;
+
+    public static void SetBestRun(LevelRun run)
+    {
+        if (run.Level is < 1 or > LEVELS) return;
+        D.best_runs[run.Level - 1] = run;
+        Dirty();
+    }
+
+    /// <summary>The fastest round cleared without a skip, in seconds; 0 for none.</summary>
+    public static float BestRoundSeconds { get => D.best_round_seconds; set { D.best_round_seconds = Math.Max(0f, value); Dirty(); } }
+
     public static int GetSkinCnt(int skinID) => skinID >= 0 && skinID < D.skin_piece_cnt.Count ? D.skin_piece_cnt[skinID] : 0;
     public static bool IsSkinFound(int skinID) => skinID >= 0 && skinID < D.skin_find.Count && D.skin_find[skinID];
     public static bool IsSkinUnlocked(int skinID) => skinID >= 0 && skinID < D.skin_unlock.Count && D.skin_unlock[skinID];
@@ -136,6 +177,12 @@ public static class User
         public List<bool> skin_find = Enumerable.Repeat(false, SKIN_ID_MAX + 1).ToList();
         public bool is_country_unlocked;
         public bool is_reward_shown;
+        /// <summary>This round's campaign games so far, one per stage (runs of earlier rounds are dropped when a new one is kept).</summary>
+        public List<LevelRun> round_runs = [];
+        /// <summary>The fastest clear of each game (index = level − 1); null for none yet.</summary>
+        public List<LevelRun?> best_runs = Enumerable.Repeat<LevelRun?>(null, LEVELS).ToList();
+        /// <summary>The fastest round cleared without a skip, in seconds; 0 for none yet.</summary>
+        public float best_round_seconds;
 
         /// <summary>A fresh record with the defaults; created now.</summary>
         public UserData()
@@ -143,6 +190,9 @@ public static class User
             createTime = FormatTime(WallClock.Now);
             updateTime = createTime;
         }
+
+        private static List<LevelRun?> Runs(JsonElement v)
+            => v.ValueKind == JsonValueKind.Array ? v.EnumerateArray().Select(LevelRun.Read).ToList() : [];
 
         internal static string FormatTime(DateTime t) => t.ToString(TIME_FORMAT, CultureInfo.InvariantCulture);
 
@@ -211,6 +261,10 @@ public static class User
                 w.WriteStartArray("skin_find"); foreach (var v in skin_find) w.WriteBooleanValue(v); w.WriteEndArray();
                 w.WriteBoolean("is_country_unlocked", is_country_unlocked);
                 w.WriteBoolean("is_reward_shown", is_reward_shown);
+                w.WriteStartArray("round_runs"); foreach (var r in round_runs) r.Write(w); w.WriteEndArray();
+                w.WriteStartArray("best_runs"); foreach (var r in best_runs) { if (r is null) w.WriteNullValue(); else r.Write(w); }
+                w.WriteEndArray();
+                w.WriteNumber("best_round_seconds", Math.Round(best_round_seconds, 2));
                 w.WriteEndObject();
             }
             return System.Text.Encoding.UTF8.GetString(ms.ToArray());
@@ -247,6 +301,15 @@ public static class User
                         case "skin_find": r.skin_find = v.EnumerateArray().Select(e => e.GetBoolean()).ToList(); break;
                         case "is_country_unlocked": r.is_country_unlocked = v.GetBoolean(); break;
                         case "is_reward_shown": r.is_reward_shown = v.GetBoolean(); break;
+                        // the results came later than the rest: a bad value of theirs reads as none and never costs the record
+                        case "round_runs": r.round_runs = Runs(v).OfType<LevelRun>().ToList(); break;
+                        case "best_runs":
+                            var best = Runs(v);
+                            for (int i = 0; i < LEVELS; i++) r.best_runs[i] = i < best.Count && best[i]?.Level == i + 1 && best[i]!.Cleared ? best[i] : null;
+                            break;
+                        case "best_round_seconds":
+                            r.best_round_seconds = v.ValueKind == JsonValueKind.Number && v.TryGetSingle(out var brs) && float.IsFinite(brs) && brs > 0f ? brs : 0f;
+                            break;
                     }
                 }
                 rec = r;

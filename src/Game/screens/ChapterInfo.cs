@@ -32,6 +32,7 @@ public class ChapterInfo : UIScreen<ChapterInfo.IMG, ChapterInfo.BTN, ChapterInf
     /// <summary>Loads the overlay additively, or refills the one already loaded.</summary>
     public static void Show()
     {
+        LevelRecorder.OverlayShown();
         _hideWhenLoaded = false;
         if (_instance.TryGetAlive(out var shown)) { shown.Fill(); return; }
         if (_loadPending) return;
@@ -41,6 +42,7 @@ public class ChapterInfo : UIScreen<ChapterInfo.IMG, ChapterInfo.BTN, ChapterInf
     /// <summary>Unloads the overlay if one is loaded.</summary>
     public static void Hide()
     {
+        LevelRecorder.PlayBegan();
         if (_instance != null)
         {
             if (SceneManager.GetSceneByName(SCENE_NAME) is { } scene) SceneManager.UnloadSceneAsync(scene);
@@ -74,7 +76,7 @@ public class ChapterInfo : UIScreen<ChapterInfo.IMG, ChapterInfo.BTN, ChapterInf
             bool behind = s < level && !practice;
             unlock.gameObject.SetActive(s == level || behind);
             unlock.enabled = behind;
-            unlock.transform.Find("Done")?.gameObject.SetActive(behind);
+            if (unlock.transform.Find("Done").TryGetAlive(out var alive)) alive.gameObject.SetActive(behind);
         }
         for (int s = 1; s <= 6; s++)
             this[IMG.Fail1 + (s - 1)].gameObject.SetActive(UserData.IsSkip(s) && !practice);
@@ -103,14 +105,20 @@ public class ChapterInfo : UIScreen<ChapterInfo.IMG, ChapterInfo.BTN, ChapterInf
     // ---- the scene ----
 
     private const float SlotSize = 128f, SlotStep = 156f;
+    /// <summary>
+    /// Above every mini-game's own canvases (their HUDs sort at 10 and just above) and below the popups:
+    /// while the overlay is up, the game's timer and score lines under it are covered, not shown through.
+    /// </summary>
+    public const int SortingOrder = 15;
 
     /// <summary>Builds the overlay: a card at the top of the screen with the round, six slots on a bar, skip marks, the dot and the options button.</summary>
     public static void Build(Scene scene)
     {
-        var canvas = UiKit.Canvas(SCENE_NAME, sortingOrder: 10);
+        var canvas = UiKit.Canvas(SCENE_NAME, SortingOrder);
         var root = canvas.transform;
         var card = UiKit.Rect(root, "Card", Place.Top(0, -56, 1020, 420));
-        UiKit.Panel(card, new Color(Palette.NightLight.r, Palette.NightLight.g, Palette.NightLight.b, 0.94f)).raycastTarget = false;
+        // opaque: the game's own interface under the card must not read through it
+        UiKit.Panel(card, Palette.NightLight).raycastTarget = false;
 
         var round = UiKit.Label(card, "RoundText", "阶段 1", Place.TopLeft(60, -70, 600, 90), LabelStyle.Heading with { Color = Palette.Gold, Align = TextAnchor.MiddleLeft, Outline = 3f });
         round.rectTransform.pivot = new Vector2(0f, 0.5f);

@@ -64,7 +64,9 @@ public class Continue : UIScreen<Continue.IMG, Continue.BTN, Continue.TXT, Conti
     public static void Show(Reward reward, Action<bool>? onResult, Cause cause)
     {
         PARAM.reward = reward;
-        PARAM.onResult = onResult;
+        LevelRecorder.OfferOpened();
+        // the answer also tells the round's record whether a revive was used
+        PARAM.onResult = onResult is null ? null : ok => { LevelRecorder.OfferAnswered(ok); onResult(ok); };
         PARAM.cause = cause;
         Debug.Log($"[Continue.Show] {reward} after {cause}");
         if (!instance.TryGetAlive(out var screen)) { SceneManager.LoadScene(SCENE_NAME, LoadSceneMode.Additive); return; }
@@ -79,6 +81,8 @@ public class Continue : UIScreen<Continue.IMG, Continue.BTN, Continue.TXT, Conti
         base.Awake();
         instance = this;
         DontDestroyOnLoad(gameObject);
+        // the offer owns the input while it is up; Esc says no thanks
+        gameObject.AddComponent<Modal>().decline = () => this[BTN.NoThanks].onClick.Invoke();
     }
 
     protected override void OnEnable()
@@ -141,16 +145,20 @@ public class Continue : UIScreen<Continue.IMG, Continue.BTN, Continue.TXT, Conti
             case Reward.HP: SetInfo(info, Texts.Get("continue.hp"), TextAnchor.MiddleLeft); break;
         }
         // the line says what the video gives back for what just happened
-        var line = transform.Find("Card/Line")?.GetComponent<Text>();
+        var line = transform.Find("Card/Line").TryGetAlive(out var lineNode) ? lineNode.GetComponent<Text>() : null;
         if (line.IsAlive() && reward != Reward.None) line.text = Line(reward, PARAM.cause);
         if (_glow is not null) _glow.enabled = reward is Reward.Time or Reward.Ball or Reward.Life;
-        _hpBar?.SetActive(reward == Reward.HP);
+        if (_hpBar.IsAlive()) _hpBar.SetActive(reward == Reward.HP);
     }
 
     private static void SetInfo(Text label, string text, TextAnchor align)
     {
         label.text = text;
         label.alignment = align;
+        // a left-aligned line keeps its alignment but its box shrinks to the text, so it reads centred on the card
+        var rt = label.rectTransform;
+        float width = align == TextAnchor.MiddleLeft ? MathF.Min(InfoWidth, MathF.Ceiling(label.preferredWidth)) : InfoWidth;
+        rt.sizeDelta = new Vector2(width, rt.sizeDelta.Y);
     }
 
     public override void OnButtonEvent(int buttonId)

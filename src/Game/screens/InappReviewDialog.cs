@@ -75,6 +75,12 @@ public sealed class InappReviewDialog : UIPopup<InappReviewDialog.IMG, InappRevi
         this[BTN.Rate].interactable = _stars > 0;
     }
 
+    // Esc answers "not now"
+    protected override void Decline()
+    {
+        if (!_closing) Close(0);
+    }
+
     private void Close(int stars)
     {
         _closing = true;

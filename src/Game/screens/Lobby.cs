@@ -2,6 +2,7 @@ using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using Engine;
+using Engine.Tweening;
 using Engine.UI;
 using Orvane.Content;
 using Orvane.Content.UI;
@@ -81,7 +82,10 @@ public partial class Lobby : UIScreen<Lobby.IMG, Lobby.BTN, Lobby.TXT, Lobby.LBL
         Practice.Stop();
         User.Init();
         if (User.Stage <= 0) User.Stage = 1;
+        _greetRound = RoundJustBegan;
+        RoundJustBegan = false;
         ScreenTexts.Attach(this, FixedTexts, ShowRound);
+        if (_greetRound) GreetRound();
         RegistAnalyticsParamAction();
         SoundManager.Init();
         SoundManager.PreLoad("Mugunghwa_purity", false);
@@ -95,12 +99,33 @@ public partial class Lobby : UIScreen<Lobby.IMG, Lobby.BTN, Lobby.TXT, Lobby.LBL
         ("Menu/PracticeHeader", "lobby.practice"), ("Curtain/Ready", "lobby.get_ready"), .. ScreenTexts.GameNames("Menu/"),
     ];
 
+    /// <summary>The lobby comes up after a round ended: it greets the new round.</summary>
+    internal static bool RoundJustBegan;
+
     private void ShowRound()
     {
         if (_roundText is not null) _roundText.text = Texts.Format("round", UserData.Round);
-        if (_nextText is not null) _nextText.text = Texts.Format("stage_next", User.Stage, Result.GameTitle(UserData.Level));
+        if (_greetRound && _nextText is not null) _nextText.text = Texts.Format("lobby.round_begins", UserData.Round) + "  ·  " + Result.GameTitle(UserData.Level);
+        else
+            if (_nextText is not null) _nextText.text = Texts.Format("stage_next", User.Stage, Result.GameTitle(UserData.Level));
         if (_readyNextText is not null) _readyNextText.text = Result.GameTitle(UserData.Level);
     }
+
+    private bool _greetRound;
+    private static readonly Color GreetColor = Palette.Gold;
+
+    /// <summary>The round's pill pops in gold and the line under it names the new round.</summary>
+    private void GreetRound()
+    {
+        if (_roundText is null || _roundText.transform.parent is not { } pill) return;
+        _roundText.color = GreetColor;
+        if (UserData.ReducedMotion) return;
+        pill.localScale = new Vector3(1.3f);
+        pill.TweenScale(1f, 0.6f).SetEase(Ease.OutBack).SetDelay(0.15f);
+    }
+
+    [StaticReset]
+    internal static void ResetStatics() => RoundJustBegan = false;
 
     public override void OnButtonEvent(int buttonId)
     {
@@ -112,7 +137,7 @@ public partial class Lobby : UIScreen<Lobby.IMG, Lobby.BTN, Lobby.TXT, Lobby.LBL
                 break;
             case BTN.Start:
                 if (_isStarted) return;
-                _ani?.SetTrigger(START_TRIGGER);
+                if (_ani.IsAlive()) _ani.SetTrigger(START_TRIGGER);
                 StartCoroutine(nameof(Co_ShowStartMessage));
                 _isStarted = true;
                 break;
@@ -151,7 +176,7 @@ public partial class Lobby : UIScreen<Lobby.IMG, Lobby.BTN, Lobby.TXT, Lobby.LBL
 
         UiKit.Label(menu, "Title", "ORVANE TRIALS", Place.Top(0, -200, 1000, 160), LabelStyle.Banner);
         // the title raised and the tagline between it and the round, clear of both
-        UiKit.Label(menu, "Tagline", "Six games. One survivor.", Place.Top(0, -375, 1000, 70), LabelStyle.NightBody);
+        UiKit.Label(menu, "Tagline", "Six trials. How far can you go?", Place.Top(0, -375, 1000, 70), LabelStyle.NightBody);
 
         var pill = UiKit.Rect(menu, "RoundPill", Place.Center(0, 420, 560, 150));
         UiKit.Panel(pill, Palette.NightLight, 75f).raycastTarget = false;

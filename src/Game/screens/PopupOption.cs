@@ -11,8 +11,8 @@ public class PopupOption : UIPopup<PopupOption.IMG, PopupOption.BTN, PopupOption
 {
     public const string SCENE_NAME = "PopupOption";
 
-    public enum IMG { HapticOn, HapticOff, SoundOff, SoundOn, MotionOn, MotionOff, Max }
-    public enum BTN { Close, HapticOn, HapticOff, SoundOn, SoundOff, Insta, YouTube, TikTok, Language, MotionOn, MotionOff, Max }
+    public enum IMG { HapticOn, HapticOff, SoundOff, SoundOn, MotionOn, MotionOff, FullscreenOn, FullscreenOff, Max }
+    public enum BTN { Close, HapticOn, HapticOff, SoundOn, SoundOff, Insta, YouTube, TikTok, Language, MotionOn, MotionOff, FullscreenOn, FullscreenOff, Max }
     public enum TXT { Max }
     public enum LBL { Max }
     public enum RT { Max }
@@ -36,6 +36,8 @@ public class PopupOption : UIPopup<PopupOption.IMG, PopupOption.BTN, PopupOption
         ("Card/HapticRow/HapticOn/Label", "option.on"), ("Card/HapticRow/HapticOff/Label", "option.off"),
         ("Card/Insta/Caption", "option.photos"), ("Card/YouTube/Caption", "option.videos"), ("Card/TikTok/Caption", "option.clips"),
         ("Card/MotionRow/MotionTitle", "option.motion"), ("Card/MotionRow/MotionOn/Label", "option.on"), ("Card/MotionRow/MotionOff/Label", "option.off"),
+        ("Card/FullscreenRow/FullscreenTitle", "option.fullscreen"), ("Card/FullscreenRow/FullscreenOn/Label", "option.on"),
+        ("Card/FullscreenRow/FullscreenOff/Label", "option.off"),
         ("Card/Controls/ControlsTitle", "option.controls"),
         ("Card/Controls/Action0", "option.control_finger"), ("Card/Controls/Action1", "option.control_drag"),
         ("Card/Controls/Action2", "option.control_focus"), ("Card/Controls/Action3", "option.control_press"),
@@ -54,6 +56,9 @@ public class PopupOption : UIPopup<PopupOption.IMG, PopupOption.BTN, PopupOption
             case BTN.SoundOff: UserData.SoundOn = true; break;
             case BTN.MotionOn: UserData.ReducedMotion = false; break;
             case BTN.MotionOff: UserData.ReducedMotion = true; break;
+            // the window follows at its next frame and keeps the choice for the next start
+            case BTN.FullscreenOn: Screen.fullScreen = false; break;
+            case BTN.FullscreenOff: Screen.fullScreen = true; break;
             case BTN.Insta: SocialLinks.Open(SocialLinks.INSTA_URL); break;
             case BTN.YouTube: SocialLinks.Open(SocialLinks.YOUTUBE_URL); break;
             case BTN.TikTok: SocialLinks.Open(SocialLinks.TIKTOK_URL); break;
@@ -78,7 +83,14 @@ public class PopupOption : UIPopup<PopupOption.IMG, PopupOption.BTN, PopupOption
         this[IMG.MotionOff].enabled = !m;
         this[BTN.MotionOn].gameObject.SetActive(m);
         this[BTN.MotionOff].gameObject.SetActive(!m);
-        var language = this[BTN.Language].transform.Find("Label")?.GetComponent<Text>();
+        bool f = Screen.fullScreen;
+        this[IMG.FullscreenOn].enabled = f;
+        this[IMG.FullscreenOff].enabled = !f;
+        this[BTN.FullscreenOn].gameObject.SetActive(f);
+        this[BTN.FullscreenOff].gameObject.SetActive(!f);
+        var version = transform.Find("Card/Version").TryGetAlive(out var versionNode) ? versionNode.GetComponent<Text>() : null;
+        if (version.IsAlive()) version.text = Texts.Format("option.version", Application.version);
+        var language = this[BTN.Language].transform.Find("Label").TryGetAlive(out var labelNode) ? labelNode.GetComponent<Text>() : null;
         if (language.IsAlive()) language.text = Texts.NameOf(Texts.Current);
     }
 
@@ -87,7 +99,9 @@ public class PopupOption : UIPopup<PopupOption.IMG, PopupOption.BTN, PopupOption
     /// <summary>The keys and pad buttons of the controls list, as printed on them; what they do comes from the text tables.</summary>
     public static readonly string[] ControlKeys = ["Space / A", "Arrows / stick", "Arrows / Tab", "Enter / Space / A", "Esc / B"];
 
-    private const float CardHeight = 1600f, RowStep = 145f, FirstRowY = 570f, ControlsTop = 45f, ControlsLine = 58f;
+    private const float CardHeight = 1600f, RowStep = 145f, FirstRowY = 570f, ControlsTop = -88f, ControlsLine = 58f;
+    // the follow header and the link buttons, under the controls box
+    private const float FollowY = -512f, LinksY = -625f;
 
     /// <summary>Builds the popup: three switch rows, the language, the controls list, the links, and the close button.</summary>
     public static void Build(Scene scene)
@@ -97,18 +111,21 @@ public class PopupOption : UIPopup<PopupOption.IMG, PopupOption.BTN, PopupOption
         var (hapticOnImg, hapticOffImg, hapticOn, hapticOff) = SwitchRow(card, "Haptic", "Vibration", Sprites.Vibrate, FirstRowY - RowStep);
         var (motionOnImg, motionOffImg, motionOn, motionOff) = SwitchRow(card, "Motion", "Reduce motion", Sprites.Motion, FirstRowY - 2 * RowStep);
         var language = LanguageRow(card, FirstRowY - 3 * RowStep);
+        var (fullOnImg, fullOffImg, fullOn, fullOff) = SwitchRow(card, "Fullscreen", "Fullscreen", Sprites.Fullscreen, FirstRowY - 4 * RowStep);
         // the keys start on the first switch, not on a link that would leave the game
         soundOn.mainAction = soundOff.mainAction = true;
         ControlsBox(card);
 
-        UiKit.Label(card, "FollowHeader", "Follow the makers", Place.Center(0, -385, 800, 60), LabelStyle.Body with { Color = Palette.Grey });
-        var insta = PopupKit.LinkButton(card, "Insta", GameArt.PhotoMark, "Photos", Palette.Coral, new Vector2(-240, -515));
-        var video = PopupKit.LinkButton(card, "YouTube", GameArt.VideoMark, "Videos", Palette.CoralDark, new Vector2(0, -515));
-        var clips = PopupKit.LinkButton(card, "TikTok", GameArt.ClipMark, "Clips", Palette.Night, new Vector2(240, -515));
+        UiKit.Label(card, "FollowHeader", "Follow the makers", Place.Center(0, FollowY, 800, 60), LabelStyle.Body with { Color = Palette.Grey });
+        var insta = PopupKit.LinkButton(card, "Insta", GameArt.PhotoMark, "Photos", Palette.Coral, new Vector2(-240, LinksY));
+        var video = PopupKit.LinkButton(card, "YouTube", GameArt.VideoMark, "Videos", Palette.CoralDark, new Vector2(0, LinksY));
+        var clips = PopupKit.LinkButton(card, "TikTok", GameArt.ClipMark, "Clips", Palette.Night, new Vector2(240, LinksY));
+
+        UiKit.Label(card, "Version", "", VersionPlace, LabelStyle.Small);
 
         var popup = canvas.gameObject.AddComponent<PopupOption>();
-        popup.m_Img = [hapticOnImg, hapticOffImg, soundOffImg, soundOnImg, motionOnImg, motionOffImg];
-        popup.m_Btn = [close, hapticOn, hapticOff, soundOn, soundOff, insta, video, clips, language, motionOn, motionOff];
+        popup.m_Img = [hapticOnImg, hapticOffImg, soundOffImg, soundOnImg, motionOnImg, motionOffImg, fullOnImg, fullOffImg];
+        popup.m_Btn = [close, hapticOn, hapticOff, soundOn, soundOff, insta, video, clips, language, motionOn, motionOff, fullOn, fullOff];
     }
 
     // the keyboard and gamepad controls, one line each: the keys in bold, what they do beside them
@@ -134,6 +151,9 @@ public class PopupOption : UIPopup<PopupOption.IMG, PopupOption.BTN, PopupOption
         UiKit.Label(row, "LanguageTitle", "Language", Place.Left(40, 0, 300, 80), LabelStyle.Body with { Align = TextAnchor.MiddleLeft, Bold = true });
         return UiKit.Button(row, "Language", "English", Place.Right(-30, 0, 340, 100), ButtonStyle.Primary with { Color = Palette.Sky, TextColor = Palette.Text });
     }
+
+    /// <summary>The game's version, small, at the card's foot.</summary>
+    private static readonly Place VersionPlace = Place.Bottom(0, 8, 800, 44);
 
     private static readonly Place SwitchIconPlace = Place.Left(40, 0, 96, 96);
     private static readonly Place SwitchButtonPlace = Place.Right(-30, 0, 210, 100);

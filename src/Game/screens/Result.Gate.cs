@@ -28,6 +28,7 @@ public sealed partial class Result
     public static void Show(bool isSuccess)
     {
         PARAM.state = isSuccess ? State.Success : State.Fail;
+        LevelRecorder.Finish(isSuccess);
         if (!Practice.IsActive) ShowInterstitial(); // no ad between practice tries
         SceneManager.LoadScene(SCENE_NAME);
     }

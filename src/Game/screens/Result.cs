@@ -47,7 +47,11 @@ public sealed partial class Result : UIScreen<Result.IMG, Result.BTN, Result.TXT
     {
         base.Awake();
         _instance = this;
+        // a press meant for the game that just ended must not answer the result
+        _modal = gameObject.AddComponent<Modal>();
     }
+
+    private Modal _modal = null!;
 
     protected override void OnDestroy()
     {
@@ -82,7 +86,9 @@ public sealed partial class Result : UIScreen<Result.IMG, Result.BTN, Result.TXT
         int intro = Config(RemoteConfig.DEFAULT_INTRO).IntValue();
         for (int i = 0; i < _winObjs.Length; i++) _winObjs[i].SetActive(intro == i + 1);
 
-        this[LBL.RoundText].text = Practice.IsActive ? Texts.Get("result.practice") : Texts.Format("round", UserData.Round);
+        // a round left by skipping its last game still names that round until Home
+        int round = _roundLeft && Summary is not null ? Summary.Round : UserData.Round;
+        this[LBL.RoundText].text = Practice.IsActive ? Texts.Get("result.practice") : Texts.Format("round", round);
         var roundLevel = Practice.IsActive ? GameTitle(Practice.Level) : Texts.Format("round_level", UserData.Round, UserData.Level);
         this[LBL.RountLevelClear].text = roundLevel;
         this[LBL.RountLevelFail].text = roundLevel;
@@ -100,16 +106,19 @@ public sealed partial class Result : UIScreen<Result.IMG, Result.BTN, Result.TXT
         this[GO.Fail].SetActive(false);
         this[GO.Winner].SetActive(false);
         for (int i = 0; i < (int)BTN.Max; i++) m_Btn[i].gameObject.SetActive(false);
-        _win?.SetActive(false);
-        _fail?.SetActive(false);
-        _success?.SetActive(false);
+        if (_win.IsAlive()) _win.SetActive(false);
+        if (_fail.IsAlive()) _fail.SetActive(false);
+        if (_success.IsAlive()) _success.SetActive(false);
+        if (_summary.IsAlive()) _summary.SetActive(false);
+        ShowStats(null);
         PlaceForPractice(Practice.IsActive);
 
         if (Practice.IsActive)
         {
             bool cleared = PARAM.state == State.Success;
-            (cleared ? _success : _fail)?.SetActive(true);
+            if ((cleared ? _success : _fail).TryGetAlive(out var alive)) alive.SetActive(true);
             this[cleared ? GO.Success : GO.Fail].SetActive(true);
+            ShowStats(LevelRecorder.LastRun);
             this[BTN.Retry_Reward].gameObject.SetActive(true);
             this[BTN.Home].gameObject.SetActive(true);
             return;
@@ -119,18 +128,24 @@ public sealed partial class Result : UIScreen<Result.IMG, Result.BTN, Result.TXT
         {
             case State.Success when User.Stage % 6 != 0:
                 this[BTN.Next].gameObject.SetActive(true);
-                _success?.SetActive(true);
+                if (_success.IsAlive()) _success.SetActive(true);
                 this[GO.Success].SetActive(true);
+                ShowStats(LevelRecorder.LastRun);
                 if (UserData.HapticOn) PlaySuccessHaptics();
                 break;
             case State.Success:
-                _win?.SetActive(true);
-                this[GO.Winner].SetActive(true);
+                ShowRound(Summary ?? RoundSummary.Close(UserData.Round));
+                this[BTN.Home].gameObject.SetActive(true);
+                break;
+            case State.Fail when _roundLeft && Summary is not null:
+                // the round's last game was skipped from here: its summary stays up until Home
+                ShowRound(Summary);
                 this[BTN.Home].gameObject.SetActive(true);
                 break;
             case State.Fail:
-                _fail?.SetActive(true);
+                if (_fail.IsAlive()) _fail.SetActive(true);
                 this[GO.Fail].SetActive(true);
+                ShowStats(LevelRecorder.LastRun);
                 this[BTN.Retry_Reward].gameObject.SetActive(true);
                 StartCoroutine(Co_ShowNoThanks());
                 break;
@@ -142,7 +157,7 @@ public sealed partial class Result : UIScreen<Result.IMG, Result.BTN, Result.TXT
 
     private static void Caption(Transform owner, string key, string child = "Label")
     {
-        var t = owner.Find(child)?.GetComponent<Text>();
+        var t = owner.Find(child).TryGetAlive(out var node) ? node.GetComponent<Text>() : null;
         if (t.IsAlive()) t.text = Texts.Get(key);
     }
 
@@ -158,16 +173,16 @@ public sealed partial class Result : UIScreen<Result.IMG, Result.BTN, Result.TXT
         home.anchoredPosition = practice ? pos + new Vector2(PracticeButtonGap / 2 + PracticeButtonWidth / 2, 0) : pos;
         retry.sizeDelta = practice ? half : size;
         home.sizeDelta = practice ? half : size;
-        retry.Find("AdTag")?.gameObject.SetActive(!practice);
+        if (retry.Find("AdTag").TryGetAlive(out var alive)) alive.gameObject.SetActive(!practice);
         // the practice retry is free: a replay arrow, not the video mark
-        var retryIcon = retry.Find("Icon")?.GetComponent<Image>();
+        var retryIcon = retry.Find("Icon").TryGetAlive(out var iconNode) ? iconNode.GetComponent<Image>() : null;
         if (retryIcon.IsAlive()) retryIcon.sprite = practice ? Sprites.Retry : GameArt.VideoMark;
         // the half-width buttons keep their caption clear of the icon
         foreach (var button in (ReadOnlySpan<RectTransform>)[retry, home])
         {
             var label = button.Find("Label") as RectTransform;
             var icon = button.Find("Icon") as RectTransform;
-            var text = label?.GetComponent<Text>();
+            var text = label.TryGetAlive(out var labelNode) ? labelNode.GetComponent<Text>() : null;
             if (label is null || icon is null || !text.IsAlive()) continue;
             _captionPlace ??= (label.offsetMin.X, text.fontSize);
             float iconRight = icon.anchoredPosition.X + icon.sizeDelta.X; // pivot on its left edge
@@ -205,6 +220,8 @@ public sealed partial class Result : UIScreen<Result.IMG, Result.BTN, Result.TXT
     {
         yield return new WaitForSeconds(NO_THANKS_DELAY);
         this[BTN.NoThanks].gameObject.SetActive(true);
+        // from now on Esc skips the level, as the button does
+        _modal.decline = () => this[BTN.NoThanks].onClick.Invoke();
     }
 
     public override void OnButtonEvent(int buttonId)
@@ -225,12 +242,19 @@ public sealed partial class Result : UIScreen<Result.IMG, Result.BTN, Result.TXT
                 break;
             case BTN.NoThanks:
                 UserData.SetSkip(UserData.Level, true);
+                LevelRecorder.Skipped(User.Stage);
+                if (User.Stage % 6 == 0) { LeaveSkippedRound(); break; }
                 RoundStep();
+                break;
+            case BTN.Home when _roundLeft:
+                Lobby.RoundJustBegan = true;
+                SceneManager.LoadScene(Lobby.SCENE_NAME);
                 break;
             case BTN.Home:
                 User.Stage += 1;
                 User.Save();
                 UserData.ResetSkipStatus();
+                Lobby.RoundJustBegan = true;
                 SceneManager.LoadScene(Lobby.SCENE_NAME);
                 break;
             case BTN.Retry_Reward:
@@ -242,6 +266,21 @@ public sealed partial class Result : UIScreen<Result.IMG, Result.BTN, Result.TXT
                 }, RewardVideoHelper.PLACEMENT.result_retry);
                 break;
         }
+    }
+
+    /// <summary>
+    /// The round's last game was skipped: the round is left as any round's end leaves it (marks
+    /// cleared, the next stage saved), then its summary shows here, and Home goes to the lobby.
+    /// </summary>
+    private void LeaveSkippedRound()
+    {
+        var summary = RoundSummary.Close(UserData.Round);
+        UserData.ResetSkipStatus();
+        User.Stage += 1;
+        User.Save();
+        Summary = summary;
+        _roundLeft = true;
+        OnEnable();
     }
 
     /// <summary>Leaves the level: the next mini-game inside the round, or the lobby after its sixth level.</summary>
@@ -282,7 +321,7 @@ public sealed partial class Result : UIScreen<Result.IMG, Result.BTN, Result.TXT
 
         var success = Decoration(root, "SuccessDeco", Palette.Mint, Sprites.Check);
         var fail = Decoration(root, "FailDeco", Palette.Coral, Sprites.Cross);
-        var win = WinDecoration(root, out var winObjs);
+        var win = WinDecoration(root, out var winObjs, out var confetti);
 
         var goSuccess = Group(root, "Success", "LEVEL CLEAR!", Palette.Mint, out var clearLine);
         var goFail = Group(root, "Fail", "ELIMINATED", Palette.Coral, out var failLine);
@@ -308,6 +347,9 @@ public sealed partial class Result : UIScreen<Result.IMG, Result.BTN, Result.TXT
         screen._fail = fail;
         screen._win = win;
         screen._winObjs = winObjs;
+        screen._confetti = confetti;
+        screen.BuildFigures(root);
+        PlaceRoundLayout(win.transform, goWinner, winObjs);
     }
 
     private static GameObject Decoration(Transform root, string name, Color color, Sprite mark)
@@ -328,16 +370,19 @@ public sealed partial class Result : UIScreen<Result.IMG, Result.BTN, Result.TXT
         (new(-480, 600), 75, 2), (new(480, 560), -70, 0),
     ];
 
-    private static GameObject WinDecoration(Transform root, out GameObject[] variants)
+    private static GameObject WinDecoration(Transform root, out GameObject[] variants, out RectTransform[] confetti)
     {
         var deco = UiKit.Fill(root, "WinDeco");
         var glow = UiKit.Icon(deco, "Glow", Sprites.Glow, Place.Center(BadgePos, 1200), new Color(Palette.Gold.r, Palette.Gold.g, Palette.Gold.b, 0.3f));
         glow.preserveAspect = false;
         Color[] colors = [Palette.Coral, Palette.Mint, Palette.Sky, Palette.Gold];
-        foreach (var (pos, angle, c) in ConfettiPieces)
+        confetti = new RectTransform[ConfettiPieces.Length];
+        for (int i = 0; i < ConfettiPieces.Length; i++)
         {
+            var (pos, angle, c) = ConfettiPieces[i];
             var piece = UiKit.Icon(deco, "Confetti", ShellArt.Confetti, Place.Center(pos, 70), colors[c]);
             piece.transform.localEulerAngles = new Vector3(0, 0, angle);
+            confetti[i] = (RectTransform)piece.transform;
         }
         // one winner picture per intro variant
         variants =

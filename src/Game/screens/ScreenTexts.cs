@@ -34,7 +34,7 @@ public sealed class ScreenTexts : Behaviour
     {
         foreach (var (path, key) in _entries)
         {
-            var label = transform.Find(path)?.GetComponent<Text>();
+            var label = transform.Find(path).TryGetAlive(out var node) ? node.GetComponent<Text>() : null;
             if (label.IsAlive()) label.text = Texts.Get(key);
         }
         Refresh?.Invoke();

@@ -30,7 +30,7 @@ public sealed class HUD : Behaviour
     /// <summary>Index of the runner it follows, −1 when unbound.</summary>
     public int Id => _id;
     /// <summary>The shown name.</summary>
-    public string Nickname => LBL_Nickname?.text ?? "";
+    public string Nickname => LBL_Nickname.IsAlive() ? LBL_Nickname.text : "";
     /// <summary>Whether this is the player's tag.</summary>
     public bool IsUser { get; private set; }
     /// <summary>Whether the tag sits over its target, in view, after its last placement.</summary>

@@ -5,9 +5,9 @@ using Orvane.Services;
 namespace Orvane.UI;
 
 /// <summary>
-/// What Esc (and the pad's B and Start) does in the game: close the advert's card or the popup on
-/// top, or, when none is open, open the options. The loading overlay, the continue offer, the review
-/// dialog and the start-up scene ignore it, so the key never skips a choice the player has to make.
+/// What Esc (and the pad's B and Start) does when no popup answers it: a popup, the continue offer,
+/// an advert's card and the result's skip answer "no" themselves (their <see cref="Modal"/>); otherwise
+/// the key opens the options. The loading overlay and the start-up scene ignore it.
 /// Options opened this way over a mini-game hold the game still until they close: a player who
 /// looks up the controls mid-game does not lose to the clock meanwhile.
 /// </summary>
@@ -33,8 +33,6 @@ public static class CancelKey
         if (HouseAds.Showing != HouseAdKind.None) { HouseAds.CloseCard(); return; }
         if (!Runtime.Current.Input.EventsEnabled) return;
         if (StoreReviewService.DialogOpen || Continue.IsShowing) return;
-        var popups = EngineObject.FindObjectsOfType<IPopup>();
-        if (popups.Count > 0) { popups[^1].Close(); return; }
         var active = SceneManager.GetActiveScene();
         if (active.buildIndex == 0) return; // still starting up
         PopupOption.Show();

@@ -70,7 +70,7 @@ public class SnapScrollView : ScrollRect
     public void ResetItemNormals()
     {
         if (content is not null) LayoutRebuilder.ForceRebuildLayoutImmediate(content);
-        float wc = content?.rect.width ?? 0f, wv = viewRect.rect.width;
+        float wc = content.IsAlive() ? content.rect.width : 0f, wv = viewRect.rect.width;
         _itemNormlas = new List<float>();
         float step = _itemWidth + _spacing;
         if (step <= 0f) return;

@@ -1,4 +1,5 @@
 using Engine;
+using Engine.UI;
 
 namespace Orvane.UI;
 
@@ -10,7 +11,8 @@ public interface IPopup
 
 /// <summary>
 /// A popup: a screen in a scene of its own, loaded over the current one. <see cref="Close"/> unloads
-/// that scene; the popup's own <c>Show</c> names its scene to <see cref="OpenScene"/>.
+/// that scene; the popup's own <c>Show</c> names its scene to <see cref="OpenScene"/>. While it is open
+/// it owns the input (a <see cref="Modal"/>), and Esc is its <see cref="Decline"/>.
 /// </summary>
 public abstract class UIPopup<IMG, BTN, TXT, LBL, RT, IF, GO> : UIScreen<IMG, BTN, TXT, LBL, RT, IF, GO>, IPopup
     where IMG : struct, Enum where BTN : struct, Enum where TXT : struct, Enum where LBL : struct, Enum
@@ -21,4 +23,13 @@ public abstract class UIPopup<IMG, BTN, TXT, LBL, RT, IF, GO> : UIScreen<IMG, BT
 
     /// <summary>Unloads this popup's own scene.</summary>
     public void Close() => SceneManager.UnloadSceneAsync(gameObject.scene);
+
+    /// <summary>The popup's "no", what Esc does: closing it, unless the popup says otherwise.</summary>
+    protected virtual void Decline() => Close();
+
+    protected override void Awake()
+    {
+        base.Awake();
+        gameObject.AddComponent<Modal>().decline = Decline;
+    }
 }

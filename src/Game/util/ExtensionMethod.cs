@@ -213,7 +213,7 @@ public static class ExtensionMethod
     /// <summary>Depth-first search of the children for the first with exactly that name. Not an extension:
     /// <see cref="ComponentExtensions.GetChildWith(GameObject?, string)"/> is the engine's find-by-name.</summary>
     public static GameObject? GetChildWith(GameObject o, string name)
-        => o.transform.FindDeep(name)?.gameObject;
+        => o.transform.FindDeep(name).TryGetAlive(out var found) ? found.gameObject : null;
 
     /// <summary>The names of the descendants that contain <paramref name="name"/>, with it removed, without repeats.</summary>
     public static List<string> GetChildNames(this GameObject o, string name, bool isActiveOnly)

@@ -300,9 +300,9 @@ public class DalgonaRuleTests
     //          value  shown
     [InlineData("1", 0)]
     [InlineData("2", 1)]
-    [InlineData("3", -1)]   // out of range
-    [InlineData("0", -1)]
-    [InlineData("two", -1)] // not a number
+    [InlineData("3", 1)]   // out of range: the nearest
+    [InlineData("0", 0)]
+    [InlineData("two", 0)] // not a number: the config's default
     public void The_background_follows_DEFAULT_BG_MODEL(string value, int shown)
     {
         var run = new GameRun(new GameLaunchOptions { Headless = true, Stage = 2 });
@@ -319,22 +319,38 @@ public class DalgonaRuleTests
     }
 
     [Fact]
-    public void A_crack_without_a_manager_shows_the_failed_result_and_an_accepted_offer_without_a_callback_logs_and_passes()
+    public void A_crack_without_a_manager_shows_the_failed_result_and_an_accepted_offer_that_cannot_mend_the_crack_is_a_loss()
     {
-        using var t = DalgonaTable.Open();
-        t.ToPlay();
-        GameManager.OnFail(null);
-        t.Run.Host.StepUntil(() => Continue.IsShowing, 3f, "the offer");
-        t.Run.Host.Tap(Continue.instance![Continue.BTN.Revive]);
-        t.Run.Host.StepUntil(() => Result.PARAM.state != Result.State.None, 5f, "the result");
-        Assert.True(t.Run.Host.HasLog("_instance is False, continueCallback is True", LogType.Error));
-        Assert.Equal(Result.State.Success, Result.PARAM.state);
+        // accepted, but no callback to put the piece back: the crack stands and the game is lost
+        using (var t = DalgonaTable.Open())
+        {
+            t.ToPlay();
+            GameManager.OnFail(null);
+            t.Run.Host.StepUntil(() => Continue.IsShowing, 3f, "the offer");
+            t.Run.Host.Tap(Continue.instance![Continue.BTN.Revive]);
+            t.Run.Host.StepUntil(() => Result.PARAM.state != Result.State.None, 8f, "the result");
+            Assert.True(t.Run.Host.HasLog("_instance is False, continueCallback is True", LogType.Error));
+            Assert.Equal(GameManager.STATE.FAIL, GameManager.state);
+            Assert.Equal(Result.State.Fail, Result.PARAM.state);
+        }
 
-        EngineObject.Destroy(t.Manager.gameObject);
-        t.Run.Host.Step();
-        Result.PARAM.state = Result.State.None;
-        GameManager.OnFail(() => { });
-        Assert.Equal(Result.State.Fail, Result.PARAM.state);
+        // accepted after the manager has gone: a loss too, never a win
+        using (var t = DalgonaTable.Open())
+        {
+            t.ToPlay();
+            GameManager.OnFail(() => { });
+            t.Run.Host.StepUntil(() => Continue.IsShowing, 3f, "the offer");
+            EngineObject.Destroy(t.Manager.gameObject);
+            t.Run.Host.Step();
+            t.Run.Host.Tap(Continue.instance![Continue.BTN.Revive]);
+            t.Run.Host.StepUntil(() => Result.PARAM.state != Result.State.None, 5f, "the result");
+            Assert.True(t.Run.Host.HasLog("_instance is True, continueCallback is False", LogType.Error));
+            Assert.Equal(Result.State.Fail, Result.PARAM.state);
+
+            Result.PARAM.state = Result.State.None;
+            GameManager.OnFail(() => { });
+            Assert.Equal(Result.State.Fail, Result.PARAM.state);
+        }
     }
 
     [Theory]

@@ -364,7 +364,7 @@ public class KeysAndPadPlayTests
     }
 
     [Fact]
-    public void A_runner_held_into_the_red_gets_the_offer_on_REVIVE_which_esc_does_not_skip_and_the_keys_decline_it()
+    public void A_runner_held_into_the_red_gets_the_offer_on_REVIVE_and_esc_declines_it()
     {
         using var run = new GameRun(new GameLaunchOptions { Headless = true, Ads = "instant" });
         var keys = new KeyPlayer(run.Host, Device.Keyboard);
@@ -378,13 +378,7 @@ public class KeysAndPadPlayTests
         run.Host.Step(3);
         var offer = Continue.instance!;
         Assert.Same(offer[Continue.BTN.Revive], Controls.focused);
-        keys.Back();
-        run.Host.Step(2);
-        Assert.True(Continue.IsShowing); // Esc is no way to lose a second chance by accident
-        run.Host.StepUntil(() => offer[Continue.BTN.NoThanks].isActiveAndEnabled, 10f, "No thanks");
-        keys.Down();
-        Assert.Same(offer[Continue.BTN.NoThanks], Controls.focused);
-        keys.Press();
+        keys.Back(); // Esc is the offer's "no"
         run.Host.StepUntil(() => RLGL_Shell.LastResult is not null, 10f, "the result");
         Assert.False(RLGL_Shell.LastResult);
     }

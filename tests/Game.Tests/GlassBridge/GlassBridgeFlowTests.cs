@@ -152,6 +152,30 @@ public class GlassBridgeFlowTests
     }
 
     [Fact]
+    public void With_no_lives_and_the_continue_used_a_time_over_while_the_figure_lies_fallen_brings_no_new_figure()
+    {
+        var (run, m) = Open(testMode: true);
+        using var _ = run;
+        StartAndWatchPreview(run, m);
+        // the one continue goes on a first time-over
+        m.RemainTimer.RuntimeValue.Value = 0.1f;
+        run.Host.StepUntil(() => Continue.IsShowing, 3f, "the continue offer");
+        run.Tap(Continue.instance![Continue.BTN.Revive]);
+        run.Host.StepUntil(() => m.timerStream is not null && m.CharacterState == ECharacterState.OnStartPoint, 8f, "play again");
+
+        JumpOnto(run, m, Breaks(m, 0));
+        run.Host.StepUntil(() => m.CharacterState == ECharacterState.OnGround, 5f, "the impact");
+        var fallen = m.player;
+        m.RemainTimer.RuntimeValue.Value = 0.5f; // runs out within the 2 s before a new try
+        run.Host.StepUntil(() => State(m) == GameState.GameFail, 4f, "the loss");
+        run.Host.StepSeconds(2f);
+        Assert.Same(fallen, m.player);
+        Assert.NotEqual(ECharacterState.Respawn, m.CharacterState);
+        Assert.False(Continue.IsShowing);
+        Assert.Equal(Result.State.Fail, Result.PARAM.state);
+    }
+
+    [Fact]
     public void With_one_life_the_first_crash_offers_the_continue_and_a_crash_after_it_fails_2_s_later()
     {
         var (run, m) = Open(life: "1", testMode: true);
@@ -256,7 +280,7 @@ public class GlassBridgeFlowTests
     [Theory]
     [InlineData("1", "originalBG")]
     [InlineData("2", "newBG")]
-    [InlineData("not a number", "newBG")]
+    [InlineData("not a number", "originalBG")]
     public void The_bridge_model_follows_DEFAULT_BG_MODEL(string value, string expected)
     {
         var (run, m) = Open(beforeLoad: () => DataBase.Get<RemoteConfig>(RemoteConfig.DEFAULT_BG_MODEL)!.value = value);

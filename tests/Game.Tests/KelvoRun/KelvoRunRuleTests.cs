@@ -244,24 +244,38 @@ public class KelvoRunRuleTests
     }
 
     [Fact]
-    public void Without_a_cut_scene_animator_a_loss_opens_the_result_screen_at_once()
+    public void Without_a_cut_scene_animator_a_loss_opens_the_result_screen_at_once_and_a_win_still_reaches_it()
     {
         var (run, m) = Open();
-        using var _ = run;
-        m._GameAni = null;
-        m._continueAsk = true;
-        GameManager.state = GameManager.State.PLAY;
-        m.OnFailRun();
-        Assert.Equal(GameManager.State.FAIL, GameManager.state);
-        Assert.Equal(Result.State.Fail, Result.PARAM.state);
+        using (run)
+        {
+            m._GameAni = null;
+            m._continueAsk = true;
+            GameManager.state = GameManager.State.PLAY;
+            m.OnFailRun();
+            Assert.Equal(GameManager.State.FAIL, GameManager.state);
+            Assert.Equal(Result.State.Fail, Result.PARAM.state);
+        }
+
+        (run, m) = Open();
+        using (run)
+        {
+            m._GameAni = null;
+            m._isBattleReady = true;
+            GameManager.state = GameManager.State.BATTLE;
+            GameManager.Boss!.HP = 1f;
+            KelvoRunSteps.TapToWin(run, m);
+            Assert.Equal(GameManager.State.SUCCESS, GameManager.state);
+            Assert.Equal(Result.State.Success, KelvoRunSteps.Outcome(run, 8f));
+        }
     }
 
     [Theory]
     [InlineData("1", 0)]
     [InlineData("2", 1)]
-    [InlineData("0", -1)]
-    [InlineData("3", -1)]
-    [InlineData("meadow", -1)]
+    [InlineData("0", 0)]
+    [InlineData("3", 1)]
+    [InlineData("meadow", 0)]
     public void The_background_setting_picks_one_background_counted_from_one(string value, int shown)
     {
         var (run, m) = Open();

@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine;
 using KelvoGame.Marble.SceneObject;
 using Orvane.Statics;
+using Orvane.Template;
 
 namespace Orvane.Tests.Marbles;
 
@@ -15,7 +16,7 @@ public class MarbleRuleTests
     private static List<bool> AnswerOffers(params bool[] answers)
     {
         var asked = new List<bool>();
-        Marble_Shell.ContinueHandler = onResult => { bool a = answers[asked.Count]; asked.Add(a); onResult(a); };
+        ContinueQuestion.Answerer = onResult => { bool a = answers[asked.Count]; asked.Add(a); onResult(a); };
         return asked;
     }
 
@@ -58,7 +59,7 @@ public class MarbleRuleTests
             run.UntilJudged(stage, 2);
             run.Host.StepUntil(() => Marble_Shell.LastResult is not null, 10f, "result");
             Assert.Equal([false], offers);
-            Assert.Equal(Continue.Cause.MarblesBehind, Marble_Shell.LastContinueCause);
+            Assert.Equal(Continue.Cause.MarblesBehind, ContinueQuestion.LastCause);
             Assert.False(Marble_Shell.LastResult);
         }
     }
@@ -122,7 +123,7 @@ public class MarbleRuleTests
                 if (shot < 5) run.UntilJudged(stage, shot);
             }
             run.Host.StepUntil(() => offers.Count == 1, 20f, "the offer");
-            Assert.Equal(Continue.Cause.OutOfMarbles, Marble_Shell.LastContinueCause);
+            Assert.Equal(Continue.Cause.OutOfMarbles, ContinueQuestion.LastCause);
             if (!accept)
             {
                 // the game is ending: nothing more to wait for or to do
@@ -233,7 +234,7 @@ public class MarbleRuleTests
         {
             DataBase.Get<RemoteConfig>(RemoteConfig.DEFAULT_SEQUENCE)!.value = sequence;
             float lost = -1f;
-            Marble_Shell.ContinueHandler = onResult => { lost = Time.time; onResult(false); };
+            ContinueQuestion.Answerer = onResult => { lost = Time.time; onResult(false); };
             var guardAnimator = GameObject.Find("Guard")!.GetComponent<Animator>()!;
             run.DropInHole(AnEnemy(stage));
             run.Flick(stage, 18f, MISS);

@@ -66,7 +66,7 @@ public class ResultScreenTests
         // stage, success, button, stage after, scene after, skip marks after
         { 3, false, Result.BTN.NoThanks, 4, "MarbledScene", [1, 2, 3] },
         { 2, true, Result.BTN.Next, 3, "Tug of war Scene", [1] },
-        { 6, false, Result.BTN.NoThanks, 7, "Lobby", [] },
+        { 6, false, Result.BTN.NoThanks, 7, Result.SCENE_NAME, [] }, // the round's summary shows before the lobby
         { 6, true, Result.BTN.Home, 7, "Lobby", [] },
     };
 

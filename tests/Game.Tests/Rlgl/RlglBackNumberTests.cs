@@ -6,9 +6,10 @@ namespace Orvane.Tests.Rlgl;
 
 public class RlglBackNumberTests
 {
-    // "008": 6 + 6 + 7 segments; "111": 2 + 2 + 2
+    // printed without leading zeros: "8": 7 segments; "40": 4 + 6; "111": 2 + 2 + 2
     [Theory]
-    [InlineData(8, 19)]
+    [InlineData(8, 7)]
+    [InlineData(40, 10)]
     [InlineData(111, 6)]
     public void Back_number_is_one_quad_per_segment_facing_the_viewer_behind(int number, int segments)
     {

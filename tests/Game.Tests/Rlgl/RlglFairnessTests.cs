@@ -3,6 +3,7 @@ using Engine;
 using KelvoGame.RedLightGreenLight.Common;
 using KelvoGame.RedLightGreenLight.SceneObject;
 using Orvane.Core;
+using Orvane.Template;
 using Orvane.Tests;
 using Xunit;
 using Xunit.Abstractions;
@@ -32,7 +33,7 @@ public class RlglFairnessTests(ITestOutputHelper output)
         var main = Load(run);
         var stage = main.Stage!;
         var ui = main.SceneUI!;
-        RLGL_Shell.ContinueHandler = answer => answer(false);
+        ContinueQuestion.Answerer = answer => answer(false);
         main.StartIngame();
         run.Host.StepUntil(() => stage.IsStatePlaying, 5f, "the light cycle");
         run.Host.TouchDown(Finger);
@@ -112,7 +113,7 @@ public class RlglFairnessTests(ITestOutputHelper output)
         using var run = new GameRun();
         var main = Load(run);
         var stage = main.Stage!;
-        RLGL_Shell.ContinueHandler = answer => answer(false);
+        ContinueQuestion.Answerer = answer => answer(false);
         main.StartIngame();
         run.Host.StepUntil(() => stage.IsStatePlaying, 5f, "the light cycle");
         run.Host.StepUntil(() => stage.IsStateFinish, 45f, "time over");

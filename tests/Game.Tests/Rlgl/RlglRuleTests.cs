@@ -3,6 +3,7 @@ using KelvoGame.RedLightGreenLight.Common;
 using KelvoGame.RedLightGreenLight.SceneObject;
 using KelvoGame.RedLightGreenLight.SceneUI;
 using Orvane.Game.Common.Scripts;
+using Orvane.Template;
 using Orvane.Tests;
 using Xunit;
 
@@ -119,14 +120,14 @@ public class RlglRuleTests
         using var run = new GameRun();
         var main = Load(run);
         var stage = main.Stage!;
-        RLGL_Shell.ContinueHandler = answer => answer(true);
+        ContinueQuestion.Answerer = answer => answer(true);
         stage.Init(6, 5f, main.SceneUI, EngineObject.FindObjectOfType<RLGL_CameraPropertyController>());
         var greens = new List<float>();
         stage.OnGreenDrawn = greens.Add;
         stage.StartIngame(_ => { });
         run.Host.StepUntil(() => stage.IsStateFinish, 10f, "time over");
         run.Host.StepUntil(() => stage.IsRevived, 2f, "revive");
-        Assert.Equal(Continue.Cause.RedTimeUp, RLGL_Shell.LastContinueCause);
+        Assert.Equal(Continue.Cause.RedTimeUp, ContinueQuestion.LastCause);
         Assert.All(stage.Characters.Where(c => !c.IsUser), c => Assert.Equal(RLGL_Character.EState.Die, c.State));
         run.Host.StepUntil(() => stage.IsStatePlaying, 2f, "cycle again");
         Assert.InRange(stage.IngameDuration, 9.5f, 10.05f);

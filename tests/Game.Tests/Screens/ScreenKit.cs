@@ -12,6 +12,7 @@ internal static class ScreenKit
 
     public static void Tap(this Engine.Hosting.HeadlessHost host, Component element)
     {
+        host.WaitForPopup();
         var r = ((RectTransform)element.transform).GetScreenRect();
         host.Tap(new Vector2(r.x + r.width / 2, r.y + r.height / 2));
     }

@@ -84,6 +84,13 @@ public sealed class HouseAdCards : Behaviour
         _rewCloseLabel = close.GetComponentInChildren<Text>()!;
         _rewarded = rew.gameObject;
 
+        // each card owns the input while it shows, the keys included (its close button is theirs to press), and Esc closes it
+        foreach (var card in (GameObject[])[_interstitial, _rewarded])
+        {
+            var modal = card.AddComponent<Modal>();
+            modal.decline = HouseAds.CloseCard;
+            modal.keysWhileEventsOff = true;
+        }
         _banner.SetActive(false);
         _interstitial.SetActive(false);
         _rewarded.SetActive(false);
@@ -160,12 +167,18 @@ public sealed class HouseAdCards : Behaviour
         _rewCloseLabel.text = Texts.Get(HouseAds.RewardGranted ? "ad.collect" : "ad.close");
     }
 
+    // fingers that went down while a card had only just opened: they press nothing on it
+    private readonly HashSet<int> _guardedFingers = new();
+
     private void HandlePointer(HouseAdKind showing)
     {
         var touches = Input.claimedTouches;
         for (int i = 0; i < touches.Count; i++)
         {
-            if (touches[i].phase != TouchPhase.Ended) continue;
+            int finger = touches[i].fingerId;
+            if (touches[i].phase == TouchPhase.Began && showing != HouseAdKind.None && Modal.guarding) { _guardedFingers.Add(finger); Modal.IgnoredPress(); }
+            if (touches[i].phase is not (TouchPhase.Ended or TouchPhase.Canceled)) continue;
+            if (_guardedFingers.Remove(finger) || touches[i].phase == TouchPhase.Canceled) continue;
             var p = touches[i].position;
             if (showing == HouseAdKind.Rewarded && Hit(_rewClose, p)) HouseAds.CloseCard();
             else if (showing == HouseAdKind.Interstitial && _interClose.gameObject.activeSelf && Hit(_interClose, p)) HouseAds.CloseCard();

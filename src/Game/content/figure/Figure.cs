@@ -18,13 +18,13 @@ public static class Figure
     public const float TOP_HEIGHT = 1.78f;
 
     private static readonly Dictionary<(Color, ShaderKind), Material> Materials = new();
-    private static Mesh? _torso, _leg, _arm, _head, _hair, _hand, _shoe, _eye, _zip, _collar;
+    private static Mesh? _torso, _leg, _arm, _head, _hair, _hand, _shoe, _eye, _zip, _collar, _mark;
 
     [StaticReset]
     internal static void ResetStatics()
     {
         Materials.Clear();
-        _torso = _leg = _arm = _head = _hair = _hand = _shoe = _eye = _zip = _collar = null;
+        _torso = _leg = _arm = _head = _hair = _hand = _shoe = _eye = _zip = _collar = _mark = null;
         FigureMeshes.ResetStatics();
     }
 
@@ -48,6 +48,7 @@ public static class Figure
         root.transform.localScale = new Vector3(options.Scale);
 
         var suit = SharedMaterial(options.Suit);
+        var bottoms = SharedMaterial(options.Trousers ?? options.Suit);
         var trim = SharedMaterial(options.Trim);
         var skin = SharedMaterial(options.Skin);
         var hair = SharedMaterial(options.Hair);
@@ -61,7 +62,18 @@ public static class Figure
         // the number faces backwards, printed on the back of the top
         var number = Part("Number", FigureMeshes.Number(Math.Max(0, options.Number)), trim, torso, new Vector3(0, 0.4f, -0.168f), Vector3.One);
         number.castShadows = false;
-        number.gameObject.SetActive(options.Number >= 0);
+        number.gameObject.SetActive(options.Number >= 0 && !options.PlayerMark);
+        if (options.PlayerMark)
+        {
+            // the player's diamond, on the back where a number would be and on the chest
+            _mark ??= Mesh.Box(new Vector3(0.15f, 0.15f, 0.02f));
+            foreach (var (markName, z) in new[] { ("MarkBack", -0.17f), ("MarkFront", 0.17f) })
+            {
+                var mark = Part(markName, _mark, SharedMaterial(FigurePalette.BottomNight), torso, new Vector3(z > 0 ? 0.09f : 0f, 0.42f, z), Vector3.One);
+                mark.transform.localRotation = Quat.Euler(0, 0, 45f);
+                mark.castShadows = false;
+            }
+        }
 
         var head = Node("Head", torso, new Vector3(0, 0.66f, 0));
         Part("Face", _head!, skin, head, new Vector3(0, 0.2f, 0), Vector3.One);
@@ -82,7 +94,7 @@ public static class Figure
             Part("Hand", _hand!, skin, arm, new Vector3(0, -0.58f, 0), Vector3.One);
 
             var leg = legs[i] = Node("Leg" + side, hips, new Vector3(0.12f * x, 0, 0));
-            trousers[i] = Part("Trouser", _leg!, suit, leg, new Vector3(0, -0.4f, 0), Vector3.One);
+            trousers[i] = Part("Trouser", _leg!, bottoms, leg, new Vector3(0, -0.4f, 0), Vector3.One);
             Part("Shoe", _shoe!, trim, leg, new Vector3(0, -0.8f, 0.05f), Vector3.One);
         }
 
@@ -96,6 +108,8 @@ public static class Figure
         rig.BodyRenderer = torsoMesh;
         rig.NumberRenderer = number;
         rig.SuitRenderers = [torsoMesh, sleeves[0], sleeves[1], trousers[0], trousers[1]];
+        rig.TopRenderers = [torsoMesh, sleeves[0], sleeves[1]];
+        rig.TrouserRenderers = [trousers[0], trousers[1]];
 
         if (options.WithAnimator)
         {
@@ -158,7 +172,17 @@ public sealed class FigureRig : Component
         if (number >= 0 && NumberRenderer.GetComponent<MeshFilter>() is { } f) f.sharedMesh = FigureMeshes.Number(number);
     }
 
-    /// <summary>Gives the whole tracksuit another material.</summary>
+    /// <summary>The top and sleeves, and the trousers, each in their own colour.</summary>
+    public MeshRenderer[] TopRenderers = [], TrouserRenderers = [];
+
+    /// <summary>Dresses the figure in a top over trousers of another colour.</summary>
+    public void SetOutfit(Material top, Material trousers)
+    {
+        foreach (var r in TopRenderers) if (r) r.sharedMaterial = top;
+        foreach (var r in TrouserRenderers) if (r) r.sharedMaterial = trousers;
+    }
+
+    /// <summary>Gives the whole outfit another material.</summary>
     public void SetSuitMaterial(Material material)
     {
         foreach (var r in SuitRenderers) if (r) r.sharedMaterial = material;

@@ -15,12 +15,13 @@ public static class FigureMeshes
     [StaticReset]
     internal static void ResetStatics() => Numbers.Clear();
 
-    /// <summary>The mesh of a number (0..999) seen from behind the figure: its digits read left to right for a viewer at −z.</summary>
+    /// <summary>The mesh of a number (0..999, without leading zeros) seen from behind the figure: its digits read left to right for a viewer at −z.</summary>
     public static Mesh Number(int number)
     {
         number = Math.Clamp(number, 0, 999);
         if (Numbers.TryGetValue(number, out var cached)) return cached;
-        string text = number.ToString("000", System.Globalization.CultureInfo.InvariantCulture);
+        // short numbers, as printed: no leading zeros
+        string text = number.ToString(System.Globalization.CultureInfo.InvariantCulture);
         var boxes = new List<(Vector3 center, Vector3 size)>();
         float total = text.Length * DIGIT_W + (text.Length - 1) * GAP;
         for (int i = 0; i < text.Length; i++)

@@ -21,7 +21,8 @@ public static class PopupKit
         UiKit.Panel(card, Palette.Sand).raycastTarget = true;
         var header = UiKit.Rect(card, "Header", Place.Top(0, -16, CardWidth, 140));
         UiKit.Label(UiKit.Fill(header, "Title"), title, LabelStyle.Heading);
-        close = UiKit.Button(card, "Close", "", Place.TopRight(-24, -24, 104, 104), ButtonStyle.Alert, Sprites.Cross);
+        // inside the card, clear of its rounded corner, on the title's line
+        close = UiKit.Button(card, "Close", "", Place.TopRight(-36, -34, 104, 104), ButtonStyle.Alert, Sprites.Cross);
         return card;
     }
 

@@ -96,7 +96,7 @@ public sealed class DalgonaController : Behaviour
     }
 
     /// <summary>The shape is presented without the needle in it.</summary>
-    public void HideNeedle() { if (_needle) _needle!.gameObject.SetActive(false); }
+    public void HideNeedle() { if (_needle.IsAlive()) _needle.gameObject.SetActive(false); }
 
     /// <summary>How the outer pieces fall away when the shape comes free: outward, down past the table, in seconds.</summary>
     public const float FALL_OUT = 1.4f, FALL_DOWN = 3.5f, FALL_SECONDS = 0.9f;

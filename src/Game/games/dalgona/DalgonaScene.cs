@@ -290,7 +290,7 @@ public static class DalgonaScene
 
     private static (Animator player, Animator guard, GameObject flash) BuildFigures(Transform root)
     {
-        var playerGo = Figure.Build(new FigureOptions { Suit = FigurePalette.SuitTeal, Number = 67, Scale = FIGURE_SCALE, WithAnimator = false }, "Player", root);
+        var playerGo = Figure.Build(FigurePalette.Player(FIGURE_SCALE), "Player", root);
         playerGo.transform.localPosition = PlayerSpot;
         playerGo.transform.localRotation = Quat.Euler(0f, 180f, 0f);
         var player = playerGo.AddComponent<Animator>(a => a.runtimeAnimatorController = DalgonaFigureClips.Player);

@@ -10,10 +10,10 @@ namespace Orvane.Dalgona;
 /// </summary>
 public static class DalgonaShapes
 {
-    public const string CIRCLE = "Circle", TRIANGLE = "Triangle", STAR = "Star", UMBRELLA = "Umbrella";
+    public const string CIRCLE = "Circle", TRIANGLE = "Triangle", STAR = "Star", MUSHROOM = "Mushroom";
 
     /// <summary>The shapes in the order of the scene's splines and plates.</summary>
-    public static readonly string[] Names = [CIRCLE, TRIANGLE, STAR, UMBRELLA];
+    public static readonly string[] Names = [CIRCLE, TRIANGLE, STAR, MUSHROOM];
 
     /// <summary>The outline of shape <paramref name="name"/>, scaled to the common length.</summary>
     public static ShapeOutline Outline(string name) => new(name, Normalise(name switch
@@ -21,7 +21,7 @@ public static class DalgonaShapes
         CIRCLE => Circle(),
         TRIANGLE => Polygon(3, 1f, 1f, 90f),
         STAR => Polygon(5, 1f, 0.48f, 90f),
-        UMBRELLA => Umbrella(),
+        MUSHROOM => Mushroom(),
         _ => throw new ArgumentOutOfRangeException(nameof(name), name, "unknown shape"),
     }));
 
@@ -53,36 +53,29 @@ public static class DalgonaShapes
         return Subdivide(p, 0.08f);
     }
 
-    /// <summary>A canopy with a scalloped hem over a straight handle; the centre sits high in the canopy so every ray crosses the outline once.</summary>
-    private static List<Vector2> Umbrella()
+    /// <summary>A mushroom: a domed cap over a short, round-footed stem; the centre sits high in the cap so every ray crosses the outline once.</summary>
+    private static List<Vector2> Mushroom()
     {
-        const float centreY = 0.5f, handleHalf = 0.08f, handleEnd = -0.95f, scallop = 0.05f;
+        const float centreY = 0.35f, capHeight = 0.8f, rim = 0.04f, stemHalf = 0.3f, stemEnd = -0.8f, foot = 0.1f;
         var p = new List<Vector2>();
-        // the canopy from its right edge over the top
+        // the cap from its right rim over the top
         for (int i = 0; i <= 40; i++)
         {
             float a = MathF.PI * i / 40f;
-            p.Add(new Vector2(MathF.Cos(a), MathF.Sin(a)));
+            p.Add(new Vector2(MathF.Cos(a), rim + MathF.Sin(a) * capHeight));
         }
-        // the hem from left to the handle: four shallow scallops across the width
-        void Hem(float from, float to)
+        // the underside, the stem's left side, its rounded foot and the right side back up
+        p.Add(new Vector2(-1f, 0f));
+        p.Add(new Vector2(-stemHalf, 0f));
+        p.Add(new Vector2(-stemHalf, stemEnd + foot));
+        for (int i = 1; i < 12; i++)
         {
-            const int steps = 24;
-            for (int i = 1; i <= steps; i++)
-            {
-                float x = from + (to - from) * i / steps;
-                float phase = (x + 1f) / 0.5f; // one scallop every half unit
-                p.Add(new Vector2(x, scallop * MathF.Sin(MathF.PI * (phase - MathF.Floor(phase)))));
-            }
+            float a = MathF.PI + MathF.PI * i / 12f;
+            p.Add(new Vector2(MathF.Cos(a) * stemHalf, stemEnd + foot + MathF.Sin(a) * foot));
         }
-        Hem(-1f, -handleHalf);
-        p.Add(new Vector2(-handleHalf, handleEnd + 0.1f));
-        p.Add(new Vector2(-handleHalf * 0.6f, handleEnd));
-        p.Add(new Vector2(handleHalf * 0.6f, handleEnd));
-        p.Add(new Vector2(handleHalf, handleEnd + 0.1f));
-        p.Add(new Vector2(handleHalf, 0f));
-        Hem(handleHalf, 1f);
-        p.RemoveAt(p.Count - 1); // the hem ends where the canopy began
+        p.Add(new Vector2(stemHalf, stemEnd + foot));
+        p.Add(new Vector2(stemHalf, 0f));
+        p.Add(new Vector2(1f, 0f));
         for (int i = 0; i < p.Count; i++) p[i] -= new Vector2(0, centreY);
         return Subdivide(p, 0.08f);
     }

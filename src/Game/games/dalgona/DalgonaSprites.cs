@@ -20,7 +20,7 @@ public static class DalgonaSprites
     /// full border it frames the screen, with a pixels-per-unit multiplier of 100 its border is too
     /// thin to see.
     /// </summary>
-    public static Sprite WarnFrame => _warn ? _warn! : _warn = MakeWarn();
+    public static Sprite WarnFrame => _warn.IsAlive() ? _warn : _warn = MakeWarn();
 
     private static Sprite MakeWarn()
     {

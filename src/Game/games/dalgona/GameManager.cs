@@ -2,6 +2,7 @@ using System.Collections;
 using System.Globalization;
 using Engine;
 using Orvane.Statics;
+using Orvane.Template;
 
 namespace Orvane.Dalgona;
 
@@ -43,7 +44,8 @@ public sealed class GameManager : Behaviour
     [NonSerializedState] internal int _timer = DalgonaTuning.START_SECONDS;
     [NonSerializedState] internal bool _continueAsk, _isContiueAsk, _pause, _isStart;
     // the scene reports one verdict and opens the result screen once, whatever calls come after
-    [NonSerializedState] private bool _decided, _resultShown, _timeAnswered, _timeAccepted;
+    [NonSerializedState] private bool _decided, _resultShown;
+    [NonSerializedState] private readonly ContinueQuestion _crackOffer = new(), _timeOffer = new();
     // a crack's continue paused the clock: the time-out offer waits for its answer
     [NonSerializedState] private bool _warned;
     [NonSerializedState] private float _playSeconds;
@@ -67,7 +69,7 @@ public sealed class GameManager : Behaviour
     protected override void Awake()
     {
         _instance = this;
-        if (_guardAni) _guardAni!.SetTrigger(GUARD_IDLE);
+        if (_guardAni.IsAlive()) _guardAni.SetTrigger(GUARD_IDLE);
     }
 
     protected override void OnDestroy()
@@ -81,16 +83,10 @@ public sealed class GameManager : Behaviour
         ChapterInfo.Show();
         DalgonaSounds.Prepare();
         ChooseBackground();
-        if (_tutorial) _tutorial!.SetActive(false);
+        if (_tutorial.IsAlive()) _tutorial.SetActive(false);
     }
 
-    private void ChooseBackground()
-    {
-        var text = DataBase.Get<RemoteConfig>(RemoteConfig.DEFAULT_BG_MODEL)?.value;
-        bool parsed = int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out int model);
-        for (int i = 0; i < _bgObjs.Length; i++)
-            if (_bgObjs[i]) _bgObjs[i]!.SetActive(parsed && i == model - 1);
-    }
+    private void ChooseBackground() => BackgroundModel.Show(_bgObjs);
 
     /// <summary>Keyboard shortcuts to decide a game while developing; a player's key press decides nothing.</summary>
     private static bool ShortcutsOn => GameSetup.Options.Development;
@@ -116,7 +112,7 @@ public sealed class GameManager : Behaviour
             {
                 _isStart = true;
                 StartCoroutine(nameof(Co_Timer));
-                if (_tutorial) _tutorial!.SetActive(false);
+                if (_tutorial.IsAlive()) _tutorial.SetActive(false);
             }
             var phase = Input.GetTouch(0).phase;
             if (phase is TouchPhase.Stationary or TouchPhase.Moved)
@@ -128,7 +124,7 @@ public sealed class GameManager : Behaviour
                     // the strain starts: a warning beep and a nudge, once per hold
                     _warned = true;
                     DalgonaSounds.Play(DalgonaSounds.WARN);
-                    if (UserData.HapticOn) Haptics.Play(HapticType.Warning);
+                    GameHaptics.Play(HapticType.Warning);
                 }
             }
         }
@@ -138,8 +134,7 @@ public sealed class GameManager : Behaviour
     /// <summary>0 below the limit (and without a manager); from the limit on, the hold counter itself.</summary>
     public static float GetFailProbability()
     {
-        var m = _instance;
-        if (m == null || m!._touchCounter < m._limitTime) return 0f;
+        if (!_instance.TryGetAlive(out var m) || m._touchCounter < m._limitTime) return 0f;
         return m._touchCounter;
     }
 
@@ -148,7 +143,7 @@ public sealed class GameManager : Behaviour
     {
         ChapterInfo.Hide();
         var m = _instance;
-        if (m != null && m!._animator) m._animator!.SetTrigger(TRIGGER_INTRO);
+        if (m.IsAlive() && m._animator.IsAlive()) m._animator.SetTrigger(TRIGGER_INTRO);
         DalgonaSounds.Play(DalgonaSounds.TIN);
     }
 
@@ -157,17 +152,17 @@ public sealed class GameManager : Behaviour
     {
         if (idx < 0 || idx >= SelectTriggers.Length) return;
         var m = _instance;
-        if (m != null && m!._animator) m._animator!.SetTrigger(SelectTriggers[idx]);
+        if (m.IsAlive() && m._animator.IsAlive()) m._animator.SetTrigger(SelectTriggers[idx]);
         DalgonaSounds.Play(DalgonaSounds.TIN);
-        if (UserData.HapticOn) Haptics.Play(HapticType.LightImpact);
+        GameHaptics.Play(HapticType.LightImpact);
     }
 
     /// <summary>The end of the tin-choice animation: play begins, with the hint shown until the first touch.</summary>
     public void OnPlay()
     {
         state = STATE.PLAY;
-        if (_dalgonaController) _dalgonaController!.Ready();
-        if (_tutorial) _tutorial!.SetActive(true);
+        if (_dalgonaController.IsAlive()) _dalgonaController.Ready();
+        if (_tutorial.IsAlive()) _tutorial.SetActive(true);
         UIController.ShowPlay();
     }
 
@@ -182,7 +177,7 @@ public sealed class GameManager : Behaviour
     {
         var m = _instance;
         if (m == null) { Result.Show(false); return; }
-        if (m!._isContiueAsk) { ShowFail(); return; }
+        if (m._isContiueAsk) { ShowFail(); return; }
         m._isContiueAsk = true;
         m._pause = true;
         m.StartCoroutine(m.Co_OfferAfterCrack(continueCallback));
@@ -194,18 +189,22 @@ public sealed class GameManager : Behaviour
     private IEnumerator Co_OfferAfterCrack(Action? continueCallback)
     {
         yield return new WaitForSeconds(CRACK_SHOW_SECONDS);
-        Continue.Show(Continue.Reward.Time, ok => OnCrackAnswer(ok, continueCallback), Continue.Cause.Cracked);
+        // answered through a callback, not the routine: the answer is heard even if this manager is gone by then
+        _crackOffer.Ask(Continue.Reward.Time, Continue.Cause.Cracked, ok => OnCrackAnswer(ok, continueCallback));
     }
 
     private static void OnCrackAnswer(bool accepted, Action? continueCallback)
     {
         var m = _instance;
-        if (m != null) m!._pause = false;
+        if (m.IsAlive()) m._pause = false;
         if (!accepted) { ShowFail(); return; }
         if (m == null || continueCallback is null)
         {
+            // the cracked piece cannot be put back (or there is no game to put it back in): the crack
+            // stands, so the game is lost; it is never reported as won
             Debug.LogError(string.Format(CultureInfo.InvariantCulture, "_instance is {0}, continueCallback is {1}", m == null, continueCallback is null));
-            Result.Show(true);
+            if (m == null) Result.Show(false);
+            else ShowFail();
             return;
         }
         m._timer += DalgonaTuning.CONTINUE_SECONDS;
@@ -229,11 +228,9 @@ public sealed class GameManager : Behaviour
                 UIController.UpdateTimer(0);
                 // the needle stays still while the offer covers the plate
                 _pause = true;
-                _timeAnswered = false;
-                Continue.Show(Continue.Reward.Time, ok => { _timeAccepted = ok; _timeAnswered = true; }, Continue.Cause.CarveTimeUp);
-                while (!_timeAnswered) yield return null;
+                yield return _timeOffer.Ask(Continue.Reward.Time, Continue.Cause.CarveTimeUp);
                 _pause = false;
-                if (_timeAccepted) _timer += DalgonaTuning.CONTINUE_SECONDS;
+                if (_timeOffer.Accepted) _timer += DalgonaTuning.CONTINUE_SECONDS;
             }
             while (_pause) yield return new WaitForSeconds(1f);
             if (_timer <= 0)
@@ -253,32 +250,31 @@ public sealed class GameManager : Behaviour
 
     private static void Decide(bool success)
     {
-        var m = _instance;
-        if (m == null || m!._decided) return;
+        if (!_instance.TryGetAlive(out var m) || m._decided) return;
         m._decided = true;
         Debug.Log(string.Format(CultureInfo.InvariantCulture, "[Orvane.Dalgona.GameManager.{0}] after {1:0.0} s of play, {2} s left", success ? "ShowSuccess" : "ShowFail", m._playSeconds, m._timer));
         m.StopCoroutine(nameof(Co_Timer));
         state = success ? STATE.SUCCESS : STATE.FAIL;
         IsNeddleMove = false;
         DalgonaSounds.Play(success ? DalgonaSounds.WIN : DalgonaSounds.LOSE);
-        if (UserData.HapticOn) Haptics.Play(success ? HapticType.Success : HapticType.Failure);
-        if (success && m._dalgonaController)
+        GameHaptics.Play(success ? HapticType.Success : HapticType.Failure);
+        if (success && m._dalgonaController.IsAlive())
         {
-            m._dalgonaController!.BreakRemaining();
+            m._dalgonaController.BreakRemaining();
             m._dalgonaController.HideNeedle();
         }
         UIController.ShowVerdict(success, m._timer <= 0);
         m.Invoke(success ? nameof(PlaySuccessEnding) : nameof(PlayFailEnding), DalgonaTuning.ENDING_DELAY);
     }
 
-    private void PlaySuccessEnding() { if (_animator) _animator!.SetTrigger(TRIGGER_SUCCESS); }
-    private void PlayFailEnding() { if (_animator) _animator!.SetTrigger(TRIGGER_FAIL); }
+    private void PlaySuccessEnding() { if (_animator.IsAlive()) _animator.SetTrigger(TRIGGER_SUCCESS); }
+    private void PlayFailEnding() { if (_animator.IsAlive()) _animator.SetTrigger(TRIGGER_FAIL); }
 
     /// <summary>The Next button: the result screen at once.</summary>
     public static void OnNext()
     {
         var m = _instance;
-        if (m != null) { m!.ShowResult(); return; }
+        if (m.IsAlive()) { m.ShowResult(); return; }
         Result.Show(state == STATE.SUCCESS);
     }
 
@@ -294,19 +290,19 @@ public sealed class GameManager : Behaviour
     }
 
     /// <summary>The guard raises the pistol.</summary>
-    public void SetPistolAni() { if (_guardAni) _guardAni!.SetTrigger(GUARD_PISTOL); }
+    public void SetPistolAni() { if (_guardAni.IsAlive()) _guardAni.SetTrigger(GUARD_PISTOL); }
 
     /// <summary>The player jumps up yelling.</summary>
-    public void SetDanceAni() { if (_playerAni) _playerAni!.SetTrigger(PLAYER_YELL); }
+    public void SetDanceAni() { if (_playerAni.IsAlive()) _playerAni.SetTrigger(PLAYER_YELL); }
 
     /// <summary>The fail ending's shot: a flash at the pistol, the bang, the player falls.</summary>
     public void FireShot()
     {
         DalgonaSounds.Play(DalgonaSounds.SHOT);
-        if (UserData.HapticOn) Haptics.Play(HapticType.HeavyImpact);
-        if (_muzzleFlash) { _muzzleFlash!.SetActive(true); Invoke(nameof(HideFlash), 0.12f); }
-        if (_playerAni) _playerAni!.SetTrigger(DalgonaFigureClips.SHOT);
+        GameHaptics.Play(HapticType.HeavyImpact);
+        if (_muzzleFlash.IsAlive()) { _muzzleFlash.SetActive(true); Invoke(nameof(HideFlash), 0.12f); }
+        if (_playerAni.IsAlive()) _playerAni.SetTrigger(DalgonaFigureClips.SHOT);
     }
 
-    private void HideFlash() { if (_muzzleFlash) _muzzleFlash!.SetActive(false); }
+    private void HideFlash() { if (_muzzleFlash.IsAlive()) _muzzleFlash.SetActive(false); }
 }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine;
 using Engine.Tweening;
 using Orvane.Game.Common.Scripts;
+using Orvane.Template;
 using Color = Engine.Color;
 
 namespace Orvane.Dalgona;
@@ -63,7 +64,7 @@ public sealed class NeedleController : Behaviour
         if (!GameManager.IsNeddleMove)
         {
             pivot.localPosition = LiftedPosition;
-            if (_strain) _strain!.localRotation = Quaternion.Identity;
+            if (_strain.IsAlive()) _strain.localRotation = Quaternion.Identity;
             return;
         }
         float dt = Time.deltaTime;
@@ -74,20 +75,19 @@ public sealed class NeedleController : Behaviour
         if (_hapticTimer >= HAPTIC_INTERVAL)
         {
             _hapticTimer -= HAPTIC_INTERVAL;
-            if (UserData.HapticOn) Haptics.Play(HapticType.SoftImpact);
+            GameHaptics.Play(HapticType.SoftImpact);
             if ((_ticks++ & 1) == 0) DalgonaSounds.Play(DalgonaSounds.SCRATCH);
         }
         if (_p > 2f) _p = 0f;
         pivot.localEulerAngles = new Vector3(TILT, Yaw(_p, range), 0f);
         pivot.localPosition = Vector3.Zero;
-        if (_strain) _strain!.localEulerAngles = new Vector3(0f, 0f, StrainDegrees());
+        if (_strain.IsAlive()) _strain.localEulerAngles = new Vector3(0f, 0f, StrainDegrees());
     }
 
     /// <summary>The tremble: nothing until the hold is <see cref="DalgonaTuning.STRAIN_FROM"/> of the way to the limit, then a fast shiver growing to its full size at the limit.</summary>
     private static float StrainDegrees()
     {
-        var m = GameManager._instance;
-        if (m == null || m!.LimitTime <= 0f) return 0f;
+        if (!GameManager._instance.TryGetAlive(out var m) || m.LimitTime <= 0f) return 0f;
         float k = Mathf.Clamp01((m.TouchCounter / m.LimitTime - DalgonaTuning.STRAIN_FROM) / (1f - DalgonaTuning.STRAIN_FROM));
         return k * DalgonaTuning.STRAIN_DEGREES * MathF.Sin(Time.time * 70f);
     }
@@ -120,7 +120,7 @@ public sealed class NeedleController : Behaviour
                 Crack(other);
                 DalgonaSounds.Play(DalgonaSounds.CRACK);
                 DrawCrackLine();
-                if (_shakeTarget) _shakeTarget!.TweenShakePosition(0.35f, 0.06f, 18, 90f, true).Play();
+                if (_shakeTarget.IsAlive()) _shakeTarget.TweenShakePosition(0.35f, 0.06f, 18, 90f, true).Play();
                 GameManager.OnFail(() => piece.localPosition = at);
             }
             else
@@ -142,8 +142,8 @@ public sealed class NeedleController : Behaviour
         float r = Engine.Random.Range(0.1f, 0.11f);
         t.Translate(new Vector3(-n.X * r, n.Y * r, -n.Z * r), Space.Self);
         piece.enabled = false;
-        if (UserData.HapticOn) Haptics.Play(HapticType.Success);
-        _crumbs?.Show(_t.position, Vector3.One, Quaternion.Identity);
+        GameHaptics.Play(HapticType.Success);
+        if (_crumbs.IsAlive()) _crumbs.Show(_t.position, Vector3.One, Quaternion.Identity);
     }
 
     /// <summary>Length of the crack line that runs into the shape from a cracked point, and its zigzags.</summary>

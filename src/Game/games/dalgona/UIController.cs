@@ -64,10 +64,10 @@ public sealed class UIController : UIScreen<UIController.IMG, UIController.BTN, 
 
     protected override void Start()
     {
-        if (_titlePanel) _titlePanel!.SetActive(true);
-        if (_selectPanel) _selectPanel!.SetActive(false);
-        if (_playPanel) _playPanel!.SetActive(false);
-        if (_endPanel) _endPanel!.SetActive(false);
+        if (_titlePanel.IsAlive()) _titlePanel.SetActive(true);
+        if (_selectPanel.IsAlive()) _selectPanel.SetActive(false);
+        if (_playPanel.IsAlive()) _playPanel.SetActive(false);
+        if (_endPanel.IsAlive()) _endPanel.SetActive(false);
         UpdateGauge(0f);
     }
 
@@ -77,7 +77,7 @@ public sealed class UIController : UIScreen<UIController.IMG, UIController.BTN, 
         switch ((BTN)buttonId)
         {
             case BTN.TapToStart:
-                if (_titlePanel) _titlePanel!.SetActive(false);
+                if (_titlePanel.IsAlive()) _titlePanel.SetActive(false);
                 GameManager.OnStart();
                 break;
             case BTN.Next:
@@ -85,7 +85,7 @@ public sealed class UIController : UIScreen<UIController.IMG, UIController.BTN, 
                 break;
             case >= BTN.Select_1 and <= BTN.Select_4:
                 // one tin: the others go with the choice
-                if (_selectPanel) _selectPanel!.SetActive(false);
+                if (_selectPanel.IsAlive()) _selectPanel.SetActive(false);
                 GameManager.OnSelectCase(buttonId - (int)BTN.Select_1);
                 break;
         }
@@ -94,17 +94,16 @@ public sealed class UIController : UIScreen<UIController.IMG, UIController.BTN, 
     /// <summary>Shows the hold counter as a share <paramref name="p"/> (0 to 1) of the gauge.</summary>
     public static void UpdateGauge(float p)
     {
-        var ui = _instance;
-        if (ui == null) return;
-        if (ui!._warn)
+        if (!_instance.TryGetAlive(out var ui)) return;
+        if (ui._warn.IsAlive())
         {
-            ui._warn!.pixelsPerUnitMultiplier = p < WARN_FROM ? WARN_HIDDEN_MULTIPLIER : WARN_SHOWN_MULTIPLIER;
+            ui._warn.pixelsPerUnitMultiplier = p < WARN_FROM ? WARN_HIDDEN_MULTIPLIER : WARN_SHOWN_MULTIPLIER;
             // thinned to nothing, the full-screen frame is not drawn at all
             ui._warn.enabled = p >= WARN_FROM;
         }
-        if (ui._gauge)
+        if (ui._gauge.IsAlive())
         {
-            ui._gauge!.fillAmount = p;
+            ui._gauge.fillAmount = p;
             ui._gauge.color = p < GAUGE_RED_FROM ? GaugeWhite : GaugeRed;
         }
     }
@@ -118,7 +117,7 @@ public sealed class UIController : UIScreen<UIController.IMG, UIController.BTN, 
             Debug.LogError("[Orvane.Dalgona.UIController.UpdateTimer] no screen to show the countdown on");
             return;
         }
-        var label = ui![LBL.Timer];
+        var label = ui[LBL.Timer];
         label.color = time >= TIMER_RED_BELOW ? TimerWhite : TimerRed;
         label.text = FormatTimer(time);
     }
@@ -130,8 +129,7 @@ public sealed class UIController : UIScreen<UIController.IMG, UIController.BTN, 
     /// <summary>The intro has ended: the tins are offered.</summary>
     public static void ShowSelect()
     {
-        var ui = _instance;
-        if (ui == null || !ui!._selectPanel) return;
+        if (!_instance.TryGetAlive(out var ui) || !ui._selectPanel) return;
         ui._selectPanel!.SetActive(true);
         ui.PlaceTinButtons();
     }
@@ -139,35 +137,35 @@ public sealed class UIController : UIScreen<UIController.IMG, UIController.BTN, 
     /// <summary>Play begins: the countdown and the gauge, with the limit marked for this round.</summary>
     public static void ShowPlay()
     {
-        var ui = _instance;
-        if (ui == null) return;
-        if (ui!._selectPanel) ui._selectPanel!.SetActive(false);
-        if (ui._playPanel) ui._playPanel!.SetActive(true);
+        if (!_instance.TryGetAlive(out var ui)) return;
+        if (ui._selectPanel.IsAlive()) ui._selectPanel.SetActive(false);
+        if (ui._playPanel.IsAlive()) ui._playPanel.SetActive(true);
         float limit = GameManager._instance is { } m ? m.LimitTime / DalgonaTuning.COUNTER_MAX : 0.3f;
         var bar = ui[RT.Gauge];
         float w = bar.rect.width;
-        if (ui._limitMark) ui._limitMark!.anchoredPosition = new Vector2(w * limit, ui._limitMark.anchoredPosition.Y);
-        if (ui._dangerZone)
+        if (ui._limitMark.IsAlive()) ui._limitMark.anchoredPosition = new Vector2(w * limit, ui._limitMark.anchoredPosition.Y);
+        if (ui._dangerZone.IsAlive())
         {
-            ui._dangerZone!.anchoredPosition = new Vector2(w * limit, 0f);
+            ui._dangerZone.anchoredPosition = new Vector2(w * limit, 0f);
             ui._dangerZone.sizeDelta = new Vector2(w * (1f - limit), ui._dangerZone.sizeDelta.Y);
         }
         UpdateGauge(0f);
     }
 
-    /// <summary>The verdict: the gauge goes, the banner says how it ended, and Next is offered.</summary>
+    /// <summary>The verdict: the gauge goes, the banner says how it ended, and after a win Next is offered.</summary>
     public static void ShowVerdict(bool success, bool timeUp)
     {
-        var ui = _instance;
-        if (ui == null) return;
-        if (ui!._playPanel) ui._playPanel!.SetActive(false);
-        if (ui._selectPanel) ui._selectPanel!.SetActive(false);
-        if (ui._titlePanel) ui._titlePanel!.SetActive(false);
-        if (ui._warn) { ui._warn!.pixelsPerUnitMultiplier = WARN_HIDDEN_MULTIPLIER; ui._warn.enabled = false; }
-        if (ui._endPanel) ui._endPanel!.SetActive(true);
+        if (!_instance.TryGetAlive(out var ui)) return;
+        if (ui._playPanel.IsAlive()) ui._playPanel.SetActive(false);
+        if (ui._selectPanel.IsAlive()) ui._selectPanel.SetActive(false);
+        if (ui._titlePanel.IsAlive()) ui._titlePanel.SetActive(false);
+        if (ui._warn.IsAlive()) { ui._warn.pixelsPerUnitMultiplier = WARN_HIDDEN_MULTIPLIER; ui._warn.enabled = false; }
+        if (ui._endPanel.IsAlive()) ui._endPanel.SetActive(true);
+        // Next leads on after a win; after a loss the ending plays out to the result by itself
+        ui[BTN.Next].gameObject.SetActive(success);
         ui._verdictKey = success ? DalgonaTexts.CARVED : timeUp ? DalgonaTexts.TIME_UP : DalgonaTexts.CRACKED;
         ui.RefreshTexts();
-        if (ui._verdict) ui._verdict!.color = success ? Palette.Gold : Palette.Coral;
+        if (ui._verdict.IsAlive()) ui._verdict.color = success ? Palette.Gold : Palette.Coral;
     }
 
     [NonSerializedState] private string? _verdictKey;
@@ -175,14 +173,14 @@ public sealed class UIController : UIScreen<UIController.IMG, UIController.BTN, 
     /// <summary>The texts made at run time (the verdict), in the current language.</summary>
     public void RefreshTexts()
     {
-        if (_verdict && _verdictKey is not null) _verdict!.text = Texts.Get(_verdictKey);
+        if (_verdict.IsAlive() && _verdictKey is not null) _verdict.text = Texts.Get(_verdictKey);
     }
 
     protected override void LateUpdate()
     {
-        if (_selectPanel && _selectPanel!.activeSelf) PlaceTinButtons();
+        if (_selectPanel.IsAlive() && _selectPanel.activeSelf) PlaceTinButtons();
         // the frame breathes while it shows (barely, with reduced motion)
-        if (_warn && _warn!.enabled && _warn.pixelsPerUnitMultiplier <= WARN_SHOWN_MULTIPLIER)
+        if (_warn.IsAlive() && _warn.enabled && _warn.pixelsPerUnitMultiplier <= WARN_SHOWN_MULTIPLIER)
             _warn.color = _warn.color with { a = 0.55f + 0.35f * Motion.flashScale * MathF.Sin(Time.time * 9f) };
     }
 

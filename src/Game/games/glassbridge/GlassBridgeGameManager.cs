@@ -4,6 +4,7 @@ using Engine;
 using Engine.Tweening;
 using Orvane.Game.Common.Scripts;
 using Orvane.Statics;
+using Orvane.Template;
 using Orvane.Util;
 using Pellor_Template;
 using Pellor_Template.CustomEvent;
@@ -76,8 +77,11 @@ public sealed class GlassBridgeGameManager : GameManagerBase
     private Action<Vector3>? _showBlood;
     private GlassBridgePlayer? _figureTemplate;
     private Action<Vector3>? _onLanded;
+    // the respawn after a continue signals the end of its preview through this waiter
     private CoroutineWaiter? _waiter;
-    private bool _continued;
+    private readonly ContinueQuestion _offer = new();
+    private Countdown? _clock;
+    private Countdown Clock => _clock ??= new Countdown(() => RemainTimer.RuntimeValue.Value, v => RemainTimer.RuntimeValue.Value = v);
 
     /// <summary>Steps in play this round.</summary>
     public int N => currentDifficultySheet.bridgeCount;
@@ -143,15 +147,10 @@ public sealed class GlassBridgeGameManager : GameManagerBase
 
     private void ChooseBridgeModel()
     {
-        int model;
-        try { model = DataBase.Get<RemoteConfig>(RemoteConfig.DEFAULT_BG_MODEL)?.value.IntValue() ?? 0; }
-        catch (Exception e)
-        {
-            Debug.LogWarning($"[Orvane.Game._5._Glass_bridge.Scripts.GlassBridgeGameManager.Start] DEFAULT_BG_MODEL: {e.Message}");
-            model = 0;
-        }
-        var chosen = model == 1 ? originalBG : newBG;
-        var hidden = model == 1 ? newBG : originalBG;
+        // two models: the original bridge is model 1, the new one model 2
+        bool original = BackgroundModel.Pick(2) == 0;
+        var chosen = original ? originalBG : newBG;
+        var hidden = original ? newBG : originalBG;
         if (hidden != null) hidden.gameObject.SetActive(false);
         selectedBGModel = chosen!;
         selectedBGModel.gameObject.SetActive(true);
@@ -268,7 +267,7 @@ public sealed class GlassBridgeGameManager : GameManagerBase
             if (i == index) pairs[i].SetNextBlock(nextBlockIndicateColor);
             else pairs[i].SetNormalBlock();
         }
-        if (index >= N) selectedBGModel.lastBlock?.TurnOnBlink(nextBlockIndicateColor);
+        if (index >= N && selectedBGModel.lastBlock.TryGetAlive(out var last)) last.TurnOnBlink(nextBlockIndicateColor);
     }
 
     public void BreakAllGlassBlocks()
@@ -282,7 +281,7 @@ public sealed class GlassBridgeGameManager : GameManagerBase
     public void OnFirstTimeGameStart()
     {
         ChapterInfo.Hide();
-        if (UserData.HapticOn) Haptics.Play(HapticType.LightImpact);
+        GameHaptics.Play(HapticType.LightImpact);
         ShowBlinkSequence(() =>
         {
             player.Init(selectedBGModel.startPosition!);
@@ -372,7 +371,7 @@ public sealed class GlassBridgeGameManager : GameManagerBase
         var ray = mainCamera.ScreenPointToRay(screenPosition);
         if (!Physics.Raycast(ray, out var hit, Mathf.Infinity, Physics.DefaultRaycastLayers)) return;
         if (isPlayerJumping || waitToFallSeq is { } w && w.IsActive() || _inContinueProc) return;
-        var panel = hit.collider?.GetComponent<GlassBlock>();
+        var panel = hit.collider.TryGetAlive(out var hitCollider) ? hitCollider.GetComponent<GlassBlock>() : null;
         if (panel == null) return;
         if (!ReferenceEquals(panel, selectedBGModel.lastBlock))
         {
@@ -383,7 +382,7 @@ public sealed class GlassBridgeGameManager : GameManagerBase
         isPlayerJumping = true;
         _characterState = ECharacterState.Jumping;
         GlassBridgeSounds.Play(GlassBridgeSounds.JUMP);
-        if (UserData.HapticOn) Haptics.Play(HapticType.LightImpact);
+        GameHaptics.Play(HapticType.LightImpact);
         player.onLanded = _onLanded;
         var target = panel;
         player.JumpTo(target,
@@ -410,11 +409,11 @@ public sealed class GlassBridgeGameManager : GameManagerBase
         nextBlockIndex++;
         if (nextBlockIndex > N)
         {
-            if (UserData.HapticOn) Haptics.Play(HapticType.Success);
+            GameHaptics.Play(HapticType.Success);
             ShowFinishTimeline();
             return;
         }
-        if (UserData.HapticOn) Haptics.Play(HapticType.MediumImpact);
+        GameHaptics.Play(HapticType.MediumImpact);
         SetNextBlockPair(nextBlockIndex);
         _characterState = ECharacterState.OnBlock;
     }
@@ -423,7 +422,7 @@ public sealed class GlassBridgeGameManager : GameManagerBase
     public void ShowFinishTimeline()
     {
         _characterState = ECharacterState.OnFinishLine;
-        selectedBGModel.lastBlock?.TurnOffBlink();
+        if (selectedBGModel.lastBlock.IsAlive()) selectedBGModel.lastBlock.TurnOffBlink();
         if (vCamBodyTransposer != null)
         {
             vCamBodyTransposer.Priority = 10;
@@ -446,10 +445,10 @@ public sealed class GlassBridgeGameManager : GameManagerBase
     public void OnJumpFail(GlassBlock glassBlock)
     {
         _characterState = ECharacterState.JumpFailProc;
-        if (UserData.HapticOn) Haptics.Play(HapticType.HeavyImpact);
+        GameHaptics.Play(HapticType.HeavyImpact);
         camShaker.TurnOnFallingShake();
         GlassBridgeSounds.Play(GlassBridgeSounds.CRACK);
-        var pair = glassBlock.transform.parent?.GetComponent<BridgeBlockPair>();
+        var pair = glassBlock.transform.parent.TryGetAlive(out var row) ? row.GetComponent<BridgeBlockPair>() : null;
         waitToFallSeq = Tween.Sequence()
             .Append(glassBlock.transform.TweenShakePosition(0.5f, 0.1f, 10, 90f, true, false))
             .AppendCallback(() =>
@@ -481,6 +480,8 @@ public sealed class GlassBridgeGameManager : GameManagerBase
 
     private void AfterCrash()
     {
+        // the time ran out while the figure lay on the ground: the time-over (or its offer) decides, no new try
+        if (Clock.IsOver || gameState.CurrentState.Value is GameState.GameFail or GameState.GameSuccess or GameState.CheckingClearOrNot) return;
         int life;
         try { life = DataBase.Get<RemoteConfig>(RemoteConfig.GLASS_BRIDGE_LIFE)?.value.IntValue() ?? throw new InvalidOperationException("no such key"); }
         catch (Exception e)
@@ -500,7 +501,7 @@ public sealed class GlassBridgeGameManager : GameManagerBase
     {
         gameState.ChangeToGameFail();
         GlassBridgeSounds.Play(GlassBridgeSounds.LOSE);
-        if (UserData.HapticOn) Haptics.Play(HapticType.Failure);
+        GameHaptics.Play(HapticType.Failure);
         StartCoroutine(Co_ForcedNextStep());
     }
 
@@ -508,8 +509,8 @@ public sealed class GlassBridgeGameManager : GameManagerBase
     public void ShowBloodEffect(Vector3 position)
     {
         GlassBridgeSounds.Play(GlassBridgeSounds.THUD);
-        _bloodEffects?.Show(position, new Vector3(Engine.Random.Range(0.5f, 1f)), Quat.Euler(0f, Engine.Random.Range(0f, 360f), 0f));
-        _hitEffects?.Show(position, new Vector3(Engine.Random.Range(0.5f, 1f)), Quat.Euler(0f, Engine.Random.Range(0f, 360f), 0f));
+        if (_bloodEffects.IsAlive()) _bloodEffects.Show(position, new Vector3(Engine.Random.Range(0.5f, 1f)), Quat.Euler(0f, Engine.Random.Range(0f, 360f), 0f));
+        if (_hitEffects.IsAlive()) _hitEffects.Show(position, new Vector3(Engine.Random.Range(0.5f, 1f)), Quat.Euler(0f, Engine.Random.Range(0f, 360f), 0f));
     }
 
     /// <summary>A new figure at <paramref name="respawnPoint"/>, the all-at-once preview again, then play from step 0.</summary>
@@ -534,7 +535,7 @@ public sealed class GlassBridgeGameManager : GameManagerBase
         nextBlockIndex = 0;
         // a step left blinking (a continue after a time-over) would give away its breaking panel in the preview
         SetAllBlockColorToNormal();
-        selectedBGModel.lastBlock?.TurnOffBlink();
+        if (selectedBGModel.lastBlock.IsAlive()) selectedBGModel.lastBlock.TurnOffBlink();
         ShowBlinkAllSolidBlocks(1.5f, () =>
         {
             SetNextBlockPair(nextBlockIndex);
@@ -561,10 +562,7 @@ public sealed class GlassBridgeGameManager : GameManagerBase
     public void OnTimeOver()
     {
         if (gameState.CurrentState.Value != GameState.Running) return;
-        var left = RemainTimer.RuntimeValue;
-        float dt = Time.deltaTime;
-        if (left.Value - dt >= 0f) { left.Value -= dt; return; }
-        left.Value = 0f;
+        if (!Clock.Tick(Time.deltaTime)) return;
         StopTimer();
         if (_characterState == ECharacterState.OnFinishLine) return;
         if (_isFirstContinue) { _isFirstContinue = false; StartCoroutine(Co_Continue(Continue.Cause.BridgeTimeUp)); }
@@ -584,6 +582,8 @@ public sealed class GlassBridgeGameManager : GameManagerBase
             WatchTheFall();
             GlassBridgeSounds.Play(GlassBridgeSounds.FALL);
         }
+        // a respawn still waiting from a fall would bring a new figure onto a lost bridge
+        waitingToRespawnSeq?.Kill();
         waitingToRespawnSeq = Tween.Sequence().AppendInterval(WAIT_AFTER_CRASH).AppendCallback(Fail).Play();
     }
 
@@ -596,25 +596,20 @@ public sealed class GlassBridgeGameManager : GameManagerBase
             yield return null;
         // the clock does not run while the player answers or watches the video
         StopTimer();
-        _waiter ??= new CoroutineWaiter();
-        Continue.Show(Continue.Reward.Time, OnContinueAnswer, cause);
-        yield return _waiter.Wait();
-        if (_continued)
+        yield return _offer.Ask(Continue.Reward.Time, cause);
+        if (_offer.Accepted)
         {
             _inContinueProc = false;
+            // the seconds are granted at the yes, so the clock shows them while the figure comes back
+            // (after a time-up it would otherwise show red zeros until then); it runs from the start point
+            Clock.Add(CONTINUE_BONUS_SECONDS);
+            _waiter ??= new CoroutineWaiter();
             OnRespawn(selectedBGModel.startPosition!, _waiter.Signal);
             yield return _waiter.Wait();
-            RemainTimer.RuntimeValue.Value += CONTINUE_BONUS_SECONDS;
             StartTimer();
             yield break;
         }
         ShowTimeOver();
-    }
-
-    private void OnContinueAnswer(bool continued)
-    {
-        _continued = continued;
-        _waiter?.Signal();
     }
 
     /// <summary>Opens the result screen 1.5 s after the end, unless a tap already did.</summary>

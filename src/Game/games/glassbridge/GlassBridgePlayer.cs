@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine;
 using Engine.Tweening;
 using Orvane.Game.Common.Scripts;
+using Orvane.Template;
 using Pellor_Template.CustomEvent;
 
 namespace Orvane.Game._5._Glass_bridge.Scripts;
@@ -82,8 +83,8 @@ public sealed class GlassBridgePlayer : Behaviour
     public void JumpTo(GlassBlock targetBlock, Action? successCallback, Action? failCallback)
     {
         var landing = LandingPoint(targetBlock);
-        anim?.SetTrigger(JumpId);
-        anim?.SetInteger(JumpTypeId, Engine.Random.Range(0, 3));
+        if (anim.IsAlive()) anim.SetTrigger(JumpId);
+        if (anim.IsAlive()) anim.SetInteger(JumpTypeId, Engine.Random.Range(0, 3));
         if (jumpSeq is { } old && old.IsActive()) old.Kill();
         var seq = Tween.Sequence();
         seq.Append(transform.TweenShakePosition(0.25f, 0.2f, 5, 90f, true, false));
@@ -93,7 +94,7 @@ public sealed class GlassBridgePlayer : Behaviour
             onLanded?.Invoke(landing);
             if (targetBlock.isSolidBlock)
             {
-                anim?.SetTrigger(IdleId);
+                if (anim.IsAlive()) anim.SetTrigger(IdleId);
                 successCallback?.Invoke();
             }
             else failCallback?.Invoke();
@@ -105,7 +106,7 @@ public sealed class GlassBridgePlayer : Behaviour
     public void ShowFallAnim(Action? callBack)
     {
         if (jumpSeq is { } j && j.IsActive()) j.Kill();
-        anim?.SetTrigger(FallId);
+        if (anim.IsAlive()) anim.SetTrigger(FallId);
         if (rigid != null) rigid.isKinematic = false;
         isGroundChecking = true;
         callBackWhenFallOnGround = callBack;
@@ -121,13 +122,13 @@ public sealed class GlassBridgePlayer : Behaviour
         Debug.Log($"Crash on the ground! {hit.point}");
         showBloodEffectEvent?.Raise(hit.point);
         isGroundChecking = false;
-        ragdollController?.ActivateRagdoll(true);
+        if (ragdollController.IsAlive()) ragdollController.ActivateRagdoll(true);
         rigid.isKinematic = true;
         transform.SetPositionAndRotation(hit.point + Vec3.Up * 0.15f, Quat.Euler(LyingEuler.X, Engine.Random.Range(0f, 360f), 0f));
         if (callBackWhenFallOnGround is { } cb)
         {
             cb();
-            if (UserData.HapticOn) Haptics.Play(HapticType.MediumImpact);
+            GameHaptics.Play(HapticType.MediumImpact);
         }
     }
 
@@ -139,7 +140,7 @@ public sealed class GlassBridgePlayer : Behaviour
         seq.Append(transform.TweenRotate(new Vector3(0f, 180f, 0f), 0.5f));
         seq.OnComplete(() =>
         {
-            anim?.SetTrigger(WinId);
+            if (anim.IsAlive()) anim.SetTrigger(WinId);
             onTurnComplete?.Invoke();
         });
         winSeq = seq.Play();

@@ -211,10 +211,7 @@ public static class GlassBridgeScene
 
     private static GlassBridgePlayer BuildFigure(Transform start)
     {
-        var fig = Figure.Build(new FigureOptions
-        {
-            Suit = FigurePalette.SuitTeal, Skin = FigurePalette.SkinMid, Hair = FigurePalette.HairDark, Number = 108, WithAnimator = false,
-        }, "Player");
+        var fig = Figure.Build(FigurePalette.Player(), "Player");
         fig.transform.position = start.position;
         var aim = new GameObject(GlassBridgePlayer.CAMERA_AIM).transform;
         aim.SetParent(fig.transform, false);

@@ -37,7 +37,7 @@ public sealed class CharacterInputController : Behaviour
         var cam = Camera.main;
         var g = _prvPos;
         if (_groundMask == -1) _groundMask = LayerMask.GetMask(GROUND_LAYER);
-        if (cam != null && Physics.Raycast(cam!.ScreenPointToRay(touch.position), out hit, RAY_LENGTH, _groundMask))
+        if (cam.IsAlive() && Physics.Raycast(cam.ScreenPointToRay(touch.position), out hit, RAY_LENGTH, _groundMask))
             g = cam.transform.InverseTransformPoint(hit.point);
         float reference;
         if (touch.phase == TouchPhase.Began) { _prvPos = g; reference = g.X; }

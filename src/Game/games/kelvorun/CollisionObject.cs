@@ -1,4 +1,5 @@
 using Engine;
+using Orvane.Template;
 
 namespace Orvane.KelvoRun;
 
@@ -33,8 +34,8 @@ public sealed class CollisionObject : Behaviour
         if (_type is not (TYPE.Food_Beef or TYPE.Food_Wine)) return;
         var player = GameManager.Player;
         if (player != null) player.HP += KelvoRunTuning.FOOD_HP; // the setter clamps and redraws the bars
-        if (UserData.HapticOn) Haptics.Play(HapticType.SoftImpact);
-        if (GameManager._instance != null) GameManager._instance!.OnFoodEaten(transform.position);
+        GameHaptics.Play(HapticType.SoftImpact);
+        if (GameManager._instance.IsAlive()) GameManager._instance.OnFoodEaten(transform.position);
         if (_destructible)
         {
             // hidden at once, destroyed at the end of the frame

@@ -4,6 +4,7 @@ using System.Numerics;
 using Engine;
 using Orvane.Game.Common.Scripts;
 using Orvane.Statics;
+using Orvane.Template;
 
 namespace Orvane.KelvoRun;
 
@@ -24,8 +25,8 @@ public sealed class GameManager : Behaviour
 
     public static State state;
     public static GameManager? _instance;
-    public static CharacterController? Player => _instance != null ? _instance!._Player : null;
-    public static CharacterController? Boss => _instance != null ? _instance!._Boss : null;
+    public static CharacterController? Player => _instance.TryGetAlive(out var m) ? m._Player : null;
+    public static CharacterController? Boss => _instance.TryGetAlive(out var m) ? m._Boss : null;
 
     public CharacterController? _Player, _Boss;
     /// <summary>The scene-wide cut-scenes: battle intro, win, the two fails.</summary>
@@ -39,6 +40,7 @@ public sealed class GameManager : Behaviour
     public SimpleParticleControllerList? _hitEffects, _eatEffects;
 
     private Action<bool>? _onRunContinue, _onBattleContinue;
+    private readonly ContinueQuestion _offer = new();
 
     [StaticReset]
     private static void ResetStatics()
@@ -63,20 +65,14 @@ public sealed class GameManager : Behaviour
         KelvoRunSounds.Prepare();
         if (_Boss != null) _Boss.HP = KelvoRunTuning.BOSS_START_HP;
         if (_Player != null) _Player.HP = KelvoRunTuning.PLAYER_START_HP;
-        _PlayerAni?.SetTrigger(TRIGGER_IDLE);
-        _BossAni?.SetTrigger(TRIGGER_IDLE);
+        if (_PlayerAni.IsAlive()) _PlayerAni.SetTrigger(TRIGGER_IDLE);
+        if (_BossAni.IsAlive()) _BossAni.SetTrigger(TRIGGER_IDLE);
         ChapterInfo.Show();
         UpdateBg();
     }
 
-    /// <summary>Shows background <c>DEFAULT_BG_MODEL</c> (counted from 1) and hides the others; all hidden when the value does not parse.</summary>
-    public void UpdateBg()
-    {
-        var raw = DataBase.Get<RemoteConfig>(RemoteConfig.DEFAULT_BG_MODEL)?.value;
-        if (!int.TryParse(raw, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int v)) v = 0;
-        for (int i = 0; i < _bgObjs.Length; i++)
-            if (_bgObjs[i] != null) _bgObjs[i].SetActive(i == v - 1);
-    }
+    /// <summary>Shows the background that <c>DEFAULT_BG_MODEL</c> names (counted from 1) and hides the others.</summary>
+    public void UpdateBg() => BackgroundModel.Show(_bgObjs);
 
     protected override void Update()
     {
@@ -93,8 +89,8 @@ public sealed class GameManager : Behaviour
         // a drag, not a tap: the first touch has to move
         if (Input.touchCount == 0 || Input.GetTouch(0).phase != TouchPhase.Moved) return;
         state = State.PLAY;
-        if (UserData.HapticOn) Haptics.Play(HapticType.LightImpact);
-        _PlayerAni?.SetTrigger(TRIGGER_RUN);
+        GameHaptics.Play(HapticType.LightImpact);
+        if (_PlayerAni.IsAlive()) _PlayerAni.SetTrigger(TRIGGER_RUN);
         UIController.Refresh();
         ChapterInfo.Hide();
     }
@@ -132,18 +128,18 @@ public sealed class GameManager : Behaviour
     /// <summary>A heavy nudge and one of the three punch-and-hit pairs.</summary>
     public void PlayAni_Fight()
     {
-        if (UserData.HapticOn) Haptics.Play(HapticType.HeavyImpact);
+        GameHaptics.Play(HapticType.HeavyImpact);
         int pair = Engine.Random.Range(0, PunchTriggers.Length);
-        _PlayerAni?.SetTrigger(PunchTriggers[pair]);
-        _BossAni?.SetTrigger(HitTriggers[pair]);
+        if (_PlayerAni.IsAlive()) _PlayerAni.SetTrigger(PunchTriggers[pair]);
+        if (_BossAni.IsAlive()) _BossAni.SetTrigger(HitTriggers[pair]);
         KelvoRunSounds.Play(KelvoRunSounds.PUNCH, Engine.Random.Range(0.9f, 1.12f));
-        if (_hitPoint != null) _hitEffects?.Show(_hitPoint!.position, Vector3.One, Quaternion.Identity);
+        if (_hitPoint.IsAlive() && _hitEffects.IsAlive()) _hitEffects.Show(_hitPoint.position, Vector3.One, Quaternion.Identity);
     }
 
     /// <summary>The pop of a food item eaten at <paramref name="at"/>: a burst and a bite at a slightly varied pitch.</summary>
     public void OnFoodEaten(Vector3 at)
     {
-        _eatEffects?.Show(at, Vector3.One, Quaternion.Identity);
+        if (_eatEffects.IsAlive()) _eatEffects.Show(at, Vector3.One, Quaternion.Identity);
         KelvoRunSounds.Play(KelvoRunSounds.EAT, Engine.Random.Range(0.95f, 1.15f));
     }
 
@@ -151,15 +147,14 @@ public sealed class GameManager : Behaviour
     public static void SetBattle()
     {
         state = State.BATTLE;
-        var m = _instance;
-        if (m == null) return;
-        if (m!._GameAni != null)
+        if (!_instance.TryGetAlive(out var m)) return;
+        if (m._GameAni.IsAlive())
         {
-            m._GameAni!.enabled = true;
+            m._GameAni.enabled = true;
             m._GameAni.SetTrigger(CUT_BATTLE);
         }
-        m._PlayerAni?.SetTrigger(TRIGGER_RUN);
-        m._BossAni?.SetTrigger(TRIGGER_RUN);
+        if (m._PlayerAni.IsAlive()) m._PlayerAni.SetTrigger(TRIGGER_RUN);
+        if (m._BossAni.IsAlive()) m._BossAni.SetTrigger(TRIGGER_RUN);
         KelvoRunSounds.Play(KelvoRunSounds.BATTLE);
     }
 
@@ -172,28 +167,30 @@ public sealed class GameManager : Behaviour
 
     public void PlayAni_BattleReady()
     {
-        _PlayerAni?.SetTrigger(TRIGGER_FIGHT_IDLE);
-        _BossAni?.SetTrigger(TRIGGER_FIGHT_IDLE);
+        if (_PlayerAni.IsAlive()) _PlayerAni.SetTrigger(TRIGGER_FIGHT_IDLE);
+        if (_BossAni.IsAlive()) _BossAni.SetTrigger(TRIGGER_FIGHT_IDLE);
     }
 
     public void PlayAni_BattleSuccess()
     {
         state = State.SUCCESS;
         UIController.Refresh();
-        _GameAni?.SetTrigger(CUT_WIN);
-        if (UserData.HapticOn) Haptics.Play(HapticType.Success);
+        if (_GameAni.IsAlive()) _GameAni.SetTrigger(CUT_WIN);
+        GameHaptics.Play(HapticType.Success);
         KelvoRunSounds.Play(KelvoRunSounds.KO);
         StartCoroutine(Co_BattleSuccess());
     }
 
     private IEnumerator Co_BattleSuccess()
     {
-        _BossAni?.SetTrigger(TRIGGER_DIE);
+        if (_BossAni.IsAlive()) _BossAni.SetTrigger(TRIGGER_DIE);
         yield return new WaitForSeconds(1f);
-        _PlayerAni?.SetTrigger(TRIGGER_SWAGGER);
+        if (_PlayerAni.IsAlive()) _PlayerAni.SetTrigger(TRIGGER_SWAGGER);
         KelvoRunSounds.Play(KelvoRunSounds.WIN);
         yield return new WaitForSeconds(3f);
-        _PlayerAni?.SetTrigger(TRIGGER_IDLE);
+        if (_PlayerAni.IsAlive()) _PlayerAni.SetTrigger(TRIGGER_IDLE);
+        // the win cut-scene ends in the result screen; without its animator the win still reaches it
+        if (!_GameAni.IsAlive()) ShowResult();
     }
 
     public void OnFailRun() => OnHealthOut(false);
@@ -211,9 +208,9 @@ public sealed class GameManager : Behaviour
         }
         _continueAsk = true;
         state = State.CONTINUE;
-        if (UserData.HapticOn) Haptics.Play(HapticType.Warning);
+        GameHaptics.Play(HapticType.Warning);
         var onResult = fromBattle ? _onBattleContinue ??= ok => OnContinueAnswer(ok, true) : _onRunContinue ??= ok => OnContinueAnswer(ok, false);
-        Continue.Show(Continue.Reward.HP, onResult, fromBattle ? Continue.Cause.BeatenByBoss : Continue.Cause.RanOutOfHealth);
+        _offer.Ask(Continue.Reward.HP, fromBattle ? Continue.Cause.BeatenByBoss : Continue.Cause.RanOutOfHealth, onResult);
     }
 
     private void OnContinueAnswer(bool accepted, bool fromBattle)
@@ -234,13 +231,13 @@ public sealed class GameManager : Behaviour
     public void ShowFailAni(bool fromBattle)
     {
         UIController.Refresh();
-        if (UserData.HapticOn) Haptics.Play(HapticType.Failure);
+        GameHaptics.Play(HapticType.Failure);
         KelvoRunSounds.Play(KelvoRunSounds.LOSE);
-        if (_GameAni == null) { Result.Show(false); return; }
-        _GameAni!.enabled = true;
+        if (!_GameAni.IsAlive()) { Result.Show(false); return; }
+        _GameAni.enabled = true;
         _GameAni.SetTrigger(fromBattle ? CUT_BATTLE_FAIL : CUT_FAIL);
-        _PlayerAni?.SetTrigger(TRIGGER_DIE);
-        _BossAni?.SetTrigger(TRIGGER_IDLE);
+        if (_PlayerAni.IsAlive()) _PlayerAni.SetTrigger(TRIGGER_DIE);
+        if (_BossAni.IsAlive()) _BossAni.SetTrigger(TRIGGER_IDLE);
     }
 
     /// <summary>Called by the end of the win and fail cut-scenes.</summary>

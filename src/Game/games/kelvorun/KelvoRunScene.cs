@@ -58,7 +58,8 @@ public static class KelvoRunScene
     private static readonly Color Label = Color.FromBytes(0xF4, 0xE9, 0xD8);
     private static readonly Color BossSuit = Color.FromBytes(0x3A, 0x2A, 0x44);
     private static readonly Color BossTrim = Color.FromBytes(0xE8, 0x4A, 0x5A);
-    private static readonly Color Mask = Color.FromBytes(0x18, 0x18, 0x22);
+    // a wine-red horned helm, not a plain black mask
+    private static readonly Color Mask = Color.FromBytes(0x8E, 0x1E, 0x4A);
     private static readonly Color Horn = Color.FromBytes(0xFF, 0xC5, 0x3D);
     private static readonly Color TreeTrunk = Color.FromBytes(0x8A, 0x5E, 0x3C);
     private static readonly Color TreeLeaf = Color.FromBytes(0x5E, 0xA8, 0x5A);
@@ -163,7 +164,7 @@ public static class KelvoRunScene
         rail.localPosition = KelvoRunTuning.PATH[0];
         var steer = new GameObject(STEER).transform;
         steer.SetParent(rail, false);
-        var playerGo = Figure.Build(new FigureOptions { Suit = FigurePalette.SuitTeal, Number = 67, WithAnimator = false }, PLAYER, steer);
+        var playerGo = Figure.Build(FigurePalette.Player(), PLAYER, steer);
         var playerAni = playerGo.AddComponent<Animator>(a => a.runtimeAnimatorController = KelvoRunClips.Character);
         playerGo.AddComponent<Rigidbody>().isKinematic = true;
         playerGo.AddComponent<CapsuleCollider>(c => { c.center = new Vector3(0, 0.9f, 0); c.radius = 0.45f; c.height = 1.8f; });
@@ -355,12 +356,12 @@ public static class KelvoRunScene
         }
     }
 
-    // the boss: a head and a half taller than the runner, a dark suit, a mask with a red slit and golden horns
+    // the boss: a head and a half taller than the runner, a plum suit, a wine-red helm with a golden slit and golden horns
     private static GameObject BuildBoss(Transform arena)
     {
         var go = Figure.Build(new FigureOptions
         {
-            Suit = BossSuit, Trim = BossTrim, Skin = FigurePalette.SkinDeep, Hair = Mask, Number = 0, WithAnimator = false, Scale = KelvoRunTuning.BOSS_SCALE,
+            Suit = BossSuit, Trim = BossTrim, Skin = FigurePalette.SkinDeep, Hair = Mask, Number = -1, WithAnimator = false, Scale = KelvoRunTuning.BOSS_SCALE,
         }, BOSS, arena);
         go.transform.localPosition = new Vector3(0, 0.07f, BOSS_WAIT_Z);
         go.transform.localRotation = Quat.Euler(0, 180f, 0);
@@ -368,7 +369,7 @@ public static class KelvoRunScene
         if (rig.NumberRenderer != null) rig.NumberRenderer.gameObject.SetActive(false);
         var head = rig.Head;
         Part(PrimitiveType.Sphere, Mask, "Mask", head, new Vector3(0, 0.2f, 0.03f), new Vector3(0.43f, 0.36f, 0.42f));
-        Part(PrimitiveType.Cube, BossTrim, "Slit", head, new Vector3(0, 0.22f, 0.2f), new Vector3(0.26f, 0.04f, 0.06f));
+        Part(PrimitiveType.Cube, Horn, "Slit", head, new Vector3(0, 0.22f, 0.2f), new Vector3(0.26f, 0.04f, 0.06f));
         foreach (float side in new[] { -1f, 1f })
         {
             ConePart(Horn, "Horn", head, new Vector3(side * 0.16f, 0.42f, 0), new Vector3(0.1f, 0.26f, 0.1f), Quat.Euler(0, 0, -side * 25f));

@@ -17,7 +17,7 @@ public static class GaugeFrame
     [StaticReset]
     private static void ResetStatics() => _sprite = null;
 
-    public static Sprite Sprite => _sprite ? _sprite! : _sprite = Make();
+    public static Sprite Sprite => _sprite.IsAlive() ? _sprite : _sprite = Make();
 
     private static Sprite Make()
     {

@@ -49,8 +49,7 @@ public sealed class UIController : UIScreen<UIController.IMG, UIController.BTN, 
     /// <summary>Shows the elements of the current state only, then redraws the bars.</summary>
     public static void Refresh()
     {
-        var ui = _instance;
-        if (ui == null) return;
+        if (!_instance.TryGetAlive(out var ui)) return;
         var u = ui!;
         foreach (var l in u.m_Lbl) if (l != null) l.gameObject.SetActive(false);
         foreach (var i in u.m_Img) if (i != null) i.gameObject.SetActive(false);
@@ -74,11 +73,10 @@ public sealed class UIController : UIScreen<UIController.IMG, UIController.BTN, 
     /// <summary>The bars' fill and colour from both characters' health, the warning below 30 %.</summary>
     public static void Refresh_HP()
     {
-        var ui = _instance;
-        if (ui == null) return;
+        if (!_instance.TryGetAlive(out var ui)) return;
         var u = ui!;
-        float player = GameManager.Player != null ? GameManager.Player!.HP / KelvoRunTuning.MAX_HP : 0f;
-        float boss = GameManager.Boss != null ? GameManager.Boss!.HP / KelvoRunTuning.MAX_HP : 0f;
+        float player = GameManager.Player.TryGetAlive(out var p) ? p.HP / KelvoRunTuning.MAX_HP : 0f;
+        float boss = GameManager.Boss.TryGetAlive(out var b) ? b.HP / KelvoRunTuning.MAX_HP : 0f;
         var pg = u[IMG.PlayerGauge];
         pg.fillAmount = player;
         pg.color = player < KelvoRunTuning.LOW_HP_SHARE ? GaugeRed : GaugeGreen;

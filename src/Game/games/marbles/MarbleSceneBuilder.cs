@@ -53,7 +53,9 @@ public static class MarbleSceneBuilder
     private static readonly Color StoneColor = Color.FromBytes(150, 150, 160);
     private static readonly Color WallColor = Color.FromBytes(246, 238, 220);
     private static readonly Color WallBand = Color.FromBytes(235, 112, 96);
-    private static readonly Color GuardSuit = Color.FromBytes(214, 64, 110);
+    // the guard's uniform: navy with a dark peaked cap, the trials' own staff
+    private static readonly Color GuardSuit = Color.FromBytes(0x2E, 0x35, 0x58);
+    private static readonly Color GuardTrim = Color.FromBytes(0x1C, 0x1F, 0x30);
     private static readonly Color RingColor = Color.FromBytes(255, 214, 90);
     private static readonly Color ArrowColor = Color.FromBytes(255, 255, 255);
     private static readonly Color UserGlass = new(1f, 0.93f, 0.7f, 0.42f);
@@ -385,9 +387,9 @@ public static class MarbleSceneBuilder
         var avatar = ObjectUtil.LoadAndInstantiate<RLGL_Character>(RLGL_SceneBuilder.CHARACTER_TEMPLATE, null);
         if (avatar is null) return null;
         avatar.transform.SetPositionAndRotation(AvatarPosition, Quat.Euler(0f, 20f, 0f));
-        avatar.transform.Find("BottomMark")?.gameObject.SetActive(false);
+        if (avatar.transform.Find("BottomMark").TryGetAlive(out var mark)) mark.gameObject.SetActive(false);
         avatar.SetToUserCharacter();
-        avatar.transform.Find("BottomMark")?.gameObject.SetActive(false);
+        if (avatar.transform.Find("BottomMark").TryGetAlive(out var userMark)) userMark.gameObject.SetActive(false);
         return avatar;
     }
 
@@ -396,12 +398,12 @@ public static class MarbleSceneBuilder
     /// <summary>The guard in the corner: stands watch, and on "pistol" raises the pistol and fires.</summary>
     private static Animator BuildGuard()
     {
-        var go = Figure.Build(new FigureOptions { Suit = GuardSuit, Trim = Color.FromBytes(40, 30, 50), Skin = FigurePalette.SkinLight, Number = -1, WithAnimator = false }, "Guard");
+        var go = Figure.Build(new FigureOptions { Suit = GuardSuit, Trim = GuardTrim, Skin = FigurePalette.SkinLight, Hair = FigurePalette.HairDark, Number = -1, WithAnimator = false }, "Guard");
         go.transform.SetPositionAndRotation(GuardPosition, Quat.LookRotation(AvatarPosition - GuardPosition, Vec3.Up));
         var rig = go.GetComponent<FigureRig>()!;
-        // a mask over the face and a pistol in the right hand
-        var mask = Piece("Mask", rig.Head, Mesh.Sphere(0.2f, 10, flat: true), Mat(Color.FromBytes(30, 30, 36)), new Vector3(0, 0.02f, 0.06f), Quaternion.Identity);
-        mask.transform.localScale = new Vector3(1f, 1.05f, 0.9f);
+        // a peaked cap and a pistol in the right hand; the face stays bare
+        Piece("Cap", rig.Head, Mesh.Cylinder(0.215f, 0.12f, 14), Mat(GuardTrim), new Vector3(0, 0.36f, 0), Quaternion.Identity);
+        Piece("Brim", rig.Head, Mesh.Box(new Vector3(0.3f, 0.025f, 0.16f)), Mat(GuardTrim), new Vector3(0, 0.31f, 0.2f), Quaternion.Identity);
         var pistol = Piece("Pistol", rig.ArmR, Mesh.Box(new Vector3(0.07f, 0.12f, 0.26f)), Mat(Color.FromBytes(36, 36, 44)), new Vector3(0, -0.62f, 0.08f), Quaternion.Identity);
         pistol.transform.localRotation = Quat.Euler(90f, 0, 0);
 

@@ -12,7 +12,7 @@ public static class MarbleSprites
     private static void ResetStatics() => _marble = null;
 
     /// <summary>The player's marble as an icon: amber glass with a bright swirl and a highlight.</summary>
-    public static Sprite Marble => _marble ? _marble! : _marble = MakeMarble();
+    public static Sprite Marble => _marble.IsAlive() ? _marble : _marble = MakeMarble();
 
     private static Sprite MakeMarble()
     {

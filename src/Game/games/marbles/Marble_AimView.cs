@@ -37,23 +37,23 @@ public sealed class Marble_AimView : Behaviour
         if (show != IsShowing)
         {
             IsShowing = show;
-            if (_arrow) _arrow!.gameObject.SetActive(show);
-            if (_powerBar) _powerBar!.SetActive(show);
+            if (_arrow.IsAlive()) _arrow.gameObject.SetActive(show);
+            if (_powerBar.IsAlive()) _powerBar.SetActive(show);
         }
         if (!show) return;
         ShownPower = power;
         float share = BarShare(power);
-        if (_arrow)
+        if (_arrow.IsAlive())
         {
             var p = marble!.transform.position;
-            _arrow!.SetPositionAndRotation(new Vector3(p.X, 0.02f, p.Z), Quat.LookRotation(dir, Vec3.Up));
+            _arrow.SetPositionAndRotation(new Vector3(p.X, 0.02f, p.Z), Quat.LookRotation(dir, Vec3.Up));
             float len = ARROW_MIN + (ARROW_MAX - ARROW_MIN) * share;
-            if (_arrowShaft) { _arrowShaft!.localScale = new Vector3(1f, 1f, len); _arrowShaft.localPosition = new Vector3(0, 0, len * 0.5f + MarbleTuning.MARBLE_RADIUS); }
-            if (_arrowHead) _arrowHead!.localPosition = new Vector3(0, 0, len + MarbleTuning.MARBLE_RADIUS);
+            if (_arrowShaft.IsAlive()) { _arrowShaft.localScale = new Vector3(1f, 1f, len); _arrowShaft.localPosition = new Vector3(0, 0, len * 0.5f + MarbleTuning.MARBLE_RADIUS); }
+            if (_arrowHead.IsAlive()) _arrowHead.localPosition = new Vector3(0, 0, len + MarbleTuning.MARBLE_RADIUS);
         }
-        if (_powerFill)
+        if (_powerFill.IsAlive())
         {
-            _powerFill!.fillAmount = share;
+            _powerFill.fillAmount = share;
             _powerFill.color = power < MarbleTuning.GOOD_POWER_MIN ? _colorWeak : power > MarbleTuning.GOOD_POWER_MAX ? _colorStrong : _colorGood;
         }
     }

@@ -19,8 +19,8 @@ public sealed class Marble_CameraController
     {
         _routineOwner = routineOwner;
         _camera = camera;
-        _cameraTf = camera ? camera!.transform : null;
-        if (_cameraTf is not null && property) _cameraTf.SetPositionAndRotation(property!.Position, property.Rotation);
+        _cameraTf = camera.IsAlive() ? camera.transform : null;
+        if (_cameraTf is not null && property.IsAlive()) _cameraTf.SetPositionAndRotation(property.Position, property.Rotation);
     }
 
     public void Release()

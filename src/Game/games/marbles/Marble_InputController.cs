@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Orvane.Template;
 
 namespace KelvoGame.Marble.SceneObject;
 
@@ -75,7 +76,7 @@ public sealed class Marble_InputController
             _onTouchBegin?.Invoke();
             _touched = true;
             _beginPos = pos;
-            if (UserData.HapticOn) Haptics.Play(HapticType.LightImpact);
+            GameHaptics.Play(HapticType.LightImpact);
             _beginTime = Time.unscaledTime;
         }
         else if (up && _touched)
@@ -90,7 +91,7 @@ public sealed class Marble_InputController
             }
             var (dir, power) = Shot(new Vector2(delta.X, delta.Y), t, _halfScreenHeight);
             _onFireDelegate?.Invoke(dir, power);
-            if (UserData.HapticOn) Haptics.Play(HapticType.MediumImpact);
+            GameHaptics.Play(HapticType.MediumImpact);
         }
     }
 

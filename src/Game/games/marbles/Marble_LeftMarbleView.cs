@@ -11,11 +11,11 @@ public sealed class Marble_LeftMarbleView : Behaviour
     {
         set
         {
-            if (_on) _on!.SetActive(value);
-            if (_off) _off!.SetActive(!value);
+            if (_on.IsAlive()) _on.SetActive(value);
+            if (_off.IsAlive()) _off.SetActive(!value);
         }
     }
 
     /// <summary>Whether the filled look shows.</summary>
-    public bool IsFilled => _on && _on!.activeSelf;
+    public bool IsFilled => _on.IsAlive() && _on.activeSelf;
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Orvane.Template;
 
 namespace KelvoGame.Marble.SceneObject;
 
@@ -50,7 +51,7 @@ public sealed class Marble_Marble : Behaviour
         }
     }
 
-    public Vector3 MovingVelocity => _rigidbody ? _rigidbody!.velocity : Vector3.Zero;
+    public Vector3 MovingVelocity => _rigidbody.IsAlive() ? _rigidbody.velocity : Vector3.Zero;
 
     /// <summary>
     /// How high the marble could still climb on what it moves and spins with, in metres: a solid
@@ -69,7 +70,7 @@ public sealed class Marble_Marble : Behaviour
     }
 
     /// <summary>The body has come to rest and the simulation has put it to sleep.</summary>
-    public bool IsAsleep => _rigidbody && _rigidbody!.IsSleeping();
+    public bool IsAsleep => _rigidbody.IsAlive() && _rigidbody.IsSleeping();
 
     /// <summary>
     /// Whether the marble lies down in the pit, by where it is: within the pit's radius of the hole
@@ -121,18 +122,15 @@ public sealed class Marble_Marble : Behaviour
     protected override void OnCollisionEnter(Collision collision)
     {
         if (collision.collider.gameObject.layer != LAYER_MARBLE_GROUND) return;
-        if (_rigidbody)
+        if (_rigidbody.IsAlive())
         {
-            _rigidbody!.drag = MarbleTuning.GROUND_DRAG;
+            _rigidbody.drag = MarbleTuning.GROUND_DRAG;
             _rigidbody.angularDrag = MarbleTuning.GROUND_ANGULAR_DRAG;
         }
         OnTheGround = true;
         if (!IsUserMarble || !EnableHaptic) return;
-        if (UserData.HapticOn)
-        {
-            if (_hapticCounter < MEDIUM_HAPTICS) Haptics.Play(HapticType.MediumImpact);
-            else if (_hapticCounter <= LIGHT_HAPTICS_UNTIL) Haptics.Play(HapticType.LightImpact);
-        }
+        if (_hapticCounter < MEDIUM_HAPTICS) GameHaptics.Play(HapticType.MediumImpact);
+        else if (_hapticCounter <= LIGHT_HAPTICS_UNTIL) GameHaptics.Play(HapticType.LightImpact);
         _hapticCounter++;
     }
 
@@ -143,7 +141,7 @@ public sealed class Marble_Marble : Behaviour
         else if (layer == LAYER_MARBLE_FINISH) _onEnterOrExitHole?.Invoke(true, this);
         else if (layer == LAYER_MARBLE_MARBLE)
         {
-            if (UserData.HapticOn && EnableHaptic) Haptics.Play(HapticType.MediumImpact);
+            if (EnableHaptic) GameHaptics.Play(HapticType.MediumImpact);
             // both marbles hear the touch: the one with the lower id makes the click
             if (other.attachedRigidbody is { } rb && _rigidbody is { } mine && mine.InstanceId < rb.InstanceId) Marble_Sounds.Play(Marble_Sounds.CLACK);
         }

@@ -79,7 +79,7 @@ public sealed class Marble_MarbleSpawnController : Behaviour
         marble!.gameObject.SetActive(true);
         marble.Init(true, _onEnterOrExitHole, _onEnterCameraTrigger, false);
         marble.EnableHaptic = true;
-        if (_userMarbleFireTf) marble.transform.position = _userMarbleFireTf!.position;
+        if (_userMarbleFireTf.IsAlive()) marble.transform.position = _userMarbleFireTf.position;
         (_allMarbles ??= new List<Marble_Marble>()).Add(marble);
         return marble;
     }

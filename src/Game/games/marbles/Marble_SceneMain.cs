@@ -16,6 +16,6 @@ public sealed class Marble_SceneMain : Behaviour
     protected override void Start()
     {
         Marble_Sounds.Prepare();
-        if (_Stage) _Stage!.Init(_cameraPropertyController, _sceneUI);
+        if (_Stage.IsAlive()) _Stage.Init(_cameraPropertyController, _sceneUI);
     }
 }

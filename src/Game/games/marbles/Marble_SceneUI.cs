@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Numerics;
 using Engine;
 using Engine.UI;
+using Orvane.Template;
 
 namespace KelvoGame.Marble.SceneUI
 {
@@ -39,7 +40,7 @@ namespace KelvoGame.Marble.SceneUI
         public void Init(int marbleCount, float maxSeconds, Action? onClickStart)
         {
             _ = onClickStart; // the game starts on the first flick; the start button is the scene's to bind
-            if (OBJ_Tutorial) OBJ_Tutorial!.SetActive(false);
+            if (OBJ_Tutorial.IsAlive()) OBJ_Tutorial.SetActive(false);
             _turnOnMarbleViewCount = marbleCount;
             for (int i = 0; i < _leftMarbles.Count; i++)
             {
@@ -47,10 +48,10 @@ namespace KelvoGame.Marble.SceneUI
                 _leftMarbles[i].Visible = on;
                 _leftMarbles[i].gameObject.SetActive(on);
             }
-            if (OBJ_Timer) OBJ_Timer!.SetActive(false);
+            if (OBJ_Timer.IsAlive()) OBJ_Timer.SetActive(false);
             _timeSpan = TimeSpan.FromSeconds(maxSeconds);
             SetTimer();
-            if (BTN_Start) BTN_Start!.gameObject.SetActive(false);
+            if (BTN_Start.IsAlive()) BTN_Start.gameObject.SetActive(false);
             SetAlpha(LBL_FlickForward, 0f);
             SetAlpha(LBL_Oops, 0f);
             SetAlpha(LBL_Missed, 0f);
@@ -58,8 +59,8 @@ namespace KelvoGame.Marble.SceneUI
 
         private void SetTimer()
         {
-            if (LBL_Timer_Minute) LBL_Timer_Minute!.text = string.Format(CultureInfo.InvariantCulture, "{0:00}", (int)_timeSpan.TotalMinutes);
-            if (LBL_Timer_Seconds) LBL_Timer_Seconds!.text = string.Format(CultureInfo.InvariantCulture, "{0:00}", _timeSpan.Seconds);
+            if (LBL_Timer_Minute.IsAlive()) LBL_Timer_Minute.text = string.Format(CultureInfo.InvariantCulture, "{0:00}", (int)_timeSpan.TotalMinutes);
+            if (LBL_Timer_Seconds.IsAlive()) LBL_Timer_Seconds.text = string.Format(CultureInfo.InvariantCulture, "{0:00}", _timeSpan.Seconds);
         }
 
         public void SetLeftMarbleCount(int count)
@@ -74,7 +75,7 @@ namespace KelvoGame.Marble.SceneUI
 
         public void SetVisibleTutorial(bool visible)
         {
-            if (OBJ_Tutorial) OBJ_Tutorial!.SetActive(visible);
+            if (OBJ_Tutorial.IsAlive()) OBJ_Tutorial.SetActive(visible);
         }
 
         public void ShowOops() => ShowMessage(LBL_Oops, RTF_Oops);
@@ -93,42 +94,42 @@ namespace KelvoGame.Marble.SceneUI
         private IEnumerator Co_ShowMessage(Text? label, RectTransform? rect)
         {
             SetAlpha(label, 1f);
-            if (label) label!.gameObject.SetActive(true);
-            if (rect) rect!.anchoredPosition = Vector2.Zero;
+            if (label.IsAlive()) label.gameObject.SetActive(true);
+            if (rect.IsAlive()) rect.anchoredPosition = Vector2.Zero;
             yield return new WaitForSeconds(MESSAGE_HOLD);
             float timer = 0f;
             while (timer < MESSAGE_FADE)
             {
                 float a = timer / MESSAGE_FADE;
                 SetAlpha(label, 1f - a);
-                if (rect) rect!.anchoredPosition = new Vector2(0, MESSAGE_RISE * a);
+                if (rect.IsAlive()) rect.anchoredPosition = new Vector2(0, MESSAGE_RISE * a);
                 yield return null;
                 timer += Time.deltaTime;
             }
             SetAlpha(label, 0f);
-            if (rect) rect!.anchoredPosition = new Vector2(0, MESSAGE_RISE);
+            if (rect.IsAlive()) rect.anchoredPosition = new Vector2(0, MESSAGE_RISE);
             _coShowMsg = null;
         }
 
         public void ShowStartButton()
         {
-            if (BTN_Start) BTN_Start!.gameObject.SetActive(true);
+            if (BTN_Start.IsAlive()) BTN_Start.gameObject.SetActive(true);
         }
 
         public void StartTimer() => StartCoroutine(Co_Timer());
 
         private IEnumerator Co_Timer()
         {
-            float t = (float)_timeSpan.TotalSeconds;
-            while (t > 0f)
+            var clock = new Countdown((float)_timeSpan.TotalSeconds);
+            while (!clock.IsOver)
             {
-                _timeSpan = TimeSpan.FromSeconds(t);
+                _timeSpan = TimeSpan.FromSeconds(clock.Left);
                 SetTimer();
                 yield return null;
-                t -= Time.deltaTime;
+                clock.Tick(Time.deltaTime);
             }
-            if (LBL_Timer_Minute) LBL_Timer_Minute!.text = "00";
-            if (LBL_Timer_Seconds) LBL_Timer_Seconds!.text = "00";
+            if (LBL_Timer_Minute.IsAlive()) LBL_Timer_Minute.text = "00";
+            if (LBL_Timer_Seconds.IsAlive()) LBL_Timer_Seconds.text = "00";
         }
 
         private static void SetAlpha(Text? label, float alpha)

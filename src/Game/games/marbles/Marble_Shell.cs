@@ -5,22 +5,13 @@ using Orvane.Util;
 
 namespace KelvoGame.Marble.SceneObject;
 
-/// <summary>The game's calls into the shell (chapter overlay, continue offer, result screen, remote config), kept in one place.</summary>
+/// <summary>The game's calls into the shell (chapter overlay, result screen, remote config), kept in one place.</summary>
 internal static class Marble_Shell
 {
     public const string PREF_NEED_TUTORIAL = "MARBLE_NEED_TUTORIAL";
 
     public static void ShowChapterInfo() => ChapterInfo.Show();
     public static void HideChapterInfo() => ChapterInfo.Hide();
-
-    /// <summary>Asks for the marbles continue after <paramref name="cause"/>; <paramref name="onResult"/> hears true after the reward.</summary>
-    public static void ShowContinue(Continue.Cause cause, Action<bool> onResult)
-    {
-        LastContinueCause = cause;
-        // a rule test may answer in place of the offer screen
-        if (ContinueHandler is not null) ContinueHandler(onResult);
-        else Continue.Show(Continue.Reward.Ball, onResult, cause);
-    }
 
     public static void ShowResult(bool isSuccess)
     {
@@ -33,10 +24,8 @@ internal static class Marble_Shell
     public static bool PlayGuardSequence => (DataBase.Get<RemoteConfig>(RemoteConfig.DEFAULT_SEQUENCE)?.value.IntValue() ?? 0) == 1;
 
     // tests and autoplay read and drive these
-    internal static Action<Action<bool>>? ContinueHandler;
     internal static bool? LastResult;
-    internal static Continue.Cause? LastContinueCause;
 
     [StaticReset]
-    private static void ResetStatics() { ContinueHandler = null; LastResult = null; LastContinueCause = null; }
+    private static void ResetStatics() { LastResult = null; }
 }

@@ -4,6 +4,7 @@ using Engine;
 using KelvoGame.Marble.SceneUI;
 using KelvoGame.RedLightGreenLight.SceneObject;
 using Orvane.Game.Common.Scripts;
+using Orvane.Template;
 using Orvane.Util;
 
 namespace KelvoGame.Marble.SceneObject;
@@ -56,6 +57,7 @@ public sealed class Marble_Stage : Behaviour
     private int _enteredMarblesCount_User;
     private int _enteredMarblesCount_Enemy;
     private float _maxSeconds = 60f;
+    private readonly ContinueQuestion _offer = new();
     private bool _needTutorial;
     private bool _isRevived;
     private bool _onEnterdZoomInRect;
@@ -73,6 +75,11 @@ public sealed class Marble_Stage : Behaviour
     public Marble_MarbleSpawnController? SpawnController => _marbleSpawnController;
     public Marble_CameraController? CameraController => _cameraController;
     public Marble_CameraPropertyController? CameraProperties => _cameraPropertyController;
+
+    private void MoveCameraTo(Func<Marble_CameraPropertyController, Marble_CameraProperty?> pose, float duration)
+    {
+        _cameraController?.MoveTo(_cameraPropertyController.IsAlive() ? pose(_cameraPropertyController) : null, duration);
+    }
     public Transform? FirePoint => _margleFirePoint;
     /// <summary>The layout of this round (its index in the scene's list).</summary>
     public int ObstacleIndex { get; private set; } = -1;
@@ -98,7 +105,7 @@ public sealed class Marble_Stage : Behaviour
         Marble_Shell.ShowChapterInfo();
         Release();
         _sceneUI = sceneUI;
-        sceneUI?.Init(_marbleAmount, _maxSeconds, OnStart);
+        if (sceneUI.IsAlive()) sceneUI.Init(_marbleAmount, _maxSeconds, OnStart);
 
         if (_obstacles.Length > 0)
         {
@@ -108,12 +115,12 @@ public sealed class Marble_Stage : Behaviour
             _marbleSpawnController = obstacle.MarbleSpawnController;
             _stoneController = obstacle.StoneController;
         }
-        _marbleSpawnController?.Init(_marblesRoot, _margleFirePoint, OnEnterMarbleZoomInRect, OnEnterOrExitHole);
-        _stoneController?.Init();
+        if (_marbleSpawnController.IsAlive()) _marbleSpawnController.Init(_marblesRoot, _margleFirePoint, OnEnterMarbleZoomInRect, OnEnterOrExitHole);
+        if (_stoneController.IsAlive()) _stoneController.Init();
 
         _marbleToFire = CreateMarbleToFire();
         _marbleAmount -= 1;
-        sceneUI?.SetLeftMarbleCount(_marbleAmount);
+        if (sceneUI.IsAlive()) sceneUI.SetLeftMarbleCount(_marbleAmount);
         State = EState.ReadyToFire;
 
         _inputController = new Marble_InputController();
@@ -122,7 +129,7 @@ public sealed class Marble_Stage : Behaviour
 
         _cameraPropertyController = cameraProperty;
         _cameraController = new Marble_CameraController();
-        _cameraController.Init(this, Camera.main, cameraProperty?.Default);
+        _cameraController.Init(this, Camera.main, cameraProperty.IsAlive() ? cameraProperty.Default : null);
 
         _enteredMarblesCount_User = 0;
         _enteredMarblesCount_Enemy = 0;
@@ -139,20 +146,20 @@ public sealed class Marble_Stage : Behaviour
         _inputController?.Release();
         _inputController = null;
         _marbleToFire = null;
-        _marbleSpawnController?.Release();
+        if (_marbleSpawnController.IsAlive()) _marbleSpawnController.Release();
         _marbleSpawnController = null;
         _sceneUI = null;
     }
 
     private void OnStart() { }
 
-    private Marble_Marble? CreateMarbleToFire() => _marbleSpawnController ? _marbleSpawnController!.CreateMarbleToFire() : null;
+    private Marble_Marble? CreateMarbleToFire() => _marbleSpawnController.IsAlive() ? _marbleSpawnController.CreateMarbleToFire() : null;
 
     protected override void Update()
     {
         if (_inputController is null) return;
         _inputController.Update();
-        if (_aimView) _aimView!.Show(_inputController, _marbleToFire);
+        if (_aimView.IsAlive()) _aimView.Show(_inputController, _marbleToFire);
     }
 
     private IEnumerator Co_Start()
@@ -160,23 +167,23 @@ public sealed class Marble_Stage : Behaviour
         yield return null;
         // the hint shows until the player has flicked once; a game left before any flick shows it again
         _needTutorial = !PlayerPrefs.HasKey(Marble_Shell.PREF_NEED_TUTORIAL);
-        _sceneUI?.SetVisibleTutorial(_needTutorial);
+        if (_sceneUI.IsAlive()) _sceneUI.SetVisibleTutorial(_needTutorial);
         if (_inputController is not null) _inputController.EnableInput = true;
-        if (_centerPointFxAnimator) _centerPointFxAnimator!.SetTrigger("show");
+        if (_centerPointFxAnimator.IsAlive()) _centerPointFxAnimator.SetTrigger("show");
     }
 
     private void OnTouchBegin()
     {
         Marble_Shell.HideChapterInfo();
-        _sceneUI?.SetVisibleTutorial(false);
+        if (_sceneUI.IsAlive()) _sceneUI.SetVisibleTutorial(false);
     }
 
-    private void OnWrongDirection() => _sceneUI?.ShowWrongDirection();
+    private void OnWrongDirection() { if (_sceneUI.IsAlive()) _sceneUI.ShowWrongDirection(); }
 
     private void OnFireMarble(Vector3 dir, float power)
     {
         if (State != EState.ReadyToFire || !_marbleToFire) return;
-        if (_centerPointFxAnimator) _centerPointFxAnimator!.SetTrigger("hide");
+        if (_centerPointFxAnimator.IsAlive()) _centerPointFxAnimator.SetTrigger("hide");
         _onEnterdZoomInRect = false;
         State = EState.MarbleSimulating;
         if (_inputController is not null) _inputController.EnableInput = false;
@@ -197,7 +204,7 @@ public sealed class Marble_Stage : Behaviour
         // an opponent marble that comes to rest in the lane before any shot is no reason to leave the aim
         if (State != EState.MarbleSimulating) return;
         _onEnterdZoomInRect = true;
-        _cameraController?.MoveTo(_cameraPropertyController?.Following, MOVE_FOLLOWING);
+        MoveCameraTo(p => p.Following, MOVE_FOLLOWING);
     }
 
     private void OnEnterOrExitHole(bool entered, Marble_Marble marble)
@@ -209,7 +216,7 @@ public sealed class Marble_Stage : Behaviour
         Debug.Log(string.Format("USER: {0},  ENEMY: {1}", _enteredMarblesCount_User, _enteredMarblesCount_Enemy).Magenta());
         if (!entered) return;
         Marble_Sounds.Play(Marble_Sounds.DROP);
-        if (_holeFx) _holeFx!.Show();
+        if (_holeFx.IsAlive()) _holeFx.Show();
     }
 
     private IEnumerator Co_AfterShot()
@@ -227,8 +234,9 @@ public sealed class Marble_Stage : Behaviour
         if (u > e) StartCoroutine(Co_Survived());
         else if (u == e && _marbleAmount != 0)
         {
-            if (u > 0) _sceneUI?.ShowOops();
-            else _sceneUI?.ShowMissed();
+            if (!_sceneUI.TryGetAlive(out var ui)) { }
+            else if (u > 0) ui.ShowOops();
+            else ui.ShowMissed();
             yield return Co_Ready();
         }
         else StartCoroutine(Co_Died());
@@ -245,11 +253,11 @@ public sealed class Marble_Stage : Behaviour
         // the flick's impulse lands in the next physics step: the fired marble is moving from then on
         while (true)
         {
-            bool moving = fired && IsRolling(fired!);
-            if (!moving && _marbleSpawnController)
+            bool moving = fired.IsAlive() && IsRolling(fired);
+            if (!moving && _marbleSpawnController.IsAlive())
             {
                 // indexed: an enumerator through the list's interface would be garbage every frame
-                var all = _marbleSpawnController!.AllMarbles;
+                var all = _marbleSpawnController.AllMarbles;
                 for (int i = 0; i < all.Count && !moving; i++) moving = all[i] && IsRolling(all[i]);
             }
             still = moving ? 0f : still + Time.deltaTime;
@@ -301,11 +309,11 @@ public sealed class Marble_Stage : Behaviour
     private IEnumerator Co_Ready()
     {
         _marbleAmount -= 1;
-        _sceneUI?.SetLeftMarbleCount(_marbleAmount);
-        if (_marbleToFire) _marbleToFire!.EnableHaptic = false;
+        if (_sceneUI.IsAlive()) _sceneUI.SetLeftMarbleCount(_marbleAmount);
+        if (_marbleToFire.IsAlive()) _marbleToFire.EnableHaptic = false;
         _marbleToFire = CreateMarbleToFire();
         if (_inputController is not null) _inputController.EnableInput = true;
-        _cameraController?.MoveTo(_cameraPropertyController?.Default, MOVE_DEFAULT);
+        MoveCameraTo(p => p.Default, MOVE_DEFAULT);
         yield return new WaitForSeconds(WAIT_READY);
         State = EState.ReadyToFire;
     }
@@ -313,11 +321,11 @@ public sealed class Marble_Stage : Behaviour
     private IEnumerator Co_Survived()
     {
         IsDecided = true;
-        if (_character) _character!.PlayAnimation(RLGL_Character.EState.Survived);
-        _marbleSpawnController?.StopAllMarbles();
-        _cameraController?.MoveTo(_cameraPropertyController?.Survived, MOVE_SURVIVED);
+        if (_character.IsAlive()) _character.PlayAnimation(RLGL_Character.EState.Survived);
+        if (_marbleSpawnController.IsAlive()) _marbleSpawnController.StopAllMarbles();
+        MoveCameraTo(p => p.Survived, MOVE_SURVIVED);
         Marble_Sounds.Play(Marble_Sounds.WIN);
-        if (UserData.HapticOn) Haptics.Play(HapticType.Success);
+        GameHaptics.Play(HapticType.Success);
         yield return new WaitForSeconds(WAIT_ENDING);
         Marble_Shell.ShowResult(true);
     }
@@ -326,42 +334,40 @@ public sealed class Marble_Stage : Behaviour
     {
         if (_isRevived)
         {
-            _cameraController?.MoveTo(_cameraPropertyController?.Finish, MOVE_FINISH);
+            MoveCameraTo(p => p.Finish, MOVE_FINISH);
             yield return new WaitForSeconds(WAIT_FINISH);
         }
         else
         {
-            bool? revive = null;
             IsAskingContinue = true;
             var cause = _enteredMarblesCount_User < _enteredMarblesCount_Enemy ? Continue.Cause.MarblesBehind : Continue.Cause.OutOfMarbles;
-            Marble_Shell.ShowContinue(cause, answer => revive = answer);
-            while (revive is null) yield return null;
+            yield return _offer.Ask(Continue.Reward.Ball, cause);
             IsAskingContinue = false;
-            if (revive == true)
+            if (_offer.Accepted)
             {
                 _isRevived = true;
                 _marbleAmount += MarbleTuning.CONTINUE_MARBLES;
                 _enteredMarblesCount_User = 0;
                 _enteredMarblesCount_Enemy = 0;
-                _marbleSpawnController?.RemoveMarblesAt(MarbleTuning.CONTINUE_CLEAR_RADIUS);
+                if (_marbleSpawnController.IsAlive()) _marbleSpawnController.RemoveMarblesAt(MarbleTuning.CONTINUE_CLEAR_RADIUS);
                 yield return Co_Ready();
                 yield break;
             }
-            _cameraController?.MoveTo(_cameraPropertyController?.Finish, MOVE_FINISH);
+            MoveCameraTo(p => p.Finish, MOVE_FINISH);
             yield return new WaitForSeconds(WAIT_FINISH);
         }
 
         IsDecided = true;
-        _marbleSpawnController?.StopAllMarbles();
+        if (_marbleSpawnController.IsAlive()) _marbleSpawnController.StopAllMarbles();
         Marble_Sounds.Play(Marble_Sounds.LOSE);
-        if (UserData.HapticOn) Haptics.Play(HapticType.Failure);
+        GameHaptics.Play(HapticType.Failure);
         if (Marble_Shell.PlayGuardSequence)
         {
-            if (_guardAnimator) _guardAnimator!.SetTrigger(_guardAniTrigger);
-            _cameraController?.MoveTo(_cameraPropertyController?.Died, MOVE_DIED);
+            if (_guardAnimator.IsAlive()) _guardAnimator.SetTrigger(_guardAniTrigger);
+            MoveCameraTo(p => p.Died, MOVE_DIED);
             yield return new WaitForSeconds(GUARD_SHOT_DELAY);
             Marble_Sounds.Play(Marble_Sounds.GUARD_SHOT);
-            if (_character) _character!.PlayAnimation(RLGL_Character.EState.Die);
+            if (_character.IsAlive()) _character.PlayAnimation(RLGL_Character.EState.Die);
             yield return new WaitForSeconds(WAIT_ENDING - GUARD_SHOT_DELAY);
             Marble_Shell.ShowResult(false);
         }

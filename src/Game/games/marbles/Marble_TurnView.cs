@@ -23,10 +23,10 @@ public sealed class Marble_TurnView : Behaviour
     {
         if (!_stage || !_label) return;
         var stage = _stage!;
-        var tutorial = _sceneUI ? _sceneUI!.Tutorial : null;
+        var tutorial = _sceneUI.IsAlive() ? _sceneUI.Tutorial : null;
         bool ready = stage.State == Marble_Stage.EState.ReadyToFire && stage.InputController is { EnableInput: true } && stage.MarbleToFire;
         bool rolling = stage.IsSettling;
-        var want = ready && !(tutorial && tutorial!.activeSelf) ? (2, stage.Shots + 1, stage.ShotsAllowed)
+        var want = ready && !(tutorial.IsAlive() && tutorial.activeSelf) ? (2, stage.Shots + 1, stage.ShotsAllowed)
             : rolling ? (1, 0, 0)
             : (0, 0, 0);
         if (want == _shown) return;

@@ -3,6 +3,7 @@ using Engine;
 using Engine.UI;
 using KelvoGame.RedLightGreenLight.Common;
 using Orvane.Core;
+using Orvane.Template;
 
 namespace KelvoGame.RedLightGreenLight.SceneObject;
 
@@ -96,7 +97,7 @@ public sealed class RLGL_Autoplay : Behaviour
 
     protected override void Start()
     {
-        if (_acceptContinue is { } accept) RLGL_Shell.ContinueHandler = answer => answer(accept);
+        if (_acceptContinue is { } accept) ContinueQuestion.Answerer = answer => answer(accept);
     }
 
     protected override void Update() => _policy.Step(_win);
@@ -104,6 +105,6 @@ public sealed class RLGL_Autoplay : Behaviour
     protected override void OnDestroy()
     {
         _policy.Release(Runtime.Current.Input);
-        if (_acceptContinue is not null) RLGL_Shell.ContinueHandler = null;
+        if (_acceptContinue is not null) ContinueQuestion.Answerer = null;
     }
 }

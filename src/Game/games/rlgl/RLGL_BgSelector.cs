@@ -1,5 +1,6 @@
 using Engine;
 using Orvane.Statics;
+using Orvane.Template;
 using Orvane.Util;
 
 namespace KelvoGame.RedLightGreenLight.SceneObject;
@@ -22,8 +23,7 @@ public sealed class RLGL_BgSelector : Behaviour
         if (_variation.Length == 0) return;
         if (_selectedIndex == int.MinValue)
         {
-            int v = DataBase.Get<RemoteConfig>(RemoteConfig.DEFAULT_BG_MODEL)?.value.IntValue() ?? 0;
-            _selectedIndex = Math.Clamp(v - 1, 0, _variation.Length - 1);
+            _selectedIndex = BackgroundModel.Pick(_variation.Length);
         }
         int index = Math.Clamp(_selectedIndex, 0, _variation.Length - 1);
         foreach (var go in _variation) if (go.IsAlive()) go.SetActive(false);

@@ -1,6 +1,7 @@
 using System.Collections;
 using Engine;
 using KelvoGame.RedLightGreenLight.Common;
+using Orvane.Template;
 
 namespace KelvoGame.RedLightGreenLight.SceneObject;
 
@@ -66,7 +67,7 @@ public sealed class RLGL_Boss : Behaviour
         {
             LightState = ELightState.Red;
             _onChangeWarningAlpha?.Invoke(1f);
-            if (UserData.HapticOn) Haptics.Play(HapticType.MediumImpact);
+            GameHaptics.Play(HapticType.MediumImpact);
             // the sweep lights come on while the boss watches
             foreach (var r in _searchRaders) if (r.IsAlive()) r.SetActive(true);
         }

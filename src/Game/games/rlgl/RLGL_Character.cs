@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Engine;
 using KelvoGame.RedLightGreenLight.Common;
+using Orvane.Template;
 
 namespace KelvoGame.RedLightGreenLight.SceneObject;
 
@@ -92,6 +93,7 @@ public sealed class RLGL_Character : Behaviour
         IsUser = true;
         if (_bottomMark.IsAlive()) _bottomMark.SetActive(true);
         if (_renderer.IsAlive() && _matUser is not null) _renderer.sharedMaterial = _matUser;
+        RLGL_RunnerLook.DressAsPlayer(this);
     }
 
     public void Release() => IsUser = false;
@@ -117,7 +119,7 @@ public sealed class RLGL_Character : Behaviour
         StopRoutine(ref _coAiUpdate);
         StopRoutine(ref _coChangeSmartAiRot);
         if (!toDeath) return;
-        if (IsUser && UserData.HapticOn) Haptics.Play(HapticType.Failure);
+        if (IsUser) GameHaptics.Play(HapticType.Failure);
         if (State is not (EState.Die or EState.Survived))
         {
             State = EState.Idle;

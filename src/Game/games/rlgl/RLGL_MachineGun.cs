@@ -25,7 +25,7 @@ public sealed class RLGL_MachineGun : Behaviour
             _laserTf.localScale = new Vector3(1f, 1f, Vector3.Distance(from, targetPos));
             _laserTf.LookAt(targetPos);
         }
-        SimpleParticleController.FirstFree(_effects)?.Show();
+        if (SimpleParticleController.FirstFree(_effects).TryGetAlive(out var alive)) alive.Show();
     }
 
     /// <summary>Parks the laser under the ground.</summary>

@@ -223,8 +223,11 @@ public static class RLGL_SceneBuilder
         var eyeMat = new Material(ShaderKind.Unlit, Color.FromBytes(255, 90, 110)) { name = "BossEyes" };
         foreach (var x in new[] { -0.1f, 0.1f })
             Primitive.Create(Mesh.Sphere(0.045f, 8), eyeMat, "Eye", pivot.transform).transform.localPosition = new Vector3(x, -0.29f, 0.3f);
-        var back = Primitive.Create(Mesh.Sphere(0.12f, 8, flat: true), Figure.SharedMaterial(BossSuit), "Bun", pivot.transform);
-        back.transform.localPosition = new Vector3(0, 0.26f, 0.42f);
+        // a short mast with a lamp on top: the watcher is a machine of the trials, not a person
+        var mast = Primitive.Create(Mesh.Cylinder(0.025f, 0.22f, 8), Figure.SharedMaterial(Color.FromBytes(40, 30, 60)), "Mast", pivot.transform);
+        mast.transform.localRotation = Quat.Euler(90f, 0, 0);
+        mast.transform.localPosition = new Vector3(0, 0, 0.62f);
+        Primitive.Create(Mesh.Sphere(0.06f, 8), eyeMat, "Lamp", pivot.transform).transform.localPosition = new Vector3(0, 0, 0.75f);
 
         var radarMat = new Material(ShaderKind.Transparent, new Color(1f, 0.3f, 0.35f, 0.18f)) { name = "Radar" };
         var radars = new GameObject?[3];

@@ -37,7 +37,7 @@ public sealed class RLGL_SceneMain : Behaviour
         {
             RLGL_Shell.ShowChapterInfo();
             RLGL_Shell.InitSound();
-            _sceneUI?.Init(StartIngame);
+            if (_sceneUI.IsAlive()) _sceneUI.Init(StartIngame);
             Debug.Log("[RedLightGreenLight.SceneObject.SceneMain.Start] Done.");
         }
         else

@@ -4,7 +4,7 @@ using Orvane.Core;
 namespace KelvoGame.RedLightGreenLight.SceneObject;
 
 /// <summary>
-/// The game's calls into the shell (chapter overlay, continue offer, result screen, sounds), kept
+/// The game's calls into the shell (chapter overlay, result screen, sounds), kept
 /// in one place.
 /// </summary>
 internal static class RLGL_Shell
@@ -25,15 +25,6 @@ internal static class RLGL_Shell
         LastSfx = id; LastSfxSpeed = speed; SfxCount++;
     }
 
-    /// <summary>Asks for the time continue after <paramref name="cause"/>; <paramref name="onResult"/> hears true after the reward.</summary>
-    public static void ShowContinue(Continue.Cause cause, Action<bool> onResult)
-    {
-        LastContinueCause = cause;
-        // a rule test may answer in place of the offer screen
-        if (ContinueHandler is not null) ContinueHandler(onResult);
-        else Continue.Show(Continue.Reward.Time, onResult, cause);
-    }
-
     public static void ShowResult(bool isSuccess)
     {
         LastResult = isSuccess;
@@ -43,13 +34,11 @@ internal static class RLGL_Shell
     }
 
     // tests and autoplay read and drive these
-    internal static Action<Action<bool>>? ContinueHandler;
     internal static bool? LastResult;
-    internal static Continue.Cause? LastContinueCause;
     internal static string? LastSfx;
     internal static float LastSfxSpeed;
     internal static int SfxCount;
 
     [StaticReset]
-    private static void ResetStatics() { ContinueHandler = null; LastResult = null; LastContinueCause = null; LastSfx = null; LastSfxSpeed = 0; SfxCount = 0; }
+    private static void ResetStatics() { LastResult = null; LastSfx = null; LastSfxSpeed = 0; SfxCount = 0; }
 }

@@ -6,6 +6,7 @@ using KelvoGame.Marble.SceneObject;
 using KelvoGame.RedLightGreenLight.Common;
 using KelvoGame.RedLightGreenLight.SceneUI;
 using Orvane.Game.Common.Scripts;
+using Orvane.Template;
 using Orvane.Util;
 using Rect = Engine.Rect;
 
@@ -42,6 +43,9 @@ public sealed class RLGL_Stage : Behaviour
     private Action<bool>? _onFinish;
     private int _machineGunIndex;
     private bool _isUserLive, _timerPause, _isRevived;
+    private readonly ContinueQuestion _offer = new();
+    private Countdown? _clock;
+    private Countdown Clock => _clock ??= new Countdown(() => _ingameDuration, v => _ingameDuration = v);
     private Coroutine? _coStartIngame, _coIngameUpdate, _coTimeOver;
 
     private readonly WaitForSeconds _waitTurn = new(TURN_DURATION);
@@ -141,7 +145,7 @@ public sealed class RLGL_Stage : Behaviour
         if (_hudController.IsAlive())
         {
             _hudController.Init(cam, nicknames, OnGetCharacterNicknamePosition, GetRandomFlag);
-            _hudController.GetHUD(_userCharacter.Id)?.SetToUser();
+            if (_hudController.GetHUD(_userCharacter.Id).TryGetAlive(out var alive)) alive.SetToUser();
         }
 
         if (_boss.IsAlive()) _boss.Init(ELightState.Red, a => { if (_sceneUI.IsAlive()) _sceneUI.WarningAlpha = a; });
@@ -149,7 +153,7 @@ public sealed class RLGL_Stage : Behaviour
         _characterController = new CharacterController();
         _characterController.Init(_userCharacter, _sceneUI);
         _cameraController = new CameraController();
-        _cameraController.Init(this, cam, _userCharacter, _cameraProperties?.Following is { } f && f ? f.Position : Vector3.Zero);
+        _cameraController.Init(this, cam, _userCharacter, _cameraProperties.IsAlive() && _cameraProperties.Following.TryGetAlive(out var f) ? f.Position : Vector3.Zero);
 
         _isUserLive = true;
         _timerPause = false;
@@ -200,17 +204,17 @@ public sealed class RLGL_Stage : Behaviour
 
     private IEnumerator Co_StartIngame()
     {
-        _sceneUI?.ShowTimerUI(_ingameDuration, _allCharacters.Count);
-        var following = _cameraProperties?.Following;
+        if (_sceneUI.IsAlive()) _sceneUI.ShowTimerUI(_ingameDuration, _allCharacters.Count);
+        var following = _cameraProperties.IsAlive() ? _cameraProperties.Following : null;
         if (following.IsAlive() && _cameraController is not null && _userCharacter.IsAlive())
             yield return _cameraController.MoveTo(following, _userCharacter.transform.position, _openingDuration);
         foreach (var c in _allCharacters) c.StartIngame();
-        _boss?.SetState(ELightState.Green, RLGL_Tuning.OPENING_TURN);
+        if (_boss.IsAlive()) _boss.SetState(ELightState.Green, RLGL_Tuning.OPENING_TURN);
         SetFinishLine(true);
         _coIngameUpdate = StartCoroutine(Co_UpdateIngame());
         // the first green shows its banner like every later one
-        _sceneUI?.ShowLightMessage(true);
-        _sceneUI?.ShowStartMessage();
+        if (_sceneUI.IsAlive()) _sceneUI.ShowLightMessage(true);
+        if (_sceneUI.IsAlive()) _sceneUI.ShowStartMessage();
         if (_cameraController is not null) _cameraController.IsFollowingUser = true;
         _coStartIngame = null;
     }
@@ -231,9 +235,9 @@ public sealed class RLGL_Stage : Behaviour
         _cameraController?.Update();
         if (!_timerPause)
         {
-            _ingameDuration -= Time.deltaTime;
+            Clock.Tick(Time.deltaTime);
             _playSeconds += Time.deltaTime;
-            _sceneUI?.SetTimer(_ingameDuration);
+            if (_sceneUI.IsAlive()) _sceneUI.SetTimer(_ingameDuration);
         }
         if (_lineSeconds < 0f && _userCharacter.IsAlive() && _userCharacter.State == RLGL_Character.EState.Survived)
         {
@@ -267,8 +271,8 @@ public sealed class RLGL_Stage : Behaviour
 
             // every cue of the red comes with the start of the turn, so a player who lets go at
             // once is standing before the head faces the field
-            _boss?.SetState(ELightState.Red, TURN_DURATION);
-            _sceneUI?.ShowLightMessage(false);
+            if (_boss.IsAlive()) _boss.SetState(ELightState.Red, TURN_DURATION);
+            if (_sceneUI.IsAlive()) _sceneUI.ShowLightMessage(false);
             if (_sceneUI.IsAlive()) _sceneUI.WarningAlpha = 1f;
             SetFinishLine(false);
             if (_userCharacter.IsAlive() && _userCharacter.State != RLGL_Character.EState.Survived) RLGL_Shell.PlaySFX(RLGL_Shell.SFX_RED_CUE, 0f, 1f);
@@ -278,8 +282,8 @@ public sealed class RLGL_Stage : Behaviour
             yield return Co_KillCharacters();
             yield return Co_UserDie();
 
-            _boss?.SetState(ELightState.Green, TURN_DURATION);
-            _sceneUI?.ShowLightMessage(true);
+            if (_boss.IsAlive()) _boss.SetState(ELightState.Green, TURN_DURATION);
+            if (_sceneUI.IsAlive()) _sceneUI.ShowLightMessage(true);
             SetFinishLine(true);
             yield return _waitTurn;
 
@@ -305,7 +309,7 @@ public sealed class RLGL_Stage : Behaviour
                 if (shots % 2 == 0)
                 {
                     RLGL_Shell.PlaySFX(Engine.Random.Range(0, 2) == 0 ? RLGL_Shell.SFX_GUN_2 : RLGL_Shell.SFX_GUN_1, 0f, 1f);
-                    if (UserData.HapticOn) Haptics.Play(HapticType.LightImpact);
+                    GameHaptics.Play(HapticType.LightImpact);
                 }
                 shots++;
                 yield return _waitShot;
@@ -322,8 +326,8 @@ public sealed class RLGL_Stage : Behaviour
     {
         c.StopIngame(true);
         _shotCount++;
-        _sceneUI?.TurnOffLive();
-        _hudController?.SetVisibleHUD(c.Id, false);
+        if (_sceneUI.IsAlive()) _sceneUI.TurnOffLive();
+        if (_hudController.IsAlive()) _hudController.SetVisibleHUD(c.Id, false);
         ShowLaser(c);
     }
 
@@ -334,16 +338,16 @@ public sealed class RLGL_Stage : Behaviour
         if (_machineGuns.Length > 0)
         {
             if (_machineGunIndex >= _machineGuns.Length) _machineGunIndex = 0;
-            _machineGuns[_machineGunIndex]?.Fire(p + up);
+            if (_machineGuns[_machineGunIndex].TryGetAlive(out var gun)) gun.Fire(p + up);
             _machineGunIndex = (_machineGunIndex + 1) % _machineGuns.Length;
         }
-        _bloodEffects?.Show(p, new Vector3(Engine.Random.Range(0.5f, 1f)), Quat.Euler(0, Engine.Random.Range(0f, 360f), 0));
-        _hitEffects?.Show(p + up, new Vector3(Engine.Random.Range(0.5f, 1f)), Quat.Euler(0, Engine.Random.Range(0f, 360f), 0));
+        if (_bloodEffects.IsAlive()) _bloodEffects.Show(p, new Vector3(Engine.Random.Range(0.5f, 1f)), Quat.Euler(0, Engine.Random.Range(0f, 360f), 0));
+        if (_hitEffects.IsAlive()) _hitEffects.Show(p + up, new Vector3(Engine.Random.Range(0.5f, 1f)), Quat.Euler(0, Engine.Random.Range(0f, 360f), 0));
     }
 
     private void HideLasers()
     {
-        foreach (var g in _machineGuns) g?.HideLaser();
+        foreach (var g in _machineGuns) if (g.IsAlive()) g.HideLaser();
     }
 
     // ---- the player's death and the continue ----
@@ -359,34 +363,33 @@ public sealed class RLGL_Stage : Behaviour
             yield break;
         }
         _timerPause = true;
-        int answer = -1;
         // the time-over volley shoots everybody still on the field: the clock, not a move on red, ended it
         var cause = IsStateFinish ? Continue.Cause.RedTimeUp : Continue.Cause.ShotOnRed;
-        RLGL_Shell.ShowContinue(cause, ok => { answer = ok ? 1 : 0; _timerPause = false; });
-        while (answer < 0) yield return null;
-        if (answer == 0)
+        yield return _offer.Ask(Continue.Reward.Time, cause);
+        _timerPause = false;
+        if (!_offer.Accepted)
         {
             _isUserLive = false;
             StartCoroutine(Co_DiedDirecting());
             yield break;
         }
-        _ingameDuration += RLGL_Tuning.REVIVE_BONUS;
+        Clock.Add(RLGL_Tuning.REVIVE_BONUS);
         _isRevived = true;
         _userCharacter.Revive();
-        _sceneUI?.RiviveLive();
+        if (_sceneUI.IsAlive()) _sceneUI.RiviveLive();
         // the player is back on the field, and so is the tag that says which runner is theirs
-        _hudController?.SetVisibleHUD(_userCharacter.Id, true);
+        if (_hudController.IsAlive()) _hudController.SetVisibleHUD(_userCharacter.Id, true);
         if (IsStateFinish)
         {
             if (BossLightState != ELightState.Green)
             {
-                _boss?.SetState(ELightState.Green, TURN_DURATION);
-                _sceneUI?.ShowLightMessage(true);
+                if (_boss.IsAlive()) _boss.SetState(ELightState.Green, TURN_DURATION);
+                if (_sceneUI.IsAlive()) _sceneUI.ShowLightMessage(true);
                 SetFinishLine(true);
                 yield return _waitTurn;
             }
-            _sceneUI?.SetTimer(_ingameDuration);
-            _sceneUI?.StartUpdateTimer();
+            if (_sceneUI.IsAlive()) _sceneUI.SetTimer(_ingameDuration);
+            if (_sceneUI.IsAlive()) _sceneUI.StartUpdateTimer();
             _coIngameUpdate = StartCoroutine(Co_UpdateIngame());
             _coTimeOver = null;
         }
@@ -410,12 +413,12 @@ public sealed class RLGL_Stage : Behaviour
     private void OnSurvivedCharacter(RLGL_Character c)
     {
         if (!c.IsUser) return;
-        if (UserData.HapticOn) Haptics.Play(HapticType.Success);
+        GameHaptics.Play(HapticType.Success);
         StartCoroutine(Co_SurvivedDirecting());
     }
 
-    private IEnumerator Co_DiedDirecting() => Co_Directing(_cameraProperties?.Died, false);
-    private IEnumerator Co_SurvivedDirecting() => Co_Directing(_cameraProperties?.Survived, true);
+    private IEnumerator Co_DiedDirecting() => Co_Directing(_cameraProperties.IsAlive() ? _cameraProperties.Died : null, false);
+    private IEnumerator Co_SurvivedDirecting() => Co_Directing(_cameraProperties.IsAlive() ? _cameraProperties.Survived : null, true);
 
     private IEnumerator Co_Directing(Marble_CameraProperty? marker, bool success)
     {

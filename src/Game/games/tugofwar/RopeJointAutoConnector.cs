@@ -10,7 +10,7 @@ public sealed class RopeJointAutoConnector : Behaviour
     protected override void Awake()
     {
         joint = GetComponent<Joint>();
-        var parentBody = transform.parent?.GetComponent<Rigidbody>();
+        var parentBody = transform.parent.TryGetAlive(out var parent) ? parent.GetComponent<Rigidbody>() : null;
         if (joint is not null && parentBody is not null) joint.connectedBody = parentBody;
     }
 }

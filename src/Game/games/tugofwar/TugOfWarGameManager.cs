@@ -6,6 +6,7 @@ using Orvane.Game._5._Glass_bridge.Scripts;
 using Orvane.Game.Common.Scripts;
 using Orvane.Game.Scripts.Pellor_Template.ScriptableObjects;
 using Orvane.Statics;
+using Orvane.Template;
 using Orvane.Util;
 using Pellor_Template;
 using Pellor_Template.CustomEvent;
@@ -36,6 +37,9 @@ public sealed class TugOfWarGameManager : GameManagerBase
     public float winOrFailDistance = 7.5f;
     public TugOfWarBG? originalBG, newBG;
     [NonSerializedState] public TugOfWarBG? selectedBG;
+
+    private Vector3 KnifeOrRopeCentre()
+        => selectedBG.IsAlive() && selectedBG.cutRopeKnife.TryGetAlive(out var knife) ? knife.position : centerOfRopePosition;
     public GameObject? ropeGO;
     public GameEventColor? showAlertEvent;
     public GameEvent? hideAlertEvent;
@@ -60,8 +64,7 @@ public sealed class TugOfWarGameManager : GameManagerBase
 
     private Action<Vector3>? _showBlood;
     private bool _finished;
-    private bool _answered, _accepted;
-    private Action<bool>? _onContinueAnswer;
+    private readonly ContinueQuestion _offer = new();
 
     /// <summary>The scene-start hook; the base's own start is not run.</summary>
     protected override void Start()
@@ -104,11 +107,10 @@ public sealed class TugOfWarGameManager : GameManagerBase
 
     private void ChooseBackground()
     {
-        int model = -1;
-        try { model = DataBase.Get<RemoteConfig>("DEFAULT_BG_MODEL")?.value.IntValue() ?? -1; }
-        catch (Exception e) { Debug.LogWarning($"[Orvane.Game._3._Tug_of_war.Scripts.TugOfWarGameManager.Start] DEFAULT_BG_MODEL: {e.Message}"); }
-        selectedBG = model == 1 ? originalBG : newBG;
-        var hidden = model == 1 ? newBG : originalBG;
+        // two models: the original background is model 1, the new one model 2
+        bool original = BackgroundModel.Pick(2) == 0;
+        selectedBG = original ? originalBG : newBG;
+        var hidden = original ? newBG : originalBG;
         if (hidden != null) hidden.gameObject.SetActive(false);
         if (selectedBG != null) selectedBG.gameObject.SetActive(true);
     }
@@ -117,7 +119,7 @@ public sealed class TugOfWarGameManager : GameManagerBase
     {
         myTeamPlayerPositionsAndRotations = Record(myTeamPlayers);
         enemyTeamPlayerPositionsAndRotations = Record(enemyTeamPlayers);
-        if (selectedBG?.cutRopeKnife is { } knife) cutKnifeInitialPosition = knife.position;
+        if (selectedBG.IsAlive() && selectedBG.cutRopeKnife.TryGetAlive(out var knife)) cutKnifeInitialPosition = knife.position;
     }
 
     private static (Vector3, Quaternion)[] Record(TugOfWarPlayer[] side)
@@ -162,7 +164,7 @@ public sealed class TugOfWarGameManager : GameManagerBase
 
     public void SetPlayerPositionToInitialPosition()
     {
-        if (selectedBG?.cutRopeKnife is { } knife) knife.position = cutKnifeInitialPosition;
+        if (selectedBG.IsAlive() && selectedBG.cutRopeKnife.TryGetAlive(out var knife)) knife.position = cutKnifeInitialPosition;
         Restore(myTeamPlayers, myTeamPlayerPositionsAndRotations);
         Restore(enemyTeamPlayers, enemyTeamPlayerPositionsAndRotations);
     }
@@ -188,7 +190,7 @@ public sealed class TugOfWarGameManager : GameManagerBase
     public void OnFirstTimeGameStart()
     {
         ChapterInfo.Hide();
-        if (UserData.HapticOn) Haptics.Play(HapticType.MediumImpact);
+        GameHaptics.Play(HapticType.MediumImpact);
         balanceSO.StartBalanceGame(TugOfWarBalanceScriptableObject.Difficulty.Easy, gameObject);
         foreach (var p in myTeamPlayers) if (p != null) p.PullRope();
         foreach (var p in enemyTeamPlayers) if (p != null) p.PullRope();
@@ -218,7 +220,7 @@ public sealed class TugOfWarGameManager : GameManagerBase
         balanceSO.ModifyCurrentValue(balanceSO.howMuchBalanceWillBeAddedPerKeyDown * balanceFactor);
         showTapEvent?.Raise(position);
         TugOfWarSounds.Play(TugOfWarSounds.TAP);
-        if (UserData.HapticOn) Haptics.Play(HapticType.SoftImpact);
+        GameHaptics.Play(HapticType.SoftImpact);
     }
 
     private void OnWinCheck(float p, float c)
@@ -255,10 +257,7 @@ public sealed class TugOfWarGameManager : GameManagerBase
     private IEnumerator AskContinue(Continue.Reward reward, Continue.Cause cause)
     {
         SetPause(true);
-        _answered = false;
-        _onContinueAnswer ??= ok => { _accepted = ok; _answered = true; };
-        Continue.Show(reward, _onContinueAnswer, cause);
-        while (!_answered) yield return null;
+        yield return _offer.Ask(reward, cause);
     }
 
     public IEnumerator Co_Fall()
@@ -272,7 +271,7 @@ public sealed class TugOfWarGameManager : GameManagerBase
             yield break;
         }
         yield return AskContinue(Continue.Reward.Life, Continue.Cause.PulledOver);
-        if (_accepted)
+        if (_offer.Accepted)
         {
             balanceSO.winCheckValue.RuntimeValue.Value = WIN_CHECK_AFTER_FALL_CONTINUE;
             Revive();
@@ -293,7 +292,7 @@ public sealed class TugOfWarGameManager : GameManagerBase
         if (balanceSO.WinCheck >= 50f) { TugOfWarGameFinish(true); co_TimeOver = null; yield break; }
         if (isRevived) { TugOfWarGameFinish(false); co_TimeOver = null; yield break; }
         yield return AskContinue(Continue.Reward.Time, Continue.Cause.TugTimeUp);
-        if (_accepted)
+        if (_offer.Accepted)
         {
             Revive();
             co_TimeOver = null;
@@ -362,7 +361,7 @@ public sealed class TugOfWarGameManager : GameManagerBase
         hideAlertEvent?.Raise();
         ShowEndingSequence(win, () =>
         {
-            if (UserData.HapticOn) Haptics.Play(win ? HapticType.Success : HapticType.Failure);
+            GameHaptics.Play(win ? HapticType.Success : HapticType.Failure);
             TugOfWarSounds.Play(win ? TugOfWarSounds.WIN : TugOfWarSounds.LOSE);
             if (win) gameState.ChangeToGameSuccess(); else gameState.ChangeToGameFail();
             StartCoroutine(Co_ForcedNextScene());
@@ -380,11 +379,11 @@ public sealed class TugOfWarGameManager : GameManagerBase
             if (edgeVCam != null) edgeVCam.Priority = 10;
             SetVCamPriorityHigh(1);
         });
-        var knife = selectedBG?.cutRopeKnife;
+        var knife = selectedBG.IsAlive() ? selectedBG.cutRopeKnife : null;
         if (selectedBG is not null && knife is not null)
         {
             seq.Insert(1f, knife.TweenShakePosition(1f, 0.3f, 10, 90f, true, false));
-            float downY = selectedBG.knifeDownPosition?.position.Y ?? knife.position.Y;
+            float downY = selectedBG.knifeDownPosition.TryGetAlive(out var down) ? down.position.Y : knife.position.Y;
             seq.Insert(2f, knife.TweenMoveY(downY, 1f).SetEase(Ease.OutQuart));
             seq.InsertCallback(2f, () => TugOfWarSounds.Play(TugOfWarSounds.KNIFE));
         }
@@ -407,7 +406,7 @@ public sealed class TugOfWarGameManager : GameManagerBase
     private void CutRope()
     {
         if (ropeGO == null) return;
-        var at = selectedBG?.cutRopeKnife?.position ?? centerOfRopePosition;
+        var at = KnifeOrRopeCentre();
         if (ropeGO.GetComponent<Rope.Rope>() is { } rope) rope.CutAt(at);
         else Shatter.Explode(ropeGO);
     }
@@ -415,7 +414,7 @@ public sealed class TugOfWarGameManager : GameManagerBase
     /// <summary>Winners play their fall-down; standing losers leap toward the cut and go limp.</summary>
     public void OnGameOver(bool win)
     {
-        var knifePos = selectedBG?.cutRopeKnife?.position ?? centerOfRopePosition;
+        var knifePos = KnifeOrRopeCentre();
         EndSide(myTeamPlayers, win, knifePos - Vector3.UnitZ);
         EndSide(enemyTeamPlayers, !win, knifePos + Vector3.UnitZ);
     }
@@ -449,7 +448,7 @@ public sealed class TugOfWarGameManager : GameManagerBase
     public void ShowBloodEffect(Vector3 position)
     {
         TugOfWarSounds.Play(TugOfWarSounds.THUD);
-        _bloodEffects?.Show(position, new Vector3(Engine.Random.Range(0.5f, 1f)), Quat.Euler(0f, Engine.Random.Range(0f, 360f), 0f));
-        _hitEffects?.Show(position, new Vector3(Engine.Random.Range(0.5f, 1f)), Quat.Euler(0f, Engine.Random.Range(0f, 360f), 0f));
+        if (_bloodEffects.IsAlive()) _bloodEffects.Show(position, new Vector3(Engine.Random.Range(0.5f, 1f)), Quat.Euler(0f, Engine.Random.Range(0f, 360f), 0f));
+        if (_hitEffects.IsAlive()) _hitEffects.Show(position, new Vector3(Engine.Random.Range(0.5f, 1f)), Quat.Euler(0f, Engine.Random.Range(0f, 360f), 0f));
     }
 }

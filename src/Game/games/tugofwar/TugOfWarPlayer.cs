@@ -1,5 +1,6 @@
 using Engine;
 using Orvane.Game.Common.Scripts;
+using Orvane.Template;
 using Pellor_Template.CustomEvent;
 using R3;
 
@@ -112,14 +113,14 @@ public sealed class TugOfWarPlayer : Behaviour
         Debug.Log($"Crash on the ground! {hit.point}");
         showBloodEffectEvent?.Raise(hit.point);
         isGroundChecking = false;
-        ragdollController?.ActivateRagdoll(true);
+        if (ragdollController.IsAlive()) ragdollController.ActivateRagdoll(true);
         _rigid.isKinematic = true;
         _landed = true;
         transform.SetParent(null, true);
         if (callBackWhenFallOnGround is { } cb)
         {
             cb();
-            if (UserData.HapticOn) Haptics.Play(HapticType.MediumImpact);
+            GameHaptics.Play(HapticType.MediumImpact);
         }
     }
 
@@ -129,13 +130,13 @@ public sealed class TugOfWarPlayer : Behaviour
         if (isOnGround.Value) return;
         if (_rigid is not null) _rigid.isKinematic = false;
         isGroundChecking = true;
-        ragdollController?.ActivateRagdoll(true);
+        if (ragdollController.IsAlive()) ragdollController.ActivateRagdoll(true);
     }
 
     /// <summary>Stands right (true) or left of the rope, 0.4 from its line.</summary>
     public void SetRightHanded(bool isRightHand)
     {
-        anim?.SetBool(IsLeftHandedId, !isRightHand);
+        if (anim.IsAlive()) anim.SetBool(IsLeftHandedId, !isRightHand);
         var p = transform.localPosition;
         transform.localPosition = p with { X = p.X + (isRightHand ? 0.4f : -0.4f) };
     }
@@ -148,7 +149,7 @@ public sealed class TugOfWarPlayer : Behaviour
             hangLeftHandTarget.connectedBody = null;
             hangRightHandTarget.connectedBody = null;
         }
-        ragdollController?.ActivateRagdoll(false);
+        if (ragdollController.IsAlive()) ragdollController.ActivateRagdoll(false);
         Pose(IdleId);
     }
 
@@ -178,7 +179,7 @@ public sealed class TugOfWarPlayer : Behaviour
     public void SetLose()
     {
         if (_landed) return; // already lying where it fell
-        ragdollController?.ActivateRagdoll(true);
+        if (ragdollController.IsAlive()) ragdollController.ActivateRagdoll(true);
         isGroundChecking = true;
     }
 
@@ -193,7 +194,7 @@ public sealed class TugOfWarPlayer : Behaviour
     {
         isGroundChecking = false;
         _landed = false;
-        ragdollController?.ActivateRagdoll(false);
+        if (ragdollController.IsAlive()) ragdollController.ActivateRagdoll(false);
         if (_rigid is not null) { _rigid.velocity = default; _rigid.angularVelocity = default; _rigid.isKinematic = true; }
         if (_side is not null && transform.parent != _side) transform.SetParent(_side, true);
         transform.SetPositionAndRotation(position, rotation);
@@ -204,5 +205,5 @@ public sealed class TugOfWarPlayer : Behaviour
         PullRope();
     }
 
-    public void SetAnimatorSpeed(float speed) => anim?.SetFloat(SpeedId, speed);
+    public void SetAnimatorSpeed(float speed) { if (anim.IsAlive()) anim.SetFloat(SpeedId, speed); }
 }

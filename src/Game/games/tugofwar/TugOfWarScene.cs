@@ -217,8 +217,9 @@ public static class TugOfWarScene
     {
         var side = new GameObject(name).transform;
         side.SetParent(group, false);
+        // each side reads as a team by its top's colour, over trousers of their own; the user wears the player's pair
         var suits = mine
-            ? Enumerable.Range(0, FIGURES_PER_SIDE).Select(i => i == USER_SLOT ? Palette.Gold : FigurePalette.SuitTeal).ToArray()
+            ? Enumerable.Range(0, FIGURES_PER_SIDE).Select(i => i == USER_SLOT ? FigurePalette.PlayerTop : FigurePalette.SuitTeal).ToArray()
             : Enumerable.Repeat(FigurePalette.SuitCoral, FIGURES_PER_SIDE).ToArray();
         var skins = FigurePalette.Skins;
         var players = new TugOfWarPlayer[FIGURES_PER_SIDE];
@@ -228,7 +229,9 @@ public static class TugOfWarScene
             var fig = Figure.Build(new FigureOptions
             {
                 Suit = suits[slot], Skin = skins[(slot + (mine ? 0 : 1)) % 3], Hair = FigurePalette.Hairs[(slot * 2 + (mine ? 0 : 1)) % 3],
-                Number = mine ? 1 + slot * 37 % 456 : 200 + slot * 53 % 256, WithAnimator = false,
+                Trousers = user ? FigurePalette.PlayerBottom : FigurePalette.Bottoms[(slot * 2 + (mine ? 1 : 2)) % FigurePalette.Bottoms.Length],
+                // short numbers within the two sides' field; the user wears the player's mark instead
+                Number = mine ? slot + 1 : FIGURES_PER_SIDE + slot + 1, PlayerMark = user, WithAnimator = false,
             }, user ? "User" : $"{name}_{slot}", side);
             fig.layer = IGNORE_RAYCAST_LAYER;
             // the match staggers the figures by their order in the side (the user first): even ones to

@@ -25,7 +25,7 @@ public sealed class UIBalanceGuage : Behaviour
         if (balanceSO is null || balanceSlider is null) { Debug.LogError("[Orvane.Game._3._Tug_of_war.Scripts.UI.UIBalanceGuage.Start] no balance or slider"); return; }
         rectTransform = balanceSlider.rectTransform;
         balanceSliderWidth = rectTransform.rect.width;
-        fillImage = balanceSlider.fillRect?.GetComponent<Image>();
+        fillImage = balanceSlider.fillRect.TryGetAlive(out var fill) ? fill.GetComponent<Image>() : null;
         InitSliders();
 
         var go = gameObject;
