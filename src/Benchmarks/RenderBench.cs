@@ -139,20 +139,12 @@ public static class RenderBench
         const int frames = 3000, warmup = 600;
         using var host = new HeadlessHost(seed: ctx.Seed, dataPath: ctx.DataPath);
         var scene = BuildEngineScene();
-        var list = new DrawList();
-        var gather = new Stopwatch();
-        host.Runtime.RenderHook = () =>
-        {
-            gather.Start();
-            RenderRegistry.Current.Collect(Camera.main!, list, 540f / 960f);
-            UIDrawList.Build();
-            gather.Stop();
-        };
+        var gather = new HeadlessGather(host);
         for (int i = 0; i < warmup; i++) host.Runtime.Step(HeadlessHost.FrameSeconds);
-        gather.Reset(); // the gathering time of the measured frames only
+        gather.Time.Reset(); // the gathering time of the measured frames only
         var r = BenchResult.Measure(WalkName, host, frames, warmup: 0);
         GC.KeepAlive(scene);
-        ctx.Output.WriteLine(r.Line() + string.Create(CultureInfo.InvariantCulture, $", gather {gather.Elapsed.TotalMilliseconds / frames:0.000} ms, meshes {list.Opaque.Length}"));
+        ctx.Output.WriteLine(r.Line() + string.Create(CultureInfo.InvariantCulture, $", gather {gather.Time.Elapsed.TotalMilliseconds / frames:0.000} ms, meshes {gather.List.Opaque.Length}"));
         return 0;
     }
 

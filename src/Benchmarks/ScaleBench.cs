@@ -32,23 +32,15 @@ public static class ScaleBench
         {
             using var host = new HeadlessHost(seed: ctx.Seed, dataPath: ctx.DataPath);
             var heads = FigureField.Build(LayoutFor(objects));
-            var list = new DrawList();
-            var gather = new Stopwatch();
-            host.Runtime.RenderHook = () =>
-            {
-                gather.Start();
-                RenderRegistry.Current.Collect(Camera.main!, list, 540f / 960f);
-                UIDrawList.Build();
-                gather.Stop();
-            };
+            var gather = new HeadlessGather(host);
             // the warm-up's frames are not measured, nor is its share of the gathering time
-            var r = BenchResult.Measure(Name, host, frames, warmup: 60, minWarmupSeconds: 1.0, beforeMeasure: gather.Reset);
+            var r = BenchResult.Measure(Name, host, frames, warmup: 60, minWarmupSeconds: 1.0, beforeMeasure: gather.Time.Reset);
             GC.KeepAlive(heads);
             double mean = r.FrameMs.Average();
             long alloc = r.AllocatedBytes / frames;
             worstAlloc = Math.Max(worstAlloc, alloc);
             Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"scale n {objects}: figures {heads.Length}, objects {EngineObject.FindObjectsOfType<Transform>().Count}, mean {mean:0.000} ms, p99 {Percentile(r.FrameMs, 0.99):0.000} ms, gather {gather.Elapsed.TotalMilliseconds / frames:0.000} ms, meshes drawn {list.Opaque.Length}, alloc {alloc} B/frame"));
+                $"scale n {objects}: figures {heads.Length}, objects {EngineObject.FindObjectsOfType<Transform>().Count}, mean {mean:0.000} ms, p99 {Percentile(r.FrameMs, 0.99):0.000} ms, gather {gather.Time.Elapsed.TotalMilliseconds / frames:0.000} ms, meshes drawn {gather.List.Opaque.Length}, alloc {alloc} B/frame"));
             parts.Add(string.Create(CultureInfo.InvariantCulture, $"n {objects} {mean:0.000} ms"));
         }
         ctx.Output.WriteLine($"bench {Name}: " + string.Join(", ", parts) + $", alloc {worstAlloc} B/frame");
