@@ -11,18 +11,17 @@ namespace Orvane.Tests.GlassBridge;
 internal static class GlassBridgeKit
 {
     /// <summary>A booted run with instant ads at <paramref name="stage"/>, the scene loaded and waiting (optionally with "GLASS_BRIDGE_LIFE" set).</summary>
-    public static (GameRun run, GlassBridgeGameManager m) Open(int stage = 5, string? life = null, bool testMode = false, Action? beforeLoad = null)
+    public static SceneRun<GlassBridgeGameManager> Open(int stage = 5, string? life = null, bool testMode = false, Action? beforeLoad = null)
     {
-        var run = new GameRun(new GameLaunchOptions { Headless = true, Development = true, Seed = 11, Ads = "instant", Stage = stage });
-        run.Boot();
-        run.StepUntilScene(Lobby.SCENE_NAME);
-        if (life is not null) DataBase.Get<RemoteConfig>(RemoteConfig.GLASS_BRIDGE_LIFE)!.value = life;
-        beforeLoad?.Invoke();
-        SceneManager.LoadScene(GlassBridgeScene.SCENE_NAME);
-        run.Host.Step(2);
-        var m = EngineObject.FindObjectOfType<GlassBridgeGameManager>()!;
-        if (testMode) { m.isTestOn = true; m.RandomizeSolidBlocks(); }
-        return (run, m);
+        var s = SceneRun<GlassBridgeGameManager>.Open(GlassBridgeScene.SCENE_NAME,
+            new GameLaunchOptions { Headless = true, Development = true, Seed = 11, Ads = "instant", Stage = stage },
+            beforeLoad: () =>
+            {
+                if (life is not null) DataBase.Get<RemoteConfig>(RemoteConfig.GLASS_BRIDGE_LIFE)!.value = life;
+                beforeLoad?.Invoke();
+            });
+        if (testMode) { s.Game.isTestOn = true; s.Game.RandomizeSolidBlocks(); }
+        return s;
     }
 
     /// <summary>Starts the game and waits out the preview: step 0 blinks and the clock runs.</summary>
