@@ -12,7 +12,6 @@ namespace Orvane.Tests.GlassBridge;
 public class GlassBridgeFlowTests
 {
     private static bool Flashing(GlassBlock b) => b.blinkOneTimeSeq is { } s && s.IsActive();
-    private static bool Blinking(GlassBlock b) => b.blinkLoopSeq is { } s && s.IsActive();
 
     [Fact]
     public void In_test_mode_every_left_panel_is_solid()
@@ -48,9 +47,9 @@ public class GlassBridgeFlowTests
         Assert.False(s.Game.isPlayerJumping);
         Assert.Equal(limit, TimeLeft(s.Game));
         s.Host.StepSeconds(1.95f);
-        Assert.Null(s.Game.timerStream);
+        Assert.Equal(limit, TimeLeft(s.Game));
         s.Host.StepSeconds(0.1f); // 4.0 s
-        Assert.NotNull(s.Game.timerStream);
+        Assert.True(TimeLeft(s.Game) < limit);
         Assert.True(Blinking(Pair(s.Game, 0).leftGlass) && Blinking(Pair(s.Game, 0).rightGlass));
         Assert.False(Blinking(Pair(s.Game, 1).leftGlass));
         s.Host.Step(10);
@@ -81,13 +80,15 @@ public class GlassBridgeFlowTests
 
         JumpOnto(s.Run, s.Game, Solid(s.Game, 0)); // either panel of the next step is taken: the solid one holds
         Assert.Equal(ECharacterState.OnBlock, s.Game.CharacterState);
-        Assert.Equal(1, s.Game.nextBlockIndex);
+        Assert.True(StandsOn(s.Game, Solid(s.Game, 0)));
+        Assert.Equal(1, NextStep(s.Game));
         TapPanel(s.Run, s.Game, Breaks(s.Game, 0)); // the step behind
         Assert.False(s.Game.isPlayerJumping);
 
         CrossRest(s.Run, s.Game);
         Assert.Equal(ECharacterState.OnFinishLine, s.Game.CharacterState);
-        Assert.Equal(s.Game.N + 1, s.Game.nextBlockIndex);
+        Assert.True(StandsOn(s.Game, s.Game.selectedBGModel.lastBlock!));
+        Assert.Equal(-1, NextStep(s.Game)); // nothing left to ask for
         // the winner turns, the bridge shatters behind, and success follows 2 s later
         s.Host.StepSeconds(0.55f);
         for (int i = 0; i < s.Game.N; i++) Assert.False(Pair(s.Game, i).leftGlass.gameObject.activeSelf || Pair(s.Game, i).rightGlass.gameObject.activeSelf);
@@ -106,12 +107,11 @@ public class GlassBridgeFlowTests
         CrossRest(s.Run, s.Game);
         s.Game.RemainTimer.RuntimeValue.Value = 0.01f;
         s.Game.StartTimer();
-        s.Host.Step(3);
+        bool offered = false;
+        s.Host.StepUntil(() => { offered |= Continue.IsShowing; return TimeLeft(s.Game) == 0f; }, 1f, "the clock to run out");
+        s.Host.StepUntil(() => { offered |= Continue.IsShowing; return State(s.Game) == GameState.GameSuccess; }, 3f, "success");
+        Assert.False(offered);
         Assert.Equal(0f, TimeLeft(s.Game));
-        Assert.Null(s.Game.timerStream);
-        s.Host.StepUntil(() => State(s.Game) == GameState.GameSuccess, 3f, "success");
-        Assert.False(Continue.IsShowing);
-        Assert.True(s.Game._isFirstContinue);
     }
 
     [Fact]
@@ -143,7 +143,8 @@ public class GlassBridgeFlowTests
         Assert.Equal(ECharacterState.OnStartPoint, s.Game.CharacterState);
         Assert.InRange(TimeLeft(s.Game), left - 5.7f, left - 5.4f); // the clock ran all along
         Assert.False(Continue.IsShowing);
-        Assert.Equal(0, s.Game.nextBlockIndex);
+        Assert.Equal(0, NextStep(s.Game));
+        Assert.Equal(s.Game.selectedBGModel.startPosition!.position, s.Game.player.transform.position);
     }
 
     [Fact]
@@ -155,7 +156,7 @@ public class GlassBridgeFlowTests
         s.Game.RemainTimer.RuntimeValue.Value = 0.1f;
         s.Host.StepUntil(() => Continue.IsShowing, 3f, "the continue offer");
         s.Run.Tap(Continue.instance![Continue.BTN.Revive]);
-        s.Host.StepUntil(() => s.Game.timerStream is not null && s.Game.CharacterState == ECharacterState.OnStartPoint, 8f, "play again");
+        StepUntilClockRuns(s.Run, s.Game, 8f, "play again", () => s.Game.CharacterState == ECharacterState.OnStartPoint);
 
         JumpOnto(s.Run, s.Game, Breaks(s.Game, 0));
         s.Host.StepUntil(() => s.Game.CharacterState == ECharacterState.OnGround, 5f, "the impact");
@@ -183,10 +184,10 @@ public class GlassBridgeFlowTests
         s.Host.Step(30);
         Assert.Equal(left, TimeLeft(s.Game)); // the clock waits while the player answers
         s.Run.Tap(Continue.instance![Continue.BTN.Revive]);
-        s.Host.StepUntil(() => s.Game.timerStream is not null, 8f, "play again");
+        StepUntilClockRuns(s.Run, s.Game, 8f, "play again");
         Assert.InRange(TimeLeft(s.Game), left + 9.9f, left + 10f);
         Assert.Equal(ECharacterState.OnStartPoint, s.Game.CharacterState);
-        Assert.False(s.Game._isFirstContinue);
+        // the continue is spent: the next crash below fails with no offer
 
         JumpOnto(s.Run, s.Game, Breaks(s.Game, 0));
         s.Host.StepUntil(() => s.Game.CharacterState == ECharacterState.OnGround, 5f, "the impact");
