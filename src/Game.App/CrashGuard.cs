@@ -37,7 +37,10 @@ public static class CrashGuard
         try
         {
             var stamp = WallClock.UtcNow.ToString("yyyy-MM-dd HH:mm:ss.fff", CultureInfo.InvariantCulture);
-            File.AppendAllText(path, $"{stamp} unhandled {e}\n", new UTF8Encoding(false));
+            // the same bounds as every other report: cut, and the file moved aside once full
+            var text = LogText.CutLines($"unhandled {e}", Orvane.Services.CrashReportService.MaxReportChars).TrimEnd('\n');
+            LogFiles.Append(path, Path.Combine(dataDir, Orvane.Services.CrashReportService.PreviousFileName), $"{stamp} {text}\n",
+                Orvane.Services.CrashReportService.DefaultMaxFileBytes);
             console.WriteLine($"error: the game stopped on an unexpected error; the details are in {path}");
         }
         catch (Exception io) when (io is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)

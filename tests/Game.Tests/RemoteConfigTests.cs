@@ -68,6 +68,36 @@ public class RemoteConfigTests
             props.Keys.Order().ToArray());
     }
 
+    [Fact]
+    public void A_value_that_does_not_read_as_its_key_reads_is_reported_once_and_the_key_keeps_its_default()
+    {
+        // key, fetched value, value in the table after the update, whether it is reported
+        (string key, string fetched, string expected, bool reported)[] cases =
+        [
+            ("DEFAULT_INTRO", "two", "1", true),
+            ("INTERSTIAL_INTERVAL", "4.5", "30", true),
+            ("INAPP_REVIEW_STAGE", "99999999999", "4", true),       // beyond 32 bits
+            ("GLASS_BRIDGE_LIFE", "1 life", "0", true),
+            ("INTERSTIAL_N_SEC_N_SHOW", "60;x", "60;1", true),
+            ("ENABLE_INTERSTITIAL", "-0", "-0", false),
+            ("DEFAULT_BG_MODEL", " 3 ", " 3 ", false),              // blanks and a sign read well
+            ("ENABLE_SNS_POPUP", "1", "1", false),
+            ("MARKET_URL_AOS", "not a number", "not a number", false), // a text key takes any text
+        ];
+        var doc = new System.Text.Json.Nodes.JsonObject();
+        foreach (var c in cases) doc[c.key] = c.fetched;
+        using var run = BootAndWait(r => r.Host.HasLog("Remote data loaded and ready"),
+            prepare: dir => File.WriteAllText(Path.Combine(dir, RemoteConfigService.DocumentFileName), doc.ToJsonString()));
+        foreach (var c in cases)
+        {
+            Assert.Equal((c.key, c.expected), (c.key, Value(c.key)));
+            var said = run.Host.Logs.Where(l => l.type == LogType.Error && l.message.Contains("the remote value of " + c.key + ",", StringComparison.Ordinal)).ToList();
+            Assert.Equal((c.key, c.reported ? 1 : 0), (c.key, said.Count));
+            if (c.reported) Assert.Contains($"\"{c.fetched}\"", said[0].message);
+        }
+        Assert.Contains(run.Host.Logs, l => l.message.EndsWith("is not an integer; using the default \"1\"", StringComparison.Ordinal));
+    }
+
     [Theory]
     [InlineData("")]
     [InlineData("{\"ENABLE_INTERSTITIAL\":\"0\"")] // truncated

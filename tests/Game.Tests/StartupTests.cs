@@ -156,6 +156,22 @@ public class StartupTests
     }
 
     [Fact]
+    public void The_crash_log_moves_aside_once_full_keeping_one_previous_file()
+    {
+        using var run = new GameRun();
+        run.Boot();
+        run.Host.Step(2);
+        CrashReportService.MaxFileBytes = 256 << 10;
+        for (int i = 0; i < 100; i++) Debug.LogError("error number " + i); // each with its call stack
+        var current = new FileInfo(Path.Combine(run.DataPath, CrashReportService.FileName));
+        var previous = new FileInfo(Path.Combine(run.DataPath, CrashReportService.PreviousFileName));
+        Assert.InRange(current.Length, 1, 256 << 10);
+        Assert.InRange(previous.Length, 128 << 10, 256 << 10);
+        Assert.Contains("error number 99", File.ReadAllText(current.FullName));
+        Assert.Equal(["crash.1.log", "crash.log"], Directory.GetFiles(run.DataPath, "crash*").Select(Path.GetFileName).Order());
+    }
+
+    [Fact]
     public void A_development_build_sets_up_the_error_reporter_with_three_device_extras_before_any_error()
     {
         using var run = new GameRun(buildSetting: DevSettings);

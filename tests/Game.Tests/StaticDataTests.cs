@@ -183,6 +183,41 @@ public class StaticDataTests
         Assert.Empty(Directory.GetFiles(Path.GetDirectoryName(run.DataPath)!, "evil*"));
     }
 
+    [Theory]
+    [InlineData("version list")]
+    [InlineData("table")]
+    [InlineData("cached table")]
+    public void A_list_or_table_beyond_its_size_limit_is_not_read_from_the_server_or_the_cache(string which)
+    {
+        using var run = new GameRun();
+        const string table = """[{"id":0,"key":""},{"id":1,"key":"ENABLE_INTERSTITIAL","value":"0"}]""";
+        // still valid JSON: only its size is wrong
+        string Padded(string json, int limit) => json + new string(' ', limit);
+        if (which == "cached table")
+        {
+            Directory.CreateDirectory(Path.Combine(run.DataPath, "Static"));
+            File.WriteAllText(Path.Combine(run.DataPath, "Static", "RemoteConfig_1.txt"), Padded(table, Helper.MAX_TABLE_BYTES));
+            Helper.Init(new Parser());
+            Helper.Load(_ => { });
+            Assert.Single(Directory.GetFiles(Path.Combine(run.DataPath, "Static"), "RemoteConfig_1.txt.corrupt-*"));
+            Assert.True(run.Host.HasLog($"is larger than {Helper.MAX_TABLE_BYTES / 1024} KB", LogType.Error));
+        }
+        else
+        {
+            var server = new FakeDataServer(new()
+            {
+                [Base + "/versions.json"] = which == "version list" ? Padded("""{"RemoteConfig":2}""", Helper.MAX_VERSION_LIST_BYTES) : """{"RemoteConfig":2}""",
+                [Base + "/RemoteConfig/data.json"] = which == "table" ? Padded(table, Helper.MAX_TABLE_BYTES) : table,
+            });
+            Assert.True(RunServerRefresh(run, server));
+            Assert.False(File.Exists(Path.Combine(run.DataPath, "Static", "RemoteConfig_2.txt")));
+            Assert.True(run.Host.HasLog(which == "table" ? "table RemoteConfig version 2 is unusable"
+                : $"version list could not be read (the answer is longer than {Helper.MAX_VERSION_LIST_BYTES / 1024} KB", LogType.Error));
+        }
+        // the shipped value, or none where the list names a version that only the server has
+        Assert.Equal(which == "table" ? null : "1", DataBase.Get<RemoteConfig>("ENABLE_INTERSTITIAL")?.value);
+    }
+
     [Fact]
     public void An_unreadable_server_version_list_falls_back_to_the_shipped_data()
     {

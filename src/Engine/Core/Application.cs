@@ -80,18 +80,14 @@ public static class Application
         catch (Exception e) { Debug.LogWarning($"[Application.OpenURL] could not open the link: {e.Message}"); return false; }
     }
 
-    /// <summary>An outside text made safe for one log line: control characters escaped, long texts cut.</summary>
+    /// <summary>An outside text made safe for one log line and quoted: unsafe characters escaped (see <see cref="LogText"/>), long texts cut.</summary>
     public static string Printable(string? text, int max = 200)
     {
         if (text is null) return "(none)";
         var sb = new System.Text.StringBuilder(Math.Min(text.Length, max) + 8);
-        foreach (char c in text)
-        {
-            if (sb.Length >= max) { sb.Append('…'); break; }
-            if (char.IsControl(c)) sb.Append("\\u").Append(((int)c).ToString("x4", System.Globalization.CultureInfo.InvariantCulture));
-            else sb.Append(c);
-        }
-        return "\"" + sb + "\"";
+        sb.Append('"');
+        if (LogText.Escape(text, max, sb) < text.Length) sb.Append('…');
+        return sb.Append('"').ToString();
     }
 
     public static bool IsWebUrl(string? url)

@@ -4,11 +4,28 @@ namespace Engine;
 
 public enum LogType { Error = 0, Assert = 1, Warning = 2, Log = 3, Exception = 4 }
 
-/// <summary>The engine log: kinds error / warning / plain, a level filter, the log-message event, standard error and log.txt.</summary>
+/// <summary>
+/// The engine log: kinds error / warning / plain, a level filter, the log-message event, standard error
+/// and log.txt. Every message is made safe for one line first (<see cref="LogText"/>: control and
+/// invisible characters escaped, long ones cut); colour tags are dropped on the terminal and in the
+/// file. log.txt moves to log.1.txt once it passes <see cref="MaxFileBytes"/>, so the two files together
+/// never take more than twice that, whatever is logged and however long the game runs.
+/// </summary>
 public static class Debug
 {
+    /// <summary>The log file in the data folder.</summary>
+    public const string FileName = "log.txt";
+    /// <summary>What log.txt becomes when it is full (the one before it is dropped).</summary>
+    public const string PreviousFileName = "log.1.txt";
+    /// <summary>Size past which log.txt is moved aside: hours of a development build's full log.</summary>
+    public const long DefaultMaxFileBytes = 8L << 20;
+
+    /// <summary>Size past which log.txt is moved aside (tests lower it).</summary>
+    internal static long MaxFileBytes = DefaultMaxFileBytes;
+
     private static StreamWriter? _file;
     private static string? _filePath;
+    private static long _fileBytes;
     private static bool _fileDirty;
     private static bool _inHandler;
     private static bool _fileBroken;
@@ -57,10 +74,15 @@ public static class Debug
         if (stack is null)
             stack = type is LogType.Error or LogType.Assert || CaptureStackForAllLogs || handler is not null && type != LogType.Log
                 ? TrimStack(Environment.StackTrace) : "";
+        // one line each, whatever it carries: the terminal, the file, the crash log and the error reports all take this form
+        message = LogText.Clean(message);
+        stack = LogText.CutLines(stack);
         Capture?.Invoke(type, message);
         var rt = Runtime.Current;
-        if (rt.Options.LogToStdErr && Severity(type) >= Severity(rt.Options.StdErrLevel)) Console.Error.WriteLine(Format(type, message));
-        WriteFile(type, message, stack);
+        string? line = null;
+        if (rt.Options.LogToStdErr && Severity(type) >= Severity(rt.Options.StdErrLevel))
+            Console.Error.WriteLine(line = Format(type, LogText.StripColorTags(message)));
+        WriteFile(line ?? Format(type, LogText.StripColorTags(message)), type, stack);
         if (handler is not null && !_inHandler)
         {
             _inHandler = true; // a handler that logs must not recurse into itself
@@ -90,36 +112,59 @@ public static class Debug
         return sb.ToString();
     }
 
-    private static void WriteFile(LogType type, string message, string stack)
+    private static void WriteFile(string line, LogType type, string stack)
     {
         if (_fileBroken) return;
         var dir = Application.persistentDataPathOrNull;
         if (dir is null) return;
         try
         {
-            var path = Path.Combine(dir, "log.txt");
-            if (_file is null || _filePath != path)
+            var path = Path.Combine(dir, FileName);
+            if (_file is not null && _filePath == path && _fileBytes >= MaxFileBytes) Rotate(path);
+            if (_file is null || _filePath != path) Open(dir, path);
+            var stamp = WallClock.UtcNow.ToString("yyyy-MM-dd HH:mm:ss.fff", System.Globalization.CultureInfo.InvariantCulture);
+            bool withStack = type is LogType.Error or LogType.Exception && stack.Length > 0;
+            var f = _file!;
+            f.Write(stamp);
+            f.Write(' ');
+            f.WriteLine(line);
+            long bytes = stamp.Length + 2 + Encoding.UTF8.GetByteCount(line);
+            if (withStack)
             {
-                CloseFile();
-                Directory.CreateDirectory(dir);
-                FileFaults.Check(FileFaults.Operation.Write, path);
-                _file = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite), new UTF8Encoding(false));
-                _filePath = path;
+                f.Write(stack);
+                bytes += Encoding.UTF8.GetByteCount(stack);
+                if (!stack.EndsWith('\n')) { f.WriteLine(); bytes++; } // the next entry starts on its own line
             }
-            _file.Write(WallClock.UtcNow.ToString("yyyy-MM-dd HH:mm:ss.fff", System.Globalization.CultureInfo.InvariantCulture));
-            _file.Write(' ');
-            _file.WriteLine(Format(type, message));
-            if (type is LogType.Error or LogType.Exception && stack.Length > 0)
-            {
-                _file.Write(stack);
-                if (!stack.EndsWith('\n')) _file.WriteLine(); // the next entry starts on its own line
-            }
+            _fileBytes += bytes;
             _fileDirty = true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             FileFailed(e);
         }
+    }
+
+    private static void Open(string dir, string path)
+    {
+        CloseFile();
+        Directory.CreateDirectory(dir);
+        FileFaults.Check(FileFaults.Operation.Write, path);
+        var fs = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
+        _file = new StreamWriter(fs, new UTF8Encoding(false));
+        _filePath = path;
+        _fileBytes = fs.Length;
+        if (_fileBytes >= MaxFileBytes) Rotate(path); // a full file left by an earlier run
+    }
+
+    /// <summary>Moves the full log.txt to log.1.txt (replacing the older one) and starts an empty one.</summary>
+    private static void Rotate(string path)
+    {
+        CloseFile();
+        LogFiles.MoveAside(path, Path.Combine(Path.GetDirectoryName(path)!, PreviousFileName));
+        var fs = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
+        _file = new StreamWriter(fs, new UTF8Encoding(false));
+        _filePath = path;
+        _fileBytes = fs.Length;
     }
 
     /// <summary>A log file that cannot be written (a full disk, a read-only folder) is given up for the run, said once on standard error.</summary>
@@ -135,6 +180,7 @@ public static class Debug
         var f = _file;
         _file = null;
         _filePath = null;
+        _fileBytes = 0;
         _fileDirty = false;
         if (f is null) return;
         try { f.Dispose(); }
@@ -158,6 +204,7 @@ public static class Debug
         FlushFile();
         CloseFile();
         _fileBroken = false;
+        MaxFileBytes = DefaultMaxFileBytes;
         filterLogType = LogType.Log;
         logEnabled = true;
         logMessageReceived = null;

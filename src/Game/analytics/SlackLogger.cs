@@ -4,6 +4,7 @@ using System.Text.Json;
 using System.Text.Json.Nodes;
 using Engine;
 using Orvane.BuildTools;
+using Orvane.Util;
 
 namespace Orvane.Core;
 
@@ -50,8 +51,21 @@ public sealed record SlackSettings(string ApiBase, string Token, string Channel)
 public sealed class SlackLogger
 {
     private const string SCREENSHOT_FILE = "screen_shot.png";
+    /// <summary>Largest answer of the chat service read: it echoes the posted message (a few kilobytes); a bigger or endless one is given up.</summary>
+    internal const int MAX_ANSWER_BYTES = 256 << 10;
+    /// <summary>How much of an answer goes into the debug log.</summary>
+    internal const int ANSWER_LOG_CHARS = 300;
+    /// <summary>Longest error text and call stack sent in a report, in characters.</summary>
+    internal const int MAX_REPORT_TEXT_CHARS = LogText.MaxMessageChars;
+    internal const int MAX_REPORT_STACK_CHARS = 16 << 10;
+    /// <summary>How long a post may take, answer included.</summary>
+    private static readonly TimeSpan RequestTimeout = TimeSpan.FromSeconds(20);
     // no redirects: a form holding the token goes to the configured host and nowhere else
-    private static readonly HttpClient Http = new(new HttpClientHandler { AllowAutoRedirect = false }) { Timeout = TimeSpan.FromSeconds(20) };
+    private static readonly HttpClient Http = new(new HttpClientHandler { AllowAutoRedirect = false })
+    {
+        Timeout = RequestTimeout,
+        MaxResponseContentBufferSize = MAX_ANSWER_BYTES,
+    };
 
     /// <summary>Hash codes of the call stacks already reported in this run.</summary>
     internal readonly List<int> reportHashValue = new();
@@ -111,8 +125,9 @@ public sealed class SlackLogger
     {
         var a = new JsonArray
         {
-            new JsonObject { ["color"] = "ff5040", ["title"] = "Exception type", ["text"] = condition },
-            new JsonObject { ["color"] = "50ff40", ["title"] = "Callstack", ["text"] = stackTrace },
+            // a value carried by the error may be huge or hold control characters: the report gets the log line's safe form
+            new JsonObject { ["color"] = "ff5040", ["title"] = "Exception type", ["text"] = LogText.Clean(condition, MAX_REPORT_TEXT_CHARS) },
+            new JsonObject { ["color"] = "50ff40", ["title"] = "Callstack", ["text"] = LogText.CutLines(stackTrace, MAX_REPORT_STACK_CHARS) },
         };
         foreach (var x in additionalDataList) a.Add(x.DeepClone());
         return a;
@@ -172,7 +187,7 @@ public sealed class SlackLogger
             Debug.LogWarning("[Orvane.Core.SlackLogger] the chat service's answer is not JSON; report ended without a screenshot");
             yield break;
         }
-        Debug.Log("[Orvane.Core.SlackLogger] " + Redact(response));
+        Debug.Log("[Orvane.Core.SlackLogger] " + Application.Printable(Redact(response), ANSWER_LOG_CHARS));
 
         yield return WaitForEndOfFrame.Instance;
         var frame = ScreenCapture.Capture();
@@ -206,18 +221,25 @@ public sealed class SlackLogger
         while (!upload.IsCompleted) yield return null; // the answer is not used
     }
 
-    /// <summary>Posts and reads the answer; no text and the failure's kind when the transport failed.</summary>
+    /// <summary>Posts and reads the answer (at most <see cref="MAX_ANSWER_BYTES"/> of it); no text and the failure's kind when the transport failed.</summary>
     private static async Task<(bool ok, string? text, string failure)> PostText(string url, HttpContent content)
     {
+        using var cts = new CancellationTokenSource(RequestTimeout);
         try
         {
             using (content)
-            using (var resp = await Http.PostAsync(url, content).ConfigureAwait(false))
+            using (var req = new HttpRequestMessage(HttpMethod.Post, url) { Content = content })
+            using (var resp = await Http.SendAsync(req, HttpCompletionOption.ResponseHeadersRead, cts.Token).ConfigureAwait(false))
             {
-                var text = await resp.Content.ReadAsStringAsync().ConfigureAwait(false);
+                // read on this worker, capped: a huge or endless answer neither fills memory nor holds up a frame
+                var text = await WebText.ReadTextAsync(resp.Content, MAX_ANSWER_BYTES, cts.Token).ConfigureAwait(false);
                 // a redirect is not followed: the token must not travel on to another address
                 return (resp.IsSuccessStatusCode, text, resp.IsSuccessStatusCode ? "" : "HTTP " + (int)resp.StatusCode);
             }
+        }
+        catch (InvalidDataException e)
+        {
+            return (false, null, e.Message);
         }
         catch (Exception e) when (e is HttpRequestException or TaskCanceledException or InvalidOperationException or UriFormatException
                                       or IOException or NotSupportedException or ArgumentException)

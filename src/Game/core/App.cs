@@ -19,6 +19,8 @@ public sealed class App : Behaviour
     private const float CLOUD_CHECK_TIMEOUT = 15f;
     /// <summary>Unknown remote-config keys reported one by one; the rest share one line.</summary>
     private const int UNKNOWN_KEYS_NAMED = 10;
+    /// <summary>How much of a remote value a log line shows.</summary>
+    private const int VALUE_LOG_CHARS = 200;
 
     private bool _isInitialized;
     private SlackLogger? _slack;
@@ -247,7 +249,16 @@ public sealed class App : Behaviour
                 continue;
             }
             var fallback = rec.value;
-            Debug.Log("Update Remote " + key + " : " + value);
+            Debug.Log("Update Remote " + key + " : " + LogText.Clean(value, VALUE_LOG_CHARS));
+            if (value.Length > 0 && !RemoteConfig.IsReadable(key, value))
+            {
+                // read as 0 it would change the game without a word: the key keeps its default
+                var byDefault = RemoteConfigService.DefaultOf(key) is { } d && RemoteConfig.IsReadable(key, d) ? d : fallback;
+                Debug.LogError($"[Orvane.Core.App.UpdateRemoteConfig] the remote value of {key}, {Application.Printable(value, VALUE_LOG_CHARS)}, is not "
+                               + (RemoteConfig.KindOf(key) == RemoteConfig.ValueKind.IntegerPair ? "two integers separated by \";\"" : "an integer")
+                               + $"; using the default {Application.Printable(byDefault, VALUE_LOG_CHARS)}");
+                value = byDefault;
+            }
             rec.value = string.IsNullOrEmpty(value) ? fallback : value;
             if (key.Contains("AB", StringComparison.Ordinal)) Analytics.SetUserProperty(key, rec.value);
         }

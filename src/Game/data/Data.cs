@@ -41,6 +41,41 @@ public class RemoteConfig : Data
     public const string SHADOW_REWARD_MAX = "SHADOW_REWARD_MAX";
     public const string SHADOW_REWARD_INCREASE = "SHADOW_REWARD_INCREASE";
     public const string INAPP_REVIEW_STAGE = "INAPP_REVIEW_STAGE";
+
+    /// <summary>How the game reads a key's value.</summary>
+    public enum ValueKind
+    {
+        /// <summary>Any text (or not read at all).</summary>
+        Text,
+        /// <summary>A decimal integer.</summary>
+        Integer,
+        /// <summary>Two decimal integers separated by ";".</summary>
+        IntegerPair,
+    }
+
+    /// <summary>How the game reads <paramref name="key"/>: the keys the screens and games read with <c>IntValue</c> are integers.</summary>
+    public static ValueKind KindOf(string key) => key switch
+    {
+        ENABLE_INTERSTITIAL or INTERSTIAL_START_LEVEL or INTERSTIAL_INTERVAL or ENABLE_SNS_POPUP or ENABLE_REDIRECT_POPUP
+            or DEFAULT_INTRO or DEFAULT_CHAR_SKIN or DEFAULT_BG_MODEL or DEFAULT_SEQUENCE or GLASS_BRIDGE_LIFE
+            or INAPP_REVIEW_STAGE => ValueKind.Integer,
+        INTERSTIAL_N_SEC_N_SHOW => ValueKind.IntegerPair,
+        _ => ValueKind.Text,
+    };
+
+    /// <summary>
+    /// Whether <paramref name="value"/> reads as <paramref name="key"/>'s kind. A value that does not
+    /// would be read as 0, which means something else for most keys (0 lives on the glass bridge is
+    /// no limit at all).
+    /// </summary>
+    public static bool IsReadable(string key, string value) => KindOf(key) switch
+    {
+        ValueKind.Integer => IsInteger(value),
+        ValueKind.IntegerPair => value.Split(';') is [var a, var b] && IsInteger(a) && IsInteger(b),
+        _ => true,
+    };
+
+    private static bool IsInteger(string s) => int.TryParse(s, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out _);
 }
 
 /// <summary>A skin of the shop table (loaded, not read by the game).</summary>

@@ -41,6 +41,10 @@ public sealed class Helper
     private const string RESOURCE_FOLDER = "text/statics/";
     private const float SERVER_TIMEOUT = 15f;
     private const float TABLE_TIMEOUT = 30f;
+    /// <summary>Largest version list read from the server: a line per table, a few dozen bytes each.</summary>
+    public const int MAX_VERSION_LIST_BYTES = 64 << 10;
+    /// <summary>Largest table read from the server or the cache: ours are a few kilobytes; anything far bigger is refused before it fills memory.</summary>
+    public const int MAX_TABLE_BYTES = 512 << 10;
 
     public static Helper? singleton;
     public static JsonObject? staticVersionSet;
@@ -115,10 +119,11 @@ public sealed class Helper
         {
             try
             {
-                var text = File.ReadAllText(cache, Encoding.UTF8);
-                if (IsTable(text)) { loadedString = text; return true; }
+                var text = CappedFile.ReadAllText(cache, MAX_TABLE_BYTES);
+                if (text is not null && IsTable(text)) { loadedString = text; return true; }
                 var kept = AtomicFile.KeepAside(cache);
-                Debug.LogError($"[Orvane.Statics.Helper.LoadData] the cached table {Path.GetFileName(cache)} is unreadable; kept it as {Path.GetFileName(kept)} and used the shipped table");
+                var why = text is null ? $"larger than {MAX_TABLE_BYTES / 1024} KB" : "unreadable";
+                Debug.LogError($"[Orvane.Statics.Helper.LoadData] the cached table {Path.GetFileName(cache)} is {why}; kept it as {Path.GetFileName(kept)} and used the shipped table");
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
@@ -156,7 +161,7 @@ public sealed class Helper
             listener(false);
             yield break;
         }
-        var request = WebText.GetAsync(URL + SEP + VERSION + POST_FIX, TimeSpan.FromSeconds(SERVER_TIMEOUT));
+        var request = WebText.GetAsync(URL + SEP + VERSION + POST_FIX, TimeSpan.FromSeconds(SERVER_TIMEOUT), MAX_VERSION_LIST_BYTES);
         float timeout = SERVER_TIMEOUT;
         while (!request.IsCompleted)
         {
@@ -183,7 +188,7 @@ public sealed class Helper
         foreach (var (name, version) in Entries(list))
         {
             if (self.LoadData(name, version, out var cached)) { self._parser.ParseStatic(name, cached); continue; }
-            var table = WebText.GetAsync(URL + SEP + name + SEP + DATA + POST_FIX, TimeSpan.FromSeconds(TABLE_TIMEOUT));
+            var table = WebText.GetAsync(URL + SEP + name + SEP + DATA + POST_FIX, TimeSpan.FromSeconds(TABLE_TIMEOUT), MAX_TABLE_BYTES);
             while (!table.IsCompleted) yield return null;
             var body = table.ResultOrDefault("") ?? "";
             self._parser.ParseStatic(name, body);

@@ -73,7 +73,7 @@ public static class Texts
     {
         if (!Languages.Contains(language))
         {
-            Debug.LogError($"[Orvane.Core.Texts.SetLanguage] there is no table for the language \"{language}\"");
+            Debug.LogError($"[Orvane.Core.Texts.SetLanguage] there is no table for the language {Application.Printable(language, 40)}");
             return false;
         }
         bool changed = Current != language;
@@ -103,7 +103,7 @@ public static class Texts
     {
         var saved = PlayerPrefs.GetString(PREF_KEY, "");
         if (Languages.Contains(saved)) return saved;
-        if (saved.Length > 0) Debug.LogError($"[Orvane.Core.Texts] the saved language \"{saved}\" has no table; using the system's language");
+        if (saved.Length > 0) Debug.LogError($"[Orvane.Core.Texts] the saved language {Application.Printable(saved, 40)} has no table; using the system's language");
         var chosen = FromLocale(SystemLocale());
         PlayerPrefs.SetString(PREF_KEY, chosen);
         PlayerPrefs.Save();

@@ -26,6 +26,10 @@ public sealed record HouseAdSettings
     public const string FileName = "ads.json";
     /// <summary>Longest latency, countdown or close delay accepted, in seconds: longer ones would only stall play.</summary>
     public const float MaxSeconds = 120f;
+    /// <summary>Largest settings file read: a dozen settings take a few hundred bytes.</summary>
+    public const int MaxFileBytes = 64 << 10;
+    /// <summary>Settings that are not known or not valid are reported one by one up to this many; the rest share one line.</summary>
+    public const int RejectedNamed = 10;
 
     /// <summary>When a rewarded video is available.</summary>
     public HouseVideoAvailability Rewarded { get; init; } = HouseVideoAvailability.Ready;
@@ -65,27 +69,32 @@ public sealed record HouseAdSettings
         var s = basis ?? new HouseAdSettings();
         var path = Path.Combine(dataDir, FileName);
         if (!File.Exists(path)) return s;
+        var rejected = new Rejections(FileName);
         try
         {
-            using var doc = JsonDocument.Parse(File.ReadAllText(path));
+            var text = CappedFile.ReadAllText(path, MaxFileBytes)
+                       ?? throw new InvalidDataException($"larger than {MaxFileBytes / 1024} KB");
+            using var doc = JsonDocument.Parse(text);
             if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new JsonException("not a JSON object");
             foreach (var p in doc.RootElement.EnumerateObject())
             {
-                var text = p.Value.ValueKind switch
+                var value = p.Value.ValueKind switch
                 {
                     JsonValueKind.String => p.Value.GetString() ?? "",
                     JsonValueKind.True => "true",
                     JsonValueKind.False => "false",
                     _ => p.Value.GetRawText(),
                 };
-                s = s.With(p.Name, text, FileName);
+                s = s.With(p.Name, value, rejected);
             }
         }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or InvalidOperationException)
+        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or InvalidOperationException or InvalidDataException)
         {
             // an error, not a warning: release builds keep only errors
             Debug.LogError($"[Orvane.Services.HouseAdSettings.Load] {FileName} could not be read ({e.Message}); using the default ad settings");
+            return basis ?? new HouseAdSettings();
         }
+        finally { rejected.Summarise(); }
         return s;
     }
 
@@ -94,17 +103,40 @@ public sealed record HouseAdSettings
     {
         var s = this;
         if (string.IsNullOrWhiteSpace(overrides)) return s;
+        var rejected = new Rejections("the command line");
         foreach (var part in overrides.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
         {
             if (part == "instant") { s = Instant with { Revenue = s.Revenue }; continue; }
             int eq = part.IndexOf('=');
-            if (eq <= 0) { Debug.LogError($"[Orvane.Services.HouseAdSettings.Apply] \"{part}\" is not key=value; skipped"); continue; }
-            s = s.With(part[..eq].Trim(), part[(eq + 1)..].Trim(), "the command line");
+            if (eq <= 0) { rejected.Report($"{Application.Printable(part, 64)} is not key=value; skipped"); continue; }
+            s = s.With(part[..eq].Trim(), part[(eq + 1)..].Trim(), rejected);
         }
+        rejected.Summarise();
         return s;
     }
 
-    private HouseAdSettings With(string key, string value, string origin)
+    /// <summary>The settings one source rejects: a line each for the first few, then one line for the rest.</summary>
+    private sealed class Rejections(string origin)
+    {
+        private int _count;
+
+        public void Report(string what)
+        {
+            if (_count++ < RejectedNamed) Debug.LogError($"[Orvane.Services.HouseAdSettings] {what}");
+        }
+
+        public void Reject(string key, string value)
+            => Report($"ad setting {Application.Printable(key, 64)} = {Application.Printable(value, 64)} from {origin} is not known or not valid"
+                      + $" (times are 0 to {MaxSeconds.ToString(CultureInfo.InvariantCulture)} seconds); skipped");
+
+        public void Summarise()
+        {
+            if (_count > RejectedNamed)
+                Debug.LogError($"[Orvane.Services.HouseAdSettings] {_count - RejectedNamed} more ad settings from {origin} are not known or not valid; skipped");
+        }
+    }
+
+    private HouseAdSettings With(string key, string value, Rejections rejected)
     {
         bool okF = float.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out var f) && f >= 0f && float.IsFinite(f);
         bool okS = okF && f <= MaxSeconds;
@@ -125,9 +157,7 @@ public sealed record HouseAdSettings
             "revenue" => okF ? this with { Revenue = f } : null,
             _ => null,
         };
-        if (r is null)
-            Debug.LogError($"[Orvane.Services.HouseAdSettings] ad setting {Application.Printable(key, 64)} = {Application.Printable(value, 64)} from {origin} is not known or not valid"
-                           + $" (times are 0 to {MaxSeconds.ToString(CultureInfo.InvariantCulture)} seconds); skipped");
+        if (r is null) rejected.Reject(key, value);
         return r ?? this;
     }
 }

@@ -316,11 +316,16 @@ public static class HouseAds
         if (available != _rewardedWasAvailable)
         {
             _rewardedWasAvailable = available;
-            Pending.Enqueue(() => RewardedVideoAvailabilityChangedEvent?.Invoke(available));
+            NotifyAvailability(available);
         }
         // a notification may queue more; those wait for the next frame
         for (int n = Pending.Count; n > 0; n--) Pending.Dequeue()();
     }
+
+    // the lambda's captured value lives in a method of its own: captured in Tick, it would cost an
+    // allocation every frame (the compiler makes the capture where the variable's scope begins)
+    private static void NotifyAvailability(bool available)
+        => Pending.Enqueue(() => RewardedVideoAvailabilityChangedEvent?.Invoke(available));
 
     [StaticReset]
     internal static void ResetStatics()

@@ -80,6 +80,9 @@ public static class RemoteConfigService
         }
     }
 
+    /// <summary>The default value of <paramref name="key"/>, or null when it has none.</summary>
+    public static string? DefaultOf(string key) => _defaults.TryGetValue(key, out var d) ? d : null;
+
     /// <summary>The activated value of <paramref name="key"/> (a null in the document gives no text), else the default, else no text.</summary>
     public static ConfigValue GetValue(string key)
     {

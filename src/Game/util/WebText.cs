@@ -27,8 +27,8 @@ public static class WebText
     public static bool IsWebUrl(string? url)
         => Uri.TryCreate(url, UriKind.Absolute, out var u) && (u.Scheme == Uri.UriSchemeHttp || u.Scheme == Uri.UriSchemeHttps);
 
-    /// <summary>Largest answer read by default; a bigger or endless one fails instead of filling memory.</summary>
-    public const int DefaultMaxBytes = 8 << 20;
+    /// <summary>Largest answer read when the caller names no limit: a few hundred kilobytes is plenty for a text of settings or data.</summary>
+    public const int DefaultMaxBytes = 256 << 10;
 
     /// <summary>GETs <paramref name="url"/>; fails with <see cref="TimeoutException"/> after <paramref name="timeout"/>,
     /// with <see cref="HttpRequestException"/> for a non-success status, with <see cref="InvalidDataException"/>
@@ -41,17 +41,7 @@ public static class WebText
         {
             using var resp = await Client.GetAsync(url, HttpCompletionOption.ResponseHeadersRead, cts.Token).ConfigureAwait(false);
             resp.EnsureSuccessStatusCode();
-            if (resp.Content.Headers.ContentLength is long declared && declared > maxBytes) throw TooLong(url, maxBytes);
-            await using var body = await resp.Content.ReadAsStreamAsync(cts.Token).ConfigureAwait(false);
-            using var buffer = new MemoryStream();
-            var chunk = new byte[16 * 1024];
-            int n;
-            while ((n = await body.ReadAsync(chunk, cts.Token).ConfigureAwait(false)) > 0)
-            {
-                if (buffer.Length + n > maxBytes) throw TooLong(url, maxBytes);
-                buffer.Write(chunk, 0, n);
-            }
-            return DecodeText(buffer.GetBuffer().AsSpan(0, (int)buffer.Length), resp.Content.Headers.ContentType?.CharSet);
+            return await ReadTextAsync(resp.Content, maxBytes, cts.Token).ConfigureAwait(false);
         }
         catch (OperationCanceledException) when (cts.IsCancellationRequested)
         {
@@ -59,8 +49,28 @@ public static class WebText
         }
     }
 
-    private static InvalidDataException TooLong(string url, int maxBytes)
-        => new($"the answer from {url} is longer than {maxBytes / 1024} KB; not read");
+    /// <summary>
+    /// Reads an answer's body as text, at most <paramref name="maxBytes"/> of it: a longer or endless
+    /// one fails with <see cref="InvalidDataException"/> as soon as it passes the limit, without
+    /// reading the rest. The caller's request must not have buffered the body (ask for the headers only).
+    /// </summary>
+    public static async Task<string> ReadTextAsync(HttpContent content, int maxBytes, CancellationToken token)
+    {
+        if (content.Headers.ContentLength is long declared && declared > maxBytes) throw TooLong(maxBytes);
+        await using var body = await content.ReadAsStreamAsync(token).ConfigureAwait(false);
+        using var buffer = new MemoryStream();
+        var chunk = new byte[16 * 1024];
+        int n;
+        while ((n = await body.ReadAsync(chunk, token).ConfigureAwait(false)) > 0)
+        {
+            if (buffer.Length + n > maxBytes) throw TooLong(maxBytes);
+            buffer.Write(chunk, 0, n);
+        }
+        return DecodeText(buffer.GetBuffer().AsSpan(0, (int)buffer.Length), content.Headers.ContentType?.CharSet);
+    }
+
+    private static InvalidDataException TooLong(int maxBytes)
+        => new($"the answer is longer than {maxBytes / 1024} KB; not read");
 
     /// <summary>The answer's text in its declared character set (UTF-8 when none or an unknown one), without a byte-order mark.</summary>
     private static string DecodeText(ReadOnlySpan<byte> bytes, string? charset)

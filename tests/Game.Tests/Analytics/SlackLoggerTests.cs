@@ -24,6 +24,12 @@ internal sealed class LoopbackChat : IDisposable
     public volatile bool CutPostAnswer;
     /// <summary>Every request is answered with a redirect to this address.</summary>
     public volatile string? RedirectTo;
+    /// <summary>The answer to a message is a JSON object padded with this many bytes (-1: without end), sent until the client hangs up.</summary>
+    public long PadPostAnswer;
+    /// <summary>Bytes of padding sent so far.</summary>
+    public long PadSent;
+    /// <summary>The padding stops by itself after this long, whatever the client does.</summary>
+    private static readonly TimeSpan PadFor = TimeSpan.FromSeconds(30);
 
     public LoopbackChat()
     {
@@ -56,6 +62,11 @@ internal sealed class LoopbackChat : IDisposable
             bool post = ctx.Request.Url.AbsolutePath.EndsWith("chat.postMessage");
             ctx.Response.StatusCode = post ? PostStatus : 200;
             var bytes = Encoding.UTF8.GetBytes(post ? PostAnswer : """{"ok":true}""");
+            if (post && PadPostAnswer != 0)
+            {
+                await SendPadded(ctx.Response);
+                continue;
+            }
             if (post && CutPostAnswer)
             {
                 ctx.Response.ContentLength64 = bytes.Length + 1000;
@@ -69,6 +80,32 @@ internal sealed class LoopbackChat : IDisposable
         }
     }
 
+    private async Task SendPadded(HttpListenerResponse response)
+    {
+        var chunk = Encoding.ASCII.GetBytes(new string('x', 64 << 10));
+        var head = Encoding.ASCII.GetBytes("{\"ok\":true,\"ts\":\"1.2\",\"pad\":\"");
+        var tail = Encoding.ASCII.GetBytes("\"}");
+        var until = DateTime.UtcNow + PadFor;
+        try
+        {
+            if (PadPostAnswer > 0) response.ContentLength64 = head.Length + PadPostAnswer + tail.Length;
+            else response.SendChunked = true;
+            await response.OutputStream.WriteAsync(head);
+            while ((PadPostAnswer < 0 || Interlocked.Read(ref PadSent) < PadPostAnswer) && DateTime.UtcNow < until)
+            {
+                int n = PadPostAnswer < 0 ? chunk.Length : (int)Math.Min(chunk.Length, PadPostAnswer - PadSent);
+                await response.OutputStream.WriteAsync(chunk.AsMemory(0, n));
+                Interlocked.Add(ref PadSent, n);
+            }
+            await response.OutputStream.WriteAsync(tail);
+            response.Close();
+        }
+        catch (Exception e) when (e is HttpListenerException or IOException or ObjectDisposedException or InvalidOperationException)
+        {
+            response.Abort(); // the client hung up: the answer ends here
+        }
+    }
+
     public void Dispose() { _listener.Stop(); _listener.Close(); }
 }
 
@@ -79,9 +116,10 @@ public class SlackLoggerTests
     private static readonly string DevSettings = """{"dev":true,"code":"ovt","developer":"U0DEV"}""";
 
     /// <summary>A booted development build whose reporter posts to <paramref name="chat"/>, with a small fake frame to capture.</summary>
-    private static GameRun Booted(LoopbackChat? chat, bool dev = true, string? apiBase = null)
+    private static GameRun Booted(LoopbackChat? chat, bool dev = true, string? apiBase = null, Action<string>? prepare = null)
     {
         var run = new GameRun(new GameLaunchOptions { Headless = true, Development = dev }, buildSetting: dev ? DevSettings : """{"dev":false}""");
+        prepare?.Invoke(run.DataPath);
         SlackSettings.OverrideForRun = new SlackSettings(apiBase ?? chat?.Base ?? "http://127.0.0.1:9/api", TOKEN, CHANNEL);
         ScreenCapture.Backend = () => (2, 2, new byte[16]);
         run.Boot();
@@ -186,6 +224,63 @@ public class SlackLoggerTests
         while (run.CountLogs("[Orvane.Core.SlackLogger]") == 0 && DateTime.UtcNow < until) { run.Host.Step(); Thread.Sleep(2); }
         Assert.Equal(1, run.CountLogs("[Orvane.Core.SlackLogger]"));
         if (status == 200 && !uploads && answer.Contains("channel_not_found")) Assert.True(run.Host.HasLog("refused the message (channel_not_found)"));
+    }
+
+    [Theory]
+    [InlineData(64L << 20)] // a huge answer that would parse
+    [InlineData(-1L)]       // an answer without end
+    public void A_huge_answer_is_given_up_at_its_limit_without_filling_memory_the_log_or_a_frame(long pad)
+    {
+        using var chat = new LoopbackChat { PadPostAnswer = pad };
+        using var run = Booted(chat);
+        long allocated = GC.GetTotalAllocatedBytes(precise: true);
+        Debug.LogError("boom");
+        var slowest = TimeSpan.Zero;
+        var until = DateTime.UtcNow.AddSeconds(25);
+        while (run.CountLogs("[Orvane.Core.SlackLogger]") == 0 && DateTime.UtcNow < until)
+        {
+            var frame = System.Diagnostics.Stopwatch.StartNew();
+            run.Host.Step();
+            if (frame.Elapsed > slowest) slowest = frame.Elapsed;
+            Thread.Sleep(2);
+        }
+        run.Host.StepSeconds(3f);
+        allocated = GC.GetTotalAllocatedBytes(precise: true) - allocated;
+
+        Assert.True(run.Host.HasLog("could not be posted (the answer is longer than 256 KB; not read)"));
+        Assert.Single(chat.Requests); // no screenshot follows
+        Assert.True(allocated < 32 << 20, $"{allocated >> 20} MB allocated");
+        Assert.True(slowest < TimeSpan.FromSeconds(2), $"a frame took {slowest.TotalSeconds:0.0} s"); // the old read held one for seconds
+        Runtime.Reset(new RuntimeOptions { DataPath = run.DataPath, LogToStdErr = false }); // flushes log.txt
+        Assert.True(new FileInfo(Path.Combine(run.DataPath, "log.txt")).Length < 64 << 10);
+    }
+
+    [Fact]
+    public void A_huge_saved_value_with_control_and_direction_marks_is_cut_and_escaped_in_the_logs_and_the_report()
+    {
+        using var chat = new LoopbackChat();
+        var language = "\0\u202E\u200F\n" + new string('L', 10 << 20);
+        using var run = Booted(chat, prepare: dir => File.WriteAllText(Path.Combine(dir, PlayerPrefs.FileName),
+            new System.Text.Json.Nodes.JsonObject { ["Language"] = new System.Text.Json.Nodes.JsonObject { ["string"] = language } }.ToJsonString()));
+        WaitFor(run, chat, 1);
+        Runtime.Reset(new RuntimeOptions { DataPath = run.DataPath, LogToStdErr = false }); // flushes log.txt
+
+        var post = Assert.Single(chat.Requests, r => r.Path.EndsWith("chat.postMessage"));
+        Assert.True(post.Body.Length < 64 << 10, $"{post.Body.Length} bytes posted");
+        var attachments = System.Text.Json.JsonDocument.Parse(Form(post, out _)["attachments"]).RootElement;
+        var reported = string.Join("\n", attachments.EnumerateArray().Select(a => a.GetProperty("text").GetString()));
+        Assert.Contains("the saved language \"\\u0000\\u202e\\u200f\\u000aLLL", reported);
+        foreach (var (what, text) in new[]
+                 {
+                     ("log.txt", File.ReadAllText(Path.Combine(run.DataPath, "log.txt"))),
+                     ("crash.log", File.ReadAllText(Path.Combine(run.DataPath, Orvane.Services.CrashReportService.FileName))),
+                     ("the report", reported),
+                 })
+        {
+            Assert.True(text.Length < 64 << 10, $"{what}: {text.Length} characters");
+            Assert.False(text.Any(c => c is '\0' or '\u202E' or '\u200F'), what);
+            Assert.Contains("\\u0000\\u202e\\u200f\\u000aLLL", text);
+        }
     }
 
     [Fact]

@@ -172,6 +172,34 @@ public class ServiceFaultTests
     }
 
     [Fact]
+    public void An_ad_settings_file_of_many_unknown_keys_applies_the_known_ones_in_few_lines_and_a_huge_one_is_refused_in_one()
+    {
+        using var run = new GameRun();
+        var path = Path.Combine(run.DataPath, HouseAdSettings.FileName);
+        int Lines() => run.CountLogs("HouseAdSettings");
+
+        var sb = new StringBuilder("{\"rewardedSeconds\":7");
+        for (int i = 0; i < 3000; i++) sb.Append(",\"k").Append(i).Append("\":1");
+        File.WriteAllText(path, sb.Append('}').ToString());
+        Assert.Equal(7f, HouseAdSettings.Load(run.DataPath).RewardedSeconds);
+        Assert.Equal(HouseAdSettings.RejectedNamed + 1, Lines());
+        Assert.True(run.Host.HasLog($"{3000 - HouseAdSettings.RejectedNamed} more ad settings from ads.json are not known", LogType.Error));
+
+        // a hundred thousand of them: past the file's size limit, refused whole
+        sb = new StringBuilder("{\"rewardedSeconds\":7");
+        for (int i = 0; i < 100_000; i++) sb.Append(",\"unknown").Append(i).Append("\":\"x\"");
+        File.WriteAllText(path, sb.Append('}').ToString());
+        Assert.Equal(new HouseAdSettings(), HouseAdSettings.Load(run.DataPath));
+        Assert.Equal(HouseAdSettings.RejectedNamed + 2, Lines());
+        Assert.True(run.Host.HasLog($"larger than {HouseAdSettings.MaxFileBytes / 1024} KB", LogType.Error));
+
+        // the command line's settings are bounded the same way
+        var many = string.Join(',', Enumerable.Range(0, 500).Select(i => "x" + i + "=1"));
+        Assert.Equal(3f, new HouseAdSettings().Apply(many + ",rewardedSeconds=3").RewardedSeconds);
+        Assert.Equal(2 * HouseAdSettings.RejectedNamed + 3, Lines());
+    }
+
+    [Fact]
     public void A_table_whose_records_repeat_a_member_keeps_the_records_before_and_says_so_once()
     {
         using var run = new GameRun();

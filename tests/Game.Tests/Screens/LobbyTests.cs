@@ -28,6 +28,15 @@ public class LobbyTests
     }
 
     [Fact]
+    public void The_idle_lobby_allocates_nothing_frame_after_frame()
+    {
+        // garbage that no collection takes for many minutes is what an idle window's memory creeps by
+        using var run = new GameRun();
+        run.BootToLobby();
+        Assert.Equal(0, run.Host.AllocatedBytesOver(600, warmup: 300));
+    }
+
+    [Fact]
     public void Pressing_start_twice_loads_the_scene_once_and_game_buttons_go_straight_to_their_game()
     {
         using var run = new GameRun();

@@ -600,10 +600,12 @@ public sealed class GlassBridgeGameManager : GameManagerBase
         if (_offer.Accepted)
         {
             _inContinueProc = false;
+            // the seconds are granted at the yes, so the clock shows them while the figure comes back
+            // (after a time-up it would otherwise show red zeros until then); it runs from the start point
+            Clock.Add(CONTINUE_BONUS_SECONDS);
             _waiter ??= new CoroutineWaiter();
             OnRespawn(selectedBGModel.startPosition!, _waiter.Signal);
             yield return _waiter.Wait();
-            Clock.Add(CONTINUE_BONUS_SECONDS);
             StartTimer();
             yield break;
         }
