@@ -99,6 +99,13 @@ internal static class GlassBridgeKit
     /// <summary>Crosses from the current step to the finish platform on the solid panels.</summary>
     public static void CrossRest(GameRun run, GlassBridgeGameManager m)
     {
+        CrossToLastStep(run, m);
+        JumpOnto(run, m, m.selectedBGModel.lastBlock!);
+    }
+
+    /// <summary>Crosses on the solid panels until the finish platform is the next jump.</summary>
+    public static void CrossToLastStep(GameRun run, GlassBridgeGameManager m)
+    {
         while (true)
         {
             run.Host.StepUntil(() => m.CharacterState is GlassBridgeGameManager.ECharacterState.OnBlock or GlassBridgeGameManager.ECharacterState.OnStartPoint && !m.IsPreviewing, 10f, "standing");
@@ -107,7 +114,6 @@ internal static class GlassBridgeKit
             if (next == m.N) break;
             JumpOnto(run, m, Solid(m, next));
         }
-        JumpOnto(run, m, m.selectedBGModel.lastBlock!);
     }
 
     public static GameState State(GlassBridgeGameManager m) => m.gameState.CurrentState.Value;
