@@ -210,9 +210,9 @@ public class GlassBridgeFlowTests
         Assert.True(s.Game.isPlayerJumping);
         s.Host.StepSeconds(0.3f);
         Assert.Equal(0f, TimeLeft(s.Game));
-        Assert.True(s.Game._inContinueProc);
         s.Host.Step(5);
         Assert.False(Continue.IsShowing); // still in the air
+        Assert.Equal(GameState.Running, State(s.Game)); // the time-over neither fails nor ends the jump
         s.Host.StepUntil(() => Continue.IsShowing, 2f, "the continue offer");
         Assert.Equal(ECharacterState.OnBlock, s.Game.CharacterState);
         Assert.Equal(Continue.Cause.BridgeTimeUp, Continue.PARAM.cause);

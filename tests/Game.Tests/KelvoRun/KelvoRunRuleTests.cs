@@ -171,7 +171,6 @@ public class KelvoRunRuleTests
         float hp = GameManager.Player!.HP;
         s.Host.StepSeconds(2f);
         Assert.Equal(hp, GameManager.Player.HP); // waiting for the first touch
-        Assert.False(s.Game._isTaped);
 
         var at = new Vector2(Screen.width * 0.5f, Screen.height * 0.4f);
         s.Host.TouchDown(at, FINGER);
@@ -190,7 +189,6 @@ public class KelvoRunRuleTests
         s.Host.Runtime.Input.SetPointer(FINGER, at, false); // lifted where it went down (the host's lift moves it to the corner)
         s.Host.Step(2);
         Assert.InRange(boss - GameManager.Boss.HP, 5f, 9f);
-        Assert.True(s.Game._isTaped);
         Assert.True(GameManager.Player.HP < hp); // the drain runs from the first touch
     }
 
