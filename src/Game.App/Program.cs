@@ -30,8 +30,11 @@ public static class Program
             return CommandLine.UsageExitCode;
         }
 
-        return CrashGuard.Run(dataDir, () =>
-            a.Bench is { } bench ? RunBench(bench, a, dataDir) : a.Headless ? RunHeadless(a, dataDir) : RunWindow(a, dataDir));
+        if (!DataFolderLock.TryAcquire(dataDir, out var folderLock, out var refusal)) { Console.Error.WriteLine(refusal); return 1; }
+        using (folderLock)
+        using (var signals = a.Bench is null ? QuitSignals.Install() : null)
+            return CrashGuard.Run(dataDir, () =>
+                a.Bench is { } bench ? RunBench(bench, a, dataDir) : a.Headless ? RunHeadless(a, dataDir, signals!) : RunWindow(a, dataDir, signals: signals));
     }
 
     private static GameLaunchOptions LaunchOptions(LaunchArguments a, bool headless) => new()
@@ -71,14 +74,17 @@ public static class Program
     }
 #endif
 
-    private static int RunHeadless(LaunchArguments a, string dataDir)
+    private static int RunHeadless(LaunchArguments a, string dataDir, QuitSignals signals)
     {
         var rt = Runtime.Reset(RuntimeOptionsFor(a, dataDir, headless: true));
         if (a.ScreenshotFile is not null) Engine.Debug.LogWarning("--screenshot needs the window; ignored with --headless");
         GameSetup.Install(LaunchOptions(a, headless: true));
         if (!LoadFirstScene()) Engine.Debug.LogWarning("the game registers no first scene; running an empty world");
         while (!rt.QuitRequested && !(a.QuitAfter is { } q && Time.unscaledTime >= q && rt.FrameCount > 0))
+        {
+            signals.Poll();
             rt.Step(HeadlessHost.FrameSeconds);
+        }
         rt.NotifyQuit();
         Console.Out.WriteLine(FormattableString.Invariant($"headless: {rt.FrameCount} frames, {Time.unscaledTime:0.00} s of game time"));
         Runtime.Reset();
@@ -86,7 +92,7 @@ public static class Program
     }
 
     /// <summary>The window run; <paramref name="mark"/> and <paramref name="attach"/> let the start-up benchmark time its steps.</summary>
-    private static int RunWindow(LaunchArguments a, string dataDir, Action<string>? mark = null, Action<DesktopHost>? attach = null)
+    private static int RunWindow(LaunchArguments a, string dataDir, Action<string>? mark = null, Action<DesktopHost>? attach = null, QuitSignals? signals = null)
     {
         Runtime.Reset(RuntimeOptionsFor(a, dataDir, headless: false));
         GameSetup.Install(LaunchOptions(a, headless: false));
@@ -99,6 +105,7 @@ public static class Program
         if (!host.Open(out var why)) { Console.Error.WriteLine($"error: {why}; --headless runs without a window"); return 1; }
         mark?.Invoke("window");
         attach?.Invoke(host);
+        if (signals is not null) host.BeforeStep += signals.Poll;
         using var backends = DesktopBackends.Attach(host);
         mark?.Invoke("audio");
         if (!LoadFirstScene()) Engine.Debug.LogWarning("the game registers no first scene; running an empty world");

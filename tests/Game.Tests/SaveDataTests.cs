@@ -47,7 +47,7 @@ public class SaveDataTests
                        + "\"nick_name\":\"러너\",\"country\":\"US\",\"createTime\":\"" + times[0].Groups[2].Value + "\",\"updateTime\":\"" + times[1].Groups[2].Value + "\","
                        + "\"skin_piece_cnt\":[" + zeros + "],\"skin_unlock\":[" + falses + "],\"skin_find\":[" + found + "],"
                        + "\"is_country_unlocked\":false,\"is_reward_shown\":true,"
-                       + "\"round_runs\":[],\"best_runs\":[null,null,null,null,null,null],\"best_round_seconds\":0}";
+                       + "\"round_runs\":[],\"best_runs\":[null,null,null,null,null,null],\"best_round_seconds\":0,\"cleared_stage\":0}";
         Assert.Equal(expected, json);
     }
 
@@ -95,6 +95,17 @@ public class SaveDataTests
         User.Stage = stage;
         Assert.Equal(round, UserData.Round);
         Assert.Equal(level, UserData.Level);
+    }
+
+    [Fact]
+    public void A_quit_writes_what_the_record_gained_since_its_last_write()
+    {
+        using var run = new GameRun();
+        run.Boot();
+        run.StepUntilScene(Lobby.SCENE_NAME);
+        User.IsRewardShown = true; // set by a rewarded video; the record is written at the next save
+        run.Host.Runtime.NotifyQuit();
+        Assert.Contains("\"is_reward_shown\":true", DecodeFile(SavePath(run)));
     }
 
     [Fact]

@@ -5,25 +5,34 @@ namespace Engine;
 /// <summary>
 /// Decoded sound: interleaved float samples in [-1, 1] with their channel count and rate. Loaded by
 /// resource path from WAV files ("sound/sfx/Gun" finds "sound/sfx/Gun.wav" under a resource folder)
-/// or made in code. The data stays in memory so an audio backend can upload it.
+/// or made in code. The data stays in memory so an audio backend can upload it. Ogg Vorbis files
+/// ("sound/bgm/Lobby" finds "sound/bgm/Lobby.ogg") load streamed: the clip knows its file, channels,
+/// rate and length and holds no samples; the backend decodes it while it plays.
 /// </summary>
 public sealed class AudioClip : EngineObject
 {
     private float[] _data;
+    private readonly int _streamSamples;
 
-    private AudioClip(string name, float[] data, int channels, int frequency)
+    private AudioClip(string name, float[] data, int channels, int frequency, string? streamFile = null, int streamSamples = 0)
     {
         this.name = name;
         _data = data;
         this.channels = channels;
         this.frequency = frequency;
+        this.streamFile = streamFile;
+        _streamSamples = streamSamples;
     }
 
     public int channels { get; }
     /// <summary>Sample frames per second.</summary>
     public int frequency { get; }
     /// <summary>Sample frames (one value per channel each).</summary>
-    public int samples => _data.Length / channels;
+    public int samples => streamFile is null ? _data.Length / channels : _streamSamples;
+    /// <summary>The file a streamed clip plays from, or null for a clip held in memory.</summary>
+    public string? streamFile { get; }
+    /// <summary>Played from its file as it goes; its <see cref="data"/> is empty.</summary>
+    public bool isStreamed => streamFile is not null;
     /// <summary>Seconds.</summary>
     public float length => samples / (float)frequency;
 
@@ -59,15 +68,25 @@ public sealed class AudioClip : EngineObject
         return new AudioClip(name, new float[lengthSamples * channels], channels, frequency);
     }
 
+    /// <summary>A clip that plays from <paramref name="file"/> as it goes, of <paramref name="lengthSamples"/> frames.</summary>
+    public static AudioClip CreateStreamed(string name, string file, int channels, int frequency, int lengthSamples)
+    {
+        Validate(channels, frequency);
+        ArgumentException.ThrowIfNullOrEmpty(file);
+        ArgumentOutOfRangeException.ThrowIfNegative(lengthSamples);
+        return new AudioClip(name, [], channels, frequency, file, lengthSamples);
+    }
+
     private static void Validate(int channels, int frequency)
     {
         ArgumentOutOfRangeException.ThrowIfLessThan(channels, 1);
         ArgumentOutOfRangeException.ThrowIfLessThan(frequency, 1);
     }
 
-    /// <summary>Copies samples starting at frame <paramref name="offsetSamples"/> into <paramref name="buffer"/>; false when out of range.</summary>
+    /// <summary>Copies samples starting at frame <paramref name="offsetSamples"/> into <paramref name="buffer"/>; false when out of range or streamed.</summary>
     public bool GetData(float[] buffer, int offsetSamples)
     {
+        if (isStreamed) return false;
         int start = offsetSamples * channels;
         if (start < 0 || start > _data.Length) return false;
         int n = Math.Min(buffer.Length, _data.Length - start);
@@ -75,9 +94,10 @@ public sealed class AudioClip : EngineObject
         return true;
     }
 
-    /// <summary>Overwrites samples starting at frame <paramref name="offsetSamples"/>; false when out of range.</summary>
+    /// <summary>Overwrites samples starting at frame <paramref name="offsetSamples"/>; false when out of range or streamed.</summary>
     public bool SetData(float[] buffer, int offsetSamples)
     {
+        if (isStreamed) return false;
         int start = offsetSamples * channels;
         if (start < 0 || start > _data.Length) return false;
         int n = Math.Min(buffer.Length, _data.Length - start);
@@ -94,12 +114,12 @@ public sealed class AudioClip : EngineObject
         return r;
     }
 
-    /// <summary>Resource loader: the WAV file at the path under the resource folders; null when there is none, or after one error line when it is broken.</summary>
+    /// <summary>Resource loader: the WAV file at the path under the resource folders, else the Ogg Vorbis file (streamed); null when there is none, or after one error line when it is broken.</summary>
     internal static AudioClip? LoadResource(string path)
     {
-        var file = Resources.FindFile(path, ".wav");
+        var file = Resources.FindFile(path, ".wav", ".ogg");
         if (file is null) return null; // a missing resource is the caller's to report, as with every resource kind
-        return Wav.Load(file, path);
+        return file.EndsWith(".ogg", StringComparison.OrdinalIgnoreCase) ? OggVorbis.LoadStreamed(file, path) : Wav.Load(file, path);
     }
 
 #pragma warning disable CA2255 // the engine's own resource kinds are known before any game code runs

@@ -1,14 +1,18 @@
 namespace Engine;
 
+/// <summary>The mix a source belongs to; each has its own volume under the master volume, so music and effects can be set apart.</summary>
+public enum AudioBus { Effects, Music }
+
 /// <summary>The ears of the scene: spatial sources fade with distance from the active listener. The master volume and pause are class-wide.</summary>
 public sealed class AudioListener : Component, IToggleable
 {
     [SerializeField] private bool _enabled = true;
     private bool _live;
     private static float _volume = 1f;
+    private static readonly float[] _busVolumes = [1f, 1f];
 
     [StaticReset]
-    private static void ResetStatics() { _volume = 1f; pause = false; }
+    private static void ResetStatics() { _volume = 1f; pause = false; _busVolumes.AsSpan().Fill(1f); }
 
     public bool enabled
     {
@@ -23,6 +27,10 @@ public sealed class AudioListener : Component, IToggleable
 
     /// <summary>Master volume, 0 to 1, applied to every voice.</summary>
     public static float volume { get => _volume; set => _volume = Mathf.Clamp01(value); }
+
+    /// <summary>Volume of one mix, 0 to 1, applied to every voice of its sources together with the master volume.</summary>
+    public static float GetBusVolume(AudioBus bus) => _busVolumes[(int)bus];
+    public static void SetBusVolume(AudioBus bus, float value) => _busVolumes[(int)bus] = Mathf.Clamp01(value);
 
     /// <summary>Holds every voice where it is (except sources that ignore it) until cleared.</summary>
     public static bool pause { get; set; }

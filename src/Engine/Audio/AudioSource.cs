@@ -33,6 +33,8 @@ public sealed class AudioSource : Component, IToggleable
     public bool mute { get; set; }
     /// <summary>Start the clip whenever the source becomes enabled and active.</summary>
     public bool playOnAwake { get; set; } = true;
+    /// <summary>The mix whose volume applies to this source (effects unless set).</summary>
+    public AudioBus bus { get; set; }
     /// <summary>Keep playing while <see cref="AudioListener.pause"/> holds everything else.</summary>
     public bool ignoreListenerPause { get; set; }
     /// <summary>Distances over which a spatial source fades: full volume within the first, no further fading beyond the second.</summary>

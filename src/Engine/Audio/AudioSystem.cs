@@ -15,7 +15,7 @@ public sealed class AudioVoice
     public bool Loop { get; internal set; }
     /// <summary>Seconds into the clip.</summary>
     public float Time { get; internal set; }
-    /// <summary>Loudness after the source's volume, the one-shot's scale, mute, distance and the listener's volume.</summary>
+    /// <summary>Loudness after the source's volume, the one-shot's scale, mute, distance, the listener's volume and its bus's.</summary>
     public float Volume { get; internal set; }
     public float Pitch { get; internal set; }
     public Vector3 Position { get; internal set; }
@@ -178,7 +178,7 @@ public sealed class AudioSystem : EngineSystem
     {
         var src = v.Source;
         if (!v.OneShot) v.Loop = src.loop;
-        float vol = src.mute ? 0f : src.volume * v.VolumeScale * AudioListener.volume;
+        float vol = src.mute ? 0f : src.volume * v.VolumeScale * AudioListener.volume * AudioListener.GetBusVolume(src.bus);
         var pos = src.transform.position;
         if (src.spatialBlend > 0f && AudioListener.Active is { } l)
         {

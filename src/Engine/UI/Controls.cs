@@ -261,7 +261,8 @@ internal sealed class ControlSystem : EngineSystem
             MoveFocus(NextInReadingOrder(back ? -1 : 1));
         }
         var dir = NavigationDirection(input);
-        if (dir != Vector2.Zero && !reveal) MoveFocus(Nearest(dir));
+        // a focused slider takes the arrows along its bar; the other two move the focus on
+        if (dir != Vector2.Zero && !reveal && !(_focus is Slider slider && slider.MoveByArrow(dir))) MoveFocus(Nearest(dir));
 
         bool submit = input.GetPadButtonDown(PadButton.A);
         foreach (var k in SubmitKeys) submit |= input.GetKeyDown(k);

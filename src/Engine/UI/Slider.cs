@@ -40,6 +40,27 @@ public class Slider : Selectable, IDragHandler, IInitializePotentialDragHandler
 
     public void SetValueWithoutNotify(float v) => Set(v, false);
 
+    /// <summary>Fraction of the range one arrow press (key, d-pad or stick) moves the value.</summary>
+    public float keyStep { get; set; } = 0.1f;
+
+    /// <summary>
+    /// An arrow along the bar moves the value one <see cref="keyStep"/> that way (to a whole step) and
+    /// gives true; an arrow across the bar gives false and leaves the value, so the focus can move on.
+    /// </summary>
+    public bool MoveByArrow(Vector2 direction)
+    {
+        float along = Axis == 0 ? direction.X : direction.Y;
+        float across = Axis == 0 ? direction.Y : direction.X;
+        if (along == 0f || MathF.Abs(across) > MathF.Abs(along)) return false;
+        if (!IsInteractable() || keyStep <= 0f) return true;
+        float sign = MathF.Sign(along) * (Reversed ? -1f : 1f);
+        // to the next whole step that way: 0.35 goes to 0.4 or 0.3, 0.4 to 0.5 or 0.3
+        float at = normalizedValue / keyStep;
+        float steps = sign > 0 ? MathF.Floor(at + 1e-3f) + 1f : MathF.Ceiling(at - 1e-3f) - 1f;
+        normalizedValue = Mathf.Clamp01(steps * keyStep);
+        return true;
+    }
+
     private int Axis => _direction is Direction.LeftToRight or Direction.RightToLeft ? 0 : 1;
     private bool Reversed => _direction is Direction.RightToLeft or Direction.TopToBottom;
 

@@ -102,6 +102,7 @@ public static class Analytics
     public static void Event_Start(string progression, int stage, int item_name = -1, int level_type = 0)
     {
         _playStartTime = ServiceClock.Now();
+        PlayTime.Begin(_playStartTime);
         GameAnalyticsService.NewProgressionEvent(GAProgressionStatus.Start, Progression(progression, stage));
         var p = new List<AnalyticsParameter> { new(nameof(LOG_PARAM.level_name), D3(stage)) };
         if (item_name >= 0) p.Add(new(nameof(LOG_PARAM.item_name), D3(item_name)));
@@ -112,11 +113,19 @@ public static class Analytics
         else if (stage == 2) TrackToken(AttributionEvents.singleton.level_2_start);
     }
 
-    /// <summary>A level ends; a play time of 0 means the seconds since the last start.</summary>
+    /// <summary>
+    /// A level ends; a play time of 0 means the seconds played since the last start (popups and adverts
+    /// over the game not counted). A lost level (<paramref name="fail"/> 1) is not a completed
+    /// progression: game analytics has it from <see cref="Event_Fail"/> alone.
+    /// </summary>
     public static void Event_Complete(string progression, int stage, int success, float playTime, int fail = -1, int level_type = 0)
     {
-        if (playTime == 0f) playTime = (float)(ServiceClock.Now() - _playStartTime).TotalSeconds;
-        GameAnalyticsService.NewProgressionEvent(GAProgressionStatus.Complete, Progression(progression, stage), success);
+        if (playTime == 0f)
+        {
+            var now = ServiceClock.Now();
+            playTime = (float)(now - _playStartTime - PlayTime.Held(now)).TotalSeconds;
+        }
+        if (fail <= 0) GameAnalyticsService.NewProgressionEvent(GAProgressionStatus.Complete, Progression(progression, stage), success);
         var p = new List<AnalyticsParameter>
         {
             new(nameof(LOG_PARAM.level_name), D3(stage)),

@@ -106,6 +106,12 @@ public sealed class App : Behaviour
         if (!paused && _isInitialized && SocialSdk.IsInitialized) SocialSdk.ActivateApp();
     }
 
+    /// <summary>Quitting (the window closed, a quit signal): whatever the save record gained since its last write is written now.</summary>
+    protected override void OnApplicationQuit()
+    {
+        if (User.IsInitialize) User.Save();
+    }
+
     private IEnumerator Co_Startup()
     {
         AdManager.Init();

@@ -28,6 +28,9 @@ public sealed class Loader : Behaviour
 
     protected override void Start()
     {
+        // the lobby's theme starts under the splash and plays on into the lobby
+        SoundManager.Init();
+        SoundManager.PlayBGM(GameMusic.LOBBY);
         StartCoroutine(Co_Load());
         if (WarmUp && !GameSetup.Options.Headless) StartCoroutine(Co_Warm());
     }

@@ -41,7 +41,43 @@ public static class User
     public static void Init()
     {
         _ = LastAdTime;
-        _data ??= UserData.LoadFromLocal();
+        if (_data is not null) return;
+        _data = UserData.LoadFromLocal();
+        MoveOnFromDecidedWin(_data);
+    }
+
+    /// <summary>
+    /// The end of a level: a win is written into the record at once, before the result screen's
+    /// Next, so that a run that ends in between (a kill, a crash, a power cut) still counts it at
+    /// the next start. A loss writes whatever the record gained; the stage stays.
+    /// </summary>
+    public static void RecordOutcome(bool success)
+    {
+        int cleared = success ? D.stage : 0; // the last outcome of a stage is the one its result screen shows
+        if (D.cleared_stage != cleared) { D.cleared_stage = cleared; Dirty(); }
+        Save();
+    }
+
+    /// <summary>
+    /// A record saved with the win of its stage decided but not yet left (the run ended on the result
+    /// screen) moves on as the result screen's button would have: the level's skip mark cleared, the
+    /// round's marks cleared after its sixth level, the next stage.
+    /// </summary>
+    private static void MoveOnFromDecidedWin(UserData d)
+    {
+        if (d.cleared_stage == 0) return;
+        int won = d.stage;
+        bool pending = d.cleared_stage == won;
+        d.cleared_stage = 0;
+        _dirty = true;
+        if (pending)
+        {
+            global::UserData.SetSkip((won - 1) % 6 + 1, false);
+            if (won % 6 == 0) global::UserData.ResetSkipStatus();
+            d.stage = ClampStage(won + 1);
+            Debug.Log($"[Orvane.Core.User.Init] stage {won} was won in the last run before it was left; moving on to stage {d.stage}");
+        }
+        Save();
     }
 
     public static bool IsInitialize => _data is not null;
@@ -58,7 +94,7 @@ public static class User
 
     /// <summary>The current stage, counted from 1 over all rounds.</summary>
     /// <summary>Kept within 1 … <see cref="MAX_STAGE"/>.</summary>
-    public static int Stage { get => D.stage; set { D.stage = ClampStage(value); Dirty(); } }
+    public static int Stage { get => D.stage; set { D.stage = ClampStage(value); D.cleared_stage = 0; Dirty(); } }
 
     internal static int ClampStage(int stage) => Math.Clamp(stage, 1, MAX_STAGE);
     public static int AdImpressionCount { get => D.adimpressionCount; set { D.adimpressionCount = value; Dirty(); } }
@@ -183,6 +219,8 @@ public static class User
         public List<LevelRun?> best_runs = Enumerable.Repeat<LevelRun?>(null, LEVELS).ToList();
         /// <summary>The fastest round cleared without a skip, in seconds; 0 for none yet.</summary>
         public float best_round_seconds;
+        /// <summary>The stage whose win was decided and not yet left (0: none); see <see cref="RecordOutcome"/>.</summary>
+        public int cleared_stage;
 
         /// <summary>A fresh record with the defaults; created now.</summary>
         public UserData()
@@ -265,6 +303,7 @@ public static class User
                 w.WriteStartArray("best_runs"); foreach (var r in best_runs) { if (r is null) w.WriteNullValue(); else r.Write(w); }
                 w.WriteEndArray();
                 w.WriteNumber("best_round_seconds", Math.Round(best_round_seconds, 2));
+                w.WriteNumber("cleared_stage", cleared_stage);
                 w.WriteEndObject();
             }
             return System.Text.Encoding.UTF8.GetString(ms.ToArray());
@@ -310,6 +349,7 @@ public static class User
                         case "best_round_seconds":
                             r.best_round_seconds = v.ValueKind == JsonValueKind.Number && v.TryGetSingle(out var brs) && float.IsFinite(brs) && brs > 0f ? brs : 0f;
                             break;
+                        case "cleared_stage": r.cleared_stage = v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out var cs) ? cs : 0; break; // a bad mark never costs the record
                     }
                 }
                 rec = r;

@@ -28,21 +28,29 @@ public class ChapterInfo : UIScreen<ChapterInfo.IMG, ChapterInfo.BTN, ChapterInf
     public static ChapterInfo? _instance;
     // a load is under way: a second Show must not load a second copy, and a Hide before it lands still counts
     private static bool _loadPending, _hideWhenLoaded;
+    // a mini-game opened the overlay and its play has not begun: the level's start is reported when it does
+    private static bool _levelStartDue;
 
     /// <summary>Loads the overlay additively, or refills the one already loaded.</summary>
     public static void Show()
     {
         LevelRecorder.OverlayShown();
         _hideWhenLoaded = false;
+        _levelStartDue = true;
         if (_instance.TryGetAlive(out var shown)) { shown.Fill(); return; }
         if (_loadPending) return;
         _loadPending = SceneManager.LoadSceneAsync(SCENE_NAME, LoadSceneMode.Additive) is not null;
     }
 
-    /// <summary>Unloads the overlay if one is loaded.</summary>
+    /// <summary>Unloads the overlay if one is loaded. The first call after <see cref="Show"/> is the start of play: the level start is reported then.</summary>
     public static void Hide()
     {
         LevelRecorder.PlayBegan();
+        if (_levelStartDue)
+        {
+            _levelStartDue = false;
+            if (!Practice.IsActive) Analytics.Event_Start(Analytics.PROGRESSION_EVENT, User.Stage, -1, 0);
+        }
         if (_instance != null)
         {
             if (SceneManager.GetSceneByName(SCENE_NAME) is { } scene) SceneManager.UnloadSceneAsync(scene);
@@ -100,6 +108,7 @@ public class ChapterInfo : UIScreen<ChapterInfo.IMG, ChapterInfo.BTN, ChapterInf
         _instance = null;
         _loadPending = false;
         _hideWhenLoaded = false;
+        _levelStartDue = false;
     }
 
     // ---- the scene ----

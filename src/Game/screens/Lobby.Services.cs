@@ -15,8 +15,6 @@ public partial class Lobby
         Analytics.RegistParamAction("round", RoundParam);
     }
 
-    static partial void ReportLevelStart(int stage) => Analytics.Event_Start(Analytics.PROGRESSION_EVENT, stage, -1, 0);
-
     static partial void ShowBottomBanner()
     {
         AdManager.LoadBanner(AdManager.BannerPosiiton.BOTTOM);

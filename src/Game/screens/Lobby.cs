@@ -58,11 +58,10 @@ public partial class Lobby : UIScreen<Lobby.IMG, Lobby.BTN, Lobby.TXT, Lobby.LBL
         ReLoadCurrentScene();
     }
 
-    /// <summary>Reports the level start and loads the scene of the current stage in place of the current scene.</summary>
+    /// <summary>Loads the scene of the current stage in place of the current scene; its level start is reported when play begins (<see cref="ChapterInfo.Hide"/>).</summary>
     public static void ReLoadCurrentScene()
     {
         if (Practice.IsActive) { Practice.Retry(); return; }
-        ReportLevelStart(User.Stage);
         SceneManager.LoadScene(SceneOfStage(User.Stage));
     }
 
@@ -73,7 +72,6 @@ public partial class Lobby : UIScreen<Lobby.IMG, Lobby.BTN, Lobby.TXT, Lobby.LBL
     public static string FormatParam(int value) => value.ToString("D3", CultureInfo.InvariantCulture);
 
     // service calls, filled in by the analytics and ads side of the lobby
-    static partial void ReportLevelStart(int stage);
     static partial void RegisterParamActions();
     static partial void ShowBottomBanner();
 
@@ -89,6 +87,7 @@ public partial class Lobby : UIScreen<Lobby.IMG, Lobby.BTN, Lobby.TXT, Lobby.LBL
         RegistAnalyticsParamAction();
         SoundManager.Init();
         SoundManager.PreLoad("Mugunghwa_purity", false);
+        SoundManager.PlayBGM(GameMusic.LOBBY);
         ShowBottomBanner();
         if (DataBase.Get<RemoteConfig>(RemoteConfig.ENABLE_REDIRECT_POPUP)?.value.IntValue() == 1) PopupUpdate.Show();
     }

@@ -6,7 +6,7 @@ using Orvane.Content.UI;
 using Orvane.Core;
 using Orvane.UI;
 
-/// <summary>The options popup: the sound, haptics and reduced-motion switches, the language, the controls, and links to the maker's pages.</summary>
+/// <summary>The options popup: the sound switch with the music and effects volumes, the haptics and reduced-motion switches, the language, the controls, and links to the maker's pages.</summary>
 public class PopupOption : UIPopup<PopupOption.IMG, PopupOption.BTN, PopupOption.TXT, PopupOption.LBL, PopupOption.RT, PopupOption.IF, PopupOption.GO>
 {
     public const string SCENE_NAME = "PopupOption";
@@ -22,10 +22,31 @@ public class PopupOption : UIPopup<PopupOption.IMG, PopupOption.BTN, PopupOption
     /// <summary>Opens a popup over the current scene (each call opens another).</summary>
     public static void Show() => OpenScene(SCENE_NAME);
 
+    /// <summary>The music and effects volumes (0 to 1); the sound switch above them stays the master.</summary>
+    public Slider? MusicSlider { get; private set; }
+    public Slider? EffectsSlider { get; private set; }
+    private bool _volumeChanged;
+
     protected override void OnEnable()
     {
         if (GetComponent<ScreenTexts>() == null) ScreenTexts.Attach(this, FixedTexts, Refresh);
         Refresh();
+    }
+
+    protected override void Start()
+    {
+        base.Start();
+        if (MusicSlider.TryGetAlive(out var music)) music.onValueChanged.AddListener(v => { UserData.MusicVolume = v; _volumeChanged = true; });
+        if (EffectsSlider.TryGetAlive(out var effects)) effects.onValueChanged.AddListener(v => { UserData.EffectsVolume = v; _volumeChanged = true; });
+    }
+
+    // a drag moves the volume every frame: the store is written once, when the popup goes
+    protected override void OnDisable()
+    {
+        base.OnDisable();
+        if (!_volumeChanged) return;
+        _volumeChanged = false;
+        PlayerPrefs.Save();
     }
 
     private static readonly (string, string)[] FixedTexts =
@@ -36,6 +57,7 @@ public class PopupOption : UIPopup<PopupOption.IMG, PopupOption.BTN, PopupOption
         ("Card/HapticRow/HapticOn/Label", "option.on"), ("Card/HapticRow/HapticOff/Label", "option.off"),
         ("Card/Insta/Caption", "option.photos"), ("Card/YouTube/Caption", "option.videos"), ("Card/TikTok/Caption", "option.clips"),
         ("Card/MotionRow/MotionTitle", "option.motion"), ("Card/MotionRow/MotionOn/Label", "option.on"), ("Card/MotionRow/MotionOff/Label", "option.off"),
+        ("Card/VolumeRow/MusicTitle", "option.music"), ("Card/VolumeRow/EffectsTitle", "option.effects"),
         ("Card/FullscreenRow/FullscreenTitle", "option.fullscreen"), ("Card/FullscreenRow/FullscreenOn/Label", "option.on"),
         ("Card/FullscreenRow/FullscreenOff/Label", "option.off"),
         ("Card/Controls/ControlsTitle", "option.controls"),
@@ -83,6 +105,8 @@ public class PopupOption : UIPopup<PopupOption.IMG, PopupOption.BTN, PopupOption
         this[IMG.MotionOff].enabled = !m;
         this[BTN.MotionOn].gameObject.SetActive(m);
         this[BTN.MotionOff].gameObject.SetActive(!m);
+        if (MusicSlider.TryGetAlive(out var music)) music.SetValueWithoutNotify(UserData.MusicVolume);
+        if (EffectsSlider.TryGetAlive(out var effects)) effects.SetValueWithoutNotify(UserData.EffectsVolume);
         bool f = Screen.fullScreen;
         this[IMG.FullscreenOn].enabled = f;
         this[IMG.FullscreenOff].enabled = !f;
@@ -99,19 +123,27 @@ public class PopupOption : UIPopup<PopupOption.IMG, PopupOption.BTN, PopupOption
     /// <summary>The keys and pad buttons of the controls list, as printed on them; what they do comes from the text tables.</summary>
     public static readonly string[] ControlKeys = ["Space / A", "Arrows / stick", "Arrows / Tab", "Enter / Space / A", "Esc / B"];
 
-    private const float CardHeight = 1600f, RowStep = 145f, FirstRowY = 570f, ControlsTop = -88f, ControlsLine = 58f;
+    private const float RowStep = 145f, ControlsLine = 58f;
+    // the volume row under the sound switch makes the card taller by VolumeRow; the card rises by half
+    // of it, so its foot stays clear of the banner and everything below the volume row keeps its place
+    private const float VolumeRow = 150f, VolumeStep = 0.1f;
+    private const float CardHeight = 1600f + VolumeRow, CardLift = VolumeRow / 2;
+    private const float FirstRowY = 570f + CardLift, ControlsTop = -88f - CardLift;
     // the follow header and the link buttons, under the controls box
-    private const float FollowY = -512f, LinksY = -625f;
+    private const float FollowY = -512f - CardLift, LinksY = -625f - CardLift;
 
-    /// <summary>Builds the popup: three switch rows, the language, the controls list, the links, and the close button.</summary>
+    /// <summary>Builds the popup: the sound switch over the two volume bars, the other switch rows, the language, the controls list, the links, and the close button.</summary>
     public static void Build(Scene scene)
     {
         var card = PopupKit.Frame(SCENE_NAME, "Settings", CardHeight, out var canvas, out var close);
+        card.anchoredPosition += new Vector2(0, CardLift);
         var (soundOnImg, soundOffImg, soundOn, soundOff) = SwitchRow(card, "Sound", "Sound", Sprites.Speaker, FirstRowY);
-        var (hapticOnImg, hapticOffImg, hapticOn, hapticOff) = SwitchRow(card, "Haptic", "Vibration", Sprites.Vibrate, FirstRowY - RowStep);
-        var (motionOnImg, motionOffImg, motionOn, motionOff) = SwitchRow(card, "Motion", "Reduce motion", Sprites.Motion, FirstRowY - 2 * RowStep);
-        var language = LanguageRow(card, FirstRowY - 3 * RowStep);
-        var (fullOnImg, fullOffImg, fullOn, fullOff) = SwitchRow(card, "Fullscreen", "Fullscreen", Sprites.Fullscreen, FirstRowY - 4 * RowStep);
+        var (music, effects) = VolumeRowOf(card, FirstRowY - RowStep / 2 - VolumeRow / 2);
+        float below = FirstRowY - VolumeRow;
+        var (hapticOnImg, hapticOffImg, hapticOn, hapticOff) = SwitchRow(card, "Haptic", "Vibration", Sprites.Vibrate, below - RowStep);
+        var (motionOnImg, motionOffImg, motionOn, motionOff) = SwitchRow(card, "Motion", "Reduce motion", Sprites.Motion, below - 2 * RowStep);
+        var language = LanguageRow(card, below - 3 * RowStep);
+        var (fullOnImg, fullOffImg, fullOn, fullOff) = SwitchRow(card, "Fullscreen", "Fullscreen", Sprites.Fullscreen, below - 4 * RowStep);
         // the keys start on the first switch, not on a link that would leave the game
         soundOn.mainAction = soundOff.mainAction = true;
         ControlsBox(card);
@@ -126,6 +158,35 @@ public class PopupOption : UIPopup<PopupOption.IMG, PopupOption.BTN, PopupOption
         var popup = canvas.gameObject.AddComponent<PopupOption>();
         popup.m_Img = [hapticOnImg, hapticOffImg, soundOffImg, soundOnImg, motionOnImg, motionOffImg, fullOnImg, fullOffImg];
         popup.m_Btn = [close, hapticOn, hapticOff, soundOn, soundOff, insta, video, clips, language, motionOn, motionOff, fullOn, fullOff];
+        popup.MusicSlider = music;
+        popup.EffectsSlider = effects;
+    }
+
+    private static readonly Place VolumeBarPlace = Place.Center(0, 0, 300, 20);
+    private static readonly Place VolumeHandlePlace = Place.Center(0, 0, 48, 28);
+
+    // the music and effects volumes, one over the other on the right under the switches' buttons,
+    // so the arrows go up and down through them; left and right move a focused bar a tenth
+    private static (Slider music, Slider effects) VolumeRowOf(RectTransform card, float y)
+    {
+        var row = UiKit.Rect(card, "VolumeRow", Place.Center(0, y, 780, VolumeRow - 5));
+        UiKit.Panel(row, Palette.White, 40f).raycastTarget = false;
+        return (VolumeSlider(row, "Music", 36f), VolumeSlider(row, "Effects", -36f));
+    }
+
+    private static Slider VolumeSlider(RectTransform row, string key, float y)
+    {
+        UiKit.Label(row, key + "Title", key, Place.Left(40, y, 300, 50), LabelStyle.Small with { Color = Palette.Text, Bold = true, Align = TextAnchor.MiddleLeft });
+        // a band taller than the bar takes the finger; the bar itself stays slim
+        var track = UiKit.Rect(row, key, Place.Right(-30, y, 300, 40));
+        UiKit.Panel(track, Palette.White with { a = 0f }, 0f);
+        var bar = UiKit.Rect(track, "Bar", VolumeBarPlace);
+        UiKit.Panel(bar, Palette.Grey, 10f).raycastTarget = false;
+        var fill = UiKit.Fill(UiKit.Fill(bar, "FillArea"), "Fill");
+        UiKit.Panel(fill, Palette.MintDark, 10f).raycastTarget = false;
+        var handle = UiKit.Rect(UiKit.Fill(bar, "HandleArea"), "Handle", VolumeHandlePlace);
+        UiKit.Panel(handle, Palette.Gold, 24f).raycastTarget = false;
+        return track.gameObject.AddComponent<Slider>(s => { s.fillRect = fill; s.handleRect = handle; s.keyStep = VolumeStep; s.value = 1f; });
     }
 
     // the keyboard and gamepad controls, one line each: the keys in bold, what they do beside them

@@ -29,7 +29,9 @@ public sealed partial class Result
     {
         PARAM.state = isSuccess ? State.Success : State.Fail;
         LevelRecorder.Finish(isSuccess);
-        if (!Practice.IsActive) ShowInterstitial(); // no ad between practice tries
+        if (Practice.IsActive) { SceneManager.LoadScene(SCENE_NAME); return; } // no ad between practice tries, no campaign progress
+        User.RecordOutcome(isSuccess); // decided now: a run that ends on the result screen keeps it
+        ShowInterstitial();
         SceneManager.LoadScene(SCENE_NAME);
     }
 

@@ -61,6 +61,7 @@ public sealed partial class Result : UIScreen<Result.IMG, Result.BTN, Result.TXT
     protected override void Start()
     {
         var state = PARAM.state;
+        SoundManager.PlaySting(GameMusic.StingFor(state == State.Success, UserData.Level), then: GameMusic.LOBBY);
         if (Practice.IsActive)
         {
             // practice leaves the campaign's level events, review prompt and popups alone

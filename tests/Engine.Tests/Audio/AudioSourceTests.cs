@@ -138,7 +138,7 @@ public class AudioSourceTests : IDisposable
     }
 
     [Fact]
-    public void Backend_hears_mute_listener_volume_and_distance()
+    public void Backend_hears_mute_listener_volume_its_bus_and_distance()
     {
         var src = Source(Tone("hum", 10f), loop: true);
         src.Play();
@@ -148,6 +148,11 @@ public class AudioSourceTests : IDisposable
         {
             (() => src.mute = true, 0f),
             (() => { src.mute = false; AudioListener.volume = 0.5f; }, 0.5f),
+            // the effects bus holds every source unless told otherwise; the music bus leaves it alone
+            (() => { AudioListener.volume = 1f; AudioListener.SetBusVolume(AudioBus.Effects, 0.25f); AudioListener.SetBusVolume(AudioBus.Music, 0f); }, 0.25f),
+            (() => src.bus = AudioBus.Music, 0f),
+            (() => { AudioListener.SetBusVolume(AudioBus.Music, 0.6f); AudioListener.SetBusVolume(AudioBus.Effects, 1f); }, 0.6f),
+            (() => { src.bus = AudioBus.Effects; AudioListener.SetBusVolume(AudioBus.Music, 1f); }, 1f),
             (() =>
             {
                 AudioListener.volume = 1f;

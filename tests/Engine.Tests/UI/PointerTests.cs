@@ -242,6 +242,26 @@ public class PointerTests : HostTest
         Assert.Equal(1, slider.value);
     }
 
+    [Theory]
+    // direction, value before, arrow (x, y), taken, value after
+    [InlineData(Slider.Direction.LeftToRight, 0.35f, 1f, 0f, true, 0.4f)]   // to the next whole step, not past it
+    [InlineData(Slider.Direction.LeftToRight, 0.4f, -1f, 0f, true, 0.3f)]
+    [InlineData(Slider.Direction.LeftToRight, 0.95f, 1f, 0f, true, 1f)]    // held at the end
+    [InlineData(Slider.Direction.LeftToRight, 0f, -1f, 0f, true, 0f)]
+    [InlineData(Slider.Direction.RightToLeft, 0.5f, 1f, 0f, true, 0.4f)]   // the bar runs the other way
+    [InlineData(Slider.Direction.LeftToRight, 0.5f, 0f, 1f, false, 0.5f)]  // across the bar: the focus moves on
+    [InlineData(Slider.Direction.BottomToTop, 0.5f, 0f, 1f, true, 0.6f)]
+    [InlineData(Slider.Direction.BottomToTop, 0.5f, 1f, 0f, false, 0.5f)]
+    public void Slider_steps_along_its_bar_with_the_arrows(Slider.Direction direction, float before, float x, float y, bool taken, float after)
+    {
+        var canvas = MakeCanvas();
+        var slider = MakeRect("slider", canvas.transform, Vector2.Zero, new Vector2(400, 60)).gameObject.AddComponent<Slider>();
+        slider.direction = direction;
+        slider.value = before;
+        Assert.Equal(taken, slider.MoveByArrow(new Vector2(x, y)));
+        Assert.Equal(after, slider.value, 4);
+    }
+
     [Fact]
     public void Handlers_bubble_to_the_nearest_parent_and_hover_enters_and_exits_inner_first()
     {

@@ -427,6 +427,9 @@ public class KeysAndPadPlayTests
         // the focus, shown since Esc was a key, starts on the sound switch, not on a link
         Assert.Same(popup[PopupOption.BTN.SoundOn], Controls.focused);
         keys.Down();
+        Assert.Same(popup.MusicSlider, Controls.focused); // through the two volume bars
+        keys.Down();
+        keys.Down();
         keys.Down();
         Assert.Same(popup[PopupOption.BTN.MotionOff], Controls.focused);
         keys.Press();

@@ -108,8 +108,6 @@ public class ResultScreenTests
         run.StepUntilScene("MarbledScene");
         Assert.Equal(4, User.Stage);
         Assert.False(UserData.IsSkip(4));
-        var starts = EventLine.Read(run.DataPath).Where(e => e.Event == "level_start").Select(e => e.P("level_name")).ToList();
-        Assert.Equal("004", starts[^1]);
     }
 
     [Theory]

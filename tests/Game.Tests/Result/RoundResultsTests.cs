@@ -169,7 +169,7 @@ public class RoundResultsTests
     public static TheoryData<string, string> SavedResults => new()
     {
         { "written before results were kept", "" },
-        { "runs that are not runs", ",\"round_runs\":[7,{\"stage\":\"x\"},{\"stage\":8,\"level\":9}],\"best_runs\":\"none\",\"best_round_seconds\":\"fast\"" },
+        { "runs that are not runs", ",\"round_runs\":[7,{\"stage\":\"x\"},{\"stage\":8,\"level\":9}],\"best_runs\":\"none\",\"best_round_seconds\":\"fast\",\"cleared_stage\":\"9\"" },
         { "a best of the wrong game and a negative time", ",\"best_runs\":[{\"stage\":3,\"level\":3,\"cleared\":true,\"seconds\":5}],\"best_round_seconds\":-4" },
     };
 

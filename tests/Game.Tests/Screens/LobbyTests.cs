@@ -72,7 +72,7 @@ public class LobbyTests
     }
 
     [Fact]
-    public void Next_scene_advances_and_saves_the_stage_and_reports_the_level_start()
+    public void Next_scene_advances_and_saves_the_stage()
     {
         using var run = new GameRun();
         run.BootToLobby();
@@ -84,7 +84,6 @@ public class LobbyTests
         User.ResetStatics();
         User.Init();
         Assert.Equal(7, User.Stage); // written to the save file, not only held in memory
-        Assert.Contains(EventLine.Read(run.DataPath), l => l.Event == "level_start" && l.P("level_name") == "007");
     }
 
     [Theory]

@@ -38,6 +38,44 @@ public class PopupTests
     }
 
     [Fact]
+    public void Volume_sliders_answer_the_arrows_and_the_pointer_set_the_mixes_and_are_saved_when_the_popup_closes()
+    {
+        using var run = new GameRun();
+        SoundManager.Init();
+        var popup = Open<PopupOption>(run, PopupOption.Show);
+        Engine.UI.Controls.Install();
+        // the arrows go down from the sound switch through the two bars; along a bar they set it a tenth at a time
+        run.Host.PressKey(KeyCode.Tab); // shows the focus, on the sound switch
+        run.Host.PressKey(KeyCode.DownArrow);
+        Assert.Same(popup.MusicSlider, Engine.UI.Controls.focused);
+        for (int i = 0; i < 3; i++) run.Host.PressKey(KeyCode.LeftArrow);
+        run.Host.PressKey(KeyCode.RightArrow);
+        Assert.Equal(0.8f, UserData.MusicVolume, 4);
+        Assert.Equal(0.8f * SoundManager.DuckLevel, AudioListener.GetBusVolume(AudioBus.Music), 4); // under the popup, ducked
+        run.Host.PressKey(KeyCode.DownArrow);
+        Assert.Same(popup.EffectsSlider, Engine.UI.Controls.focused);
+        run.Host.PressKey(KeyCode.DownArrow);
+        Assert.Same(popup[PopupOption.BTN.HapticOn], Engine.UI.Controls.focused);
+
+        // a press at the bar's left end turns the effects right down
+        var bar = popup.EffectsSlider!.rectTransform.GetScreenRect();
+        run.Host.Tap(new System.Numerics.Vector2(bar.xMin + 1f, bar.center.Y));
+        Assert.InRange(UserData.EffectsVolume, 0f, 0.02f);
+        Assert.Equal(UserData.EffectsVolume, AudioListener.GetBusVolume(AudioBus.Effects));
+
+        Assert.False(File.Exists(Path.Combine(Application.persistentDataPath, "prefs.json")) && File.ReadAllText(Path.Combine(Application.persistentDataPath, "prefs.json")).Contains("MusicVolume"),
+            "a drag does not write the store every frame");
+        run.Tap(popup[PopupOption.BTN.Close]);
+        run.Host.Step(2);
+        Assert.Contains("MusicVolume", File.ReadAllText(Path.Combine(Application.persistentDataPath, "prefs.json")));
+
+        // the values come back in a popup opened later
+        var again = Open<PopupOption>(run, PopupOption.Show);
+        Assert.Equal(0.8f, again.MusicSlider!.value, 4);
+        Assert.Equal(UserData.EffectsVolume, again.EffectsSlider!.value);
+    }
+
+    [Fact]
     public void Haptic_switch_writes_its_key_and_the_popup_opens_as_often_as_asked()
     {
         using var run = new GameRun();

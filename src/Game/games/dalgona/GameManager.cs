@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using Engine;
+using Orvane.Core;
 using Orvane.Statics;
 using Orvane.Template;
 
@@ -82,6 +83,7 @@ public sealed class GameManager : Behaviour
         _limitTime = DalgonaTuning.LimitFor(UserData.Round);
         ChapterInfo.Show();
         DalgonaSounds.Prepare();
+        SoundManager.PlayBGM(GameMusic.DALGONA);
         ChooseBackground();
         if (_tutorial.IsAlive()) _tutorial.SetActive(false);
     }

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Engine;
 using Engine.Tweening;
+using Orvane.Core;
 using Orvane.Game.Common.Scripts;
 using Orvane.Statics;
 using Orvane.Template;
@@ -109,6 +110,7 @@ public sealed class GlassBridgeGameManager : GameManagerBase
     protected override void Start()
     {
         GlassBridgeSounds.Prepare();
+        SoundManager.PlayBGM(GameMusic.GLASS_BRIDGE);
         ChooseBridgeModel();
         currentDifficultySheet = UserData.Round switch
         {
@@ -546,7 +548,9 @@ public sealed class GlassBridgeGameManager : GameManagerBase
     public void OnTimeOver()
     {
         if (gameState.CurrentState.Value != GameState.Running) return;
-        if (!Clock.Tick(Time.deltaTime)) return;
+        bool timeUp = Clock.Tick(Time.deltaTime);
+        SoundManager.SetTension(GameMusic.Tension(Clock.Left));
+        if (!timeUp) return;
         StopTimer();
         if (_characterState == ECharacterState.OnFinishLine) return;
         if (_isFirstContinue) { _isFirstContinue = false; StartCoroutine(Co_Continue(Continue.Cause.BridgeTimeUp)); }

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using Engine;
+using Orvane.Core;
 using Orvane.Game.Common.Scripts;
 using Orvane.Statics;
 using Orvane.Template;
@@ -63,6 +64,7 @@ public sealed class GameManager : Behaviour
     protected override void Start()
     {
         KelvoRunSounds.Prepare();
+        SoundManager.PlayBGM(GameMusic.RUNNER);
         if (_Boss != null) _Boss.HP = KelvoRunTuning.BOSS_START_HP;
         if (_Player != null) _Player.HP = KelvoRunTuning.PLAYER_START_HP;
         if (_PlayerAni.IsAlive()) _PlayerAni.SetTrigger(TRIGGER_IDLE);
@@ -156,6 +158,7 @@ public sealed class GameManager : Behaviour
         if (m._PlayerAni.IsAlive()) m._PlayerAni.SetTrigger(TRIGGER_RUN);
         if (m._BossAni.IsAlive()) m._BossAni.SetTrigger(TRIGGER_RUN);
         KelvoRunSounds.Play(KelvoRunSounds.BATTLE);
+        SoundManager.PlayBGM(GameMusic.RUNNER_BOSS);
     }
 
     /// <summary>Called by the end of the battle intro: taps count from now on.</summary>

@@ -1,5 +1,6 @@
 using Engine;
 using KelvoGame.Marble.SceneUI;
+using Orvane.Core;
 
 namespace KelvoGame.Marble.SceneObject;
 
@@ -16,6 +17,7 @@ public sealed class Marble_SceneMain : Behaviour
     protected override void Start()
     {
         Marble_Sounds.Prepare();
+        SoundManager.PlayBGM(GameMusic.MARBLES);
         if (_Stage.IsAlive()) _Stage.Init(_cameraPropertyController, _sceneUI);
     }
 }

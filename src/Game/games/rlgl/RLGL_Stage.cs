@@ -5,6 +5,7 @@ using Engine.UI;
 using KelvoGame.Marble.SceneObject;
 using KelvoGame.RedLightGreenLight.Common;
 using KelvoGame.RedLightGreenLight.SceneUI;
+using Orvane.Core;
 using Orvane.Game.Common.Scripts;
 using Orvane.Template;
 using Orvane.Util;
@@ -238,6 +239,7 @@ public sealed class RLGL_Stage : Behaviour
             Clock.Tick(Time.deltaTime);
             _playSeconds += Time.deltaTime;
             if (_sceneUI.IsAlive()) _sceneUI.SetTimer(_ingameDuration);
+            SoundManager.SetTension(GameMusic.Tension(_ingameDuration));
         }
         if (_lineSeconds < 0f && _userCharacter.IsAlive() && _userCharacter.State == RLGL_Character.EState.Survived)
         {

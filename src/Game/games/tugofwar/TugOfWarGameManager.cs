@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Engine;
 using Engine.Tweening;
+using Orvane.Core;
 using Orvane.Game._5._Glass_bridge.Scripts;
 using Orvane.Game.Common.Scripts;
 using Orvane.Game.Scripts.Pellor_Template.ScriptableObjects;
@@ -72,6 +73,7 @@ public sealed class TugOfWarGameManager : GameManagerBase
         ChooseBackground();
         ChapterInfo.Show();
         TugOfWarSounds.Prepare();
+        SoundManager.PlayBGM(GameMusic.TUG_OF_WAR);
         SaveInitialPlayerPositions();
         OnWaitingToStart();
         centerOfRopePosition = centerOfRopeTR.position;
