@@ -18,6 +18,8 @@ public static class BenchRegistry
         [PhysicsBench.Name] = PhysicsBench.Run,
         ["render"] = RenderBench.Run,
         [RenderBench.WalkName] = RenderBench.RunWalk,
+        [RenderBench.ScaleName] = RenderBench.RunScale,
+        [ScaleBench.Name] = ScaleBench.Run,
         [TextBench.Name] = TextBench.Run,
         [StartupBench.Name] = StartupBench.Run,
         ["rlgl"] = RLGL_Bench.Run,
@@ -36,7 +38,16 @@ public static class BenchRegistry
         ["runner-window"] = ctx => WindowBench.Run(ctx, "runner-window", KelvoRunScene.SCENE_NAME),
     }.ToFrozenDictionary(StringComparer.Ordinal);
 
-    public static bool TryGet(string name, out Func<BenchContext, int> run) => Scenarios.TryGetValue(name, out run!);
+    /// <summary>The scenario called <paramref name="name"/>; "NAME:ARG" hands ARG to the scenario (a size, for those that take one).</summary>
+    public static bool TryGet(string name, out Func<BenchContext, int> run)
+    {
+        int colon = name.IndexOf(':', StringComparison.Ordinal);
+        if (colon <= 0) return Scenarios.TryGetValue(name, out run!);
+        if (!Scenarios.TryGetValue(name[..colon], out var scenario)) { run = null!; return false; }
+        string argument = name[(colon + 1)..];
+        run = ctx => scenario(ctx with { Argument = argument });
+        return true;
+    }
     public static IEnumerable<string> Names => Scenarios.Keys.Order(StringComparer.Ordinal);
 }
 
@@ -48,4 +59,7 @@ public sealed record BenchContext(string? DataPath, int Seed, bool Headless, Tex
 {
     /// <summary>Runs the game in the window as the executable does, stamping <see cref="StartupProbe"/>; returns its exit status.</summary>
     public Func<StartupProbe, int>? RunWindow { get; init; }
+
+    /// <summary>What followed the scenario's name after a colon (--bench rlgl:1000), or null.</summary>
+    public string? Argument { get; init; }
 }

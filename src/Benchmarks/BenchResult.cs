@@ -22,11 +22,12 @@ public sealed class BenchResult
 
     /// <summary>Steps <paramref name="frames"/> headless frames after a warm-up of <paramref name="warmup"/> frames
     /// and at least <paramref name="minWarmupSeconds"/> of wall time, timing each.</summary>
-    public static BenchResult Measure(string name, HeadlessHost host, int frames, int warmup = 120, double minWarmupSeconds = 0)
+    public static BenchResult Measure(string name, HeadlessHost host, int frames, int warmup = 120, double minWarmupSeconds = 0, Action? beforeMeasure = null)
     {
         // Warm up for at least a second of wall time too, so the JIT has moved hot paths to optimised code.
         var wall = Stopwatch.StartNew();
         for (int i = 0; i < warmup || wall.Elapsed.TotalSeconds < minWarmupSeconds; i++) host.Runtime.Step(HeadlessHost.FrameSeconds);
+        beforeMeasure?.Invoke();
         var r = new BenchResult { Name = name, FrameMs = new List<double>(frames) };
         var sw = new Stopwatch();
         long before = GC.GetAllocatedBytesForCurrentThread();

@@ -1,10 +1,14 @@
+using System.Globalization;
 using Engine;
 using Engine.Hosting;
 using KelvoGame.RedLightGreenLight.SceneObject;
 
 namespace Benchmarks;
 
-/// <summary>The "rlgl" benchmark: a 40-second game with 100 runners and their name tags, headless.</summary>
+/// <summary>
+/// The "rlgl" benchmark: a 40-second game with its 100 runners and their name tags, headless;
+/// "rlgl:N" plays it with N runners, to see how the cost grows with the crowd.
+/// </summary>
 public static class RLGL_Bench
 {
     // the opening flight, then a little margin before the clock starts
@@ -13,11 +17,20 @@ public static class RLGL_Bench
     private const int WARMUP_GAME_FRAMES = 2900;
     // unmeasured games go on for at least this much wall time, so the JIT has optimised the per-frame paths
     private const double WARMUP_WALL_SECONDS = 3.0;
+    // a crowd the spawn field can still hold without the runners standing inside each other for long
+    private const int MAX_RUNNERS = 5000;
 
     public static int Run(BenchContext ctx)
     {
+        int runners = RLGL_SceneMain.StartParam.TotalCharacterCount;
+        if (ctx.Argument is { } arg && (!int.TryParse(arg, NumberStyles.None, CultureInfo.InvariantCulture, out runners) || runners < 1 || runners > MAX_RUNNERS))
+        {
+            ctx.Output.WriteLine($"bench rlgl: the runner count after the colon must be a whole number from 1 to {MAX_RUNNERS}, not {Application.Printable(arg, 20)}");
+            return 2;
+        }
         using var host = new HeadlessHost(seed: ctx.Seed, dataPath: ctx.DataPath);
         Orvane.GameSetup.Install(new Orvane.GameLaunchOptions { Headless = true, Seed = ctx.Seed });
+        RLGL_SceneMain.CrowdSize = runners;
         // whole unmeasured games first, so every path the measured one takes is compiled and tiered up
         var wall = System.Diagnostics.Stopwatch.StartNew();
         do
@@ -28,7 +41,7 @@ public static class RLGL_Bench
         while (wall.Elapsed.TotalSeconds < WARMUP_WALL_SECONDS);
         if (!StartGame(host, ctx)) return 1;
         var r = BenchResult.Measure("rlgl", host, (int)(RLGL_SceneMain.StartParam.PlayDuration * 60f), warmup: OPENING_FRAMES);
-        ctx.Output.WriteLine(r.Line());
+        ctx.Output.WriteLine(ctx.Argument is null ? r.Line() : r.Line() + string.Create(CultureInfo.InvariantCulture, $", runners {runners}"));
         return 0;
     }
 

@@ -43,6 +43,7 @@ public static class RoundWindowBench
         var work = new List<double>(16384);
         var slow = new List<(double ms, int frame, string scene, HeldFrame held, string gc)>();
         var perScene = new Dictionary<string, List<double>>();
+        var committedPeak = new CommittedPeak();
         int lobbyFrame = -1;
         double last = wall.Elapsed.TotalMilliseconds, lobbyMax = 0;
         bool done = false;
@@ -51,6 +52,7 @@ public static class RoundWindowBench
             string scene = SceneManager.GetActiveScene().name;
             int gen0 = GC.CollectionCount(0), gen1 = GC.CollectionCount(1), gen2 = GC.CollectionCount(2);
             host.RunFrame();
+            committedPeak.Sample();
             double now = wall.Elapsed.TotalMilliseconds, ms = now - last;
             last = now;
             intervals.Add(ms);
@@ -66,6 +68,7 @@ public static class RoundWindowBench
         double seconds = wall.Elapsed.TotalSeconds;
         var gc = GC.GetGCMemoryInfo();
         long managedPeak = gc.HeapSizeBytes / (1024 * 1024), committed = gc.TotalCommittedBytes / (1024 * 1024);
+        string jit = ProcessMemory.JitLine();
         self.Refresh();
         double cores = (self.TotalProcessorTime - cpuStart).TotalSeconds / Math.Max(1e-6, seconds);
         Runtime.Current.NotifyQuit();
@@ -75,10 +78,10 @@ public static class RoundWindowBench
         var wk = work.Order().ToArray();
         int over = intervals.Count(x => x > HitchMs);
         output.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"bench {Name}: frames {iv.Length}, p50 {Pct(iv, 0.5):0.0} ms, p99 {Pct(iv, 0.99):0.0} ms, max {(iv.Length == 0 ? 0 : iv[^1]):0.0} ms, over33 {over}, main p99 {Pct(wk, 0.99):0.0} ms, cores {cores:0.00}, peak rss {PeakRssMb()} MB"));
+            $"bench {Name}: frames {iv.Length}, p50 {Pct(iv, 0.5):0.0} ms, p99 {Pct(iv, 0.99):0.0} ms, max {(iv.Length == 0 ? 0 : iv[^1]):0.0} ms, over33 {over}, main p99 {Pct(wk, 0.99):0.0} ms, cores {cores:0.00}, peak rss {ProcessMemory.PeakRssMb()} MB"));
         // where the time went, for whoever chases a hitch
         Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"{Name}: {seconds:0.0} s, over33 {100.0 * over / Math.Max(1, iv.Length):0.00} % of frames, max after the first lobby frame {lobbyMax:0.0} ms, managed heap {managedPeak} MB (committed {committed} MB){(done ? "" : ", ROUND NOT FINISHED")}"));
+            $"{Name}: {seconds:0.0} s, over33 {100.0 * over / Math.Max(1, iv.Length):0.00} % of frames, max after the first lobby frame {lobbyMax:0.0} ms, managed heap {managedPeak} MB (committed {committed} MB at the end, {committedPeak.PeakBytes / 1048576.0:0.0} MB at its peak), {jit}{(done ? "" : ", ROUND NOT FINISHED")}"));
         foreach (var (scene, list) in perScene)
         {
             var o = list.Order().ToArray();
@@ -106,17 +109,4 @@ public static class RoundWindowBench
     }
 
     private static double Pct(double[] sorted, double q) => sorted.Length == 0 ? 0 : sorted[Math.Min(sorted.Length - 1, (int)(sorted.Length * q))];
-
-    private static long PeakRssMb()
-    {
-        try
-        {
-            foreach (var line in File.ReadLines("/proc/self/status"))
-                if (line.StartsWith("VmHWM:", StringComparison.Ordinal))
-                    return long.Parse(line.AsSpan(6).Trim().TrimEnd("kB").Trim(), CultureInfo.InvariantCulture) / 1024;
-        }
-        catch (IOException) { }
-        using var p = Process.GetCurrentProcess();
-        return p.PeakWorkingSet64 / (1024 * 1024);
-    }
 }

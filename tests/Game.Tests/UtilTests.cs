@@ -267,4 +267,30 @@ public class UtilTests
         }
         finally { Directory.Delete(dir, true); }
     }
+
+    [Fact]
+    public void A_full_event_log_is_kept_aside_once_and_a_new_one_started()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "orvane-events-" + Guid.NewGuid().ToString("N"));
+        var path = Path.Combine(dir, EventLog.FileName);
+        var previous = Path.Combine(dir, EventLog.PreviousFileName);
+        try
+        {
+            Directory.CreateDirectory(dir);
+            File.WriteAllText(previous, "the oldest\n");
+            // a file left full by long play: one more event would take it past the limit
+            var full = new string('x', (int)EventLog.MaxFileBytes - 10) + "\n";
+            File.WriteAllText(path, full);
+            using (var run = new GameRun(dataPath: dir))
+            {
+                EventLog.Write("analytics", "level_start");
+                EventLog.Flush();
+            }
+            Assert.Equal(full.Length, new FileInfo(previous).Length); // the full one replaced the oldest
+            var lines = File.ReadAllLines(path);
+            Assert.Single(lines);
+            Assert.Contains("\"level_start\"", lines[0]);
+        }
+        finally { Directory.Delete(dir, true); }
+    }
 }

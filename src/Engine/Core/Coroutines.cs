@@ -73,12 +73,19 @@ internal sealed class RoutineScheduler
         }
         co.Stack.Push(routine);
         co.IsRunning = true;
+        owner.gameObject.RunningRoutines++;
         _all.Add(co);
         Step(co);
         return co;
     }
 
-    public void Stop(Coroutine co) { if (co.IsRunning) { co.IsRunning = false; _dirty = true; } }
+    public void Stop(Coroutine co)
+    {
+        if (!co.IsRunning) return;
+        co.IsRunning = false;
+        _dirty = true;
+        co.Owner!.gameObject.RunningRoutines--;
+    }
 
     public void Stop(Behaviour owner, IEnumerator e)
     {
@@ -97,6 +104,8 @@ internal sealed class RoutineScheduler
 
     public void StopAllOf(GameObject go)
     {
+        // a deactivated tree asks this of each of its objects: most run none, and the scan is over every routine
+        if (go.RunningRoutines == 0) return;
         for (int i = 0; i < _all.Count; i++)
         {
             var co = _all[i];

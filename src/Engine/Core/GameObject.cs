@@ -10,6 +10,8 @@ public sealed class GameObject : EngineObject
     /// <summary>Templates (registered resource objects) are never active and never run.</summary>
     internal bool IsAsset;
     internal bool PendingDestroy;
+    /// <summary>Timed routines of this object's behaviours still running.</summary>
+    internal int RunningRoutines;
 
     public GameObject() : this("New Game Object") { }
 

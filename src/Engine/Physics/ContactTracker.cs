@@ -18,6 +18,8 @@ internal sealed class ContactTracker
     private readonly JitterBinding _binding;
     private readonly ContactDispatcher _events;
     private readonly List<ColliderProxy> _sweep = new();
+    // where the triggers, the colliders with a body and those with both stand in the sweep's order this step
+    private readonly List<int> _triggerAt = new(), _bodyAt = new(), _bothAt = new();
     private readonly Dictionary<long, ContactPair> _triggerPairs = new();
     private readonly Dictionary<long, ContactPair> _collisionPairs = new();
     private readonly Stack<ContactPair> _pairPool = new();
@@ -128,34 +130,41 @@ internal sealed class ContactTracker
             while (j >= 0 && list[j].CachedBounds.min.X > key) { list[j + 1] = list[j]; j--; }
             list[j + 1] = c;
         }
+        // Only a pair with a trigger in it and a body on one side can count (the filter turns down
+        // the rest). A crowd of bodiless triggers standing close puts many of them within each one's
+        // reach along x, so each collider is tried only against the later ones in the sweep's order
+        // that could make such a pair with it: the triggers, the ones with a body, or both.
+        _triggerAt.Clear(); _bodyAt.Clear(); _bothAt.Clear();
+        for (int i = 0; i < list.Count; i++)
+        {
+            bool trigger = list[i].IsTrigger, body = list[i].Owner is not null;
+            if (trigger) _triggerAt.Add(i);
+            if (body) _bodyAt.Add(i);
+            if (trigger && body) _bothAt.Add(i);
+        }
+        int nextTrigger = 0, nextBody = 0, nextBoth = 0; // the first of each after the one being swept
         for (int i = 0; i < list.Count; i++)
         {
             var a = list[i];
             float maxX = a.CachedBounds.max.X;
-            for (int j = i + 1; j < list.Count; j++)
+            bool trigger = Advance(_triggerAt, ref nextTrigger, i), body = Advance(_bodyAt, ref nextBody, i);
+            Advance(_bothAt, ref nextBoth, i);
+            if (trigger && body)
             {
-                var b = list[j];
+                for (int j = i + 1; j < list.Count; j++)
+                {
+                    var b = list[j];
+                    if (b.CachedBounds.min.X > maxX) break;
+                    TryTrigger(a, b);
+                }
+                continue;
+            }
+            var (later, from) = trigger ? (_bodyAt, nextBody) : body ? (_triggerAt, nextTrigger) : (_bothAt, nextBoth);
+            for (int k = from; k < later.Count; k++)
+            {
+                var b = list[later[k]];
                 if (b.CachedBounds.min.X > maxX) break;
-                if (!a.IsTrigger && !b.IsTrigger) continue;
-                if (!_filter.AllowTrigger(a, b)) continue;
-                if (!ShapeGeom.BoundsOverlap(a.CachedBounds, b.CachedBounds)) continue;
-                if (!a.Geom.Overlaps(b.Geom)) continue;
-                var ca = a.Collider; var cb = b.Collider;
-                long key = CollisionFilter.PairKey(ca, cb);
-                if (_triggerPairs.TryGetValue(key, out var pair))
-                {
-                    pair.Stamp = _stamp;
-                    _events.Add(ContactKind.TriggerStay, pair.A, pair.B, null);
-                    _events.Add(ContactKind.TriggerStay, pair.B, pair.A, null);
-                }
-                else
-                {
-                    pair = Rent(ca, cb);
-                    pair.Stamp = _stamp;
-                    _triggerPairs[key] = pair;
-                    _events.Add(ContactKind.TriggerEnter, ca, cb, null);
-                    _events.Add(ContactKind.TriggerEnter, cb, ca, null);
-                }
+                TryTrigger(a, b);
             }
         }
         foreach (var (key, pair) in _triggerPairs)
@@ -165,6 +174,38 @@ internal sealed class ContactTracker
             _events.Add(ContactKind.TriggerExit, pair.A, pair.B, null);
             _events.Add(ContactKind.TriggerExit, pair.B, pair.A, null);
             _released.Add(pair);
+        }
+    }
+
+    /// <summary>Moves <paramref name="next"/> past sweep place <paramref name="i"/>; whether <paramref name="i"/> is on the list.</summary>
+    private static bool Advance(List<int> at, ref int next, int i)
+    {
+        while (next < at.Count && at[next] < i) next++;
+        if (next < at.Count && at[next] == i) { next++; return true; }
+        return false;
+    }
+
+    /// <summary>Queues the enter or stay notices of a pair (one of them a trigger, the sweep sees to that) whose shapes overlap.</summary>
+    private void TryTrigger(ColliderProxy a, ColliderProxy b)
+    {
+        if (!_filter.AllowTrigger(a, b)) return;
+        if (!ShapeGeom.BoundsOverlap(a.CachedBounds, b.CachedBounds)) return;
+        if (!a.Geom.Overlaps(b.Geom)) return;
+        var ca = a.Collider; var cb = b.Collider;
+        long key = CollisionFilter.PairKey(ca, cb);
+        if (_triggerPairs.TryGetValue(key, out var pair))
+        {
+            pair.Stamp = _stamp;
+            _events.Add(ContactKind.TriggerStay, pair.A, pair.B, null);
+            _events.Add(ContactKind.TriggerStay, pair.B, pair.A, null);
+        }
+        else
+        {
+            pair = Rent(ca, cb);
+            pair.Stamp = _stamp;
+            _triggerPairs[key] = pair;
+            _events.Add(ContactKind.TriggerEnter, ca, cb, null);
+            _events.Add(ContactKind.TriggerEnter, cb, ca, null);
         }
     }
 

@@ -7,12 +7,20 @@ namespace Orvane.Services;
 
 /// <summary>
 /// The shared event log of the service stand-ins: "analytics.jsonl" in the data folder, one JSON
-/// object per line with "service", "event", "params" (an object) and "time" (UTC, ISO 8601).
+/// object per line with "service", "event", "params" (an object) and "time" (UTC, ISO 8601);
+/// a full file is kept aside once as "analytics.1.jsonl".
 /// Lines are buffered and written at least once a second of run time, when the run ends, and at quit.
 /// </summary>
 public static class EventLog
 {
     public const string FileName = "analytics.jsonl";
+    /// <summary>The full file before the current one: only one is kept.</summary>
+    public const string PreviousFileName = "analytics.1.jsonl";
+    /// <summary>
+    /// Past this size the file moves to <see cref="PreviousFileName"/> and a new one starts, so no
+    /// length of play fills a disk; it holds tens of thousands of events, many hours of play.
+    /// </summary>
+    public const long MaxFileBytes = 16L << 20;
     private const double FlushInterval = 1.0;
     /// <summary>While the file cannot be written, a retry every so often is enough.</summary>
     private const double FailingRetryInterval = 10.0;
@@ -109,7 +117,10 @@ public static class EventLog
     /// <summary>Appends all of <paramref name="bytes"/> or nothing: a write cut short (a full disk) is cut off again, so a retry leaves no half line.</summary>
     private static void AppendWhole(string path, byte[] bytes)
     {
-        Directory.CreateDirectory(Path.GetDirectoryName(path)!); // the data folder may have been removed under us
+        var dir = Path.GetDirectoryName(path)!;
+        Directory.CreateDirectory(dir); // the data folder may have been removed under us
+        var info = new FileInfo(path);
+        if (info.Exists && info.Length > 0 && info.Length + bytes.Length > MaxFileBytes) LogFiles.MoveAside(path, Path.Combine(dir, PreviousFileName));
         using var fs = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
         long start = fs.Length;
         try

@@ -33,7 +33,10 @@ public sealed class HUDController : Behaviour
     private List<HUD>? _allHuds;
     /// <summary>Tags copied ahead, asleep under an inactive holder; <see cref="Init"/> wakes and places them.</summary>
     private readonly MadeAhead<HUD> _madeAhead = new("TagsMadeAhead");
+    // the tags in drawing order, kept from frame to frame, and each tag's sort key this frame
     private int[] _order = [];
+    private int _orderCount;
+    private float[] _keys = [];
     private Rect[] _kept = [];
 
     /// <summary>Number of tags built by the last <see cref="Init"/>.</summary>
@@ -111,25 +114,44 @@ public sealed class HUDController : Behaviour
         var huds = _allHuds;
         if (huds is null || huds.Count == 0) return;
         int n = huds.Count;
-        if (_order.Length < n) { _order = new int[n]; _kept = new Rect[n]; }
-        int count = 0;
+        if (_orderCount != n)
+        {
+            // a new crowd: start from the list's order; from then on each frame sorts the last one
+            if (_order.Length < n) { _order = new int[n]; _keys = new float[n]; _kept = new Rect[n]; }
+            for (int i = 0; i < n; i++) _order[i] = i;
+            _orderCount = n;
+        }
         float step = _fadeSeconds > 0f ? dt / _fadeSeconds : 1f;
+        int count = 0;
         for (int i = 0; i < n; i++)
         {
             var h = huds[i];
+            _keys[i] = Hidden;
             if (!h || !h.isActiveAndEnabled) continue;
             if (!h.OnScreen) { h.SetShown(false, 1f); continue; }
             // reaching the view's edge: fade out rather than be drawn cut
             if (!h.Whole) { h.SetShown(false, step); continue; }
-            // the player's tag first, then nearest first; the order barely changes between frames
-            int j = count++;
-            while (j > 0 && Before(h, huds[_order[j - 1]])) { _order[j] = _order[j - 1]; j--; }
-            _order[j] = i;
+            // the player's tag first, then nearest first
+            _keys[i] = h.IsUser ? float.NegativeInfinity : MathF.Min(h.Depth, float.MaxValue);
+            count++;
+        }
+        // The order barely changes between frames, so an insertion sort of last frame's order costs
+        // little more than one pass; sorting from the list's order each frame grew with the square
+        // of the crowd. Stable, so tags at the same depth keep their places.
+        var order = _order;
+        var keys = _keys;
+        for (int k = 1; k < n; k++)
+        {
+            int id = order[k];
+            float key = keys[id];
+            int j = k;
+            while (j > 0 && keys[order[j - 1]] > key) { order[j] = order[j - 1]; j--; }
+            order[j] = id;
         }
         int kept = 0, others = 0;
         for (int k = 0; k < count; k++)
         {
-            var h = huds[_order[k]];
+            var h = huds[order[k]];
             var r = h.Footprint;
             var m = h.IsUser ? _userMargin : _tagMargin;
             r = new Rect(r.x - m.X, r.y - m.Y, r.width + 2f * m.X, r.height + 2f * m.Y);
@@ -145,7 +167,8 @@ public sealed class HUDController : Behaviour
         }
     }
 
-    private static bool Before(HUD a, HUD b) => a.IsUser != b.IsUser ? a.IsUser : a.Depth < b.Depth;
+    // the sort key of a tag that is not drawn this frame: after every drawn one
+    private const float Hidden = float.PositiveInfinity;
 
     /// <summary>Shows or hides tag <paramref name="id"/>; ids out of range are ignored.</summary>
     public void SetVisibleHUD(int id, bool visible)

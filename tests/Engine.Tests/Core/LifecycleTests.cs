@@ -246,6 +246,18 @@ public class SceneAndTimeTests : HostTest
         w.gameObject.SetActive(true);
         Host.Step(2);
         Assert.Equal(["tick"], w.Seen);
+
+        // a child's routines, one ended by itself and one still looping, stop with a parent switched off
+        var parent = new GameObject("parent");
+        var child = new GameObject("child").AddComponent<Waiter>();
+        child.transform.SetParent(parent.transform, false);
+        child.StartCoroutine(child.Co_Outer());
+        Host.Step(2);
+        child.StartCoroutine("Co_Loop");
+        parent.SetActive(false);
+        parent.SetActive(true);
+        Host.Step(2);
+        Assert.Equal(["inner", "outer", "tick"], child.Seen);
     }
 
     [Fact]

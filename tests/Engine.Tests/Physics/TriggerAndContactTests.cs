@@ -101,6 +101,35 @@ public class TriggerAndContactTests : HostTest
         Assert.Equal(1, zoneLog.Count("TriggerEnter:Ball"));
     }
 
+    // a row of overlapping boxes of every kind in a mixed order along x: each pair reports when it
+    // holds a trigger and a body, whichever of the two comes first in the row and however many of
+    // the others lie between them
+    [Theory]
+    [InlineData("TB,T,B,-,T,T,B,-,TB,T,-,B")]
+    [InlineData("T,T,T,T,TB,T,T,T,T,B,-,-")]
+    [InlineData("-,B,-,B,T,-,TB,-,B,T,TB,-")]
+    public void Every_overlapping_pair_with_a_trigger_and_a_body_enters_once_and_no_other(string row)
+    {
+        var kinds = row.Split(',');
+        var logs = new List<ContactLog>();
+        for (int i = 0; i < kinds.Length; i++)
+        {
+            bool trigger = kinds[i].Contains('T'), body = kinds[i].Contains('B');
+            var go = Make.Box("Box" + i, new Vector3(i * 0.3f, 5, 0), new Vector3(1f, 1, 1), body: body, trigger: trigger, kinematic: true);
+            logs.Add(go.AddComponent<ContactLog>());
+        }
+        Host.StepSeconds(0.1f);
+
+        for (int a = 0; a < kinds.Length; a++)
+            for (int b = 0; b < kinds.Length; b++)
+            {
+                if (a == b) continue;
+                bool near = Math.Abs(a - b) * 0.3f < 1f;
+                bool counts = near && (kinds[a].Contains('T') || kinds[b].Contains('T')) && (kinds[a].Contains('B') || kinds[b].Contains('B'));
+                Assert.True((counts ? 1 : 0) == logs[a].Count("TriggerEnter:Box" + b), $"Box{a} ({kinds[a]}) and Box{b} ({kinds[b]}): {string.Join(" ", logs[a].Events)}");
+            }
+    }
+
     [Fact]
     public void Reactivated_object_enters_again_and_static_pairs_never_report()
     {

@@ -172,7 +172,9 @@ internal sealed class GlassBridgeKeys : IKeyPolicy
                      && m.CharacterState is GlassBridgeGameManager.ECharacterState.OnStartPoint or GlassBridgeGameManager.ECharacterState.OnBlock;
         if (!ready || m.mainCamera == null) { keys.Steer(Vector2.Zero); _onTargetSince = -1f; return; }
         var bg = m.selectedBGModel;
-        var target = m.nextBlockIndex >= m.N ? bg.lastBlock : bg.blockPairs[m.nextBlockIndex].GetSolidBlockInPair();
+        int next = Orvane.Tests.GlassBridge.GlassBridgeKit.NextStep(m); // the step that blinks, as a player sees it
+        if (next < 0) return;
+        var target = next >= m.N ? bg.lastBlock : bg.blockPairs[next].GetSolidBlockInPair();
         if (target == null) return;
         var screen = m.mainCamera!.WorldToScreenPoint(GlassBridgePlayer.LandingPoint(target!));
         if (!Controls.TryGetCursor(out var cursor, out _)) { keys.Steer(Vector2.UnitY); return; } // the first key shows the cursor

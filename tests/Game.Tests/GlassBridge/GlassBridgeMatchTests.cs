@@ -40,7 +40,8 @@ public class GlassBridgeMatchTests
         Assert.Equal(GameState.WaitingToStart, State(m));
         run.Tap(EngineObject.FindObjectOfType<UIWaitingToStart>()!.GetComponentInChildren<Button>()!);
         Assert.Equal(GameState.Running, State(m));
-        run.Host.StepUntil(() => !m.IsPreviewing && m.timerStream is not null, 10f, "the end of the preview");
+        run.Host.StepUntil(() => !m.IsPreviewing, 10f, "the end of the preview");
+        StepUntilClockRuns(run, m, 1f, "the clock");
         return m;
     }
 
@@ -78,7 +79,7 @@ public class GlassBridgeMatchTests
         run.Host.StepUntil(() => Continue.IsShowing, 8f, "the continue offer");
         Assert.True(run.Host.HasLog("Crash on the ground!"));
         run.Tap(Continue.instance![Continue.BTN.Revive]);
-        run.Host.StepUntil(() => m.timerStream is not null && m.CharacterState == ECharacterState.OnStartPoint, 10f, "play again");
+        StepUntilClockRuns(run, m, 10f, "play again", () => m.CharacterState == ECharacterState.OnStartPoint);
         Assert.False(Continue.IsShowing);
         CrossRest(run, m);
         AtResult(run, Result.State.Success);

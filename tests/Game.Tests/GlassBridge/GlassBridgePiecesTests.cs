@@ -31,26 +31,25 @@ public class GlassBridgePiecesTests
     [MemberData(nameof(BlinkColours))]
     public void Blink_and_flash_reach_their_colour_and_come_back_to_the_base(float r, float g, float b, float a, float er, float eg, float eb, float ea)
     {
-        var (run, m) = Open();
-        using var _ = run;
-        var panel = Pair(m, 0).leftGlass;
+        using var s = Open();
+        var panel = Pair(s.Game, 0).leftGlass;
         var baseColor = panel.initialMaterialColor;
         var given = new Color(r, g, b, a);
         var peak = new Color(er, eg, eb, ea);
 
         panel.TurnOnBlink(given);
-        run.Host.StepSeconds(panel.turnOnDuration);
+        s.Host.StepSeconds(panel.turnOnDuration);
         AssertColor(peak, ColorOf(panel));
-        run.Host.StepSeconds(panel.turnOnDuration);
+        s.Host.StepSeconds(panel.turnOnDuration);
         AssertColor(baseColor, ColorOf(panel));
-        run.Host.StepSeconds(panel.turnOnDuration); // it loops
+        s.Host.StepSeconds(panel.turnOnDuration); // it loops
         AssertColor(peak, ColorOf(panel));
 
         panel.BlinkOneTime(0.4f, given);
         Assert.False(panel.blinkLoopSeq is { } l && l.IsActive());
-        run.Host.StepSeconds(0.4f);
+        s.Host.StepSeconds(0.4f);
         AssertColor(peak, ColorOf(panel));
-        run.Host.StepSeconds(0.5f + 0.05f); // 0.5 s back, once
+        s.Host.StepSeconds(0.5f + 0.05f); // 0.5 s back, once
         AssertColor(baseColor, ColorOf(panel));
         Assert.False(panel.blinkOneTimeSeq is { } o && o.IsActive());
     }
@@ -58,25 +57,24 @@ public class GlassBridgePiecesTests
     [Fact]
     public void A_new_effect_cuts_the_running_one_and_starts_from_the_base_colour()
     {
-        var (run, m) = Open();
-        using var _ = run;
-        var pair = Pair(m, 0);
+        using var s = Open();
+        var pair = Pair(s.Game, 0);
         var left = pair.leftGlass;
         var baseColor = left.initialMaterialColor;
 
         left.BlinkOneTime(1f, default);
-        run.Host.StepSeconds(0.3f);
+        s.Host.StepSeconds(0.3f);
         left.TurnOnBlink(Color.Blue);
         AssertColor(baseColor, ColorOf(left)); // the flash is cut and the loop starts from the base
         Assert.False(left.blinkOneTimeSeq is { } o && o.IsActive());
         Assert.True(left.blinkLoopSeq!.IsActive());
 
         pair.SetNextBlock(Color.Blue);
-        run.Host.StepSeconds(0.1f);
+        s.Host.StepSeconds(0.1f);
         pair.SetNormalBlock(); // mid-tween: back to the exact base at once
         AssertColor(baseColor, ColorOf(left));
         AssertColor(pair.rightGlass.initialMaterialColor, ColorOf(pair.rightGlass));
-        run.Host.Step(5);
+        s.Host.Step(5);
         AssertColor(baseColor, ColorOf(left));
     }
 
@@ -85,9 +83,8 @@ public class GlassBridgePiecesTests
     [InlineData(false)]
     public void SetSolidBlock_makes_exactly_one_panel_solid(bool left)
     {
-        var (run, m) = Open();
-        using var _ = run;
-        var pair = Pair(m, 1);
+        using var s = Open();
+        var pair = Pair(s.Game, 1);
         pair.SetSolidBlock(left);
         Assert.Equal(left, pair.leftGlass.isSolidBlock);
         Assert.Equal(!left, pair.rightGlass.isSolidBlock);
@@ -97,9 +94,8 @@ public class GlassBridgePiecesTests
     [Fact]
     public void Shattered_panels_come_back_whole_with_their_flags()
     {
-        var (run, m) = Open();
-        using var _ = run;
-        var pair = Pair(m, 0);
+        using var s = Open();
+        var pair = Pair(s.Game, 0);
         pair.SetSolidBlock(false);
         pair.ExplodeAllBlocks();
         Assert.False(pair.leftGlass.gameObject.activeSelf);
@@ -113,9 +109,8 @@ public class GlassBridgePiecesTests
     [Fact]
     public void A_fall_without_a_callback_lands_limp_raises_the_blood_event_and_plays_no_haptic()
     {
-        var (run, m) = Open();
-        using var _ = run;
-        var fig = m.player;
+        using var s = Open();
+        var fig = s.Game.player;
         Vector3? blood = null;
         GlassBridgeAssets.ShowBlood.RegisterCallback(p => blood = p);
         int haptics = 0;
@@ -123,8 +118,8 @@ public class GlassBridgePiecesTests
         fig.transform.position = new Vector3(-PANEL_X_LEFT, 0.06f, 0f);
         fig.ShowFallAnim(null);
         Assert.False(fig.rigid!.isKinematic);
-        run.Host.StepUntil(() => !fig.isGroundChecking, 5f, "the ground");
-        Assert.True(run.Host.HasLog("Crash on the ground!"));
+        s.Host.StepUntil(() => !fig.isGroundChecking, 5f, "the ground");
+        Assert.True(s.Host.HasLog("Crash on the ground!"));
         Assert.NotNull(blood);
         Assert.Equal(-GlassBridgeScene.GROUND_DEPTH, blood!.Value.Y, 1);
         // stopped by the probe on the ground, not inside it

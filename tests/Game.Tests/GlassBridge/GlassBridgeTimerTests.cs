@@ -26,45 +26,39 @@ public class GlassBridgeTimerTests
     [Fact]
     public void A_late_win_keeps_the_time_it_was_won_with_on_the_clock()
     {
-        var (run, m) = Open();
-        using var _ = run;
-        StartAndWatchPreview(run, m);
-        while (m.nextBlockIndex < m.N)
-        {
-            run.Host.StepUntil(() => m.CharacterState is GlassBridgeGameManager.ECharacterState.OnBlock or GlassBridgeGameManager.ECharacterState.OnStartPoint && !m.IsPreviewing, 10f, "standing");
-            JumpOnto(run, m, Solid(m, m.nextBlockIndex));
-        }
+        using var s = Open();
+        StartAndWatchPreview(s.Run, s.Game);
+        CrossToLastStep(s.Run, s.Game);
         // a careful player reaches the far side with little to spare
-        m.RemainTimer.RuntimeValue.Value = 1.5f;
-        JumpOnto(run, m, m.selectedBGModel.lastBlock!);
-        float wonWith = TimeLeft(m);
+        s.Game.RemainTimer.RuntimeValue.Value = 1.5f;
+        JumpOnto(s.Run, s.Game, s.Game.selectedBGModel.lastBlock!);
+        float wonWith = TimeLeft(s.Game);
         Assert.InRange(wonWith, 0.01f, 1.5f);
         // the cheer and the shattering take longer than what was left: the clock stands meanwhile
-        WatchClock(run, m, 4f, "after the win");
-        if (m) Assert.Equal(wonWith, TimeLeft(m));
+        WatchClock(s.Run, s.Game, 4f, "after the win");
+        if (s.Game) Assert.Equal(wonWith, TimeLeft(s.Game));
     }
 
     [Fact]
     public void A_revive_after_the_time_ran_out_shows_the_seconds_it_gives_at_once()
     {
-        var (run, m) = Open(life: "1", testMode: true);
-        using var _ = run;
-        StartAndWatchPreview(run, m);
-        m.RemainTimer.RuntimeValue.Value = 0.2f;
-        run.Host.StepUntil(() => Continue.IsShowing, 6f, "the continue offer");
+        using var s = Open(life: "1", testMode: true);
+        StartAndWatchPreview(s.Run, s.Game);
+        s.Game.RemainTimer.RuntimeValue.Value = 0.2f;
+        s.Host.StepUntil(() => Continue.IsShowing, 6f, "the continue offer");
         Assert.Equal(Continue.Cause.BridgeTimeUp, Continue.PARAM.cause);
-        run.Tap(Continue.instance![Continue.BTN.Revive]);
-        run.Host.StepUntil(() => !Continue.IsShowing, 3f, "the offer to close");
+        s.Run.Tap(Continue.instance![Continue.BTN.Revive]);
+        s.Host.StepUntil(() => !Continue.IsShowing, 3f, "the offer to close");
         // while the figure is brought back, the clock already shows the seconds the revive gave
         while (true)
         {
-            run.Host.Step();
-            if (m.timerStream is not null) break; // running again from the start point
-            Assert.Equal(GlassBridgeGameManager.CONTINUE_BONUS_SECONDS, TimeLeft(m));
+            s.Host.Step();
+            if (TimeLeft(s.Game) < GlassBridgeGameManager.CONTINUE_BONUS_SECONDS) break; // running again from the start point
+            Assert.Equal(GlassBridgeGameManager.CONTINUE_BONUS_SECONDS, TimeLeft(s.Game));
             Assert.Equal("10", Timer().LBL_Timer_Seconds!.text);
             Assert.NotEqual(Color.Red, Timer().LBL_Timer_Seconds!.color);
         }
-        WatchClock(run, m, 1f, "after the revive");
-        Assert.InRange(TimeLeft(m), 8.9f, 9.1f);
+        WatchClock(s.Run, s.Game, 1f, "after the revive");
+        Assert.InRange(TimeLeft(s.Game), 8.9f, 9.1f);
     }
 }

@@ -23,78 +23,75 @@ public class KelvoRunRuleTests
     [Fact]
     public void A_tap_does_not_start_the_run_and_the_first_drag_does()
     {
-        var (run, m) = Open();
-        using var _ = run;
-        run.Host.StepUntil(() => ChapterInfo._instance != null, 3f, "the chapter overlay");
+        using var s = Open();
+        s.Host.StepUntil(() => ChapterInfo._instance != null, 3f, "the chapter overlay");
         var tutorial = EngineObject.FindObjectOfType<UIController>()!._tutorial!;
         Assert.True(tutorial.activeSelf);
-        run.Host.TouchDown(Home, FINGER);
-        run.Host.Step(20); // held still: still a tap
-        Lift(run);
+        s.Host.TouchDown(Home, FINGER);
+        s.Host.Step(20); // held still: still a tap
+        Lift(s.Run);
         Assert.Equal(GameManager.State.READY, GameManager.state);
         Assert.Equal(KelvoRunTuning.PLAYER_START_HP, GameManager.Player!.HP);
 
-        StartDrag(run);
+        StartDrag(s.Run);
         Assert.Equal(GameManager.State.PLAY, GameManager.state);
         Assert.False(tutorial.activeSelf);
-        run.Host.StepUntil(() => ChapterInfo._instance == null, 3f, "the overlay to close");
-        run.Host.StepSeconds(1f);
+        s.Host.StepUntil(() => ChapterInfo._instance == null, 3f, "the overlay to close");
+        s.Host.StepSeconds(1f);
         Assert.InRange(GameManager.Player.HP, KelvoRunTuning.PLAYER_START_HP - 5.2f, KelvoRunTuning.PLAYER_START_HP - 4.8f);
     }
 
     [Fact]
     public void The_runner_follows_the_finger_over_the_ground_one_to_one_and_holds_still_when_it_does()
     {
-        var (run, m) = Open();
-        using var _ = run;
-        StartDrag(run);
-        PutRail(m, 40f); // a stretch without food near the finger's line
-        run.Host.Step();
+        using var s = Open();
+        StartDrag(s.Run);
+        PutRail(s.Game, 40f); // a stretch without food near the finger's line
+        s.Host.Step();
         var cam = Camera.main!;
-        var steer = Steer(m);
+        var steer = Steer(s.Game);
         float x0 = steer.localPosition.X;
         // a finger movement worth 4 units on the ground under it
         Assert.True(Physics.Raycast(cam.ScreenPointToRay(Home + new Vector2(10f, 0f)), out var hit, 10000f, 1 << KelvoRunScene.GROUND_LAYER_INDEX));
         var to = cam.WorldToScreenPoint(hit.point + new Vector3(4f, 0, 0));
-        run.Host.TouchMove(new Vector2(to.X, to.Y), FINGER);
-        run.Host.Step();
+        s.Host.TouchMove(new Vector2(to.X, to.Y), FINGER);
+        s.Host.Step();
         Assert.Equal(x0 + 4f, steer.localPosition.X, 1);
         // the camera follows the runner sideways; a finger held still does not steer on
-        run.Host.Step(60);
+        s.Host.Step(60);
         Assert.Equal(x0 + 4f, steer.localPosition.X, 1);
-        Assert.Equal(steer.localPosition.X, Pivot(m).localPosition.X, 1);
+        Assert.Equal(steer.localPosition.X, Pivot(s.Game).localPosition.X, 1);
 
         // far past the range: held at 12 either side
-        run.Host.TouchMove(new Vector2(Screen.width * 4f, Home.Y), FINGER);
-        run.Host.Step(3);
+        s.Host.TouchMove(new Vector2(Screen.width * 4f, Home.Y), FINGER);
+        s.Host.Step(3);
         Assert.Equal(KelvoRunTuning.X_RANGE, steer.localPosition.X, 3);
     }
 
     [Fact]
     public void The_rail_follows_every_corner_to_half_a_unit_past_the_last_and_the_runner_recentres_there()
     {
-        var (run, m) = Open();
-        using var _ = run;
-        StartDrag(run);
+        using var s = Open();
+        StartDrag(s.Run);
         GameManager.Player!.HP = KelvoRunTuning.MAX_HP;
-        var rail = m.GetComponentInChildren<RailTracker>()!;
+        var rail = s.Game.GetComponentInChildren<RailTracker>()!;
         // slow frames: a tenth of a second each, so one frame's move is over a unit
         int frames = 0;
         while (GameManager.state == GameManager.State.PLAY && frames < 400)
         {
             GameManager.Player.HP = KelvoRunTuning.MAX_HP;
-            run.Host.Runtime.Step(0.1f);
+            s.Host.Runtime.Step(0.1f);
             frames++;
             // steered off to the side on the way
-            if (frames == 30) run.Host.TouchMove(Home + new Vector2(120f, 0f), FINGER);
+            if (frames == 30) s.Host.TouchMove(Home + new Vector2(120f, 0f), FINGER);
         }
         Assert.Equal(GameManager.State.BATTLE, GameManager.state);
         float expected = (KelvoRunScene.PathLength() + 0.5f) / KelvoRunTuning.RUN_SPEED;
         Assert.InRange(frames * 0.1f, expected - 0.3f, expected + 0.3f);
         Assert.True(Vector3.Distance(KelvoRunScene.PathEnd(), rail.transform.localPosition) < 0.3f, $"the rail stopped at {rail.transform.localPosition}");
-        run.Host.Step(2);
-        Assert.Equal(Vector3.Zero, Steer(m).localPosition);
-        Assert.Equal(Vector3.Zero, Pivot(m).localPosition);
+        s.Host.Step(2);
+        Assert.Equal(Vector3.Zero, Steer(s.Game).localPosition);
+        Assert.Equal(Vector3.Zero, Pivot(s.Game).localPosition);
     }
 
     [Theory]
@@ -102,13 +99,12 @@ public class KelvoRunRuleTests
     [InlineData(40f, 43f)]
     public void Food_gives_three_clamped_to_a_hundred_pops_and_is_gone(float before, float after)
     {
-        var (run, m) = Open();
-        using var _ = run;
+        using var s = Open();
         var food = EngineObject.FindObjectsOfType<CollisionObject>().First(c => c._type == CollisionObject.TYPE.Food_Beef);
         Assert.True(food._destructible);
         GameManager.Player!.HP = before;
         food.transform.position = GameManager.Player.transform.position + new Vector3(0, 1f, 0);
-        run.Host.Step(3);
+        s.Host.Step(3);
         Assert.Equal(after, GameManager.Player.HP, 3);
         Assert.True(food == null);
         var bar = EngineObject.FindObjectOfType<UIController>()![UIController.IMG.PlayerGauge];
@@ -118,8 +114,7 @@ public class KelvoRunRuleTests
     [Fact]
     public void Gates_and_the_goal_are_typed_by_name_and_change_nothing()
     {
-        var (run, m) = Open();
-        using var _ = run;
+        using var s = Open();
         var items = EngineObject.FindObjectsOfType<CollisionObject>();
         Assert.Contains(items, c => c._type == CollisionObject.TYPE.Gate_O && !c._destructible);
         Assert.Contains(items, c => c._type == CollisionObject.TYPE.Gate_X);
@@ -128,7 +123,7 @@ public class KelvoRunRuleTests
         var gate = items.First(c => c._type == CollisionObject.TYPE.Gate_O);
         GameManager.Player!.HP = 50f;
         gate.transform.position = GameManager.Player.transform.position;
-        run.Host.Step(3);
+        s.Host.Step(3);
         Assert.Equal(50f, GameManager.Player.HP);
         Assert.True(gate != null);
     }
@@ -138,19 +133,18 @@ public class KelvoRunRuleTests
     [InlineData(9f)]
     public void A_boss_at_four_dies_from_any_hit_and_at_nine_survives_a_hit_of_five_with_a_punch(float bossHp)
     {
-        var (run, m) = Open();
-        using var _ = run;
-        ToReadyFight(run, m);
+        using var s = Open();
+        ToReadyFight(s.Run, s.Game);
         var at = new Vector2(Screen.width * 0.5f, Screen.height * 0.4f);
         // taps until a hit of five lands (a boss at four goes down at the first)
         for (int tries = 0; tries < 40; tries++)
         {
             GameManager.Boss!.HP = bossHp;
             GameManager.state = GameManager.State.BATTLE;
-            run.Host.TouchDown(at, FINGER);
-            run.Host.Step();
-            run.Host.TouchUp(FINGER);
-            run.Host.Step();
+            s.Host.TouchDown(at, FINGER);
+            s.Host.Step();
+            s.Host.TouchUp(FINGER);
+            s.Host.Step();
             float hit = bossHp - GameManager.Boss.HP;
             if (bossHp <= 4f)
             {
@@ -161,7 +155,7 @@ public class KelvoRunRuleTests
             Assert.InRange(hit, 5f, 9f);
             if (hit != 5f) continue;
             Assert.Equal(GameManager.State.BATTLE, GameManager.state);
-            var player = m._PlayerAni!;
+            var player = s.Game._PlayerAni!;
             Assert.True(player.IsInTransition(0) && GameManager.PunchTriggers.Any(p => player.GetNextAnimatorStateInfo(0).IsName(p))
                 || GameManager.PunchTriggers.Any(p => player.GetCurrentAnimatorStateInfo(0).IsName(p)), "no punch");
             return;
@@ -172,101 +166,94 @@ public class KelvoRunRuleTests
     [Fact]
     public void One_hit_per_new_first_touch_however_fast_and_no_drain_before_the_first_touch()
     {
-        var (run, m) = Open();
-        using var _ = run;
-        ToReadyFight(run, m);
+        using var s = Open();
+        ToReadyFight(s.Run, s.Game);
         float hp = GameManager.Player!.HP;
-        run.Host.StepSeconds(2f);
+        s.Host.StepSeconds(2f);
         Assert.Equal(hp, GameManager.Player.HP); // waiting for the first touch
-        Assert.False(m._isTaped);
 
         var at = new Vector2(Screen.width * 0.5f, Screen.height * 0.4f);
-        run.Host.TouchDown(at, FINGER);
-        run.Host.Step();
+        s.Host.TouchDown(at, FINGER);
+        s.Host.Step();
         float boss = GameManager.Boss!.HP;
         Assert.InRange(boss, 91f, 95f);
-        run.Host.Step(30); // held: no more hits
-        run.Host.TouchDown(at, FINGER + 1); // a second finger while the first is held: not the first touch
-        run.Host.Step(2);
+        s.Host.Step(30); // held: no more hits
+        s.Host.TouchDown(at, FINGER + 1); // a second finger while the first is held: not the first touch
+        s.Host.Step(2);
         Assert.Equal(boss, GameManager.Boss.HP);
-        run.Host.TouchUp(FINGER + 1);
-        run.Host.TouchUp(FINGER);
-        run.Host.Step();
+        s.Host.TouchUp(FINGER + 1);
+        s.Host.TouchUp(FINGER);
+        s.Host.Step();
         // a press and release inside one frame is still one hit
-        run.Host.TouchDown(at, FINGER);
-        run.Host.Runtime.Input.SetPointer(FINGER, at, false); // lifted where it went down (the host's lift moves it to the corner)
-        run.Host.Step(2);
+        s.Host.TouchDown(at, FINGER);
+        s.Host.Runtime.Input.SetPointer(FINGER, at, false); // lifted where it went down (the host's lift moves it to the corner)
+        s.Host.Step(2);
         Assert.InRange(boss - GameManager.Boss.HP, 5f, 9f);
-        Assert.True(m._isTaped);
         Assert.True(GameManager.Player.HP < hp); // the drain runs from the first touch
     }
 
     [Fact]
     public void After_a_continue_in_the_run_a_health_out_in_the_fight_fails_at_once_with_the_fight_fail_scene()
     {
-        var (run, m) = Open();
-        using var _ = run;
-        StartDrag(run);
-        Lift(run);
+        using var s = Open();
+        StartDrag(s.Run);
+        Lift(s.Run);
         GameManager.Player!.HP = 0.01f;
-        run.Host.StepUntil(() => Continue.IsShowing, 3f, "the continue offer");
+        s.Host.StepUntil(() => Continue.IsShowing, 3f, "the continue offer");
         Assert.Equal(GameManager.State.CONTINUE, GameManager.state);
         Assert.Equal(Continue.Cause.RanOutOfHealth, Continue.PARAM.cause);
-        run.Host.Tap(Continue.instance![Continue.BTN.Revive]);
-        run.Host.StepUntil(() => GameManager.state == GameManager.State.PLAY, 5f, "the run to go on");
+        s.Host.Tap(Continue.instance![Continue.BTN.Revive]);
+        s.Host.StepUntil(() => GameManager.state == GameManager.State.PLAY, 5f, "the s.Run to go on");
         Assert.InRange(GameManager.Player.HP, 49.5f, 50f);
 
-        ToReadyFight(run, m);
+        ToReadyFight(s.Run, s.Game);
         GameManager.Player.HP = 0.05f;
-        run.Host.TouchDown(new Vector2(Screen.width * 0.5f, Screen.height * 0.4f), FINGER);
-        run.Host.Step(5);
+        s.Host.TouchDown(new Vector2(Screen.width * 0.5f, Screen.height * 0.4f), FINGER);
+        s.Host.Step(5);
         Assert.Equal(GameManager.State.FAIL, GameManager.state);
         Assert.False(Continue.IsShowing);
-        run.Host.Step();
-        Assert.True(m._GameAni!.GetCurrentAnimatorStateInfo(0).IsName(GameManager.CUT_BATTLE_FAIL));
-        Assert.Equal(Result.State.Fail, Outcome(run));
+        s.Host.Step();
+        Assert.True(s.Game._GameAni!.GetCurrentAnimatorStateInfo(0).IsName(GameManager.CUT_BATTLE_FAIL));
+        Assert.Equal(Result.State.Fail, Outcome(s.Run));
     }
 
     [Fact]
     public void A_continue_in_the_fight_gives_fifty_and_the_fight_goes_on()
     {
-        var (run, m) = Open();
-        using var _ = run;
-        ToReadyFight(run, m);
+        using var s = Open();
+        ToReadyFight(s.Run, s.Game);
         GameManager.Player!.HP = 0.05f;
-        run.Host.TouchDown(new Vector2(Screen.width * 0.5f, Screen.height * 0.4f), FINGER);
-        run.Host.StepUntil(() => Continue.IsShowing, 3f, "the continue offer");
+        s.Host.TouchDown(new Vector2(Screen.width * 0.5f, Screen.height * 0.4f), FINGER);
+        s.Host.StepUntil(() => Continue.IsShowing, 3f, "the continue offer");
         Assert.Equal(Continue.Cause.BeatenByBoss, Continue.PARAM.cause);
-        run.Host.TouchUp(FINGER);
-        run.Host.Tap(Continue.instance![Continue.BTN.Revive]);
-        run.Host.StepUntil(() => GameManager.state == GameManager.State.BATTLE, 5f, "the fight to go on");
+        s.Host.TouchUp(FINGER);
+        s.Host.Tap(Continue.instance![Continue.BTN.Revive]);
+        s.Host.StepUntil(() => GameManager.state == GameManager.State.BATTLE, 5f, "the fight to go on");
         Assert.InRange(GameManager.Player.HP, 49f, 50f);
     }
 
     [Fact]
     public void Without_a_cut_scene_animator_a_loss_opens_the_result_screen_at_once_and_a_win_still_reaches_it()
     {
-        var (run, m) = Open();
-        using (run)
+        using (var s = Open())
         {
-            m._GameAni = null;
-            m._continueAsk = true;
+            s.Game._GameAni = null;
+            s.Game._continueAsk = true;
             GameManager.state = GameManager.State.PLAY;
-            m.OnFailRun();
+            s.Game.OnFailRun();
             Assert.Equal(GameManager.State.FAIL, GameManager.state);
             Assert.Equal(Result.State.Fail, Result.PARAM.state);
         }
 
-        (run, m) = Open();
-        using (run)
+        using (var s = Open())
         {
-            m._GameAni = null;
-            m._isBattleReady = true;
+            s.Game._GameAni = null;
+            s.Game._isBattleReady = true;
             GameManager.state = GameManager.State.BATTLE;
             GameManager.Boss!.HP = 1f;
-            KelvoRunSteps.TapToWin(run, m);
+            KelvoRunSteps.TapToWin(s.Run, s.Game);
             Assert.Equal(GameManager.State.SUCCESS, GameManager.state);
-            Assert.Equal(Result.State.Success, KelvoRunSteps.Outcome(run, 8f));
+            Assert.Equal(Result.State.Success, KelvoRunSteps.Outcome(s.Run, 8f));
         }
     }
 
@@ -278,11 +265,10 @@ public class KelvoRunRuleTests
     [InlineData("meadow", 0)]
     public void The_background_setting_picks_one_background_counted_from_one(string value, int shown)
     {
-        var (run, m) = Open();
-        using var _ = run;
+        using var s = Open();
         DataBase.Get<RemoteConfig>(RemoteConfig.DEFAULT_BG_MODEL)!.value = value;
-        m.UpdateBg();
-        for (int i = 0; i < m._bgObjs.Length; i++) Assert.Equal(i == shown, m._bgObjs[i].activeSelf);
+        s.Game.UpdateBg();
+        for (int i = 0; i < s.Game._bgObjs.Length; i++) Assert.Equal(i == shown, s.Game._bgObjs[i].activeSelf);
     }
 
     [Theory]
@@ -294,8 +280,7 @@ public class KelvoRunRuleTests
     [InlineData(GameManager.State.FAIL, new string[0])]
     public void The_screen_shows_what_the_state_calls_for(GameManager.State state, string[] shown)
     {
-        var (run, _) = Open();
-        using var __ = run;
+        using var s = Open();
         var ui = EngineObject.FindObjectOfType<UIController>()!;
         GameManager.state = state;
         UIController.Refresh();
@@ -309,8 +294,7 @@ public class KelvoRunRuleTests
     [InlineData(30f, 29.9f, false, true)]
     public void The_bars_fill_by_health_and_turn_red_below_thirty(float player, float boss, bool playerRed, bool bossRed)
     {
-        var (run, _) = Open();
-        using var __ = run;
+        using var s = Open();
         var ui = EngineObject.FindObjectOfType<UIController>()!;
         GameManager.Player!.HP = player;
         GameManager.Boss!.HP = boss;

@@ -12,15 +12,8 @@ internal static class KelvoRunSteps
     public static Vector2 Home => new(Screen.width * 0.5f, Screen.height * 0.3f);
 
     /// <summary>The scene loaded straight (no lobby before it), booted first so the ads behind the continue are up.</summary>
-    public static (GameRun run, GameManager m) Open(int seed = 5)
-    {
-        var run = new GameRun(new GameLaunchOptions { Headless = true, Seed = seed, Ads = "instant", Stage = 6 });
-        run.Boot();
-        run.StepUntilScene(Lobby.SCENE_NAME);
-        SceneManager.LoadScene(KelvoRunScene.SCENE_NAME);
-        run.Host.Step(2);
-        return (run, EngineObject.FindObjectOfType<GameManager>()!);
-    }
+    public static SceneRun<GameManager> Open(int seed = 5)
+        => SceneRun<GameManager>.Open(KelvoRunScene.SCENE_NAME, new GameLaunchOptions { Headless = true, Seed = seed, Ads = "instant", Stage = 6 });
 
     /// <summary>Finger down, then a short move: the drag that starts the run. The finger stays down.</summary>
     public static void StartDrag(GameRun run)

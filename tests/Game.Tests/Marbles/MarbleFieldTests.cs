@@ -8,28 +8,19 @@ namespace Orvane.Tests.Marbles;
 /// <summary>The real field's physics: which flicks drop a marble into the hole.</summary>
 public class MarbleFieldTests
 {
-    internal static (GameRun run, Marble_Stage stage) Open(int stage = 4, int seed = 3)
-    {
-        var run = new GameRun(new GameLaunchOptions { Headless = true, Seed = seed, Ads = "instant", Stage = stage });
-        run.Boot();
-        run.StepUntilScene(Lobby.SCENE_NAME);
-        SceneManager.LoadScene(MarbleSceneBuilder.SCENE_NAME);
-        run.Host.Step(3);
-        var s = EngineObject.FindObjectOfType<Marble_Stage>()!;
-        return (run, s);
-    }
+    internal static SceneRun<Marble_Stage> Open(int stage = 4, int seed = 3)
+        => SceneRun<Marble_Stage>.Open(MarbleSceneBuilder.SCENE_NAME, new GameLaunchOptions { Headless = true, Seed = seed, Ads = "instant", Stage = stage }, settleFrames: 3);
 
     /// <summary>Fires the marble at the fire point straight ahead with <paramref name="power"/> on a field with no opponents; where it rests after six seconds.</summary>
     internal static (Vector3 rest, int inHole) Straight(float power, float side = 0f)
     {
-        var (run, stage) = Open();
-        using (run)
+        using (var s = Open())
         {
-            foreach (var m in stage.SpawnController!.AllMarbles) if (!m.IsUserMarble) m.gameObject.SetActive(false);
-            var marble = stage.MarbleToFire!;
+            foreach (var m in s.Game.SpawnController!.AllMarbles) if (!m.IsUserMarble) m.gameObject.SetActive(false);
+            var marble = s.Game.MarbleToFire!;
             marble.Fire(new Vector3(side, 0, 1), power);
-            run.Host.StepSeconds(6f);
-            return (marble.transform.position, stage.UserCount);
+            s.Host.StepSeconds(6f);
+            return (marble.transform.position, s.Game.UserCount);
         }
     }
 
@@ -71,10 +62,9 @@ public class MarbleFieldTests
     [InlineData(0.76f,     40f,     false)]
     public void The_hole_takes_the_pit_floor_and_nothing_of_the_mound(float fromHole, float bearing, bool counts)
     {
-        var (run, stage) = Open();
-        using (run)
+        using (var s = Open())
         {
-            var enemy = stage.SpawnController!.AllMarbles.First(m => !m.IsUserMarble);
+            var enemy = s.Game.SpawnController!.AllMarbles.First(m => !m.IsUserMarble);
             var body = enemy.GetComponent<Rigidbody>()!;
             float slope = MathF.Atan2(MarbleTuning.DISH_RISE, MarbleTuning.DISH_RADIUS - MarbleTuning.PIT_RADIUS);
             float y = fromHole < MarbleTuning.PIT_RADIUS ? MarbleSteps.IN_PIT_Y
@@ -83,8 +73,8 @@ public class MarbleFieldTests
             body.position = new Vector3(fromHole * MathF.Sin(a), y, fromHole * MathF.Cos(a));
             body.velocity = Vector3.Zero;
             body.angularVelocity = Vector3.Zero;
-            run.Host.Step(2);
-            Assert.Equal(counts ? 1 : 0, stage.EnemyCount);
+            s.Host.Step(2);
+            Assert.Equal(counts ? 1 : 0, s.Game.EnemyCount);
             Assert.Equal(counts, enemy.IsInHole);
         }
     }
@@ -94,9 +84,9 @@ public class MarbleFieldTests
     [InlineData(16)]
     public void The_waiting_marble_sits_clear_of_the_banner_and_of_every_label(int stageNumber)
     {
-        var (run, stage) = Open(stageNumber);
-        using (run)
+        using (var s = Open(stageNumber))
         {
+            var (run, stage) = (s.Run, s.Game);
             run.Host.StepUntil(() => stage.State == Marble_Stage.EState.ReadyToFire && stage.MarbleToFire != null, 10f, "a marble on the pad");
             run.Host.StepSeconds(2f); // the camera settles on its waiting pose
             var cam = Camera.main!;
@@ -119,19 +109,18 @@ public class MarbleFieldTests
     [Fact]
     public void A_marble_counts_only_while_it_lies_in_the_pit()
     {
-        var (run, stage) = Open();
-        using (run)
+        using (var s = Open())
         {
-            var enemy = stage.SpawnController!.AllMarbles.First(m => !m.IsUserMarble);
+            var enemy = s.Game.SpawnController!.AllMarbles.First(m => !m.IsUserMarble);
             var body = enemy.GetComponent<Rigidbody>()!;
             body.position = new Vector3(0, MarbleSteps.IN_PIT_Y, 0);
-            run.Host.StepSeconds(0.5f);
-            Assert.Equal(1, stage.EnemyCount);
+            s.Host.StepSeconds(0.5f);
+            Assert.Equal(1, s.Game.EnemyCount);
             // knocked out again: it no longer counts
             body.position = new Vector3(3f, 0.2f, 3f);
-            run.Host.StepSeconds(0.2f);
-            Assert.Equal(0, stage.EnemyCount);
-            Assert.Equal(0, stage.UserCount);
+            s.Host.StepSeconds(0.2f);
+            Assert.Equal(0, s.Game.EnemyCount);
+            Assert.Equal(0, s.Game.UserCount);
         }
     }
 }

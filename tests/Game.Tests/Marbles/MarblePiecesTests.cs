@@ -85,8 +85,7 @@ public class MarblePiecesTests
     [Fact]
     public void The_icon_row_grows_but_never_shrinks_and_the_timer_shows_minutes_and_seconds()
     {
-        var (run, stage) = MarbleFieldTests.Open();
-        using (run)
+        using (var s = MarbleFieldTests.Open())
         {
             var ui = EngineObject.FindObjectOfType<Marble_SceneUI>()!;
             ui.Init(5, 60f, null);
@@ -98,24 +97,23 @@ public class MarblePiecesTests
             Assert.Equal("OOOOOO-", Row());
             ui.SetLeftMarbleCount(0);
             Assert.Equal("oooooo-", Row());
-            _ = stage;
+            _ = s.Game;
         }
     }
 
     [Fact]
     public void The_wrong_direction_message_during_the_tie_message_leaves_the_tie_where_it_was()
     {
-        var (run, _) = MarbleFieldTests.Open();
-        using (run)
+        using (var s = MarbleFieldTests.Open())
         {
             var ui = EngineObject.FindObjectOfType<Marble_SceneUI>()!;
             ui.ShowOops();
-            run.Host.StepSeconds(0.5f);
+            s.Host.StepSeconds(0.5f);
             ui.ShowWrongDirection();
-            run.Host.StepSeconds(1.1f);
+            s.Host.StepSeconds(1.1f);
             Assert.Equal(1f, ui.OopsLabel!.color.a);
             Assert.True(ui.FlickForwardLabel!.color.a < 1f, "the flick-forward message fades on its own");
-            run.Host.StepSeconds(0.3f);
+            s.Host.StepSeconds(0.3f);
             Assert.Equal(0f, ui.FlickForwardLabel.color.a);
         }
     }
@@ -147,44 +145,42 @@ public class MarblePiecesTests
     [Fact]
     public void Opponents_lie_on_five_distinct_spawn_points_and_a_clear_hides_every_marble_near_the_hole()
     {
-        var (run, stage) = MarbleFieldTests.Open();
-        using (run)
+        using (var s = MarbleFieldTests.Open())
         {
-            var enemies = stage.SpawnController!.AllMarbles.Where(m => !m.IsUserMarble).ToList();
+            var enemies = s.Game.SpawnController!.AllMarbles.Where(m => !m.IsUserMarble).ToList();
             Assert.Equal(MarbleTuning.ENEMY_MARBLES, enemies.Count);
             var spots = MarbleSceneBuilder.SpawnLayouts[0];
             var placed = enemies.Select(e => spots.ToList().FindIndex(p => MathF.Abs(p.X - e.transform.position.X) < 0.1f && MathF.Abs(p.Y - e.transform.position.Z) < 0.1f)).ToList();
             Assert.DoesNotContain(-1, placed);
             Assert.Equal(placed.Count, placed.Distinct().Count());
 
-            var user = stage.MarbleToFire!;
-            run.DropInHole(user);
-            stage.SpawnController.RemoveMarblesAt(MarbleTuning.CONTINUE_CLEAR_RADIUS);
+            var user = s.Game.MarbleToFire!;
+            s.Run.DropInHole(user);
+            s.Game.SpawnController.RemoveMarblesAt(MarbleTuning.CONTINUE_CLEAR_RADIUS);
             Assert.False(user.gameObject.activeSelf);
-            Assert.All(stage.SpawnController.AllMarbles, m => Assert.Equal(m.transform.position.Length() > MarbleTuning.CONTINUE_CLEAR_RADIUS, m.gameObject.activeSelf));
+            Assert.All(s.Game.SpawnController.AllMarbles, m => Assert.Equal(m.transform.position.Length() > MarbleTuning.CONTINUE_CLEAR_RADIUS, m.gameObject.activeSelf));
         }
     }
 
     [Fact]
     public void A_players_marble_pushed_out_of_the_hole_reports_it_and_goes_quiet()
     {
-        var (run, stage) = MarbleFieldTests.Open();
-        using (run)
+        using (var s = MarbleFieldTests.Open())
         {
-            var user = stage.MarbleToFire!;
+            var user = s.Game.MarbleToFire!;
             user.EnablePhysic = true;
-            run.DropInHole(user);
-            run.Host.StepSeconds(0.3f);
-            Assert.Equal(1, stage.UserCount);
+            s.Run.DropInHole(user);
+            s.Host.StepSeconds(0.3f);
+            Assert.Equal(1, s.Game.UserCount);
             Assert.True(user.EnableHaptic);
             var body = user.GetComponent<Rigidbody>()!;
             body.position = new Vector3(0, 0.5f, 3f);
-            run.Host.StepSeconds(0.5f);
-            Assert.Equal(0, stage.UserCount);
+            s.Host.StepSeconds(0.5f);
+            Assert.Equal(0, s.Game.UserCount);
             Assert.False(user.EnableHaptic);
             int before = Haptics.PlayCount;
             body.velocity = new Vector3(0, 0, -3f);
-            run.Host.StepSeconds(1f);
+            s.Host.StepSeconds(1f);
             Assert.Equal(before, Haptics.PlayCount);
         }
     }

@@ -36,17 +36,16 @@ public class MarbleRuleTests
     [Fact]
     public void A_swipe_fires_the_power_its_speed_gives_and_a_first_shot_in_the_hole_wins()
     {
-        var (run, stage) = MarbleFieldTests.Open();
-        using (run)
+        using (var s = MarbleFieldTests.Open())
         {
             var offers = AnswerOffers();
-            ClearTheLine(stage);
-            run.Flick(stage, MarbleTuning.AUTOPLAY_POWER);
-            Assert.Equal(MarbleTuning.AUTOPLAY_POWER, stage.LastShot.power, 0.2f);
-            Assert.Equal(new Vector3(0, 0, 1), stage.LastShot.dir);
-            run.Host.StepUntil(() => Marble_Shell.LastResult is not null, 20f, "result");
+            ClearTheLine(s.Game);
+            s.Run.Flick(s.Game, MarbleTuning.AUTOPLAY_POWER);
+            Assert.Equal(MarbleTuning.AUTOPLAY_POWER, s.Game.LastShot.power, 0.2f);
+            Assert.Equal(new Vector3(0, 0, 1), s.Game.LastShot.dir);
+            s.Host.StepUntil(() => Marble_Shell.LastResult is not null, 20f, "result");
             Assert.True(Marble_Shell.LastResult);
-            Assert.Equal(1, stage.Shots);
+            Assert.Equal(1, s.Game.Shots);
             Assert.Empty(offers);
         }
     }
@@ -54,22 +53,21 @@ public class MarbleRuleTests
     [Fact]
     public void A_miss_with_nothing_in_goes_on_without_the_tie_message_and_an_opponent_in_alone_loses()
     {
-        var (run, stage) = MarbleFieldTests.Open();
-        using (run)
+        using (var s = MarbleFieldTests.Open())
         {
             var ui = EngineObject.FindObjectOfType<KelvoGame.Marble.SceneUI.Marble_SceneUI>()!;
             var offers = AnswerOffers(false);
-            run.Flick(stage, 18f, MISS);
-            run.UntilJudged(stage, 1);
-            Assert.Equal((0, 0), (stage.UserCount, stage.EnemyCount));
-            Assert.Equal(3, stage.MarbleAmount);
+            s.Run.Flick(s.Game, 18f, MISS);
+            s.Run.UntilJudged(s.Game, 1);
+            Assert.Equal((0, 0), (s.Game.UserCount, s.Game.EnemyCount));
+            Assert.Equal(3, s.Game.MarbleAmount);
             Assert.Equal(0f, ui.OopsLabel!.color.a);
             Assert.Empty(offers);
 
-            run.DropInHole(AnEnemy(stage));
-            run.Flick(stage, 18f, MISS);
-            run.UntilJudged(stage, 2);
-            run.Host.StepUntil(() => Marble_Shell.LastResult is not null, 10f, "result");
+            s.Run.DropInHole(AnEnemy(s.Game));
+            s.Run.Flick(s.Game, 18f, MISS);
+            s.Run.UntilJudged(s.Game, 2);
+            s.Host.StepUntil(() => Marble_Shell.LastResult is not null, 10f, "result");
             Assert.Equal([false], offers);
             Assert.Equal(Continue.Cause.MarblesBehind, ContinueQuestion.LastCause);
             Assert.False(Marble_Shell.LastResult);
@@ -81,39 +79,37 @@ public class MarbleRuleTests
     [InlineData(33f, 0.04f)]
     public void A_firm_shot_is_judged_only_once_it_has_rolled_past_the_hole(float power, float side)
     {
-        var (run, stage) = MarbleFieldTests.Open();
-        using (run)
+        using (var s = MarbleFieldTests.Open())
         {
             AnswerOffers(false);
-            ClearTheLine(stage);
-            run.Flick(stage, power, side);
-            var fired = stage.MarbleToFire!;
-            run.UntilJudged(stage, 1);
+            ClearTheLine(s.Game);
+            s.Run.Flick(s.Game, power, side);
+            var fired = s.Game.MarbleToFire!;
+            s.Run.UntilJudged(s.Game, 1);
             Assert.True(fired.transform.position.Z > MarbleTuning.PIT_RADIUS, $"judged with the marble at {fired.transform.position}");
-            Assert.Equal(0, stage.UserCount);
+            Assert.Equal(0, s.Game.UserCount);
         }
     }
 
     [Fact]
     public void A_tie_in_the_hole_shows_the_message_and_a_later_shot_that_adds_one_wins()
     {
-        var (run, stage) = MarbleFieldTests.Open();
-        using (run)
+        using (var s = MarbleFieldTests.Open())
         {
             var ui = EngineObject.FindObjectOfType<KelvoGame.Marble.SceneUI.Marble_SceneUI>()!;
             var offers = AnswerOffers();
             // three resting places in the pit, clear of each other
-            run.DropInHole(AnEnemy(stage), -0.21f, -0.12f);
-            run.Flick(stage, 18f, MISS);
-            run.DropInHole(stage.MarbleToFire!, 0.21f, -0.12f);
-            run.UntilJudged(stage, 1);
-            Assert.Equal((1, 1), (stage.UserCount, stage.EnemyCount));
+            s.Run.DropInHole(AnEnemy(s.Game), -0.21f, -0.12f);
+            s.Run.Flick(s.Game, 18f, MISS);
+            s.Run.DropInHole(s.Game.MarbleToFire!, 0.21f, -0.12f);
+            s.Run.UntilJudged(s.Game, 1);
+            Assert.Equal((1, 1), (s.Game.UserCount, s.Game.EnemyCount));
             Assert.Equal(1f, ui.OopsLabel!.color.a);
             Assert.Null(Marble_Shell.LastResult);
 
-            run.Flick(stage, 18f, MISS);
-            run.DropInHole(stage.MarbleToFire!, 0f, 0.24f);
-            run.Host.StepUntil(() => Marble_Shell.LastResult is not null, 20f, "result");
+            s.Run.Flick(s.Game, 18f, MISS);
+            s.Run.DropInHole(s.Game.MarbleToFire!, 0f, 0.24f);
+            s.Host.StepUntil(() => Marble_Shell.LastResult is not null, 20f, "result");
             Assert.True(Marble_Shell.LastResult);
             Assert.Empty(offers);
         }
@@ -124,43 +120,42 @@ public class MarbleRuleTests
     [InlineData(false)]
     public void Five_misses_lose_and_the_continue_gives_two_shots_at_an_empty_hole(bool accept)
     {
-        var (run, stage) = MarbleFieldTests.Open();
-        using (run)
+        using (var s = MarbleFieldTests.Open())
         {
             var offers = AnswerOffers(accept);
-            var enemy = AnEnemy(stage);
+            var enemy = AnEnemy(s.Game);
             for (int shot = 1; shot <= 5; shot++)
             {
                 Assert.Null(Marble_Shell.LastResult);
-                run.Flick(stage, 16f, shot % 2 == 0 ? MISS : -MISS);
-                if (shot < 5) run.UntilJudged(stage, shot);
+                s.Run.Flick(s.Game, 16f, shot % 2 == 0 ? MISS : -MISS);
+                if (shot < 5) s.Run.UntilJudged(s.Game, shot);
             }
-            run.Host.StepUntil(() => offers.Count == 1, 20f, "the offer");
+            s.Host.StepUntil(() => offers.Count == 1, 20f, "the offer");
             Assert.Equal(Continue.Cause.OutOfMarbles, ContinueQuestion.LastCause);
             if (!accept)
             {
                 // the game is ending: nothing more to wait for or to do
-                run.Host.Step(2);
+                s.Host.Step(2);
                 Assert.Equal("", EngineObject.FindObjectOfType<Marble_TurnView>()!.GetComponent<Engine.UI.Text>()!.text);
-                run.Host.StepUntil(() => Marble_Shell.LastResult is not null, 10f, "result");
+                s.Host.StepUntil(() => Marble_Shell.LastResult is not null, 10f, "result");
                 Assert.False(Marble_Shell.LastResult);
                 return;
             }
             // the hole is cleared and counted from zero, with two marbles more
-            run.Host.StepUntil(() => stage.State == Marble_Stage.EState.ReadyToFire, 5f, "the revive");
-            Assert.True(stage.IsRevived);
-            Assert.Equal(1, stage.MarbleAmount);
-            Assert.Equal((0, 0), (stage.UserCount, stage.EnemyCount));
-            Assert.All(stage.SpawnController!.AllMarbles.Where(m => m != stage.MarbleToFire),
+            s.Host.StepUntil(() => s.Game.State == Marble_Stage.EState.ReadyToFire, 5f, "the revive");
+            Assert.True(s.Game.IsRevived);
+            Assert.Equal(1, s.Game.MarbleAmount);
+            Assert.Equal((0, 0), (s.Game.UserCount, s.Game.EnemyCount));
+            Assert.All(s.Game.SpawnController!.AllMarbles.Where(m => m != s.Game.MarbleToFire),
                 m => Assert.False(m.gameObject.activeSelf && m.transform.position.Length() <= MarbleTuning.CONTINUE_CLEAR_RADIUS));
-            run.Flick(stage, 16f, MISS);
-            run.UntilJudged(stage, 6);
-            Assert.Equal(0, stage.MarbleAmount);
-            run.Flick(stage, 16f, -MISS);
-            run.Host.StepUntil(() => Marble_Shell.LastResult is not null, 20f, "result");
+            s.Run.Flick(s.Game, 16f, MISS);
+            s.Run.UntilJudged(s.Game, 6);
+            Assert.Equal(0, s.Game.MarbleAmount);
+            s.Run.Flick(s.Game, 16f, -MISS);
+            s.Host.StepUntil(() => Marble_Shell.LastResult is not null, 20f, "result");
             Assert.False(Marble_Shell.LastResult);
             Assert.Single(offers); // once per game
-            Assert.Equal(7, stage.Shots);
+            Assert.Equal(7, s.Game.Shots);
             _ = enemy;
         }
     }
@@ -186,31 +181,30 @@ public class MarbleRuleTests
     [InlineData(true)]
     public void A_marble_that_comes_to_rest_in_the_pit_after_a_slow_crawl_scores(bool another_never_stops)
     {
-        var (run, stage) = MarbleFieldTests.Open();
-        using (run)
+        using (var s = MarbleFieldTests.Open())
         {
             var offers = AnswerOffers();
             if (another_never_stops)
             {
-                var enemy = AnEnemy(stage);
+                var enemy = AnEnemy(s.Game);
                 var body = enemy.GetComponent<Rigidbody>()!;
                 body.position = new Vector3(3f, 0.2f, 5f);
                 enemy.gameObject.AddComponent<KeepRolling>(k => k.Body = body);
             }
-            run.Flick(stage, 18f, MISS);
+            s.Run.Flick(s.Game, 18f, MISS);
             float flicked = Time.time;
-            var fired = stage.MarbleToFire!;
+            var fired = s.Game.MarbleToFire!;
             // on the rim, creeping towards the pit: slower than the shot ever is on the flat
             var rb = fired.GetComponent<Rigidbody>()!;
             rb.position = new Vector3(0f, MarbleTuning.DISH_RISE + MarbleTuning.MARBLE_RADIUS + 0.01f, -MarbleTuning.PIT_RADIUS - 0.02f);
             rb.velocity = new Vector3(0f, 0f, 0.3f);
             rb.angularVelocity = Vector3.Zero;
-            run.Host.StepUntil(() => Marble_Shell.LastResult is not null || stage.IsDecided || stage.State == Marble_Stage.EState.ReadyToFire, 15f, "the shot judged");
+            s.Host.StepUntil(() => Marble_Shell.LastResult is not null || s.Game.IsDecided || s.Game.State == Marble_Stage.EState.ReadyToFire, 15f, "the shot judged");
             Assert.True(fired.IsInHole, $"the marble lies at {fired.transform.position}");
-            Assert.True(stage.IsDecided, $"judged {stage.UserCount} : {stage.EnemyCount}, state {stage.State}");
-            Assert.Equal(another_never_stops, stage.LastJudgeTimedOut);
+            Assert.True(s.Game.IsDecided, $"judged {s.Game.UserCount} : {s.Game.EnemyCount}, state {s.Game.State}");
+            Assert.Equal(another_never_stops, s.Game.LastJudgeTimedOut);
             if (another_never_stops) Assert.InRange(Time.time - flicked, Marble_Stage.SETTLE_TIMEOUT - 0.2f, Marble_Stage.SETTLE_TIMEOUT + 0.5f);
-            run.Host.StepUntil(() => Marble_Shell.LastResult is not null, 10f, "result");
+            s.Host.StepUntil(() => Marble_Shell.LastResult is not null, 10f, "result");
             Assert.True(Marble_Shell.LastResult);
             Assert.Empty(offers);
         }
@@ -219,20 +213,19 @@ public class MarbleRuleTests
     [Fact]
     public void After_a_shot_the_screen_says_to_wait_then_that_nothing_went_in_and_which_shot_is_next()
     {
-        var (run, stage) = MarbleFieldTests.Open();
-        using (run)
+        using (var s = MarbleFieldTests.Open())
         {
             AnswerOffers();
             var ui = EngineObject.FindObjectOfType<KelvoGame.Marble.SceneUI.Marble_SceneUI>()!;
             var turn = EngineObject.FindObjectOfType<Marble_TurnView>()!.GetComponent<Engine.UI.Text>()!;
-            run.Flick(stage, 18f, MISS);
-            run.Host.Step(2);
+            s.Run.Flick(s.Game, 18f, MISS);
+            s.Host.Step(2);
             Assert.Equal(Orvane.Core.Texts.Get(MarbleTexts.WAIT), turn.text);
-            run.UntilJudged(stage, 1);
+            s.Run.UntilJudged(s.Game, 1);
             Assert.Equal(1f, ui.MissedLabel!.color.a);
             Assert.Equal(0f, ui.OopsLabel!.color.a);
-            run.Host.StepUntil(() => stage.State == Marble_Stage.EState.ReadyToFire, 2f, "the next marble");
-            run.Host.Step();
+            s.Host.StepUntil(() => s.Game.State == Marble_Stage.EState.ReadyToFire, 2f, "the next marble");
+            s.Host.Step();
             Assert.Equal(Orvane.Core.Texts.Format(MarbleTexts.TURN, 2, MarbleTuning.MARBLES_IN_HAND), turn.text);
         }
     }
@@ -242,17 +235,16 @@ public class MarbleRuleTests
     [InlineData("0", false)]
     public void A_final_loss_plays_the_guard_only_when_the_sequence_is_on(string sequence, bool guard)
     {
-        var (run, stage) = MarbleFieldTests.Open();
-        using (run)
+        using (var s = MarbleFieldTests.Open())
         {
             DataBase.Get<RemoteConfig>(RemoteConfig.DEFAULT_SEQUENCE)!.value = sequence;
             float lost = -1f;
             ContinueQuestion.Answerer = onResult => { lost = Time.time; onResult(false); };
             var guardAnimator = GameObject.Find("Guard")!.GetComponent<Animator>()!;
-            run.DropInHole(AnEnemy(stage));
-            run.Flick(stage, 18f, MISS);
+            s.Run.DropInHole(AnEnemy(s.Game));
+            s.Run.Flick(s.Game, 18f, MISS);
             bool aimed = false;
-            run.Host.StepUntil(() => { aimed |= guardAnimator && guardAnimator.GetCurrentAnimatorStateInfo(0).IsName("Pistol"); return Marble_Shell.LastResult is not null; }, 20f, "result");
+            s.Host.StepUntil(() => { aimed |= guardAnimator && guardAnimator.GetCurrentAnimatorStateInfo(0).IsName("Pistol"); return Marble_Shell.LastResult is not null; }, 20f, "result");
             float wait = Time.time - lost;
             Assert.True(lost >= 0f, "the continue was offered");
             Assert.False(Marble_Shell.LastResult);

@@ -120,4 +120,41 @@ public class RlglTagTests
             Assert.Equal(0f, tag.Alpha);
         }
     }
+
+    [Fact]
+    public void After_the_crowd_turns_around_a_hidden_tag_always_has_a_nearer_shown_tag_in_its_way()
+    {
+        using var run = new GameRun();
+        var (stage, tags) = LoadScene(run);
+        // every tag with room shows here, so only the order decides which are crowded out
+        tags._maxShown = 0;
+        // mirror the crowd front to back: the order of the tags by depth turns around, and the
+        // order kept from the last frames must be sorted again, not reused
+        var zs = stage.Characters.Select(c => c.transform.position.Z).ToArray();
+        float mid = (zs.Min() + zs.Max()) * 0.5f;
+        foreach (var c in stage.Characters)
+        {
+            var p = c.transform.position;
+            c.transform.position = p with { Z = 2f * mid - p.Z };
+        }
+        run.Host.Step(40);
+
+        Rect Padded(HUD h)
+        {
+            var m = h.IsUser ? tags._userMargin : tags._tagMargin;
+            var f = h.Footprint;
+            return new Rect(f.x - m.X, f.y - m.Y, f.width + 2f * m.X, f.height + 2f * m.Y);
+        }
+        var shown = ShownTags(tags);
+        int hiddenChecked = 0;
+        for (int i = 0; i < tags.Count; i++)
+        {
+            var h = tags.GetHUD(i)!;
+            if (!h.isActiveAndEnabled || h.Shown || !h.OnScreen || !h.Whole) continue;
+            hiddenChecked++;
+            Assert.True(shown.Any(s => (s.IsUser || s.Depth <= h.Depth) && Padded(s).Overlaps(Padded(h))),
+                $"'{h.Nickname}' (depth {h.Depth:0.00}) is hidden with no nearer shown tag over it");
+        }
+        Assert.True(hiddenChecked > 0);
+    }
 }

@@ -82,16 +82,8 @@ public static class DalgonaScene
 
     private static void Build(Scene scene)
     {
-        RenderSettings.skyTopColor = Color.FromBytes(0xE9, 0xC9, 0xA0);
-        RenderSettings.skyHorizonColor = Sky;
-        RenderSettings.skyBottomColor = Floor;
-        RenderSettings.ambientLight = Color.FromBytes(0xA8, 0x9C, 0x94);
-        var sun = new GameObject("Sun").AddComponent<Light>();
-        sun.transform.rotation = Quat.Euler(58f, -25f, 0f);
-        sun.intensity = 1.1f;
-        sun.color = Color.FromBytes(255, 244, 226);
-        sun.shadows = LightShadows.Soft;
-        RenderSettings.sun = sun;
+        SceneLook.Sky(Color.FromBytes(0xE9, 0xC9, 0xA0), Sky, Floor, Color.FromBytes(0xA8, 0x9C, 0x94));
+        SceneLook.Sun(58f, -25f, 1.1f, color: Color.FromBytes(255, 244, 226));
 
         var root = new GameObject("Dalgona");
         var rt = root.transform;

@@ -1,5 +1,6 @@
 using Engine;
 using Orvane.Content.Figure;
+using static Orvane.Content.Figure.Curves;
 
 namespace Orvane.Game._5._Glass_bridge.Scripts;
 
@@ -18,8 +19,6 @@ public static class GlassBridgeFigureClips
     /// <summary>The controller shared by every glass-bridge figure of the run.</summary>
     public static AnimatorController Controller => _controller ??= Build();
 
-    private static AnimationCurve Keys(params (float t, float v)[] keys)
-        => new(keys.Select(k => new Keyframe(k.t, k.v)).ToArray());
 
     private static AnimatorController Build()
     {

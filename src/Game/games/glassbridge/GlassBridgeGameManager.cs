@@ -185,23 +185,7 @@ public sealed class GlassBridgeGameManager : GameManagerBase
         return Input.mousePosition;
     }
 
-    private void OnStatePair(GameState previous, GameState current)
-    {
-        Debug.Log($"P : {previous}, C : {current}");
-        switch (current)
-        {
-            case GameState.WaitingToStart: InitTimer(); Init(); break;
-            case GameState.Running:
-                if (previous == GameState.WaitingToStart) OnFirstTimeGameStart();
-                else Time.timeScale = 1f;
-                break;
-            case GameState.OnPause: Time.timeScale = 0f; break;
-            case GameState.CheckingClearOrNot:
-            case GameState.GameFail:
-            case GameState.GameSuccess: break;
-            default: throw new ArgumentOutOfRangeException("state", current, null);
-        }
-    }
+    private void OnStatePair(GameState previous, GameState current) => FollowState(previous, current, () => { InitTimer(); Init(); }, OnFirstTimeGameStart);
 
     public override void Init()
     {

@@ -9,6 +9,7 @@ using Orvane.Game.Common.Scripts;
 using Orvane.Game.Pellor_Common.Scripts;
 using Orvane.Game.Scripts.Pellor_Template.ScriptableObjects;
 using Orvane.Game.Scripts.UI;
+using Orvane.Template;
 using Color = Engine.Color;
 
 namespace Orvane.Game._5._Glass_bridge.Scripts;
@@ -75,14 +76,8 @@ public static class GlassBridgeScene
         var state = GlassBridgeAssets.State;
         var sheet = GlassBridgeAssets.SheetForRound(UserData.Round);
 
-        RenderSettings.skyTopColor = Color.FromBytes(0x7F, 0xB8, 0xF0);
-        RenderSettings.skyHorizonColor = Color.FromBytes(0xFF, 0xDD, 0xC6);
-        RenderSettings.skyBottomColor = Abyss;
-        RenderSettings.ambientLight = Color.FromBytes(0x9C, 0x9A, 0xB8);
-        var sun = new GameObject("Sun").AddComponent<Light>();
-        sun.transform.rotation = Quat.Euler(55f, -35f, 0f);
-        sun.intensity = 1.1f;
-        RenderSettings.sun = sun;
+        SceneLook.Sky(Color.FromBytes(0x7F, 0xB8, 0xF0), Color.FromBytes(0xFF, 0xDD, 0xC6), Abyss, Color.FromBytes(0x9C, 0x9A, 0xB8));
+        SceneLook.Sun(55f, -35f, 1.1f, shadows: false);
 
         var camGo = new GameObject("Main Camera") { tag = Camera.MainCameraTag };
         var cam = camGo.AddComponent<Camera>();
@@ -284,9 +279,6 @@ public static class GlassBridgeScene
     }
 
     // the screen, in reference-canvas units
-    private static readonly Place TimerPlace = Place.Top(0, -60, 300, 120);
-    private static readonly Place SecondsPlace = Place.Center(-62, 0, 150, 110);
-    private static readonly Place HundredthsPlace = Place.Center(62, -10, 100, 80);
     private static readonly Place GuidePlace = Place.Top(0, -230, 1000, 120);
     /// <summary>The start card sits a little below the middle, over the start platform, clear of the steps.</summary>
     private static readonly Place CardPlace = Place.At(0.5f, 0.42f, Vector2.Zero, new Vector2(880, 600));
@@ -306,24 +298,11 @@ public static class GlassBridgeScene
         var canvas = UiKit.Canvas("GlassBridgeCanvas", 10);
         var root = canvas.transform;
 
-        var timerBg = UiKit.Rect(root, "TimerBg", TimerPlace);
-        UiKit.Panel(timerBg, Palette.Shade);
-        var sec = UiKit.Label(timerBg, "Seconds", "00", SecondsPlace, LabelStyle.Title with { Size = 80, Align = TextAnchor.MiddleRight, Outline = 0f });
-        var hundredths = UiKit.Label(timerBg, "Hundredths", "00", HundredthsPlace, LabelStyle.Title with { Size = 44, Color = Palette.Sand, Align = TextAnchor.MiddleLeft, Outline = 0f });
-        timerBg.gameObject.SetActive(false);
-        root.gameObject.AddComponent<UITimer>(t =>
-        {
-            t.gameState = state; t.remainTimer = sheet.remainTimer; t.OBJ_TimerBg = timerBg.gameObject;
-            t.LBL_Timer_Seconds = sec; t.LBL_Timer_Milliseconds = hundredths;
-        });
-
-        var waiting = UiKit.Fill(root, "Waiting").gameObject;
-        waiting.AddComponent<UIWaitingToStart>();
-        UiKit.Panel(UiKit.Rect(waiting.transform, "Card", CardPlace), Palette.Shade);
-        UiKit.Label(waiting.transform, "Title", Texts.Get(GlassBridgeTexts.TITLE), CardTitlePlace, LabelStyle.Title);
-        UiKit.Label(waiting.transform, "Hint", Texts.Get(GlassBridgeTexts.HINT), CardHintPlace, HintStyle);
-        UiKit.Button(waiting.transform, "StartButton", Texts.Get(GlassBridgeTexts.START), CardStartPlace, ButtonStyle.Start, Sprites.Play)
-            .onClick.AddListener(state.ChangeToRunning);
+        StartAndTimer.Timer(root, state, sheet.remainTimer,
+            LabelStyle.Title with { Size = 80, Align = TextAnchor.MiddleRight, Outline = 0f },
+            LabelStyle.Title with { Size = 44, Color = Palette.Sand, Align = TextAnchor.MiddleLeft, Outline = 0f }, "00");
+        var waiting = StartAndTimer.StartCard(root, state, new StartCardLayout(CardPlace, CardTitlePlace, CardHintPlace, CardStartPlace),
+            Texts.Get(GlassBridgeTexts.TITLE), LabelStyle.Title, Texts.Get(GlassBridgeTexts.HINT), HintStyle, Texts.Get(GlassBridgeTexts.START));
 
         var running = UiKit.Fill(root, "Running").gameObject;
         running.AddComponent<UIRunning>();

@@ -136,15 +136,8 @@ public static class KelvoRunScene
 
     private static void Build(Scene scene)
     {
-        RenderSettings.skyTopColor = Color.FromBytes(0x7C, 0xC4, 0xF6);
-        RenderSettings.skyHorizonColor = Color.FromBytes(0xFF, 0xE8, 0xCC);
-        RenderSettings.skyBottomColor = Grass;
-        RenderSettings.ambientLight = Color.FromBytes(0xA4, 0xA0, 0xB8);
-        var sun = new GameObject("Sun").AddComponent<Light>();
-        sun.transform.rotation = Quat.Euler(52f, -35f, 0f);
-        sun.intensity = 1.1f;
-        sun.shadows = LightShadows.Soft;
-        RenderSettings.sun = sun;
+        SceneLook.Sky(Color.FromBytes(0x7C, 0xC4, 0xF6), Color.FromBytes(0xFF, 0xE8, 0xCC), Grass, Color.FromBytes(0xA4, 0xA0, 0xB8));
+        SceneLook.Sun(52f, -35f, 1.1f);
 
         var managerGo = new GameObject("GameManager");
         var root = managerGo.transform;

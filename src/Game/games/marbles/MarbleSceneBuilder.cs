@@ -8,6 +8,7 @@ using Orvane.Content.Figure;
 using Orvane.Core;
 using Orvane.Util;
 using static KelvoGame.Marble.SceneObject.MarbleTuning;
+using static Orvane.Content.Figure.Curves;
 using Color = Engine.Color;
 
 namespace KelvoGame.Marble.SceneObject;
@@ -117,14 +118,8 @@ public static class MarbleSceneBuilder
     private static void Build(Scene scene)
     {
         SetLayerRules();
-        RenderSettings.skyTopColor = Color.FromBytes(126, 186, 240);
-        RenderSettings.skyHorizonColor = Color.FromBytes(255, 236, 214);
-        RenderSettings.ambientLight = Color.FromBytes(156, 160, 186);
-        var sun = new GameObject("Sun").AddComponent<Light>();
-        sun.transform.rotation = Quat.Euler(55f, -35f, 0f);
-        sun.intensity = 1.05f;
-        sun.shadows = LightShadows.Soft;
-        RenderSettings.sun = sun;
+        SceneLook.Sky(Color.FromBytes(126, 186, 240), Color.FromBytes(255, 236, 214), null, Color.FromBytes(156, 160, 186));
+        SceneLook.Sun(55f, -35f, 1.05f);
 
         var camGo = new GameObject("Main Camera") { tag = Camera.MainCameraTag };
         var cam = camGo.AddComponent<Camera>();
@@ -402,7 +397,6 @@ public static class MarbleSceneBuilder
         return avatar;
     }
 
-    private static AnimationCurve Keys(params (float t, float v)[] keys) => new(keys.Select(k => new Keyframe(k.t, k.v)).ToArray());
 
     /// <summary>The guard in the corner: stands watch, and on "pistol" raises the pistol and fires.</summary>
     private static Animator BuildGuard()

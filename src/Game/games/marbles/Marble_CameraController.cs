@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Engine;
+using Orvane.Template;
 
 namespace KelvoGame.Marble.SceneObject;
 
@@ -40,23 +41,7 @@ public sealed class Marble_CameraController
     {
         var tf = _cameraTf;
         if (tf is null) yield break;
-        var beginPos = tf.position;
-        var beginRot = tf.rotation;
-        var targetPos = property.Position;
-        var targetRot = property.Rotation;
-        var curvePos = property.CurvePosition;
-        var curveRot = property.CurveRotation;
-        float timer = 0f;
-        while (timer < duration)
-        {
-            float f = timer / duration;
-            tf.position = beginPos + (targetPos - beginPos) * Mathf.Clamp01(curvePos.Evaluate(f));
-            tf.rotation = Quaternion.Lerp(beginRot, targetRot, Mathf.Clamp01(curveRot.Evaluate(f)));
-            yield return null;
-            if (_cameraTf is null) yield break;
-            timer += Time.deltaTime;
-        }
-        tf.SetPositionAndRotation(targetPos, targetRot);
-        _coMoveTo = null;
+        yield return CameraMoves.Glide(tf, property.Position, property.Rotation, property.CurvePosition, property.CurveRotation, duration, () => _cameraTf is null);
+        if (_cameraTf is not null) _coMoveTo = null;
     }
 }

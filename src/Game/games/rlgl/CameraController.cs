@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Engine;
 using KelvoGame.Marble.SceneObject;
+using Orvane.Template;
 
 namespace KelvoGame.RedLightGreenLight.SceneObject;
 
@@ -36,34 +37,23 @@ public sealed class CameraController
         _user = null;
     }
 
-    /// <summary>Closes most of the gap to the runner plus the offset each frame; the rotation stays.</summary>
+    /// <summary>Closes most of the gap to the runner plus the offset (nine tenths per 1/60 s, at any frame rate); the rotation stays.</summary>
     public void Update()
     {
         if (!IsInited || !IsFollowingUser || _cameraTf is null || _user is null) return;
         var target = _user.transform.position + _cameraOffset;
         var cam = _cameraTf.position;
-        if (Vector3.Distance(cam, target) > 0.001f) _cameraTf.position = cam + (target - cam) * 0.9f;
+        if (Vector3.Distance(cam, target) > 0.001f) _cameraTf.position = CameraMoves.Follow(cam, target, FOLLOW_GAP_KEPT, Time.deltaTime);
     }
+
+    /// <summary>The share of the gap to the runner the camera still has after 1/60 s.</summary>
+    public const float FOLLOW_GAP_KEPT = 0.1f;
 
     /// <summary>Flies to the marker's pose plus <paramref name="offset"/> over <paramref name="duration"/> seconds along its curves.</summary>
     public IEnumerator Co_MoveTo(Marble_CameraProperty property, Vector3 offset, float duration)
     {
         if (_cameraTf is null) yield break;
-        var p0 = _cameraTf.position;
-        var r0 = _cameraTf.rotation;
-        var p1 = property.Position + offset;
-        var r1 = property.Rotation;
-        float timer = 0f;
-        while (timer < duration)
-        {
-            float u = timer / duration;
-            _cameraTf.position = p0 + (p1 - p0) * Mathf.Clamp01(property.CurvePosition.Evaluate(u));
-            _cameraTf.rotation = Quaternion.Normalize(Quaternion.Lerp(r0, r1, Mathf.Clamp01(property.CurveRotation.Evaluate(u))));
-            yield return null;
-            timer += Time.deltaTime;
-        }
-        _cameraTf.position = p1;
-        _cameraTf.rotation = r1;
+        yield return CameraMoves.Glide(_cameraTf, property.Position + offset, property.Rotation, property.CurvePosition, property.CurveRotation, duration, () => _cameraTf is null);
     }
 
     /// <summary>Stops an earlier flight and starts a new one on the routine owner.</summary>

@@ -24,14 +24,17 @@ public sealed class RLGL_SceneMain : Behaviour
     /// <summary>Whether the crowd is copied at the scene's load, so that its first frame does not carry it (tests compare with copying at the start).</summary>
     internal static bool MakeCrowdAtLoad = true;
 
+    /// <summary>How many runners a game starts with: the game's own count, larger only in the crowd benchmark.</summary>
+    internal static int CrowdSize = StartParam.TotalCharacterCount;
+
     protected override void Awake()
     {
-        if (MakeCrowdAtLoad && _stage.IsAlive()) _stage.MakeCrowdAhead(StartParam.TotalCharacterCount);
+        if (MakeCrowdAtLoad && _stage.IsAlive()) _stage.MakeCrowdAhead(CrowdSize);
     }
 
     protected override void Start()
     {
-        if (_stage.IsAlive() && _stage.Init(StartParam.TotalCharacterCount, StartParam.PlayDuration, _sceneUI, _cameraProperties))
+        if (_stage.IsAlive() && _stage.Init(CrowdSize, StartParam.PlayDuration, _sceneUI, _cameraProperties))
         {
             RLGL_Shell.ShowChapterInfo();
             RLGL_Shell.InitSound();
@@ -59,5 +62,9 @@ public sealed class RLGL_SceneMain : Behaviour
     public void OnCloseScene() => RLGL_Shell.ShowResult(false);
 
     [StaticReset]
-    internal static void ResetStatics() => MakeCrowdAtLoad = true;
+    internal static void ResetStatics()
+    {
+        MakeCrowdAtLoad = true;
+        CrowdSize = StartParam.TotalCharacterCount;
+    }
 }

@@ -1,4 +1,5 @@
 using Engine;
+using static Orvane.Content.Figure.Curves;
 
 namespace Orvane.Game._3._Tug_of_war.Scripts;
 
@@ -26,8 +27,6 @@ public static class TugOfWarFigureClips
     /// <summary>The controller shared by every tug-of-war figure of the run.</summary>
     public static AnimatorController Controller => _controller ??= Build();
 
-    private static AnimationCurve Keys(params (float t, float v)[] keys)
-        => new(keys.Select(k => new Keyframe(k.t, k.v)).ToArray());
 
     private static AnimatorController Build()
     {

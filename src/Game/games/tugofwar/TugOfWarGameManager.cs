@@ -135,23 +135,7 @@ public sealed class TugOfWarGameManager : GameManagerBase
         return poses;
     }
 
-    private void OnStatePair(GameState previous, GameState current)
-    {
-        Debug.Log($"P : {previous}, C : {current}");
-        switch (current)
-        {
-            case GameState.WaitingToStart: OnWaitingToStart(); break;
-            case GameState.Running:
-                if (previous == GameState.WaitingToStart) OnFirstTimeGameStart();
-                else Time.timeScale = 1f;
-                break;
-            case GameState.OnPause: Time.timeScale = 0f; break;
-            case GameState.CheckingClearOrNot:
-            case GameState.GameFail:
-            case GameState.GameSuccess: break;
-            default: throw new ArgumentOutOfRangeException("state", current, null);
-        }
-    }
+    private void OnStatePair(GameState previous, GameState current) => FollowState(previous, current, OnWaitingToStart, OnFirstTimeGameStart);
 
     /// <summary>Cameras to play, balance reset with the band high, figures back in place.</summary>
     public void OnWaitingToStart()

@@ -10,6 +10,7 @@ using Orvane.Game._5._Glass_bridge.Scripts;
 using Orvane.Game.Common.Scripts;
 using Orvane.Game.Pellor_Common.Scripts;
 using Orvane.Game.Scripts.UI;
+using Orvane.Template;
 using Color = Engine.Color;
 using RopeComponent = Orvane.Game._3._Tug_of_war.Scripts.Rope.Rope;
 
@@ -89,15 +90,8 @@ public static class TugOfWarScene
         var state = TugOfWarAssets.State;
         var balance = TugOfWarAssets.Balance;
 
-        RenderSettings.skyTopColor = Color.FromBytes(0x8E, 0xC9, 0xF5);
-        RenderSettings.skyHorizonColor = Color.FromBytes(0xFF, 0xE3, 0xC8);
-        RenderSettings.skyBottomColor = PitColor;
-        RenderSettings.ambientLight = Color.FromBytes(0x9A, 0x96, 0xB0);
-        var sun = new GameObject("Sun").AddComponent<Light>();
-        sun.transform.rotation = Quat.Euler(50f, -30f, 0f);
-        sun.intensity = 1.1f;
-        sun.shadows = LightShadows.Soft;
-        RenderSettings.sun = sun;
+        SceneLook.Sky(Color.FromBytes(0x8E, 0xC9, 0xF5), Color.FromBytes(0xFF, 0xE3, 0xC8), PitColor, Color.FromBytes(0x9A, 0x96, 0xB0));
+        SceneLook.Sun(50f, -30f, 1.1f);
 
         var camGo = new GameObject("Main Camera") { tag = Camera.MainCameraTag };
         var cam = camGo.AddComponent<Camera>();
@@ -360,9 +354,6 @@ public static class TugOfWarScene
 
     // ---- the canvas, named once: reference-canvas units (1080 × 1920) ----
 
-    private static readonly Place TimerPlace = Place.Top(0, -60, 300, 120);
-    private static readonly Place TimerSecondsPlace = Place.Center(-62, 0, 150, 110);
-    private static readonly Place TimerHundredthsPlace = Place.Center(62, -10, 100, 80);
     private static readonly LabelStyle TimerSeconds = new(80, Palette.White, TextAnchor.MiddleRight);
     private static readonly LabelStyle TimerHundredths = new(44, Palette.Sand, TextAnchor.MiddleLeft);
 
@@ -415,25 +406,10 @@ public static class TugOfWarScene
         var root = canvas.transform;
 
         // the countdown at the top
-        var timerBg = UiKit.Rect(root, "TimerBg", TimerPlace);
-        UiKit.Panel(timerBg, Palette.Shade);
-        var sec = UiKit.Label(timerBg, "Seconds", "40", TimerSecondsPlace, TimerSeconds);
-        var ms = UiKit.Label(timerBg, "Hundredths", "00", TimerHundredthsPlace, TimerHundredths);
-        timerBg.gameObject.SetActive(false);
-        root.gameObject.AddComponent<UITimer>(t =>
-        {
-            t.gameState = state; t.remainTimer = balance.timeLimit; t.OBJ_TimerBg = timerBg.gameObject;
-            t.LBL_Timer_Seconds = sec; t.LBL_Timer_Milliseconds = ms;
-        });
-
-        var waiting = UiKit.Fill(root, "Waiting").gameObject;
-        waiting.AddComponent<UIWaitingToStart>();
-        UiKit.Panel(UiKit.Rect(waiting.transform, "Card", StartCardPlace), Palette.Shade);
-        UiKit.Label(waiting.transform, "Title", "", StartTitlePlace, StartTitle);
-        UiKit.Label(waiting.transform, "Hint", "", StartHintPlace, StartHint);
+        StartAndTimer.Timer(root, state, balance.timeLimit, TimerSeconds, TimerHundredths, "40");
         // a button is built with its caption's label, so it starts with the text
-        var start = UiKit.Button(waiting.transform, "StartButton", Texts.Get("tug.start"), StartButtonPlace, ButtonStyle.Start, Sprites.Play);
-        start.onClick.AddListener(state.ChangeToRunning);
+        var waiting = StartAndTimer.StartCard(root, state, new StartCardLayout(StartCardPlace, StartTitlePlace, StartHintPlace, StartButtonPlace),
+            "", StartTitle, "", StartHint, Texts.Get("tug.start"));
 
         var running = UiKit.Fill(root, "Running").gameObject;
         var border = UiKit.Panel(UiKit.Fill(running.transform, "AlertBorder"), Palette.Coral with { a = 0f }, 0f, TugOfWarSprites.EdgeGlow);

@@ -1,0 +1,75 @@
+using System.Diagnostics;
+using System.Globalization;
+
+namespace Benchmarks;
+
+/// <summary>The process's memory as the benchmarks report it: peak resident set, the managed heap's committed peak, the JIT's output.</summary>
+public static class ProcessMemory
+{
+    /// <summary>Peak resident set in MB (VmHWM on Linux, the peak working set elsewhere).</summary>
+    public static long PeakRssMb()
+    {
+        try
+        {
+            foreach (var line in File.ReadLines("/proc/self/status"))
+                if (line.StartsWith("VmHWM:", StringComparison.Ordinal))
+                    return long.Parse(line.AsSpan(6).Trim().TrimEnd("kB").Trim(), CultureInfo.InvariantCulture) / 1024;
+        }
+        catch (IOException) { }
+        using var p = Process.GetCurrentProcess();
+        return p.PeakWorkingSet64 / (1024 * 1024);
+    }
+
+    /// <summary>
+    /// "JIT 4,210 methods, IL 1.9 MB, code 17.3 MB": what the JIT compiled, and the resident size of
+    /// the runtime's executable memory (its code heaps and stubs; on Linux the double-mapped pages the
+    /// runtime writes code through, read from smaps; elsewhere left out).
+    /// </summary>
+    public static string JitLine()
+    {
+        long methods = System.Runtime.JitInfo.GetCompiledMethodCount(), il = System.Runtime.JitInfo.GetCompiledILBytes();
+        var line = string.Create(CultureInfo.InvariantCulture, $"JIT {methods:N0} methods, IL {il / 1048576.0:0.0} MB");
+        return ExecutableKb() is { } kb ? line + string.Create(CultureInfo.InvariantCulture, $", code {kb / 1024.0:0.0} MB") : line;
+    }
+
+    // the runtime's code pages: mapped from its "doublemapper" memory file, or anonymous and executable
+    private static long? ExecutableKb()
+    {
+        try
+        {
+            long kb = 0;
+            bool counting = false;
+            foreach (var line in File.ReadLines("/proc/self/smaps"))
+            {
+                if (line.Length > 0 && char.IsAsciiHexDigit(line[0]) && line.Contains('-'))
+                {
+                    var cols = line.Split(' ', 6, StringSplitOptions.RemoveEmptyEntries);
+                    string perms = cols.Length > 1 ? cols[1] : "", path = cols.Length > 5 ? cols[5].Trim() : "";
+                    counting = path.Contains("doublemapper", StringComparison.Ordinal) || (path.Length == 0 && perms.Contains('x'));
+                }
+                else if (counting && line.StartsWith("Rss:", StringComparison.Ordinal))
+                    kb += long.Parse(line.AsSpan(4).Trim().TrimEnd("kB").Trim(), CultureInfo.InvariantCulture);
+            }
+            return kb;
+        }
+        catch (IOException) { return null; }
+        catch (UnauthorizedAccessException) { return null; }
+    }
+}
+
+/// <summary>Keeps the managed heap's committed bytes at their highest, read after each collection (reading it then costs nothing a frame).</summary>
+public sealed class CommittedPeak
+{
+    private int _collections = -1;
+
+    public long PeakBytes { get; private set; }
+
+    /// <summary>Call once a frame: reads the heap only when a collection ran since the last call.</summary>
+    public void Sample()
+    {
+        int n = GC.CollectionCount(0);
+        if (n == _collections) return;
+        _collections = n;
+        PeakBytes = Math.Max(PeakBytes, GC.GetGCMemoryInfo().TotalCommittedBytes);
+    }
+}
