@@ -16,15 +16,76 @@ public enum TextureWrapMode { Repeat, Clamp }
 /// </summary>
 public sealed class Texture2D : EngineObject
 {
-    private byte[] _data;
+    // null while a recipe's texels are being made or after they were let go (see Draw)
+    private byte[]? _stored;
+    // makes the texels again, on any thread; set by Draw, dropped by any edit
+    private Func<byte[]>? _recipe;
+    private Task<byte[]>? _drawing;
 
     public Texture2D(int width, int height)
     {
         if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(width <= 0 ? nameof(width) : nameof(height), "a texture needs at least one texel");
         this.width = width;
         this.height = height;
-        _data = new byte[width * height * 4];
+        _stored = new byte[width * height * 4];
         name = "Texture2D";
+    }
+
+    /// <summary>
+    /// A texture whose texels <paramref name="recipe"/> makes (RGBA bytes, bottom row first, width ×
+    /// height × 4 of them). The recipe runs at once on a worker thread, so making the texture costs
+    /// the caller nothing; the first read of the texels waits for it. Since the recipe can make them
+    /// again, <see cref="ReleaseTexels"/> may let them go once a backend holds its own copy. The
+    /// recipe must be pure: it runs off the main thread and may run more than once.
+    /// </summary>
+    public static Texture2D Draw(int width, int height, Func<byte[]> recipe)
+    {
+        var t = new Texture2D(width, height) { _recipe = recipe };
+        t._stored = null;
+        t._drawing = Task.Run(recipe);
+        return t;
+    }
+
+    /// <summary>Whether the texels are in memory now (a recipe's are not while it runs, nor after they were let go).</summary>
+    public bool HoldsTexels => _stored is not null;
+
+    /// <summary>
+    /// Lets go of the texels when the recipe can make them again (a texture made by <see cref="Draw"/>
+    /// and not edited since); the next read makes them anew. False, and nothing changes, otherwise.
+    /// </summary>
+    public bool ReleaseTexels()
+    {
+        if (_recipe is null || _stored is null) return false;
+        _stored = null;
+        return true;
+    }
+
+    // the texels to read: a running recipe is waited for, a let-go one is made again here
+    private byte[] Texels
+    {
+        get
+        {
+            if (_stored is { } d) return d;
+            byte[]? made = null;
+            try { made = _drawing is { } running ? running.GetAwaiter().GetResult() : _recipe!(); }
+            catch (Exception e) { Debug.LogException(e); }
+            _drawing = null;
+            if (made is null || made.Length != width * height * 4)
+            {
+                Debug.LogError($"[Texture2D] the recipe of '{name}' made {made?.Length ?? 0} bytes, not {width * height * 4}; left clear");
+                made = new byte[width * height * 4];
+                _recipe = null;
+            }
+            return _stored = made;
+        }
+    }
+
+    // the texels to edit: an edited texture no longer matches its recipe, so it keeps its own
+    private byte[] Own()
+    {
+        var d = Texels;
+        _recipe = null;
+        return d;
     }
 
     public int width { get; private set; }
@@ -36,13 +97,14 @@ public sealed class Texture2D : EngineObject
     public Vector2 texelSize => new(1f / width, 1f / height);
 
     /// <summary>The texels as RGBA bytes, bottom row first.</summary>
-    public ReadOnlySpan<byte> RawData => _data;
+    public ReadOnlySpan<byte> RawData => Texels;
 
     public void SetPixel(int x, int y, Color c)
     {
         if ((uint)x >= (uint)width || (uint)y >= (uint)height) return;
         int i = (y * width + x) * 4;
-        _data[i] = ToByte(c.r); _data[i + 1] = ToByte(c.g); _data[i + 2] = ToByte(c.b); _data[i + 3] = ToByte(c.a);
+        var d = Own();
+        d[i] = ToByte(c.r); d[i + 1] = ToByte(c.g); d[i + 2] = ToByte(c.b); d[i + 3] = ToByte(c.a);
     }
 
     /// <summary>The texel at (x, y); coordinates outside are clamped (or wrapped with <see cref="TextureWrapMode.Repeat"/>).</summary>
@@ -50,7 +112,8 @@ public sealed class Texture2D : EngineObject
     {
         x = Wrap(x, width); y = Wrap(y, height);
         int i = (y * width + x) * 4;
-        return Color.FromBytes(_data[i], _data[i + 1], _data[i + 2], _data[i + 3]);
+        var d = Texels;
+        return Color.FromBytes(d[i], d[i + 1], d[i + 2], d[i + 3]);
     }
 
     /// <summary>Bilinear sample at normalised coordinates.</summary>
@@ -74,32 +137,35 @@ public sealed class Texture2D : EngineObject
             Debug.LogError($"[Texture2D.SetPixels] expected {width * height} colours, got {colors?.Length ?? 0}");
             return;
         }
+        var d = Own();
         for (int i = 0; i < colors.Length; i++)
         {
             var c = colors[i];
-            _data[4 * i] = ToByte(c.r); _data[4 * i + 1] = ToByte(c.g); _data[4 * i + 2] = ToByte(c.b); _data[4 * i + 3] = ToByte(c.a);
+            d[4 * i] = ToByte(c.r); d[4 * i + 1] = ToByte(c.g); d[4 * i + 2] = ToByte(c.b); d[4 * i + 3] = ToByte(c.a);
         }
     }
 
     public Color[] GetPixels()
     {
         var r = new Color[width * height];
-        for (int i = 0; i < r.Length; i++) r[i] = Color.FromBytes(_data[4 * i], _data[4 * i + 1], _data[4 * i + 2], _data[4 * i + 3]);
+        var d = Texels;
+        for (int i = 0; i < r.Length; i++) r[i] = Color.FromBytes(d[4 * i], d[4 * i + 1], d[4 * i + 2], d[4 * i + 3]);
         return r;
     }
 
     /// <summary>Copies RGBA bytes (bottom row first) in.</summary>
     public void SetRawData(ReadOnlySpan<byte> rgba)
     {
-        if (rgba.Length != _data.Length) { Debug.LogError($"[Texture2D.SetRawData] expected {_data.Length} bytes, got {rgba.Length}"); return; }
-        rgba.CopyTo(_data);
+        if (rgba.Length != width * height * 4) { Debug.LogError($"[Texture2D.SetRawData] expected {width * height * 4} bytes, got {rgba.Length}"); return; }
+        rgba.CopyTo(Own());
     }
 
     /// <summary>Fills the whole texture with one colour.</summary>
     public void Fill(Color c)
     {
         byte r = ToByte(c.r), g = ToByte(c.g), b = ToByte(c.b), a = ToByte(c.a);
-        for (int i = 0; i < _data.Length; i += 4) { _data[i] = r; _data[i + 1] = g; _data[i + 2] = b; _data[i + 3] = a; }
+        var d = Own();
+        for (int i = 0; i < d.Length; i += 4) { d[i] = r; d[i + 1] = g; d[i + 2] = b; d[i + 3] = a; }
     }
 
     /// <summary>Makes the edits visible to the drawer.</summary>
@@ -110,7 +176,9 @@ public sealed class Texture2D : EngineObject
     {
         if (newWidth <= 0 || newHeight <= 0) { Debug.LogError("[Texture2D.Reinitialize] size must be positive"); return; }
         width = newWidth; height = newHeight;
-        _data = new byte[width * height * 4];
+        _recipe = null;
+        _drawing = null;
+        _stored = new byte[width * height * 4];
         version++;
     }
 
@@ -118,9 +186,10 @@ public sealed class Texture2D : EngineObject
     public byte[] EncodeToPNG()
     {
         // the encoder wants the top row first
-        var flipped = new byte[_data.Length];
+        var d = Texels;
+        var flipped = new byte[d.Length];
         int row = width * 4;
-        for (int y = 0; y < height; y++) Array.Copy(_data, y * row, flipped, (height - 1 - y) * row, row);
+        for (int y = 0; y < height; y++) Array.Copy(d, y * row, flipped, (height - 1 - y) * row, row);
         return Png.Encode(width, height, flipped);
     }
 

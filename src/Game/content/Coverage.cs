@@ -12,6 +12,28 @@ public static class Coverage
     public const int Size = 128;
     public const float Aa = 1.5f / Size;
 
+    /// <summary>
+    /// The texels of a <paramref name="size"/>-pixel square sprite drawn by <paramref name="coverage"/>:
+    /// white, with the coverage as alpha, 2×2 supersampled for smooth edges; RGBA bytes, bottom row first.
+    /// Pure, so it runs on any thread.
+    /// </summary>
+    public static byte[] Texels(Func<float, float, float> coverage, int size = Size)
+    {
+        var texels = new byte[size * size * 4];
+        for (int y = 0; y < size; y++)
+            for (int x = 0; x < size; x++)
+            {
+                float a = 0;
+                for (int sy = 0; sy < 2; sy++)
+                    for (int sx = 0; sx < 2; sx++)
+                        a += Mathf.Clamp01(coverage((x + 0.25f + sx * 0.5f) / size, (y + 0.25f + sy * 0.5f) / size));
+                int i = (y * size + x) * 4;
+                texels[i] = texels[i + 1] = texels[i + 2] = 255;
+                texels[i + 3] = (byte)MathF.Round(Mathf.Clamp01(a / 4f) * 255f);
+            }
+        return texels;
+    }
+
     public static float Disc(float x, float y, float cx, float cy, float r) => Mathf.Clamp01((r - Vector2.Distance(new(x, y), new(cx, cy))) / Aa + 0.5f);
 
     public static float Box(float x, float y, float x0, float y0, float x1, float y1)

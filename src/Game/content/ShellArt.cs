@@ -64,17 +64,8 @@ public static class ShellArt
     private static Sprite Get(string key, Func<float, float, float> coverage)
     {
         if (Cache.TryGetValue(key, out var s) && s) return s;
-        var tex = new Texture2D(Size, Size) { name = "shell-" + key };
-        for (int y = 0; y < Size; y++)
-            for (int x = 0; x < Size; x++)
-            {
-                float a = 0;
-                for (int sy = 0; sy < 2; sy++)
-                    for (int sx = 0; sx < 2; sx++)
-                        a += Mathf.Clamp01(coverage((x + 0.25f + sx * 0.5f) / Size, (y + 0.25f + sy * 0.5f) / Size));
-                tex.SetPixel(x, y, new Color(1, 1, 1, a / 4f));
-            }
-        tex.Apply();
+        var tex = Texture2D.Draw(Size, Size, () => Coverage.Texels(coverage, Size));
+        tex.name = "shell-" + key;
         s = Sprite.Create(tex, 100f);
         s.name = key;
         Cache[key] = s;

@@ -78,22 +78,13 @@ public static class Sprites
         return s;
     }
 
-    /// <summary>The sprite drawn by <paramref name="coverage"/> (alpha at a point of the unit square, y up), made once per run per key.</summary>
+    /// <summary>The sprite drawn by <paramref name="coverage"/> (alpha at a point of the unit square, y up), made once per run per key; <paramref name="coverage"/> must be pure (it runs on a worker thread, and again if the texels are let go).</summary>
     public static Sprite Make(string key, Func<float, float, float> coverage)
     {
         if (Cache.TryGetValue(key, out var s) && s) return s;
-        var tex = new Texture2D(Coverage.Size, Coverage.Size) { name = "sprite-" + key };
-        for (int y = 0; y < Coverage.Size; y++)
-            for (int x = 0; x < Coverage.Size; x++)
-            {
-                // 2x2 supersampling for smooth edges
-                float a = 0;
-                for (int sy = 0; sy < 2; sy++)
-                    for (int sx = 0; sx < 2; sx++)
-                        a += Mathf.Clamp01(coverage((x + 0.25f + sx * 0.5f) / Coverage.Size, (y + 0.25f + sy * 0.5f) / Coverage.Size));
-                tex.SetPixel(x, y, new Color(1, 1, 1, a / 4f));
-            }
-        tex.Apply();
+        // drawn on a worker thread: a scene's build asks for many and draws none of them before its first frame
+        var tex = Texture2D.Draw(Coverage.Size, Coverage.Size, () => Coverage.Texels(coverage));
+        tex.name = "sprite-" + key;
         s = Sprite.Create(tex, 100f);
         s.name = key;
         Cache[key] = s;

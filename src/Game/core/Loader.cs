@@ -1,5 +1,6 @@
 using System.Collections;
 using Engine;
+using Orvane.Dalgona;
 using Orvane.Statics;
 
 namespace Orvane.Core;
@@ -13,6 +14,8 @@ public sealed class Loader : Behaviour
     /// <summary>Build index of the scene that follows the loader (the lobby).</summary>
     public static int NextSceneIdx = 1;
     private const float MIN_SHOW_SECONDS = 2.2f;
+    /// <summary>How long the scenes' warm-up waits for the code's: past it the scenes are built anyway, so all of them are done well before the splash ends.</summary>
+    private const float MAX_COMPILE_WAIT_SECONDS = 1.2f;
     private const string PARSER_TYPE = "Orvane.Statics.Parser";
     /// <summary>The command line's stage and scene apply to the first pass only, so a loader scene reached again moves on.</summary>
     private static bool _launchOptionsUsed;
@@ -43,10 +46,19 @@ public sealed class Loader : Behaviour
     /// </summary>
     private IEnumerator Co_Warm()
     {
-        CodeWarmer.Start();
+        var compiling = CodeWarmer.Start();
+        // the art that is pure arithmetic is worked out on worker threads meanwhile
+        DalgonaPlateMeshes.DrawAhead();
         // the first frame the splash is shown in carries none of it: a scene's build would hold the splash back
         yield return null;
         yield return null;
+        // a build run while the code is still compiling compiles it itself, on this thread: tens of
+        // milliseconds a scene. The warm-up takes a few tenths of a second; the splash waits that out.
+        while (!compiling.IsCompleted && _shownFor < MAX_COMPILE_WAIT_SECONDS)
+        {
+            if (_done) yield break;
+            yield return null;
+        }
         var own = gameObject.scene.name;
         var first = SceneManager.NameOfBuildIndex(NextSceneIdx);
         var names = SceneManager.RegisteredNames.Where(n => n != own).OrderBy(n => n == first ? 0 : 1).ToArray();

@@ -35,15 +35,45 @@ public static class DalgonaPlateMeshes
     public static readonly Color Pressed = Color.FromBytes(0x8A, 0x4A, 0x14);
 
     private static readonly Dictionary<string, PlatePiece[]> Cache = new(StringComparer.Ordinal);
+    // the pieces' vertex arrays worked out on worker threads, by shape name, until their meshes are made
+    private static readonly Dictionary<string, Task<Shape[]>> Drawing = new(StringComparer.Ordinal);
+
+    /// <summary>A piece before its mesh is made: plain arrays, so worker threads can work it out.</summary>
+    private sealed record Shape(string Name, PieceKind Kind, string MeshName, Vector3[] Vertices, int[] Triangles, Vector3[] Normals, Color[] Colours, Vector3 Contact);
 
     [StaticReset]
-    private static void ResetStatics() => Cache.Clear();
+    private static void ResetStatics()
+    {
+        Cache.Clear();
+        Drawing.Clear();
+    }
 
     /// <summary>The pieces of the plate stamped with <paramref name="outline"/>, made once per run and shape.</summary>
     public static PlatePiece[] Pieces(ShapeOutline outline)
     {
         if (Cache.TryGetValue(outline.Name, out var hit)) return hit;
-        return Cache[outline.Name] = Build(outline);
+        Shape[] shapes;
+        if (Drawing.Remove(outline.Name, out var drawing)) shapes = drawing.GetAwaiter().GetResult();
+        else shapes = Build(outline);
+        return Cache[outline.Name] = shapes.Select(ToPiece).ToArray();
+    }
+
+    /// <summary>
+    /// Starts working out every stamped plate's pieces on worker threads (tens of milliseconds of
+    /// vertex work the game's scene would otherwise do on its build); <see cref="Pieces"/> takes the
+    /// results and makes the meshes.
+    /// </summary>
+    public static void DrawAhead()
+    {
+        foreach (var name in DalgonaShapes.Names)
+            if (!Cache.ContainsKey(name) && !Drawing.ContainsKey(name)) Drawing[name] = Task.Run(() => Build(DalgonaShapes.Outline(name)));
+    }
+
+    private static PlatePiece ToPiece(Shape s)
+    {
+        var mesh = new Mesh(s.MeshName);
+        mesh.SetGeometry(s.Vertices, s.Triangles, s.Normals, null, s.Colours);
+        return new PlatePiece(s.Name, s.Kind, mesh, s.Contact);
     }
 
     /// <summary>Distance along the outline of outer piece <paramref name="j"/>'s contact point.</summary>
@@ -52,11 +82,12 @@ public static class DalgonaPlateMeshes
     /// <summary>Distance along the outline of inner point <paramref name="i"/>.</summary>
     public static float InnerContactArc(ShapeOutline o, int i) => (i + 0.5f) * o.Length / DalgonaTuning.INNER_POINTS;
 
-    private static PlatePiece[] Build(ShapeOutline o)
+    // pure: runs on worker threads
+    private static Shape[] Build(ShapeOutline o)
     {
         float R = DalgonaTuning.PLATE_RADIUS, top = DalgonaTuning.PLATE_THICKNESS;
         int m = DalgonaTuning.OUTER_PIECES, n = DalgonaTuning.INNER_POINTS;
-        var pieces = new List<PlatePiece>();
+        var pieces = new List<Shape>();
         var cells = HoneycombCells(R);
 
         for (int j = 0; j < m; j++)
@@ -64,7 +95,7 @@ public static class DalgonaPlateMeshes
             float a0 = o.AngleAt(j * o.Length / m), a1 = o.AngleAt((j + 1) * o.Length / m);
             var region = new Region(o, a0, a1, a => o.RadiusAt(a), _ => R);
             var c = o.PointAt(OuterContactArc(o, j));
-            pieces.Add(new PlatePiece($"Piece_out_{j}", PieceKind.Outer, Mesh($"dalgona-{o.Name}-out-{j}", region, cells, top), new Vector3(c.X, top, c.Y)));
+            pieces.Add(Mesh($"Piece_out_{j}", PieceKind.Outer, $"dalgona-{o.Name}-out-{j}", region, cells, top, new Vector3(c.X, top, c.Y)));
         }
 
         var chunks = new (float a0, float a1)[n];
@@ -77,7 +108,7 @@ public static class DalgonaPlateMeshes
             chunks[i] = (a0, a1);
             var region = new Region(o, a0, a1, a => MathF.Max(0.05f, o.RadiusAt(a) - depth), a => o.RadiusAt(a));
             var c = o.PointAt(s);
-            pieces.Add(new PlatePiece($"Piece_in_{i}", PieceKind.Inner, Mesh($"dalgona-{o.Name}-in-{i}", region, cells, top), new Vector3(c.X, top, c.Y)));
+            pieces.Add(Mesh($"Piece_in_{i}", PieceKind.Inner, $"dalgona-{o.Name}-in-{i}", region, cells, top, new Vector3(c.X, top, c.Y)));
         }
 
         // the body: the whole shape but the chunks, one full turn from the first point's angle
@@ -93,7 +124,7 @@ public static class DalgonaPlateMeshes
         {
             Breaks = chunks.SelectMany(c => new[] { c.a0, c.a1, c.a0 + MathF.Tau, c.a1 + MathF.Tau, c.a0 - MathF.Tau, c.a1 - MathF.Tau }).ToArray(),
         };
-        pieces.Add(new PlatePiece("Body", PieceKind.Body, Mesh($"dalgona-{o.Name}-body", bodyRegion, cells, top), Vector3.Zero));
+        pieces.Add(Mesh("Body", PieceKind.Body, $"dalgona-{o.Name}-body", bodyRegion, cells, top, Vector3.Zero));
         return pieces.ToArray();
     }
 
@@ -167,7 +198,7 @@ public static class DalgonaPlateMeshes
 
     private static Vector3 P(float a, float r, float y) => new(MathF.Cos(a) * r, y, MathF.Sin(a) * r);
 
-    private static Mesh Mesh(string name, Region region, List<Vector2> cells, float top)
+    private static Shape Mesh(string pieceName, PieceKind kind, string name, Region region, List<Vector2> cells, float top, Vector3 contact)
     {
         var b = new Builder();
         var s = region.Samples();
@@ -235,9 +266,7 @@ public static class DalgonaPlateMeshes
         var rot = Quat.Euler(0, -PIECE_YAW, 0);
         var v = b.V.Select(p => Vector3.Transform(p, rot)).ToArray();
         var nrm = b.N.Select(p => Vector3.Transform(p, rot)).ToArray();
-        var mesh = new Mesh(name);
-        mesh.SetGeometry(v, b.T.ToArray(), nrm, null, b.C.ToArray());
-        return mesh;
+        return new Shape(pieceName, kind, name, v, b.T.ToArray(), nrm, b.C.ToArray(), contact);
     }
 
     /// <summary>Radii across a piece's top: the inner edge, a ring just past the pressed line, even rings, a ring before the outer edge's line, the outer edge.</summary>
