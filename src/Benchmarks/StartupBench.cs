@@ -28,10 +28,10 @@ public sealed class StartupProbe
     /// <summary>The end of the first frame that showed the lobby (build index 1): what a player waits for before they can play.</summary>
     public double? FirstLobbyFrame { get; private set; }
     private bool _sceneDrawing, _lobbyDrawing;
-    private readonly List<double> _splashFrames = new();
+    private readonly List<(int frame, double ms)> _splashFrames = new();
     private long _lastFrameAt;
-    /// <summary>Milliseconds of each frame that ended on the loader's scene (the splash), in order, from the one after its first drawn frame.</summary>
-    public IReadOnlyList<double> SplashFrames => _splashFrames;
+    /// <summary>Each frame that ended on the loader's scene (the splash), from the one after its first drawn frame: its number and its milliseconds since the previous frame ended.</summary>
+    public IReadOnlyList<(int frame, double ms)> SplashFrames => _splashFrames;
     /// <summary>Build index of the lobby, the scene the loader hands over to.</summary>
     public const int LobbyBuildIndex = 1;
 
@@ -50,7 +50,7 @@ public sealed class StartupProbe
         {
             FirstFrame ??= SinceProcessStart();
             long now = Stopwatch.GetTimestamp();
-            if (FirstSceneFrame is not null && !_lobbyDrawing) _splashFrames.Add(Stopwatch.GetElapsedTime(_lastFrameAt, now).TotalMilliseconds);
+            if (FirstSceneFrame is not null && !_lobbyDrawing) _splashFrames.Add((Time.frameCount, Stopwatch.GetElapsedTime(_lastFrameAt, now).TotalMilliseconds));
             _lastFrameAt = now;
             if (Runtime.Current.FrameHeld) return; // a frame held behind a scene switch shows nothing new
             if (_sceneDrawing) FirstSceneFrame ??= SinceProcessStart();
@@ -82,16 +82,15 @@ public static class StartupBench
         return rc;
     }
 
-    /// <summary>"startup: splash frames 130, max 31.2 ms (frame 7), over33 0, slowest 31.2 28.0 …": the frames shown while the loader waits, the slowest ten by time.</summary>
-    public static string FormatSplash(IReadOnlyList<double> frames)
+    /// <summary>"startup: splash frames 130, max 31.2 ms (frame 17), over33 0, slowest (ms@frame) 31.2@17 28.0@9 …": the frames shown while the loader waits, the slowest ten, by frame number.</summary>
+    public static string FormatSplash(IReadOnlyList<(int frame, double ms)> frames)
     {
         if (frames.Count == 0) return "startup: no splash frames";
-        int worst = 0;
-        for (int i = 1; i < frames.Count; i++) if (frames[i] > frames[worst]) worst = i;
-        var slowest = string.Join(" ", frames.Select((ms, i) => (ms, i)).OrderByDescending(f => f.ms).Take(10)
-            .Select(f => string.Create(CultureInfo.InvariantCulture, $"{f.ms:0.0}@{f.i}")));
+        var worst = frames.MaxBy(f => f.ms);
+        var slowest = string.Join(" ", frames.OrderByDescending(f => f.ms).Take(10)
+            .Select(f => string.Create(CultureInfo.InvariantCulture, $"{f.ms:0.0}@{f.frame}")));
         return string.Create(CultureInfo.InvariantCulture,
-            $"startup: splash frames {frames.Count}, max {frames[worst]:0.0} ms (frame {worst}), over33 {frames.Count(f => f > 33.0)}, slowest (ms@frame) {slowest}");
+            $"startup: splash frames {frames.Count}, max {worst.ms:0.0} ms (frame {worst.frame}), over33 {frames.Count(f => f.ms > 33.0)}, slowest (ms@frame) {slowest}");
     }
 
     /// <summary>"bench startup: first frame 0.312 s, first scene frame 0.401 s, first lobby frame 2.710 s (main 0.080 s, …)": seconds since the process started.</summary>

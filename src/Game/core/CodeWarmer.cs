@@ -9,8 +9,9 @@ namespace Orvane.Core;
 /// its splash: without it, the first frame of each scene pays for compiling everything that scene
 /// runs (a quarter of a second for Red Light Green Light). Only the application's own assemblies
 /// are walked — the shared framework is precompiled — and generic definitions are skipped, since
-/// only their uses can be compiled. Nothing is run: static constructors are compiled, not run, and
-/// no method body runs.
+/// only their uses can be compiled: the generic code they call with a value type is compiled
+/// instead, and so are the engine's copiers of their component types. Nothing of the game is run:
+/// static constructors are compiled, not run, and no method body runs but a copier given no object.
 /// </summary>
 public static class CodeWarmer
 {
@@ -30,8 +31,9 @@ public static class CodeWarmer
     public static Task Run(IReadOnlyList<Assembly> assemblies)
     {
         var types = assemblies.SelectMany(TypesOf).Where(t => !t.ContainsGenericParameters).ToArray();
+        var modules = assemblies.SelectMany(a => a.GetModules()).ToArray();
         int workers = Math.Clamp(Environment.ProcessorCount / 2, 1, MAX_WORKERS);
-        int next = -1, prepared = 0;
+        int next = -1, nextModule = -1, prepared = 0;
         var threads = new Task[workers];
         for (int w = 0; w < workers; w++)
         {
@@ -39,6 +41,7 @@ public static class CodeWarmer
             {
                 int mine = 0;
                 for (int i = Interlocked.Increment(ref next); i < types.Length; i = Interlocked.Increment(ref next)) mine += Prepare(types[i]);
+                for (int i = Interlocked.Increment(ref nextModule); i < modules.Length; i = Interlocked.Increment(ref nextModule)) mine += PrepareInstantiations(modules[i]);
                 Interlocked.Add(ref prepared, mine);
             }, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
         }
@@ -90,6 +93,9 @@ public static class CodeWarmer
     private static int Prepare(Type type)
     {
         int n = 0;
+        // the copiers of a scene's components are generated and compiled on their first copy (or a warm-up build): here instead
+        try { if (EngineObject.PrepareCopying(type)) n++; }
+        catch (Exception e) when (e is TypeLoadException or FileNotFoundException or BadImageFormatException or InvalidProgramException or NotSupportedException) { }
         MethodBase[] methods;
         try { methods = [.. type.GetMethods(All), .. type.GetConstructors(All)]; }
         catch (Exception e) when (e is TypeLoadException or FileNotFoundException or BadImageFormatException) { return 0; }
@@ -108,6 +114,37 @@ public static class CodeWarmer
         }
         return n;
     }
+
+    // metadata tables of member references and generic method instances
+    private const int MEMBER_REF_TABLE = 0x0A, METHOD_SPEC_TABLE = 0x2B;
+
+    /// <summary>
+    /// Compiles the generic code <paramref name="module"/> calls with a value type in it
+    /// (List&lt;Vector3&gt;.Add, OrderBy&lt;GradientKey, float&gt;): each such instance is code of
+    /// its own, which no type's own methods include and the framework has not precompiled.
+    /// </summary>
+    private static int PrepareInstantiations(Module module)
+    {
+        int n = 0;
+        foreach (int table in (ReadOnlySpan<int>)[MEMBER_REF_TABLE, METHOD_SPEC_TABLE])
+            for (int row = 1; ; row++)
+            {
+                MemberInfo? member;
+                try { member = module.ResolveMember((table << 24) | row); }
+                catch (ArgumentOutOfRangeException) { break; } // past the table's last row
+                catch (Exception e) when (e is ArgumentException or TypeLoadException or FileNotFoundException or BadImageFormatException or MissingMemberException) { continue; }
+                if (member is not MethodBase m || m.IsAbstract || m.ContainsGenericParameters || !HasValueTypeInstance(m)) continue;
+                try { RuntimeHelpers.PrepareMethod(m.MethodHandle); n++; }
+                catch (Exception e) when (e is ArgumentException or TypeLoadException or FileNotFoundException or BadImageFormatException
+                    or InvalidProgramException or MissingMethodException or NotSupportedException or InvalidOperationException)
+                { }
+            }
+        return n;
+    }
+
+    private static bool HasValueTypeInstance(MethodBase m) =>
+        (m.IsGenericMethod && m.GetGenericArguments().Any(t => t.IsValueType))
+        || (m.DeclaringType is { IsConstructedGenericType: true } d && d.GenericTypeArguments.Any(t => t.IsValueType));
 
     [StaticReset]
     internal static void ResetStatics()
