@@ -47,8 +47,6 @@ public sealed class Loader : Behaviour
     private IEnumerator Co_Warm()
     {
         var compiling = CodeWarmer.Start();
-        // the art that is pure arithmetic is worked out on worker threads meanwhile
-        DalgonaPlateMeshes.DrawAhead();
         // the first frame the splash is shown in carries none of it: a scene's build would hold the splash back
         yield return null;
         yield return null;
@@ -59,6 +57,9 @@ public sealed class Loader : Behaviour
             if (_done) yield break;
             yield return null;
         }
+        // the art that is pure arithmetic is worked out on worker threads while the first scenes are
+        // built: started now, its garbage's collections fall in the build frames' slack, not in the splash's first ones
+        DalgonaPlateMeshes.DrawAhead();
         var own = gameObject.scene.name;
         var first = SceneManager.NameOfBuildIndex(NextSceneIdx);
         var names = SceneManager.RegisteredNames.Where(n => n != own).OrderBy(n => n == first ? 0 : 1).ToArray();
