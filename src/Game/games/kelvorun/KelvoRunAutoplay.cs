@@ -120,32 +120,23 @@ public sealed class KelvoRunAutoplay : IAutoplayGame
     /// ahead by at most <see cref="STEER_PER_SECOND"/> × <paramref name="dt"/>; it stays when nothing
     /// is ahead or the ground is not under it.
     /// </summary>
-    public static Vector2 Steer(Vector2 finger, float dt, List<CollisionObject> food)
-    {
-        var cam = Camera.main;
-        var player = GameManager.Player;
-        if (cam == null || player == null) return finger;
-        if (NextFood(player!.transform.position, food) is not { } target) return finger;
-        if (!Physics.Raycast(cam!.ScreenPointToRay(finger), out var hit, CharacterInputController.RAY_LENGTH, 1 << KelvoRunScene.GROUND_LAYER_INDEX))
-            return finger;
-        float dx = Mathf.Clamp(target.X - player.transform.position.X, -STEER_PER_SECOND * dt, STEER_PER_SECOND * dt);
-        var next = cam.WorldToScreenPoint(hit.point + new Vector3(dx, 0f, 0f));
-        return new Vector2(next.X, next.Y);
-    }
+    public static Vector2 Steer(Vector2 finger, float dt, List<CollisionObject> food) => Toward(finger, food, STEER_PER_SECOND * dt);
 
     /// <summary>
     /// Where a finger at <paramref name="finger"/> would have to be for the runner to stand in line with
     /// the next food ahead (the finger itself when nothing is ahead or the ground is not under it).
     /// </summary>
-    public static Vector2 Aim(Vector2 finger, List<CollisionObject> food)
+    public static Vector2 Aim(Vector2 finger, List<CollisionObject> food) => Toward(finger, food, float.PositiveInfinity);
+
+    // the finger moved sideways so the runner comes in line with the next food, by at most maxStep
+    private static Vector2 Toward(Vector2 finger, List<CollisionObject> food, float maxStep)
     {
-        var cam = Camera.main;
-        var player = GameManager.Player;
-        if (cam == null || player == null) return finger;
-        if (NextFood(player!.transform.position, food) is not { } target) return finger;
-        if (!Physics.Raycast(cam!.ScreenPointToRay(finger), out var hit, CharacterInputController.RAY_LENGTH, 1 << KelvoRunScene.GROUND_LAYER_INDEX))
+        if (!Camera.main.TryGetAlive(out var cam) || !GameManager.Player.TryGetAlive(out var player)) return finger;
+        if (NextFood(player.transform.position, food) is not { } target) return finger;
+        if (!Physics.Raycast(cam.ScreenPointToRay(finger), out var hit, CharacterInputController.RAY_LENGTH, 1 << KelvoRunScene.GROUND_LAYER_INDEX))
             return finger;
-        var next = cam.WorldToScreenPoint(hit.point + new Vector3(target.X - player.transform.position.X, 0f, 0f));
+        float dx = Mathf.Clamp(target.X - player.transform.position.X, -maxStep, maxStep);
+        var next = cam.WorldToScreenPoint(hit.point + new Vector3(dx, 0f, 0f));
         return new Vector2(next.X, next.Y);
     }
 
