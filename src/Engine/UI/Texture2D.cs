@@ -16,76 +16,51 @@ public enum TextureWrapMode { Repeat, Clamp }
 /// </summary>
 public sealed class Texture2D : EngineObject
 {
-    // null while a recipe's texels are being made or after they were let go (see Draw)
+    // null while a recipe's texels are being made (see Draw)
     private byte[]? _stored;
-    // makes the texels again, on any thread; set by Draw, dropped by any edit
-    private Func<byte[]>? _recipe;
     private Task<byte[]>? _drawing;
 
     public Texture2D(int width, int height)
+        : this(width, height, blank: true) { }
+
+    private Texture2D(int width, int height, bool blank)
     {
         if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(width <= 0 ? nameof(width) : nameof(height), "a texture needs at least one texel");
         this.width = width;
         this.height = height;
-        _stored = new byte[width * height * 4];
+        if (blank) _stored = new byte[width * height * 4];
         name = "Texture2D";
     }
 
     /// <summary>
     /// A texture whose texels <paramref name="recipe"/> makes (RGBA bytes, bottom row first, width ×
     /// height × 4 of them). The recipe runs at once on a worker thread, so making the texture costs
-    /// the caller nothing; the first read of the texels waits for it. Since the recipe can make them
-    /// again, <see cref="ReleaseTexels"/> may let them go once a backend holds its own copy. The
-    /// recipe must be pure: it runs off the main thread and may run more than once.
+    /// the caller nothing; the first read of the texels (a draw, a pixel read or an edit) waits for
+    /// it. The recipe must touch no engine object: it runs off the main thread.
     /// </summary>
     public static Texture2D Draw(int width, int height, Func<byte[]> recipe)
     {
-        var t = new Texture2D(width, height) { _recipe = recipe };
-        t._stored = null;
-        t._drawing = Task.Run(recipe);
-        return t;
+        ArgumentNullException.ThrowIfNull(recipe);
+        return new Texture2D(width, height, blank: false) { _drawing = Task.Run(recipe) };
     }
 
-    /// <summary>Whether the texels are in memory now (a recipe's are not while it runs, nor after they were let go).</summary>
-    public bool HoldsTexels => _stored is not null;
-
-    /// <summary>
-    /// Lets go of the texels when the recipe can make them again (a texture made by <see cref="Draw"/>
-    /// and not edited since); the next read makes them anew. False, and nothing changes, otherwise.
-    /// </summary>
-    public bool ReleaseTexels()
-    {
-        if (_recipe is null || _stored is null) return false;
-        _stored = null;
-        return true;
-    }
-
-    // the texels to read: a running recipe is waited for, a let-go one is made again here
+    // the texels: a running recipe is waited for; one that failed leaves the texture clear
     private byte[] Texels
     {
         get
         {
             if (_stored is { } d) return d;
             byte[]? made = null;
-            try { made = _drawing is { } running ? running.GetAwaiter().GetResult() : _recipe!(); }
+            try { made = _drawing!.GetAwaiter().GetResult(); }
             catch (Exception e) { Debug.LogException(e); }
             _drawing = null;
             if (made is null || made.Length != width * height * 4)
             {
                 Debug.LogError($"[Texture2D] the recipe of '{name}' made {made?.Length ?? 0} bytes, not {width * height * 4}; left clear");
                 made = new byte[width * height * 4];
-                _recipe = null;
             }
             return _stored = made;
         }
-    }
-
-    // the texels to edit: an edited texture no longer matches its recipe, so it keeps its own
-    private byte[] Own()
-    {
-        var d = Texels;
-        _recipe = null;
-        return d;
     }
 
     public int width { get; private set; }
@@ -103,7 +78,7 @@ public sealed class Texture2D : EngineObject
     {
         if ((uint)x >= (uint)width || (uint)y >= (uint)height) return;
         int i = (y * width + x) * 4;
-        var d = Own();
+        var d = Texels;
         d[i] = ToByte(c.r); d[i + 1] = ToByte(c.g); d[i + 2] = ToByte(c.b); d[i + 3] = ToByte(c.a);
     }
 
@@ -137,7 +112,7 @@ public sealed class Texture2D : EngineObject
             Debug.LogError($"[Texture2D.SetPixels] expected {width * height} colours, got {colors?.Length ?? 0}");
             return;
         }
-        var d = Own();
+        var d = Texels;
         for (int i = 0; i < colors.Length; i++)
         {
             var c = colors[i];
@@ -157,14 +132,14 @@ public sealed class Texture2D : EngineObject
     public void SetRawData(ReadOnlySpan<byte> rgba)
     {
         if (rgba.Length != width * height * 4) { Debug.LogError($"[Texture2D.SetRawData] expected {width * height * 4} bytes, got {rgba.Length}"); return; }
-        rgba.CopyTo(Own());
+        rgba.CopyTo(Texels);
     }
 
     /// <summary>Fills the whole texture with one colour.</summary>
     public void Fill(Color c)
     {
         byte r = ToByte(c.r), g = ToByte(c.g), b = ToByte(c.b), a = ToByte(c.a);
-        var d = Own();
+        var d = Texels;
         for (int i = 0; i < d.Length; i += 4) { d[i] = r; d[i + 1] = g; d[i + 2] = b; d[i + 3] = a; }
     }
 
@@ -176,7 +151,6 @@ public sealed class Texture2D : EngineObject
     {
         if (newWidth <= 0 || newHeight <= 0) { Debug.LogError("[Texture2D.Reinitialize] size must be positive"); return; }
         width = newWidth; height = newHeight;
-        _recipe = null;
         _drawing = null;
         _stored = new byte[width * height * 4];
         version++;

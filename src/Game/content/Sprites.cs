@@ -78,7 +78,7 @@ public static class Sprites
         return s;
     }
 
-    /// <summary>The sprite drawn by <paramref name="coverage"/> (alpha at a point of the unit square, y up), made once per run per key; <paramref name="coverage"/> must be pure (it runs on a worker thread, and again if the texels are let go).</summary>
+    /// <summary>The sprite drawn by <paramref name="coverage"/> (alpha at a point of the unit square, y up), made once per run per key; <paramref name="coverage"/> must be pure (it runs on a worker thread).</summary>
     public static Sprite Make(string key, Func<float, float, float> coverage)
     {
         if (Cache.TryGetValue(key, out var s) && s) return s;

@@ -195,34 +195,25 @@ public class GraphicsTests : HostTest
         Assert.Equal(50 + 44, text.preferredWidth, 3);
     }
 
-    // a recipe that counts its runs and gives texel i the value i (mod 256) in every channel
-    private static Func<byte[]> Counting(int w, int h, Func<int> run) => () =>
-    {
-        run();
-        var d = new byte[w * h * 4];
-        for (int i = 0; i < d.Length; i++) d[i] = (byte)(i / 4);
-        return d;
-    };
-
     [Fact]
-    public void A_drawn_texture_reads_its_recipe_lets_its_texels_go_and_makes_them_again_until_edited()
+    public void A_drawn_texture_is_made_on_a_worker_and_read_edited_and_resized_as_any_other()
     {
-        int runs = 0;
-        var tex = Texture2D.Draw(4, 2, Counting(4, 2, () => Interlocked.Increment(ref runs)));
+        int onThread = -1;
+        var tex = Texture2D.Draw(4, 2, () =>
+        {
+            onThread = Environment.CurrentManagedThreadId;
+            var d = new byte[4 * 2 * 4];
+            for (int i = 0; i < d.Length; i++) d[i] = (byte)(i / 4); // texel i is (i, i, i, i)
+            return d;
+        });
         Assert.Equal(Color.FromBytes(5, 5, 5, 5), tex.GetPixel(1, 1)); // waits for the worker's texels
-        Assert.Equal(1, Volatile.Read(ref runs));
-
-        Assert.True(tex.ReleaseTexels());
-        Assert.False(tex.HoldsTexels);
-        Assert.Equal(7, tex.RawData[7 * 4]); // made again, the same
-        Assert.Equal(2, runs);
-
-        // an edit is the texture's own: it is kept, and never replaced by the recipe's texels
+        Assert.NotEqual(Environment.CurrentManagedThreadId, onThread);
+        Assert.Equal(7, tex.RawData[7 * 4]);
         tex.SetPixel(0, 0, Color.White);
-        Assert.False(tex.ReleaseTexels());
         Assert.Equal(Color.White, tex.GetPixel(0, 0));
-        Assert.Equal(2, runs);
-        Assert.False(new Texture2D(2, 2).ReleaseTexels()); // a plain texture has nothing to remake them from
+        Assert.Equal(Color.FromBytes(1, 1, 1, 1), tex.GetPixel(1, 0));
+        tex.Reinitialize(2, 2);
+        Assert.Equal(new Color(0, 0, 0, 0), tex.GetPixel(1, 1));
     }
 
     [Theory]
@@ -233,7 +224,6 @@ public class GraphicsTests : HostTest
         var tex = Texture2D.Draw(2, 2, () => throws ? throw new InvalidOperationException("broken") : new byte[3]);
         Assert.Equal(new Color(0, 0, 0, 0), tex.GetPixel(1, 1));
         Assert.True(Host.HasLog("[Texture2D]", LogType.Error));
-        Assert.False(tex.ReleaseTexels()); // the clear texels are its own now
     }
 
     [Fact]
