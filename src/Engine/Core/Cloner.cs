@@ -145,14 +145,6 @@ internal static class Cloner
         foreach (var c in go.Components) CopierOf(c.GetType())(c, c, none);
     }
 
-    /// <summary>The copier of component type <paramref name="t"/> made and compiled, from any thread: a copier run on no object compiles and returns.</summary>
-    internal static bool PrepareCopier(Type t)
-    {
-        if (!t.IsSubclassOf(typeof(Component)) || t.IsAbstract || t.ContainsGenericParameters) return false;
-        CopierOf(t)(null!, null!, null!);
-        return true;
-    }
-
     private static TypeFields EntryOf(Type t)
     {
         lock (FieldCache)
@@ -181,15 +173,11 @@ internal static class Cloner
     {
         // where code cannot be generated (an ahead-of-time build), the reflective copy does the same work
         if (!RuntimeFeature.IsDynamicCodeCompiled)
-            return (src, dst, map) => { if (src is not null) foreach (var f in fields) f.SetValue(dst, MapValue(f.GetValue(src), map)); };
+            return (src, dst, map) => { foreach (var f in fields) f.SetValue(dst, MapValue(f.GetValue(src), map)); };
         var dm = new DynamicMethod("Copy_" + t.Name, null, [typeof(object), typeof(object), typeof(Dictionary<EngineObject, EngineObject>)], typeof(Cloner).Module, skipVisibility: true);
         var il = dm.GetILGenerator();
         var s = il.DeclareLocal(t);
         var d = il.DeclareLocal(t);
-        // no source, nothing to copy: how PrepareCopier compiles a copier without an object at hand
-        var end = il.DefineLabel();
-        il.Emit(OpCodes.Ldarg_0);
-        il.Emit(OpCodes.Brfalse, end);
         il.Emit(OpCodes.Ldarg_0);
         il.Emit(OpCodes.Castclass, t);
         il.Emit(OpCodes.Stloc, s);
@@ -210,7 +198,6 @@ internal static class Cloner
             }
             il.Emit(OpCodes.Stfld, f);
         }
-        il.MarkLabel(end);
         il.Emit(OpCodes.Ret);
         return dm.CreateDelegate<FieldCopier>();
     }

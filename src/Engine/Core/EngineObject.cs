@@ -45,13 +45,6 @@ public abstract class EngineObject
 
     /// <summary>Copies an object or the object of a component (its whole hierarchy) into the active scene.</summary>
     public static T Instantiate<T>(T original) where T : EngineObject => Cloner.Instantiate(original, null, null, null, false);
-
-    /// <summary>
-    /// Compiles the code that copies components of <paramref name="componentType"/>, so their first
-    /// copy does not: safe on any thread, since it reads only the type and touches no object. False
-    /// (and nothing done) for a type that is not a concrete, non-generic component.
-    /// </summary>
-    public static bool PrepareCopying(Type componentType) => Cloner.PrepareCopier(componentType);
     public static T Instantiate<T>(T original, Transform? parent, bool worldPositionStays = false) where T : EngineObject
         => Cloner.Instantiate(original, parent, null, null, worldPositionStays);
     public static T Instantiate<T>(T original, System.Numerics.Vector3 position, System.Numerics.Quaternion rotation, Transform? parent = null) where T : EngineObject

@@ -10,8 +10,7 @@ namespace Orvane.Core;
 /// runs (a quarter of a second for Red Light Green Light). Only the application's own assemblies
 /// are walked — the shared framework is precompiled — and generic definitions are skipped, since
 /// only their uses can be compiled: the generic code they call with a value type is compiled
-/// instead, and so are the engine's copiers of their component types. Nothing of the game is run:
-/// static constructors are compiled, not run, and no method body runs but a copier given no object.
+/// instead. Nothing is run: static constructors are compiled, not run, and no method body runs.
 /// </summary>
 public static class CodeWarmer
 {
@@ -93,9 +92,6 @@ public static class CodeWarmer
     private static int Prepare(Type type)
     {
         int n = 0;
-        // the copiers of a scene's components are generated and compiled on their first copy (or a warm-up build): here instead
-        try { if (EngineObject.PrepareCopying(type)) n++; }
-        catch (Exception e) when (e is TypeLoadException or FileNotFoundException or BadImageFormatException or InvalidProgramException or NotSupportedException) { }
         MethodBase[] methods;
         try { methods = [.. type.GetMethods(All), .. type.GetConstructors(All)]; }
         catch (Exception e) when (e is TypeLoadException or FileNotFoundException or BadImageFormatException) { return 0; }
