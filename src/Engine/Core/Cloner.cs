@@ -135,15 +135,14 @@ internal static class Cloner
     }
 
     /// <summary>
-    /// Makes and runs once the copiers of every component type on <paramref name="go"/>, an object
-    /// about to be thrown away, so that the first real copy finds them compiled: each copies the
-    /// object's fields onto itself.
+    /// Makes and compiles the copiers of <paramref name="types"/> on a worker thread: they are read
+    /// from the types alone (a copier run on no object compiles and returns), so no object is touched.
     /// </summary>
-    internal static void PrepareCopiers(GameObject go)
+    internal static Task PrepareCopiersAhead(IReadOnlyCollection<Type> types) => Task.Run(() =>
     {
-        var none = new Dictionary<EngineObject, EngineObject>(ReferenceEqualityComparer.Instance);
-        foreach (var c in go.Components) CopierOf(c.GetType())(c, c, none);
-    }
+        foreach (var t in types)
+            if (t.IsSubclassOf(typeof(Component)) && !t.IsAbstract && !t.ContainsGenericParameters) CopierOf(t)(null!, null!, null!);
+    });
 
     private static TypeFields EntryOf(Type t)
     {
@@ -173,11 +172,15 @@ internal static class Cloner
     {
         // where code cannot be generated (an ahead-of-time build), the reflective copy does the same work
         if (!RuntimeFeature.IsDynamicCodeCompiled)
-            return (src, dst, map) => { foreach (var f in fields) f.SetValue(dst, MapValue(f.GetValue(src), map)); };
+            return (src, dst, map) => { if (src is not null) foreach (var f in fields) f.SetValue(dst, MapValue(f.GetValue(src), map)); };
         var dm = new DynamicMethod("Copy_" + t.Name, null, [typeof(object), typeof(object), typeof(Dictionary<EngineObject, EngineObject>)], typeof(Cloner).Module, skipVisibility: true);
         var il = dm.GetILGenerator();
         var s = il.DeclareLocal(t);
         var d = il.DeclareLocal(t);
+        // no source, nothing to copy: how PrepareCopiersAhead compiles a copier without an object at hand
+        var end = il.DefineLabel();
+        il.Emit(OpCodes.Ldarg_0);
+        il.Emit(OpCodes.Brfalse, end);
         il.Emit(OpCodes.Ldarg_0);
         il.Emit(OpCodes.Castclass, t);
         il.Emit(OpCodes.Stloc, s);
@@ -198,6 +201,7 @@ internal static class Cloner
             }
             il.Emit(OpCodes.Stfld, f);
         }
+        il.MarkLabel(end);
         il.Emit(OpCodes.Ret);
         return dm.CreateDelegate<FieldCopier>();
     }

@@ -134,8 +134,13 @@ internal sealed class SceneSystem
         {
             _building = prevBuilding;
             _prebuilt = prevMade;
-            // the scene's objects are copied later (pools, crowds, tags): their copying code is made now
-            foreach (var go in made) if (!go.IsDestroyed && !go.isTemplate) Cloner.PrepareCopiers(go);
+            // the scene's objects are copied later (pools, crowds, tags): their copying code is made now,
+            // from their types on a worker thread, so the build's frame does not compile it
+            var types = new HashSet<Type>();
+            foreach (var go in made)
+                if (!go.IsDestroyed && !go.isTemplate)
+                    foreach (var c in go.Components) types.Add(c.GetType());
+            Cloner.PrepareCopiersAhead(types);
             // destroyed before the lifecycle resumes, so none of them wakes; so is what the builder made
             // and hung outside its scene (under a kept object), but not the templates it loaded, which stay made
             foreach (var r in scene.Roots.ToArray()) _rt.DestroyNow(r);
