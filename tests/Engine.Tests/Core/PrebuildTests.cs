@@ -17,6 +17,34 @@ public class PrebuildTests : HostTest
         protected override void OnDestroy() => Calls.Add("OnDestroy");
     }
 
+    private sealed class Carried : Component
+    {
+        public int count;
+        public Transform? target;
+        [SerializeField] private string _label = "";
+        public string Label { get => _label; set => _label = value; }
+    }
+
+    private abstract class AbstractPart : Component { }
+
+    [Fact]
+    public async Task Copiers_compiled_ahead_on_a_worker_from_the_types_copy_as_ever()
+    {
+        // only concrete components have copiers; the rest are passed over
+        await Cloner.PrepareCopiersAhead([typeof(Carried), typeof(string), typeof(AbstractPart), typeof(List<int>)]).WaitAsync(TimeSpan.FromSeconds(30));
+
+        var go = new GameObject("original");
+        var child = new GameObject("child").transform;
+        child.SetParent(go.transform, false);
+        var c = go.AddComponent<Carried>();
+        c.count = 3;
+        c.target = child;
+        c.Label = "kept";
+        var copy = EngineObject.Instantiate(go).GetComponent<Carried>()!;
+        Assert.Equal((3, "kept"), (copy.count, copy.Label));
+        Assert.Same(copy.transform.GetChild(0), copy.target); // remapped into the copy
+    }
+
     [Fact]
     public void A_prebuilt_scene_runs_its_builder_only_and_leaves_the_world_and_its_look_as_they_were()
     {
