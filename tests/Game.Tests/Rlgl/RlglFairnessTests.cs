@@ -23,6 +23,17 @@ public class RlglFairnessTests(ITestOutputHelper output)
         return EngineObject.FindObjectOfType<RLGL_SceneMain>()!;
     }
 
+    /// <summary>Starts the game with every offer declined and the player's finger down and running once the light cycle plays.</summary>
+    private static void StartRunning(GameRun run, RLGL_SceneMain main)
+    {
+        ContinueQuestion.Answerer = answer => answer(false);
+        main.StartIngame();
+        run.Host.StepUntil(() => main.Stage!.IsStatePlaying, 5f, "the light cycle");
+        run.Host.TouchDown(Finger);
+        run.Host.Step();
+        run.Host.TouchMove(Finger + new Vector2(0, 40));
+    }
+
     [Theory]
     [InlineData(0.1f, false)]
     [InlineData(0.3f, false)]
@@ -33,12 +44,7 @@ public class RlglFairnessTests(ITestOutputHelper output)
         var main = Load(run);
         var stage = main.Stage!;
         var ui = main.SceneUI!;
-        ContinueQuestion.Answerer = answer => answer(false);
-        main.StartIngame();
-        run.Host.StepUntil(() => stage.IsStatePlaying, 5f, "the light cycle");
-        run.Host.TouchDown(Finger);
-        run.Host.Step();
-        run.Host.TouchMove(Finger + new Vector2(0, 40));
+        StartRunning(run, main);
         run.Host.Step();
         var user = stage.UserCharacter!;
         Assert.Equal(RLGL_Character.EState.Run, user.State);
@@ -63,12 +69,7 @@ public class RlglFairnessTests(ITestOutputHelper output)
         var main = Load(run);
         var stage = main.Stage!;
         var ui = main.SceneUI!;
-        ContinueQuestion.Answerer = answer => answer(false);
-        main.StartIngame();
-        run.Host.StepUntil(() => stage.IsStatePlaying, 5f, "the light cycle");
-        run.Host.TouchDown(Finger);
-        run.Host.Step();
-        run.Host.TouchMove(Finger + new Vector2(0, 40));
+        StartRunning(run, main);
         run.Host.StepUntil(() => stage.IsRedCueShown, 6f, "the red warning");
         float warnedAt = Time.time;
         Assert.Equal(ELightState.Green, stage.BossLightState);
