@@ -198,16 +198,21 @@ public class GraphicsTests : HostTest
     [Fact]
     public void A_drawn_texture_is_made_on_a_worker_and_read_edited_and_resized_as_any_other()
     {
-        int onThread = -1;
+        // the recipe cannot finish until the call has returned: Draw hands it off rather than running it
+        using var gate = new ManualResetEventSlim();
+        bool done = false;
         var tex = Texture2D.Draw(4, 2, () =>
         {
-            onThread = Environment.CurrentManagedThreadId;
+            gate.Wait(TimeSpan.FromSeconds(10));
             var d = new byte[4 * 2 * 4];
             for (int i = 0; i < d.Length; i++) d[i] = (byte)(i / 4); // texel i is (i, i, i, i)
+            done = true;
             return d;
         });
-        Assert.Equal(Color.FromBytes(5, 5, 5, 5), tex.GetPixel(1, 1)); // waits for the worker's texels
-        Assert.NotEqual(Environment.CurrentManagedThreadId, onThread);
+        Assert.False(done);
+        gate.Set();
+        // waits for the texels (a worker that has not begun yet may hand the recipe to the waiting thread)
+        Assert.Equal(Color.FromBytes(5, 5, 5, 5), tex.GetPixel(1, 1));
         Assert.Equal(7, tex.RawData[7 * 4]);
         tex.SetPixel(0, 0, Color.White);
         Assert.Equal(Color.White, tex.GetPixel(0, 0));
