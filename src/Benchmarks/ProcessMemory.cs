@@ -64,12 +64,28 @@ public sealed class CommittedPeak
 
     public long PeakBytes { get; private set; }
 
-    /// <summary>Call once a frame: reads the heap only when a collection ran since the last call.</summary>
-    public void Sample()
+    /// <summary>What the heap held at the peak (generations after that collection, their free space), for whoever chases it.</summary>
+    public string PeakNote { get; private set; } = "";
+
+    /// <summary>Where the peak was reached, set by the caller when <see cref="Sample"/> says it rose.</summary>
+    public string Where { get; set; } = "?";
+
+    /// <summary>Call once a frame: reads the heap only when a collection ran since the last call; true when the peak rose.</summary>
+    public bool Sample()
     {
         int n = GC.CollectionCount(0);
-        if (n == _collections) return;
+        if (n == _collections) return false;
         _collections = n;
-        PeakBytes = Math.Max(PeakBytes, GC.GetGCMemoryInfo().TotalCommittedBytes);
+        var info = GC.GetGCMemoryInfo();
+        if (info.TotalCommittedBytes <= PeakBytes) return false;
+        PeakBytes = info.TotalCommittedBytes;
+        var gens = info.GenerationInfo;
+        var sb = new System.Text.StringBuilder();
+        sb.Append(CultureInfo.InvariantCulture, $"gen {info.Generation}{(info.Compacted ? " compacting" : "")} collection #{info.Index}, heap {info.HeapSizeBytes / 1048576.0:0.0} MB, free {info.FragmentedBytes / 1048576.0:0.0} MB;");
+        string[] names = ["gen0", "gen1", "gen2", "loh", "poh"];
+        for (int i = 0; i < gens.Length && i < names.Length; i++)
+            sb.Append(CultureInfo.InvariantCulture, $" {names[i]} {gens[i].SizeAfterBytes / 1048576.0:0.0}/{gens[i].FragmentationAfterBytes / 1048576.0:0.0}");
+        PeakNote = sb.ToString();
+        return true;
     }
 }

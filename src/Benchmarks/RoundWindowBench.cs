@@ -29,7 +29,7 @@ public static class RoundWindowBench
         // a fresh save each time, so the round starts at stage 1
         var benchDir = Path.Combine(dataDir, "bench-" + Name);
         if (Directory.Exists(benchDir)) Directory.Delete(benchDir, recursive: true);
-        Runtime.Reset(new RuntimeOptions { DataPath = benchDir, Seed = ctx.Seed, Headless = false, LogToStdErr = true, ScreenWidth = 540, ScreenHeight = 960, SpreadSceneLoads = true });
+        Runtime.Reset(new RuntimeOptions { DataPath = benchDir, Seed = ctx.Seed, Headless = false, LogToStdErr = true, ScreenWidth = 540, ScreenHeight = 960, SpreadSceneLoads = true, CollectAfterSwitch = true });
         GameSetup.Install(new GameLaunchOptions { Seed = ctx.Seed, Autoplay = "win" });
         using var self = Process.GetCurrentProcess();
         var cpuStart = self.TotalProcessorTime;
@@ -52,7 +52,7 @@ public static class RoundWindowBench
             string scene = SceneManager.GetActiveScene().name;
             int gen0 = GC.CollectionCount(0), gen1 = GC.CollectionCount(1), gen2 = GC.CollectionCount(2);
             host.RunFrame();
-            committedPeak.Sample();
+            if (committedPeak.Sample()) committedPeak.Where = Runtime.Current.FrameHeld ? $"{scene}, held: {Runtime.Current.Held}" : $"{scene}, frame {intervals.Count}";
             double now = wall.Elapsed.TotalMilliseconds, ms = now - last;
             last = now;
             intervals.Add(ms);
@@ -82,6 +82,7 @@ public static class RoundWindowBench
         // where the time went, for whoever chases a hitch
         Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"{Name}: {seconds:0.0} s, over33 {100.0 * over / Math.Max(1, iv.Length):0.00} % of frames, max after the first lobby frame {lobbyMax:0.0} ms, managed heap {managedPeak} MB (committed {committed} MB at the end, {committedPeak.PeakBytes / 1048576.0:0.0} MB at its peak), {jit}{(done ? "" : ", ROUND NOT FINISHED")}"));
+        Console.Error.WriteLine($"{Name}: committed peak after a collection in {committedPeak.Where}: {committedPeak.PeakNote} (generations: size/free MB)");
         foreach (var (scene, list) in perScene)
         {
             var o = list.Order().ToArray();
