@@ -47,7 +47,7 @@ public static class Program
         DataPath = dataDir, Seed = a.Seed, Headless = headless, Development = a.Development, LogToStdErr = true,
         // a player's terminal shows real problems only; --dev (or a Debug build) shows every line
         StdErrLevel = a.Development || GameSetup.IsDebugBuild ? LogType.Log : LogType.Warning,
-        SpreadSceneLoads = !headless,
+        SpreadSceneLoads = !headless, CollectAfterSwitch = !headless,
         ScreenWidth = 540, ScreenHeight = 960,
     };
 

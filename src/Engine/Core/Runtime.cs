@@ -207,6 +207,7 @@ public sealed class Runtime
             HeldFrame.Wakes => HeldFrame.Starts,
             HeldFrame.Starts => HeldFrame.SceneDraw,
             HeldFrame.SceneDraw => HeldFrame.InterfaceDraw,
+            HeldFrame.InterfaceDraw when Options.CollectAfterSwitch => HeldFrame.Collects,
             _ => HeldFrame.None,
         };
         Clock.Hold(dt);
@@ -219,11 +220,27 @@ public sealed class Runtime
             for (int i = 0; i < systems.Count; i++) systems[i].PostLateUpdate();
             RenderHook?.Invoke();
         }
+        else if (stage == HeldFrame.Collects) CollectHeap();
         ProcessDestroys();
         // the held load, or one asked for by a Start (a scene that moves straight on), which holds again
         if (Scenes.HasPending) Scenes.ApplyPending();
         ProcessDestroys();
         Debug.FlushFile();
+    }
+
+    /// <summary>Collections run behind a scene switch (<see cref="HeldFrame.Collects"/>) so far.</summary>
+    public int SwitchCollections { get; private set; }
+
+    /// <summary>
+    /// The old scene, the new one's build and its first draws leave garbage in every generation, and
+    /// the collector keeps the regions it frees for later: one full, compacting collection that hands
+    /// its free regions back to the system, while nothing moves on screen, starts each scene on the
+    /// smallest heap it can have.
+    /// </summary>
+    private void CollectHeap()
+    {
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        SwitchCollections++;
     }
 
     // ---- the application pause: the game held still while the window is away ----
@@ -436,6 +453,8 @@ public enum HeldFrame
     SceneDraw,
     /// <summary>The interface drawn unshown.</summary>
     InterfaceDraw,
+    /// <summary>The heap collected whole and its free memory given back (<see cref="RuntimeOptions.CollectAfterSwitch"/>).</summary>
+    Collects,
 }
 
 /// <summary>The native backends a window host attaches to one run; each new run starts without them.</summary>
@@ -471,6 +490,12 @@ public sealed record RuntimeOptions
     /// <see cref="HeldFrame"/>).
     /// </summary>
     public bool SpreadSceneLoads { get; init; }
+    /// <summary>
+    /// A spread switch ends with a frame of its own that collects the whole heap and gives its free
+    /// memory back to the system (<see cref="HeldFrame.Collects"/>): a window run's heap then peaks
+    /// at the scene being played, not at what the round has left behind. Never during play.
+    /// </summary>
+    public bool CollectAfterSwitch { get; init; }
 }
 
 /// <summary>Posts continuations of asynchronous work (HTTP, files) back to the main thread; drained once per frame.</summary>

@@ -17,7 +17,7 @@ public sealed class HeadlessHost : IDisposable
     public string DataPath { get; }
     public IReadOnlyList<(LogType type, string message)> Logs => _logs;
 
-    public HeadlessHost(int seed = 1, string? dataPath = null, int width = 540, int height = 960, bool development = false, bool logToStdErr = false, bool spreadSceneLoads = false)
+    public HeadlessHost(int seed = 1, string? dataPath = null, int width = 540, int height = 960, bool development = false, bool logToStdErr = false, bool spreadSceneLoads = false, bool collectAfterSwitch = false)
     {
         _ownsDataDir = dataPath is null;
         DataPath = dataPath ?? Path.Combine(Path.GetTempPath(), "orvane-test-" + Guid.NewGuid().ToString("N"));
@@ -26,7 +26,7 @@ public sealed class HeadlessHost : IDisposable
         {
             DataPath = DataPath, Seed = seed, ScreenWidth = width, ScreenHeight = height,
             Headless = true, Development = development, LogToStdErr = logToStdErr, InlineBackgroundWork = true,
-            SpreadSceneLoads = spreadSceneLoads,
+            SpreadSceneLoads = spreadSceneLoads, CollectAfterSwitch = collectAfterSwitch,
         });
         Application.UrlOpener = _ => { }; // links are recorded in Application.OpenedUrls, never opened
         Debug.Capture = (t, m) => _logs.Add((t, m));

@@ -119,3 +119,57 @@ public class SpreadSwitchTests : IDisposable
         Assert.Equal("New", SceneManager.GetActiveScene().name);
     }
 }
+
+/// <summary>The whole-heap collection a window run makes behind each switch: in a held frame of its own, never during play.</summary>
+public class SwitchCollectionTests : IDisposable
+{
+    private readonly HeadlessHost _host = new(spreadSceneLoads: true, collectAfterSwitch: true);
+
+    public void Dispose()
+    {
+        _host.Dispose();
+        GC.SuppressFinalize(this);
+    }
+
+    private sealed class Player : Behaviour
+    {
+        public static int Updates;
+        protected override void Update() => Updates++;
+    }
+
+    [Fact]
+    public void The_heap_is_collected_once_per_switch_after_the_unshown_draws_and_never_in_a_played_frame()
+    {
+        SceneManager.Register("A", 0, _ => new GameObject("a").AddComponent<Player>());
+        SceneManager.Register("B", 1, _ => new GameObject("b").AddComponent<Player>());
+        var rt = _host.Runtime;
+        var seen = new List<(HeldFrame held, int collections, bool played, bool gen2)>();
+        void Step()
+        {
+            int updates = Player.Updates, gen2 = GC.CollectionCount(2);
+            _host.Step();
+            seen.Add((rt.Held, rt.SwitchCollections, Player.Updates != updates, GC.CollectionCount(2) > gen2));
+        }
+
+        SceneManager.LoadScene("A");
+        for (int i = 0; i < 120; i++) Step(); // two seconds of play
+        SceneManager.LoadScene("B");
+        for (int i = 0; i < 10; i++) Step();
+
+        // each switch: the held frames, then one that collects, then play
+        Assert.Equal(
+            [HeldFrame.None, HeldFrame.Loads, HeldFrame.Wakes, HeldFrame.Starts, HeldFrame.SceneDraw, HeldFrame.InterfaceDraw, HeldFrame.Collects, HeldFrame.None],
+            seen.Take(8).Select(s => s.held));
+        Assert.Equal([HeldFrame.Loads, HeldFrame.Wakes, HeldFrame.Starts, HeldFrame.SceneDraw, HeldFrame.InterfaceDraw, HeldFrame.Collects, HeldFrame.None],
+            seen.Skip(121).Take(7).Select(s => s.held));
+        Assert.Equal(2, rt.SwitchCollections);
+        for (int i = 1; i < seen.Count; i++)
+        {
+            bool collected = seen[i].collections > seen[i - 1].collections;
+            Assert.Equal(seen[i].held == HeldFrame.Collects, collected);
+            if (collected) Assert.True(seen[i].gen2, "a full collection ran");
+            if (seen[i].played) Assert.False(collected, $"frame {i} was played and collected");
+        }
+        Assert.Contains(seen, s => s.played);
+    }
+}
