@@ -138,9 +138,9 @@ public sealed class RaylibAudio : IAudioBackend, IDisposable
         if (_clips.TryGetValue(clip, out var c) && c.version == clip.dataVersion) return c.sound;
         if (c.sound.FrameCount != 0) Raylib.UnloadSound(c.sound);
         if (clip.samples <= 0 || clip.channels <= 0) { Engine.Debug.LogWarning($"[Audio] clip {clip.name} has no samples"); return null; }
-        short[] pcm = clip.ToPcm16();
         Sound sound;
-        fixed (short* p = pcm)
+        // the clip's own samples, pinned for the copy: no second copy of them on the managed heap
+        fixed (short* p = clip.pcm)
         {
             var wave = new Wave { SampleCount = (uint)clip.samples, SampleRate = (uint)clip.frequency, SampleSize = 16, Channels = (uint)clip.channels, Data = p };
             sound = Raylib.LoadSoundFromWave(wave); // copies the samples

@@ -61,19 +61,22 @@ public static class Wav
         int bytesPer = bits / 8;
         if (blockAlign != bytesPer * channels) { error = $"block size {blockAlign} does not match {channels} x {bits} bits"; return null; }
         int frames = pcm.Length / blockAlign;
-        var data = new float[frames * channels];
-        for (int i = 0; i < data.Length; i++)
-        {
-            var s = pcm.Slice(i * bytesPer, bytesPer);
-            data[i] = (format, bits) switch
+        // held at the 16 bits a backend plays: a 16-bit file's samples are kept as they are
+        var data = new short[frames * channels];
+        if (bits == 16)
+            for (int i = 0; i < data.Length; i++) data[i] = BinaryPrimitives.ReadInt16LittleEndian(pcm[(i * 2)..]);
+        else
+            for (int i = 0; i < data.Length; i++)
             {
-                (FormatFloat, _) => BinaryPrimitives.ReadSingleLittleEndian(s),
-                (_, 8) => (s[0] - 128) / 128f,
-                (_, 16) => BinaryPrimitives.ReadInt16LittleEndian(s) / 32768f,
-                (_, 24) => ((s[0] | s[1] << 8 | (sbyte)s[2] << 16)) / 8388608f,
-                _ => BinaryPrimitives.ReadInt32LittleEndian(s) / 2147483648f,
-            };
-        }
+                var s = pcm.Slice(i * bytesPer, bytesPer);
+                data[i] = AudioClip.ToPcm16((format, bits) switch
+                {
+                    (FormatFloat, _) => BinaryPrimitives.ReadSingleLittleEndian(s),
+                    (_, 8) => (s[0] - 128) / 128f,
+                    (_, 24) => ((s[0] | s[1] << 8 | (sbyte)s[2] << 16)) / 8388608f,
+                    _ => BinaryPrimitives.ReadInt32LittleEndian(s) / 2147483648f,
+                });
+            }
         return AudioClip.Create(name, data, channels, rate);
     }
 
@@ -93,14 +96,50 @@ public static class Wav
         return clip;
     }
 
-    /// <summary>Encodes interleaved float samples as integer PCM of 8 or 16 bits, or 32-bit float.</summary>
+    /// <summary>Encodes interleaved float samples in [-1, 1] as integer PCM of 8 or 16 bits, or 32-bit float.</summary>
     public static byte[] Encode(ReadOnlySpan<float> interleaved, int channels, int frequency, int bitsPerSample = 16)
+    {
+        var b = Header(interleaved.Length, channels, frequency, bitsPerSample, out int n);
+        var d = b.AsSpan(44);
+        for (int i = 0; i < n; i++)
+        {
+            float v = interleaved[i];
+            switch (bitsPerSample)
+            {
+                case 8: d[i] = (byte)(Math.Clamp((int)MathF.Round(v * 127f), -128, 127) + 128); break;
+                case 16: BinaryPrimitives.WriteInt16LittleEndian(d[(i * 2)..], AudioClip.ToPcm16(v)); break;
+                default: BinaryPrimitives.WriteSingleLittleEndian(d[(i * 4)..], v); break;
+            }
+        }
+        return b;
+    }
+
+    /// <summary>Encodes interleaved signed 16-bit samples as integer PCM of 8 or 16 bits, or 32-bit float.</summary>
+    public static byte[] Encode(ReadOnlySpan<short> interleaved, int channels, int frequency, int bitsPerSample = 16)
+    {
+        var b = Header(interleaved.Length, channels, frequency, bitsPerSample, out int n);
+        var d = b.AsSpan(44);
+        for (int i = 0; i < n; i++)
+        {
+            short v = interleaved[i];
+            switch (bitsPerSample)
+            {
+                case 8: d[i] = (byte)(Math.Clamp((int)MathF.Round(v / AudioClip.Pcm16Scale * 127f), -128, 127) + 128); break;
+                case 16: BinaryPrimitives.WriteInt16LittleEndian(d[(i * 2)..], v); break;
+                default: BinaryPrimitives.WriteSingleLittleEndian(d[(i * 4)..], v / AudioClip.Pcm16Scale); break;
+            }
+        }
+        return b;
+    }
+
+    // the file with its header written and its data left zero; n is the number of sample values it holds
+    private static byte[] Header(int values, int channels, int frequency, int bitsPerSample, out int n)
     {
         ArgumentOutOfRangeException.ThrowIfLessThan(channels, 1);
         ArgumentOutOfRangeException.ThrowIfLessThan(frequency, 1);
         if (bitsPerSample is not (8 or 16 or 32)) throw new ArgumentOutOfRangeException(nameof(bitsPerSample), "8, 16 or 32 (float)");
         int bytesPer = bitsPerSample / 8;
-        int dataLen = interleaved.Length / channels * channels * bytesPer;
+        int dataLen = values / channels * channels * bytesPer;
         var b = new byte[44 + dataLen + (dataLen & 1)];
         var s = b.AsSpan();
         Encoding.ASCII.GetBytes("RIFF", s);
@@ -115,22 +154,11 @@ public static class Wav
         BinaryPrimitives.WriteUInt16LittleEndian(s[34..], (ushort)bitsPerSample);
         Encoding.ASCII.GetBytes("data", s[36..]);
         BinaryPrimitives.WriteUInt32LittleEndian(s[40..], (uint)dataLen);
-        int n = dataLen / bytesPer;
-        var d = s[44..];
-        for (int i = 0; i < n; i++)
-        {
-            float v = interleaved[i];
-            switch (bitsPerSample)
-            {
-                case 8: d[i] = (byte)(Math.Clamp((int)MathF.Round(v * 127f), -128, 127) + 128); break;
-                case 16: BinaryPrimitives.WriteInt16LittleEndian(d[(i * 2)..], ToInt16(v)); break;
-                default: BinaryPrimitives.WriteSingleLittleEndian(d[(i * 4)..], v); break;
-            }
-        }
+        n = dataLen / bytesPer;
         return b;
     }
 
-    public static byte[] Encode(AudioClip clip, int bitsPerSample = 16) => Encode(clip.data, clip.channels, clip.frequency, bitsPerSample);
+    public static byte[] Encode(AudioClip clip, int bitsPerSample = 16) => Encode(clip.pcm, clip.channels, clip.frequency, bitsPerSample);
 
     /// <summary>Writes a clip as a WAV file (via a temporary file, so a reader never sees half of it).</summary>
     public static void Save(string file, AudioClip clip, int bitsPerSample = 16)
@@ -139,6 +167,4 @@ public static class Wav
         File.WriteAllBytes(tmp, Encode(clip, bitsPerSample));
         File.Move(tmp, file, true);
     }
-
-    internal static short ToInt16(float v) => (short)Math.Clamp((int)MathF.Round(v * 32767f), -32768, 32767);
 }

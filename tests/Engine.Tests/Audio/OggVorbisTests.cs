@@ -86,7 +86,7 @@ public class OggVorbisTests
             Assert.True(clip!.isStreamed);
             Assert.Equal(path, clip.streamFile);
             Assert.Equal((1, 32000, 64000, 2f), (clip.channels, clip.frequency, clip.samples, clip.length));
-            Assert.True(clip.data.IsEmpty);
+            Assert.True(clip.pcm.IsEmpty);
             Assert.False(clip.GetData(new float[4], 0));
             Assert.False(clip.SetData(new float[4], 0));
 

@@ -59,7 +59,8 @@ public class WavTests : IDisposable
         Assert.Equal(rate, clip.frequency);
         Assert.Equal(expected.Length / channels, clip.samples);
         Assert.Equal(expected.Length / channels / (float)rate, clip.length, 6);
-        Assert.Equal(expected, clip.data.ToArray(), (a, b) => MathF.Abs(a - b) < 1e-4f);
+        // held at 16 bits: a 16- or 8-bit file's samples exactly, as the backend plays them
+        Assert.Equal(expected.Select(AudioClip.ToPcm16), clip.pcm.ToArray());
         Assert.Empty(_host.Logs);
     }
 
@@ -93,8 +94,8 @@ public class WavTests : IDisposable
 
     [Theory]
     [InlineData(8, 1f / 127)]
-    [InlineData(16, 1f / 32767)]
-    [InlineData(32, 0f)]
+    [InlineData(16, 1f / 32768)]
+    [InlineData(32, 1f / 32768)] // the clip holds 16 bits, whatever the file is written in
     public void Writer_output_reads_back_within_its_resolution(int bits, float step)
     {
         var samples = new float[] { 0f, 0.25f, -0.5f, 1f, -1f, 0.1f };
@@ -103,6 +104,6 @@ public class WavTests : IDisposable
         Wav.Save(file, clip, bits);
         var back = Wav.Load(file)!;
         Assert.Equal((2, 16000, 3), (back.channels, back.frequency, back.samples));
-        for (int i = 0; i < samples.Length; i++) Assert.InRange(back.data[i] - samples[i], -step - 1e-6f, step + 1e-6f);
+        for (int i = 0; i < samples.Length; i++) Assert.InRange(back.pcm[i] / AudioClip.Pcm16Scale - samples[i], -step - 1e-6f, step + 1e-6f);
     }
 }

@@ -28,7 +28,7 @@ public class MusicTests
         var clip = Resources.Load<AudioClip>("sound/bgm/" + id);
         Assert.NotNull(clip);
         Assert.True(clip!.isStreamed, "music plays from its file, not from memory");
-        Assert.True(clip.data.IsEmpty);
+        Assert.True(clip.pcm.IsEmpty);
         Assert.InRange(clip.length, shortest, longest);
         SoundManager.Init();
         if (loops) SoundManager.PlayBGM(id);
