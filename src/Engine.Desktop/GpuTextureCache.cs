@@ -9,7 +9,8 @@ namespace Engine.Desktop;
 /// GPU copies of the UI's textures: uploaded on first draw and again when the texture's version
 /// moves on; copies of destroyed textures and of textures not drawn for a while (the art of a scene
 /// that has ended) are freed, and come back on their next draw. The engine texture keeps its pixels,
-/// so a freed copy costs one upload when it is needed again.
+/// so a freed copy costs one upload when it is needed again (a packed texture is unpacked for it, into
+/// the upload's own native copy).
 /// </summary>
 internal sealed class GpuTextureCache : IDisposable
 {
@@ -66,8 +67,8 @@ internal sealed class GpuTextureCache : IDisposable
         RlTexture tex;
         try
         {
-            var raw = t.RawData;
-            for (int y = 0; y < h; y++) raw.Slice(y * row, row).CopyTo(new Span<byte>(flipped + (h - 1 - y) * row, row));
+            // a packed texture is unpacked into this copy only: it stays a quarter of the size on the managed heap
+            t.CopyRawData(new Span<byte>(flipped, row * h), topRowFirst: true);
             var img = new Raylib_cs.Image { Data = flipped, Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
             tex = Raylib.LoadTextureFromImage(img);
         }

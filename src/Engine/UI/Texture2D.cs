@@ -12,13 +12,22 @@ public enum TextureWrapMode { Repeat, Clamp }
 /// An RGBA image made in code (icons, flags, gauges). Pixel (0, 0) is the lower-left corner, as in
 /// screen space; <see cref="RawData"/> holds the rows bottom row first, four bytes per texel.
 /// Edits become visible to the drawer on <see cref="Apply"/>, which bumps <see cref="version"/> so a
-/// backend knows to upload again.
+/// backend knows to upload again. A drawn texture (<see cref="Draw"/>) whose texels all share one
+/// colour and differ only in alpha (the white icons the UI tints) is kept as that colour and an
+/// alpha plane, a quarter of the memory; a backend copies it out in full for each upload
+/// (<see cref="CopyRawData"/>), and the first edit or <see cref="RawData"/> read unpacks it for good.
 /// </summary>
 public sealed class Texture2D : EngineObject
 {
-    // null while a recipe's texels are being made (see Draw)
+    // the texels in full; null while they are packed (_alpha) or a recipe is still making them (see Draw)
     private byte[]? _stored;
-    private Task<byte[]>? _drawing;
+    // packed: one alpha per texel, all of the colour _r, _g, _b
+    private byte[]? _alpha;
+    private byte _r, _g, _b;
+    private Task<Made>? _drawing;
+
+    /// <summary>What a recipe made, packed on its worker thread when it can be.</summary>
+    private readonly record struct Made(byte[]? Full, byte[]? Alpha, byte R, byte G, byte B);
 
     public Texture2D(int width, int height)
         : this(width, height, blank: true) { }
@@ -41,25 +50,79 @@ public sealed class Texture2D : EngineObject
     public static Texture2D Draw(int width, int height, Func<byte[]> recipe)
     {
         ArgumentNullException.ThrowIfNull(recipe);
-        return new Texture2D(width, height, blank: false) { _drawing = Task.Run(recipe) };
+        return new Texture2D(width, height, blank: false) { _drawing = Task.Run(() => Pack(recipe())) };
     }
 
-    // the texels: a running recipe is waited for; one that failed leaves the texture clear
+    /// <summary>One colour and an alpha plane when every texel has the same colour, else the texels as they are.</summary>
+    private static Made Pack(byte[]? rgba)
+    {
+        if (rgba is null || rgba.Length == 0 || rgba.Length % 4 != 0) return new Made(rgba, null, 0, 0, 0);
+        byte r = rgba[0], g = rgba[1], b = rgba[2];
+        for (int i = 4; i < rgba.Length; i += 4)
+            if (rgba[i] != r || rgba[i + 1] != g || rgba[i + 2] != b) return new Made(rgba, null, 0, 0, 0);
+        var alpha = new byte[rgba.Length / 4];
+        for (int i = 0; i < alpha.Length; i++) alpha[i] = rgba[4 * i + 3];
+        return new Made(null, alpha, r, g, b);
+    }
+
+    // a running recipe is waited for; one that failed, or made the wrong size, leaves the texture clear
+    private void Settle()
+    {
+        if (_drawing is null) return;
+        Made made = default;
+        try { made = _drawing.GetAwaiter().GetResult(); }
+        catch (Exception e) { Debug.LogException(e); }
+        _drawing = null;
+        int texels = width * height;
+        if (made.Alpha is { } a && a.Length == texels) { _alpha = a; _r = made.R; _g = made.G; _b = made.B; return; }
+        if (made.Full is { } f && f.Length == texels * 4) { _stored = f; return; }
+        Debug.LogError($"[Texture2D] the recipe of '{name}' made {made.Full?.Length ?? (made.Alpha?.Length * 4) ?? 0} bytes, not {texels * 4}; left clear");
+        _stored = new byte[texels * 4];
+    }
+
+    // the texels in full, for an edit or a raw read: a packed texture is unpacked for good
     private byte[] Texels
     {
         get
         {
             if (_stored is { } d) return d;
-            byte[]? made = null;
-            try { made = _drawing!.GetAwaiter().GetResult(); }
-            catch (Exception e) { Debug.LogException(e); }
-            _drawing = null;
-            if (made is null || made.Length != width * height * 4)
+            Settle();
+            if (_stored is null)
             {
-                Debug.LogError($"[Texture2D] the recipe of '{name}' made {made?.Length ?? 0} bytes, not {width * height * 4}; left clear");
-                made = new byte[width * height * 4];
+                var full = new byte[width * height * 4];
+                CopyRawData(full);
+                (_stored, _alpha) = (full, null);
             }
-            return _stored = made;
+            return _stored;
+        }
+    }
+
+    /// <summary>Whether the texels are held as one colour and an alpha plane (see the class notes).</summary>
+    public bool isPacked
+    {
+        get
+        {
+            Settle();
+            return _alpha is not null;
+        }
+    }
+
+    /// <summary>
+    /// Copies the texels out as RGBA bytes, bottom row first (or top row first, as some backends
+    /// upload them), into <paramref name="destination"/> of width × height × 4 bytes. A packed
+    /// texture stays packed.
+    /// </summary>
+    public void CopyRawData(Span<byte> destination, bool topRowFirst = false)
+    {
+        Settle();
+        int row = width * 4;
+        if (destination.Length < row * height) throw new ArgumentException($"{row * height} bytes needed, {destination.Length} given", nameof(destination));
+        for (int y = 0; y < height; y++)
+        {
+            var to = destination.Slice((topRowFirst ? height - 1 - y : y) * row, row);
+            if (_stored is { } full) { full.AsSpan(y * row, row).CopyTo(to); continue; }
+            var alpha = _alpha.AsSpan(y * width, width);
+            for (int x = 0, i = 0; x < alpha.Length; x++, i += 4) { to[i] = _r; to[i + 1] = _g; to[i + 2] = _b; to[i + 3] = alpha[x]; }
         }
     }
 
@@ -86,8 +149,10 @@ public sealed class Texture2D : EngineObject
     public Color GetPixel(int x, int y)
     {
         x = Wrap(x, width); y = Wrap(y, height);
+        Settle();
+        if (_alpha is { } a) return Color.FromBytes(_r, _g, _b, a[y * width + x]);
         int i = (y * width + x) * 4;
-        var d = Texels;
+        var d = _stored!;
         return Color.FromBytes(d[i], d[i + 1], d[i + 2], d[i + 3]);
     }
 
@@ -123,8 +188,7 @@ public sealed class Texture2D : EngineObject
     public Color[] GetPixels()
     {
         var r = new Color[width * height];
-        var d = Texels;
-        for (int i = 0; i < r.Length; i++) r[i] = Color.FromBytes(d[4 * i], d[4 * i + 1], d[4 * i + 2], d[4 * i + 3]);
+        for (int i = 0; i < r.Length; i++) r[i] = GetPixel(i % width, i / width);
         return r;
     }
 
@@ -152,6 +216,7 @@ public sealed class Texture2D : EngineObject
         if (newWidth <= 0 || newHeight <= 0) { Debug.LogError("[Texture2D.Reinitialize] size must be positive"); return; }
         width = newWidth; height = newHeight;
         _drawing = null;
+        _alpha = null;
         _stored = new byte[width * height * 4];
         version++;
     }
@@ -160,10 +225,8 @@ public sealed class Texture2D : EngineObject
     public byte[] EncodeToPNG()
     {
         // the encoder wants the top row first
-        var d = Texels;
-        var flipped = new byte[d.Length];
-        int row = width * 4;
-        for (int y = 0; y < height; y++) Array.Copy(d, y * row, flipped, (height - 1 - y) * row, row);
+        var flipped = new byte[width * height * 4];
+        CopyRawData(flipped, topRowFirst: true);
         return Png.Encode(width, height, flipped);
     }
 

@@ -222,6 +222,40 @@ public class GraphicsTests : HostTest
     }
 
     [Theory]
+    [InlineData(255, 255, 255, true)] // a white icon, tinted when drawn
+    [InlineData(10, 200, 30, true)]
+    [InlineData(-1, 0, 0, false)] // texels of different colours
+    public void A_drawn_texture_of_one_colour_is_held_packed_and_reads_uploads_and_edits_as_the_recipe_made_it(int r, int g, int b, bool packed)
+    {
+        const int w = 3, h = 2;
+        var made = new byte[w * h * 4];
+        for (int i = 0; i < w * h; i++)
+        {
+            made[4 * i] = (byte)(r < 0 ? i * 40 : r); made[4 * i + 1] = (byte)g; made[4 * i + 2] = (byte)b;
+            made[4 * i + 3] = (byte)(i * 50); // texel i: alpha 50 i, the bottom row first
+        }
+        var tex = Texture2D.Draw(w, h, () => (byte[])made.Clone());
+        Assert.Equal(packed, tex.isPacked);
+        Assert.Equal(Color.FromBytes(made[16], (byte)g, (byte)b, 200), tex.GetPixel(1, 1));
+        Assert.Equal(Color.FromBytes(made[0], (byte)g, (byte)b, 0), tex.GetPixel(-5, -5)); // clamped
+
+        var bottomFirst = new byte[made.Length];
+        tex.CopyRawData(bottomFirst);
+        Assert.Equal(made, bottomFirst);
+        var topFirst = new byte[made.Length];
+        tex.CopyRawData(topFirst, topRowFirst: true);
+        Assert.Equal(made.AsSpan(w * 4).ToArray().Concat(made.AsSpan(0, w * 4).ToArray()), topFirst);
+        Assert.Equal(packed, tex.isPacked); // copies for an upload leave it packed
+        Assert.Throws<ArgumentException>(() => tex.CopyRawData(new byte[made.Length - 1]));
+
+        tex.SetPixel(2, 0, Color.FromBytes(1, 2, 3, 4));
+        Assert.False(tex.isPacked);
+        Assert.Equal(Color.FromBytes(1, 2, 3, 4), tex.GetPixel(2, 0));
+        made[8] = 1; made[9] = 2; made[10] = 3; made[11] = 4;
+        Assert.Equal(made, tex.RawData.ToArray());
+    }
+
+    [Theory]
     [InlineData(false)]
     [InlineData(true)]
     public void A_recipe_that_fails_or_makes_the_wrong_size_leaves_the_texture_clear_with_an_error(bool throws)
