@@ -45,7 +45,8 @@ public static class RoundWindowBench
         var perScene = new Dictionary<string, List<double>>();
         var committedPeak = new CommittedPeak();
         int lobbyFrame = -1;
-        double last = wall.Elapsed.TotalMilliseconds, lobbyMax = 0;
+        double last = wall.Elapsed.TotalMilliseconds, lobbyMax = 0, collectMax = 0;
+        int collects = 0;
         bool done = false;
         while (host.IsOpen && !Runtime.Current.QuitRequested && wall.Elapsed.TotalSeconds < WallLimitSeconds)
         {
@@ -60,6 +61,7 @@ public static class RoundWindowBench
             // the first lobby frame shown (frames held behind the switch into it show nothing yet)
             if (lobbyFrame < 0 && scene == Lobby.SCENE_NAME && !Runtime.Current.FrameHeld) lobbyFrame = intervals.Count - 1;
             if (lobbyFrame >= 0 && intervals.Count - 1 > lobbyFrame) lobbyMax = Math.Max(lobbyMax, ms);
+            if (Runtime.Current.Held == HeldFrame.Collects) { collects++; collectMax = Math.Max(collectMax, ms); }
             if (ms > HitchMs) slow.Add((ms, intervals.Count - 1, scene, Runtime.Current.Held, Collections(gen0, gen1, gen2)));
             if (!perScene.TryGetValue(scene, out var list)) perScene[scene] = list = new List<double>();
             list.Add(host.LastFrameWork * 1000.0);
@@ -82,6 +84,7 @@ public static class RoundWindowBench
         // where the time went, for whoever chases a hitch
         Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"{Name}: {seconds:0.0} s, over33 {100.0 * over / Math.Max(1, iv.Length):0.00} % of frames, max after the first lobby frame {lobbyMax:0.0} ms, managed heap {managedPeak} MB (committed {committed} MB at the end, {committedPeak.PeakBytes / 1048576.0:0.0} MB at its peak), {jit}{(done ? "" : ", ROUND NOT FINISHED")}"));
+        Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{Name}: {collects} whole-heap collections behind scene switches, the longest frame {collectMax:0.0} ms"));
         Console.Error.WriteLine($"{Name}: committed peak after a collection in {committedPeak.Where}: {committedPeak.PeakNote} (generations: size/free MB)");
         foreach (var (scene, list) in perScene)
         {
