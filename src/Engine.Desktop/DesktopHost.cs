@@ -60,8 +60,8 @@ public sealed class DesktopHost : IDisposable
     private readonly Stopwatch _sincePresent = new();
     private readonly HeapTrimmer _trimmer = new();
     private int _heldInARow;
-    /// <summary>Held frames in a row run without waiting for their frame slot: two switches' worth.</summary>
-    private const int MaxUnpacedHeldFrames = 10;
+    /// <summary>Held frames in a row run without waiting for their frame slot: two switches' worth (six frames each, with the heap's collection).</summary>
+    private const int MaxUnpacedHeldFrames = 12;
     private ulong _lastDigest;
     private bool _frameDrawn, _layoutChanged, _showNext;
     private Vector2 _presentedOffset;
