@@ -29,9 +29,13 @@ public sealed class StartupProbe
     public double? FirstLobbyFrame { get; private set; }
     private bool _sceneDrawing, _lobbyDrawing;
     private readonly List<(int frame, double ms)> _splashFrames = new();
+    private readonly HashSet<int> _splashCollected = new();
     private long _lastFrameAt;
+    private int _collections;
     /// <summary>Each frame that ended on the loader's scene (the splash), from the one after its first drawn frame: its number and its milliseconds since the previous frame ended.</summary>
     public IReadOnlyList<(int frame, double ms)> SplashFrames => _splashFrames;
+    /// <summary>The splash frames a collection ran in (any generation; the warm-up's worker threads allocate too).</summary>
+    public IReadOnlySet<int> SplashCollected => _splashCollected;
     /// <summary>Build index of the lobby, the scene the loader hands over to.</summary>
     public const int LobbyBuildIndex = 1;
 
@@ -50,7 +54,13 @@ public sealed class StartupProbe
         {
             FirstFrame ??= SinceProcessStart();
             long now = Stopwatch.GetTimestamp();
-            if (FirstSceneFrame is not null && !_lobbyDrawing) _splashFrames.Add((Time.frameCount, Stopwatch.GetElapsedTime(_lastFrameAt, now).TotalMilliseconds));
+            int collections = GC.CollectionCount(0);
+            if (FirstSceneFrame is not null && !_lobbyDrawing)
+            {
+                _splashFrames.Add((Time.frameCount, Stopwatch.GetElapsedTime(_lastFrameAt, now).TotalMilliseconds));
+                if (collections != _collections) _splashCollected.Add(Time.frameCount);
+            }
+            _collections = collections;
             _lastFrameAt = now;
             if (Runtime.Current.FrameHeld) return; // a frame held behind a scene switch shows nothing new
             if (_sceneDrawing) FirstSceneFrame ??= SinceProcessStart();
@@ -79,6 +89,9 @@ public static class StartupBench
         }
         ctx.Output.WriteLine(Format(first, probe.FirstSceneFrame, probe.FirstLobbyFrame, probe.Marks));
         Console.Error.WriteLine(FormatSplash(probe.SplashFrames));
+        var collected = probe.SplashFrames.Where(f => probe.SplashCollected.Contains(f.frame)).OrderByDescending(f => f.ms).ToArray();
+        Console.Error.WriteLine($"startup: splash frames a collection ran in {collected.Length}" + (collected.Length == 0 ? "" : string.Create(CultureInfo.InvariantCulture,
+            $", slowest (ms@frame) {string.Join(" ", collected.Take(5).Select(f => string.Create(CultureInfo.InvariantCulture, $"{f.ms:0.0}@{f.frame}")))}")));
         return rc;
     }
 
