@@ -53,6 +53,7 @@ public class Transform : Component
     internal bool HasDrawnLeaves => _leafDrawnCount != 0;
     /// <summary>The registry slots of the renderers on this transform's lazy leaves.</summary>
     internal ReadOnlySpan<int> LeafSlots => new(_leafSlots, 0, _leafDrawnCount);
+    internal void PrefetchLeafSlots() => CacheHint.Prefetch(_leafSlots, 1);
     /// <summary>The parent that speaks for this transform's renderers (it is a lazy leaf), or null.</summary>
     internal Transform? DrawnLeafOf => _countedIn;
 

@@ -41,6 +41,43 @@ public sealed class SlotList<T> where T : class
     internal void Clear() { Array.Clear(_items, 0, _count); _count = 0; }
 }
 
+/// <summary>
+/// A growing list of references kept in cells of a struct, so that storing one skips the type check
+/// an array of a class that has subclasses makes on every store.
+/// </summary>
+internal sealed class RefQueue<T> where T : class
+{
+    internal struct Cell { public T Item; }
+
+    private Cell[] _cells = new Cell[64];
+
+    public int Count { get; private set; }
+
+    public T this[int index] => _cells[index].Item;
+
+    public void Add(T item)
+    {
+        if (Count == _cells.Length) Array.Resize(ref _cells, Count * 2);
+        _cells[Count++].Item = item;
+    }
+
+    public void Clear()
+    {
+        Array.Clear(_cells, 0, Count);
+        Count = 0;
+    }
+
+    /// <summary>Drops the items <paramref name="drop"/> says to, keeping the others in order.</summary>
+    public void RemoveWhere(Func<T, bool> drop)
+    {
+        int kept = 0;
+        for (int i = 0; i < Count; i++)
+            if (!drop(_cells[i].Item)) _cells[kept++] = _cells[i];
+        Array.Clear(_cells, kept, Count - kept);
+        Count = kept;
+    }
+}
+
 /// <summary>What a <see cref="DrawItem"/> draws.</summary>
 public enum DrawKind { Mesh, Line, Particles }
 
@@ -129,9 +166,9 @@ public sealed class RenderRegistry : EngineSystem
     private Material?[] _materials = new Material?[64];
     // a renderer whose filter does not tell it of a new mesh: its mesh is read afresh each frame
     private bool[] _meshPolled = new bool[64];
-    private readonly List<MeshRenderer> _changed = new();
+    private readonly RefQueue<MeshRenderer> _changed = new();
     // transforms whose lazy leaves carry renderers and went stale with them
-    private readonly List<Transform> _movedParents = new();
+    private readonly RefQueue<Transform> _movedParents = new();
     /// <summary>Above this many more entries than listed renderers, the queue drops those no longer listed (runs that never draw never empty it).</summary>
     private const int QueueSlack = 256;
 
@@ -183,7 +220,7 @@ public sealed class RenderRegistry : EngineSystem
         _changed.Add(r);
         if (_changed.Count > MeshRenderers.Count + QueueSlack)
         {
-            _changed.RemoveAll(static q =>
+            _changed.RemoveWhere(static q =>
             {
                 if (q.isListed) return false;
                 q.Queued = false;
@@ -193,7 +230,7 @@ public sealed class RenderRegistry : EngineSystem
     }
 
     // scratch for the passes over the queue, kept so a frame allocates nothing
-    private Transform[] _movedTransforms = new Transform[64];
+    private RefQueue<Transform>.Cell[] _movedTransforms = new RefQueue<Transform>.Cell[64];
     private int[] _movedSlots = new int[64];
     /// <summary>How many items ahead the passes ask for memory: enough to cover a load from main memory.</summary>
     private const int PrefetchAhead = 8;
@@ -205,7 +242,7 @@ public sealed class RenderRegistry : EngineSystem
         _movedParents.Add(parent);
         if (_movedParents.Count > MeshRenderers.Count + QueueSlack)
         {
-            _movedParents.RemoveAll(static q =>
+            _movedParents.RemoveWhere(static q =>
             {
                 if (q.HasDrawnLeaves && !q.IsDestroyed) return false;
                 q.LeavesQueued = false;
@@ -222,7 +259,7 @@ public sealed class RenderRegistry : EngineSystem
         var changed = _changed;
         if (_movedTransforms.Length < changed.Count)
         {
-            _movedTransforms = new Transform[changed.Count * 2];
+            _movedTransforms = new RefQueue<Transform>.Cell[changed.Count * 2];
             _movedSlots = new int[changed.Count * 2];
         }
         int n = 0;
@@ -236,17 +273,17 @@ public sealed class RenderRegistry : EngineSystem
             _meshes[slot] = r.drawMesh;
             _meshPolled[slot] = !r.MeshKnown;
             _materials[slot] = r.drawMaterial;
-            _movedTransforms[n] = r.transform;
+            _movedTransforms[n].Item = r.transform;
             _movedSlots[n++] = slot;
         }
         changed.Clear();
         var moved = _movedTransforms.AsSpan(0, n);
         for (int i = 0; i < moved.Length; i++)
         {
-            if (i + PrefetchAhead < moved.Length) CacheHint.Prefetch(moved[i + PrefetchAhead], 4);
+            if (i + PrefetchAhead < moved.Length) CacheHint.Prefetch(moved[i + PrefetchAhead].Item, 4);
             // a drawn part mostly reads its parent's placement too: ask for it once the part itself is near
-            if (i + ParentAhead < moved.Length) CacheHint.Prefetch(moved[i + ParentAhead].parent, 4);
-            var t = moved[i];
+            if (i + ParentAhead < moved.Length) CacheHint.Prefetch(moved[i + ParentAhead].Item.parent, 4);
+            var t = moved[i].Item;
             int slot = _movedSlots[i];
             _world[slot] = t.localToWorldMatrix;
             _local[slot] = t.LocalMatrix;
@@ -258,6 +295,7 @@ public sealed class RenderRegistry : EngineSystem
         for (int i = 0; i < parents.Count; i++)
         {
             if (i + PrefetchAhead < parents.Count) CacheHint.Prefetch(parents[i + PrefetchAhead], 4);
+            if (i + ParentAhead < parents.Count) parents[i + ParentAhead].PrefetchLeafSlots();
             var p = parents[i];
             p.LeavesQueued = false;
             var slots = p.LeafSlots;
