@@ -182,9 +182,9 @@ public sealed class MeshRenderer : Renderer
 
     private protected override void MaterialChanged() => Changed();
 
-    /// <summary>The placement, mesh or material may have changed: the registry reads them again before it next draws.</summary>
     internal RenderRegistry? Registry => _registry;
 
+    /// <summary>The placement, mesh or material may have changed: the registry reads them again before it next draws.</summary>
     internal void Changed()
     {
         if (Queued || _registry is null) return;
