@@ -43,6 +43,8 @@ public static class RoundWindowBench
         var work = new List<double>(16384);
         var slow = new List<(double ms, int frame, string scene, HeldFrame held, string gc)>();
         var perScene = new Dictionary<string, List<double>>();
+        // per scene: frames a collection ran in, how many of them were full ones, and the main thread's longest such frame
+        var gcFrames = new Dictionary<string, (int frames, int full, double maxMs)>();
         var committedPeak = new CommittedPeak();
         int lobbyFrame = -1;
         double last = wall.Elapsed.TotalMilliseconds, lobbyMax = 0, collectMax = 0;
@@ -65,6 +67,11 @@ public static class RoundWindowBench
             if (ms > HitchMs) slow.Add((ms, intervals.Count - 1, scene, Runtime.Current.Held, Collections(gen0, gen1, gen2)));
             if (!perScene.TryGetValue(scene, out var list)) perScene[scene] = list = new List<double>();
             list.Add(host.LastFrameWork * 1000.0);
+            if (GC.CollectionCount(0) != gen0)
+            {
+                var g = gcFrames.GetValueOrDefault(scene);
+                gcFrames[scene] = (g.frames + 1, g.full + (GC.CollectionCount(2) != gen2 ? 1 : 0), Math.Max(g.maxMs, host.LastFrameWork * 1000.0));
+            }
             if (User.Stage > StagesInRound) { done = true; break; }
         }
         double seconds = wall.Elapsed.TotalSeconds;
@@ -89,8 +96,9 @@ public static class RoundWindowBench
         foreach (var (scene, list) in perScene)
         {
             var o = list.Order().ToArray();
+            var g = gcFrames.GetValueOrDefault(scene);
             Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"{Name}: scene \"{scene}\": frames {o.Length}, main p50 {Pct(o, 0.5):0.0} ms, p99 {Pct(o, 0.99):0.0} ms, max {o[^1]:0.0} ms, over33 {slow.Count(x => x.scene == scene)}"));
+                $"{Name}: scene \"{scene}\": frames {o.Length}, main p50 {Pct(o, 0.5):0.0} ms, p99 {Pct(o, 0.99):0.0} ms, max {o[^1]:0.0} ms, over33 {slow.Count(x => x.scene == scene)}, collected in {g.frames} frames ({g.full} full), main max of those {g.maxMs:0.0} ms"));
         }
         // a frame held behind a scene switch says which part of the switch it carried; the ones after
         // the first lobby frame are listed apart, since the start-up's own dominate the whole list
