@@ -33,22 +33,82 @@ public sealed class UiRenderer : IDisposable
     public int ItemsDrawn { get; private set; }
 
     private UIDrawList? _prepared;
+    // the prepared list's items that reach the target, by index: the rest draw nothing
+    private int[] _shown = new int[64];
+    private int _shownCount;
 
-    /// <summary>Draws this frame's UI into a target <paramref name="height"/> pixels high (top-left origin).</summary>
-    public void Draw(int height)
+    /// <summary>Draws this frame's UI into a target of <paramref name="width"/> × <paramref name="height"/> pixels (top-left origin).</summary>
+    public void Draw(int width, int height)
     {
-        Prepare();
-        Render(height);
+        Prepare(width, height);
+        Render(width, height);
     }
 
-    /// <summary>Builds this frame's draw list without drawing it, and makes the glyph cells its labels need.</summary>
-    public void Prepare()
+    /// <summary>
+    /// Builds this frame's draw list without drawing it, keeps the items that reach a target of
+    /// <paramref name="width"/> × <paramref name="height"/> pixels, and makes the glyph cells their labels need.
+    /// </summary>
+    public void Prepare(int width, int height)
     {
         _prepared = UIDrawList.Build();
         var items = _prepared.Items;
+        if (_shown.Length < items.Length) _shown = new int[Math.Max(items.Length, _shown.Length * 2)];
+        _shownCount = 0;
         for (int i = 0; i < items.Length; i++)
+        {
+            // a crowd's name tags and a scrolled list's rows often lie wholly off the frame; a label
+            // there would still cost its glyphs' quads, on the main thread and the rasteriser's
+            if (!Reaches(items[i], width, height)) continue;
+            _shown[_shownCount++] = i;
             if (items[i].Element is Engine.UI.Text t) DrawText(t, items[i], 0, draw: false);
+        }
     }
+
+    /// <summary>Whether anything the item draws can land on a target of <paramref name="width"/> × <paramref name="height"/> pixels.</summary>
+    internal static bool Reaches(in UIDrawItem it, int width, int height)
+    {
+        var e = it.Element;
+        var r = e.rectTransform.rect;
+        float x0 = r.x, y0 = r.y, x1 = r.xMax, y1 = r.yMax, margin = EdgeMargin;
+        // images, rings and raw images draw within their rectangle; a label draws only its glyphs,
+        // in its line boxes, which may run past the rectangle (no wrap, overflow)
+        if (e is Engine.UI.Text t)
+        {
+            t.GetLayout(out var lines, out var pieces);
+            if (lines.Count == 0) return false;
+            var runs = t.runs;
+            float em = 0f;
+            x0 = y0 = float.PositiveInfinity;
+            x1 = y1 = float.NegativeInfinity;
+            for (int l = 0; l < lines.Count; l++)
+            {
+                var line = lines[l];
+                var origin = t.GetLineOrigin(line);
+                x0 = MathF.Min(x0, origin.X); x1 = MathF.Max(x1, origin.X + line.width);
+                y0 = MathF.Min(y0, origin.Y - line.height); y1 = MathF.Max(y1, origin.Y);
+                for (int p = line.firstPiece; p < line.firstPiece + line.pieceCount; p++) em = MathF.Max(em, t.RunSize(runs[pieces[p].run]));
+            }
+            margin = TextReach(em * it.PixelScale, it.OutlineWidth);
+        }
+        // the corners on the screen (y up), rotation included
+        var a = it.LocalToScreen(new Vector2(x0, y0));
+        var b = it.LocalToScreen(new Vector2(x1, y0));
+        var c = it.LocalToScreen(new Vector2(x0, y1));
+        var d = it.LocalToScreen(new Vector2(x1, y1));
+        float minX = MathF.Min(MathF.Min(a.X, b.X), MathF.Min(c.X, d.X)), maxX = MathF.Max(MathF.Max(a.X, b.X), MathF.Max(c.X, d.X));
+        float minY = MathF.Min(MathF.Min(a.Y, b.Y), MathF.Min(c.Y, d.Y)), maxY = MathF.Max(MathF.Max(a.Y, b.Y), MathF.Max(c.Y, d.Y));
+        return maxX >= -margin && minX <= width + margin && maxY >= -margin && minY <= height + margin;
+    }
+
+    /// <summary>
+    /// Pixels a line of text may draw past its line box at <paramref name="size"/> pixels with an
+    /// outline of <paramref name="outline"/> pixels: glyphs overhang their advances and accents rise
+    /// over the ascent (half an em covers both), and the outline spreads round them.
+    /// </summary>
+    public static float TextReach(float size, float outline) => EdgeMargin + 0.5f * size + outline;
+
+    // pixels an item may draw past its own rectangle: a ring's feathered edge, rounding to whole pixels
+    private const float EdgeMargin = 2f;
 
     /// <summary>Adds what the prepared list draws to <paramref name="hash"/>: every value the drawing below reads.</summary>
     public void AddTo(ref FrameHash hash)
@@ -58,10 +118,10 @@ public sealed class UiRenderer : IDisposable
         if (Controls.TryGetCursor(out var cursor, out bool pressed)) { hash.Add(2); hash.Add(cursor); hash.Add(pressed); } else hash.Add(0);
         if (_prepared is null) return;
         var items = _prepared.Items;
-        hash.Add(items.Length);
-        for (int i = 0; i < items.Length; i++)
+        hash.Add(_shownCount);
+        for (int k = 0; k < _shownCount; k++)
         {
-            ref readonly var it = ref items[i];
+            ref readonly var it = ref items[_shown[k]];
             var e = it.Element;
             hash.AddRef(e);
             hash.Add(it.Rect); hash.Add(it.Pivot); hash.Add(it.Rotation); hash.Add(it.PixelScale);
@@ -117,17 +177,17 @@ public sealed class UiRenderer : IDisposable
         hash.Add(local); hash.Add(uv);
     }
 
-    /// <summary>Draws the list <see cref="Prepare"/> built.</summary>
-    public void Render(int height)
+    /// <summary>Draws the items <see cref="Prepare"/> kept, into a target of <paramref name="width"/> × <paramref name="height"/> pixels.</summary>
+    public void Render(int width, int height)
     {
-        var list = _prepared ?? UIDrawList.Build();
+        if (_prepared is null) Prepare(width, height);
+        var items = _prepared!.Items;
         _prepared = null;
-        var items = list.Items;
-        ItemsDrawn = items.Length;
+        ItemsDrawn = _shownCount;
         _textures.BeginFrame(++_frame);
-        for (int i = 0; i < items.Length; i++)
+        for (int k = 0; k < _shownCount; k++)
         {
-            ref readonly var it = ref items[i];
+            ref readonly var it = ref items[_shown[k]];
             Clip(it, height);
             switch (it.Element)
             {
