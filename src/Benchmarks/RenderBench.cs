@@ -271,7 +271,8 @@ public static class RenderBench
                 if (n == 1) Raylib.DrawMesh(_cube, shader.Material, _batches[c][0]);
                 else Raylib.DrawMeshInstanced(_cube, shader.Material, _batches[c], n);
             }
-            Rlgl.DrawRenderBatchActive();
+            // as the engine does: the rasteriser fills in the boxes while the labels are laid out
+            GlFlush.Now();
             Rlgl.SetCullFace(1);
             Rlgl.DisableBackfaceCulling();
             Rlgl.DisableDepthTest();

@@ -369,6 +369,8 @@ public sealed class DesktopHost : IDisposable
         else _lastDigest = 0;
         Raylib.BeginTextureMode(_frame);
         Scene.Render(w, h);
+        // the rasteriser fills in the scene while the interface below is laid out
+        GlFlush.Now();
         Ui?.Render(w, h);
         Ui?.DrawControls(h);
         Overlay?.Invoke(this);
