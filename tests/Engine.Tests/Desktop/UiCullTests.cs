@@ -57,7 +57,7 @@ public class UiCullTests
         int at = -1;
         for (int i = 0; i < list.Items.Length; i++) if (list.Items[i].Element == g) at = i;
         Assert.True(at >= 0, "the item is in the draw list");
-        Assert.Equal(drawn, UiRenderer.Reaches(list.Items[at], W, H));
+        Assert.Equal(drawn, UiRenderer.Reaches(list.Items[at], W, H, ApproximateTextMeasurer.Instance.LineHeight(1f)));
     }
 
     [Fact]
