@@ -35,6 +35,27 @@ public class Transform : Component
     // the first of them, kept in this object too: most joints have one such child, and a visit then
     // need not load the array at all
     private Transform? _eagerFirst;
+    // The listed mesh renderers of this object (linked through their NextDrawn). The draw registry
+    // keeps their placement and hears when it goes stale, so a frame need not ask every renderer's
+    // transform whether it moved: a visited transform tells it itself; a lazy leaf is not visited,
+    // so its parent speaks for it, holding its renderers and their slots in the registry, and is
+    // queued once per change.
+    private MeshRenderer? _firstDrawn;
+    /// <summary>The parent that speaks for this lazy leaf's renderers, if any.</summary>
+    private Transform? _countedIn;
+    private MeshRenderer[]? _leafDrawn;
+    private int[]? _leafSlots;
+    private int _leafDrawnCount;
+    private RenderRegistry? _leafRegistry;
+    /// <summary>Waiting in the registry's queue for the placements of its drawn leaves to be read again.</summary>
+    internal bool LeavesQueued;
+    internal MeshRenderer? FirstDrawn => _firstDrawn;
+    internal bool HasDrawnLeaves => _leafDrawnCount != 0;
+    /// <summary>The registry slots of the renderers on this transform's lazy leaves.</summary>
+    internal ReadOnlySpan<int> LeafSlots => new(_leafSlots, 0, _leafDrawnCount);
+    internal void PrefetchLeafSlots() => CacheHint.Prefetch(_leafSlots, 1);
+    /// <summary>The parent that speaks for this transform's renderers (it is a lazy leaf), or null.</summary>
+    internal Transform? DrawnLeafOf => _countedIn;
 
     public Transform() { _plain = GetType() == typeof(Transform); }
 
@@ -189,6 +210,12 @@ public class Transform : Component
     {
         _localPosition = old._localPosition; _localRotation = old._localRotation; _localScale = old._localScale;
         _parent = old._parent;
+        // the old transform's parent no longer speaks for these renderers: this one is never a lazy leaf
+        for (var r = old._firstDrawn; r is not null; r = r.NextDrawn) old._countedIn?.RemoveLeafRenderer(r);
+        old._countedIn = null;
+        _firstDrawn = old._firstDrawn;
+        old._firstDrawn = null;
+        for (var r = _firstDrawn; r is not null; r = r.NextDrawn) { r.MovedTo(this); r.Changed(); }
         if (_parent is not null) _parent.ChildList[_parent.ChildList.IndexOf(old)] = this;
         foreach (var c in old.ChildList)
         {
@@ -278,6 +305,11 @@ public class Transform : Component
         bool wasClean = !_dirty;
         _dirty = _rotationDirty = true;
         _version++; // the lazy leaves below see it when they next read
+        if (_leafDrawnCount != 0 && !LeavesQueued && _leafRegistry is not null)
+        {
+            LeavesQueued = true;
+            _leafRegistry.EnqueueLeaves(this);
+        }
         var first = _eagerFirst;
         if (first is not null)
         {
@@ -294,9 +326,73 @@ public class Transform : Component
             }
         }
         if (!wasClean) return;
+        for (var r = _firstDrawn; r is not null; r = r.NextDrawn) r.Changed();
         OnPlacementChanged();
         _listener?.PlacementChanged(this);
     }
+
+    internal void AddDrawn(MeshRenderer r)
+    {
+        r.NextDrawn = _firstDrawn;
+        _firstDrawn = r;
+        _countedIn?.AddLeafRenderer(r);
+        Reclassify();
+    }
+
+    internal void RemoveDrawn(MeshRenderer r)
+    {
+        _countedIn?.RemoveLeafRenderer(r);
+        if (ReferenceEquals(_firstDrawn, r)) _firstDrawn = r.NextDrawn;
+        else
+        {
+            var p = _firstDrawn;
+            while (p is not null && !ReferenceEquals(p.NextDrawn, r)) p = p.NextDrawn;
+            if (p is not null) p.NextDrawn = r.NextDrawn;
+        }
+        r.NextDrawn = null;
+        Reclassify();
+    }
+
+    private void AddLeafRenderer(MeshRenderer r)
+    {
+        if (_leafDrawn is null) { _leafDrawn = new MeshRenderer[2]; _leafSlots = new int[2]; }
+        else if (_leafDrawnCount == _leafDrawn.Length)
+        {
+            Array.Resize(ref _leafDrawn, _leafDrawnCount * 2);
+            Array.Resize(ref _leafSlots, _leafDrawnCount * 2);
+        }
+        _leafDrawn[_leafDrawnCount] = r;
+        _leafSlots![_leafDrawnCount++] = r.RegistrySlot;
+        _leafRegistry = r.Registry;
+    }
+
+    private void RemoveLeafRenderer(MeshRenderer r)
+    {
+        int at = LeafIndex(r);
+        if (at < 0) return;
+        int last = --_leafDrawnCount;
+        _leafDrawn![at] = _leafDrawn[last];
+        _leafSlots![at] = _leafSlots[last];
+        _leafDrawn[last] = null!;
+        if (_leafDrawnCount == 0) { _leafDrawn = null; _leafSlots = null; }
+    }
+
+    /// <summary>The registry moved <paramref name="r"/>, a renderer of one of this transform's drawn leaves, to another slot.</summary>
+    internal void LeafSlotMoved(MeshRenderer r)
+    {
+        int at = LeafIndex(r);
+        if (at >= 0) _leafSlots![at] = r.RegistrySlot;
+    }
+
+    // by reference: destroyed objects compare equal to each other
+    private int LeafIndex(MeshRenderer r)
+    {
+        for (int i = 0; i < _leafDrawnCount; i++) if (ReferenceEquals(_leafDrawn![i], r)) return i;
+        return -1;
+    }
+
+    /// <summary>This transform's own placement as a row-vector matrix (what its parent's world multiplies).</summary>
+    internal Matrix4x4 LocalMatrix => Trs(_localPosition, _localRotation, _localScale);
 
     /// <summary>
     /// Asks for memory a move of this transform will visit, one level deeper at each <paramref name="step"/>
@@ -339,6 +435,29 @@ public class Transform : Component
     /// children, its listener or its parent; keeps the parent's list of children to visit in step.
     /// </summary>
     private void Reclassify()
+    {
+        ReclassifyVisit();
+        CountDrawnLeaf();
+    }
+
+    /// <summary>Keeps the parent speaking for this transform's renderers exactly while it is a lazy leaf with some.</summary>
+    private void CountDrawnLeaf()
+    {
+        var into = _lazy && _firstDrawn is not null ? _parent : null;
+        var was = _countedIn;
+        if (ReferenceEquals(into, was)) return;
+        _countedIn = into;
+        // a leaf that turns visited may carry a placement gone stale with its old parent's version:
+        // its renderers read it afresh, as they do after every change of who speaks for them
+        for (var r = _firstDrawn; r is not null; r = r.NextDrawn)
+        {
+            was?.RemoveLeafRenderer(r);
+            into?.AddLeafRenderer(r);
+            r.Changed();
+        }
+    }
+
+    private void ReclassifyVisit()
     {
         bool lazy = WantsLazy;
         if (lazy == _lazy) return;

@@ -41,6 +41,43 @@ public sealed class SlotList<T> where T : class
     internal void Clear() { Array.Clear(_items, 0, _count); _count = 0; }
 }
 
+/// <summary>
+/// A growing list of references kept in cells of a struct, so that storing one skips the type check
+/// an array of a class that has subclasses makes on every store.
+/// </summary>
+internal sealed class RefQueue<T> where T : class
+{
+    internal struct Cell { public T Item; }
+
+    private Cell[] _cells = new Cell[64];
+
+    public int Count { get; private set; }
+
+    public T this[int index] => _cells[index].Item;
+
+    public void Add(T item)
+    {
+        if (Count == _cells.Length) Array.Resize(ref _cells, Count * 2);
+        _cells[Count++].Item = item;
+    }
+
+    public void Clear()
+    {
+        Array.Clear(_cells, 0, Count);
+        Count = 0;
+    }
+
+    /// <summary>Drops the items <paramref name="drop"/> says to, keeping the others in order.</summary>
+    public void RemoveWhere(Func<T, bool> drop)
+    {
+        int kept = 0;
+        for (int i = 0; i < Count; i++)
+            if (!drop(_cells[i].Item)) _cells[kept++] = _cells[i];
+        Array.Clear(_cells, kept, Count - kept);
+        Count = kept;
+    }
+}
+
 /// <summary>What a <see cref="DrawItem"/> draws.</summary>
 public enum DrawKind { Mesh, Line, Particles }
 
@@ -118,14 +155,156 @@ public sealed class RenderRegistry : EngineSystem
     public readonly SlotList<BlobShadow> BlobShadows = new(r => r.RegistrySlot, (r, s) => r.RegistrySlot = s);
     public readonly SlotList<Light> Lights = new(l => l.RegistrySlot, (l, s) => l.RegistrySlot = s);
 
-    // scratch for Collect's passes, kept so a frame allocates nothing
-    private Transform[] _transforms = Array.Empty<Transform>();
-    private Matrix4x4[] _matrices = Array.Empty<Matrix4x4>();
-    private Mesh?[] _meshes = Array.Empty<Mesh?>();
+    // What Collect reads of each listed mesh renderer, by its slot: kept here, densely, and read again
+    // only for the renderers that changed (a move of the transform or above it, a new mesh or
+    // material), so a frame's walk over a still crowd touches these arrays alone, not the objects
+    // scattered over the heap.
+    private Matrix4x4[] _world = new Matrix4x4[64];
+    // the renderer's transform's own placement: a lazy leaf's world is this times its parent's
+    private Matrix4x4[] _local = new Matrix4x4[64];
+    private Mesh?[] _meshes = new Mesh?[64];
+    private Material?[] _materials = new Material?[64];
+    // a renderer whose filter does not tell it of a new mesh: its mesh is read afresh each frame
+    private bool[] _meshPolled = new bool[64];
+    private readonly RefQueue<MeshRenderer> _changed = new();
+    // transforms whose lazy leaves carry renderers and went stale with them
+    private readonly RefQueue<Transform> _movedParents = new();
+    /// <summary>Above this many more entries than listed renderers, the queue drops those no longer listed (runs that never draw never empty it).</summary>
+    private const int QueueSlack = 256;
+
+    /// <summary>Lists or unlists a mesh renderer, keeping the kept values beside its slot.</summary>
+    internal void SetListed(MeshRenderer r, bool listed)
+    {
+        if (listed == MeshRenderers.Contains(r)) return;
+        if (listed)
+        {
+            MeshRenderers.Set(r, true);
+            int slot = r.RegistrySlot;
+            if (slot >= _world.Length)
+            {
+                int size = _world.Length * 2;
+                Array.Resize(ref _world, size);
+                Array.Resize(ref _local, size);
+                Array.Resize(ref _meshes, size);
+                Array.Resize(ref _materials, size);
+                Array.Resize(ref _meshPolled, size);
+            }
+            _meshes[slot] = null;
+            _materials[slot] = null;
+            // read before the next draw, when the queue is worked through
+            _meshPolled[slot] = true;
+            r.Watch(this);
+        }
+        else
+        {
+            int slot = r.RegistrySlot, last = MeshRenderers.Count - 1;
+            MeshRenderers.Set(r, false);
+            if (slot != last) MeshRenderers.Items[slot].SlotMoved();
+            // the last renderer moved into the freed slot: its kept values go with it
+            if (slot != last)
+            {
+                _world[slot] = _world[last];
+                _local[slot] = _local[last];
+                _meshes[slot] = _meshes[last];
+                _materials[slot] = _materials[last];
+                _meshPolled[slot] = _meshPolled[last];
+            }
+            _meshes[last] = null;
+            _materials[last] = null;
+            r.Watch(null);
+        }
+    }
+
+    internal void Enqueue(MeshRenderer r)
+    {
+        _changed.Add(r);
+        if (_changed.Count > MeshRenderers.Count + QueueSlack)
+        {
+            _changed.RemoveWhere(static q =>
+            {
+                if (q.isListed) return false;
+                q.Queued = false;
+                return true;
+            });
+        }
+    }
+
+    // scratch for the passes over the queue, kept so a frame allocates nothing
+    private RefQueue<Transform>.Cell[] _movedTransforms = new RefQueue<Transform>.Cell[64];
+    private int[] _movedSlots = new int[64];
     /// <summary>How many items ahead the passes ask for memory: enough to cover a load from main memory.</summary>
     private const int PrefetchAhead = 8;
     /// <summary>How many items ahead the transform pass asks for a part's parent, whose address it reads from the part asked for earlier.</summary>
     private const int ParentAhead = 4;
+
+    internal void EnqueueLeaves(Transform parent)
+    {
+        _movedParents.Add(parent);
+        if (_movedParents.Count > MeshRenderers.Count + QueueSlack)
+        {
+            _movedParents.RemoveWhere(static q =>
+            {
+                if (q.HasDrawnLeaves && !q.IsDestroyed) return false;
+                q.LeavesQueued = false;
+                return true;
+            });
+        }
+    }
+
+    /// <summary>Reads again what changed of the queued renderers, then the placements of the moved leaves.</summary>
+    // In passes, each small: the queued renderers and their transforms lie all over the heap, and a
+    // short loop body lets the processor wait for many of them at once.
+    private void ReadChanged()
+    {
+        var changed = _changed;
+        if (_movedTransforms.Length < changed.Count)
+        {
+            _movedTransforms = new RefQueue<Transform>.Cell[changed.Count * 2];
+            _movedSlots = new int[changed.Count * 2];
+        }
+        int n = 0;
+        for (int i = 0; i < changed.Count; i++)
+        {
+            if (i + PrefetchAhead < changed.Count) CacheHint.Prefetch(changed[i + PrefetchAhead], 2);
+            var r = changed[i];
+            r.Queued = false;
+            int slot = r.RegistrySlot;
+            if (slot < 0) continue;
+            _meshes[slot] = r.drawMesh;
+            _meshPolled[slot] = !r.MeshKnown;
+            _materials[slot] = r.drawMaterial;
+            _movedTransforms[n].Item = r.transform;
+            _movedSlots[n++] = slot;
+        }
+        changed.Clear();
+        var moved = _movedTransforms.AsSpan(0, n);
+        for (int i = 0; i < moved.Length; i++)
+        {
+            if (i + PrefetchAhead < moved.Length) CacheHint.Prefetch(moved[i + PrefetchAhead].Item, 4);
+            // a drawn part mostly reads its parent's placement too: ask for it once the part itself is near
+            if (i + ParentAhead < moved.Length) CacheHint.Prefetch(moved[i + ParentAhead].Item.parent, 4);
+            var t = moved[i].Item;
+            int slot = _movedSlots[i];
+            _world[slot] = t.localToWorldMatrix;
+            _local[slot] = t.LocalMatrix;
+        }
+        moved.Clear();
+        // a lazy leaf's world is its own placement, kept above, times its parent's: the same product
+        // its transform would make, without visiting the leaf or its renderer
+        var parents = _movedParents;
+        for (int i = 0; i < parents.Count; i++)
+        {
+            if (i + PrefetchAhead < parents.Count) CacheHint.Prefetch(parents[i + PrefetchAhead], 4);
+            if (i + ParentAhead < parents.Count) parents[i + ParentAhead].PrefetchLeafSlots();
+            var p = parents[i];
+            p.LeavesQueued = false;
+            var slots = p.LeafSlots;
+            if (slots.IsEmpty) continue;
+            var pw = p.localToWorldMatrix;
+            foreach (int slot in slots) _world[slot] = _local[slot] * pw;
+        }
+        parents.Clear();
+    }
 
     /// <summary>The registry of the current run.</summary>
     public static RenderRegistry Current => Runtime.Current.GetSystem<RenderRegistry>();
@@ -166,51 +345,26 @@ public sealed class RenderRegistry : EngineSystem
 
         // a camera that sees every layer need not read each object's layer
         bool allLayers = mask == -1;
+        ReadChanged();
         var renderers = MeshRenderers.Items;
-        // In passes, each small: the renderers and their transforms lie all over the heap and are
-        // seldom in the cache when a frame starts, and a short loop body lets the processor wait
-        // for many of them at once instead of one after another.
-        if (_transforms.Length < renderers.Length)
-        {
-            _transforms = new Transform[renderers.Length * 2];
-            _matrices = new Matrix4x4[renderers.Length * 2];
-            _meshes = new Mesh?[renderers.Length * 2];
-        }
-        var transforms = _transforms.AsSpan(0, renderers.Length);
-        var matrices = _matrices.AsSpan(0, renderers.Length);
+        var world = _world.AsSpan(0, renderers.Length);
         var meshes = _meshes.AsSpan(0, renderers.Length);
+        var materials = _materials.AsSpan(0, renderers.Length);
+        var polled = _meshPolled.AsSpan(0, renderers.Length);
         for (int i = 0; i < renderers.Length; i++)
         {
-            if (i + PrefetchAhead < renderers.Length) CacheHint.Prefetch(renderers[i + PrefetchAhead], 4);
+            var mesh = polled[i] ? renderers[i].drawMesh : meshes[i];
+            if (mesh is null || mesh.IsDestroyed || mesh.triangleCount == 0) continue;
             var r = renderers[i];
-            transforms[i] = r.transform;
-            meshes[i] = r.drawMesh;
-        }
-        for (int i = 0; i < transforms.Length; i++)
-        {
-            if (i + PrefetchAhead < transforms.Length) CacheHint.Prefetch(transforms[i + PrefetchAhead], 4);
-            // a drawn part mostly reads its parent's placement too: ask for it once the part itself is near
-            if (i + ParentAhead < transforms.Length) CacheHint.Prefetch(transforms[i + ParentAhead].parent, 4);
-            matrices[i] = transforms[i].localToWorldMatrix;
-        }
-        transforms.Clear();
-        for (int i = 0; i < renderers.Length; i++)
-        {
-            var r = renderers[i];
-            // the transform pass between may have pushed some renderers out again
-            if (i + PrefetchAhead < renderers.Length) CacheHint.Prefetch(renderers[i + PrefetchAhead], 2);
             if (!allLayers && (mask & (1 << r.gameObject.layer)) == 0) continue;
-            var mesh = meshes[i];
-            if (mesh is null || mesh.triangleCount == 0) continue;
-            ref readonly var m = ref matrices[i];
+            ref readonly var m = ref world[i];
             var b = Renderer.TransformBounds(mesh.bounds, m);
             if (cull && !frustum.Intersects(b)) continue;
-            var mat = r.drawMaterial;
+            var mat = materials[i]!;
             var item = new DrawItem { kind = DrawKind.Mesh, renderer = r, mesh = mesh, material = mat, localToWorld = m, worldBounds = b, depth = Vector3.Dot(b.center - camPos, camFwd) };
             if (mat.isTransparent) DrawList.Add(ref into.TransparentItems, ref into.TransparentCount, item);
             else DrawList.Add(ref into.OpaqueItems, ref into.OpaqueCount, item);
         }
-        meshes.Clear();
         foreach (var l in LineRenderers.Items)
         {
             if ((mask & (1 << l.gameObject.layer)) == 0 || l.positionCount < 2) continue;

@@ -36,7 +36,7 @@ public abstract class Renderer : Component, IToggleable
     public Material? sharedMaterial
     {
         get => _sharedMaterial;
-        set { _sharedMaterial = value; _instance = null; }
+        set { _sharedMaterial = value; _instance = null; MaterialChanged(); }
     }
 
     /// <summary>This renderer's own material, copied from the shared one on first access.</summary>
@@ -49,6 +49,7 @@ public abstract class Renderer : Component, IToggleable
                 var src = _sharedMaterial ?? Material.Default;
                 _instance = new Material(src) { name = src.name + " (Instance)" };
                 _sharedMaterial = _instance;
+                MaterialChanged();
             }
             return _instance;
         }
@@ -70,6 +71,9 @@ public abstract class Renderer : Component, IToggleable
     internal override void OnActiveChanged(bool activeAndEnabled) => SetListed(activeAndEnabled && !IsDestroyed);
 
     private protected abstract void SetListed(bool listed);
+
+    /// <summary>After <see cref="drawMaterial"/> may have changed.</summary>
+    private protected virtual void MaterialChanged() { }
 
     /// <summary>The world box of a local box under a row-vector matrix.</summary>
     internal static Bounds TransformBounds(Bounds local, in Matrix4x4 m)
@@ -123,6 +127,15 @@ public sealed class MeshRenderer : Renderer
     private Mesh? _mesh;
     private bool _meshKnown;
 
+    // While listed, the registry keeps this renderer's placement, mesh and material in its own dense
+    // arrays, so that a frame reads only those of the renderers that changed. The registry holding them:
+    private RenderRegistry? _registry;
+    // the transform whose list of drawn renderers holds this one (linked through NextDrawn)
+    private Transform? _drawnOn;
+    internal MeshRenderer? NextDrawn;
+    /// <summary>Waiting in the registry's queue for its kept placement, mesh and material to be read again.</summary>
+    internal bool Queued;
+
     /// <summary>The mesh drawn, from the filter on the same object; null draws nothing.</summary>
     public Mesh? drawMesh
     {
@@ -147,7 +160,10 @@ public sealed class MeshRenderer : Renderer
         }
     }
 
-    internal void ForgetMesh() { _meshKnown = false; _mesh = null; }
+    /// <summary>Whether <see cref="drawMesh"/> is kept here and changes only with a word from the filter (else it is read afresh each time).</summary>
+    internal bool MeshKnown => _meshKnown;
+
+    internal void ForgetMesh() { _meshKnown = false; _mesh = null; Changed(); }
 
     /// <summary>The mesh's own box in local space (empty without a mesh).</summary>
     public Bounds localBounds => drawMesh?.bounds ?? default;
@@ -162,5 +178,35 @@ public sealed class MeshRenderer : Renderer
         }
     }
 
-    private protected override void SetListed(bool listed) => RenderRegistry.Current.MeshRenderers.Set(this, listed);
+    private protected override void SetListed(bool listed) => RenderRegistry.Current.SetListed(this, listed);
+
+    private protected override void MaterialChanged() => Changed();
+
+    internal RenderRegistry? Registry => _registry;
+
+    /// <summary>The placement, mesh or material may have changed: the registry reads them again before it next draws.</summary>
+    internal void Changed()
+    {
+        if (Queued || _registry is null) return;
+        Queued = true;
+        _registry.Enqueue(this);
+    }
+
+    /// <summary>Joins or leaves the registry, and the list of its transform that tells of moves.</summary>
+    internal void Watch(RenderRegistry? registry)
+    {
+        _drawnOn?.RemoveDrawn(this);
+        _drawnOn = null;
+        _registry = registry;
+        if (registry is null) return;
+        _drawnOn = transform;
+        _drawnOn.AddDrawn(this);
+        Changed();
+    }
+
+    /// <summary>The registry gave this renderer another slot.</summary>
+    internal void SlotMoved() => _drawnOn?.DrawnLeafOf?.LeafSlotMoved(this);
+
+    /// <summary>The object's transform was replaced: the new one took over the list this renderer is on.</summary>
+    internal void MovedTo(Transform t) => _drawnOn = t;
 }
