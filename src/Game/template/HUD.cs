@@ -115,15 +115,18 @@ public sealed class HUD : Behaviour
     /// <summary>Unbinds the tag; it stops moving.</summary>
     public void Release()
     {
-        if (_owner is { } o)
-        {
-            // the tag keeps what it last was, on its own
-            ref readonly var s = ref o.Slot(_slot);
-            (_isUser, _onScreen, _whole, _shown, _depth) = (s.IsUser, s.OnScreen, s.Whole, s.Shown, s.Depth);
-            _owner = null;
-            _slot = -1;
-        }
+        if (_owner is { } o) o.Unbind(_slot);
         _id = -1;
+    }
+
+    /// <summary>Leaves the controller's slot, keeping what the tag last was on its own (the controller lets its tags go).</summary>
+    internal void Detach()
+    {
+        if (_owner is not { } o) return;
+        ref readonly var s = ref o.Slot(_slot);
+        (_isUser, _onScreen, _whole, _shown, _depth) = (s.IsUser, s.OnScreen, s.Whole, s.Shown, s.Depth);
+        _owner = null;
+        _slot = -1;
     }
 
     // the controller's pass skips tags that are not shown on the canvas, as their own updates would not run

@@ -110,6 +110,7 @@ public sealed class HUDController : Behaviour
             {
                 if (!hud) continue;
                 hud.Release();
+                hud.Detach();
                 // the whole tag goes, not only its script
                 EngineObject.Destroy(hud.gameObject);
             }
@@ -156,6 +157,9 @@ public sealed class HUDController : Behaviour
     }
 
     internal void SetLive(int slot, bool live) => _slots[slot].Live = live;
+
+    /// <summary>Tag <paramref name="slot"/> stops following its runner; it still takes part in the declutter while shown.</summary>
+    internal void Unbind(int slot) => _slots[slot].Id = -1;
 
     /// <summary>Lets tag <paramref name="slot"/> show or not; it fades towards that by <paramref name="step"/> (1 jumps).</summary>
     internal void SetShown(int slot, bool shown, float step)
