@@ -35,7 +35,8 @@ internal sealed class ColliderProxy
     public JBody? StaticBody;
     public RigidBodyShape? Shape;
 
-    public bool IsTrigger => Collider.isTrigger;
+    /// <summary>The collider's trigger switch, kept here so that a step's passes over every collider read no collider.</summary>
+    public bool IsTrigger;
     public int Layer => Collider.gameObject.layer;
 
     /// <summary>Back to the state of a fresh proxy, for the pool.</summary>
@@ -50,7 +51,7 @@ internal sealed class ColliderProxy
         SyncedStamp = -1;
         Link = null;
         CellX0 = CellZ0 = CellX1 = CellZ1 = Mark = 0;
-        InCells = Wide = Bound = BoundSolid = false;
+        InCells = Wide = Bound = BoundSolid = IsTrigger = false;
         StaticBody = null;
         Shape = null;
     }
