@@ -23,6 +23,8 @@ internal sealed class ColliderProxy
     public int GeomStamp;
     public ColliderGrid.PlacementLink? Link;
     public int CellX0, CellZ0, CellX1, CellZ1, Mark;
+    /// <summary>Its place in each cell of its range, in the order it was filed (x, then z).</summary>
+    public int[] CellPlaces = [];
     public bool InCells, Wide;
 
     // ---- binding to the dynamics library ----
