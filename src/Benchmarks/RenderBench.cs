@@ -25,16 +25,14 @@ public static class RenderBench
     // short blocks, many rounds: a burst of load on a shared machine falls on both sides alike
     private const int Block = 20, Rounds = 30, Warmup = 60;
     private const int LabelSize = FigureField.LabelSize, PartsPerFigure = FigureField.PartsPerFigure;
-    // a name tag's rectangle in window pixels at 540 × 960 (240 × 40 canvas units)
-    private const float LabelBoxW = 120f, LabelBoxH = 20f;
+    // a name tag's outline in window pixels at 540 × 960
+    private const float LabelOutline = 1.2f;
 
     public static int Run(BenchContext ctx)
     {
         if (WhyNotHere(ctx, "render") is { } why) { ctx.Output.WriteLine(why.line); return why.status; }
-        var m = MeasureInWindow(ctx, new Size(Figures, Warmup, Block, Rounds), "render bench");
+        var m = MeasureInWindow(ctx, new Size(Figures, Warmup, Block, Rounds), "render bench", "render-bench.png");
         if (m is null) return 1;
-        // the last engine frame, for a look
-        if (ctx.DataPath is not null) ScreenCapture.CaptureScreenshot(Path.Combine(ctx.DataPath, "render-bench.png"));
         var s = m.EngineMs.Order().ToArray();
         ctx.Output.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"bench render: frames {s.Length}, fps {m.Fps:0.0}, bare fps {m.BareFps:0.0}, ratio {m.Ratio:0.00}, peak rss {ProcessMemory.PeakRssMb()} MB, " +
@@ -61,10 +59,22 @@ public static class RenderBench
     public static int RunScale(BenchContext ctx)
     {
         if (WhyNotHere(ctx, ScaleName) is { } why) { ctx.Output.WriteLine(why.line); return why.status; }
-        var parts = new List<string>();
-        foreach (var size in ScaleSizes)
+        var sizes = ScaleSizes;
+        // one size alone (render-scale:1000), for a profile of that size without the others in it
+        if (ctx.Argument is { } arg)
         {
-            var m = MeasureInWindow(ctx, size, "render scale");
+            int at = Array.FindIndex(ScaleSizes, s => s.Figures.ToString(CultureInfo.InvariantCulture) == arg);
+            if (at < 0)
+            {
+                ctx.Output.WriteLine($"bench {ScaleName}: the size after the colon must be one of {string.Join(", ", ScaleSizes.Select(s => s.Figures))}, not {Application.Printable(arg, 20)}");
+                return 2;
+            }
+            sizes = new[] { ScaleSizes[at] };
+        }
+        var parts = new List<string>();
+        foreach (var size in sizes)
+        {
+            var m = MeasureInWindow(ctx, size, "render scale", string.Create(CultureInfo.InvariantCulture, $"render-scale-{size.Figures}.png"));
             if (m is null) return 1;
             Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"render-scale n {size.Figures}: fps {m.Fps:0.00}, bare fps {m.BareFps:0.00}, ratio {m.Ratio:0.00}, meshes {m.Meshes:0}, bare meshes {m.BareMeshes:0}, main {m.EngineMain:0.000} ms, bare main {m.BareMain:0.000} ms, alloc {m.AllocPerFrame} B/frame"));
@@ -89,8 +99,11 @@ public static class RenderBench
         public double Ratio => BareFps / Fps;
     }
 
-    /// <summary>Opens a window, builds the crowd on both sides and times them in alternating blocks; null when the window does not open.</summary>
-    private static Measured? MeasureInWindow(BenchContext ctx, Size size, string title)
+    /// <summary>
+    /// Opens a window, builds the crowd on both sides and times them in alternating blocks; null when
+    /// the window does not open. The last engine frame goes to <paramref name="shot"/> in the data folder, for a look.
+    /// </summary>
+    private static Measured? MeasureInWindow(BenchContext ctx, Size size, string title, string shot)
     {
         var rt = Runtime.Reset(new RuntimeOptions { DataPath = ctx.DataPath, Seed = ctx.Seed, Headless = false, LogToStdErr = true });
         using var host = new DesktopHost(rt, new DesktopOptions { Title = title, DefaultFrameRate = 100000, RedrawOnChange = false });
@@ -122,6 +135,8 @@ public static class RenderBench
             allocated += GC.GetAllocatedBytesForCurrentThread() - before;
             for (int i = 0; i < size.Block; i++) { sw.Restart(); bareMeshes += bare.Frame(); bareMs.Add(sw.Elapsed.TotalMilliseconds); }
         }
+        // while the window is open: the engine's frame stays as it last drew it under the bare loop's frames
+        if (ctx.DataPath is not null) ScreenCapture.CaptureScreenshot(Path.Combine(ctx.DataPath, shot));
         Raylib.UnloadMesh(cube);
         bare.Unload();
         GC.KeepAlive(scene);
@@ -137,8 +152,15 @@ public static class RenderBench
     public static int RunWalk(BenchContext ctx)
     {
         const int frames = 3000, warmup = 600;
+        int figures = Figures;
+        // another crowd size (render-walk:1000), to set beside the window's figures at that size
+        if (ctx.Argument is { } arg && (!int.TryParse(arg, NumberStyles.None, CultureInfo.InvariantCulture, out figures) || figures < 1 || figures > MaxWalkFigures))
+        {
+            ctx.Output.WriteLine($"bench {WalkName}: the figure count after the colon must be a whole number from 1 to {MaxWalkFigures}, not {Application.Printable(arg, 20)}");
+            return 2;
+        }
         using var host = new HeadlessHost(seed: ctx.Seed, dataPath: ctx.DataPath);
-        var scene = BuildEngineScene();
+        var scene = BuildEngineScene(figures);
         var gather = new HeadlessGather(host);
         for (int i = 0; i < warmup; i++) host.Runtime.Step(HeadlessHost.FrameSeconds);
         gather.Time.Reset(); // the gathering time of the measured frames only
@@ -149,6 +171,7 @@ public static class RenderBench
     }
 
     public const string WalkName = "render-walk";
+    private const int MaxWalkFigures = 10_000;
 
     /// <summary>The engine side: figures as object hierarchies of mesh renderers animated by behaviours, labels placed through the camera each frame.</summary>
     private static object BuildEngineScene(int figures = Figures) => FigureField.Build(new FigureField.Layout(figures) { PerRow = RowWidth(figures) });
@@ -248,7 +271,8 @@ public static class RenderBench
                 if (n == 1) Raylib.DrawMesh(_cube, shader.Material, _batches[c][0]);
                 else Raylib.DrawMeshInstanced(_cube, shader.Material, _batches[c], n);
             }
-            Rlgl.DrawRenderBatchActive();
+            // as the engine does: the rasteriser fills in the boxes while the labels are laid out
+            GlFlush.Now();
             Rlgl.SetCullFace(1);
             Rlgl.DisableBackfaceCulling();
             Rlgl.DisableDepthTest();
@@ -261,10 +285,11 @@ public static class RenderBench
                 var head = _world[f * PartsPerFigure + 1];
                 var ndc = ViewMath.Project(view, proj, Vector3.Transform(new Vector3(0, 0.45f, 0), head));
                 float sx = (ndc.X * 0.5f + 0.5f) * w, sy = (1f - (ndc.Y * 0.5f + 0.5f)) * h;
-                // the engine's draw list leaves out what lies wholly outside the frame
-                if (sx + LabelBoxW / 2 < 0 || sx - LabelBoxW / 2 > w || sy < 0 || sy - LabelBoxH > h) continue;
                 float width = _host.Text.Measure(_labels[f], LabelSize);
-                _host.Text.DrawRunOutlined(_labels[f], new Vector2(sx - width / 2, sy - LabelSize * 1.2f), LabelSize, RlColor.White, RlColor.Black, 1.2f);
+                // the engine leaves out a label whose line box, with the reach of its glyphs, lies wholly outside the frame
+                float top = sy - LabelSize * _host.Text.LineHeight, reach = UiRenderer.TextReach(LabelSize, LabelOutline);
+                if (sx + width / 2 + reach < 0 || sx - width / 2 - reach > w || sy + reach < 0 || top - reach > h) continue;
+                _host.Text.DrawRunOutlined(_labels[f], new Vector2(sx - width / 2, top), LabelSize, RlColor.White, RlColor.Black, LabelOutline);
             }
             Raylib.EndTextureMode();
             Raylib.ClearBackground(RlColor.Black);

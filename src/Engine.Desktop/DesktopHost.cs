@@ -355,7 +355,7 @@ public sealed class DesktopHost : IDisposable
         int w = _frame.Texture.Width, h = _frame.Texture.Height;
         if (Runtime.FrameHeld) { DrawUnshown(w, h, Runtime.Held); return; }
         bool tracked = Scene.Prepare(w, h) && Overlay is null;
-        Ui?.Prepare();
+        Ui?.Prepare(w, h);
         if (_options.RedrawOnChange && tracked)
         {
             var digest = new FrameHash();
@@ -369,7 +369,9 @@ public sealed class DesktopHost : IDisposable
         else _lastDigest = 0;
         Raylib.BeginTextureMode(_frame);
         Scene.Render(w, h);
-        Ui?.Render(h);
+        // the rasteriser fills in the scene while the interface below is laid out
+        GlFlush.Now();
+        Ui?.Render(w, h);
         Ui?.DrawControls(h);
         Overlay?.Invoke(this);
         Raylib.EndTextureMode();
@@ -400,9 +402,9 @@ public sealed class DesktopHost : IDisposable
         }
         else if (part == HeldFrame.InterfaceDraw && Ui is not null)
         {
-            Ui.Prepare();
+            Ui.Prepare(w, h);
             Raylib.BeginTextureMode(_frame);
-            Ui.Render(h);
+            Ui.Render(w, h);
             Ui.DrawControls(h);
             Raylib.EndTextureMode();
         }

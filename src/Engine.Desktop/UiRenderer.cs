@@ -33,22 +33,149 @@ public sealed class UiRenderer : IDisposable
     public int ItemsDrawn { get; private set; }
 
     private UIDrawList? _prepared;
+    // the prepared list's items that reach the target, by index: the rest draw nothing
+    private int[] _shown = new int[64];
+    private int _shownCount, _preparedWidth, _preparedHeight;
+    // the labels' runs placed on the target, made once a frame: shown item k draws _runs[_runFrom[k].._runTo[k]]
+    private PlacedRun[] _runs = new PlacedRun[64];
+    private int[] _runFrom = new int[64], _runTo = new int[64];
+    private int _runCount;
 
-    /// <summary>Draws this frame's UI into a target <paramref name="height"/> pixels high (top-left origin).</summary>
-    public void Draw(int height)
+    /// <summary>One run of a label as it lands on the target: its characters, the top left of its em box (target pixels, top-left origin), its size and width in pixels, its colour.</summary>
+    private struct PlacedRun
     {
-        Prepare();
-        Render(height);
+        public string Text;
+        public int Start, Length;
+        public Vector2 Pos;
+        public float Size, Width;
+        public RlColor Color;
     }
 
-    /// <summary>Builds this frame's draw list without drawing it, and makes the glyph cells its labels need.</summary>
-    public void Prepare()
+    /// <summary>Draws this frame's UI into a target of <paramref name="width"/> × <paramref name="height"/> pixels (top-left origin).</summary>
+    public void Draw(int width, int height)
+    {
+        Prepare(width, height);
+        Render(width, height);
+    }
+
+    /// <summary>
+    /// Builds this frame's draw list without drawing it, keeps the items that reach a target of
+    /// <paramref name="width"/> × <paramref name="height"/> pixels, places their labels' runs and
+    /// makes the glyph cells those need.
+    /// </summary>
+    public void Prepare(int width, int height)
     {
         _prepared = UIDrawList.Build();
+        _preparedWidth = width; _preparedHeight = height;
         var items = _prepared.Items;
+        if (_shown.Length < items.Length)
+        {
+            int n = Math.Max(items.Length, _shown.Length * 2);
+            _shown = new int[n]; _runFrom = new int[n]; _runTo = new int[n];
+        }
+        int lastRuns = _runCount;
+        _shownCount = 0;
+        _runCount = 0;
         for (int i = 0; i < items.Length; i++)
-            if (items[i].Element is Engine.UI.Text t) DrawText(t, items[i], 0, draw: false);
+        {
+            ref readonly var it = ref items[i];
+            // a crowd's name tags and a scrolled list's rows often lie wholly off the frame; a label
+            // there would still cost its glyphs' quads, on the main thread and the rasteriser's
+            int from = _runCount;
+            if (it.Element is Engine.UI.Text t)
+            {
+                PlaceRuns(t, it, height, _text.LineHeight, ref _runs, ref _runCount);
+                if (!RunsReach(_runs.AsSpan(from, _runCount - from), it.OutlineWidth, _text.LineHeight, width, height)) { _runCount = from; continue; }
+                var outline = SceneRenderer.ToRl(it.OutlineColor);
+                for (int r = from; r < _runCount; r++)
+                    _text.Prepare(_runs[r].Text.AsSpan(_runs[r].Start, _runs[r].Length), _runs[r].Size, it.OutlineWidth, outline.A);
+            }
+            else if (!RectReaches(it, width, height)) continue;
+            _runFrom[_shownCount] = from;
+            _runTo[_shownCount] = _runCount;
+            _shown[_shownCount++] = i;
+        }
+        // what last frame placed beyond this one's runs holds no label's text alive
+        if (lastRuns > _runCount) Array.Clear(_runs, _runCount, lastRuns - _runCount);
     }
+
+    /// <summary>
+    /// Whether anything the item draws can land on a target of <paramref name="width"/> × <paramref name="height"/> pixels
+    /// (a label's lines placed at <paramref name="fontLineHeight"/>, the font's line height against its size).
+    /// </summary>
+    internal static bool Reaches(in UIDrawItem it, int width, int height, float fontLineHeight)
+    {
+        if (it.Element is not Engine.UI.Text t) return RectReaches(it, width, height);
+        var runs = new PlacedRun[4];
+        int count = 0;
+        PlaceRuns(t, it, height, fontLineHeight, ref runs, ref count);
+        return RunsReach(runs.AsSpan(0, count), it.OutlineWidth, fontLineHeight, width, height);
+    }
+
+    /// <summary>Images, rings and raw images draw within their rectangle, turned with the element.</summary>
+    private static bool RectReaches(in UIDrawItem it, int width, int height)
+    {
+        var r = it.Element.rectTransform.rect;
+        // the corners on the screen (y up), rotation included
+        var a = it.LocalToScreen(new Vector2(r.x, r.y));
+        var b = it.LocalToScreen(new Vector2(r.xMax, r.y));
+        var c = it.LocalToScreen(new Vector2(r.x, r.yMax));
+        var d = it.LocalToScreen(new Vector2(r.xMax, r.yMax));
+        float minX = MathF.Min(MathF.Min(a.X, b.X), MathF.Min(c.X, d.X)), maxX = MathF.Max(MathF.Max(a.X, b.X), MathF.Max(c.X, d.X));
+        float minY = MathF.Min(MathF.Min(a.Y, b.Y), MathF.Min(c.Y, d.Y)), maxY = MathF.Max(MathF.Max(a.Y, b.Y), MathF.Max(c.Y, d.Y));
+        return maxX >= -EdgeMargin && minX <= width + EdgeMargin && maxY >= -EdgeMargin && minY <= height + EdgeMargin;
+    }
+
+    /// <summary>Whether some run's em box, with the reach of its glyphs and outline, lands on the target (runs are drawn upright, whatever the element's turn).</summary>
+    private static bool RunsReach(ReadOnlySpan<PlacedRun> runs, float outline, float fontLineHeight, int width, int height)
+    {
+        foreach (ref readonly var r in runs)
+        {
+            float reach = TextReach(r.Size, outline);
+            if (r.Pos.X + r.Width + reach >= 0 && r.Pos.X - reach <= width && r.Pos.Y + r.Size * fontLineHeight + reach >= 0 && r.Pos.Y - reach <= height) return true;
+        }
+        return false;
+    }
+
+    /// <summary>Adds each run of the label's lines, placed on a target <paramref name="height"/> pixels high, to <paramref name="runs"/> from <paramref name="count"/> on.</summary>
+    private static void PlaceRuns(Engine.UI.Text t, in UIDrawItem it, int height, float fontLineHeight, ref PlacedRun[] runs, ref int count)
+    {
+        t.GetLayout(out var lines, out var pieces);
+        var textRuns = t.runs;
+        for (int l = 0; l < lines.Count; l++)
+        {
+            var line = lines[l];
+            var origin = t.GetLineOrigin(line);
+            // glyph boxes sit on the line's top; taller runs share the line's baseline
+            float lineSize = line.height / MathF.Max(0.01f, t.lineSpacing) / fontLineHeight;
+            for (int p = line.firstPiece; p < line.firstPiece + line.pieceCount; p++)
+            {
+                var piece = pieces[p];
+                var run = textRuns[piece.run];
+                float size = t.RunSize(run);
+                float yLocal = origin.Y - (line.height - lineSize) * 0.5f - (lineSize - size) * 0.8f;
+                var screen = it.LocalToScreen(new Vector2(origin.X + piece.x, yLocal));
+                if (count == runs.Length) Array.Resize(ref runs, count * 2);
+                runs[count++] = new PlacedRun
+                {
+                    Text = run.text, Start = piece.start, Length = piece.length,
+                    Pos = new Vector2(screen.X, height - screen.Y),
+                    Size = size * it.PixelScale, Width = piece.width * it.PixelScale,
+                    Color = SceneRenderer.ToRl(it.TintRun(run)),
+                };
+            }
+        }
+    }
+
+    /// <summary>
+    /// Pixels a line of text may draw past its line box at <paramref name="size"/> pixels with an
+    /// outline of <paramref name="outline"/> pixels: glyphs overhang their advances and accents rise
+    /// over the ascent (half an em covers both), and the outline spreads round them.
+    /// </summary>
+    public static float TextReach(float size, float outline) => EdgeMargin + 0.5f * size + outline;
+
+    // pixels an item may draw past its own rectangle: a ring's feathered edge, rounding to whole pixels
+    private const float EdgeMargin = 2f;
 
     /// <summary>Adds what the prepared list draws to <paramref name="hash"/>: every value the drawing below reads.</summary>
     public void AddTo(ref FrameHash hash)
@@ -58,10 +185,10 @@ public sealed class UiRenderer : IDisposable
         if (Controls.TryGetCursor(out var cursor, out bool pressed)) { hash.Add(2); hash.Add(cursor); hash.Add(pressed); } else hash.Add(0);
         if (_prepared is null) return;
         var items = _prepared.Items;
-        hash.Add(items.Length);
-        for (int i = 0; i < items.Length; i++)
+        hash.Add(_shownCount);
+        for (int k = 0; k < _shownCount; k++)
         {
-            ref readonly var it = ref items[i];
+            ref readonly var it = ref items[_shown[k]];
             var e = it.Element;
             hash.AddRef(e);
             hash.Add(it.Rect); hash.Add(it.Pivot); hash.Add(it.Rotation); hash.Add(it.PixelScale);
@@ -117,21 +244,21 @@ public sealed class UiRenderer : IDisposable
         hash.Add(local); hash.Add(uv);
     }
 
-    /// <summary>Draws the list <see cref="Prepare"/> built.</summary>
-    public void Render(int height)
+    /// <summary>Draws the items <see cref="Prepare"/> kept, into a target of <paramref name="width"/> × <paramref name="height"/> pixels.</summary>
+    public void Render(int width, int height)
     {
-        var list = _prepared ?? UIDrawList.Build();
+        if (_prepared is null || width != _preparedWidth || height != _preparedHeight) Prepare(width, height);
+        var items = _prepared!.Items;
         _prepared = null;
-        var items = list.Items;
-        ItemsDrawn = items.Length;
+        ItemsDrawn = _shownCount;
         _textures.BeginFrame(++_frame);
-        for (int i = 0; i < items.Length; i++)
+        for (int k = 0; k < _shownCount; k++)
         {
-            ref readonly var it = ref items[i];
+            ref readonly var it = ref items[_shown[k]];
             Clip(it, height);
             switch (it.Element)
             {
-                case Engine.UI.Text t: DrawText(t, it, height); break;
+                case Engine.UI.Text: DrawRuns(it, _runFrom[k], _runTo[k]); break;
                 case Image img: DrawImage(img, it, height); break;
                 case RawImage raw: DrawRaw(raw, it, height); break;
                 case Ring ring: DrawRing(ring, it, height); break;
@@ -320,33 +447,17 @@ public sealed class UiRenderer : IDisposable
         return (new Rectangle(pivot.X, pivot.Y, dest.Width, dest.Height), origin);
     }
 
-    private void DrawText(Engine.UI.Text t, in UIDrawItem it, int height, bool draw = true)
+    private void DrawRuns(in UIDrawItem it, int from, int to)
     {
-        t.GetLayout(out var lines, out var pieces);
-        var runs = t.runs;
         var outline = SceneRenderer.ToRl(it.OutlineColor);
         float outlineWidth = it.OutlineWidth;
-        for (int l = 0; l < lines.Count; l++)
+        bool outlined = outlineWidth > 0f && outline.A > 0;
+        for (int i = from; i < to; i++)
         {
-            var line = lines[l];
-            var origin = t.GetLineOrigin(line);
-            for (int p = line.firstPiece; p < line.firstPiece + line.pieceCount; p++)
-            {
-                var piece = pieces[p];
-                var run = runs[piece.run];
-                float size = t.RunSize(run);
-                // glyph boxes sit on the line's top; taller runs share the line's baseline
-                float lineSize = line.height / MathF.Max(0.01f, t.lineSpacing) / _text.LineHeight;
-                float yLocal = origin.Y - (line.height - lineSize) * 0.5f - (lineSize - size) * 0.8f;
-                var screen = it.LocalToScreen(new Vector2(origin.X + piece.x, yLocal));
-                var color = SceneRenderer.ToRl(it.TintRun(run));
-                var span = run.text.AsSpan(piece.start, piece.length);
-                var pos = new Vector2(screen.X, height - screen.Y);
-                float px = size * it.PixelScale;
-                if (!draw) _text.Prepare(span, px, outlineWidth, outline.A);
-                else if (outlineWidth > 0f && outline.A > 0) _text.DrawRunOutlined(span, pos, px, color, outline, outlineWidth);
-                else _text.DrawRun(span, pos, px, color);
-            }
+            ref readonly var r = ref _runs[i];
+            var span = r.Text.AsSpan(r.Start, r.Length);
+            if (outlined) _text.DrawRunOutlined(span, r.Pos, r.Size, r.Color, outline, outlineWidth);
+            else _text.DrawRun(span, r.Pos, r.Size, r.Color);
         }
     }
 

@@ -21,6 +21,7 @@ public sealed class ClassWideStateTests
         ["Engine.StaticResets.Methods"] = "the reset methods found: code, not state",
         ["Engine.EngineObject._nextId"] = "instance ids stay unique for the process, so an object kept from an earlier run never shares one",
         ["Engine.AnimationClip.EditEpoch"] = "a stamp that only grows; going back would let a stale cache look fresh",
+        ["Engine.AnimatorStateTransition.EditEpoch"] = "a stamp that only grows; going back would let a skipped transition check look current",
         ["Engine.AnimationClip.Accessors"] = "reflection cache of property paths: code, not state",
         ["Engine.BehaviourInfo.Cache"] = "per-type reflection of a behaviour's methods: code, not state",
         ["Benchmarks.EngineBenchScenario+Ticker.Pause"] = "one shared wait that nothing changes, so the benchmark's routines allocate nothing",

@@ -31,6 +31,15 @@ public sealed class Animator : Behaviour
     private bool _inTransition, _fromFrozen;
     private float _transElapsed, _transDuration;
     private bool _resetOnEnable;
+    // Bumped by every write of a parameter. A transition check that fired nothing keeps what it
+    // saw; while none of that changes and no transition it tried waits on an exit time, the next
+    // check would fire nothing too, so it is skipped: a crowd's animators mostly stand in a
+    // looping state with their triggers spent.
+    private int _paramsVersion;
+    private int _quietParams = -1, _quietEpoch = -1;
+    private AnimatorState? _quietCur, _quietNext;
+    private bool _quietInTransition, _quietFrozen, _sawTimed;
+    private ControllerLayout? _quietLayout;
 
     // bindings
     private bool _bound;
@@ -113,13 +122,13 @@ public sealed class Animator : Behaviour
     public float GetFloat(string name) => GetFloat(StringToHash(name), name);
     public float GetFloat(int id) => GetFloat(id, null);
 
-    private void SetTrigger(int id, string? name) { int i = Param(id, name, AnimatorControllerParameterType.Trigger); if (i >= 0) _params[i].B = true; }
-    private void ResetTrigger(int id, string? name) { int i = Param(id, name, AnimatorControllerParameterType.Trigger); if (i >= 0) _params[i].B = false; }
-    private void SetBool(int id, bool v, string? name) { int i = Param(id, name, AnimatorControllerParameterType.Bool); if (i >= 0) _params[i].B = v; }
+    private void SetTrigger(int id, string? name) { int i = Param(id, name, AnimatorControllerParameterType.Trigger); if (i >= 0) { _params[i].B = true; _paramsVersion++; } }
+    private void ResetTrigger(int id, string? name) { int i = Param(id, name, AnimatorControllerParameterType.Trigger); if (i >= 0) { _params[i].B = false; _paramsVersion++; } }
+    private void SetBool(int id, bool v, string? name) { int i = Param(id, name, AnimatorControllerParameterType.Bool); if (i >= 0) { _params[i].B = v; _paramsVersion++; } }
     private bool GetBool(int id, string? name) { int i = Param(id, name, AnimatorControllerParameterType.Bool); return i >= 0 && _params[i].B; }
-    private void SetInteger(int id, int v, string? name) { int i = Param(id, name, AnimatorControllerParameterType.Int); if (i >= 0) _params[i].I = v; }
+    private void SetInteger(int id, int v, string? name) { int i = Param(id, name, AnimatorControllerParameterType.Int); if (i >= 0) { _params[i].I = v; _paramsVersion++; } }
     private int GetInteger(int id, string? name) { int i = Param(id, name, AnimatorControllerParameterType.Int); return i >= 0 ? _params[i].I : 0; }
-    private void SetFloat(int id, float v, string? name) { int i = Param(id, name, AnimatorControllerParameterType.Float); if (i >= 0) _params[i].F = v; }
+    private void SetFloat(int id, float v, string? name) { int i = Param(id, name, AnimatorControllerParameterType.Float); if (i >= 0) { _params[i].F = v; _paramsVersion++; } }
     private float GetFloat(int id, string? name) { int i = Param(id, name, AnimatorControllerParameterType.Float); return i >= 0 ? _params[i].F : 0f; }
 
     /// <summary>Index of a parameter of the expected type, or -1 after one warning.</summary>
@@ -231,6 +240,7 @@ public sealed class Animator : Behaviour
     private void ResetMachine()
     {
         var ps = _controller!.parameters;
+        _paramsVersion++;
         if (_params.Length != ps.Count) { _params = new ParamValue[ps.Count]; _paramTypes = new AnimatorControllerParameterType[ps.Count]; }
         for (int i = 0; i < ps.Count; i++)
         {
@@ -335,18 +345,31 @@ public sealed class Animator : Behaviour
 
     private void CheckTransitions(double prevCurNorm, double prevNextNorm)
     {
+        if (_quietParams == _paramsVersion && ReferenceEquals(_quietCur, _cur) && ReferenceEquals(_quietNext, _next)
+            && _quietInTransition == _inTransition && _quietFrozen == _fromFrozen
+            && _quietEpoch == AnimatorStateTransition.EditEpoch && ReferenceEquals(_quietLayout, _layout)) return;
+        _sawTimed = false;
+        if (FireTransition(prevCurNorm, prevNextNorm) || _sawTimed) { _quietParams = -1; return; }
+        _quietParams = _paramsVersion;
+        _quietCur = _cur; _quietNext = _next;
+        _quietInTransition = _inTransition; _quietFrozen = _fromFrozen;
+        _quietEpoch = AnimatorStateTransition.EditEpoch;
+        _quietLayout = _layout;
+    }
+
+    private bool FireTransition(double prevCurNorm, double prevNextNorm)
+    {
         var layer = _controller!.baseLayer;
         double curNorm = _curTime / _cur!.Length;
         if (_inTransition)
         {
             double nextNorm = _nextTime / _next!.Length;
-            if (TryList(layer.anyStateTransitions, _next, prevNextNorm, nextNorm, fromAny: true, interruptOnly: true)) return;
-            if (TryList(_next.transitions, _next, prevNextNorm, nextNorm, fromAny: false, interruptOnly: true)) return;
-            if (!_fromFrozen) TryList(_cur.transitions, _cur, prevCurNorm, curNorm, fromAny: false, interruptOnly: true);
-            return;
+            if (TryList(layer.anyStateTransitions, _next, prevNextNorm, nextNorm, fromAny: true, interruptOnly: true)) return true;
+            if (TryList(_next.transitions, _next, prevNextNorm, nextNorm, fromAny: false, interruptOnly: true)) return true;
+            return !_fromFrozen && TryList(_cur.transitions, _cur, prevCurNorm, curNorm, fromAny: false, interruptOnly: true);
         }
-        if (TryList(layer.anyStateTransitions, _cur, prevCurNorm, curNorm, fromAny: true, interruptOnly: false)) return;
-        TryList(_cur.transitions, _cur, prevCurNorm, curNorm, fromAny: false, interruptOnly: false);
+        if (TryList(layer.anyStateTransitions, _cur, prevCurNorm, curNorm, fromAny: true, interruptOnly: false)) return true;
+        return TryList(_cur.transitions, _cur, prevCurNorm, curNorm, fromAny: false, interruptOnly: false);
     }
 
     /// <summary>Fires the first transition of the list that may fire; exit times are read on <paramref name="timed"/>'s window this frame.</summary>
@@ -358,6 +381,7 @@ public sealed class Animator : Behaviour
             if (interruptOnly && !t.canInterrupt) continue;
             if (!t.hasExitTime && t.conditions.Count == 0) continue;
             if (fromAny && !t.canTransitionToSelf && ReferenceEquals(t.destinationState, timed)) continue;
+            if (t.hasExitTime) _sawTimed = true;
             if (t.hasExitTime && !ExitReached(t.exitTime, timed.loop, prevNorm, curNorm)) continue;
             if (!ConditionsHold(t)) continue;
             ConsumeTriggers(t);
@@ -407,6 +431,7 @@ public sealed class Animator : Behaviour
             int pi = cs[i].ParamIndex;
             if (pi >= 0 && pi < _params.Length && _paramTypes[pi] == AnimatorControllerParameterType.Trigger) _params[pi].B = false;
         }
+        _paramsVersion++;
     }
 
     private void BeginTransition(AnimatorState dest, float duration, float offset)

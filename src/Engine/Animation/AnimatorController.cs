@@ -41,26 +41,34 @@ public struct AnimatorCondition
 /// </summary>
 public sealed class AnimatorStateTransition
 {
-    internal AnimatorStateTransition(AnimatorState destination) { destinationState = destination; }
+    internal AnimatorStateTransition(AnimatorState destination) { _destination = destination; }
 
-    public AnimatorState destinationState { get; set; }
+    /// <summary>Bumped by any edit of any transition, so animators that skip a check while nothing changed check again.</summary>
+    internal static int EditEpoch;
+
+    private AnimatorState _destination;
+    private bool _hasExitTime, _canInterrupt, _canTransitionToSelf;
+    private float _exitTime = 1f;
+
+    public AnimatorState destinationState { get => _destination; set { _destination = value; EditEpoch++; } }
     public List<AnimatorCondition> conditions { get; } = new();
-    public bool hasExitTime { get; set; }
+    public bool hasExitTime { get => _hasExitTime; set { _hasExitTime = value; EditEpoch++; } }
     /// <summary>Normalised time of the source state at which the transition may fire.</summary>
-    public float exitTime { get; set; } = 1f;
+    public float exitTime { get => _exitTime; set { _exitTime = value; EditEpoch++; } }
     /// <summary>Length of the cross-fade: seconds when <see cref="hasFixedDuration"/>, else a fraction of the source state's length.</summary>
     public float duration { get; set; }
     public bool hasFixedDuration { get; set; } = true;
     /// <summary>Normalised time at which the destination state starts.</summary>
     public float offset { get; set; }
     /// <summary>Whether this transition may cut into a cross-fade that is still running.</summary>
-    public bool canInterrupt { get; set; }
+    public bool canInterrupt { get => _canInterrupt; set { _canInterrupt = value; EditEpoch++; } }
     /// <summary>For transitions from any state: whether it may fire while its destination is already the current state.</summary>
-    public bool canTransitionToSelf { get; set; }
+    public bool canTransitionToSelf { get => _canTransitionToSelf; set { _canTransitionToSelf = value; EditEpoch++; } }
 
     public AnimatorStateTransition AddCondition(AnimatorConditionMode mode, float threshold, string parameter)
     {
         conditions.Add(new AnimatorCondition { mode = mode, threshold = threshold, parameter = parameter, ParamIndex = -1 });
+        EditEpoch++;
         return this;
     }
 }

@@ -58,6 +58,9 @@ internal sealed class RoutineScheduler
     private readonly Runtime _rt;
     private readonly List<Coroutine> _all = new();
     private bool _dirty;
+    // Whether a routine may wait for the end of the frame or for the fixed update: most never do,
+    // and a pass of those phases over every routine of a crowd would find none.
+    private bool _anyEndOfFrame, _anyFixedUpdate;
 
     public RoutineScheduler(Runtime rt) { _rt = rt; }
 
@@ -116,6 +119,8 @@ internal sealed class RoutineScheduler
     /// <summary>Resumes routines whose wait of the given phase is over.</summary>
     public void Run(WaitKind phase)
     {
+        if (phase == WaitKind.EndOfFrame) { if (!_anyEndOfFrame) { Sweep(); return; } _anyEndOfFrame = false; }
+        else if (phase == WaitKind.FixedUpdate) { if (!_anyFixedUpdate) { Sweep(); return; } _anyFixedUpdate = false; }
         int frame = _rt.Clock.FrameCount;
         int n = _all.Count;
         for (int i = 0; i < n; i++)
@@ -125,6 +130,12 @@ internal sealed class RoutineScheduler
             if (!Ready(co, phase)) continue;
             Step(co);
         }
+        Sweep();
+    }
+
+    /// <summary>Drops the routines that stopped.</summary>
+    private void Sweep()
+    {
         if (_dirty) { _all.RemoveAll(c => !c.IsRunning); _dirty = false; }
     }
 
@@ -171,8 +182,8 @@ internal sealed class RoutineScheduler
                 case null: co.Wait = WaitKind.NextFrame; return;
                 case WaitForSeconds w: co.Wait = WaitKind.Seconds; co.WaitUntilTime = _rt.Clock.Time + w.Seconds; return;
                 case WaitForSecondsRealtime w: co.Wait = WaitKind.SecondsRealtime; co.WaitUntilTime = _rt.Clock.UnscaledTime + w.Seconds; return;
-                case WaitForEndOfFrame: co.Wait = WaitKind.EndOfFrame; return;
-                case WaitForFixedUpdate: co.Wait = WaitKind.FixedUpdate; return;
+                case WaitForEndOfFrame: co.Wait = WaitKind.EndOfFrame; _anyEndOfFrame = true; return;
+                case WaitForFixedUpdate: co.Wait = WaitKind.FixedUpdate; _anyFixedUpdate = true; return;
                 case CustomYieldInstruction c:
                     if (!c.keepWaiting) continue;
                     co.Wait = WaitKind.Custom; co.WaitCustom = c; return;

@@ -96,6 +96,8 @@ public sealed class GameObject : EngineObject
         old.ForgetTransform();
         old.IsDestroyed = true;
         t.OnAttached();
+        // colliders here are followed through the old transform until the physics world links them again
+        Runtime.Current.FindSystem<PhysicsWorld>()?.TransformReplaced();
     }
 
     internal void AttachCloned(Component c)

@@ -27,7 +27,15 @@ public abstract class Collider : Component, IToggleable
     }
 
     /// <summary>A trigger reports overlaps (OnTrigger*) instead of colliding.</summary>
-    public bool isTrigger { get => _isTrigger; set => _isTrigger = value; }
+    public bool isTrigger
+    {
+        get => _isTrigger;
+        set
+        {
+            _isTrigger = value;
+            if (Proxy is { } p) p.IsTrigger = value;
+        }
+    }
 
     /// <summary>Centre of the shape in the object's local space.</summary>
     public Vector3 center { get => _center; set { _center = value; ShapeChanged(); } }

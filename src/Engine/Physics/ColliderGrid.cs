@@ -16,7 +16,18 @@ internal sealed class ColliderGrid
     /// <summary>Beyond this many cells a box query scans every collider instead.</summary>
     private const int MaxQueryCells = 256;
 
-    private readonly Dictionary<long, List<ColliderProxy>> _cells = new();
+    private readonly Dictionary<long, CellList> _cells = new();
+
+    /// <summary>
+    /// The colliders filed in one cell. Each collider keeps its place in every cell it is filed in,
+    /// so leaving a cell takes the last one into its place rather than searching a crowded cell;
+    /// queries sort what they find, so the order within a cell does not matter.
+    /// </summary>
+    private sealed class CellList
+    {
+        public ColliderProxy?[] Items = new ColliderProxy?[8];
+        public int Count;
+    }
     private readonly List<ColliderProxy> _wide = new();
     private readonly List<PlacementLink> _moved = new();
     private readonly Stack<PlacementLink> _linkPool = new();
@@ -132,12 +143,17 @@ internal sealed class ColliderGrid
         Unfile(c);
         c.CellX0 = x0; c.CellZ0 = z0; c.CellX1 = x1; c.CellZ1 = z1;
         c.InCells = true;
+        int n = (x1 - x0 + 1) * (z1 - z0 + 1);
+        if (c.CellPlaces.Length < n) c.CellPlaces = new int[n];
+        int k = 0;
         for (int x = x0; x <= x1; x++)
             for (int z = z0; z <= z1; z++)
             {
                 var key = Key(x, z);
-                if (!_cells.TryGetValue(key, out var cell)) { cell = new List<ColliderProxy>(8); _cells[key] = cell; }
-                cell.Add(c);
+                if (!_cells.TryGetValue(key, out var cell)) { cell = new CellList(); _cells[key] = cell; }
+                if (cell.Count == cell.Items.Length) Array.Resize(ref cell.Items, cell.Count * 2);
+                c.CellPlaces[k++] = cell.Count;
+                cell.Items[cell.Count++] = c;
             }
         if (!_any) { _any = true; _minX = x0; _minZ = z0; _maxX = x1; _maxZ = z1; }
         else { _minX = Math.Min(_minX, x0); _minZ = Math.Min(_minZ, z0); _maxX = Math.Max(_maxX, x1); _maxZ = Math.Max(_maxZ, z1); }
@@ -148,10 +164,21 @@ internal sealed class ColliderGrid
         if (c.Wide) { c.Wide = false; _wide.Remove(c); }
         if (!c.InCells) return;
         c.InCells = false;
+        int k = 0;
         for (int x = c.CellX0; x <= c.CellX1; x++)
-            for (int z = c.CellZ0; z <= c.CellZ1; z++)
-                if (_cells.TryGetValue(Key(x, z), out var cell)) cell.Remove(c);
+            for (int z = c.CellZ0; z <= c.CellZ1; z++, k++)
+            {
+                if (!_cells.TryGetValue(Key(x, z), out var cell)) continue;
+                int at = c.CellPlaces[k], last = --cell.Count;
+                var moved = cell.Items[last]!;
+                cell.Items[at] = moved;
+                cell.Items[last] = null;
+                if (!ReferenceEquals(moved, c)) moved.CellPlaces[PlaceIndex(moved, x, z)] = at;
+            }
     }
+
+    /// <summary>Where, in the order a collider was filed (x, then z), cell (x, z) of its range comes.</summary>
+    private static int PlaceIndex(ColliderProxy c, int x, int z) => (x - c.CellX0) * (c.CellZ1 - c.CellZ0 + 1) + (z - c.CellZ0);
 
     private static int Cell(float v) => (int)MathF.Floor(Math.Clamp(v * InvCell, -1e9f, 1e9f));
 
@@ -243,9 +270,10 @@ internal sealed class ColliderGrid
     private void Take(int x, int z)
     {
         if (!_cells.TryGetValue(Key(x, z), out var cell)) return;
+        var items = cell.Items;
         for (int i = 0; i < cell.Count; i++)
         {
-            var c = cell[i];
+            var c = items[i]!;
             if (c.Mark == _mark) continue;
             c.Mark = _mark;
             _found.Add(c);

@@ -23,6 +23,8 @@ internal sealed class ColliderProxy
     public int GeomStamp;
     public ColliderGrid.PlacementLink? Link;
     public int CellX0, CellZ0, CellX1, CellZ1, Mark;
+    /// <summary>Its place in each cell of its range, in the order it was filed (x, then z).</summary>
+    public int[] CellPlaces = [];
     public bool InCells, Wide;
 
     // ---- binding to the dynamics library ----
@@ -35,7 +37,8 @@ internal sealed class ColliderProxy
     public JBody? StaticBody;
     public RigidBodyShape? Shape;
 
-    public bool IsTrigger => Collider.isTrigger;
+    /// <summary>The collider's trigger switch, kept here so that a step's passes over every collider read no collider.</summary>
+    public bool IsTrigger;
     public int Layer => Collider.gameObject.layer;
 
     /// <summary>Back to the state of a fresh proxy, for the pool.</summary>
@@ -50,7 +53,7 @@ internal sealed class ColliderProxy
         SyncedStamp = -1;
         Link = null;
         CellX0 = CellZ0 = CellX1 = CellZ1 = Mark = 0;
-        InCells = Wide = Bound = BoundSolid = false;
+        InCells = Wide = Bound = BoundSolid = IsTrigger = false;
         StaticBody = null;
         Shape = null;
     }

@@ -38,10 +38,11 @@ internal sealed class JitterBinding : IBroadPhaseFilter
 
     /// <summary>
     /// Brings the library up to date with the colliders: owners and the parents-first body order
-    /// after a structure change, then each moved, reshaped or re-owned collider, then the shapes
-    /// of the bodies that changed.
+    /// after a structure change, the links to transforms after a structure change or a swapped
+    /// transform, then each moved, reshaped or re-owned collider, then the shapes of the bodies
+    /// that changed.
     /// </summary>
-    public void Sync(bool structureChanged)
+    public void Sync(bool structureChanged, bool transformsReplaced = false)
     {
         if (structureChanged)
         {
@@ -60,8 +61,13 @@ internal sealed class JitterBinding : IBroadPhaseFilter
             for (int i = 0; i < _bodies.Count; i++) _bodies[i].Slot = i;
         }
 
-        foreach (var c in _colliders)
-            if (!ReferenceEquals(c.Link?.Target, c.Collider.transform)) _grid.Relink(c);
+        // a collider's transform is another only after a change of structure or a swapped transform:
+        // looking each step would visit every collider of the world
+        if (structureChanged || transformsReplaced)
+        {
+            foreach (var c in _colliders)
+                if (!ReferenceEquals(c.Link?.Target, c.Collider.transform)) _grid.Relink(c);
+        }
         _grid.Refresh();
 
         foreach (var c in _colliders)

@@ -28,6 +28,7 @@ public sealed class PhysicsWorld : EngineSystem
     private readonly ContactTracker _contacts;
     private readonly PhysicsQueries _queries;
     private bool _structureDirty = true;
+    private bool _relinkDirty;
     private bool _stepping;
 
     public PhysicsWorld()
@@ -62,12 +63,16 @@ public sealed class PhysicsWorld : EngineSystem
 
     // ---- registration ----
 
+    /// <summary>An object's transform was swapped for another (a UI rectangle): colliders are linked again at the next step.</summary>
+    internal void TransformReplaced() => _relinkDirty = true;
+
     internal void AddCollider(Collider c)
     {
         _structureDirty = true;
         if (c.Proxy is not null) return;
         var p = _proxyPool.Count > 0 ? _proxyPool.Pop() : new ColliderProxy();
         p.Collider = c;
+        p.IsTrigger = c.isTrigger;
         p.Slot = _colliders.Count;
         c.Proxy = p;
         _colliders.Add(p);
@@ -157,8 +162,8 @@ public sealed class PhysicsWorld : EngineSystem
         _stepping = true;
         try
         {
-            _binding.Sync(_structureDirty);
-            _structureDirty = false;
+            _binding.Sync(_structureDirty, _relinkDirty);
+            _structureDirty = _relinkDirty = false;
             _motion.PreStep(dt, Substeps);
             _joints.Build();
             if (_filter.Dirty) _binding.DropFilteredContacts();

@@ -106,31 +106,16 @@ public sealed class Camera : Component, IToggleable
     public Frustum GetFrustum(float aspectRatio = 0f)
         => Frustum.FromViewProjection(worldToCameraMatrix * GetProjectionMatrix(aspectRatio > 0f ? aspectRatio : aspect));
 
-    public Vector3 WorldToViewportPoint(Vector3 world)
-    {
-        var v = Vector3.Transform(world, worldToCameraMatrix);
-        float x, y;
-        if (orthographic)
-        {
-            float h = orthographicSize; float w = h * aspect;
-            x = v.X / w; y = v.Y / h;
-        }
-        else
-        {
-            float f = 1f / MathF.Tan(fieldOfView * Mathf.Deg2Rad * 0.5f);
-            float z = MathF.Abs(v.Z) < 1e-6f ? 1e-6f : v.Z;
-            x = v.X * f / aspect / z;
-            y = v.Y * f / z;
-        }
-        return new Vector3(x * 0.5f + 0.5f, y * 0.5f + 0.5f, v.Z);
-    }
+    public Vector3 WorldToViewportPoint(Vector3 world) => GetViewportMapping().WorldToViewport(world);
 
-    public Vector3 WorldToScreenPoint(Vector3 world)
-    {
-        var vp = WorldToViewportPoint(world);
-        var r = rect;
-        return new Vector3((r.x + vp.X * r.width) * Screen.width, (r.y + vp.Y * r.height) * Screen.height, vp.Z);
-    }
+    public Vector3 WorldToScreenPoint(Vector3 world) => GetViewportMapping().WorldToScreen(world);
+
+    /// <summary>
+    /// The camera's world-to-viewport mapping as it stands now: code that maps many points in one
+    /// frame (a crowd's name tags) reads the camera's placement and lens once, not once per point.
+    /// </summary>
+    public ViewportMapping GetViewportMapping()
+        => new(worldToCameraMatrix, orthographic, orthographicSize, aspect, 1f / MathF.Tan(fieldOfView * Mathf.Deg2Rad * 0.5f), rect, Screen.width, Screen.height);
 
     public Vector3 ScreenToViewportPoint(Vector3 screen)
     {
@@ -174,4 +159,50 @@ public sealed class Camera : Component, IToggleable
     }
 
     public Vector3 ScreenToWorldPoint(Vector3 screen) => ViewportToWorldPoint(ScreenToViewportPoint(screen));
+}
+
+/// <summary>A camera's world-to-viewport and world-to-screen mapping, taken at one moment (<see cref="Camera.GetViewportMapping"/>).</summary>
+public readonly struct ViewportMapping
+{
+    private readonly Matrix4x4 _view;
+    private readonly bool _orthographic;
+    private readonly float _orthographicSize, _aspect, _focal;
+    private readonly Rect _rect;
+    private readonly int _screenWidth, _screenHeight;
+
+    internal ViewportMapping(Matrix4x4 view, bool orthographic, float orthographicSize, float aspect, float focal, Rect rect, int screenWidth, int screenHeight)
+    {
+        _view = view; _orthographic = orthographic; _orthographicSize = orthographicSize; _aspect = aspect; _focal = focal;
+        _rect = rect; _screenWidth = screenWidth; _screenHeight = screenHeight;
+    }
+
+    /// <summary>Viewport point (0..1 across the view) with z the distance in front of the camera.</summary>
+    public Vector3 WorldToViewport(Vector3 world)
+    {
+        var v = Vector3.Transform(world, _view);
+        float x, y;
+        if (_orthographic)
+        {
+            float h = _orthographicSize; float w = h * _aspect;
+            x = v.X / w; y = v.Y / h;
+        }
+        else
+        {
+            float f = _focal;
+            float z = MathF.Abs(v.Z) < 1e-6f ? 1e-6f : v.Z;
+            x = v.X * f / _aspect / z;
+            y = v.Y * f / z;
+        }
+        return new Vector3(x * 0.5f + 0.5f, y * 0.5f + 0.5f, v.Z);
+    }
+
+    /// <summary>Screen point in pixels (origin bottom left) with z the distance in front of the camera.</summary>
+    public Vector3 WorldToScreen(Vector3 world) => ViewportToScreen(WorldToViewport(world));
+
+    /// <summary>A viewport point of this mapping in screen pixels.</summary>
+    public Vector3 ViewportToScreen(Vector3 vp)
+    {
+        var r = _rect;
+        return new Vector3((r.x + vp.X * r.width) * _screenWidth, (r.y + vp.Y * r.height) * _screenHeight, vp.Z);
+    }
 }

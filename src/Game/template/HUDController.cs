@@ -30,7 +30,15 @@ public sealed class HUDController : Behaviour
     public const float FADE_OUT_SPEEDUP = 3f;
 
     private Camera? _camera;
+    private float _canvasRatio = 1f;
+    private Func<int, Vector3>? _onGetTargetPosition;
     private List<HUD>? _allHuds;
+    // what a frame's placement and declutter read and write of each tag, side by side in the tags'
+    // order: a pass over a crowd's tags then visits one array, not a tag's objects all over the heap
+    private TagSlot[] _slots = [];
+    private RectTransform?[] _rects = [];
+    private CanvasGroup?[] _fades = [];
+    private int _slotCount;
     /// <summary>Tags copied ahead, asleep under an inactive holder; <see cref="Init"/> wakes and places them.</summary>
     private readonly MadeAhead<HUD> _madeAhead = new("TagsMadeAhead");
     // the tags in drawing order, kept from frame to frame, and each tag's sort key this frame
@@ -63,7 +71,15 @@ public sealed class HUDController : Behaviour
         Release();
         _camera = camera;
         float ratio = _canvasScaler.IsAlive() ? _canvasScaler.transform.localScale.X : 1f;
+        _canvasRatio = ratio > 0f ? ratio : 1f;
+        _onGetTargetPosition = onGetTargetPosition;
         _allHuds = new List<HUD>(nicknames.Count);
+        if (_slots.Length < nicknames.Count)
+        {
+            _slots = new TagSlot[nicknames.Count];
+            _rects = new RectTransform?[nicknames.Count];
+            _fades = new CanvasGroup?[nicknames.Count];
+        }
         for (int i = 0; i < nicknames.Count; i++)
         {
             var hud = NewTag(_hudRoot);
@@ -72,7 +88,10 @@ public sealed class HUDController : Behaviour
                 Debug.LogError($"[HUDController.Init] hud 를 생성하지 못했습니다. index: {i}, nickname: {nicknames[i]}");
                 continue;
             }
-            hud.Init(i, nicknames[i], camera, ratio, onGetTargetPosition, onGetRandomSprite?.Invoke());
+            int slot = _slotCount++;
+            hud.Init(i, nicknames[i], onGetRandomSprite?.Invoke(), this, slot);
+            _slots[slot] = new TagSlot { Id = i, Shown = true };
+            Rebind(slot, hud);
             // tags fade in as they find room, rather than all flashing up at once
             if (_declutter) hud.SetShown(false, 1f);
             hud.gameObject.SetActive(true);
@@ -91,13 +110,118 @@ public sealed class HUDController : Behaviour
             {
                 if (!hud) continue;
                 hud.Release();
+                hud.Detach();
                 // the whole tag goes, not only its script
                 EngineObject.Destroy(hud.gameObject);
             }
             _allHuds.Clear();
             _allHuds = null;
         }
+        Array.Clear(_slots, 0, _slotCount);
+        Array.Clear(_rects, 0, _slotCount);
+        Array.Clear(_fades, 0, _slotCount);
+        _slotCount = 0;
         _camera = null;
+        _onGetTargetPosition = null;
+    }
+
+    /// <summary>What the frame's passes keep of one tag.</summary>
+    internal struct TagSlot
+    {
+        /// <summary>The runner followed, −1 once the tag is unbound.</summary>
+        public int Id;
+        /// <summary>Whether the tag is active and enabled on the canvas.</summary>
+        public bool Live;
+        public bool IsUser, OnScreen, Whole, Shown;
+        public float Depth, Width, Height, Alpha;
+        /// <summary>The tag's anchored position as last written.</summary>
+        public Vector2 Position;
+
+        public readonly Rect Footprint => new(Position.X - Width * 0.5f, Position.Y, Width, Height);
+    }
+
+    internal ref readonly TagSlot Slot(int slot) => ref _slots[slot];
+
+    /// <summary>Takes in what tag <paramref name="hud"/> is now: its size, whether it is the player's, its fade and position.</summary>
+    internal void Rebind(int slot, HUD hud)
+    {
+        ref var s = ref _slots[slot];
+        s.IsUser = hud.IsUserOwn;
+        s.Width = hud.Width;
+        s.Height = hud.Height;
+        s.Alpha = hud.GroupAlpha;
+        s.Live = hud.isActiveAndEnabled;
+        _rects[slot] = hud.RTF_Self.IsAlive() ? hud.RTF_Self : null;
+        _fades[slot] = hud.GRP_Fade.IsAlive() ? hud.GRP_Fade : null;
+        s.Position = _rects[slot] is { } r ? r.anchoredPosition : Vector2.Zero;
+    }
+
+    internal void SetLive(int slot, bool live) => _slots[slot].Live = live;
+
+    /// <summary>Tag <paramref name="slot"/> stops following its runner; it still takes part in the declutter while shown.</summary>
+    internal void Unbind(int slot) => _slots[slot].Id = -1;
+
+    /// <summary>Lets tag <paramref name="slot"/> show or not; it fades towards that by <paramref name="step"/> (1 jumps).</summary>
+    internal void SetShown(int slot, bool shown, float step)
+    {
+        ref var s = ref _slots[slot];
+        s.Shown = shown;
+        var fade = _fades[slot];
+        if (fade is null) return;
+        float a = HUD.Faded(s.Alpha, shown, step);
+        // a settled fade is not written again: most of a crowd's tags sit hidden frame after frame
+        if (a == s.Alpha) return;
+        s.Alpha = a;
+        if (fade.IsAlive()) fade.alpha = a;
+    }
+
+    protected override void FixedUpdate() => PlaceAll();
+
+    /// <summary>Moves each bound tag over its target, or parks it off screen when the target is out of view.</summary>
+    // a loop over every tag each frame: compiled optimised at the loader's warm-up (see Declutter)
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    internal void PlaceAll()
+    {
+        var target = _onGetTargetPosition;
+        if (target is null || _camera is null) return;
+        var map = _camera.GetViewportMapping();
+        float ratio = _canvasRatio;
+        float viewW = _camera.pixelWidth / ratio, viewH = _camera.pixelHeight / ratio;
+        var slots = _slots;
+        var rects = _rects;
+        for (int i = 0; i < _slotCount; i++)
+        {
+            ref var s = ref slots[i];
+            var rect = rects[i];
+            if (!s.Live || s.Id == -1 || rect is null) continue;
+            var v = map.WorldToViewport(target(s.Id));
+            s.OnScreen = v.X >= 0f && v.X <= 1f && v.Y >= 0f && v.Y <= 1f && v.Z >= 0f;
+            s.Depth = v.Z;
+            Vector2 p;
+            if (s.OnScreen)
+            {
+                var sp = map.ViewportToScreen(v);
+                p = new Vector2(sp.X / ratio, sp.Y / ratio);
+                // a tag is never drawn cut by the view's edge: the player's slides back inside, others
+                // report that they are not whole and the crowd fades them
+                float minX = s.Width * 0.5f + HUD.EDGE_MARGIN, maxX = viewW - s.Width * 0.5f - HUD.EDGE_MARGIN, maxY = viewH - s.Height - HUD.EDGE_MARGIN;
+                s.Whole = p.X >= minX && p.X <= maxX && p.Y <= maxY;
+                if (s.IsUser && !s.Whole)
+                {
+                    p.X = minX <= maxX ? Math.Clamp(p.X, minX, maxX) : viewW * 0.5f;
+                    p.Y = Math.Min(p.Y, Math.Max(0f, maxY));
+                    s.Whole = true;
+                }
+            }
+            else
+            {
+                s.Whole = false;
+                p = HUD.HidingPosition;
+            }
+            if (p == s.Position) continue;
+            s.Position = p;
+            if (rect.IsAlive()) rect.anchoredPosition = p;
+        }
     }
 
     protected override void LateUpdate()
@@ -111,9 +235,8 @@ public sealed class HUDController : Behaviour
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal void Declutter(float dt)
     {
-        var huds = _allHuds;
-        if (huds is null || huds.Count == 0) return;
-        int n = huds.Count;
+        int n = _slotCount;
+        if (_allHuds is null || n == 0) return;
         if (_orderCount != n)
         {
             // a new crowd: start from the list's order; from then on each frame sorts the last one
@@ -122,17 +245,18 @@ public sealed class HUDController : Behaviour
             _orderCount = n;
         }
         float step = _fadeSeconds > 0f ? dt / _fadeSeconds : 1f;
+        var slots = _slots;
         int count = 0;
         for (int i = 0; i < n; i++)
         {
-            var h = huds[i];
+            ref var s = ref slots[i];
             _keys[i] = Hidden;
-            if (!h || !h.isActiveAndEnabled) continue;
-            if (!h.OnScreen) { h.SetShown(false, 1f); continue; }
+            if (!s.Live) continue;
+            if (!s.OnScreen) { SetShown(i, false, 1f); continue; }
             // reaching the view's edge: fade out rather than be drawn cut
-            if (!h.Whole) { h.SetShown(false, step); continue; }
+            if (!s.Whole) { SetShown(i, false, step); continue; }
             // the player's tag first, then nearest first
-            _keys[i] = h.IsUser ? float.NegativeInfinity : MathF.Min(h.Depth, float.MaxValue);
+            _keys[i] = s.IsUser ? float.NegativeInfinity : MathF.Min(s.Depth, float.MaxValue);
             count++;
         }
         // The order barely changes between frames, so an insertion sort of last frame's order costs
@@ -151,19 +275,20 @@ public sealed class HUDController : Behaviour
         int kept = 0, others = 0;
         for (int k = 0; k < count; k++)
         {
-            var h = huds[order[k]];
-            var r = h.Footprint;
-            var m = h.IsUser ? _userMargin : _tagMargin;
+            int i = order[k];
+            ref readonly var s = ref slots[i];
+            var r = s.Footprint;
+            var m = s.IsUser ? _userMargin : _tagMargin;
             r = new Rect(r.x - m.X, r.y - m.Y, r.width + 2f * m.X, r.height + 2f * m.Y);
-            bool free = h.IsUser || _maxShown <= 0 || others < _maxShown;
+            bool free = s.IsUser || _maxShown <= 0 || others < _maxShown;
             for (int q = 0; q < kept && free; q++) free = !_kept[q].Overlaps(r);
             if (free)
             {
                 _kept[kept++] = r;
-                if (!h.IsUser) others++;
+                if (!s.IsUser) others++;
             }
             // a tag that loses its room goes quicker than one that finds room comes, so two never linger on top of each other
-            h.SetShown(free, free ? step : step * FADE_OUT_SPEEDUP);
+            SetShown(i, free, free ? step : step * FADE_OUT_SPEEDUP);
         }
     }
 

@@ -261,6 +261,50 @@ public class AnimatorTests : HostTest
         Assert.Equal(fires, anim.GetCurrentAnimatorStateInfo(0).IsName("B"));
     }
 
+    [Theory]
+    [InlineData("parameter")]
+    [InlineData("exit time")]
+    [InlineData("state played")]
+    [InlineData("into itself allowed")]
+    public void A_machine_left_alone_for_a_while_still_answers_the_next_change_at_once(string change)
+    {
+        var (root, _, _) = Figure();
+        var ctl = new AnimatorController();
+        ctl.AddFloat("p");
+        ctl.AddTrigger("again");
+        var a = ctl.AddState("A", Pose("a", 0f));
+        var b = ctl.AddState("B", Pose("b", 1f));
+        var c = ctl.AddState("C", Pose("c", 2f));
+        a.AddTransition(b).AddCondition(AnimatorConditionMode.Greater, 0.5f, "p");
+        var timed = a.AddTransition(b); // neither a condition nor an exit time: it never fires
+        c.AddTransition(b).AddCondition(AnimatorConditionMode.Less, 0.5f, "p");
+        var self = ctl.AddAnyStateTransition(a);
+        self.AddCondition(AnimatorConditionMode.If, 0, "again");
+        var anim = AddAnimator(root, ctl);
+        // into the state it already plays: refused, and the trigger stays set
+        if (change == "into itself allowed") anim.SetTrigger("again");
+        Host.Step(90);
+        Assert.True(anim.GetCurrentAnimatorStateInfo(0).IsName("A"));
+        Assert.True(anim.GetCurrentAnimatorStateInfo(0).normalizedTime > 1.4f);
+
+        switch (change)
+        {
+            case "parameter": anim.SetFloat("p", 1f); break;
+            case "exit time": timed.hasExitTime = true; timed.exitTime = 0.5f; break;
+            case "state played": anim.Play("C"); break;
+            default: self.canTransitionToSelf = true; break;
+        }
+        if (change == "into itself allowed")
+        {
+            Host.Step();
+            Assert.True(anim.GetCurrentAnimatorStateInfo(0).normalizedTime < 0.1f); // started again
+            return;
+        }
+        // the exit time comes within a pass of the looping state; the others fire on the next frame
+        Host.Step(change == "exit time" ? 60 : 1);
+        Assert.True(anim.GetCurrentAnimatorStateInfo(0).IsName("B"));
+    }
+
     [Fact]
     public void Rebind_restores_default_pose_state_and_parameters()
     {

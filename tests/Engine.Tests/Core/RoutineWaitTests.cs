@@ -15,6 +15,17 @@ public class RoutineWaitTests : HostTest
         protected override void FixedUpdate() => Log.Add("fixed");
         public IEnumerator Co_EndOfFrame() { yield return WaitForEndOfFrame.Instance; Log.Add("end-of-frame"); }
         public IEnumerator Co_Fixed() { yield return WaitForFixedUpdate.Instance; Log.Add("after-fixed"); }
+        public IEnumerator Co_LaterWaits()
+        {
+            yield return null;
+            yield return null;
+            yield return WaitForEndOfFrame.Instance;
+            Log.Add("end-of-frame");
+            yield return WaitForFixedUpdate.Instance;
+            Log.Add("after-fixed");
+            yield return WaitForEndOfFrame.Instance;
+            Log.Add("end-of-frame");
+        }
         public IEnumerator Co_Until() { yield return new WaitUntil(() => Flag); Log.Add("until"); }
         public IEnumerator Co_Child() { yield return new WaitForSeconds(0.1f); Log.Add("child"); }
         public IEnumerator Co_Parent() { yield return StartCoroutine(Co_Child()); Log.Add("parent"); }
@@ -30,6 +41,22 @@ public class RoutineWaitTests : HostTest
         r.Log.Clear();
         r.StartCoroutine(r.Co_EndOfFrame());
         r.StartCoroutine(r.Co_Fixed());
+        Host.Step();
+        Assert.Equal(["fixed", "after-fixed", "update", "late", "end-of-frame"], r.Log);
+    }
+
+    [Fact]
+    public void A_routine_that_turns_to_end_of_frame_and_fixed_waits_frames_after_its_start_resumes_at_those_points()
+    {
+        Time.fixedDeltaTime = 1f / 60f;
+        var r = new GameObject("r").AddComponent<Recorder>();
+        Host.Step();
+        r.StartCoroutine(r.Co_LaterWaits());
+        Host.Step(); // a frame in which nothing waits for those points
+        r.Log.Clear();
+        Host.Step();
+        Assert.Equal(["fixed", "update", "late", "end-of-frame"], r.Log);
+        r.Log.Clear();
         Host.Step();
         Assert.Equal(["fixed", "after-fixed", "update", "late", "end-of-frame"], r.Log);
     }

@@ -87,7 +87,7 @@ public class FrameSkipTests
         host.Step();
         using var text = new TextDrawer();
         using var ui = new UiRenderer(text);
-        ulong Digest() { ui.Prepare(); var h = new FrameHash(); ui.AddTo(ref h); return h.Value; }
+        ulong Digest() { ui.Prepare(Screen.width, Screen.height); var h = new FrameHash(); ui.AddTo(ref h); return h.Value; }
         ulong still = Digest();
         Assert.Equal(still, Digest());
         foreach (var change in new Action[] { () => img.color = new Color(1, 0, 0), () => img.fillAmount = 0.5f, () => ((RectTransform)go.transform).anchoredPosition += new Vector2(1, 0) })

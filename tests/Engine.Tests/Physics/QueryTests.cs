@@ -44,6 +44,31 @@ public class QueryTests : HostTest
     }
 
     [Fact]
+    public void A_packed_crowd_moving_across_cells_is_found_where_each_one_is_and_nowhere_else()
+    {
+        // many small spheres in a few cells, moved about so that each cell is left and entered in
+        // every order; some straddle cell edges and sit in two or four cells at once
+        var rng = new System.Random(7);
+        var crowd = new List<GameObject>();
+        for (int i = 0; i < 60; i++)
+            crowd.Add(Make.Sphere("S" + i, new Vector3((float)rng.NextDouble() * 8f, 0f, (float)rng.NextDouble() * 8f), 0.3f));
+        for (int round = 0; round < 12; round++)
+        {
+            foreach (var go in crowd)
+                if (rng.Next(3) > 0) go.transform.position = new Vector3((float)rng.NextDouble() * 8f, 0f, (float)rng.NextDouble() * 8f);
+            Host.Step();
+            foreach (var go in crowd)
+            {
+                var p = go.transform.position;
+                var near = P.OverlapSphere(p, 0.35f).Select(c => c.gameObject).ToList();
+                var expected = crowd.Where(o => Vector3.Distance(o.transform.position, p) < 0.65f).ToList();
+                Assert.Equal(expected.Count, near.Count);
+                Assert.All(expected, o => Assert.Contains(o, near));
+            }
+        }
+    }
+
+    [Fact]
     public void Max_distance_and_the_ignore_raycast_layer_limit_hits_and_all_hits_come_nearest_first()
     {
         var (near, _, _) = Lane();

@@ -27,6 +27,28 @@ public class TriggerAndContactTests : HostTest
         Assert.DoesNotContain(log.Events, e => e.StartsWith("Collision"));
     }
 
+    [Fact]
+    public void A_live_collider_switched_to_a_trigger_and_back_is_taken_as_one_at_the_next_step()
+    {
+        var floor = Make.Box("Floor", new Vector3(0, -0.5f, 0), new Vector3(20, 1, 20));
+        var ball = Make.Sphere("Ball", new Vector3(0, 1f, 0), 0.5f, body: true);
+        var log = ball.AddComponent<ContactLog>();
+        Host.Step(60);
+        Assert.InRange(ball.transform.position.Y, 0.4f, 0.6f); // resting on the solid floor
+
+        floor.GetComponent<Collider>()!.isTrigger = true;
+        Host.Step(20);
+        Assert.True(ball.transform.position.Y < 0.3f, $"the ball at {ball.transform.position.Y} did not fall through");
+        Assert.Equal(1, log.Count("TriggerEnter:Floor"));
+
+        // solid again, with the ball inside: it is pushed out or held, never left falling freely
+        ball.transform.position = new Vector3(0, 1f, 0);
+        ball.GetComponent<Rigidbody>()!.velocity = Vector3.Zero;
+        floor.GetComponent<Collider>()!.isTrigger = false;
+        Host.Step(60);
+        Assert.InRange(ball.transform.position.Y, 0.4f, 0.6f);
+    }
+
     private const int SolidLayer = 9, PitLayer = 10;
 
     /// <summary>A marble-like ball: a solid sphere on the body (on a layer the pit ignores), a slightly larger trigger sphere on a child.</summary>

@@ -81,6 +81,30 @@ public class RlglTagTests
         Assert.All(fading, h => Assert.Equal(1f, h.Alpha));
     }
 
+    [Fact]
+    public void A_tag_hidden_and_shown_again_follows_its_runner_from_where_the_runner_went_meanwhile()
+    {
+        using var run = new GameRun();
+        var (stage, tags) = LoadScene(run);
+        var cam = Camera.main!;
+        var runner = stage.UserCharacter!;
+        var tag = tags.GetHUD(runner.Id)!;
+        var before = tag.RTF_Self!.anchoredPosition;
+        tags.SetVisibleHUD(runner.Id, false);
+        runner.transform.position += new Vector3(2f, 0f, 3f);
+        run.Host.Step(3);
+        // a hidden tag is left where it was
+        Assert.Equal(before, tag.RTF_Self!.anchoredPosition);
+
+        tags.SetVisibleHUD(runner.Id, true);
+        run.Host.Step(3);
+        var s = cam.WorldToScreenPoint(runner.NicknamePosition) / tags.transform.localScale.X;
+        var placed = tag.RTF_Self!.anchoredPosition;
+        Assert.True(tag.OnScreen);
+        Assert.True(MathF.Abs(placed.X - s.X) < 0.5f && MathF.Abs(placed.Y - s.Y) < 0.5f, $"tag at {placed}, runner at {s}");
+        Assert.True(tag.Shown);
+    }
+
     [Theory]
     [InlineData(true, 1f)]
     [InlineData(true, -1f)]
