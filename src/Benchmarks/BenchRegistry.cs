@@ -1,4 +1,5 @@
 using System.Collections.Frozen;
+using System.Globalization;
 using KelvoGame.RedLightGreenLight.SceneObject;
 using Orvane.Dalgona;
 using Orvane.Game._3._Tug_of_war.Scripts;
@@ -62,4 +63,17 @@ public sealed record BenchContext(string? DataPath, int Seed, bool Headless, Tex
 
     /// <summary>What followed the scenario's name after a colon (--bench rlgl:1000), or null.</summary>
     public string? Argument { get; init; }
+
+    /// <summary>
+    /// The sizes a scenario measures: all of them, or the one named after the colon (for a profile of
+    /// that size alone); null, with a line saying why, when the name is none of them.
+    /// </summary>
+    public T[]? PickSizes<T>(string name, T[] sizes, Func<T, int> size)
+    {
+        if (Argument is not { } arg) return sizes;
+        int at = Array.FindIndex(sizes, s => size(s).ToString(CultureInfo.InvariantCulture) == arg);
+        if (at >= 0) return new[] { sizes[at] };
+        Output.WriteLine($"bench {name}: the size after the colon must be one of {string.Join(", ", sizes.Select(size))}, not {Application.Printable(arg, 20)}");
+        return null;
+    }
 }

@@ -59,18 +59,7 @@ public static class RenderBench
     public static int RunScale(BenchContext ctx)
     {
         if (WhyNotHere(ctx, ScaleName) is { } why) { ctx.Output.WriteLine(why.line); return why.status; }
-        var sizes = ScaleSizes;
-        // one size alone (render-scale:1000), for a profile of that size without the others in it
-        if (ctx.Argument is { } arg)
-        {
-            int at = Array.FindIndex(ScaleSizes, s => s.Figures.ToString(CultureInfo.InvariantCulture) == arg);
-            if (at < 0)
-            {
-                ctx.Output.WriteLine($"bench {ScaleName}: the size after the colon must be one of {string.Join(", ", ScaleSizes.Select(s => s.Figures))}, not {Application.Printable(arg, 20)}");
-                return 2;
-            }
-            sizes = new[] { ScaleSizes[at] };
-        }
+        if (ctx.PickSizes(ScaleName, ScaleSizes, s => s.Figures) is not { } sizes) return 2;
         var parts = new List<string>();
         foreach (var size in sizes)
         {

@@ -26,18 +26,7 @@ public static class ScaleBench
 
     public static int Run(BenchContext ctx)
     {
-        var sizes = Sizes;
-        // one size alone (scale:100000), for a profile of that size without the others in it
-        if (ctx.Argument is { } arg)
-        {
-            int at = Array.FindIndex(Sizes, s => s.objects.ToString(CultureInfo.InvariantCulture) == arg);
-            if (at < 0)
-            {
-                ctx.Output.WriteLine($"bench {Name}: the size after the colon must be one of {string.Join(", ", Sizes.Select(s => s.objects))}, not {Application.Printable(arg, 20)}");
-                return 2;
-            }
-            sizes = new[] { Sizes[at] };
-        }
+        if (ctx.PickSizes(Name, Sizes, s => s.objects) is not { } sizes) return 2;
         var parts = new List<string>();
         long worstAlloc = 0;
         foreach (var (objects, frames) in sizes)
