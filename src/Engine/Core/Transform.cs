@@ -49,7 +49,6 @@ public class Transform : Component
     private RenderRegistry? _leafRegistry;
     /// <summary>Waiting in the registry's queue for the placements of its drawn leaves to be read again.</summary>
     internal bool LeavesQueued;
-    internal MeshRenderer? FirstDrawn => _firstDrawn;
     internal bool HasDrawnLeaves => _leafDrawnCount != 0;
     /// <summary>The registry slots of the renderers on this transform's lazy leaves.</summary>
     internal ReadOnlySpan<int> LeafSlots => new(_leafSlots, 0, _leafDrawnCount);

@@ -199,10 +199,10 @@ public sealed class RenderRegistry : EngineSystem
         {
             int slot = r.RegistrySlot, last = MeshRenderers.Count - 1;
             MeshRenderers.Set(r, false);
-            if (slot != last) MeshRenderers.Items[slot].SlotMoved();
             // the last renderer moved into the freed slot: its kept values go with it
             if (slot != last)
             {
+                MeshRenderers.Items[slot].SlotMoved();
                 _world[slot] = _world[last];
                 _local[slot] = _local[last];
                 _meshes[slot] = _meshes[last];
